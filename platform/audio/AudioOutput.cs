@@ -1,0 +1,31 @@
+namespace Checkpoint.Platform;
+
+/// <summary>Where sound goes: the window host's device, or nowhere.</summary>
+public interface IAudioOutput
+{
+    void Start(int voice, AudioClip clip, bool loop, float volume, float offsetSeconds);
+    void Stop(int voice);
+    void SetVolume(int voice, float volume);
+    void SetPaused(int voice, bool paused);
+    void Update();
+}
+
+/// <summary>Plays nothing but keeps track of what would be playing (tests read it).</summary>
+public sealed class SilentAudioOutput : IAudioOutput
+{
+    public sealed record Voice(AudioClip Clip, bool Loop, float Volume, bool Paused);
+    private readonly Dictionary<int, Voice> _voices = new();
+    public IReadOnlyDictionary<int, Voice> Voices => _voices;
+    public int StartCount { get; private set; }
+
+    public void Start(int voice, AudioClip clip, bool loop, float volume, float offsetSeconds)
+    {
+        _voices[voice] = new Voice(clip, loop, volume, false);
+        StartCount++;
+    }
+
+    public void Stop(int voice) => _voices.Remove(voice);
+    public void SetVolume(int voice, float volume) { if (_voices.TryGetValue(voice, out var v)) _voices[voice] = v with { Volume = volume }; }
+    public void SetPaused(int voice, bool paused) { if (_voices.TryGetValue(voice, out var v)) _voices[voice] = v with { Paused = paused }; }
+    public void Update() { }
+}

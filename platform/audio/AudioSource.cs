@@ -1,0 +1,131 @@
+namespace Checkpoint.Platform;
+
+/// <summary>Plays a clip on its object: once or looped, now or after a delay, at a volume in 0..1.</summary>
+public class AudioSource : Component
+{
+    private static int _nextVoice = 1;
+    private float _volume = 1f;
+    private float _position;
+    private float _delay = -1f;
+    private bool _playing;
+    private bool _silencedByPause;
+
+    internal int VoiceId { get; } = Interlocked.Increment(ref _nextVoice);
+
+    public AudioClip? Clip { get; set; }
+    public bool Loop { get; set; }
+    /// <summary>Starts playing when the object is enabled.</summary>
+    public bool PlayOnEnable { get; set; }
+    /// <summary>Keeps playing through the global audio pause.</summary>
+    public bool IgnorePause { get; set; }
+
+    public float Volume
+    {
+        get => _volume;
+        set
+        {
+            _volume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+            if (_playing) Engine.Audio.Output.SetVolume(VoiceId, _volume);
+        }
+    }
+
+    /// <summary>Playing, or waiting out a delay before it plays.</summary>
+    public bool IsPlaying => _playing || _delay >= 0;
+    /// <summary>Playing and not silenced by the global pause.</summary>
+    public bool IsAudible => _playing && !_silencedByPause;
+    public float PlaybackTime => _position;
+
+    protected internal override void OnEnabled()
+    {
+        Engine.Audio.Add(this);
+        if (PlayOnEnable) Play();
+    }
+
+    protected internal override void OnDisabled()
+    {
+        Stop();
+        Engine.Audio.Remove(this);
+    }
+
+    public void Play()
+    {
+        if (!IsActiveAndEnabled) return;
+        if (Clip == null) return;
+        Engine.Audio.Add(this);
+        if (_playing) Engine.Audio.Output.Stop(VoiceId);
+        _delay = -1f;
+        _position = 0;
+        _playing = true;
+        Engine.Audio.Output.Start(VoiceId, Clip, Loop, _volume, 0);
+        _silencedByPause = false;
+        ApplyPause();
+    }
+
+    public void PlayDelayed(float seconds)
+    {
+        if (!IsActiveAndEnabled || Clip == null) return;
+        Engine.Audio.Add(this);
+        if (_playing) { Engine.Audio.Output.Stop(VoiceId); _playing = false; }
+        _delay = Math.Max(0f, seconds);
+    }
+
+    /// <summary>Plays a clip once through this source without changing its own clip.</summary>
+    public void PlayOneShot(AudioClip clip)
+    {
+        var previous = Clip;
+        var loop = Loop;
+        Clip = clip; Loop = false;
+        Play();
+        Clip = previous; Loop = loop;
+        _oneShot = clip;
+    }
+    private AudioClip? _oneShot;
+
+    public void Stop()
+    {
+        _delay = -1f;
+        if (!_playing) return;
+        _playing = false;
+        _oneShot = null;
+        Engine.Audio.Output.Stop(VoiceId);
+    }
+
+    internal void Restart()
+    {
+        var clip = _oneShot ?? Clip;
+        if (clip == null) return;
+        Engine.Audio.Output.Start(VoiceId, clip, Loop && _oneShot == null, _volume, _position);
+        _silencedByPause = false;
+        ApplyPause();
+    }
+
+    internal void ApplyPause()
+    {
+        if (!_playing) return;
+        bool silence = Engine.Audio.Paused && !IgnorePause;
+        if (silence == _silencedByPause) return;
+        _silencedByPause = silence;
+        Engine.Audio.Output.SetPaused(VoiceId, silence);
+    }
+
+    internal void Advance(float realDelta)
+    {
+        bool paused = Engine.Audio.Paused && !IgnorePause;
+        if (_delay >= 0)
+        {
+            if (paused) return;
+            _delay -= realDelta;
+            if (_delay <= 0) { _delay = -1f; Play(); }
+            return;
+        }
+        if (!_playing || paused) return;
+        var clip = _oneShot ?? Clip;
+        if (clip == null) { Stop(); return; }
+        _position += realDelta;
+        if (_position >= clip.Length)
+        {
+            if (Loop && _oneShot == null && clip.Length > 0) _position %= clip.Length;
+            else Stop();
+        }
+    }
+}

@@ -1,0 +1,101 @@
+using System.Numerics;
+
+namespace Checkpoint.Platform;
+
+/// <summary>Keys the game and its hosts know (the device back key is <see cref="Escape"/>).</summary>
+public enum Key
+{
+    None, Escape, Enter, Space, Tab, Backspace, LeftShift, RightShift, LeftControl, RightControl, LeftAlt,
+    Up, Down, Left, Right,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    D0, D1, D2, D3, D4, D5, D6, D7, D8, D9, F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+}
+
+public enum MouseButton { Left, Right, Middle }
+
+/// <summary>
+/// Keyboard and pointer state for this frame. A host (window or script) writes the raw state; the
+/// engine latches it at the start of the frame so "pressed this frame" is true for exactly one frame.
+/// </summary>
+public sealed class InputState
+{
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
+    private readonly bool[] _raw = new bool[KeyCount];
+    private readonly bool[] _held = new bool[KeyCount];
+    private readonly bool[] _prev = new bool[KeyCount];
+    private readonly bool[] _rawPressedLatch = new bool[KeyCount];
+    private readonly bool[] _mouseRaw = new bool[3], _mouseHeld = new bool[3], _mousePrev = new bool[3];
+    private readonly bool[] _mouseRawLatch = new bool[3];
+    private Vector2 _rawPointer, _rawMouseDelta;
+
+    /// <summary>Pointer position in window pixels, origin top-left.</summary>
+    public Vector2 Pointer { get; private set; }
+    /// <summary>Pointer movement since the last frame (relative motion while the cursor is captured).</summary>
+    public Vector2 MouseDelta { get; private set; }
+    public float Scroll { get; private set; }
+    private float _rawScroll;
+    /// <summary>True while the window keeps the cursor captured for mouse look.</summary>
+    public bool CursorCaptured { get; set; }
+
+    public void SetKey(Key key, bool down)
+    {
+        _raw[(int)key] = down;
+        if (down) _rawPressedLatch[(int)key] = true;
+    }
+
+    public void SetMouseButton(MouseButton b, bool down)
+    {
+        _mouseRaw[(int)b] = down;
+        if (down) _mouseRawLatch[(int)b] = true;
+    }
+
+    public void SetPointer(Vector2 position) => _rawPointer = position;
+    public void AddMouseDelta(Vector2 delta) => _rawMouseDelta += delta;
+    public void AddScroll(float amount) => _rawScroll += amount;
+
+    /// <summary>Releases every key and button (focus lost).</summary>
+    public void ReleaseAll()
+    {
+        Array.Clear(_raw);
+        Array.Clear(_mouseRaw);
+    }
+
+    internal void Latch()
+    {
+        for (int i = 0; i < KeyCount; i++)
+        {
+            _prev[i] = _held[i];
+            // A press and release inside one frame still counts as pressed this frame.
+            _held[i] = _raw[i] || _rawPressedLatch[i];
+            _rawPressedLatch[i] = false;
+        }
+        for (int i = 0; i < 3; i++)
+        {
+            _mousePrev[i] = _mouseHeld[i];
+            _mouseHeld[i] = _mouseRaw[i] || _mouseRawLatch[i];
+            _mouseRawLatch[i] = false;
+        }
+        Pointer = _rawPointer;
+        MouseDelta = _rawMouseDelta;
+        _rawMouseDelta = Vector2.Zero;
+        Scroll = _rawScroll;
+        _rawScroll = 0;
+    }
+
+    public bool IsHeld(Key key) => _held[(int)key];
+    public bool WasPressed(Key key) => _held[(int)key] && !_prev[(int)key];
+    public bool WasReleased(Key key) => !_held[(int)key] && _prev[(int)key];
+
+    public bool IsHeld(MouseButton b) => _mouseHeld[(int)b];
+    public bool WasPressed(MouseButton b) => _mouseHeld[(int)b] && !_mousePrev[(int)b];
+    public bool WasReleased(MouseButton b) => !_mouseHeld[(int)b] && _mousePrev[(int)b];
+
+    /// <summary>-1, 0 or 1 from a pair of keys (and their arrow alternatives).</summary>
+    public float Axis(Key negative, Key positive, Key altNegative = Key.None, Key altPositive = Key.None)
+    {
+        float v = 0;
+        if (IsHeld(negative) || (altNegative != Key.None && IsHeld(altNegative))) v -= 1;
+        if (IsHeld(positive) || (altPositive != Key.None && IsHeld(altPositive))) v += 1;
+        return v;
+    }
+}

@@ -1,0 +1,212 @@
+namespace Checkpoint.Platform;
+
+/// <summary>
+/// One running game: scenes, objects, clocks, physics, audio, interface, input, storage and
+/// device services. Owned by a host, which calls <see cref="Frame"/> once per frame.
+/// </summary>
+public sealed class Engine
+{
+    private static Engine? _current;
+
+    /// <summary>The engine of the running host (set when the engine is created).</summary>
+    public static Engine Current => _current ?? throw new InvalidOperationException("No engine is running");
+    public static bool HasCurrent => _current != null;
+
+    public Log Log { get; }
+    public Clock Time { get; } = new();
+    public SceneManager Scenes { get; }
+    public Lifecycle Lifecycle { get; }
+    public Scheduler Scheduler { get; }
+    public PhysicsWorld Physics { get; }
+    public AudioSystem Audio { get; }
+    public UiSystem Ui { get; }
+    public InputState Input { get; } = new();
+    public KeyValueStore Store { get; }
+    public Device Device { get; }
+    public GameSettings Settings { get; }
+    public Rendering Rendering { get; } = new();
+
+    public bool QuitRequested { get; private set; }
+    public int ExceptionCount { get; private set; }
+
+    /// <summary>Called at the end of every frame after destruction and scene loads (hosts, runner).</summary>
+    public event Action? FrameEnded;
+
+    public Engine(EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        _current = this;
+        Log = options.Log ?? new Log();
+        Scenes = new SceneManager(this);
+        Lifecycle = new Lifecycle(this);
+        Scheduler = new Scheduler(this);
+        Physics = new PhysicsWorld(this);
+        Audio = new AudioSystem(this, options.AudioOutput ?? new SilentAudioOutput());
+        Ui = new UiSystem(this);
+        Settings = options.Settings ?? new GameSettings();
+        Device = new Device(this, options.Seed);
+        Store = new KeyValueStore(Log, options.DataDir);
+    }
+
+    /// <summary>Makes this engine the current one again (tests that hold several).</summary>
+    public void MakeCurrent() => _current = this;
+
+    /// <summary>Runs one frame of <paramref name="realDelta"/> seconds of real time (steps 1 to 6).</summary>
+    public void Frame(float realDelta)
+    {
+        _current = this;
+        // 1. input (the host has written the raw state), then the pointer reaches the interface
+        Time.Advance(realDelta);
+        Input.Latch();
+        Ui.RoutePointer();
+        // 2. physics steps due
+        Lifecycle.FlushStarts();
+        while (Time.TakePhysicsStep())
+        {
+            Time.InPhysicsStep = true;
+            Lifecycle.RunPhysicsStep();
+            Physics.Step(Clock.PhysicsStep);
+            Time.InPhysicsStep = false;
+            Lifecycle.FlushStarts();
+        }
+        // 3. every-frame events
+        Lifecycle.FlushStarts();
+        Lifecycle.RunFrame();
+        // 4. due routines and delayed calls
+        Scheduler.Run();
+        // 5. late-frame events
+        Lifecycle.RunLateFrame();
+        Audio.Update();
+        // 6. destruction and scene loads
+        Lifecycle.FlushDestroys();
+        Scenes.ApplyPendingLoad();
+        Lifecycle.Compact();
+        Store.FlushIfDirty();
+        FrameEnded?.Invoke();
+    }
+
+    // ---------- objects ----------
+
+    /// <summary>Destroys an object and its children at the end of the frame.</summary>
+    public void Destroy(SceneObject obj) => Lifecycle.QueueDestroy(obj);
+    public void Destroy(Component c) => Lifecycle.QueueDestroy(c);
+
+    public void KeepAcrossLoads(SceneObject obj) => Scenes.KeepAcrossLoads(obj);
+
+    /// <summary>Root objects of the active scene, then of the persistent root.</summary>
+    public IEnumerable<SceneObject> AllRoots()
+    {
+        foreach (var r in Scenes.ActiveScene.Roots) yield return r;
+        foreach (var r in Scenes.Persistent.Roots) yield return r;
+    }
+
+    /// <summary>First active object named <paramref name="nameOrPath"/> (a slash path starts at a root).</summary>
+    public SceneObject? FindActive(string nameOrPath) => Find(nameOrPath, includeInactive: false);
+
+    public SceneObject? Find(string nameOrPath, bool includeInactive)
+    {
+        if (nameOrPath.Contains('/'))
+        {
+            var slash = nameOrPath.IndexOf('/');
+            var rootName = nameOrPath[..slash];
+            foreach (var r in AllRoots())
+            {
+                if (r.Name != rootName) continue;
+                var found = r.Find(nameOrPath[(slash + 1)..]);
+                if (found != null && (includeInactive || found.ActiveInHierarchy)) return found;
+            }
+            return null;
+        }
+        foreach (var r in AllRoots())
+        {
+            var f = FindIn(r, nameOrPath, includeInactive);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    private static SceneObject? FindIn(SceneObject o, string name, bool includeInactive)
+    {
+        if (!includeInactive && !o.ActiveInHierarchy) return null;
+        if (o.Name == name) return o;
+        foreach (var c in o.Transform.Children)
+        {
+            var f = FindIn(c.Object, name, includeInactive);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    /// <summary>First live component of type T: active objects first, then inactive ones.</summary>
+    public T? FindComponent<T>(bool includeInactive = true) where T : class
+        => FindComponent(typeof(T), includeInactive) as T;
+
+    public Component? FindComponent(Type type, bool includeInactive = true)
+    {
+        foreach (var r in AllRoots())
+        {
+            var c = FindComponentIn(r, type, activeOnly: true);
+            if (c != null) return c;
+        }
+        if (!includeInactive) return null;
+        foreach (var r in AllRoots())
+        {
+            var c = FindComponentIn(r, type, activeOnly: false);
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    private static Component? FindComponentIn(SceneObject o, Type type, bool activeOnly)
+    {
+        if (activeOnly && !o.ActiveInHierarchy) return null;
+        if (!o.IsDestroyed)
+            foreach (var c in o.Components)
+                if (!c.IsDestroyed && type.IsInstanceOfType(c)) return c;
+        foreach (var ch in o.Transform.Children)
+        {
+            var f = FindComponentIn(ch.Object, type, activeOnly);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    public List<T> FindComponents<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var r in AllRoots()) list.AddRange(r.GetComponentsInChildren<T>(includeInactive));
+        return list;
+    }
+
+    // ---------- application events ----------
+
+    public void SendApplicationPause(bool paused) => Lifecycle.SendApplicationEvent(AllRoots(), 0, paused);
+    public void SendApplicationFocus(bool focused) => Lifecycle.SendApplicationEvent(AllRoots(), 1, focused);
+
+    /// <summary>Asks the host to quit: quit events go out, the store is written, the host stops after this frame.</summary>
+    public void Quit()
+    {
+        if (QuitRequested) return;
+        QuitRequested = true;
+        Lifecycle.SendApplicationEvent(AllRoots(), 2, true);
+        Store.Flush();
+        Log.Info("Quit");
+    }
+
+    internal void ReportException(Component c, string where, Exception e)
+    {
+        ExceptionCount++;
+        var inner = e is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : e;
+        Log.Error($"{c.Describe()} threw in its {where} event: {inner.GetType().Name}: {inner.Message}");
+    }
+}
+
+public sealed class EngineOptions
+{
+    public Log? Log { get; init; }
+    /// <summary>Folder of the stored files; null keeps the store in memory only.</summary>
+    public string? DataDir { get; init; }
+    public GameSettings? Settings { get; init; }
+    public int? Seed { get; init; }
+    public IAudioOutput? AudioOutput { get; init; }
+}

@@ -1,0 +1,350 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Checkpoint.Platform;
+
+/// <summary>
+/// Runs the component events: created, enabled, started, the per-frame lists, disabled and
+/// destroyed. An exception in one component's event is logged and the others go on.
+/// </summary>
+public sealed class Lifecycle
+{
+    [Flags]
+    private enum Overrides { None = 0, Frame = 1, Physics = 2, Late = 4 }
+
+    private static readonly ConcurrentDictionary<Type, Overrides> OverrideCache = new();
+
+    private readonly Engine _engine;
+    private readonly SlotList _frame = new(0), _physics = new(1), _late = new(2);
+    private readonly List<Component> _startQueue = new();
+    private readonly List<SceneObject> _destroyObjects = new();
+    private readonly List<Component> _destroyComponents = new();
+
+    internal Lifecycle(Engine engine) { _engine = engine; }
+
+    public int FrameListCount => _frame.Live;
+
+    private static Overrides OverridesOf(Type t) => OverrideCache.GetOrAdd(t, static type =>
+    {
+        var o = Overrides.None;
+        if (Declares(type, nameof(Component.OnFrame))) o |= Overrides.Frame;
+        if (Declares(type, nameof(Component.OnPhysicsStep))) o |= Overrides.Physics;
+        if (Declares(type, nameof(Component.OnLateFrame))) o |= Overrides.Late;
+        return o;
+    });
+
+    private static bool Declares(Type type, string method)
+    {
+        var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public,
+            Type.EmptyTypes);
+        return m != null && m.DeclaringType != typeof(Component);
+    }
+
+    // ---------- state changes ----------
+
+    internal void ComponentAdded(Component c)
+    {
+        if (!c.Object.ActiveInHierarchy) return;
+        Create(c);
+        if (c.Enabled && c.Object.ActiveInHierarchy && !c.IsDestroyed) Enable(c);
+    }
+
+    internal void EnabledChanged(Component c)
+    {
+        if (!c.Created || !c.Object.ActiveInHierarchy || c.IsDestroyed) return;
+        if (c.Enabled && !c.LiveEnabled) Enable(c);
+        else if (!c.Enabled && c.LiveEnabled) Disable(c);
+    }
+
+    internal void PropagateActive(SceneObject obj)
+    {
+        bool now = obj.ComputeActiveInHierarchy() && !obj.IsDestroyed;
+        if (now == obj.ActiveInHierarchyRaw)
+        {
+            // Own state unchanged; children follow only if this object is active (their parent
+            // flag didn't change otherwise).
+            return;
+        }
+        obj.ActiveInHierarchyRaw = now;
+        if (now)
+        {
+            // Parent first, then children, each component created then enabled.
+            var comps = obj.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                if (c.IsDestroyed) continue;
+                if (!c.Created) Create(c);
+                if (!obj.ActiveInHierarchyRaw) return;
+                if (c.Enabled && !c.LiveEnabled && !c.IsDestroyed) Enable(c);
+                if (!obj.ActiveInHierarchyRaw) return;
+            }
+        }
+        else
+        {
+            var comps = obj.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                if (c.LiveEnabled) Disable(c);
+                _engine.Scheduler.StopAll(c);
+            }
+        }
+        var children = obj.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) PropagateActive(children[i].Object);
+    }
+
+    private void Create(Component c)
+    {
+        c.Created = true;
+        try { c.OnCreated(); }
+        catch (Exception e) { _engine.ReportException(c, "created", e); }
+    }
+
+    private void Enable(Component c)
+    {
+        c.LiveEnabled = true;
+        var o = OverridesOf(c.GetType());
+        if ((o & Overrides.Frame) != 0) _frame.Add(c, ref c.FrameSlot);
+        if ((o & Overrides.Physics) != 0) _physics.Add(c, ref c.PhysicsSlot);
+        if ((o & Overrides.Late) != 0) _late.Add(c, ref c.LateSlot);
+        try { c.OnEnabled(); }
+        catch (Exception e) { _engine.ReportException(c, "enabled", e); }
+        if (!c.Started && !c.StartQueued && c.LiveEnabled)
+        {
+            c.StartQueued = true;
+            _startQueue.Add(c);
+        }
+    }
+
+    private void Disable(Component c)
+    {
+        c.LiveEnabled = false;
+        _frame.Remove(ref c.FrameSlot);
+        _physics.Remove(ref c.PhysicsSlot);
+        _late.Remove(ref c.LateSlot);
+        try { c.OnDisabled(); }
+        catch (Exception e) { _engine.ReportException(c, "disabled", e); }
+    }
+
+    // ---------- frame phases ----------
+
+    /// <summary>Starts every component that is enabled and not yet started.</summary>
+    internal void FlushStarts()
+    {
+        for (int i = 0; i < _startQueue.Count; i++)
+        {
+            var c = _startQueue[i];
+            c.StartQueued = false;
+            if (c.IsDestroyed || c.Started || !c.LiveEnabled) continue;
+            c.Started = true;
+            try { c.OnStart(); }
+            catch (Exception e) { _engine.ReportException(c, "start", e); }
+        }
+        _startQueue.Clear();
+    }
+
+    internal void RunFrame()
+    {
+        var items = _frame.Items;
+        int n = _frame.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = items[i];
+            if (c == null || !c.Started || !c.LiveEnabled) continue;
+            try { c.OnFrame(); }
+            catch (Exception e) { _engine.ReportException(c, "frame", e); }
+        }
+    }
+
+    internal void RunPhysicsStep()
+    {
+        var items = _physics.Items;
+        int n = _physics.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = items[i];
+            if (c == null || !c.Started || !c.LiveEnabled) continue;
+            try { c.OnPhysicsStep(); }
+            catch (Exception e) { _engine.ReportException(c, "physics step", e); }
+        }
+    }
+
+    internal void RunLateFrame()
+    {
+        var items = _late.Items;
+        int n = _late.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = items[i];
+            if (c == null || !c.Started || !c.LiveEnabled) continue;
+            try { c.OnLateFrame(); }
+            catch (Exception e) { _engine.ReportException(c, "late frame", e); }
+        }
+    }
+
+    internal void Compact()
+    {
+        _frame.Compact();
+        _physics.Compact();
+        _late.Compact();
+    }
+
+    // ---------- destruction ----------
+
+    internal void QueueDestroy(SceneObject obj)
+    {
+        if (obj.IsDestroyed || obj.DestroyQueued) return;
+        obj.DestroyQueued = true;
+        _destroyObjects.Add(obj);
+    }
+
+    internal void QueueDestroy(Component c)
+    {
+        if (c.IsDestroyed || c.DestroyQueued) return;
+        c.DestroyQueued = true;
+        _destroyComponents.Add(c);
+    }
+
+    internal bool HasPendingDestroys => _destroyObjects.Count > 0 || _destroyComponents.Count > 0;
+
+    internal void FlushDestroys()
+    {
+        // Destroying may queue more destruction (a destroyed event destroying something else).
+        for (int guard = 0; guard < 8 && HasPendingDestroys; guard++)
+        {
+            for (int i = 0; i < _destroyComponents.Count; i++) DestroyNow(_destroyComponents[i]);
+            _destroyComponents.Clear();
+            for (int i = 0; i < _destroyObjects.Count; i++) DestroyNow(_destroyObjects[i]);
+            _destroyObjects.Clear();
+        }
+    }
+
+    internal void DestroyNow(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        // Children first go inactive with the parent; every component is disabled then destroyed.
+        var children = obj.Transform.ChildList;
+        for (int i = children.Count - 1; i >= 0; i--) DestroyNow(children[i].Object);
+        var comps = obj.Components;
+        for (int i = comps.Count - 1; i >= 0; i--) DestroyComponentCore(comps[i]);
+        obj.ActiveInHierarchyRaw = false;
+        obj.IsDestroyed = true;
+        if (obj.Transform.Parent != null) obj.Transform.Parent.ChildList.Remove(obj.Transform);
+        else obj.Scene.RemoveRoot(obj);
+    }
+
+    internal void DestroyNow(Component c)
+    {
+        if (c.IsDestroyed) return;
+        DestroyComponentCore(c);
+        c.Object.RemoveComponentEntry(c);
+    }
+
+    private void DestroyComponentCore(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c.LiveEnabled) Disable(c);
+        _engine.Scheduler.StopAll(c);
+        _engine.Scheduler.CancelInvoke(c, null);
+        c.IsDestroyed = true;
+        if (c.Created)
+        {
+            try { c.OnDestroyed(); }
+            catch (Exception e) { _engine.ReportException(c, "destroyed", e); }
+        }
+    }
+
+    // ---------- event fan-out ----------
+
+    internal void SendTrigger(SceneObject target, BoxCollider other, int kind)
+    {
+        var comps = target.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.LiveEnabled || c.IsDestroyed) continue;
+            try
+            {
+                if (kind == 0) c.OnTriggerEnter(other);
+                else if (kind == 1) c.OnTriggerStay(other);
+                else c.OnTriggerExit(other);
+            }
+            catch (Exception e) { _engine.ReportException(c, kind == 0 ? "trigger enter" : kind == 1 ? "trigger stay" : "trigger exit", e); }
+        }
+    }
+
+    internal void SendApplicationEvent(IEnumerable<SceneObject> roots, int kind, bool flag)
+    {
+        var all = new List<Component>();
+        foreach (var r in roots) Collect(r, all);
+        foreach (var c in all)
+        {
+            if (!c.LiveEnabled || c.IsDestroyed) continue;
+            try
+            {
+                if (kind == 0) c.OnAppPause(flag);
+                else if (kind == 1) c.OnAppFocus(flag);
+                else c.OnAppQuit();
+            }
+            catch (Exception e) { _engine.ReportException(c, kind == 0 ? "application pause" : kind == 1 ? "application focus" : "application quit", e); }
+        }
+    }
+
+    private static void Collect(SceneObject o, List<Component> into)
+    {
+        if (!o.ActiveInHierarchy) return;
+        into.AddRange(o.Components);
+        foreach (var ch in o.Transform.ChildList) Collect(ch.Object, into);
+    }
+
+    /// <summary>A list with stable slots: removal leaves a hole, compaction keeps the order.</summary>
+    private sealed class SlotList
+    {
+        private readonly int _kind;
+        public SlotList(int kind) { _kind = kind; }
+        public Component?[] Items = new Component?[64];
+        public int Count;
+        public int Live;
+
+        public void Add(Component c, ref int slot)
+        {
+            if (slot >= 0) return;
+            if (Count == Items.Length) Array.Resize(ref Items, Items.Length * 2);
+            slot = Count;
+            Items[Count++] = c;
+            Live++;
+        }
+
+        public void Remove(ref int slot)
+        {
+            if (slot < 0) return;
+            Items[slot] = null;
+            slot = -1;
+            Live--;
+        }
+
+        public void Compact()
+        {
+            if (Live == Count) return;
+            int w = 0;
+            for (int r = 0; r < Count; r++)
+            {
+                var c = Items[r];
+                if (c == null) continue;
+                Items[w] = c;
+                SetSlot(c, w);
+                w++;
+            }
+            for (int i = w; i < Count; i++) Items[i] = null;
+            Count = w;
+        }
+
+        private void SetSlot(Component c, int slot)
+        {
+            if (_kind == 0) c.FrameSlot = slot;
+            else if (_kind == 1) c.PhysicsSlot = slot;
+            else c.LateSlot = slot;
+        }
+    }
+}

@@ -1,0 +1,217 @@
+using System.Numerics;
+
+namespace Checkpoint.Platform;
+
+/// <summary>
+/// Position, rotation and scale of a scene object relative to its parent.
+/// World axes: +X right, +Y up, forward is -Z (the renderer's convention).
+/// Euler angles are in degrees, applied Z, then X, then Y (roll, pitch, yaw).
+/// </summary>
+public sealed class Transform
+{
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+    internal readonly List<Transform> ChildList = new();
+
+    public SceneObject Object { get; }
+    public Transform? Parent { get; private set; }
+
+    internal Transform(SceneObject owner) { Object = owner; }
+
+    public static readonly Vector3 ForwardAxis = new(0, 0, -1);
+
+    public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
+    public Quaternion LocalRotation { get => _localRotation; set => _localRotation = Quaternion.Normalize(value); }
+    public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
+
+    public Vector3 LocalEulerAngles
+    {
+        get => EulerMath.ToEuler(_localRotation);
+        set => _localRotation = EulerMath.FromEuler(value);
+    }
+
+    public int ChildCount => ChildList.Count;
+    public Transform GetChild(int index) => ChildList[index];
+    public IReadOnlyList<Transform> Children => ChildList;
+
+    public Transform Root
+    {
+        get { var t = this; while (t.Parent != null) t = t.Parent; return t; }
+    }
+
+    /// <summary>World matrix (scale, rotate, translate, then the parent's).</summary>
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            var m = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation)
+                    * Matrix4x4.CreateTranslation(_localPosition);
+            return Parent == null ? m : m * Parent.LocalToWorld;
+        }
+    }
+
+    public Vector3 Position
+    {
+        get => Parent == null ? _localPosition : Vector3.Transform(_localPosition, Parent.LocalToWorld);
+        set
+        {
+            if (Parent == null) { _localPosition = value; return; }
+            Matrix4x4.Invert(Parent.LocalToWorld, out var inv);
+            _localPosition = Vector3.Transform(value, inv);
+        }
+    }
+
+    public Quaternion Rotation
+    {
+        get => Parent == null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
+        set => _localRotation = Parent == null
+            ? Quaternion.Normalize(value)
+            : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * value);
+    }
+
+    public Vector3 EulerAngles
+    {
+        get => EulerMath.ToEuler(Rotation);
+        set => Rotation = EulerMath.FromEuler(value);
+    }
+
+    /// <summary>Product of the scales down the hierarchy (ignores skew).</summary>
+    public Vector3 LossyScale => Parent == null ? _localScale : _localScale * Parent.LossyScale;
+
+    public Vector3 Forward => Vector3.Transform(ForwardAxis, Rotation);
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        Matrix4x4.Invert(LocalToWorld, out var inv);
+        return Vector3.Transform(world, inv);
+    }
+
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+
+    public void Translate(Vector3 delta, bool worldSpace = false)
+        => Position += worldSpace ? delta : TransformDirection(delta);
+
+    /// <summary>Rotates by Euler degrees about the object's own axes.</summary>
+    public void Rotate(Vector3 eulerDegrees)
+        => _localRotation = Quaternion.Normalize(_localRotation * EulerMath.FromEuler(eulerDegrees));
+
+    public void LookAt(Vector3 target)
+    {
+        var dir = target - Position;
+        if (dir.LengthSquared() < 1e-12f) return;
+        Rotation = EulerMath.LookRotation(Vector3.Normalize(dir), Vector3.UnitY);
+    }
+
+    /// <summary>Reparents; with <paramref name="keepWorld"/> the world pose is kept.</summary>
+    public void SetParent(Transform? parent, bool keepWorld = true)
+    {
+        if (parent == Parent) return;
+        for (var p = parent; p != null; p = p.Parent)
+            if (p == this) throw new InvalidOperationException($"'{Object.Name}' cannot be parented under its own child");
+        var worldPos = Position; var worldRot = Rotation; var worldScale = LossyScale;
+        Parent?.ChildList.Remove(this);
+        Object.DetachFromSceneRoot();
+        Parent = parent;
+        if (parent != null) { parent.ChildList.Add(this); Object.Scene = parent.Object.Scene; }
+        else Object.AttachToSceneRoot();
+        if (keepWorld)
+        {
+            Position = worldPos; Rotation = worldRot;
+            var ps = parent?.LossyScale ?? Vector3.One;
+            _localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+        }
+        Object.OnHierarchyChanged();
+    }
+
+    private static float Div(float a, float b) => MathF.Abs(b) < 1e-9f ? a : a / b;
+
+    public Transform? Find(string name)
+    {
+        foreach (var c in ChildList) if (c.Object.Name == name) return c;
+        return null;
+    }
+
+    /// <summary>Finds by a slash-separated path of child names below this transform.</summary>
+    public Transform? FindPath(string path)
+    {
+        var t = this;
+        foreach (var part in path.Split('/'))
+        {
+            t = t.Find(part);
+            if (t == null) return null;
+        }
+        return t;
+    }
+
+    public int SiblingIndex => Parent?.ChildList.IndexOf(this) ?? Object.SceneRootIndex;
+
+    public void SetAsLastSibling()
+    {
+        if (Parent == null) { Object.MoveRootToEnd(); return; }
+        Parent.ChildList.Remove(this); Parent.ChildList.Add(this);
+    }
+}
+
+public static class EulerMath
+{
+    private const float Deg = 180f / MathF.PI;
+    private const float Rad = MathF.PI / 180f;
+
+    public static Quaternion FromEuler(Vector3 deg)
+    {
+        var qx = Quaternion.CreateFromAxisAngle(Vector3.UnitX, deg.X * Rad);
+        var qy = Quaternion.CreateFromAxisAngle(Vector3.UnitY, deg.Y * Rad);
+        var qz = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, deg.Z * Rad);
+        return Quaternion.Normalize(qy * qx * qz);
+    }
+
+    public static Quaternion FromEuler(float x, float y, float z) => FromEuler(new Vector3(x, y, z));
+
+    /// <summary>Euler degrees in [0, 360) for the Z-X-Y order of <see cref="FromEuler(Vector3)"/>.</summary>
+    public static Vector3 ToEuler(Quaternion q)
+    {
+        q = Quaternion.Normalize(q);
+        var m = Matrix4x4.CreateFromQuaternion(q);
+        // Row-vector convention: m.M32 = -sin(x) for the order used above.
+        float sx = Math.Clamp(-m.M32, -1f, 1f);
+        float x = MathF.Asin(sx);
+        float y, z;
+        if (MathF.Abs(sx) < 0.9999f)
+        {
+            y = MathF.Atan2(m.M31, m.M33);
+            z = MathF.Atan2(m.M12, m.M22);
+        }
+        else
+        {
+            y = MathF.Atan2(-m.M13, m.M11);
+            z = 0;
+        }
+        return new Vector3(Wrap(x * Deg), Wrap(y * Deg), Wrap(z * Deg));
+    }
+
+    public static float Wrap(float deg)
+    {
+        deg %= 360f;
+        if (deg < 0) deg += 360f;
+        if (deg >= 359.9995f) deg = 0;
+        return deg;
+    }
+
+    /// <summary>Rotation whose forward (-Z) points along <paramref name="forward"/>.</summary>
+    public static Quaternion LookRotation(Vector3 forward, Vector3 up)
+    {
+        var f = Vector3.Normalize(forward);
+        var r = Vector3.Cross(f, up);
+        if (r.LengthSquared() < 1e-9f) r = Vector3.Cross(f, Vector3.UnitZ);
+        r = Vector3.Normalize(r);
+        var u = Vector3.Cross(r, f);
+        // Basis rows: right = X, up = Y, back = +Z (so forward is -Z).
+        var m = new Matrix4x4(r.X, r.Y, r.Z, 0, u.X, u.Y, u.Z, 0, -f.X, -f.Y, -f.Z, 0, 0, 0, 0, 1);
+        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
+    }
+}
