@@ -1,10 +1,188 @@
+using System.Numerics;
+
 namespace Checkpoint.Platform;
 
-/// <summary>The interface layer: canvases, their elements and the pointer.</summary>
+/// <summary>
+/// The interface layer: canvases in sort order, the draw list, and the pointer, which reaches
+/// the topmost element under it. A press and release over the same button clicks it. Tab and
+/// Shift+Tab move a keyboard focus over the buttons that can be clicked; Enter clicks it.
+/// </summary>
 public sealed class UiSystem
 {
     private readonly Engine _engine;
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<Component> _drawList = new();
+    private Component? _pressed;
+    private Slider? _dragging;
+    private readonly List<Button> _focusable = new();
+
     internal UiSystem(Engine engine) { _engine = engine; }
 
-    internal void RoutePointer() { }
+    public IReadOnlyList<Canvas> Canvases => _canvases;
+    public Button? Focus { get; private set; }
+    /// <summary>True when the pointer is over an element that takes it (the game should ignore the click).</summary>
+    public bool PointerOverUi { get; private set; }
+    /// <summary>Last button clicked (for tools and tests).</summary>
+    public Button? LastClicked { get; private set; }
+    /// <summary>When set, the pointer and keys do not reach the interface (an overlay such as an ad has them).</summary>
+    public bool InputBlocked { get; set; }
+
+    internal void Add(Canvas c) { if (!_canvases.Contains(c)) _canvases.Add(c); }
+    internal void Remove(Canvas c) { _canvases.Remove(c); if (Focus != null && Focus.GetComponentInParent<Canvas>() == c) Focus = null; }
+    internal void NotifyClicked(Button b) => LastClicked = b;
+
+    /// <summary>
+    /// Graphics, buttons and sliders of the active canvases in draw order (later entries on top).
+    /// The list is reused; copy it to keep it.
+    /// </summary>
+    public IReadOnlyList<Component> BuildDrawList()
+    {
+        _drawList.Clear();
+        // Stable order by sort order, then by when the canvas was enabled.
+        for (int pass = 0, n = _canvases.Count; pass < n; pass++)
+        {
+            Canvas? next = null; int nextIndex = -1;
+            for (int i = 0; i < n; i++)
+            {
+                var c = _canvases[i];
+                if (Visited(c)) continue;
+                if (next == null || c.SortOrder < next.SortOrder) { next = c; nextIndex = i; }
+            }
+            if (next == null) break;
+            _visit.Add(next);
+            if (next.IsActiveAndEnabled) Collect(next.Object);
+        }
+        _visit.Clear();
+        return _drawList;
+    }
+
+    private readonly List<Canvas> _visit = new();
+    private bool Visited(Canvas c) { for (int i = 0; i < _visit.Count; i++) if (_visit[i] == c) return true; return false; }
+
+    private void Collect(SceneObject o)
+    {
+        if (!o.ActiveInHierarchy) return;
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.IsDestroyed || !c.Enabled) continue;
+            if (c is UiGraphic or Button or Slider) _drawList.Add(c);
+        }
+        var ch = o.Transform.ChildList;
+        for (int i = 0; i < ch.Count; i++) Collect(ch[i].Object);
+    }
+
+    private static bool TakesPointer(Component c) => c switch
+    {
+        UiGraphic g => g.RaycastTarget && g.Color.A > 0.001f || g is Image { Picture: not null } && g.RaycastTarget,
+        Button => true,
+        Slider => true,
+        _ => false,
+    };
+
+    private static ScreenRect RectOf(Component c) => c.Object.GetComponent<UiRect>()?.Screen ?? default;
+
+    /// <summary>The topmost element under a window point that takes the pointer, or null.</summary>
+    public Component? HitTest(Vector2 point)
+    {
+        var list = BuildDrawList();
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            var c = list[i];
+            if (!TakesPointer(c)) continue;
+            if (RectOf(c).Contains(point)) return c;
+        }
+        return null;
+    }
+
+    /// <summary>The control (button or slider) that a click at this point reaches, or null when something else is on top.</summary>
+    public Component? ControlAt(Vector2 point)
+    {
+        var hit = HitTest(point);
+        if (hit == null) return null;
+        for (var o = hit.Object; o != null; o = o.Parent)
+        {
+            var b = o.GetComponent<Button>();
+            if (b != null) return b;
+            var s = o.GetComponent<Slider>();
+            if (s != null) return s;
+            if (o.GetComponent<Canvas>() != null) break;
+        }
+        return null;
+    }
+
+    /// <summary>Whether a click at the centre of the button would reach it (not covered, interactable).</summary>
+    public bool IsReachable(Button b) => b.CanClick && ControlAt(b.Rect.Screen.Center) == b;
+
+    internal void RoutePointer()
+    {
+        var input = _engine.Input;
+        if (InputBlocked)
+        {
+            PointerOverUi = true;
+            _pressed = null; _dragging = null;
+            return;
+        }
+        var p = input.Pointer;
+        var control = ControlAt(p);
+        PointerOverUi = !input.CursorCaptured && HitTest(p) != null;
+        if (input.CursorCaptured) control = null;
+
+        foreach (var c in _drawList) if (c is Button hb) { hb.Hovered = hb == control; hb.Pressed = hb == _pressed && input.IsHeld(MouseButton.Left); }
+
+        if (input.WasPressed(MouseButton.Left))
+        {
+            _pressed = control;
+            _dragging = control as Slider;
+            if (control is Button fb && fb.CanClick) Focus = fb;
+        }
+        if (_dragging != null && input.IsHeld(MouseButton.Left) && _dragging.Interactable && _dragging.IsActiveAndEnabled)
+            _dragging.SetFromPointer(p.X);
+        if (input.WasReleased(MouseButton.Left))
+        {
+            if (_pressed is Button b && control == b) b.Click();
+            _pressed = null;
+            _dragging = null;
+        }
+        Keyboard(input);
+    }
+
+    private void Keyboard(InputState input)
+    {
+        if (Focus != null && !IsReachable(Focus)) Focus = null;
+        if (input.WasPressed(Key.Tab))
+        {
+            CollectFocusable();
+            if (_focusable.Count > 0)
+            {
+                bool back = input.IsHeld(Key.LeftShift) || input.IsHeld(Key.RightShift);
+                int at = Focus == null ? -1 : _focusable.IndexOf(Focus);
+                int next = at < 0 ? (back ? _focusable.Count - 1 : 0) : (at + (back ? -1 : 1) + _focusable.Count) % _focusable.Count;
+                Focus = _focusable[next];
+            }
+        }
+        if (Focus != null && input.WasPressed(Key.Enter)) Focus.Click();
+    }
+
+    private void CollectFocusable()
+    {
+        _focusable.Clear();
+        var list = BuildDrawList();
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Button b && !_focusable.Contains(b) && IsReachable(b)) _focusable.Add(b);
+        _focusable.Sort((a, b) =>
+        {
+            var ra = a.Rect.Screen; var rb = b.Rect.Screen;
+            int byRow = MathF.Abs(ra.Y - rb.Y) > 8 ? ra.Y.CompareTo(rb.Y) : 0;
+            return byRow != 0 ? byRow : ra.X.CompareTo(rb.X);
+        });
+    }
+
+    /// <summary>Every button that a player could click now (not covered, interactable), in reading order.</summary>
+    public List<Button> ReachableButtons()
+    {
+        CollectFocusable();
+        return new List<Button>(_focusable);
+    }
 }

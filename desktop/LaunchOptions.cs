@@ -1,0 +1,19 @@
+namespace Checkpoint.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+public sealed class LaunchOptions
+{
+    public bool Headless { get; set; }
+    public string? ScriptFile { get; set; }
+    public string? Scene { get; set; }
+    public string? DataDir { get; set; }
+    public string? SettingsFile { get; set; }
+    public int? Seed { get; set; }
+    public bool Offline { get; set; }
+    public string? ScreenshotFile { get; set; }
+    public int Frames { get; set; } = 60;
+    public bool Verbose { get; set; }
+    public bool Help { get; set; }
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+}

@@ -1,0 +1,12 @@
+using Checkpoint.Platform;
+
+namespace Checkpoint.Game.Content;
+
+/// <summary>Registers every scene of the game in build order.</summary>
+public static class GameScenes
+{
+    public static void Register(Engine engine)
+    {
+        engine.Scenes.Register(FixtureScene.Name, FixtureScene.Build);
+    }
+}
