@@ -1,6 +1,129 @@
+using System.Numerics;
+
 namespace Checkpoint.Platform;
 
-/// <summary>What the window host needs to draw the 3D view: the active camera, light and sky.</summary>
+/// <summary>
+/// What the window host needs to draw the 3D view: the cameras, lights and shapes that are
+/// enabled, the ambient light, fog and the sky. Components register themselves when enabled and
+/// leave when disabled; <see cref="Gather"/> fills the frame's visible list without allocating.
+/// Scene builders set the ambient light and the sky for their scene.
+/// </summary>
 public sealed class Rendering
 {
+    private readonly List<Camera> _cameras = new();
+    private readonly List<Light> _lights = new();
+    private readonly List<ShapeRenderer> _shapes = new();
+    private readonly List<ShapeRenderer> _opaque = new();
+    private readonly List<ShapeRenderer> _transparent = new();
+    private static readonly Comparison<ShapeRenderer> FarthestFirst = (a, b) => b.DrawDistance.CompareTo(a.DrawDistance);
+    private long _enableCounter;
+
+    public Color AmbientColor { get; set; } = new(0.55f, 0.6f, 0.7f);
+    public float AmbientIntensity { get; set; } = 0.45f;
+    /// <summary>Sky painted behind cameras that clear to the sky; null paints their clear colour.</summary>
+    public SkyMaterial? Sky { get; set; }
+    public Color FogColor { get; set; } = new(0.7f, 0.78f, 0.86f);
+    /// <summary>Exponential fog per metre (0 = none).</summary>
+    public float FogDensity { get; set; }
+
+    public IReadOnlyList<Camera> Cameras => _cameras;
+    public IReadOnlyList<Light> Lights => _lights;
+    /// <summary>Every enabled shape of the loaded scenes.</summary>
+    public IReadOnlyList<ShapeRenderer> Shapes => _shapes;
+    /// <summary>Opaque shapes seen by the active camera at the last <see cref="Gather"/>.</summary>
+    public IReadOnlyList<ShapeRenderer> VisibleOpaque => _opaque;
+    /// <summary>See-through shapes seen at the last <see cref="Gather"/>, farthest first.</summary>
+    public IReadOnlyList<ShapeRenderer> VisibleTransparent => _transparent;
+
+    /// <summary>Puts back the default ambient light, fog and no sky (a scene builder starting fresh).</summary>
+    public void ResetSettings()
+    {
+        AmbientColor = new(0.55f, 0.6f, 0.7f);
+        AmbientIntensity = 0.45f;
+        Sky = null;
+        FogColor = new(0.7f, 0.78f, 0.86f);
+        FogDensity = 0;
+    }
+
+    /// <summary>The enabled camera with the highest depth; on a tie, the one enabled last.</summary>
+    public Camera? ActiveCamera
+    {
+        get
+        {
+            Camera? best = null;
+            for (int i = 0; i < _cameras.Count; i++)
+            {
+                var c = _cameras[i];
+                if (best == null || c.Depth > best.Depth || (c.Depth == best.Depth && c.EnableStamp > best.EnableStamp)) best = c;
+            }
+            return best;
+        }
+    }
+
+    /// <summary>The brightest enabled light, or null (the ambient light alone then).</summary>
+    public Light? MainLight
+    {
+        get
+        {
+            Light? best = null;
+            for (int i = 0; i < _lights.Count; i++)
+                if (best == null || _lights[i].Intensity > best.Intensity) best = _lights[i];
+            return best;
+        }
+    }
+
+    /// <summary>
+    /// Fills the visible lists for <paramref name="camera"/> on a viewport of the given aspect:
+    /// shapes at least partly in view and not fully transparent. Returns how many were kept.
+    /// </summary>
+    public int Gather(Camera camera, float aspect)
+    {
+        _opaque.Clear();
+        _transparent.Clear();
+        var eye = camera.Transform.Position;
+        for (int i = 0; i < _shapes.Count; i++)
+        {
+            var s = _shapes[i];
+            if (s.Color.A <= 0.001f) continue;
+            var m = s.WorldMatrix;
+            var (center, radius) = s.BoundsOf(m);
+            if (!camera.SeesSphere(center, radius, aspect)) continue;
+            s.DrawMatrix = m;
+            s.DrawDistance = Vector3.Distance(eye, center);
+            if (s.Color.A < 0.999f) _transparent.Add(s); else _opaque.Add(s);
+        }
+        if (_transparent.Count > 1) _transparent.Sort(FarthestFirst);
+        return _opaque.Count + _transparent.Count;
+    }
+
+    internal void Add(Camera c)
+    {
+        c.EnableStamp = ++_enableCounter;
+        AddTo(_cameras, c, ref c.Slot);
+    }
+
+    internal void Remove(Camera c) => RemoveFrom(_cameras, c, ref c.Slot, static (x, s) => x.Slot = s);
+    internal void Add(Light l) => AddTo(_lights, l, ref l.Slot);
+    internal void Remove(Light l) => RemoveFrom(_lights, l, ref l.Slot, static (x, s) => x.Slot = s);
+    internal void Add(ShapeRenderer s) => AddTo(_shapes, s, ref s.Slot);
+    internal void Remove(ShapeRenderer s) => RemoveFrom(_shapes, s, ref s.Slot, static (x, i) => x.Slot = i);
+
+    private static void AddTo<T>(List<T> list, T item, ref int slot)
+    {
+        if (slot >= 0) return;
+        slot = list.Count;
+        list.Add(item);
+    }
+
+    /// <summary>Swaps the last entry into the removed one's place.</summary>
+    private static void RemoveFrom<T>(List<T> list, T item, ref int slot, Action<T, int> setSlot)
+    {
+        if (slot < 0) return;
+        int last = list.Count - 1;
+        var moved = list[last];
+        list[slot] = moved;
+        setSlot(moved, slot);
+        list.RemoveAt(last);
+        slot = -1;
+    }
 }

@@ -1,0 +1,179 @@
+using System.Numerics;
+using Checkpoint.Platform;
+using Raylib_cs;
+using PColor = Checkpoint.Platform.Color;
+using RColor = Raylib_cs.Color;
+
+namespace Checkpoint.Desktop.Window;
+
+/// <summary>
+/// Draws the 3D view of the active camera: the sky, then lit primitives (opaque ones first,
+/// see-through ones after, farthest first). Meshes are generated once and drawn with each
+/// shape's world matrix.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private readonly TextureCache _textures;
+    private readonly Shader _lit, _sky;
+    private Material _litMaterial, _skyMaterial;
+    private readonly Mesh _cube, _sphere, _cylinder, _cone, _plane, _dome;
+    private readonly Texture2D _white;
+    private readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locEmissive, _locFogColor, _locFogDensity;
+    private readonly int _locTop, _locHorizon, _locGround, _locSun, _locRotation, _locSunSize, _locSunElevation, _locClouds, _locExposure;
+    private static readonly Matrix4x4 BaseToCentre = Matrix4x4.CreateTranslation(0, -0.5f, 0);
+    private static readonly Matrix4x4 CapTop = Matrix4x4.CreateTranslation(0, 0.5f, 0);
+    private static readonly Matrix4x4 CapBottom = Matrix4x4.CreateTranslation(0, -0.5f, 0);
+
+    public int LastDrawCount { get; private set; }
+
+    public SceneRenderer(TextureCache textures)
+    {
+        _textures = textures;
+        _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        _litMaterial = Raylib.LoadMaterialDefault();
+        _litMaterial.Shader = _lit;
+        _skyMaterial = Raylib.LoadMaterialDefault();
+        _skyMaterial.Shader = _sky;
+        _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+
+        _locLightDir = Raylib.GetShaderLocation(_lit, "lightDir");
+        _locLightColor = Raylib.GetShaderLocation(_lit, "lightColor");
+        _locAmbient = Raylib.GetShaderLocation(_lit, "ambientColor");
+        _locViewPos = Raylib.GetShaderLocation(_lit, "viewPos");
+        _locEmissive = Raylib.GetShaderLocation(_lit, "emissive");
+        _locFogColor = Raylib.GetShaderLocation(_lit, "fogColor");
+        _locFogDensity = Raylib.GetShaderLocation(_lit, "fogDensity");
+        _locTop = Raylib.GetShaderLocation(_sky, "topColor");
+        _locHorizon = Raylib.GetShaderLocation(_sky, "horizonColor");
+        _locGround = Raylib.GetShaderLocation(_sky, "groundColor");
+        _locSun = Raylib.GetShaderLocation(_sky, "sunColor");
+        _locRotation = Raylib.GetShaderLocation(_sky, "rotation");
+        _locSunSize = Raylib.GetShaderLocation(_sky, "sunSize");
+        _locSunElevation = Raylib.GetShaderLocation(_sky, "sunElevation");
+        _locClouds = Raylib.GetShaderLocation(_sky, "clouds");
+        _locExposure = Raylib.GetShaderLocation(_sky, "exposure");
+
+        _cube = Raylib.GenMeshCube(1, 1, 1);
+        _sphere = Raylib.GenMeshSphere(0.5f, 20, 28);
+        _cylinder = Raylib.GenMeshCylinder(0.5f, 1, 28);
+        _cone = Raylib.GenMeshCone(0.5f, 1, 28);
+        _plane = Raylib.GenMeshPlane(1, 1, 1, 1);
+        _dome = Raylib.GenMeshSphere(1, 24, 32);
+    }
+
+    /// <summary>Whether both programs compiled (the log says when they did not).</summary>
+    public bool ShadersReady => Raylib.IsShaderValid(_lit) && _lit.Id != Rlgl.GetShaderIdDefault()
+                                && Raylib.IsShaderValid(_sky) && _sky.Id != Rlgl.GetShaderIdDefault();
+
+    /// <summary>Clears the screen and draws the scene as the active camera sees it.</summary>
+    public void Draw(Rendering rendering, int width, int height)
+    {
+        var camera = rendering.ActiveCamera;
+        if (camera == null)
+        {
+            Raylib.ClearBackground(new RColor(24, 26, 30, 255));
+            LastDrawCount = 0;
+            return;
+        }
+        var sky = camera.Clear == CameraClear.Sky ? rendering.Sky : null;
+        Raylib.ClearBackground(ToRl(sky?.HorizonColor ?? camera.ClearColor));
+        float aspect = height > 0 ? width / (float)height : 1f;
+        LastDrawCount = rendering.Gather(camera, aspect);
+
+        var t = camera.Transform;
+        var eye = t.Position;
+        var view = new Camera3D(eye, eye + t.Forward, t.Up, camera.FieldOfView, CameraProjection.Perspective);
+        Raylib.BeginMode3D(view);
+        double near = camera.NearClip, far = camera.EffectiveFar;
+        double top = near * Math.Tan(camera.FieldOfView * Math.PI / 360.0), right = top * aspect;
+        Rlgl.SetMatrixProjection(Raymath.MatrixFrustum(-right, right, -top, top, near, far));
+
+        if (sky != null) DrawSky(sky, eye, (float)near, (float)far);
+        SetLighting(rendering, eye);
+        var opaque = rendering.VisibleOpaque;
+        for (int i = 0; i < opaque.Count; i++) DrawShape(opaque[i]);
+        var clear = rendering.VisibleTransparent;
+        for (int i = 0; i < clear.Count; i++) DrawShape(clear[i]);
+        Raylib.EndMode3D();
+    }
+
+    private void DrawSky(SkyMaterial sky, Vector3 eye, float near, float far)
+    {
+        SetVec3(_sky, _locTop, sky.TopColor);
+        SetVec3(_sky, _locHorizon, sky.HorizonColor);
+        SetVec3(_sky, _locGround, sky.GroundColor);
+        SetVec3(_sky, _locSun, sky.SunColor);
+        Raylib.SetShaderValue(_sky, _locRotation, sky.RotationDegrees * MathF.PI / 180f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_sky, _locSunSize, Math.Clamp(sky.GetFloat(SkyMaterial.SunSize), 0f, 0.5f), ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_sky, _locSunElevation, sky.GetFloat(SkyMaterial.SunElevation) * MathF.PI / 180f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_sky, _locClouds, Math.Clamp(sky.GetFloat(SkyMaterial.Clouds), 0f, 1f), ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_sky, _locExposure, MathF.Max(0f, sky.GetFloat(SkyMaterial.Exposure)), ShaderUniformDataType.Float);
+        // A dome around the eye, inside the far plane, behind everything (it writes no depth).
+        float radius = MathF.Max(near * 4f, MathF.Min(far * 0.5f, 500f));
+        var m = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(eye);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Raylib.DrawMesh(_dome, _skyMaterial, Matrix4x4.Transpose(m));
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void SetLighting(Rendering rendering, Vector3 eye)
+    {
+        var light = rendering.MainLight;
+        var dir = light?.Direction ?? new Vector3(0, -1, 0);
+        var lc = light == null ? PColor.Black : light.Color.Scale(light.Intensity);
+        Raylib.SetShaderValue(_lit, _locLightDir, dir, ShaderUniformDataType.Vec3);
+        SetVec3(_lit, _locLightColor, lc);
+        SetVec3(_lit, _locAmbient, rendering.AmbientColor.Scale(rendering.AmbientIntensity));
+        Raylib.SetShaderValue(_lit, _locViewPos, eye, ShaderUniformDataType.Vec3);
+        SetVec3(_lit, _locFogColor, rendering.FogColor);
+        Raylib.SetShaderValue(_lit, _locFogDensity, MathF.Max(0f, rendering.FogDensity), ShaderUniformDataType.Float);
+    }
+
+    private void DrawShape(ShapeRenderer s)
+    {
+        Raylib.SetShaderValue(_lit, _locEmissive, s.Emissive ? 1f : 0f, ShaderUniformDataType.Float);
+        var maps = _litMaterial.Maps;
+        maps[(int)MaterialMapIndex.Albedo].Color = ToRl(s.Color);
+        maps[(int)MaterialMapIndex.Albedo].Texture = s.Picture != null && s.Shape is Shape.Plane or Shape.Box
+            ? _textures.Get(s.Picture, mipmaps: true)
+            : _white;
+        var m = s.DrawMatrix;
+        switch (s.Shape)
+        {
+            case Shape.Box: DrawMesh(_cube, m); break;
+            case Shape.Sphere: DrawMesh(_sphere, m); break;
+            case Shape.Cylinder: DrawMesh(_cylinder, BaseToCentre * m); break;
+            case Shape.Cone: DrawMesh(_cone, BaseToCentre * m); break;
+            case Shape.Capsule:
+                DrawMesh(_cylinder, BaseToCentre * m);
+                DrawMesh(_sphere, CapTop * m);
+                DrawMesh(_sphere, CapBottom * m);
+                break;
+            case Shape.Plane:
+                // Seen from both sides (signs, screens, photographs).
+                Rlgl.DisableBackfaceCulling();
+                DrawMesh(_plane, m);
+                Rlgl.EnableBackfaceCulling();
+                break;
+        }
+    }
+
+    // Raylib keeps matrices for column vectors; System.Numerics for row vectors.
+    private void DrawMesh(Mesh mesh, in Matrix4x4 world) => Raylib.DrawMesh(mesh, _litMaterial, Matrix4x4.Transpose(world));
+
+    private static void SetVec3(Shader shader, int loc, PColor c)
+        => Raylib.SetShaderValue(shader, loc, new Vector3(c.R, c.G, c.B), ShaderUniformDataType.Vec3);
+
+    internal static RColor ToRl(PColor c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    public void Dispose()
+    {
+        Raylib.UnloadMesh(_cube); Raylib.UnloadMesh(_sphere); Raylib.UnloadMesh(_cylinder);
+        Raylib.UnloadMesh(_cone); Raylib.UnloadMesh(_plane); Raylib.UnloadMesh(_dome);
+        Raylib.UnloadShader(_lit); Raylib.UnloadShader(_sky);
+    }
+}

@@ -1,0 +1,74 @@
+using Checkpoint.Platform;
+using Raylib_cs;
+
+namespace Checkpoint.Desktop.Window;
+
+/// <summary>
+/// Textures of the game's pictures, uploaded on first use and again when a picture changes.
+/// Textures not drawn for a while are released, so pictures of unloaded scenes do not pile up.
+/// </summary>
+internal sealed unsafe class TextureCache : IDisposable
+{
+    private sealed class Entry
+    {
+        public Texture2D Texture;
+        public int Version;
+        public long LastUsed;
+        public bool Mipmapped;
+    }
+
+    private readonly Dictionary<Picture, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Picture> _stale = new();
+    private long _frame;
+
+    public Texture2D Get(Picture p, bool mipmaps)
+    {
+        if (!_entries.TryGetValue(p, out var e))
+        {
+            e = new Entry { Texture = Upload(p, mipmaps), Version = p.Version, Mipmapped = mipmaps };
+            _entries[p] = e;
+        }
+        else if (e.Version != p.Version || (mipmaps && !e.Mipmapped))
+        {
+            Raylib.UnloadTexture(e.Texture);
+            e.Texture = Upload(p, mipmaps || e.Mipmapped);
+            e.Version = p.Version;
+            e.Mipmapped |= mipmaps;
+        }
+        e.LastUsed = _frame;
+        return e.Texture;
+    }
+
+    private static Texture2D Upload(Picture p, bool mipmaps)
+    {
+        fixed (byte* px = p.Pixels)
+        {
+            var img = new Raylib_cs.Image { Data = px, Width = p.Width, Height = p.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var tex = Raylib.LoadTextureFromImage(img);
+            if (mipmaps)
+            {
+                Raylib.GenTextureMipmaps(&tex);
+                Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+            }
+            else Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+            return tex;
+        }
+    }
+
+    /// <summary>Called once a frame: drops textures unused for ten seconds or so.</summary>
+    public void EndFrame()
+    {
+        _frame++;
+        if (_frame % 600 != 0) return;
+        _stale.Clear();
+        foreach (var (p, e) in _entries) if (_frame - e.LastUsed > 600) _stale.Add(p);
+        foreach (var p in _stale) { Raylib.UnloadTexture(_entries[p].Texture); _entries.Remove(p); }
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in _entries.Values) Raylib.UnloadTexture(e.Texture);
+        _entries.Clear();
+    }
+}

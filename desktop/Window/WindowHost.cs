@@ -1,0 +1,223 @@
+using System.Diagnostics;
+using Checkpoint.Platform;
+using Raylib_cs;
+using PMouse = Checkpoint.Platform.MouseButton;
+using RMouse = Raylib_cs.MouseButton;
+
+namespace Checkpoint.Desktop.Window;
+
+/// <summary>
+/// The desktop window: opens a Raylib window, runs the engine one frame per drawn frame, feeds it
+/// keyboard and mouse input, draws the 3D view and the interface, plays sound, and can save a
+/// picture of the window after a number of frames.
+/// </summary>
+public static unsafe class WindowHost
+{
+    public const string Title = "Checkpoint";
+
+    /// <summary>Runs the game in a window until it quits. Returns the process exit code.</summary>
+    public static int Run(LaunchOptions options, Action<Engine> registerScenes)
+    {
+        var log = new Log { Verbose = options.Verbose };
+        var dataDir = ResolveDataDir(options.DataDir);
+        try { Directory.CreateDirectory(dataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The data folder {dataDir} cannot be created: {e.Message}");
+            return 1;
+        }
+        log.AttachFile(Path.Combine(dataDir, "log.txt"));
+        var settings = GameSettings.Load(options.SettingsFile ?? Path.Combine(AppContext.BaseDirectory, "settings.json"), log);
+        var engine = new Engine(new EngineOptions { Log = log, DataDir = dataDir, Settings = settings, Seed = options.Seed });
+        engine.Device.LaunchUrls = true;
+        if (options.Offline) engine.Device.OverrideReachability(false);
+
+        Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint;
+        // Linux desktops scale windows themselves; elsewhere Raylib maps the high-resolution framebuffer.
+        if (!OperatingSystem.IsLinux()) flags |= ConfigFlags.HighDpiWindow;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(320, options.Width), Math.Max(180, options.Height), Title);
+        if (!Raylib.IsWindowReady())
+        {
+            log.Error("No window could be opened (is there a display?)");
+            Console.Error.WriteLine("No window could be opened (is there a display?)");
+            return 1;
+        }
+        // The game handles Escape itself: it must not close the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 180);
+
+        RaylibAudioOutput? audio = null;
+        if (RaylibAudioOutput.TryOpen(out audio)) engine.Audio.SetOutput(audio!);
+        else log.Info("No audio device; sound is off");
+
+        var textures = new TextureCache();
+        var scene = new SceneRenderer(textures);
+        if (!scene.ShadersReady) log.Error("The lighting shaders did not compile; shapes are drawn unlit");
+        var ui = new UiRenderer(textures);
+        int exitCode = 0;
+        try
+        {
+            engine.Device.ScreenWidth = Raylib.GetScreenWidth();
+            engine.Device.ScreenHeight = Raylib.GetScreenHeight();
+            registerScenes(engine);
+            var order = engine.Scenes.BuildOrder;
+            var first = options.Scene ?? (order.Count > 0 ? order[0] : null);
+            if (first != null && !engine.Scenes.Exists(first))
+            {
+                Console.Error.WriteLine($"Unknown scene '{first}'. Scenes: {string.Join(", ", order)}");
+                return 2;
+            }
+            if (first != null) engine.Scenes.LoadNow(first);
+            exitCode = Loop(engine, options, scene, ui, textures);
+        }
+        finally
+        {
+            if (!engine.QuitRequested) engine.Quit();
+            ui.Dispose();
+            scene.Dispose();
+            textures.Dispose();
+            if (audio != null) { engine.Audio.SetOutput(new SilentAudioOutput()); audio.Dispose(); }
+            Raylib.CloseWindow();
+        }
+        return exitCode;
+    }
+
+    private static int Loop(Engine engine, LaunchOptions options, SceneRenderer scene, UiRenderer ui, TextureCache textures)
+    {
+        var log = engine.Log;
+        var clock = Stopwatch.StartNew();
+        double last = 0, firstFrameEnd = 0;
+        int drawn = 0;
+        int shotAt = options.ScreenshotFile != null ? Math.Max(1, options.Frames) : -1;
+        bool focused = true, minimized = false, captured = false;
+        var input = engine.Input;
+
+        while (true)
+        {
+            bool closeRequested = Raylib.WindowShouldClose();
+
+            bool nowFocused = Raylib.IsWindowFocused();
+            if (nowFocused != focused)
+            {
+                focused = nowFocused;
+                if (!focused) input.ReleaseAll();
+                engine.SendApplicationFocus(focused);
+            }
+            bool nowMinimized = Raylib.IsWindowMinimized();
+            if (nowMinimized != minimized)
+            {
+                minimized = nowMinimized;
+                engine.SendApplicationPause(minimized);
+            }
+
+            if (focused) SampleInput(input);
+            engine.Device.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
+            engine.Device.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
+
+            double now = clock.Elapsed.TotalSeconds;
+            float dt = drawn == 0 ? 1f / 60f : (float)(now - last);
+            last = now;
+            if (closeRequested) engine.Quit();
+            engine.Frame(dt);
+
+            bool wantCapture = input.CursorCaptured && focused;
+            if (wantCapture != captured)
+            {
+                captured = wantCapture;
+                if (captured) Raylib.DisableCursor(); else Raylib.EnableCursor();
+            }
+
+            Raylib.BeginDrawing();
+            scene.Draw(engine.Rendering, engine.Device.ScreenWidth, engine.Device.ScreenHeight);
+            ui.Draw(engine.Ui);
+            bool shotTaken = false;
+            if (drawn + 1 == shotAt)
+            {
+                // Read the frame back before it is presented: after the swap the back buffer is undefined.
+                Rlgl.DrawRenderBatchActive();
+                if (!SaveScreenshot(options.ScreenshotFile!, log)) return 1;
+                shotTaken = true;
+            }
+            Raylib.EndDrawing();
+            textures.EndFrame();
+            drawn++;
+            if (drawn == 1)
+            {
+                firstFrameEnd = clock.Elapsed.TotalSeconds;
+                var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+                log.Info($"First frame after {(long)sinceStart.TotalMilliseconds} ms");
+            }
+            if (shotTaken || engine.QuitRequested || closeRequested) break;
+        }
+
+        if (drawn > 1)
+        {
+            double avg = (clock.Elapsed.TotalSeconds - firstFrameEnd) / (drawn - 1) * 1000.0;
+            log.Info($"Frames drawn: {drawn}, average frame time {avg:0.00} ms");
+        }
+        return 0;
+    }
+
+    private static void SampleInput(InputState input)
+    {
+        foreach (var key in Keys)
+        {
+            var raylibKeys = KeyMap.For(key);
+            bool down = false, pressed = false;
+            for (int i = 0; i < raylibKeys.Count; i++)
+            {
+                down |= Raylib.IsKeyDown(raylibKeys[i]);
+                pressed |= Raylib.IsKeyPressed(raylibKeys[i]);
+            }
+            // A tap that went down and up between two frames still reaches the game.
+            if (pressed && !down) input.SetKey(key, true);
+            input.SetKey(key, down);
+        }
+        for (int b = 0; b < 3; b++)
+        {
+            var rb = (RMouse)b;
+            bool down = Raylib.IsMouseButtonDown(rb);
+            if (Raylib.IsMouseButtonPressed(rb) && !down) input.SetMouseButton((PMouse)b, true);
+            input.SetMouseButton((PMouse)b, down);
+        }
+        input.SetPointer(Raylib.GetMousePosition());
+        input.AddMouseDelta(Raylib.GetMouseDelta());
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0) input.AddScroll(wheel);
+    }
+
+    private static readonly Key[] Keys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
+
+    private static bool SaveScreenshot(string file, Log log)
+    {
+        var path = Path.GetFullPath(file);
+        try { Directory.CreateDirectory(Path.GetDirectoryName(path)!); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Cannot write the screenshot to {path}: {e.Message}");
+            return false;
+        }
+        var image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (!ok || !File.Exists(path))
+        {
+            Console.Error.WriteLine($"Cannot write the screenshot to {path}");
+            return false;
+        }
+        log.Info($"Screenshot saved: {path}");
+        return true;
+    }
+
+    /// <summary>The data folder: the one asked for, else $XDG_DATA_HOME/checkpoint, else ~/.local/share/checkpoint.</summary>
+    public static string ResolveDataDir(string? requested)
+    {
+        if (!string.IsNullOrEmpty(requested)) return Path.GetFullPath(requested);
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "checkpoint");
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return Path.Combine(home, ".local", "share", "checkpoint");
+    }
+}

@@ -1,0 +1,52 @@
+using System.Numerics;
+
+namespace Checkpoint.Platform;
+
+/// <summary>
+/// The primitive shapes the renderer draws. Each fits a unit box centred on the object's origin:
+/// a 1x1x1 box, a sphere of diameter 1, a cylinder and a cone 1 wide and 1 tall (the cone's tip
+/// up), a flat 1x1 plane in X-Z facing +Y, and a capsule 1 wide and 2 tall.
+/// </summary>
+public enum Shape { Box, Sphere, Cylinder, Capsule, Plane, Cone }
+
+/// <summary>
+/// Draws a coloured primitive with its object's world transform. <see cref="Size"/> and
+/// <see cref="Center"/> shape it in the object's local space. Emissive shapes ignore the light
+/// (lamps, a screen, a glowing sign). A picture, when set, is painted over planes and box faces.
+/// </summary>
+public sealed class ShapeRenderer : Component
+{
+    public Shape Shape { get; set; } = Shape.Box;
+    public Color Color { get; set; } = Color.White;
+    public bool Emissive { get; set; }
+    public Picture? Picture { get; set; }
+    /// <summary>Scale of the primitive in the object's local space.</summary>
+    public Vector3 Size { get; set; } = Vector3.One;
+    /// <summary>Offset of the primitive's centre in the object's local space.</summary>
+    public Vector3 Center { get; set; }
+
+    internal int Slot = -1;
+    /// <summary>World matrix as gathered for this frame's draw (valid while in the visible list).</summary>
+    internal Matrix4x4 DrawMatrix;
+    internal float DrawDistance;
+
+    protected internal override void OnEnabled() => Engine.Rendering.Add(this);
+    protected internal override void OnDisabled() => Engine.Rendering.Remove(this);
+
+    /// <summary>Primitive to world: size, then centre offset, then the object's transform.</summary>
+    public Matrix4x4 WorldMatrix => Matrix4x4.CreateScale(Size) * Matrix4x4.CreateTranslation(Center) * Transform.LocalToWorld;
+
+    /// <summary>Half the diagonal of the unit box the shape fits in (the capsule is twice as tall).</summary>
+    internal float UnitRadius => Shape == Shape.Capsule ? 1.2247449f : 0.8660254f;
+
+    /// <summary>A sphere around the shape in world space.</summary>
+    public (Vector3 Center, float Radius) WorldBounds => BoundsOf(WorldMatrix);
+
+    internal (Vector3, float) BoundsOf(in Matrix4x4 m)
+    {
+        float sx = new Vector3(m.M11, m.M12, m.M13).Length();
+        float sy = new Vector3(m.M21, m.M22, m.M23).Length();
+        float sz = new Vector3(m.M31, m.M32, m.M33).Length();
+        return (m.Translation, UnitRadius * MathF.Max(sx, MathF.Max(sy, sz)));
+    }
+}

@@ -1,0 +1,111 @@
+using Checkpoint.Desktop.Window;
+using Checkpoint.Platform;
+using Checkpoint.Tools.ShotCheck;
+using Raylib_cs;
+
+namespace Checkpoint.Tests.Render;
+
+public class PngTests
+{
+    private static RgbaImage Noise(int w, int h, int seed)
+    {
+        var rnd = new Random(seed);
+        var px = new byte[w * h * 4];
+        rnd.NextBytes(px);
+        // Smooth runs too, where the predicting filters matter most.
+        for (int i = 0; i < w * 4; i++) px[i] = (byte)(i * 3);
+        return new RgbaImage(w, h, px);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Pixels_survive_encoding_with_every_row_filter(bool alpha)
+    {
+        var img = Noise(7, 11, 3);
+        var back = Png.Decode(Png.Encode(img, alpha, row => row % 5));
+        Assert.Equal((7, 11), (back.Width, back.Height));
+        var expected = (byte[])img.Pixels.Clone();
+        if (!alpha) for (int i = 3; i < expected.Length; i += 4) expected[i] = 255;
+        Assert.Equal(expected, back.Pixels);
+    }
+
+    [Fact]
+    public unsafe void Decodes_what_Raylib_writes_with_its_own_filter_choices()
+    {
+        // Raylib's writer picks the best filter per row itself, so this covers the decoder
+        // independently of our own encoder. It needs no window: image export is plain CPU work.
+        var img = Noise(23, 17, 9);
+        var path = Path.Combine(Path.GetTempPath(), $"png-{Guid.NewGuid():N}.png");
+        try
+        {
+            fixed (byte* p = img.Pixels)
+            {
+                var rl = new Raylib_cs.Image { Data = p, Width = 23, Height = 17, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                Assert.True(Raylib.ExportImage(rl, path));
+            }
+            var back = Png.Decode(File.ReadAllBytes(path));
+            Assert.Equal(img.Pixels, back.Pixels);
+        }
+        finally { File.Delete(path); }
+    }
+
+    [Fact]
+    public void A_damaged_file_is_refused()
+    {
+        var bytes = Png.Encode(Noise(4, 4, 1));
+        bytes[40] ^= 0x55;                                   // inside the image data: its checksum no longer holds
+        Assert.Throws<InvalidDataException>(() => Png.Decode(bytes));
+        Assert.Throws<InvalidDataException>(() => Png.Decode(bytes[..20]));
+        Assert.Throws<InvalidDataException>(() => Png.Decode("GIF89a.........."u8.ToArray()));
+    }
+
+    [Fact]
+    public void Region_checks_find_the_hue_where_it_is_and_not_elsewhere()
+    {
+        // Left half red, right half blue, a grey band along the bottom.
+        var px = new byte[40 * 20 * 4];
+        for (int y = 0; y < 20; y++)
+            for (int x = 0; x < 40; x++)
+            {
+                int i = (y * 40 + x) * 4;
+                (px[i], px[i + 1], px[i + 2], px[i + 3]) = y >= 16 ? ((byte)128, (byte)128, (byte)130, (byte)255)
+                    : x < 20 ? ((byte)200, (byte)30, (byte)20, (byte)255) : ((byte)20, (byte)50, (byte)220, (byte)255);
+            }
+        var img = new RgbaImage(40, 20, px);
+        Assert.Equal(1f, RegionCheck.Parse("l:0,0,0.5,0.8:red").Share(img));
+        Assert.Equal(0f, RegionCheck.Parse("l:0,0,0.5,0.8:blue").Share(img));
+        Assert.Equal(1f, RegionCheck.Parse("r:0.5,0,1,0.8:BLUE").Share(img));
+        Assert.Equal(0.5f, RegionCheck.Parse("mid:0.25,0,0.75,0.8:red").Share(img));
+        Assert.Equal(1f, RegionCheck.Parse("floor:0,0.8,1,1:grey").Share(img));
+        Assert.Equal(0f, RegionCheck.Parse("floor:0,0.8,1,1:green").Share(img));
+        Assert.Equal(3, Checks.DistinctColours(img));
+        Assert.Throws<FormatException>(() => RegionCheck.Parse("x:0.5,0,0.2,1:red"));
+        Assert.Throws<FormatException>(() => RegionCheck.Parse("x:0,0,1,1:purple"));
+    }
+}
+
+public class KeyMapTests
+{
+    [Fact]
+    public void Every_game_key_has_its_own_raylib_keys()
+    {
+        var owner = new Dictionary<KeyboardKey, Key>();
+        foreach (var key in Enum.GetValues<Key>())
+        {
+            var mapped = KeyMap.For(key);
+            if (key == Key.None) { Assert.Empty(mapped); continue; }
+            Assert.NotEmpty(mapped);
+            foreach (var rk in mapped)
+            {
+                Assert.False(owner.TryGetValue(rk, out var other), $"{rk} is mapped to both {other} and {key}");
+                owner[rk] = key;
+            }
+        }
+        Assert.Equal(KeyboardKey.Escape, KeyMap.For(Key.Escape)[0]);
+        Assert.Contains(KeyboardKey.KpEnter, KeyMap.For(Key.Enter));
+        Assert.Equal(KeyboardKey.Seven, KeyMap.For(Key.D7)[0]);
+        Assert.Equal(KeyboardKey.F12, KeyMap.For(Key.F12)[0]);
+        Assert.Equal(KeyboardKey.W, KeyMap.For(Key.W)[0]);
+    }
+}
