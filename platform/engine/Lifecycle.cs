@@ -42,8 +42,52 @@ public sealed class Lifecycle
 
     // ---------- state changes ----------
 
+    // While a scene is being built, events wait until the whole scene is wired, so every
+    // component sees its fields set when its created event runs.
+    private bool _building;
+    private readonly List<SceneObject> _builtObjects = new();
+    private readonly List<Component> _builtComponents = new();
+
+    internal bool Building => _building;
+
+    internal void BeginBuild() { _building = true; _builtObjects.Clear(); _builtComponents.Clear(); }
+
+    internal void EndBuild()
+    {
+        _building = false;
+        // First every built object takes its place in the hierarchy (parents come before their
+        // children in this list), so each created event sees the scene as it will be.
+        for (int i = 0; i < _builtObjects.Count; i++)
+        {
+            var o = _builtObjects[i];
+            o.ActiveInHierarchyRaw = !o.IsDestroyed && o.ComputeActiveInHierarchy();
+        }
+        for (int i = 0; i < _builtObjects.Count; i++)
+        {
+            var o = _builtObjects[i];
+            var comps = o.Components;
+            for (int k = 0; k < comps.Count && o.ActiveInHierarchy; k++)
+            {
+                var c = comps[k];
+                if (c.IsDestroyed) continue;
+                if (!c.Created) Create(c);
+                if (o.ActiveInHierarchy && c.Enabled && !c.LiveEnabled && !c.IsDestroyed) Enable(c);
+            }
+        }
+        for (int i = 0; i < _builtComponents.Count; i++)
+        {
+            var c = _builtComponents[i];
+            if (!c.IsDestroyed && !c.Created) ComponentAdded(c);
+        }
+        _builtObjects.Clear();
+        _builtComponents.Clear();
+    }
+
+    internal void ObjectCreated(SceneObject o) { if (_building) _builtObjects.Add(o); }
+
     internal void ComponentAdded(Component c)
     {
+        if (_building) { _builtComponents.Add(c); return; }
         if (!c.Object.ActiveInHierarchy) return;
         Create(c);
         if (c.Enabled && c.Object.ActiveInHierarchy && !c.IsDestroyed) Enable(c);
@@ -58,6 +102,7 @@ public sealed class Lifecycle
 
     internal void PropagateActive(SceneObject obj)
     {
+        if (_building && !obj.ActiveInHierarchyRaw) return;
         bool now = obj.ComputeActiveInHierarchy() && !obj.IsDestroyed;
         if (now == obj.ActiveInHierarchyRaw)
         {

@@ -96,11 +96,13 @@ public sealed class SceneManager
         ActiveScene = new Scene(name, index);
         LoadCount++;
         _engine.Log.Info($"Scene loaded: {name}");
+        _engine.Lifecycle.BeginBuild();
         try { build(_engine); }
         catch (Exception e)
         {
             _engine.Log.Error($"Scene '{name}' failed to build: {e.GetType().Name}: {e.Message}");
         }
+        finally { _engine.Lifecycle.EndBuild(); }
         SceneLoaded?.Invoke(ActiveScene);
     }
 

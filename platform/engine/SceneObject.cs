@@ -34,7 +34,8 @@ public sealed class SceneObject
             Scene = engine.Scenes.ActiveScene;
             AttachToSceneRoot();
         }
-        _activeInHierarchy = ComputeActiveInHierarchy();
+        if (engine.Lifecycle.Building) engine.Lifecycle.ObjectCreated(this);
+        else _activeInHierarchy = ComputeActiveInHierarchy();
     }
 
     public bool ActiveSelf => _activeSelf;

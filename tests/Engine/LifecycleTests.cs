@@ -170,3 +170,41 @@ public class LifecycleTests
         Assert.Same(leaf, w.Engine.Find("Leaf", includeInactive: true));
     }
 }
+
+public class SceneBuildTests
+{
+    private sealed class NeedsWiring : Component
+    {
+        public SceneObject? Target;
+        public bool SawTarget;
+        public bool TargetActiveAtCreation;
+        protected internal override void OnCreated()
+        {
+            SawTarget = Target != null;
+            TargetActiveAtCreation = Target?.ActiveInHierarchy ?? false;
+        }
+    }
+
+    [Fact]
+    public void Components_of_a_scene_being_built_get_their_created_event_after_the_whole_scene_is_wired()
+    {
+        NeedsWiring? wired = null;
+        Recorder? hidden = null;
+        var w = new TestWorld(extraScenes: e => e.Scenes.Register("Wired", _ =>
+        {
+            var holder = new SceneObject("Holder");
+            wired = holder.AddComponent<NeedsWiring>();
+            var target = new SceneObject("Target");
+            wired.Target = target;
+            var off = new SceneObject("Off", target);
+            hidden = off.AddComponent<Recorder>();
+            off.SetActive(false);
+        }));
+        w.Engine.Scenes.LoadNow("Wired");
+        Assert.True(wired!.SawTarget);
+        Assert.True(wired.TargetActiveAtCreation);
+        Assert.Empty(hidden!.Events);
+        hidden.Object.SetActive(true);
+        Assert.Equal(new[] { "created", "enabled" }, hidden.Events);
+    }
+}
