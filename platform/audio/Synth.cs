@@ -303,7 +303,7 @@ public static class Synth
                 phase += hz / SampleRate;
                 phase -= Math.Floor(phase);
                 float env = Envelope.Flat.At(i / (float)SampleRate, buf.Length / (float)SampleRate);
-                buf[i] = 0.45f * env * Shape(Wave.Triangle, (float)phase);
+                buf[i] = 0.45f * env * TriangleShape.At((float)phase);
             }
         }
         else
@@ -442,14 +442,6 @@ public static class Synth
 
     // ---------- internals ----------
 
-    private static float Shape(Wave wave, float phase) => wave switch
-    {
-        Wave.Sine => SineAt(phase),
-        Wave.Square => phase < 0.5f ? 1f : -1f,
-        Wave.Saw => 2f * phase - 1f,
-        _ => 1f - 4f * MathF.Abs(phase - 0.5f),
-    };
-
     private static float SineAt(float phase)
     {
         float x = phase * TableSize;
@@ -463,26 +455,72 @@ public static class Synth
     private static void Oscillate(float[] buf, int start, int count, Wave wave, float fromHz, float toHz, float volume,
         Envelope env)
     {
-        if (count <= 0 || start >= buf.Length) return;
+        switch (wave)
+        {
+            case Wave.Sine: Oscillate<SineShape>(buf, start, count, fromHz, toHz, volume, env); break;
+            case Wave.Square: Oscillate<SquareShape>(buf, start, count, fromHz, toHz, volume, env); break;
+            case Wave.Saw: Oscillate<SawShape>(buf, start, count, fromHz, toHz, volume, env); break;
+            default: Oscillate<TriangleShape>(buf, start, count, fromHz, toHz, volume, env); break;
+        }
+    }
+
+    private interface IShape { static abstract float At(float phase); }
+    private struct SineShape : IShape { public static float At(float phase) => SineAt(phase); }
+    private struct SquareShape : IShape { public static float At(float phase) => phase < 0.5f ? 1f : -1f; }
+    private struct SawShape : IShape { public static float At(float phase) => 2f * phase - 1f; }
+    private struct TriangleShape : IShape { public static float At(float phase) => 1f - 4f * MathF.Abs(phase - 0.5f); }
+
+    // The envelope is piecewise linear, so it is evaluated at block edges and interpolated between.
+    private const int EnvelopeBlock = 32;
+
+    private static void Oscillate<TShape>(float[] buf, int start, int count, float fromHz, float toHz, float volume,
+        Envelope env) where TShape : struct, IShape
+    {
+        if (count <= 0 || start >= buf.Length || start < 0) return;
         float length = count / (float)SampleRate;
         int end = Math.Min(buf.Length, start + count);
         // The pitch moves by a constant ratio each sample: an even glide in musical terms.
-        double step = fromHz > 0f && toHz > 0f ? Math.Exp(Math.Log(toHz / (double)fromHz) / count) : 1.0;
+        double step = fromHz > 0f && toHz > 0f && fromHz != toHz ? Math.Exp(Math.Log(toHz / (double)fromHz) / count) : 1.0;
         double hz = fromHz;
         double phase = 0;
-        for (int i = start; i < end; i++)
+        for (int block = start; block < end; block += EnvelopeBlock)
         {
-            float t = (i - start) / (float)SampleRate;
-            phase += hz / SampleRate;
-            hz *= step;
-            if (phase >= 1) phase -= Math.Floor(phase);
-            buf[i] += volume * env.At(t, length) * Shape(wave, (float)phase);
+            int blockEnd = Math.Min(end, block + EnvelopeBlock);
+            float e0 = volume * env.At((block - start) / (float)SampleRate, length);
+            float e1 = volume * env.At((blockEnd - start) / (float)SampleRate, length);
+            float de = (e1 - e0) / (blockEnd - block);
+            float level = e0;
+            if (step == 1.0)
+            {
+                // Steady pitch: a float phase increment is exact enough within one block.
+                float inc = (float)(hz / SampleRate);
+                float p = (float)phase;
+                for (int i = block; i < blockEnd; i++)
+                {
+                    p += inc;
+                    if (p >= 1f) p -= 1f;
+                    buf[i] += level * TShape.At(p);
+                    level += de;
+                }
+                phase = p;
+            }
+            else
+            {
+                for (int i = block; i < blockEnd; i++)
+                {
+                    phase += hz / SampleRate;
+                    hz *= step;
+                    if (phase >= 1) phase -= Math.Floor(phase);
+                    buf[i] += level * TShape.At((float)phase);
+                    level += de;
+                }
+            }
         }
     }
 
     private static void AddNoise(float[] buf, int start, int count, float volume, Envelope env, float brightness, int seed)
     {
-        if (count <= 0 || start >= buf.Length) return;
+        if (count <= 0 || start >= buf.Length || start < 0) return;
         float length = count / (float)SampleRate;
         int end = Math.Min(buf.Length, start + count);
         float a = Math.Clamp(brightness, 0.01f, 1f);
@@ -491,12 +529,20 @@ public static class Synth
         uint state = (uint)seed * 2654435761u + 0x9E3779B9u;
         if (state == 0) state = 1;
         float y = 0;
-        for (int i = start; i < end; i++)
+        for (int block = start; block < end; block += EnvelopeBlock)
         {
-            state ^= state << 13; state ^= state >> 17; state ^= state << 5;
-            float white = (state >> 8) * (2f / 16777216f) - 1f;
-            y += a * (white - y);
-            buf[i] += volume * env.At((i - start) / (float)SampleRate, length) * Math.Clamp(y * makeUp, -1f, 1f);
+            int blockEnd = Math.Min(end, block + EnvelopeBlock);
+            float level = volume * env.At((block - start) / (float)SampleRate, length);
+            float e1 = volume * env.At((blockEnd - start) / (float)SampleRate, length);
+            float de = (e1 - level) / (blockEnd - block);
+            for (int i = block; i < blockEnd; i++)
+            {
+                state ^= state << 13; state ^= state >> 17; state ^= state << 5;
+                float white = (state >> 8) * (2f / 16777216f) - 1f;
+                y += a * (white - y);
+                buf[i] += level * Math.Clamp(y * makeUp, -1f, 1f);
+                level += de;
+            }
         }
     }
 
