@@ -17,9 +17,9 @@ public sealed class AudioSystem
     /// <summary>Swaps the output backend (the window host installs its device once it is open).</summary>
     public void SetOutput(IAudioOutput output)
     {
-        foreach (var s in _sources) if (s.IsPlaying) Output.Stop(s.VoiceId);
+        foreach (var s in _sources) if (s.HasVoice) Output.Stop(s.VoiceId);
         Output = output;
-        foreach (var s in _sources) if (s.IsPlaying) s.Restart();
+        foreach (var s in _sources) if (s.HasVoice) s.Restart();
     }
 
     /// <summary>The global pause: silences every source that does not ignore it.</summary>
