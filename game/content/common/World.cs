@@ -1,0 +1,49 @@
+using System.Numerics;
+using Checkpoint.Platform;
+
+namespace Checkpoint.Game.Content;
+
+/// <summary>Small builders for 3D props made of primitives.</summary>
+public static class World
+{
+    public static ShapeRenderer Shape(SceneObject? parent, string name, Shape shape, Vector3 position, Vector3 size,
+        Color color, bool solid = false)
+    {
+        var o = new SceneObject(name, parent);
+        o.Transform.LocalPosition = position;
+        var r = o.AddComponent<ShapeRenderer>();
+        r.Shape = shape; r.Size = size; r.Color = color;
+        if (solid)
+        {
+            var c = o.AddComponent<BoxCollider>();
+            c.Size = shape == Platform.Shape.Plane ? new Vector3(size.X, 0.02f, size.Z) : size;
+        }
+        return r;
+    }
+
+    public static ShapeRenderer Box(SceneObject? parent, string name, Vector3 position, Vector3 size, Color color, bool solid = false)
+        => Shape(parent, name, Platform.Shape.Box, position, size, color, solid);
+
+    /// <summary>The usual outdoor set-up: a camera, a sun and a sky.</summary>
+    public static Camera CameraAndSun(Engine engine, Vector3 cameraAt, Vector3 lookAt, float fov = 60f)
+    {
+        var r = engine.Rendering;
+        r.ResetSettings();
+        r.AmbientColor = new Color(0.62f, 0.68f, 0.8f);
+        r.AmbientIntensity = 0.5f;
+        r.Sky = new SkyMaterial();
+        r.FogColor = r.Sky.HorizonColor;
+        r.FogDensity = 0.006f;
+
+        var cam = new SceneObject("Main Camera");
+        cam.Transform.Position = cameraAt;
+        cam.Transform.LookAt(lookAt);
+        var c = cam.AddComponent<Camera>();
+        c.FieldOfView = fov;
+
+        var sun = new SceneObject("Sun");
+        sun.Transform.EulerAngles = new Vector3(-45f, -30f, 0f);
+        sun.AddComponent<Light>().Intensity = 1.05f;
+        return c;
+    }
+}

@@ -1,0 +1,133 @@
+using System.Numerics;
+using Checkpoint.Platform;
+
+namespace Checkpoint.Game.Content;
+
+/// <summary>The gameplay scene's interface: HUD, objective panel, popups, loading screens and the fade.</summary>
+public static class GamplayInterface
+{
+    private static readonly Vector2 Center = new(0.5f, 0.5f);
+
+    public static void Build(GamePlayManager gpm)
+    {
+        var canvas = UiKit.Canvas("Canvas");
+        var hud = UiKit.Fill(canvas, "HUD");
+        UiKit.Button(hud, "PauseBtn", "II  Pause", new Vector2(1, 0), new Vector2(-100, 46), new Vector2(170, 60),
+            gpm.BtnPause, Style.Secondary);
+        var level = UiKit.Label(hud, "LevelLabel", "", new Vector2(0, 0), new Vector2(110, 46), new Vector2(200, 50),
+            Style.Heading, TextAlign.Left);
+        level.Bold = true;
+        level.Object.AddComponent<LevelLabel>();
+
+        gpm.StartObjective_Panel = ObjectivePanel(canvas, gpm);
+
+        gpm.popups = new SceneObject?[8];
+        gpm.popups[GamePlayManager.PausePopup] = PausePopup(canvas, gpm);
+        gpm.popups[GamePlayManager.CompletePopup] = CompletePopup(canvas, gpm);
+        var (fail, failText) = FailPopup(canvas, gpm);
+        gpm.popups[GamePlayManager.FailPopup] = fail;
+        gpm.LevelFailTextOBJ = failText;
+        gpm.popups[GamePlayManager.LastLevelPopup] = LastLevelPopup(canvas, gpm);
+        gpm.popups[5] = Notice(canvas, "RewardedSkipPopup", "Skip this car?",
+            "Watch a short advertisement and this car goes through without a check.");
+        gpm.popups[6] = Notice(canvas, "RewardGrantedPopup", "Car skipped", "Thanks for watching. The next car is on its way.");
+        gpm.popups[7] = Notice(canvas, "NoAdPopup", "No advertisement", "No advertisement is available right now. Check your connection and try again later.");
+        foreach (var p in gpm.popups) p?.SetActive(false);
+
+        gpm.Loading = LoadingScreen(canvas, "Loading", "Loading...");
+        gpm.LoadingAd = LoadingScreen(canvas, "LoadingAd", "Loading...");
+        gpm.LoadingInGameAd = LoadingScreen(canvas, "LoadingInGameAd", "Advertisement in a moment...", seconds: 2f);
+
+        gpm.FadeOutEffect = Fade(canvas);
+    }
+
+    private static SceneObject ObjectivePanel(SceneObject canvas, GamePlayManager gpm)
+    {
+        var panel = UiKit.Group(canvas, "StartObjective_Panel", new Vector2(0.5f, 0), new Vector2(0, 170), new Vector2(760, 230));
+        UiKit.Panel(panel);
+        UiKit.Label(panel, "Heading", "OBJECTIVE", new Vector2(0.5f, 0), new Vector2(0, 34), new Vector2(700, 40),
+            Style.Small, color: Style.Primary).Bold = true;
+        UiKit.Label(panel, "ObjectiveText", "", Center, new Vector2(0, -8), new Vector2(700, 100), Style.Body);
+        UiKit.Button(panel, "ObjectiveOkBtn", "OK", new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(180, 56),
+            () => { gpm.RunnerWarningOKBtn(); panel.SetActive(false); }, Style.Primary);
+        panel.SetActive(false);
+        return panel;
+    }
+
+    private static SceneObject PausePopup(SceneObject canvas, GamePlayManager gpm)
+    {
+        var (popup, panel) = UiKit.Popup(canvas, "PausePopup", "Paused", new Vector2(520, 420));
+        UiKit.Button(panel, "ResumeBtn", "Resume", Center, new Vector2(0, -40), new Vector2(320, 64), gpm.BtnResume, Style.Primary);
+        UiKit.Button(panel, "ReplayBtn", "Replay", Center, new Vector2(0, 40), new Vector2(320, 64), gpm.ReplayBtn);
+        UiKit.Button(panel, "MenuBtn", "Main menu", Center, new Vector2(0, 120), new Vector2(320, 64), gpm.BtnMenu);
+        return popup;
+    }
+
+    private static SceneObject CompletePopup(SceneObject canvas, GamePlayManager gpm)
+    {
+        var (popup, panel) = UiKit.Popup(canvas, "LevelCompletePopup", "Level complete!", new Vector2(560, 440));
+        UiKit.Label(panel, "Reward", "+250 coins", Center, new Vector2(0, -70), new Vector2(480, 50), Style.Heading, color: Style.Primary);
+        UiKit.Button(panel, "NextBtn", "Next level", Center, new Vector2(0, 20), new Vector2(320, 64), gpm.NextLevelBtn, Style.Primary);
+        UiKit.Button(panel, "ReplayBtn", "Replay", Center, new Vector2(-85, 110), new Vector2(160, 60), gpm.ReplayBtn);
+        UiKit.Button(panel, "MenuBtn", "Menu", Center, new Vector2(85, 110), new Vector2(160, 60), gpm.BtnMenu);
+        return popup;
+    }
+
+    private static (SceneObject, Text) FailPopup(SceneObject canvas, GamePlayManager gpm)
+    {
+        var (popup, panel) = UiKit.Popup(canvas, "LevelFailPopup", "Mission failed", new Vector2(620, 440));
+        var text = UiKit.Label(panel, "LevelFailText", "", Center, new Vector2(0, -40), new Vector2(560, 120), Style.Body);
+        UiKit.Button(panel, "ReplayBtn", "Try again", Center, new Vector2(0, 70), new Vector2(320, 64), gpm.ReplayBtn, Style.Primary);
+        UiKit.Button(panel, "MenuBtn", "Main menu", Center, new Vector2(0, 150), new Vector2(320, 60), gpm.BtnMenu);
+        return (popup, text);
+    }
+
+    private static SceneObject LastLevelPopup(SceneObject canvas, GamePlayManager gpm)
+    {
+        var (popup, panel) = UiKit.Popup(canvas, "LastLevelPopup", "All levels complete!", new Vector2(620, 440));
+        UiKit.Label(panel, "Message", "The border is safe. Great work, officer.", Center, new Vector2(0, -60),
+            new Vector2(560, 80), Style.Body);
+        UiKit.Label(panel, "Reward", "+250 coins", Center, new Vector2(0, 0), new Vector2(480, 50), Style.Heading, color: Style.Primary);
+        UiKit.Button(panel, "MenuBtn", "Main menu", Center, new Vector2(0, 80), new Vector2(320, 64), gpm.BtnMenu, Style.Primary);
+        UiKit.Button(panel, "ReplayBtn", "Play again", Center, new Vector2(0, 160), new Vector2(320, 60), gpm.ReplayBtn);
+        return popup;
+    }
+
+    /// <summary>A popup with a title and a message; its buttons are wired by the reward offer.</summary>
+    private static SceneObject Notice(SceneObject canvas, string name, string title, string message)
+    {
+        var (popup, panel) = UiKit.Popup(canvas, name, title, new Vector2(600, 360));
+        UiKit.Label(panel, "Message", message, Center, new Vector2(0, -10), new Vector2(540, 120), Style.Body);
+        return popup;
+    }
+
+    private static SceneObject LoadingScreen(SceneObject canvas, string name, string text, float seconds = 4f)
+    {
+        var screen = UiKit.Backdrop(canvas, name, new Color(0.03f, 0.06f, 0.12f, 1f));
+        UiKit.Label(screen, "Text", text, Center, new Vector2(0, -40), new Vector2(800, 60), Style.Title).Bold = true;
+        var track = UiKit.Group(screen, "Track", Center, new Vector2(0, 40), new Vector2(520, 22));
+        var trackImg = track.AddComponent<Image>();
+        trackImg.Color = new Color(1, 1, 1, 0.15f);
+        trackImg.CornerRadius = 11;
+        var bar = UiKit.Fill(track, "Bar");
+        var img = bar.AddComponent<Image>();
+        img.Color = Style.Primary; img.Fill = FillMethod.Horizontal; img.FillAmount = 0; img.CornerRadius = 11;
+        var progress = screen.AddComponent<LoadingProgress>();
+        progress.Bar = img; progress.Seconds = seconds;
+        screen.SetActive(false);
+        return screen;
+    }
+
+    private static Animator Fade(SceneObject canvas)
+    {
+        var o = UiKit.Fill(canvas, "FadeOutEffect");
+        var img = o.AddComponent<Image>();
+        img.Color = Color.Black.WithAlpha(0);
+        img.RaycastTarget = false;
+        var anim = o.AddComponent<Animator>();
+        anim.UpdateMode = AnimatorUpdateMode.RealTime;
+        anim.AddState("Idle", 0f, _ => img.Alpha = 0);
+        anim.AddState("FadeOutEffect", 0.9f, t => img.Alpha = 1f - t).Then("Idle");
+        return anim;
+    }
+}

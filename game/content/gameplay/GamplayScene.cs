@@ -1,0 +1,77 @@
+using System.Numerics;
+using Checkpoint.Platform;
+
+namespace Checkpoint.Game.Content;
+
+/// <summary>
+/// The gameplay scene: the level controller with the ten level objects (inactive; the controller
+/// keeps the stored one), the shared interface (pause button, objective panel, popups, loading
+/// screens, the full-screen fade), the shared sounds, and the sky.
+/// </summary>
+public static class GamplayScene
+{
+    public const string Name = "Gamplay";
+
+    /// <summary>Fills a level object with its content; the level builders register here.</summary>
+    public static readonly Action<SceneObject, GamePlayManager>?[] LevelBuilders = new Action<SceneObject, GamePlayManager>?[10];
+
+    public static readonly string[] FailTexts =
+    {
+        "You let a terrorist through the checkpoint. Their documents were false.",
+        "You let an armed driver through. The scanner showed a weapon.",
+        "You sent an innocent driver to jail. Their documents were in order.",
+        "You sent an innocent driver to jail. The scanner found no weapon.",
+        "You were killed. Take cover and shoot first.",
+        "A suspect got away from the checkpoint.",
+        "Wrong decision at the checkpoint.",
+    };
+
+    public static void Build(Engine engine)
+    {
+        World.CameraAndSun(engine, new Vector3(0, 6f, 14f), new Vector3(0, 0, 0));
+        World.Shape(null, "Ground", Shape.Plane, Vector3.Zero, new Vector3(400, 1, 400), new Color(0.36f, 0.5f, 0.3f), solid: true);
+
+        var manager = new SceneObject("GamePlayManager");
+        var gpm = manager.AddComponent<GamePlayManager>();
+        manager.AddComponent<PauseKey>();
+
+        var levelsRoot = new SceneObject("Levels");
+        for (int i = 0; i < gpm.levels.Length; i++)
+        {
+            var level = new SceneObject($"Level_{i}", levelsRoot);
+            level.SetActive(false);
+            gpm.levels[i] = level;
+            LevelBuilders[i]?.Invoke(level, gpm);
+        }
+
+        var trails = new SceneObject("FootSteps");
+        gpm.FootSteps = new SceneObject?[5];
+        for (int i = 0; i < gpm.FootSteps.Length; i++)
+        {
+            var trail = new SceneObject($"FootSteps_{i}", trails);
+            trail.SetActive(false);
+            gpm.FootSteps[i] = trail;
+        }
+
+        BuildSounds(manager, gpm);
+        GamplayInterface.Build(gpm);
+        gpm.FailTextToShow = (string[])FailTexts.Clone();
+    }
+
+    private static void BuildSounds(SceneObject manager, GamePlayManager gpm)
+    {
+        var s = new SceneObject("Sounds", manager);
+        gpm.click = Sounds.Source(s, "click", Sounds.Click);
+        gpm.GameWinSound = Sounds.Source(s, "GameWinSound", Sounds.Win);
+        gpm.levelfailsound = Sounds.Source(s, "levelfailsound", Sounds.Fail);
+        gpm.KillSound = Sounds.Source(s, "KillSound", Sounds.Kill);
+        gpm.SirenSound = Sounds.Source(s, "SirenSound", Sounds.Siren, loop: true, volume: 0.6f);
+        gpm.interactionSound = Sounds.Source(s, "interactionSound", Sounds.Interaction);
+        gpm.interactionSound_2 = Sounds.Source(s, "interactionSound_2", Sounds.Interaction2);
+        gpm.OkSound = Sounds.Source(s, "OkSound", Sounds.Ok);
+        gpm.BarrierOpenSound = Sounds.Source(s, "BarrierOpenSound", Sounds.Barrier);
+        gpm.CarDoorOpenSound = Sounds.Source(s, "CarDoorOpenSound", Sounds.DoorOpen);
+        gpm.CarDoorClosedSound = Sounds.Source(s, "CarDoorClosedSound", Sounds.DoorClose);
+        gpm.FalseDocSound = Sounds.Source(s, "FalseDocSound", Sounds.FalseDocument);
+    }
+}

@@ -1,0 +1,35 @@
+using Checkpoint.Platform;
+
+namespace Checkpoint.Game;
+
+/// <summary>
+/// Escape in a level: pauses while playing and resumes from the pause popup. It does nothing
+/// while another popup, a loading screen or a frozen panel holds the screen, so it never skips
+/// past a decision the player has to make.
+/// </summary>
+public sealed class PauseKey : Component
+{
+    protected override void OnFrame()
+    {
+        if (!Engine.Input.WasPressed(Key.Escape)) return;
+        var gpm = GamePlayManager.instance;
+        if (gpm == null || gpm.IsDestroyed) return;
+        var pause = Popup(gpm, GamePlayManager.PausePopup);
+        if (pause != null && pause.ActiveSelf)
+        {
+            gpm.BtnResume();
+            return;
+        }
+        if (AnyScreenOpen(gpm) || Time.TimeScale == 0) return;
+        gpm.BtnPause();
+    }
+
+    private static SceneObject? Popup(GamePlayManager g, int i) => i < g.popups.Length ? g.popups[i] : null;
+
+    private static bool AnyScreenOpen(GamePlayManager g)
+    {
+        foreach (var p in g.popups) if (p != null && p.ActiveInHierarchy) return true;
+        return (g.Loading?.ActiveInHierarchy ?? false) || (g.LoadingAd?.ActiveInHierarchy ?? false)
+               || (g.LoadingInGameAd?.ActiveInHierarchy ?? false);
+    }
+}
