@@ -16,13 +16,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly TextureCache _textures;
     private readonly Shader _lit, _sky;
     private Material _litMaterial, _skyMaterial;
-    private readonly Mesh _cube, _sphere, _cylinder, _cone, _plane, _dome;
+    private readonly Mesh _cube, _sphere, _cylinder, _cone, _plane, _dome, _hemisphere;
     private readonly Texture2D _white;
     private readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locEmissive, _locFogColor, _locFogDensity;
     private readonly int _locTop, _locHorizon, _locGround, _locSun, _locRotation, _locSunSize, _locSunElevation, _locClouds, _locExposure;
     private static readonly Matrix4x4 BaseToCentre = Matrix4x4.CreateTranslation(0, -0.5f, 0);
     private static readonly Matrix4x4 CapTop = Matrix4x4.CreateTranslation(0, 0.5f, 0);
-    private static readonly Matrix4x4 CapBottom = Matrix4x4.CreateTranslation(0, -0.5f, 0);
+    private static readonly Matrix4x4 CapBottom = Matrix4x4.CreateRotationX(MathF.PI) * Matrix4x4.CreateTranslation(0, -0.5f, 0);
 
     public int LastDrawCount { get; private set; }
 
@@ -56,6 +56,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         _cube = Raylib.GenMeshCube(1, 1, 1);
         _sphere = Raylib.GenMeshSphere(0.5f, 20, 28);
+        // The capsule's ends: half spheres with the cylinder's slices, so the seams meet.
+        _hemisphere = Raylib.GenMeshHemiSphere(0.5f, 10, 28);
         _cylinder = Raylib.GenMeshCylinder(0.5f, 1, 28);
         _cone = Raylib.GenMeshCone(0.5f, 1, 28);
         _plane = Raylib.GenMeshPlane(1, 1, 1, 1);
@@ -149,8 +151,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             case Shape.Cone: DrawMesh(_cone, BaseToCentre * m); break;
             case Shape.Capsule:
                 DrawMesh(_cylinder, BaseToCentre * m);
-                DrawMesh(_sphere, CapTop * m);
-                DrawMesh(_sphere, CapBottom * m);
+                DrawMesh(_hemisphere, CapTop * m);
+                DrawMesh(_hemisphere, CapBottom * m);
                 break;
             case Shape.Plane:
                 // Seen from both sides (signs, screens, photographs).
@@ -173,7 +175,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         Raylib.UnloadMesh(_cube); Raylib.UnloadMesh(_sphere); Raylib.UnloadMesh(_cylinder);
-        Raylib.UnloadMesh(_cone); Raylib.UnloadMesh(_plane); Raylib.UnloadMesh(_dome);
+        Raylib.UnloadMesh(_cone); Raylib.UnloadMesh(_plane); Raylib.UnloadMesh(_dome); Raylib.UnloadMesh(_hemisphere);
         Raylib.UnloadShader(_lit); Raylib.UnloadShader(_sky);
     }
 }

@@ -33,7 +33,9 @@ public static unsafe class WindowHost
         if (options.Offline) engine.Device.OverrideReachability(false);
 
         Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        // Smooth edges, except on software OpenGL where multisampling halves the frame rate.
+        if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is not ("1" or "true")) flags |= ConfigFlags.Msaa4xHint;
         // Linux desktops scale windows themselves; elsewhere Raylib maps the high-resolution framebuffer.
         if (!OperatingSystem.IsLinux()) flags |= ConfigFlags.HighDpiWindow;
         Raylib.SetConfigFlags(flags);

@@ -103,7 +103,8 @@ public class RenderingTests
         var ahead = MakeShape("Ahead", new Vector3(0, 0, -10));
         MakeShape("Behind", new Vector3(0, 0, 10));
         MakeShape("TooFar", new Vector3(0, 0, -150));
-        MakeShape("OffToTheSide", new Vector3(-40, 0, -5));
+        foreach (var side in new[] { -Vector3.UnitX, Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY })
+            MakeShape("OffToTheSide", side * 12 + new Vector3(0, 0, -5));
         MakeShape("Invisible", new Vector3(0, 0, -5), Color.Clear);
         var glassNear = MakeShape("GlassNear", new Vector3(1, 0, -4), new Color(1, 1, 1, 0.5f));
         var glassFar = MakeShape("GlassFar", new Vector3(-1, 0, -30), new Color(1, 1, 1, 0.5f));
