@@ -2,11 +2,12 @@ using Checkpoint.Platform;
 
 namespace Checkpoint.Game.Content;
 
-/// <summary>Registers every scene of the game in build order.</summary>
+/// <summary>Registers every scene of the game in build order (the first one starts the game).</summary>
 public static class GameScenes
 {
     public static void Register(Engine engine)
     {
+        engine.Scenes.Register(GamplayScene.Name, GamplayScene.Build);
         engine.Scenes.Register(FixtureScene.Name, FixtureScene.Build);
     }
 }

@@ -34,6 +34,8 @@ public class AudioSource : Component
     /// <summary>Playing and not silenced by the global pause.</summary>
     public bool IsAudible => _playing && !_silencedByPause;
     public float PlaybackTime => _position;
+    /// <summary>How many times playback started (immediately or after a delay).</summary>
+    public int PlayCount { get; private set; }
     /// <summary>A voice is started on the output (not merely waiting out a delay).</summary>
     internal bool HasVoice => _playing;
 
@@ -58,6 +60,7 @@ public class AudioSource : Component
         _delay = -1f;
         _position = 0;
         _playing = true;
+        PlayCount++;
         _oneShot = null;
         Engine.Audio.Output.Start(VoiceId, Clip, Loop, _volume, 0);
         _silencedByPause = false;

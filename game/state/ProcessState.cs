@@ -1,0 +1,20 @@
+namespace Checkpoint.Game;
+
+/// <summary>
+/// Puts every class-wide field of the game back to its value in a fresh process, so a host
+/// (a test, the scenario runner) can start the game again inside one process.
+/// </summary>
+public static class ProcessState
+{
+    public static void Reset()
+    {
+        GameManager.ResetForNewProcess();
+        GamePlayManager.instance = null;
+        GamePlayManager.FailTextNo = 0;
+        GamePlayManager.DriverNo = 0;
+        GamePlayManager.WrongvalueShowed = 0;
+        MobAdsNetwork.instance = null;
+        ByteBrewAnalytics.instance = null;
+        BgSoundController.instance = null;
+    }
+}

@@ -1,0 +1,37 @@
+using Checkpoint.Game;
+using Checkpoint.Game.Content;
+using Checkpoint.Platform;
+
+namespace Checkpoint.Tests.Level;
+
+/// <summary>The whole game on a headless host, started fresh as a new process would be.</summary>
+public sealed class GameFixture
+{
+    public HeadlessHost Host { get; }
+    public Checkpoint.Platform.Engine Engine => Host.Engine;
+    public KeyValueStore Store => Engine.Store;
+    public SilentAudioOutput Audio { get; } = new();
+
+    public GameFixture(string? dataDir = null, bool online = false)
+    {
+        ProcessState.Reset();
+        Host = new HeadlessHost(new EngineOptions { DataDir = dataDir, Seed = 7, AudioOutput = Audio });
+        GameScenes.Register(Engine);
+        Engine.Device.OverrideReachability(online);
+    }
+
+    /// <summary>Stores the level and loads the gameplay scene, then runs its first frame.</summary>
+    public GamePlayManager StartLevel(int levelNo, int openCount = 0)
+    {
+        Store.SetInt("LevelNo", levelNo);
+        Store.SetInt("LevelOpenCount", openCount);
+        Engine.Scenes.LoadNow(GamplayScene.Name);
+        Host.Step();
+        return GamePlayManager.instance!;
+    }
+
+    public void Step(int frames = 1) => Host.Step(frames);
+    public void Advance(float seconds) => Host.Advance(seconds);
+
+    public bool PopupActive(int index) => GamePlayManager.instance!.popups[index]!.ActiveSelf;
+}
