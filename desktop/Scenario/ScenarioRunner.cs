@@ -477,9 +477,11 @@ public sealed class ScenarioRunner
         var s = t.Text;
         if (t.Quoted)
         {
-            foreach (var inactive in new[] { false, true })
-                foreach (var b in Engine.FindComponents<Button>(inactive))
-                    if (b.Label == s) return b;
+            foreach (var b in Engine.FindComponents<Button>(includeInactive: false))
+                if (b.Label == s) return b;
+            // A hidden button's label is hidden with it: read it anyway, so its state can be checked.
+            foreach (var b in Engine.FindComponents<Button>(includeInactive: true))
+                if ((b.Object.GetComponentInChildren<Text>(includeInactive: true)?.Value ?? b.Object.Name) == s) return b;
         }
         var found = Engine.Find(s, includeInactive: false) ?? Engine.Find(s, includeInactive: true);
         if (found != null) return found;
