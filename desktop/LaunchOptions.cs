@@ -12,6 +12,8 @@ public sealed class LaunchOptions
     public bool Offline { get; set; }
     public string? ScreenshotFile { get; set; }
     public int Frames { get; set; } = 60;
+    /// <summary>True when <c>--frames</c> was given (a headless run defaults to 600 frames otherwise).</summary>
+    public bool FramesGiven { get; set; }
     public bool Verbose { get; set; }
     public bool Help { get; set; }
     public int Width { get; set; } = 1280;

@@ -1,24 +1,65 @@
-using Checkpoint.Desktop.Window;
+using Checkpoint.Desktop.Scenario;
+using Checkpoint.Game.Content;
+using Checkpoint.Platform;
 
 namespace Checkpoint.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Run(args, GameScenes.Register, Console.Out, Console.Error);
+
+    /// <summary>The whole program for a command line: 0 done, 1 failed, 2 the command line or a scenario line cannot run.</summary>
+    public static int Run(string[] args, Action<Engine> registerScenes, TextWriter stdout, TextWriter stderr)
     {
-        var options = new LaunchOptions();
-        for (int i = 0; i < args.Length; i++)
+        LaunchOptions o;
+        try { o = CommandLine.Parse(args); }
+        catch (CommandLineException e)
         {
-            string? Next() => i + 1 < args.Length ? args[++i] : null;
-            switch (args[i])
-            {
-                case "--screenshot": options.ScreenshotFile = Next(); break;
-                case "--frames": options.Frames = int.TryParse(Next(), out var n) ? n : options.Frames; break;
-                case "--scene": options.Scene = Next(); break;
-                case "--data-dir": options.DataDir = Next(); break;
-                case "--verbose": options.Verbose = true; break;
-            }
+            stderr.WriteLine($"checkpoint: {e.Message}");
+            return 2;
         }
-        return WindowHost.Run(options, Checkpoint.Game.Content.GameScenes.Register);
+        if (o.Help)
+        {
+            stdout.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        if (o.ScriptFile != null) return ScenarioSession.Run(o, registerScenes, stdout, stderr);
+
+        try
+        {
+            o.DataDir = Path.GetFullPath(o.DataDir ?? CommandLine.DefaultDataDir());
+            o.SettingsFile = Path.GetFullPath(o.SettingsFile ?? CommandLine.DefaultSettingsFile());
+            if (o.Scene != null)
+            {
+                var names = Startup.SceneNames(registerScenes);
+                if (!names.Contains(o.Scene))
+                {
+                    stderr.WriteLine($"checkpoint: {Startup.UnknownScene(o.Scene, names)}");
+                    return 2;
+                }
+            }
+            return o.Headless ? RunHeadless(o, registerScenes) : Window.WindowHost.Run(o, registerScenes);
+        }
+        catch (Exception e)
+        {
+            stderr.WriteLine($"checkpoint: stopped by an unexpected error: {e}");
+            return 1;
+        }
+    }
+
+    /// <summary>Runs the start scene as fast as possible for the given frames or until the game quits, then writes the store.</summary>
+    private static int RunHeadless(LaunchOptions o, Action<Engine> registerScenes)
+    {
+        var log = Startup.CreateLog(o, o.DataDir!);
+        try
+        {
+            var host = new HeadlessHost(Startup.EngineOptions(o, log, o.DataDir!));
+            Startup.Configure(host.Engine, o);
+            host.Boot(registerScenes, o.Scene);
+            host.Step(o.FramesGiven ? o.Frames : CommandLine.DefaultHeadlessFrames);
+            host.Engine.Store.Flush();
+            return 0;
+        }
+        finally { log.Close(); }
     }
 }

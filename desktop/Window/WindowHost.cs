@@ -18,19 +18,17 @@ public static unsafe class WindowHost
     /// <summary>Runs the game in a window until it quits. Returns the process exit code.</summary>
     public static int Run(LaunchOptions options, Action<Engine> registerScenes)
     {
-        var log = new Log { Verbose = options.Verbose };
-        var dataDir = ResolveDataDir(options.DataDir);
+        var dataDir = Path.GetFullPath(options.DataDir ?? CommandLine.DefaultDataDir());
         try { Directory.CreateDirectory(dataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"The data folder {dataDir} cannot be created: {e.Message}");
             return 1;
         }
-        log.AttachFile(Path.Combine(dataDir, "log.txt"));
-        var settings = GameSettings.Load(options.SettingsFile ?? Path.Combine(AppContext.BaseDirectory, "settings.json"), log);
-        var engine = new Engine(new EngineOptions { Log = log, DataDir = dataDir, Settings = settings, Seed = options.Seed });
+        var log = Startup.CreateLog(options, dataDir);
+        var engine = new Engine(Startup.EngineOptions(options, log, dataDir));
+        Startup.Configure(engine, options);
         engine.Device.LaunchUrls = true;
-        if (options.Offline) engine.Device.OverrideReachability(false);
 
         Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
@@ -211,15 +209,5 @@ public static unsafe class WindowHost
         }
         log.Info($"Screenshot saved: {path}");
         return true;
-    }
-
-    /// <summary>The data folder: the one asked for, else $XDG_DATA_HOME/checkpoint, else ~/.local/share/checkpoint.</summary>
-    public static string ResolveDataDir(string? requested)
-    {
-        if (!string.IsNullOrEmpty(requested)) return Path.GetFullPath(requested);
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "checkpoint");
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(home, ".local", "share", "checkpoint");
     }
 }

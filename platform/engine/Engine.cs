@@ -25,6 +25,10 @@ public sealed class Engine
     public Device Device { get; }
     public GameSettings Settings { get; }
     public Rendering Rendering { get; } = new();
+    /// <summary>Analytics events the game sent (the analytics layer appends; the scenario runner reads).</summary>
+    public AnalyticsLog AnalyticsLog { get; } = new();
+    /// <summary>Player commands (walk, drive, aim, fire, use) that kits provide to the scenario runner.</summary>
+    public PlayerCommands PlayerCommands { get; } = new();
 
     public bool QuitRequested { get; private set; }
     public int ExceptionCount { get; private set; }

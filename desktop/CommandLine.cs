@@ -1,0 +1,123 @@
+using System.Globalization;
+
+namespace Checkpoint.Desktop;
+
+/// <summary>A command line that cannot be run: the message says what was wrong.</summary>
+public sealed class CommandLineException(string message) : Exception(message);
+
+/// <summary>Reads the command line into <see cref="LaunchOptions"/> and fills in the default folders.</summary>
+public static class CommandLine
+{
+    public const int DefaultHeadlessFrames = 600;
+
+    public static readonly string Usage = """
+        Usage: checkpoint [options]
+
+        Options:
+          --headless            run without a window (no display or audio device needed)
+          --script FILE         run a scenario from FILE headless and exit 0 (all held), 1 (some failed) or 2 (cannot run)
+          --scene NAME          start in the scene NAME on its own instead of the first scene of the build
+          --data-dir DIR        keep prefs.json, log.txt and the other stored files in DIR
+          --settings FILE       read the build settings from FILE instead of settings.json beside the program
+          --seed N              seed the random numbers with the integer N
+          --offline             report the network as unreachable
+          --screenshot FILE     draw the frames given by --frames in the window, save the last as a PNG, exit
+          --frames N            frames to run: for --screenshot, or for --headless without a script (default 600)
+          --verbose             echo the log to the console
+          --help                show this help and exit
+
+        Scenario commands (one a line, # starts a comment, texts with spaces in double quotes):
+          step [N]  wait SECONDS  load SCENE  press TARGET  use TARGET  call [TARGET] Type.Operation [ARG]
+          key KEY down|up  online true|false  set VALUE-REF VALUE  prefs KEY int|float VALUE  mark  dump
+          expect scene|active|text|value|prefs|timescale|pause|log|nolog|event|noerror ...
+          until EXPECTATION [within S]  walk TARGET [within S]  drive TARGET [within S]  aim TARGET  fire
+        """;
+
+    /// <summary>Parses the arguments; throws <see cref="CommandLineException"/> on an unknown option or a bad value.</summary>
+    public static LaunchOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new LaunchOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string name = arg;
+            string? inline = null;
+            if (arg.StartsWith("--", StringComparison.Ordinal) && arg.IndexOf('=') is > 2 and var eq)
+            {
+                name = arg[..eq];
+                inline = arg[(eq + 1)..];
+            }
+
+            string Value()
+            {
+                if (inline != null)
+                {
+                    if (inline.Length == 0) throw new CommandLineException($"{name} needs a value");
+                    return inline;
+                }
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new CommandLineException($"{name} needs a value");
+                return args[++i];
+            }
+
+            void NoValue()
+            {
+                if (inline != null) throw new CommandLineException($"{name} takes no value");
+            }
+
+            switch (name)
+            {
+                case "--headless": NoValue(); o.Headless = true; break;
+                case "--offline": NoValue(); o.Offline = true; break;
+                case "--verbose": NoValue(); o.Verbose = true; break;
+                case "--help" or "-h": NoValue(); o.Help = true; break;
+                case "--script": o.ScriptFile = Value(); break;
+                case "--scene": o.Scene = Value(); break;
+                case "--data-dir": o.DataDir = Value(); break;
+                case "--settings": o.SettingsFile = Value(); break;
+                case "--screenshot": o.ScreenshotFile = Value(); break;
+                case "--seed":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
+                        throw new CommandLineException($"--seed needs a whole number, not '{v}'");
+                    o.Seed = seed;
+                    break;
+                }
+                case "--frames":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames <= 0)
+                        throw new CommandLineException($"--frames needs a whole number above 0, not '{v}'");
+                    o.Frames = frames;
+                    o.FramesGiven = true;
+                    break;
+                }
+                default:
+                    throw new CommandLineException(arg.StartsWith('-')
+                        ? $"unknown option '{arg}' (checkpoint --help lists the options)"
+                        : $"unexpected argument '{arg}' (checkpoint --help lists the options)");
+            }
+        }
+
+        if (o.Help) return o;
+        // A scenario always runs headless.
+        if (o.ScriptFile != null) o.Headless = true;
+        if (o.ScreenshotFile != null && o.Headless)
+            throw new CommandLineException("--screenshot draws in the window; it cannot be combined with --headless or --script");
+        return o;
+    }
+
+    /// <summary>The data folder when none is given: $XDG_DATA_HOME/checkpoint, else ~/.local/share/checkpoint.</summary>
+    public static string DefaultDataDir()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "checkpoint");
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (string.IsNullOrEmpty(home)) home = Environment.GetEnvironmentVariable("HOME") ?? ".";
+        return Path.Combine(home, ".local", "share", "checkpoint");
+    }
+
+    /// <summary>settings.json beside the executable.</summary>
+    public static string DefaultSettingsFile() => Path.Combine(AppContext.BaseDirectory, "settings.json");
+}

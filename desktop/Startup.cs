@@ -1,0 +1,44 @@
+using Checkpoint.Platform;
+
+namespace Checkpoint.Desktop;
+
+/// <summary>What every host does with the launch options: the log, the settings, the data folder, the seed, reachability.</summary>
+public static class Startup
+{
+    /// <summary>The log of a run: echoed to the console with --verbose, appended to log.txt in the data folder.</summary>
+    public static Log CreateLog(LaunchOptions o, string dataDir)
+    {
+        var log = new Log { Verbose = o.Verbose };
+        log.AttachFile(Path.Combine(dataDir, "log.txt"));
+        return log;
+    }
+
+    /// <summary>Engine options from the launch options; the settings file is read here (problems go to the log).</summary>
+    public static EngineOptions EngineOptions(LaunchOptions o, Log log, string dataDir, IAudioOutput? audio = null) => new()
+    {
+        Log = log,
+        DataDir = dataDir,
+        Settings = GameSettings.Load(o.SettingsFile ?? CommandLine.DefaultSettingsFile(), log),
+        Seed = o.Seed,
+        AudioOutput = audio,
+    };
+
+    /// <summary>Applies what needs a running engine (reachability).</summary>
+    public static void Configure(Engine engine, LaunchOptions o)
+    {
+        if (o.Offline) engine.Device.OverrideReachability(false);
+    }
+
+    /// <summary>The scenes of the build, in order (registered on a scratch engine).</summary>
+    public static IReadOnlyList<string> SceneNames(Action<Engine> registerScenes)
+    {
+        var current = Engine.HasCurrent ? Engine.Current : null;
+        var scratch = new Engine();
+        registerScenes(scratch);
+        current?.MakeCurrent();
+        return scratch.Scenes.BuildOrder;
+    }
+
+    public static string UnknownScene(string name, IReadOnlyList<string> names)
+        => $"unknown scene '{name}' (the build has {(names.Count == 0 ? "no scenes" : string.Join(", ", names))})";
+}
