@@ -30,6 +30,8 @@ public static class ScenarioSession
         {
             Directory.CreateDirectory(dataDir);
             log = Startup.CreateLog(o, dataDir);
+            // A run starts the game as a fresh process would, also when a test runs several in one process.
+            Checkpoint.Game.ProcessState.Reset();
             var host = new HeadlessHost(Startup.EngineOptions(o, log, dataDir));
             Startup.Configure(host.Engine, o);
             registerScenes(host.Engine);
