@@ -24,6 +24,10 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     /// <summary>Opens the default device; false when there is none (the caller stays silent).</summary>
     public static bool TryOpen(out RaylibAudioOutput? output)
     {
+        output = null;
+        // On Linux a machine without a sound card answers every probe with pages of ALSA errors;
+        // ask the kernel first and stay silent quietly.
+        if (OperatingSystem.IsLinux() && !LinuxHasSoundCard()) return false;
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
@@ -32,6 +36,19 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         }
         output = new RaylibAudioOutput();
         return true;
+    }
+
+    private static bool LinuxHasSoundCard()
+    {
+        try
+        {
+            const string cards = "/proc/asound/cards";
+            if (!File.Exists(cards)) return false;
+            var text = File.ReadAllText(cards);
+            return !text.Contains("no soundcards", StringComparison.OrdinalIgnoreCase) && text.Trim().Length > 0;
+        }
+        catch (IOException) { return true; }
+        catch (UnauthorizedAccessException) { return true; }
     }
 
     public int VoiceCount => _voices.Count;
