@@ -8,7 +8,6 @@ public class TimeTests
     private sealed class Timed : Component
     {
         public readonly List<string> Log = new();
-        public Routine? Routine;
         public void Ping() => Log.Add($"ping@{Time.GameTime:F2}");
         public IEnumerator GameWait(float s) { yield return new WaitSeconds(s); Log.Add("game done"); }
         public IEnumerator RealWait(float s) { yield return new WaitRealSeconds(s); Log.Add("real done"); }
