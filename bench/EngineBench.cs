@@ -152,10 +152,11 @@ public static class EngineBench
 
     // ---------- physics ----------
 
-    /// <summary>Steers its body round a circle about the world origin.</summary>
+    /// <summary>Steers its body round a circle about a centre at a car's town speed.</summary>
     private sealed class Circler : Component
     {
-        public float Radius, AngularSpeed = 1f;
+        public Vector2 Centre;
+        public float Radius, Speed = 8f;
         private Body _body = null!;
 
         protected internal override void OnStart() => _body = GetComponent<Body>()!;
@@ -163,11 +164,11 @@ public static class EngineBench
         protected internal override void OnPhysicsStep()
         {
             var p = Transform.Position;
-            var flat = new Vector2(p.X, p.Z);
+            var flat = new Vector2(p.X, p.Z) - Centre;
             float r = flat.Length();
             if (r < 1e-3f) return;
             var radial = flat / r;
-            var tangent = new Vector2(-radial.Y, radial.X) * (Radius * AngularSpeed);
+            var tangent = new Vector2(-radial.Y, radial.X) * Speed;
             var back = radial * (Radius - r) * 5f;
             _body.Velocity = new Vector3(tangent.X + back.X, 0, tangent.Y + back.Y);
         }
@@ -183,42 +184,53 @@ public static class EngineBench
     }
 
     /// <summary>
-    /// Bodies run round rings of radius 8, 11, 14 ... twenty to a ring; trigger zones sit on the
-    /// rings and solid posts (as many as zones) stand between them.
+    /// Junctions 40 m apart in a square: at each, twenty bodies run round two rings (radius 8 and
+    /// 11, ten to a ring), with five trigger zones on the rings and five solid posts between them.
+    /// More bodies means more junctions, so the density stays that of one junction.
     /// </summary>
     private static FrameStats Physics(int bodies, int zones, int frames, double warmup, ref bool sane)
     {
-        const int perRing = 20;
-        int rings = (bodies + perRing - 1) / perRing;
+        const int perJunction = 20, zonesPerJunction = 5;
+        const float spacing = 40f;
+        int junctions = Math.Max((bodies + perJunction - 1) / perJunction, (zones + zonesPerJunction - 1) / zonesPerJunction);
+        int side = (int)Math.Ceiling(Math.Sqrt(junctions));
         var zoneList = new List<Zone>(zones);
         var host = new HeadlessHost(new EngineOptions { Seed = 7 });
         host.Boot(e => e.Scenes.Register("Physics", _ =>
         {
+            Vector2 CentreOf(int j) => new((j % side) * spacing, (j / side) * spacing);
+            Vector3 OnCircle(Vector2 c, float radius, float angle)
+                => new(c.X + MathF.Cos(angle) * radius, 0.5f, c.Y + MathF.Sin(angle) * radius);
+
             for (int i = 0; i < bodies; i++)
             {
-                int ring = i / perRing;
-                float radius = 8f + 3f * ring;
-                float angle = (i % perRing) * MathF.Tau / perRing;
+                var centre = CentreOf(i / perJunction);
+                int k = i % perJunction;
+                float radius = k < perJunction / 2 ? 8f : 11f;
+                float angle = (k % (perJunction / 2)) * MathF.Tau / (perJunction / 2);
                 var o = new SceneObject(e, "Body" + i.ToString(CultureInfo.InvariantCulture));
-                o.Transform.Position = new Vector3(MathF.Cos(angle) * radius, 0.5f, MathF.Sin(angle) * radius);
+                o.Transform.Position = OnCircle(centre, radius, angle);
                 o.AddComponent<BoxCollider>();
                 o.AddComponent<Body>();
-                o.AddComponent<Circler>().Radius = radius;
+                var circler = o.AddComponent<Circler>();
+                circler.Centre = centre;
+                circler.Radius = radius;
             }
             for (int i = 0; i < zones; i++)
             {
-                int ring = i % rings;
-                float radius = 8f + 3f * ring;
-                float angle = (i / rings) * 1.3f + ring * 0.4f;
+                var centre = CentreOf(i / zonesPerJunction);
+                int k = i % zonesPerJunction;
+                float radius = k % 2 == 0 ? 8f : 11f;
+                float angle = k * MathF.Tau / zonesPerJunction + 0.3f;
                 var z = new SceneObject(e, "Zone" + i.ToString(CultureInfo.InvariantCulture));
-                z.Transform.Position = new Vector3(MathF.Cos(angle) * radius, 0.5f, MathF.Sin(angle) * radius);
+                z.Transform.Position = OnCircle(centre, radius, angle);
                 var c = z.AddComponent<BoxCollider>();
                 c.IsTrigger = true;
                 c.Size = new Vector3(2, 2, 2);
                 zoneList.Add(z.AddComponent<Zone>());
 
                 var post = new SceneObject(e, "Post" + i.ToString(CultureInfo.InvariantCulture));
-                post.Transform.Position = new Vector3(MathF.Cos(angle) * (radius + 1.5f), 0.5f, MathF.Sin(angle) * (radius + 1.5f));
+                post.Transform.Position = OnCircle(centre, 9.5f, angle + 0.6f);
                 post.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 2f, 0.5f);
             }
         }));
