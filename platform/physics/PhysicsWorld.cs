@@ -36,7 +36,10 @@ public sealed class PhysicsWorld
 
     private enum QueryMode { Solid, Any, Moving }
 
-    /// <summary>Skips the grid and tests every pair (tests compare the two).</summary>
+    /// <summary>
+    /// Steps the plain way instead: every pair tested, every box worked out afresh each time. Far
+    /// slower; kept as the reference the tests hold the grid step to.
+    /// </summary>
     internal bool CompareEveryPair { get; set; }
 
     public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
@@ -91,9 +94,20 @@ public sealed class PhysicsWorld
     internal void Step(float dt)
     {
         _step++;
-        Snapshot();
-        Integrate(dt);
-        Triggers();
+        if (CompareEveryPair)
+        {
+            Integrate(dt, everyPair: true);
+            ListTriggers();
+            TriggersEveryPair();
+        }
+        else
+        {
+            Snapshot();
+            Integrate(dt, everyPair: false);
+            ListTriggers();
+            TriggersFromGrid();
+        }
+        EndPairs();
     }
 
     /// <summary>Works out every world box, files it in the grid, and lists each body's colliders.</summary>
@@ -131,7 +145,7 @@ public sealed class PhysicsWorld
         GridUpdate(c);
     }
 
-    private void Integrate(float dt)
+    private void Integrate(float dt, bool everyPair)
     {
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -150,8 +164,12 @@ public sealed class PhysicsWorld
                 b.Grounded = p.Y <= b.GroundHeight + 1e-4f;
                 if (b.Grounded) { t.Position = p with { Y = b.GroundHeight }; b.Velocity = b.Velocity with { Y = MathF.Max(0, b.Velocity.Y) }; }
             }
-            RefreshOwned(b);
-            ResolveInStep(b);
+            if (everyPair) ResolveSolid(b);
+            else
+            {
+                RefreshOwned(b);
+                ResolveInStep(b);
+            }
         }
     }
 
@@ -263,12 +281,8 @@ public sealed class PhysicsWorld
         return MathF.Abs(d.X) <= ha.X + hb.X && MathF.Abs(d.Y) <= ha.Y + hb.Y && MathF.Abs(d.Z) <= ha.Z + hb.Z;
     }
 
-    /// <summary>
-    /// A trigger zone that moves is tested against every collider, a still one against the
-    /// colliders that move, in world order. Trigger events run game code, which may move or
-    /// switch off colliders: when it did, the boxes are worked out again before going on.
-    /// </summary>
-    private void Triggers()
+    /// <summary>The step's trigger zones, and the colliders that move with a body.</summary>
+    private void ListTriggers()
     {
         _moving.Clear();
         _triggers.Clear();
@@ -283,12 +297,20 @@ public sealed class PhysicsWorld
                 _moving.Add(c);
             }
         }
+    }
+
+    /// <summary>
+    /// A trigger zone that moves is tested against every collider, a still one against the
+    /// colliders that move, in world order. Trigger events run game code, which may move or
+    /// switch off colliders: when it did, the boxes are worked out again before going on.
+    /// </summary>
+    private void TriggersFromGrid()
+    {
         long version = GeometryVersion.Value;
         for (int t = 0; t < _triggers.Count; t++)
         {
             var trig = _triggers[t];
             if (trig.Slot < 0) continue;
-            if (GeometryVersion.Value != version) { RefreshAll(); version = GeometryVersion.Value; }
             var tb = trig.CachedBox;
             var mode = trig.AttachedBody != null ? QueryMode.Any : QueryMode.Moving;
             Query(tb, mode, 0, after: -1);
@@ -299,11 +321,8 @@ public sealed class PhysicsWorld
                 if (other.Object == trig.Object) continue;
                 var ob = other.CachedBox;
                 if (!AabbOverlap(tb, ob) || !tb.Overlaps(ob, out _)) continue;
-                long key = ((long)trig.Id << 32) | (uint)other.Id;
-                bool known = _pairs.ContainsKey(key);
-                _pairs[key] = _step;
                 int position = _candKeys[k];
-                Send(trig, other, known ? 1 : 0);
+                Touch(trig, other);
                 if (GeometryVersion.Value != version)
                 {
                     RefreshAll();
@@ -313,6 +332,39 @@ public sealed class PhysicsWorld
                 }
             }
         }
+    }
+
+    private void TriggersEveryPair()
+    {
+        for (int t = 0; t < _triggers.Count; t++)
+        {
+            var trig = _triggers[t];
+            if (trig.Slot < 0) continue;
+            var tb = trig.WorldBox;
+            var candidates = trig.AttachedBody != null ? _colliders : _moving;
+            for (int k = 0; k < candidates.Count; k++)
+            {
+                var other = candidates[k];
+                if (other == trig || other.Slot < 0 || trig.Slot < 0) continue;
+                if (other.Object == trig.Object) continue;
+                var ob = other.WorldBox;
+                if (!AabbOverlap(tb, ob) || !tb.Overlaps(ob, out _)) continue;
+                Touch(trig, other);
+            }
+        }
+    }
+
+    /// <summary>A trigger and a collider overlap this step: enter the first time, stay after.</summary>
+    private void Touch(BoxCollider trig, BoxCollider other)
+    {
+        long key = ((long)trig.Id << 32) | (uint)other.Id;
+        bool known = _pairs.ContainsKey(key);
+        _pairs[key] = _step;
+        Send(trig, other, known ? 1 : 0);
+    }
+
+    private void EndPairs()
+    {
         _ended.Clear();
         foreach (var (key, stamp) in _pairs) if (stamp != _step) _ended.Add(key);
         for (int i = 0; i < _ended.Count; i++)
@@ -389,7 +441,7 @@ public sealed class PhysicsWorld
     {
         _candCount = 0;
         long q = ++_queryMark;
-        if (CompareEveryPair || !CellRange(box, out int x0, out int z0, out int x1, out int z1))
+        if (!CellRange(box, out int x0, out int z0, out int x1, out int z1))
         {
             for (int i = 0; i < _colliders.Count; i++) Consider(_colliders[i], mode, ownerMark, after, q);
         }
