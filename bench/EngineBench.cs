@@ -24,12 +24,12 @@ public static class EngineBench
                 case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], out var f) && f > 0:
                     frames = f; i++; break;
                 case "--warmup" when i + 1 < args.Length
-                    && double.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= 0:
+                    && double.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= 1:
                     warmup = s; i++; break;
                 case "--help" or "-h":
                     Console.WriteLine("Usage: Checkpoint.Bench engine [--frames N] [--warmup SECONDS]");
                     Console.WriteLine("  --frames N         frames measured per scenario (default 3000)");
-                    Console.WriteLine($"  --warmup SECONDS   wall time run before measuring (default {FrameSampler.DefaultWarmupSeconds}, at least 1 for tiered code)");
+                    Console.WriteLine($"  --warmup SECONDS   wall time run before measuring (default {FrameSampler.DefaultWarmupSeconds}, at least 1 so optimised code is timed)");
                     return 0;
                 default:
                     Console.Error.WriteLine($"engine: unknown or incomplete option '{args[i]}' (see --help)");
