@@ -1,1 +1,42 @@
-public static class Program { public static int Main() => 0; }
+namespace Checkpoint.Bench;
+
+/// <summary>
+/// Benchmarks of the game and its engine, one sub-command each:
+/// <c>dotnet run -c Release --project bench -- engine</c>.
+/// </summary>
+public static class Program
+{
+    /// <summary>A benchmark sub-command: its name, one line of help, and what it runs (exit code).</summary>
+    public sealed record Command(string Name, string Summary, Func<string[], int> Run);
+
+    // Add further benchmarks (levels played by script, start-up, scale) here.
+    public static readonly IReadOnlyList<Command> Commands =
+    [
+        new("engine", "frame cost and allocations of the engine loop: behaviours, waiting routines, physics", EngineBench.Run),
+    ];
+
+    public static int Main(string[] args)
+    {
+        if (args.Length == 0 || args[0] is "--help" or "-h" or "help")
+        {
+            PrintHelp(Console.Out);
+            return args.Length == 0 ? 2 : 0;
+        }
+        foreach (var c in Commands)
+            if (c.Name == args[0]) return c.Run(args[1..]);
+        Console.Error.WriteLine($"Unknown benchmark '{args[0]}'.");
+        PrintHelp(Console.Error);
+        return 2;
+    }
+
+    private static void PrintHelp(TextWriter w)
+    {
+        w.WriteLine("Usage: Checkpoint.Bench <benchmark> [options]");
+        w.WriteLine("       dotnet run -c Release --project bench -- <benchmark> [options]");
+        w.WriteLine();
+        w.WriteLine("Benchmarks:");
+        foreach (var c in Commands) w.WriteLine($"  {c.Name,-10} {c.Summary}");
+        w.WriteLine();
+        w.WriteLine("Run a Release build; a Debug build measures the wrong code.");
+    }
+}

@@ -92,11 +92,15 @@ public sealed class Device
         }
     }
 
+    /// <summary>An absolute http or https address with a host, without spaces or control characters.</summary>
     public static bool IsWebAddress(string url)
-        => Uri.TryCreate(url, UriKind.Absolute, out var u)
-           && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps)
-           && !string.IsNullOrEmpty(u.Host)
-           && url.IndexOfAny(['\n', '\r', '\0']) < 0;
+    {
+        foreach (var ch in url)
+            if (char.IsWhiteSpace(ch) || char.IsControl(ch)) return false;
+        return Uri.TryCreate(url, UriKind.Absolute, out var u)
+               && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps)
+               && !string.IsNullOrEmpty(u.Host);
+    }
 
     // ---------- quitting ----------
 

@@ -21,14 +21,14 @@ public sealed class Transform
 
     public static readonly Vector3 ForwardAxis = new(0, 0, -1);
 
-    public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
-    public Quaternion LocalRotation { get => _localRotation; set => _localRotation = Quaternion.Normalize(value); }
-    public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
+    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; GeometryVersion.Value++; } }
+    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); GeometryVersion.Value++; } }
+    public Vector3 LocalScale { get => _localScale; set { _localScale = value; GeometryVersion.Value++; } }
 
     public Vector3 LocalEulerAngles
     {
         get => EulerMath.ToEuler(_localRotation);
-        set => _localRotation = EulerMath.FromEuler(value);
+        set { _localRotation = EulerMath.FromEuler(value); GeometryVersion.Value++; }
     }
 
     public int ChildCount => ChildList.Count;
@@ -56,6 +56,7 @@ public sealed class Transform
         get => Parent == null ? _localPosition : Vector3.Transform(_localPosition, Parent.LocalToWorld);
         set
         {
+            GeometryVersion.Value++;
             if (Parent == null) { _localPosition = value; return; }
             Matrix4x4.Invert(Parent.LocalToWorld, out var inv);
             _localPosition = Vector3.Transform(value, inv);
@@ -65,9 +66,13 @@ public sealed class Transform
     public Quaternion Rotation
     {
         get => Parent == null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
-        set => _localRotation = Parent == null
-            ? Quaternion.Normalize(value)
-            : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * value);
+        set
+        {
+            GeometryVersion.Value++;
+            _localRotation = Parent == null
+                ? Quaternion.Normalize(value)
+                : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * value);
+        }
     }
 
     public Vector3 EulerAngles
@@ -98,7 +103,10 @@ public sealed class Transform
 
     /// <summary>Rotates by Euler degrees about the object's own axes.</summary>
     public void Rotate(Vector3 eulerDegrees)
-        => _localRotation = Quaternion.Normalize(_localRotation * EulerMath.FromEuler(eulerDegrees));
+    {
+        _localRotation = Quaternion.Normalize(_localRotation * EulerMath.FromEuler(eulerDegrees));
+        GeometryVersion.Value++;
+    }
 
     public void LookAt(Vector3 target)
     {
@@ -114,6 +122,7 @@ public sealed class Transform
         for (var p = parent; p != null; p = p.Parent)
             if (p == this) throw new InvalidOperationException($"'{Object.Name}' cannot be parented under its own child");
         var worldPos = Position; var worldRot = Rotation; var worldScale = LossyScale;
+        GeometryVersion.Value++;
         Parent?.ChildList.Remove(this);
         Object.DetachFromSceneRoot();
         Parent = parent;
@@ -155,6 +164,16 @@ public sealed class Transform
         if (Parent == null) { Object.MoveRootToEnd(); return; }
         Parent.ChildList.Remove(this); Parent.ChildList.Add(this);
     }
+}
+
+/// <summary>
+/// Counts changes to where things are: transform writes, reparenting, collider shapes and the set
+/// of colliders. Physics compares it before and after running game code to know whether the boxes
+/// it worked out are still current.
+/// </summary>
+internal static class GeometryVersion
+{
+    internal static long Value;
 }
 
 public static class EulerMath

@@ -19,6 +19,8 @@ public class Body : Component
     public float GroundHeight { get; set; }
     public bool Grounded { get; internal set; }
     internal int Slot = -1;
+    /// <summary>Colliders on this body's object and below it, in world order (rebuilt every physics step).</summary>
+    internal readonly List<BoxCollider> Owned = new();
 
     protected internal override void OnEnabled() => Engine.Physics.Add(this);
     protected internal override void OnDisabled() => Engine.Physics.Remove(this);

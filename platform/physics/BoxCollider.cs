@@ -8,11 +8,22 @@ namespace Checkpoint.Platform;
 /// </summary>
 public class BoxCollider : Component
 {
-    public Vector3 Center { get; set; }
-    public Vector3 Size { get; set; } = Vector3.One;
-    public bool IsTrigger { get; set; }
+    private Vector3 _center, _size = Vector3.One;
+    private bool _isTrigger;
+
+    public Vector3 Center { get => _center; set { _center = value; GeometryVersion.Value++; } }
+    public Vector3 Size { get => _size; set { _size = value; GeometryVersion.Value++; } }
+    public bool IsTrigger { get => _isTrigger; set { _isTrigger = value; GeometryVersion.Value++; } }
     internal int Id;
     internal int Slot = -1;
+
+    // Working state of the physics step: the world box as of the last refresh, the grid cells it
+    // covers, and stamps that mark membership in the step's lists without clearing them.
+    internal Obb CachedBox;
+    internal int CellX0, CellZ0, CellX1, CellZ1;
+    internal byte GridState;   // 0 not in the grid, 1 in its cells, 2 in the list of large boxes
+    internal long OwnerMark, QueryMark, MovingStep;
+    internal int MovingIndex;
 
     /// <summary>The body this collider moves with: on its object or a parent.</summary>
     public Body? AttachedBody => Object.GetComponentInParent<Body>();

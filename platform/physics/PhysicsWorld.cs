@@ -5,6 +5,9 @@ namespace Checkpoint.Platform;
 /// <summary>
 /// Box colliders and bodies of the loaded scenes. Each physics step moves the bodies, pushes
 /// their solid boxes out of other solid boxes, then reports trigger enter / stay / exit.
+/// Within a step the world boxes are worked out once and kept in a grid over the ground plane,
+/// so a body or a trigger zone only looks at the boxes near it; the results (and the order in
+/// which pushes and events happen) are those of testing every pair in world order.
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -15,8 +18,29 @@ public sealed class PhysicsWorld
     private readonly List<long> _ended = new();
     private readonly List<BoxCollider> _moving = new();
     private readonly List<BoxCollider> _triggers = new();
+    private readonly Dictionary<int, BoxCollider> _byId = new();
     private long _step;
     private int _nextId = 1;
+
+    // Grid of world boxes over the ground plane (X and Z), rebuilt as boxes move.
+    private const float CellSize = 4f;
+    private const int MaxCellsPerBox = 256;
+    private const double CellSlack = 1e-3;
+    private const double GridLimit = 1e7;
+    private readonly Dictionary<long, List<BoxCollider>> _cells = new();
+    private readonly List<BoxCollider> _large = new();
+    private BoxCollider[] _cand = new BoxCollider[64];
+    private int[] _candKeys = new int[64];
+    private int _candCount;
+    private long _ownerMark, _queryMark;
+
+    private enum QueryMode { Solid, Any, Moving }
+
+    /// <summary>
+    /// Steps the plain way instead: every pair tested, every box worked out afresh each time. Far
+    /// slower; kept as the reference the tests hold the grid step to.
+    /// </summary>
+    internal bool CompareEveryPair { get; set; }
 
     public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
     public IReadOnlyList<BoxCollider> Colliders => _colliders;
@@ -30,6 +54,8 @@ public sealed class PhysicsWorld
         if (c.Id == 0) c.Id = _nextId++;
         c.Slot = _colliders.Count;
         _colliders.Add(c);
+        _byId[c.Id] = c;
+        GeometryVersion.Value++;
     }
 
     internal void Remove(BoxCollider c)
@@ -41,6 +67,9 @@ public sealed class PhysicsWorld
         moved.Slot = c.Slot;
         _colliders.RemoveAt(last);
         c.Slot = -1;
+        _byId.Remove(c.Id);
+        GridRemove(c);
+        GeometryVersion.Value++;
     }
 
     internal void Add(Body b)
@@ -59,16 +88,64 @@ public sealed class PhysicsWorld
         moved.Slot = b.Slot;
         _bodies.RemoveAt(last);
         b.Slot = -1;
+        b.Owned.Clear();
     }
 
     internal void Step(float dt)
     {
         _step++;
-        Integrate(dt);
-        Triggers();
+        if (CompareEveryPair)
+        {
+            Integrate(dt, everyPair: true);
+            ListTriggers();
+            TriggersEveryPair();
+        }
+        else
+        {
+            Snapshot();
+            Integrate(dt, everyPair: false);
+            ListTriggers();
+            TriggersFromGrid();
+        }
+        EndPairs();
     }
 
-    private void Integrate(float dt)
+    /// <summary>Works out every world box, files it in the grid, and lists each body's colliders.</summary>
+    private void Snapshot()
+    {
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].Owned.Clear();
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            Refresh(c);
+            if (_bodies.Count == 0) continue;
+            for (var o = c.Object; o != null; o = o.Parent)
+            {
+                var comps = o.Components;
+                for (int k = 0; k < comps.Count; k++)
+                    if (comps[k] is Body b && b.Slot >= 0) b.Owned.Add(c);
+            }
+        }
+    }
+
+    private void RefreshAll()
+    {
+        for (int i = 0; i < _colliders.Count; i++) Refresh(_colliders[i]);
+    }
+
+    private void RefreshOwned(Body b)
+    {
+        var owned = b.Owned;
+        for (int i = 0; i < owned.Count; i++) Refresh(owned[i]);
+    }
+
+    private void Refresh(BoxCollider c)
+    {
+        c.CachedBox = c.WorldBox;
+        GridUpdate(c);
+    }
+
+    private void Integrate(float dt, bool everyPair)
     {
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -87,7 +164,54 @@ public sealed class PhysicsWorld
                 b.Grounded = p.Y <= b.GroundHeight + 1e-4f;
                 if (b.Grounded) { t.Position = p with { Y = b.GroundHeight }; b.Velocity = b.Velocity with { Y = MathF.Max(0, b.Velocity.Y) }; }
             }
-            ResolveSolid(b);
+            if (everyPair) ResolveSolid(b);
+            else
+            {
+                RefreshOwned(b);
+                ResolveInStep(b);
+            }
+        }
+    }
+
+    /// <summary>
+    /// <see cref="ResolveSolid"/> during a step: the same pushes in the same order, but only the
+    /// boxes near the body are looked at, from the step's grid.
+    /// </summary>
+    private void ResolveInStep(Body b)
+    {
+        var owned = b.Owned;
+        if (owned.Count == 0) return;
+        long mark = ++_ownerMark;
+        for (int i = 0; i < owned.Count; i++) owned[i].OwnerMark = mark;
+        for (int pass = 0; pass < 3; pass++)
+        {
+            bool moved = false;
+            for (int i = 0; i < owned.Count; i++)
+            {
+                var mine = owned[i];
+                if (mine.IsTrigger) continue;
+                var box = mine.CachedBox;
+                Query(box, QueryMode.Solid, mark, after: -1);
+                for (int k = 0; k < _candCount; k++)
+                {
+                    var other = _cand[k];
+                    var ob = other.CachedBox;
+                    if (!AabbOverlap(box, ob)) continue;
+                    if (!box.Overlaps(ob, out var push)) continue;
+                    if (push.LengthSquared() < 1e-10f) continue;
+                    b.Transform.Position += push;
+                    var n = Vector3.Normalize(push);
+                    float into = Vector3.Dot(b.Velocity, n);
+                    if (into < 0) b.Velocity -= n * into;
+                    RefreshOwned(b);
+                    box = mine.CachedBox;
+                    moved = true;
+                    // The box moved: go on with the boxes after this one in world order.
+                    Query(box, QueryMode.Solid, mark, after: _candKeys[k]);
+                    k = -1;
+                }
+            }
+            if (!moved) break;
         }
     }
 
@@ -157,7 +281,8 @@ public sealed class PhysicsWorld
         return MathF.Abs(d.X) <= ha.X + hb.X && MathF.Abs(d.Y) <= ha.Y + hb.Y && MathF.Abs(d.Z) <= ha.Z + hb.Z;
     }
 
-    private void Triggers()
+    /// <summary>The step's trigger zones, and the colliders that move with a body.</summary>
+    private void ListTriggers()
     {
         _moving.Clear();
         _triggers.Clear();
@@ -165,15 +290,58 @@ public sealed class PhysicsWorld
         {
             var c = _colliders[i];
             if (c.IsTrigger) _triggers.Add(c);
-            if (c.AttachedBody != null) _moving.Add(c);
+            if (c.AttachedBody != null)
+            {
+                c.MovingStep = _step;
+                c.MovingIndex = _moving.Count;
+                _moving.Add(c);
+            }
         }
+    }
+
+    /// <summary>
+    /// A trigger zone that moves is tested against every collider, a still one against the
+    /// colliders that move, in world order. Trigger events run game code, which may move or
+    /// switch off colliders: when it did, the boxes are worked out again before going on.
+    /// </summary>
+    private void TriggersFromGrid()
+    {
+        long version = GeometryVersion.Value;
+        for (int t = 0; t < _triggers.Count; t++)
+        {
+            var trig = _triggers[t];
+            if (trig.Slot < 0) continue;
+            var tb = trig.CachedBox;
+            var mode = trig.AttachedBody != null ? QueryMode.Any : QueryMode.Moving;
+            Query(tb, mode, 0, after: -1);
+            for (int k = 0; k < _candCount; k++)
+            {
+                var other = _cand[k];
+                if (other == trig || other.Slot < 0 || trig.Slot < 0) continue;
+                if (other.Object == trig.Object) continue;
+                var ob = other.CachedBox;
+                if (!AabbOverlap(tb, ob) || !tb.Overlaps(ob, out _)) continue;
+                int position = _candKeys[k];
+                Touch(trig, other);
+                if (GeometryVersion.Value != version)
+                {
+                    RefreshAll();
+                    version = GeometryVersion.Value;
+                    Query(tb, mode, 0, after: position);
+                    k = -1;
+                }
+            }
+        }
+    }
+
+    private void TriggersEveryPair()
+    {
         for (int t = 0; t < _triggers.Count; t++)
         {
             var trig = _triggers[t];
             if (trig.Slot < 0) continue;
             var tb = trig.WorldBox;
-            bool trigMoves = trig.AttachedBody != null;
-            var candidates = trigMoves ? _colliders : _moving;
+            var candidates = trig.AttachedBody != null ? _colliders : _moving;
             for (int k = 0; k < candidates.Count; k++)
             {
                 var other = candidates[k];
@@ -181,12 +349,22 @@ public sealed class PhysicsWorld
                 if (other.Object == trig.Object) continue;
                 var ob = other.WorldBox;
                 if (!AabbOverlap(tb, ob) || !tb.Overlaps(ob, out _)) continue;
-                long key = ((long)trig.Id << 32) | (uint)other.Id;
-                bool known = _pairs.ContainsKey(key);
-                _pairs[key] = _step;
-                Send(trig, other, known ? 1 : 0);
+                Touch(trig, other);
             }
         }
+    }
+
+    /// <summary>A trigger and a collider overlap this step: enter the first time, stay after.</summary>
+    private void Touch(BoxCollider trig, BoxCollider other)
+    {
+        long key = ((long)trig.Id << 32) | (uint)other.Id;
+        bool known = _pairs.ContainsKey(key);
+        _pairs[key] = _step;
+        Send(trig, other, known ? 1 : 0);
+    }
+
+    private void EndPairs()
+    {
         _ended.Clear();
         foreach (var (key, stamp) in _pairs) if (stamp != _step) _ended.Add(key);
         for (int i = 0; i < _ended.Count; i++)
@@ -200,10 +378,114 @@ public sealed class PhysicsWorld
         }
     }
 
-    private BoxCollider? FindById(int id)
+    private BoxCollider? FindById(int id) => _byId.TryGetValue(id, out var c) ? c : null;
+
+    // ---------- grid ----------
+
+    /// <summary>Cells covered by a box, slightly widened so touching boxes always share a cell; false when too large or not finite.</summary>
+    private static bool CellRange(in Obb box, out int x0, out int z0, out int x1, out int z1)
     {
-        for (int i = 0; i < _colliders.Count; i++) if (_colliders[i].Id == id) return _colliders[i];
-        return null;
+        var h = box.AabbHalf;
+        double minX = (double)box.Center.X - h.X - CellSlack, maxX = (double)box.Center.X + h.X + CellSlack;
+        double minZ = (double)box.Center.Z - h.Z - CellSlack, maxZ = (double)box.Center.Z + h.Z + CellSlack;
+        x0 = z0 = x1 = z1 = 0;
+        if (!(minX > -GridLimit && maxX < GridLimit && minZ > -GridLimit && maxZ < GridLimit)) return false;
+        x0 = (int)Math.Floor(minX / CellSize); x1 = (int)Math.Floor(maxX / CellSize);
+        z0 = (int)Math.Floor(minZ / CellSize); z1 = (int)Math.Floor(maxZ / CellSize);
+        return (long)(x1 - x0 + 1) * (z1 - z0 + 1) <= MaxCellsPerBox;
+    }
+
+    private static long CellKey(int x, int z) => ((long)x << 32) | (uint)z;
+
+    private void GridUpdate(BoxCollider c)
+    {
+        if (!CellRange(c.CachedBox, out int x0, out int z0, out int x1, out int z1))
+        {
+            if (c.GridState == 2) return;
+            GridRemove(c);
+            _large.Add(c);
+            c.GridState = 2;
+            return;
+        }
+        if (c.GridState == 1 && c.CellX0 == x0 && c.CellZ0 == z0 && c.CellX1 == x1 && c.CellZ1 == z1) return;
+        GridRemove(c);
+        for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++)
+            {
+                var key = CellKey(x, z);
+                if (!_cells.TryGetValue(key, out var list)) _cells[key] = list = new List<BoxCollider>(4);
+                list.Add(c);
+            }
+        c.CellX0 = x0; c.CellZ0 = z0; c.CellX1 = x1; c.CellZ1 = z1;
+        c.GridState = 1;
+    }
+
+    private void GridRemove(BoxCollider c)
+    {
+        if (c.GridState == 1)
+        {
+            for (int x = c.CellX0; x <= c.CellX1; x++)
+                for (int z = c.CellZ0; z <= c.CellZ1; z++)
+                    if (_cells.TryGetValue(CellKey(x, z), out var list)) list.Remove(c);
+        }
+        else if (c.GridState == 2) _large.Remove(c);
+        c.GridState = 0;
+    }
+
+    /// <summary>
+    /// Colliders whose cells meet the box's, that the mode admits, after position
+    /// <paramref name="after"/> in the list the mode walks (world order, or the moving colliders
+    /// of this step), sorted by that position.
+    /// </summary>
+    private void Query(in Obb box, QueryMode mode, long ownerMark, int after)
+    {
+        _candCount = 0;
+        long q = ++_queryMark;
+        if (!CellRange(box, out int x0, out int z0, out int x1, out int z1))
+        {
+            for (int i = 0; i < _colliders.Count; i++) Consider(_colliders[i], mode, ownerMark, after, q);
+        }
+        else
+        {
+            for (int x = x0; x <= x1; x++)
+                for (int z = z0; z <= z1; z++)
+                {
+                    if (!_cells.TryGetValue(CellKey(x, z), out var list)) continue;
+                    for (int i = 0; i < list.Count; i++) Consider(list[i], mode, ownerMark, after, q);
+                }
+            for (int i = 0; i < _large.Count; i++) Consider(_large[i], mode, ownerMark, after, q);
+        }
+        if (_candCount > 1) Array.Sort(_candKeys, _cand, 0, _candCount);
+    }
+
+    private void Consider(BoxCollider c, QueryMode mode, long ownerMark, int after, long q)
+    {
+        if (c.QueryMark == q) return;
+        c.QueryMark = q;
+        int key;
+        switch (mode)
+        {
+            case QueryMode.Solid:
+                if (c.IsTrigger || c.OwnerMark == ownerMark) return;
+                key = c.Slot;
+                break;
+            case QueryMode.Moving:
+                if (c.MovingStep != _step) return;
+                key = c.MovingIndex;
+                break;
+            default:
+                key = c.Slot;
+                break;
+        }
+        if (key <= after) return;
+        if (_candCount == _cand.Length)
+        {
+            Array.Resize(ref _cand, _cand.Length * 2);
+            Array.Resize(ref _candKeys, _candKeys.Length * 2);
+        }
+        _cand[_candCount] = c;
+        _candKeys[_candCount] = key;
+        _candCount++;
     }
 
     private void Send(BoxCollider trigger, BoxCollider other, int kind)

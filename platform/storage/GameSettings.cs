@@ -11,6 +11,8 @@ namespace Checkpoint.Platform;
 public sealed class GameSettings
 {
     private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+    private Log? _log;
 
     public string? SourcePath { get; private set; }
 
@@ -24,7 +26,7 @@ public sealed class GameSettings
     /// <summary>Loads a settings file; problems are written to the log and never thrown.</summary>
     public static GameSettings Load(string path, Log log)
     {
-        var s = new GameSettings { SourcePath = path };
+        var s = new GameSettings { SourcePath = path, _log = log };
         if (!File.Exists(path))
         {
             log.Error($"Settings file {path} not found; using built-in defaults");
@@ -38,7 +40,10 @@ public sealed class GameSettings
                 log.Error($"Settings file {path} is larger than 1 MB; using built-in defaults");
                 return s;
             }
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path),
+            var bytes = File.ReadAllBytes(path).AsMemory();
+            // Editors on some systems start the file with a byte-order mark; the parser does not take one.
+            if (bytes.Span.StartsWith("\uFEFF"u8)) bytes = bytes[3..];
+            using var doc = JsonDocument.Parse(bytes,
                 new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
@@ -75,15 +80,33 @@ public sealed class GameSettings
     public void Set(string key, string value) => _values[key] = value;
 
     public float GetFloat(string key, float fallback)
-        => _values.TryGetValue(key, out var v) && float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f)
-            ? f : fallback;
+    {
+        if (!_values.TryGetValue(key, out var v)) return fallback;
+        if (float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f)) return f;
+        return WrongType(key, "a number", fallback);
+    }
 
     public int GetInt(string key, int fallback)
-        => _values.TryGetValue(key, out var v) && int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i)
-            ? i : fallback;
+    {
+        if (!_values.TryGetValue(key, out var v)) return fallback;
+        if (int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i)) return i;
+        return WrongType(key, "a whole number", fallback);
+    }
 
     public bool GetBool(string key, bool fallback)
-        => _values.TryGetValue(key, out var v) && bool.TryParse(v, out var b) ? b : fallback;
+    {
+        if (!_values.TryGetValue(key, out var v)) return fallback;
+        if (bool.TryParse(v, out var b)) return b;
+        return WrongType(key, "true or false", fallback);
+    }
+
+    /// <summary>A value of the wrong type is logged the first time it is read; the default is used.</summary>
+    private T WrongType<T>(string key, string expected, T fallback)
+    {
+        if (_log != null && _reported.Add(key))
+            _log.Error($"Settings file {SourcePath}: '{key}' is not {expected}; using the built-in default {fallback}");
+        return fallback;
+    }
 
     public IReadOnlyDictionary<string, string> All => _values;
 }

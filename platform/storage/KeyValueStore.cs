@@ -8,6 +8,7 @@ namespace Checkpoint.Platform;
 /// an absent float 0.0. Kept in prefs.json in the data folder: written whole to a temporary file,
 /// flushed, and renamed over the old file (the previous copy kept as prefs.json.bak) at the end of
 /// any frame that changed a value, and at quit. A damaged file is set aside as prefs.json.bad.
+/// Floats that are not finite are written as the texts "NaN", "Infinity" and "-Infinity".
 /// </summary>
 public sealed class KeyValueStore
 {
@@ -89,7 +90,14 @@ public sealed class KeyValueStore
             foreach (var (k, v) in _ints.OrderBy(p => p.Key, StringComparer.Ordinal)) w.WriteNumber(k, v);
             w.WriteEndObject();
             w.WriteStartObject("floats");
-            foreach (var (k, v) in _floats.OrderBy(p => p.Key, StringComparer.Ordinal)) w.WriteNumber(k, v);
+            foreach (var (k, v) in _floats.OrderBy(p => p.Key, StringComparer.Ordinal))
+            {
+                // JSON has no numbers for these; written as numbers they would stop the write.
+                if (float.IsNaN(v)) w.WriteString(k, "NaN");
+                else if (float.IsPositiveInfinity(v)) w.WriteString(k, "Infinity");
+                else if (float.IsNegativeInfinity(v)) w.WriteString(k, "-Infinity");
+                else w.WriteNumber(k, v);
+            }
             w.WriteEndObject();
             w.WriteEndObject();
         }
@@ -104,10 +112,9 @@ public sealed class KeyValueStore
         {
             var error = TryRead(target);
             if (error == null) return;
-            try { File.Move(target, target + ".bad", overwrite: true); } catch (IOException) { }
-            _ints.Clear(); _floats.Clear();
+            try { File.Move(target, target + ".bad", overwrite: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             bool backupOk = File.Exists(backup) && TryRead(backup) == null;
-            if (!backupOk) { _ints.Clear(); _floats.Clear(); }
             _log.Error($"Stored settings {target} are damaged ({error}); kept as {FileName}.bad, " +
                        (backupOk ? "using the backup copy" : "starting from defaults"));
             IsDirty = true;
@@ -123,13 +130,16 @@ public sealed class KeyValueStore
             }
             else
             {
-                _ints.Clear(); _floats.Clear();
                 _log.Error($"Stored settings backup {backup} is damaged ({error}); starting from defaults");
             }
         }
     }
 
-    /// <summary>Reads a file into the maps; returns null on success or what was wrong.</summary>
+    /// <summary>
+    /// Reads a whole file into the store, or nothing of it: returns null on success, else what was
+    /// wrong. A value that is not a 32-bit number makes the whole file damaged, since the game
+    /// would otherwise go on with some of its values silently reset.
+    /// </summary>
     private string? TryRead(string path)
     {
         byte[] bytes;
@@ -140,37 +150,56 @@ public sealed class KeyValueStore
             bytes = File.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return e.Message; }
-        if (bytes.Length == 0) return "empty file";
+        var text = bytes.AsMemory();
+        if (text.Span.StartsWith("\uFEFF"u8)) text = text[3..];
+        if (text.IsEmpty) return "empty file";
+        var ints = new Dictionary<string, int>(StringComparer.Ordinal);
+        var floats = new Dictionary<string, float>(StringComparer.Ordinal);
         try
         {
-            using var doc = JsonDocument.Parse(bytes);
+            using var doc = JsonDocument.Parse(text);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) return "not a JSON object";
-            var ignored = new List<string>();
-            if (root.TryGetProperty("ints", out var ints))
+            if (root.TryGetProperty("ints", out var intsElement))
             {
-                if (ints.ValueKind != JsonValueKind.Object) return "\"ints\" is not an object";
-                foreach (var p in ints.EnumerateObject())
+                if (intsElement.ValueKind != JsonValueKind.Object) return "\"ints\" is not an object";
+                foreach (var p in intsElement.EnumerateObject())
                 {
-                    if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var v)) _ints[p.Name] = v;
-                    else ignored.Add(p.Name);
+                    if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var v)) ints[p.Name] = v;
+                    else return $"\"{p.Name}\" is not a 32-bit integer";
                 }
             }
-            if (root.TryGetProperty("floats", out var floats))
+            if (root.TryGetProperty("floats", out var floatsElement))
             {
-                if (floats.ValueKind != JsonValueKind.Object) return "\"floats\" is not an object";
-                foreach (var p in floats.EnumerateObject())
+                if (floatsElement.ValueKind != JsonValueKind.Object) return "\"floats\" is not an object";
+                foreach (var p in floatsElement.EnumerateObject())
                 {
-                    if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetSingle(out var v) && float.IsFinite(v))
-                        _floats[p.Name] = v;
-                    else ignored.Add(p.Name);
+                    if (ReadFloat(p.Value) is float v) floats[p.Name] = v;
+                    else return $"\"{p.Name}\" is not a 32-bit float";
                 }
             }
-            if (ignored.Count > 0)
-                _log.Error($"Stored settings {path}: ignored values that are not 32-bit numbers: {string.Join(", ", ignored)}");
-            return null;
         }
         catch (JsonException e) { return "not valid JSON: " + e.Message.Split('.')[0]; }
         catch (DecoderFallbackException) { return "not UTF-8 text"; }
+        _ints.Clear();
+        _floats.Clear();
+        foreach (var (k, v) in ints) _ints[k] = v;
+        foreach (var (k, v) in floats) _floats[k] = v;
+        return null;
+    }
+
+    private static float? ReadFloat(JsonElement e)
+    {
+        if (e.ValueKind == JsonValueKind.Number)
+            return e.TryGetSingle(out var v) && float.IsFinite(v) ? v : null;
+        if (e.ValueKind == JsonValueKind.String)
+            return e.GetString() switch
+            {
+                "NaN" => float.NaN,
+                "Infinity" => float.PositiveInfinity,
+                "-Infinity" => float.NegativeInfinity,
+                _ => null,
+            };
+        return null;
     }
 }
