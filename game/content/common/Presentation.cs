@@ -45,6 +45,7 @@ public static class Presentation
     {
         var panel = UiKit.Group(canvas, "Minimap", new Vector2(1, 0), new Vector2(-(size / 2 + 20), size / 2 + 96),
             new Vector2(size, size));
+        panel.SetActive(false);   // wired before it wakes, also when added to a running scene
         var face = UiKit.Panel(panel, Style.Panel.WithAlpha(0.78f));
         face.RaycastTarget = false;
         GridLine(panel, "GridX", new Vector2(size - 16, 2));
@@ -60,6 +61,7 @@ public static class Presentation
         map.maxPos = areaMax;
         map.player = player;
         map.playerIcon = dot;
+        panel.SetActive(true);
         return map;
     }
 
