@@ -16,7 +16,7 @@ public sealed class CameraScript : Component
     public float angularSpeed = 100f;
     /// <summary>Pitch in degrees, fixed after start.</summary>
     public float m_totalXAngleDeg;
-    /// <summary>Yaw in degrees (larger turns left: the world's up axis points at the viewer).</summary>
+    /// <summary>Yaw in degrees; it grows as the camera turns to the left, as rotations about the up axis do.</summary>
     public float m_totalYAngleDeg;
     public Move m_move = Move.None;
 

@@ -33,9 +33,9 @@ public static class GamplayInterface
         gpm.popups[6] = Notice(canvas, "RewardGrantedPopup", "Car skipped", "Thanks for watching. The next car is on its way.");
         gpm.popups[7] = Notice(canvas, "NoAdPopup", "No advertisement", "No advertisement is available right now. Check your connection and try again later.");
         foreach (var p in gpm.popups) p?.SetActive(false);
-        // Popups drop in from the top of the screen; the objective panel rises from the bottom.
+        // Popups and the objective panel drop in from the top of the screen.
         foreach (var p in gpm.popups) if (p?.Find("Panel") is { } panel) Presentation.SlideIn(panel, UISlideIn.SlideType.FromTop);
-        Presentation.SlideIn(gpm.StartObjective_Panel, UISlideIn.SlideType.FromBottom);
+        Presentation.SlideIn(gpm.StartObjective_Panel, UISlideIn.SlideType.FromTop);
 
         gpm.Loading = LoadingScreen(canvas, "Loading", "Loading...");
         gpm.LoadingAd = LoadingScreen(canvas, "LoadingAd", "Loading...");
