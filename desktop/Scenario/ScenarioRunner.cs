@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using System.Reflection;
 using System.Text;
 using System.Text.RegularExpressions;
@@ -35,6 +36,19 @@ public sealed class ScenarioRunner
         _host = host;
         _out = output ?? TextWriter.Null;
         _err = errors ?? _out;
+        host.Engine.FrameEnded += RecordButtonPlaces;
+    }
+
+    /// <summary>Where each button on screen stood at the end of the frame before the last one (to tell a sliding one).</summary>
+    private Dictionary<Button, Vector2> _buttonPlaces = new();
+    private Dictionary<Button, Vector2> _buttonPlacesNow = new();
+
+    private void RecordButtonPlaces()
+    {
+        (_buttonPlaces, _buttonPlacesNow) = (_buttonPlacesNow, _buttonPlaces);
+        _buttonPlacesNow.Clear();
+        foreach (var c in Engine.Ui.BuildDrawList())
+            if (c is Button b) _buttonPlacesNow[b] = b.Rect.Screen.Center;
     }
 
     /// <summary>Assemblies searched for the classes that value references and <c>call</c> name (the game's and the engine's).</summary>
@@ -520,6 +534,7 @@ public sealed class ScenarioRunner
         if (!button.IsActiveAndEnabled) { Fail(line, $"{what}: not active"); return; }
         if (!button.Interactable) { Fail(line, $"{what}: not interactable"); return; }
         if (ui.InputBlocked) { Fail(line, $"{what}: the interface does not take the pointer now (an overlay holds it)"); return; }
+        if (!WaitForButtonInPlace(button)) { Fail(line, $"{what}: still off the screen or moving after {Values.Format(SettleSeconds)} s"); return; }
         var centre = button.Rect.Screen.Center;
         if (ui.ControlAt(centre) != button)
         {
@@ -535,6 +550,29 @@ public sealed class ScenarioRunner
         input.SetMouseButton(MouseButton.Left, false);
         _host.Step(1, FrameSeconds);
         if (button.ClickCount == clicks) Fail(line, $"{what}: the click did not reach the button");
+    }
+
+    /// <summary>Longest wait for a button that is sliding into view before it is pressed.</summary>
+    private const float SettleSeconds = 2f;
+
+    /// <summary>
+    /// Waits, as a player would, while the button is off the screen or has moved since the last
+    /// frame (its panel is still sliding in); a button standing on screen is pressed at once.
+    /// </summary>
+    private bool WaitForButtonInPlace(Button button)
+    {
+        double end = Engine.Time.RealTime + SettleSeconds;
+        while (true)
+        {
+            if (!button.IsActiveAndEnabled) return true;
+            var centre = button.Rect.Screen.Center;
+            bool onScreen = centre.X >= 0 && centre.Y >= 0
+                && centre.X <= Engine.Device.ScreenWidth && centre.Y <= Engine.Device.ScreenHeight;
+            bool still = !_buttonPlaces.TryGetValue(button, out var before) || Vector2.Distance(before, centre) < 0.5f;
+            if (onScreen && still) return true;
+            if (Engine.Time.RealTime >= end - 1e-9 || Engine.QuitRequested) return false;
+            _host.Step(1, FrameSeconds);
+        }
     }
 
     private Action CompileCall(ScenarioLine l)

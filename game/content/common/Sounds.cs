@@ -17,6 +17,7 @@ public static class Sounds
     private static readonly Lazy<AudioClip> _doorOpen = new(() => Synth.Rename(Synth.Mix(Synth.Clunk(), Synth.Noise(0.25f, 0.15f, Envelope.Hit(0.2f), 0.4f, 11)), "door open"));
     private static readonly Lazy<AudioClip> _doorClose = new(() => Synth.Rename(Synth.Gain(Synth.Clunk(), 1.3f), "door close"));
     private static readonly Lazy<AudioClip> _falseDoc = new(() => Synth.ScannerBeep(false));
+    private static readonly Lazy<AudioClip> _typing = new(TypingLoop);
 
     public static AudioClip Click => _click.Value;
     public static AudioClip Win => _win.Value;
@@ -30,6 +31,20 @@ public static class Sounds
     public static AudioClip DoorOpen => _doorOpen.Value;
     public static AudioClip DoorClose => _doorClose.Value;
     public static AudioClip FalseDocument => _falseDoc.Value;
+    /// <summary>Typing: a loop of slightly different key ticks, about one every 0.05 s.</summary>
+    public static AudioClip Typing => _typing.Value;
+
+    private static AudioClip TypingLoop()
+    {
+        var parts = new List<AudioClip>();
+        float[] gaps = { 0.015f, 0.02f, 0.012f, 0.018f, 0.014f, 0.022f, 0.016f, 0.013f };
+        for (int i = 0; i < gaps.Length; i++)
+        {
+            parts.Add(Synth.Gain(Synth.TypewriterTick(5 + i), 0.8f + 0.05f * (i % 3)));
+            parts.Add(Synth.Silence(gaps[i]));
+        }
+        return Synth.ConcatNamed("typing", parts.ToArray());
+    }
 
     /// <summary>An object holding one audio source with this clip.</summary>
     public static AudioSource Source(SceneObject parent, string name, AudioClip clip, bool loop = false, float volume = 1f)

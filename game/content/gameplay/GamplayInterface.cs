@@ -33,6 +33,9 @@ public static class GamplayInterface
         gpm.popups[6] = Notice(canvas, "RewardGrantedPopup", "Car skipped", "Thanks for watching. The next car is on its way.");
         gpm.popups[7] = Notice(canvas, "NoAdPopup", "No advertisement", "No advertisement is available right now. Check your connection and try again later.");
         foreach (var p in gpm.popups) p?.SetActive(false);
+        // Popups and the objective panel drop in from the top of the screen.
+        foreach (var p in gpm.popups) if (p?.Find("Panel") is { } panel) Presentation.SlideIn(panel, UISlideIn.SlideType.FromTop);
+        Presentation.SlideIn(gpm.StartObjective_Panel, UISlideIn.SlideType.FromTop);
 
         gpm.Loading = LoadingScreen(canvas, "Loading", "Loading...");
         gpm.LoadingAd = LoadingScreen(canvas, "LoadingAd", "Loading...");
@@ -45,9 +48,11 @@ public static class GamplayInterface
     {
         var panel = UiKit.Group(canvas, "StartObjective_Panel", new Vector2(0.5f, 0), new Vector2(0, 170), new Vector2(760, 230));
         UiKit.Panel(panel);
+        // The objective's label comes first, so it is the text label a level script finds inside the panel.
+        var text = UiKit.Label(panel, "ObjectiveText", "", Center, new Vector2(0, -8), new Vector2(700, 100), Style.Body);
+        Presentation.Typewriter(text);
         UiKit.Label(panel, "Heading", "OBJECTIVE", new Vector2(0.5f, 0), new Vector2(0, 34), new Vector2(700, 40),
             Style.Small, color: Style.Primary).Bold = true;
-        UiKit.Label(panel, "ObjectiveText", "", Center, new Vector2(0, -8), new Vector2(700, 100), Style.Body);
         UiKit.Button(panel, "ObjectiveOkBtn", "OK", new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(180, 56),
             () => { gpm.RunnerWarningOKBtn(); panel.SetActive(false); }, Style.Primary);
         panel.SetActive(false);
