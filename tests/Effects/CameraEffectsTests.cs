@@ -19,7 +19,7 @@ public class CameraEffectsTests
         w.Step(1, 0.1f);
         float v = noise.Update();
         Assert.Equal(new Vector2(0.5f, 0.9f), noise.seed);
-        Assert.Equal(2f * Device.PerlinNoise(0.5f, 0.9f) - 1f, v, 5);
+        Assert.Equal(2f * Checkpoint.Platform.Device.PerlinNoise(0.5f, 0.9f) - 1f, v, 5);
 
         w.Engine.Time.TimeScale = 0;
         w.Step(1, 0.1f);
@@ -77,7 +77,7 @@ public class CameraEffectsTests
         s.noiseSmallY!.seed = new Vector2(0.7f, 0.8f);
         const float dt = 0.1f;
         w.Step(1, dt);
-        float N(float x, float y, float speed) => 2f * Device.PerlinNoise(x + speed * dt, y + speed * dt) - 1f;
+        float N(float x, float y, float speed) => 2f * Checkpoint.Platform.Device.PerlinNoise(x + speed * dt, y + speed * dt) - 1f;
         var expected = new Vector3(
             1 + 3f * N(0.1f, 0.2f, 0.5f) + 0.5f * N(0.5f, 0.6f, 2f),
             2 + 3f * N(0.3f, 0.4f, 0.5f) + 0.5f * N(0.7f, 0.8f, 2f),
