@@ -53,7 +53,6 @@ public static class MenuArt
         var c = Layer(Color.Clear, Gold, shield);
         c = Layer(c, Navy, Shield(x, y, 0.37f));
         c = Layer(c, Gold, Star(x, y, 0.5f, 0.46f, 0.25f, 0.1f));
-        c = Layer(c, GoldDark, Circle(x, y, 0.5f, 0.45f, 0.06f));
         return c;
     }));
 
@@ -102,7 +101,7 @@ public static class MenuArt
     private static float Shield(float x, float y, float halfWidth)
     {
         float top = 0.5f - halfWidth * 1.05f, bottom = 0.5f + halfWidth * 1.15f, shoulder = 0.5f + halfWidth * 0.2f;
-        if (y < top || y > bottom) return Edge(-MathF.Min(MathF.Abs(y - top), MathF.Abs(y - bottom)));
+        if (y < top || y > bottom) return 0f;
         float w = y < shoulder ? halfWidth : halfWidth * MathF.Sqrt(MathF.Max(0, 1 - MathF.Pow((y - shoulder) / (bottom - shoulder), 2)));
         // A shallow dip in the top edge.
         float dip = 0.04f * MathF.Cos((x - 0.5f) / halfWidth * MathF.PI / 2);
