@@ -21,6 +21,8 @@ public class MenuTests
         Assert.False(g.Engine.Audio.Paused);
         Assert.True(menu.PoliceSirenLoop!.IsPlaying);
 
+        // The banner and music step follows even when a button was pressed first.
+        menu.CustomizeSceneBtn();
         var music = g.Music();
         int plays = music.PlayCount;
         g.Advance(0.5f);

@@ -36,7 +36,7 @@ public static class GarageScenes
         World.Box(null, "WallStripe", new Vector3(0, 2.2f, -8.75f), new Vector3(30, 0.4f, 0.1f), Style.Primary);
 
         var turntable = new SceneObject("Turntable");
-        turntable.Transform.LocalEulerAngles = new Vector3(0, -30, 0);
+        turntable.Transform.LocalEulerAngles = new Vector3(0, 150, 0);
         turntable.AddComponent<Turntable>().DegreesPerSecond = 18f;
 
         var manager = new SceneObject("Garage");

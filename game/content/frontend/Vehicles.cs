@@ -21,6 +21,7 @@ public static class Vehicles
         World.Box(car, "Windows", new Vector3(0, 1.2f, 0.25f), new Vector3(1.72f, 0.4f, 2.0f), Glass);
         World.Box(car, "Bumper", new Vector3(0, 0.42f, -2.22f), new Vector3(1.92f, 0.22f, 0.12f), dark);
         Lamps(car, new Vector3(0, 0.72f, -2.21f), 0.7f, new Color(1f, 0.97f, 0.8f));
+        Lamps(car, new Vector3(0, 0.74f, 2.21f), 0.7f, new Color(0.85f, 0.05f, 0.05f), "Tail");
         Wheels(car, 0.78f, 1.35f, 0.36f);
         LightBar(car, new Vector3(0, 1.56f, 0.2f), 1.2f);
         return car;
@@ -37,6 +38,7 @@ public static class Vehicles
         World.Box(van, "Windscreen", new Vector3(0, 1.45f, -2.7f), new Vector3(1.9f, 0.6f, 0.72f), Glass);
         World.Box(van, "Bars", new Vector3(0, 1.7f, 2.61f), new Vector3(1.2f, 0.6f, 0.04f), Glass);
         Lamps(van, new Vector3(0, 0.8f, -3.06f), 0.8f, new Color(1f, 0.97f, 0.8f));
+        Lamps(van, new Vector3(0, 0.7f, 2.61f), 0.85f, new Color(0.85f, 0.05f, 0.05f), "Tail");
         Wheels(van, 0.9f, 1.8f, 0.42f, front: -2.1f, back: 1.6f);
         LightBar(van, new Vector3(0, 1.88f, -2.3f), 1.4f);
         return van;
@@ -78,11 +80,11 @@ public static class Vehicles
             }
     }
 
-    private static void Lamps(SceneObject car, Vector3 centre, float apart, Color color)
+    private static void Lamps(SceneObject car, Vector3 centre, float apart, Color color, string kind = "Head")
     {
         foreach (var side in new[] { -1f, 1f })
         {
-            var lamp = World.Box(car, side < 0 ? "LampLeft" : "LampRight", centre + new Vector3(side * apart, 0, 0), new Vector3(0.32f, 0.14f, 0.04f), color);
+            var lamp = World.Box(car, kind + (side < 0 ? "LampLeft" : "LampRight"), centre + new Vector3(side * apart, 0, 0), new Vector3(0.32f, 0.14f, 0.04f), color);
             lamp.Emissive = true;
         }
     }
