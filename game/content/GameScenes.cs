@@ -7,7 +7,11 @@ public static class GameScenes
 {
     public static void Register(Engine engine)
     {
+        engine.Scenes.Register(MainMenuScene.Name, MainMenuScene.Build);
+        engine.Scenes.Register(LevelSelectionScene.Name, LevelSelectionScene.Build);
         engine.Scenes.Register(GamplayScene.Name, GamplayScene.Build);
+        engine.Scenes.Register(GarageScenes.CustomizeName, GarageScenes.BuildCustomize);
+        engine.Scenes.Register(GarageScenes.VehiclesName, GarageScenes.BuildVehicles);
         engine.Scenes.Register(FixtureScene.Name, FixtureScene.Build);
     }
 }

@@ -182,13 +182,18 @@ public class LevelControllerTests
     {
         var g = new GameFixture(online: true);
         var gpm = g.StartLevel(2);
+        gpm.LevelSelect();
+        g.Step();
+        Assert.Contains(g.Engine.Log.All(), l => l.IsError && l.Text.Contains("'LevelSelection'"));
+        Assert.Equal("Gamplay", g.Engine.Scenes.ActiveScene.Name);
+
         gpm.BtnMenu();
         Assert.True(gpm.LoadingAd!.ActiveSelf);
         Assert.False(gpm.Loading!.ActiveSelf);
-        g.Advance(4.1f);
-        Assert.Contains(g.Engine.Log.All(), l => l.IsError && l.Text.Contains("'1_MainMenu'"));
+        g.Advance(3.9f);
         Assert.Equal("Gamplay", g.Engine.Scenes.ActiveScene.Name);
-        g.Step(5);
+        g.Advance(0.2f);
+        Assert.Equal("1_MainMenu", g.Engine.Scenes.ActiveScene.Name);
     }
 
     [Fact]

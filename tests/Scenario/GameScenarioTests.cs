@@ -8,12 +8,30 @@ public class GameScenarioTests
 {
     [Theory]
     [InlineData("gameplay-complete-level.txt", "Gamplay")]
-    public void Script_passes(string script, string scene)
+    [InlineData("menu-to-gameplay-and-back.txt", "1_MainMenu")]
+    public void Script_passes(string script, string scene) => Run(script, "--scene", scene);
+
+    [Fact]
+    public void Settings_survive_a_restart_with_the_same_data_folder()
+    {
+        var dataDir = Path.Combine(Path.GetTempPath(), $"checkpoint-restart-{Guid.NewGuid():N}");
+        try
+        {
+            Run("settings-turn-off.txt", "--data-dir", dataDir);
+            Run("settings-after-restart.txt", "--data-dir", dataDir);
+        }
+        finally
+        {
+            if (Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
+        }
+    }
+
+    private static void Run(string script, params string[] options)
     {
         var path = Path.Combine(AppContext.BaseDirectory, "Scenario", "scripts", script);
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        int code = Program.Run(["--script", path, "--scene", scene], GameScenes.Register, stdout, stderr);
-        Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
+        int code = Program.Run(["--script", path, .. options], GameScenes.Register, stdout, stderr);
+        Assert.True(code == 0, $"{script}: exit {code}\n{stdout}\n{stderr}");
     }
 }

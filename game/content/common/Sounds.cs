@@ -2,7 +2,10 @@ using Checkpoint.Platform;
 
 namespace Checkpoint.Game.Content;
 
-/// <summary>Every sound of the game, synthesised once per process on first use.</summary>
+/// <summary>
+/// Every sound and music track of the game, synthesised once per process: all of them at the
+/// start (<see cref="SynthesiseAll"/>, from the first scene), or any one on its first use.
+/// </summary>
 public static class Sounds
 {
     private static readonly Lazy<AudioClip> _click = new(Synth.ButtonClick);
@@ -18,6 +21,42 @@ public static class Sounds
     private static readonly Lazy<AudioClip> _doorClose = new(() => Synth.Rename(Synth.Gain(Synth.Clunk(), 1.3f), "door close"));
     private static readonly Lazy<AudioClip> _falseDoc = new(() => Synth.ScannerBeep(false));
     private static readonly Lazy<AudioClip> _typing = new(TypingLoop);
+    private static readonly Lazy<AudioClip> _playButton = new(() => Synth.Rename(Synth.Mix(
+        Synth.Sweep(220, 880, 0.35f, Wave.Saw, 0.16f, Envelope.Pad),
+        Synth.Chord(new[] { Synth.NoteHz("A4"), Synth.NoteHz("C#5"), Synth.NoteHz("E5") }, 0.45f, Wave.Triangle, 0.4f, Envelope.Pluck)), "play"));
+    private static readonly Lazy<AudioClip> _customize = new(() => Synth.Rename(Synth.Concat(
+        Synth.Tone(Synth.NoteHz("E5"), 0.07f, Wave.Triangle, 0.45f, Envelope.Pluck),
+        Synth.Tone(Synth.NoteHz("B5"), 0.12f, Wave.Triangle, 0.45f, Envelope.Pluck)), "customise"));
+    private static readonly Lazy<AudioClip> _levelTap = new(() => Synth.Rename(Synth.Tone(Synth.NoteHz("G5"), 0.09f, Wave.Sine, 0.5f, Envelope.Pluck), "level tap"));
+    private static readonly Lazy<AudioClip> _coins = new(() => Synth.Rename(Synth.Concat(
+        Synth.Tone(Synth.NoteHz("B5"), 0.08f, Wave.Square, 0.25f, Envelope.Pluck),
+        Synth.Tone(Synth.NoteHz("E6"), 0.35f, Wave.Square, 0.25f, new Envelope(0.003f, 0.25f, 0.2f, 0.1f))), "coins"));
+    private static readonly Lazy<AudioClip> _menuSiren = new(() => Synth.Siren(wail: true, cycleSeconds: 3.2f));
+    private static readonly Lazy<AudioClip> _traffic = new(() => Synth.Rename(Synth.Mix(
+        Synth.Noise(4f, 0.35f, Envelope.Flat, 0.05f, 21),
+        Synth.Tone(55f, 4f, Wave.Saw, 0.05f, Envelope.Flat)), "traffic"));
+
+    // The music: the menu and three moods for play (a calm patrol, the checkpoint, the attack).
+    private static readonly Lazy<AudioClip> _menuMusic = new(() => Synth.Music("menu music", new MusicSettings
+    {
+        Chords = new[] { "Am", "F", "C", "G", "Am", "F", "G", "E" }, Bpm = 96, BassSteps = new[] { 0, 12, 7, 12 },
+        BassNotesPerBeat = 2, Volume = 0.55f, Seed = 3,
+    }));
+    private static readonly Lazy<AudioClip> _patrolMusic = new(() => Synth.Music("patrol music", new MusicSettings
+    {
+        Chords = new[] { "C", "Am", "F", "G" }, Bpm = 84, BeatsPerChord = 8, PadWave = Wave.Sine, BassWave = Wave.Triangle,
+        Drums = false, Volume = 0.5f, Seed = 5,
+    }));
+    private static readonly Lazy<AudioClip> _checkpointMusic = new(() => Synth.Music("checkpoint music", new MusicSettings
+    {
+        Chords = new[] { "Dm", "Bb", "C", "Am" }, Bpm = 108, BassSteps = new[] { 0, -1, 0, 7 }, BassNotesPerBeat = 2,
+        Arpeggio = true, Volume = 0.5f, Seed = 8,
+    }));
+    private static readonly Lazy<AudioClip> _attackMusic = new(() => Synth.Music("attack music", new MusicSettings
+    {
+        Chords = new[] { "Em", "C", "D", "B7" }, Bpm = 142, BassSteps = new[] { 0, 0, 12, 0 }, BassNotesPerBeat = 2,
+        PadWave = Wave.Saw, BassWave = Wave.Saw, Volume = 0.55f, Seed = 13,
+    }));
 
     public static AudioClip Click => _click.Value;
     public static AudioClip Win => _win.Value;
@@ -45,6 +84,25 @@ public static class Sounds
         }
         return Synth.ConcatNamed("typing", parts.ToArray());
     }
+    public static AudioClip PlayButton => _playButton.Value;
+    public static AudioClip Customize => _customize.Value;
+    public static AudioClip LevelTap => _levelTap.Value;
+    public static AudioClip Coins => _coins.Value;
+    public static AudioClip MenuSiren => _menuSiren.Value;
+    public static AudioClip Traffic => _traffic.Value;
+
+    /// <summary>The music tracks by index: 0 the menu, 1 patrol, 2 checkpoint, 3 attack.</summary>
+    public static AudioClip[] MusicTracks => new[] { _menuMusic.Value, _patrolMusic.Value, _checkpointMusic.Value, _attackMusic.Value };
+
+    private static readonly Lazy<AudioClip>[] All =
+    {
+        _click, _win, _fail, _kill, _siren, _interaction, _interaction2, _ok, _barrier, _doorOpen, _doorClose, _falseDoc,
+        _playButton, _customize, _levelTap, _coins, _menuSiren, _traffic, _typing,
+        _menuMusic, _patrolMusic, _checkpointMusic, _attackMusic,
+    };
+
+    /// <summary>Synthesises every sound and track now, side by side (each one only once per process).</summary>
+    public static void SynthesiseAll() => Parallel.ForEach(All, l => _ = l.Value);
 
     /// <summary>An object holding one audio source with this clip.</summary>
     public static AudioSource Source(SceneObject parent, string name, AudioClip clip, bool loop = false, float volume = 1f)

@@ -1,0 +1,192 @@
+using Checkpoint.Platform;
+
+namespace Checkpoint.Game;
+
+/// <summary>
+/// Controller of the main menu: the panel of buttons, the exit dialog and the privacy panel,
+/// the banner and menu music shortly after the start, the turning sky, the back key, and the
+/// loading screen before level selection, customisation and vehicle selection.
+/// </summary>
+public partial class MenuScript : Component
+{
+    public SceneObject? MainUI;
+    public SceneObject? ExitDailog;
+    public SceneObject? policy;
+    public SceneObject? loading;
+    public AudioSource? click;
+    public AudioSource? PlayBtnSound;
+    public AudioSource? customizeBtnSound;
+    public AudioSource? PoliceSirenLoop;
+
+    /// <summary>True while a panel or popup covers the menu or a scene change is waiting; blocks the back key and the privacy button.</summary>
+    public static bool isPress;
+    /// <summary>The menu of the loaded menu scene (empty once that menu is gone).</summary>
+    public static MenuScript? instance;
+
+    public const float LoadDelay = 4f;
+    public const float BannerDelay = 0.6f;
+
+    private BackKey _back;
+
+    private static GameManager Game => GameManager.Instance;
+    private static AudioSource? Siren => instance?.PoliceSirenLoop;
+
+    protected override void OnStart()
+    {
+        if (Game.isSound) Engine.Audio.Paused = false;
+        if (instance == null || instance.IsDestroyed) instance = this;
+        Time.TimeScale = 1;
+        Engine.Device.SleepTimeout = -1;
+        isPress = false;
+        Invoke(nameof(ShowBannerInMenu), BannerDelay);
+        _back.Reset(Engine.Input);
+    }
+
+    protected override void OnFrame()
+    {
+        Engine.Rendering.Sky?.SetFloat(SkyMaterial.Rotation, 0.4f * (float)Time.GameTime);
+        if (_back.Held(Engine.Input) && !isPress) BtnExit();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (instance == this) instance = null;
+    }
+
+    public void ShowBannerInMenu()
+    {
+        MobAdsNetwork.instance?.ShowBanner();
+        BgSoundController.instance?.NormalBgMusic();
+    }
+
+    // ---------- leaving the menu ----------
+
+    public void BtnPlay()
+    {
+        MainUI?.SetActive(false);
+        if (Game.isSound) PlayBtnSound?.Play();
+        PoliceSirenLoop?.Stop();
+        if (Game.isVibrate) Haptics.Success();
+        isPress = true;
+        loading?.SetActive(true);
+        MobAdsNetwork.instance?.ShowCustomBanner();
+        ByteBrewAnalytics.instance?.PlayBtnPress();
+        Invoke(nameof(LevelLoad), LoadDelay);
+    }
+
+    public void BtnTractorSelection()
+    {
+        MainUI?.SetActive(false);
+        if (Game.isSound) click?.Play();
+        if (Game.isVibrate) Haptics.Success();
+        isPress = true;
+        loading?.SetActive(true);
+        MobAdsNetwork.instance?.ShowCustomBanner();
+        Invoke(nameof(LoadTractorSelection), LoadDelay);
+    }
+
+    public void CustomizeSceneBtn()
+    {
+        if (Game.isSound) customizeBtnSound?.Play();
+        loading?.SetActive(true);
+        MobAdsNetwork.instance?.ShowCustomBanner();
+        Invoke(nameof(CustomizeLoad), LoadDelay);
+    }
+
+    public void LevelLoad() => LoadScene("2_LevelSelection");
+    public void CustomizeLoad() => LoadScene("Customizepanel");
+    public void LoadTractorSelection() => LoadScene("TruckSelection");
+
+    private void LoadScene(string name)
+    {
+        var ads = MobAdsNetwork.instance;
+        if (ads != null)
+        {
+            ads.HideCustomBanner();
+            ads.ShowBanner();
+        }
+        Engine.Scenes.Load(name);
+    }
+
+    // ---------- exit dialog ----------
+
+    public void BtnExit()
+    {
+        if (Game.isSound)
+        {
+            click?.Play();
+            Siren?.Stop();
+        }
+        if (isPress) return;
+        isPress = true;
+        ExitDailog?.SetActive(true);
+        MainUI?.SetActive(false);
+    }
+
+    public void BtnYes()
+    {
+        if (Game.isSound)
+        {
+            click?.Play();
+            Siren?.Stop();
+        }
+        Engine.Device.Quit();
+    }
+
+    public void BtnNo()
+    {
+        if (Game.isSound)
+        {
+            click?.Play();
+            Siren?.Play();
+        }
+        MainUI?.SetActive(true);
+        isPress = false;
+        ExitDailog?.SetActive(false);
+    }
+
+    // ---------- privacy policy ----------
+
+    public void BtnPrivacyPolicy()
+    {
+        if (isPress) return;
+        if (Game.isSound)
+        {
+            click?.Play();
+            Siren?.Stop();
+        }
+        isPress = true;
+        policy?.SetActive(true);
+        MainUI?.SetActive(false);
+    }
+
+    public void BtnAccept()
+    {
+        if (Game.isSound)
+        {
+            click?.Play();
+            Siren?.Play();
+        }
+        isPress = false;
+        _PlayerPrefs.SetPolicy(1);
+        MainUI?.SetActive(true);
+        policy?.SetActive(false);
+    }
+
+    public void BtnSiteLink()
+    {
+        if (Game.isSound) click?.Play();
+        WebAddresses.Open(Engine, WebAddresses.PrivacyPolicy(Engine));
+        isPress = false;
+        _PlayerPrefs.SetPolicy(1);
+        MainUI?.SetActive(true);
+        policy?.SetActive(false);
+    }
+
+    public void RateUs()
+    {
+        if (Game.isSound) click?.Play();
+        ByteBrewAnalytics.instance?.Rateus();
+        WebAddresses.Open(Engine, WebAddresses.StorePage(Engine));
+    }
+}

@@ -1,0 +1,25 @@
+using Checkpoint.Platform;
+
+namespace Checkpoint.Game;
+
+/// <summary>A screen that leads back to the main menu: its back button, or a press of the back key.</summary>
+public sealed class ReturnToMenu : Component
+{
+    public const string MenuScene = "1_MainMenu";
+    public AudioSource? click;
+
+    private BackKey _back;
+
+    protected override void OnStart() => _back.Reset(Engine.Input);
+
+    protected override void OnFrame()
+    {
+        if (_back.Held(Engine.Input) && Engine.Input.WasPressed(Key.Escape)) Back();
+    }
+
+    public void Back()
+    {
+        if (GameManager.Instance.isSound) click?.Play();
+        Engine.Scenes.Load(MenuScene);
+    }
+}
