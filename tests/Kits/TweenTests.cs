@@ -137,7 +137,7 @@ public class TweenTests
         w.Host.Advance(0.25f);
         Assert.InRange(o.Transform.EulerAngles.Y, 0f, 1f);
         Tweens.RotateTo(o, TweenParams.Of("y", 90f, "time", 1f));
-        Assert.Single(o.GetComponents<Tween>().Where(t => !t.Finished));
+        Assert.Single(o.GetComponents<Tween>(), t => !t.Finished);
         w.Host.Advance(1.1f);
         Assert.Equal(90f, o.Transform.EulerAngles.Y, 1);
     }
