@@ -12,7 +12,7 @@ public static class Cars
         Color.Hex("#F1C40F"), Color.Hex("#34495E"), Color.Hex("#8E44AD"), Color.Hex("#E67E22"),
     };
 
-    private static readonly Color Glass = new(0.55f, 0.75f, 0.9f, 0.35f);
+    private static readonly Color Glass = new(0.32f, 0.5f, 0.68f, 0.55f);
     private static readonly Color Tyre = Color.Hex("#1B1B1B");
     private static readonly Color Rim = Color.Hex("#B8BEC4");
 
