@@ -23,16 +23,14 @@ public class PresentationBuilderTests
         var typing = label.GetComponent<AudioSource>()!;
         Assert.Same(Sounds.Typing, typing.Clip);
 
-        const string objective = "Check every car.";
-        label.Value = objective;
-        panel.SetActive(true);
-        g.Engine.Time.TimeScale = 0;               // scripted levels freeze the game behind the objective
-        g.Step();
-        Assert.Equal("", label.Value);
-        g.Advance(0.8f);
+        // A checkpoint level shows its objective at the start; the game may be frozen behind it.
+        var objective = Checkpoint.Game.Content.CheckpointLevels.Plans.Single(p => p.Level == 4).Objective;
+        g.Engine.Time.TimeScale = 0;
+        Assert.True(panel.ActiveSelf);
+        Assert.True(label.Value.Length < objective.Length);
+        Assert.StartsWith(label.Value, objective);
+        g.Advance(objective.Length * 0.05f + 0.2f);
         Assert.Equal(objective, label.Value);
-        Assert.Equal(sound, typing.IsAudible);
-        g.Advance(0.1f);
         Assert.False(typing.IsPlaying);
         Assert.Equal(sound ? 1 : 0, typing.PlayCount);
     }

@@ -8,6 +8,7 @@ public class GameScenarioTests
 {
     [Theory]
     [InlineData("gameplay-complete-level.txt", "Gamplay")]
+    [InlineData("checkpoint-first-car.txt", "Gamplay")]
     [InlineData("menu-to-gameplay-and-back.txt", "1_MainMenu")]
     public void Script_passes(string script, string scene) => Run(script, "--scene", scene);
 

@@ -1,0 +1,42 @@
+using Checkpoint.Game;
+using Checkpoint.Platform;
+using Checkpoint.Tests.Level;
+
+namespace Checkpoint.Tests.Inspection;
+
+/// <summary>A checkpoint level of the real gameplay scene, with shortcuts to its cars and controls.</summary>
+public sealed class CheckpointFixture
+{
+    public GameFixture Game { get; }
+    public GamePlayManager Gpm { get; }
+    public Level_3_Manager Level { get; }
+
+    /// <param name="beforeStart">runs on the fresh game state before the level starts (to arrange what outlives a level)</param>
+    public CheckpointFixture(int levelNo, bool online = false, Action? beforeStart = null)
+    {
+        Game = new GameFixture(online: online);
+        beforeStart?.Invoke();
+        Gpm = Game.StartLevel(levelNo);
+        Level = Level_3_Manager.instance!;
+    }
+
+    public Platform.Engine Engine => Game.Engine;
+
+    public InspectionCar_Manager Car(int n) => Level.Checking_Cars[n]!.GetComponent<InspectionCar_Manager>()!;
+    public PathMover Mover(int n) => Car(n).Mover!;
+
+    public bool Collider(SceneObject? control) => control!.GetComponent<BoxCollider>()!.Enabled;
+
+    public string Objective => IntPanelManager.instance!.InfoText!.GetComponent<Text>()!.Value;
+
+    public int ActiveTrail => Array.FindIndex(Gpm.FootSteps, t => t!.ActiveSelf);
+
+    /// <summary>Lets the current car in and runs until it stands at the inspection point.</summary>
+    public InspectionCar_Manager LetInAndArrive()
+    {
+        int n = Level_3_Manager.CarNoToCheck;
+        Level.AllowIN_ForChecking();
+        Assert.True(Game.Host.StepUntil(() => !Mover(n).IsMoving, 15));
+        return Car(n);
+    }
+}
