@@ -21,6 +21,9 @@ public sealed class SdkServices
     public SecondaryAdNetwork SecondaryAds => _secondary ??= new SecondaryAdNetwork(_engine, Screen);
     public ConsentService Consent => _consent ??= new ConsentService(_engine, Screen);
 
+    /// <summary>The analytics layer if something has used it (hosts wait for its background work).</summary>
+    internal AnalyticsService? AnalyticsIfMade => _analytics;
+
     /// <summary>Where ads and forms are drawn: a banner canvas and a modal full-screen canvas.</summary>
     public AdScreen Screen => _screen ??= new AdScreen(_engine);
 }

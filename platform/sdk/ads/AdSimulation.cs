@@ -9,7 +9,7 @@ namespace Checkpoint.Platform;
 /// </summary>
 /// <remarks>
 /// Settings (primary network prefix "ads_", secondary "secondary_ads_", which falls back to the
-/// primary's): load_seconds (1), init_seconds (0.5), fill_rate (1), failure_rate (0),
+/// primary's): load_seconds (2), init_seconds (0.5), fill_rate (1), failure_rate (0),
 /// rewarded_seconds (5).
 /// </remarks>
 internal sealed class AdSimulation
@@ -29,7 +29,7 @@ internal sealed class AdSimulation
         _random = new Random(unchecked(engine.Device.Seed * 31 + salt));
         var s = engine.Settings;
         float F(string key, float fallback) => s.GetFloat(prefix + key, s.GetFloat("ads_" + key, fallback));
-        LoadSeconds = Math.Max(0, F("load_seconds", 1f));
+        LoadSeconds = Math.Max(0, F("load_seconds", 2f));
         InitSeconds = Math.Max(0, F("init_seconds", 0.5f));
         FillRate = Math.Clamp(F("fill_rate", 1f), 0f, 1f);
         FailureRate = Math.Clamp(F("failure_rate", 0f), 0f, 1f);

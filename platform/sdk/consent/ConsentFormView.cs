@@ -20,8 +20,8 @@ public sealed class ConsentFormView : Component
         var panel = AdScreen.Rect(root, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(820, 520));
         AdScreen.Face(panel, new Color(0.97f, 0.98f, 1f), 16, 2, new Color(0.35f, 0.45f, 0.65f));
         var ink = new Color(0.1f, 0.13f, 0.2f);
-        AdScreen.Label(panel, "Title", "Checkpoint asks for your consent", new Vector2(0.5f, 0), new Vector2(0, 60),
-            new Vector2(700, 60), 34, ink, true);
+        AdScreen.Label(panel, "Title", "Checkpoint asks for your consent", new Vector2(0.5f, 0), new Vector2(0, 84),
+            new Vector2(560, 60), 34, ink, true);
         AdScreen.Label(panel, "Body",
             "We and our ad partners would like to use data from this device to show you personalised ads, " +
             "to measure how ads perform and to improve the game.\n\n" +
