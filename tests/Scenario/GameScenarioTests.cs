@@ -8,6 +8,7 @@ public class GameScenarioTests
 {
     [Theory]
     [InlineData("gameplay-complete-level.txt", "Gamplay")]
+    [InlineData("startup-consent-ads.txt", "0_Startup")]
     public void Script_passes(string script, string scene)
     {
         var path = Path.Combine(AppContext.BaseDirectory, "Scenario", "scripts", script);
