@@ -6,15 +6,14 @@ namespace Checkpoint.Tests.Engine;
 public class MainThreadQueueTests
 {
     [Fact]
-    public void Posted_work_runs_on_the_main_thread_in_the_next_frame_in_time_then_post_order()
+    public async Task Posted_work_runs_on_the_main_thread_in_the_next_frame_in_time_then_post_order()
     {
         var world = new TestWorld();
         var q = world.Engine.MainThread;
         var ran = new List<string>();
-        int mainThread = Environment.CurrentManagedThreadId;
         var threads = new List<int>();
         q.PostAfter(0.05, () => ran.Add("later"));
-        Task.Run(() => q.Post(() => { ran.Add("from a worker"); threads.Add(Environment.CurrentManagedThreadId); })).Wait();
+        await Task.Run(() => q.Post(() => { ran.Add("from a worker"); threads.Add(Environment.CurrentManagedThreadId); }));
         q.Post(() =>
         {
             ran.Add("first frame");
@@ -22,6 +21,7 @@ public class MainThreadQueueTests
             throw new InvalidOperationException("boom");
         });
         Assert.Empty(ran);
+        int mainThread = Environment.CurrentManagedThreadId;   // the thread that runs the frames
         world.Step();
         Assert.Equal(new[] { "from a worker", "first frame" }, ran);
         Assert.Equal(new[] { mainThread }, threads);
