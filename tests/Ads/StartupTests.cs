@@ -125,6 +125,33 @@ public class StartupTests
         Assert.Equal(on, w.Engine.Sdk.Screen.FullScreen != null);   // the ad stays over the menu until closed
     }
 
+    [Theory]
+    [InlineData("true")]
+    [InlineData("false")]
+    public void The_remote_switches_turn_every_kind_of_ad_on_and_off_on_screen(string value)
+    {
+        using var server = new LoopbackServer(body: $"{{\"bannerDisplay\":\"{value}\",\"customBannerDisplay\":\"{value}\"," +
+                                                    $"\"interstitialDisplay\":\"{value}\",\"openAppDisplay\":\"{value}\"}}");
+        // Ads take longer to load than the configuration takes to arrive, as with the default latency.
+        using var w = new SdkWorld(new() { ["remote_config_url"] = server.Url, ["ads_load_seconds"] = "2" }, game: true);
+        bool on = value == "true";
+        w.Pump(3f);
+        var m = MobAdsNetwork.instance!;
+        Assert.True(m.bannerView!.IsLoaded && m.customBannerView!.IsLoaded);
+        Assert.Equal((on, on), (m.bannerView.IsVisible, m.customBannerView.IsVisible));
+        w.Pump(1.1f);
+        Assert.Equal(on, w.Engine.Sdk.Screen.FullScreen?.Kind == FullScreenKind.AppOpen);
+        w.Engine.Sdk.Screen.FullScreen?.Close();
+        m.ShowBanner();
+        m.ShowCustomBanner();
+        m.ShowInterstitial("Pause");
+        Assert.Equal((on, on), (m.bannerView.IsVisible, m.customBannerView.IsVisible));
+        Assert.Equal(on, w.Engine.Sdk.Screen.FullScreen?.Kind == FullScreenKind.Interstitial);
+        // The banners are drawn on the screen's interface: visible ones are in the draw list.
+        var drawn = w.Engine.Ui.BuildDrawList().Where(c => c.Object.Parent?.Name == "AdBanners").Select(c => c.Object).Distinct().Count();
+        Assert.Equal(on ? 2 : 0, drawn);
+    }
+
     [Fact]
     public void Without_a_consent_controller_no_ad_is_requested_and_the_menu_still_loads()
     {

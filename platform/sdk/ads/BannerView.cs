@@ -3,16 +3,17 @@ using System.Numerics;
 namespace Checkpoint.Platform;
 
 /// <summary>
-/// A banner of the primary network at an anchor position. Loading it draws the banner on the
-/// banner canvas once the load completes (unless it was hidden meanwhile) and raises
-/// <see cref="Loaded"/>; <see cref="Show"/> and <see cref="Hide"/> switch it on and off screen;
+/// A banner of the primary network at an anchor position. Once a load completes the banner is on
+/// the banner canvas and <see cref="Loaded"/> is raised; it is on screen while the last call was
+/// <see cref="Show"/> (made before or after the load) and off after <see cref="Hide"/> or none;
 /// after <see cref="Destroy"/> it is gone and further calls do nothing.
 /// </summary>
 public sealed class BannerView
 {
     private readonly PrimaryAdNetwork _network;
     private SceneObject? _drawn;
-    private bool _hidden;
+    // A loaded banner stays off screen until it is shown.
+    private bool _hidden = true;
     private int _loadGeneration;
 
     internal BannerView(PrimaryAdNetwork network, string unitId, AdSize size, BannerPosition position)
