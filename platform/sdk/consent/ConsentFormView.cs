@@ -26,7 +26,7 @@ public sealed class ConsentFormView : Component
             "We and our ad partners would like to use data from this device to show you personalised ads, " +
             "to measure how ads perform and to improve the game.\n\n" +
             "If you do not consent, you will still see ads, but they will not be personalised. " +
-            "You can change your choice later.",
+            "Your choice is kept on this device.",
             new Vector2(0.5f, 0.45f), Vector2.Zero, new Vector2(740, 250), 23, new Color(0.22f, 0.26f, 0.34f));
         AdScreen.Button(panel, "Consent", "Consent", new Vector2(0.5f, 1), new Vector2(170, -70), new Vector2(300, 64),
             new Color(0.16f, 0.4f, 0.85f), AdScreen.Ink, () => Answer(true), 26);
