@@ -57,6 +57,8 @@ public static class Program
             Startup.Configure(host.Engine, o);
             host.Boot(registerScenes, o.Scene);
             host.Step(o.FramesGiven ? o.Frames : CommandLine.DefaultHeadlessFrames);
+            // The run ends as the game does when it quits: quit events, queued analytics and the store written.
+            host.Engine.Quit();
             host.Engine.Store.Flush();
             return 0;
         }

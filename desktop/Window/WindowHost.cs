@@ -122,7 +122,8 @@ public static unsafe class WindowHost
             if (closeRequested) engine.Quit();
             engine.Frame(dt);
 
-            bool wantCapture = input.CursorCaptured && focused;
+            // An ad or a form on screen needs the pointer, whatever the game behind it asked for.
+            bool wantCapture = input.CursorCaptured && focused && engine.Ui.ModalCanvas == null;
             if (wantCapture != captured)
             {
                 captured = wantCapture;

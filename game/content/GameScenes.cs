@@ -7,6 +7,7 @@ public static class GameScenes
 {
     public static void Register(Engine engine)
     {
+        engine.Scenes.Register(StartupScene.Name, StartupScene.Build);
         engine.Scenes.Register(MainMenuScene.Name, MainMenuScene.Build);
         engine.Scenes.Register(LevelSelectionScene.Name, LevelSelectionScene.Build);
         engine.Scenes.Register(GamplayScene.Name, GamplayScene.Build);

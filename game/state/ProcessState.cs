@@ -15,6 +15,7 @@ public static class ProcessState
         GamePlayManager.WrongvalueShowed = 0;
         MobAdsNetwork.instance = null;
         ByteBrewAnalytics.instance = null;
+        ByteBrewConnection.instance = null;
         BgSoundController.instance = null;
         MenuScript.instance = null;
         MenuScript.isPress = false;

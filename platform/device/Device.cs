@@ -39,7 +39,23 @@ public sealed class Device
     /// <summary>Forces reachability (command line --offline, scenario runner); null reads the machine.</summary>
     public void OverrideReachability(bool? online) => _reachabilityOverride = online;
 
-    public bool IsOnline => _reachabilityOverride ?? MachineHasNetwork();
+    public bool IsOnline => _reachabilityOverride ?? CachedMachineHasNetwork();
+
+    // Listing the network interfaces takes most of a millisecond; callers ask every frame.
+    private long _machineCheckedAt;
+    private bool _machineOnline, _machineChecked;
+
+    private bool CachedMachineHasNetwork()
+    {
+        long now = Environment.TickCount64;
+        if (!_machineChecked || now - _machineCheckedAt >= 1000)
+        {
+            _machineOnline = MachineHasNetwork();
+            _machineCheckedAt = now;
+            _machineChecked = true;
+        }
+        return _machineOnline;
+    }
 
     private static bool MachineHasNetwork()
     {

@@ -31,9 +31,20 @@ public sealed class InputState
     /// <summary>Pointer position in window pixels, origin top-left.</summary>
     public Vector2 Pointer { get; private set; }
     /// <summary>Pointer movement since the last frame (relative motion while the cursor is captured).</summary>
-    public Vector2 MouseDelta { get; private set; }
-    public float Scroll { get; private set; }
-    private float _rawScroll;
+    public Vector2 MouseDelta => _withheld ? Vector2.Zero : _mouseDelta;
+    public float Scroll => _withheld ? 0 : _scroll;
+    private Vector2 _mouseDelta;
+    private float _scroll, _rawScroll;
+    private bool _withheld;
+
+    /// <summary>
+    /// True when a modal overlay (an advertisement, a consent form) took this frame's input: the
+    /// game then sees no key or button held, pressed or released and no movement or scroll.
+    /// </summary>
+    public bool Withheld => _withheld;
+
+    /// <summary>Hides the rest of this frame's input from the game (the interface calls it for a modal overlay).</summary>
+    public void Withhold() => _withheld = true;
     /// <summary>True while the window keeps the cursor captured for mouse look.</summary>
     public bool CursorCaptured { get; set; }
 
@@ -62,6 +73,7 @@ public sealed class InputState
 
     internal void Latch()
     {
+        _withheld = false;
         for (int i = 0; i < KeyCount; i++)
         {
             _prev[i] = _held[i];
@@ -76,19 +88,19 @@ public sealed class InputState
             _mouseRawLatch[i] = false;
         }
         Pointer = _rawPointer;
-        MouseDelta = _rawMouseDelta;
+        _mouseDelta = _rawMouseDelta;
         _rawMouseDelta = Vector2.Zero;
-        Scroll = _rawScroll;
+        _scroll = _rawScroll;
         _rawScroll = 0;
     }
 
-    public bool IsHeld(Key key) => _held[(int)key];
-    public bool WasPressed(Key key) => _held[(int)key] && !_prev[(int)key];
-    public bool WasReleased(Key key) => !_held[(int)key] && _prev[(int)key];
+    public bool IsHeld(Key key) => !_withheld && _held[(int)key];
+    public bool WasPressed(Key key) => !_withheld && _held[(int)key] && !_prev[(int)key];
+    public bool WasReleased(Key key) => !_withheld && !_held[(int)key] && _prev[(int)key];
 
-    public bool IsHeld(MouseButton b) => _mouseHeld[(int)b];
-    public bool WasPressed(MouseButton b) => _mouseHeld[(int)b] && !_mousePrev[(int)b];
-    public bool WasReleased(MouseButton b) => !_mouseHeld[(int)b] && _mousePrev[(int)b];
+    public bool IsHeld(MouseButton b) => !_withheld && _mouseHeld[(int)b];
+    public bool WasPressed(MouseButton b) => !_withheld && _mouseHeld[(int)b] && !_mousePrev[(int)b];
+    public bool WasReleased(MouseButton b) => !_withheld && !_mouseHeld[(int)b] && _mousePrev[(int)b];
 
     /// <summary>-1, 0 or 1 from a pair of keys (and their arrow alternatives).</summary>
     public float Axis(Key negative, Key positive, Key altNegative = Key.None, Key altPositive = Key.None)

@@ -29,12 +29,19 @@ public sealed class Engine
     public AnalyticsLog AnalyticsLog { get; } = new();
     /// <summary>Player commands (walk, drive, aim, fire, use) that kits provide to the scenario runner.</summary>
     public PlayerCommands PlayerCommands { get; } = new();
+    /// <summary>Work handed to the main thread; run once per frame after input.</summary>
+    public MainThreadQueue MainThread { get; }
+    /// <summary>The service layers (analytics, ad networks, consent), each made on first use.</summary>
+    public SdkServices Sdk => _sdk ??= new SdkServices(this);
+    private SdkServices? _sdk;
 
     public bool QuitRequested { get; private set; }
     public int ExceptionCount { get; private set; }
 
     /// <summary>Called at the end of every frame after destruction and scene loads (hosts, runner).</summary>
     public event Action? FrameEnded;
+    /// <summary>Raised once when the game quits, after the components' quit events and before the store is written.</summary>
+    public event Action? Quitting;
 
     public Engine(EngineOptions? options = null)
     {
@@ -50,7 +57,12 @@ public sealed class Engine
         Settings = options.Settings ?? new GameSettings();
         Device = new Device(this, options.Seed);
         Store = new KeyValueStore(Log, options.DataDir);
+        DataDir = options.DataDir;
+        MainThread = new MainThreadQueue(Time, Log);
     }
+
+    /// <summary>Folder of the stored files, or null when nothing is kept on disk.</summary>
+    public string? DataDir { get; }
 
     /// <summary>Makes this engine the current one again (tests that hold several).</summary>
     public void MakeCurrent() => _current = this;
@@ -63,6 +75,8 @@ public sealed class Engine
         Time.Advance(realDelta);
         Input.Latch();
         Ui.RoutePointer();
+        // results handed over from other threads and services
+        MainThread.Run();
         // 2. physics steps due
         Lifecycle.FlushStarts();
         while (Time.TakePhysicsStep())
@@ -193,6 +207,7 @@ public sealed class Engine
         if (QuitRequested) return;
         QuitRequested = true;
         Lifecycle.SendApplicationEvent(AllRoots(), 2, true);
+        Quitting?.Invoke();
         Store.Flush();
         Log.Info("Quit");
     }

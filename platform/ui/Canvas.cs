@@ -11,6 +11,12 @@ public sealed class Canvas : Component
     /// <summary>Higher orders are drawn later (on top) and take the pointer first.</summary>
     public int SortOrder { get; set; }
 
+    /// <summary>
+    /// A modal canvas (an advertisement, a consent form) holds the input while it is on screen:
+    /// the pointer and the focus keys reach only its controls, and the game sees no input.
+    /// </summary>
+    public bool Modal { get; set; }
+
     /// <summary>Window pixels per canvas unit.</summary>
     public float Scale => Engine.Device.ScreenHeight / ReferenceHeight;
     /// <summary>Width in canvas units.</summary>

@@ -96,11 +96,25 @@ public sealed class UiSystem
         return null;
     }
 
+    /// <summary>The topmost modal canvas on screen, or null.</summary>
+    public Canvas? ModalCanvas
+    {
+        get
+        {
+            Canvas? top = null;
+            foreach (var c in _canvases)
+                if (c.Modal && c.IsActiveAndEnabled && (top == null || c.SortOrder >= top.SortOrder)) top = c;
+            return top;
+        }
+    }
+
     /// <summary>The control (button or slider) that a click at this point reaches, or null when something else is on top.</summary>
     public Component? ControlAt(Vector2 point)
     {
         var hit = HitTest(point);
         if (hit == null) return null;
+        var modal = ModalCanvas;
+        if (modal != null && hit.GetComponentInParent<Canvas>() != modal) return null;
         for (var o = hit.Object; o != null; o = o.Parent)
         {
             var b = o.GetComponent<Button>();
@@ -118,16 +132,25 @@ public sealed class UiSystem
     internal void RoutePointer()
     {
         var input = _engine.Input;
+        var modal = ModalCanvas;
         if (InputBlocked)
         {
             PointerOverUi = true;
             _pressed = null; _dragging = null;
+            if (modal != null) input.Withhold();
             return;
         }
+        Route(input, modal);
+        // A modal overlay keeps this frame's input from the game behind it.
+        if (modal != null) input.Withhold();
+    }
+
+    private void Route(InputState input, Canvas? modal)
+    {
         var p = input.Pointer;
         var control = ControlAt(p);
-        PointerOverUi = !input.CursorCaptured && HitTest(p) != null;
-        if (input.CursorCaptured) control = null;
+        PointerOverUi = modal != null || !input.CursorCaptured && HitTest(p) != null;
+        if (input.CursorCaptured && modal == null) control = null;
 
         foreach (var c in _drawList) if (c is Button hb) { hb.Hovered = hb == control; hb.Pressed = hb == _pressed && input.IsHeld(MouseButton.Left); }
 

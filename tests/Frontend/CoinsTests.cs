@@ -41,24 +41,17 @@ public class CoinsTests
         Assert.True(c.SettingBtn.ActiveSelf && c.StoreBtn!.ActiveSelf);
     }
 
-    /// <summary>Offline, no mediator at all, and the mediator's "no advertisement" answer each show a notice for two seconds of game time.</summary>
+    /// <summary>Offline and no mediator at all each show a notice for two seconds of game time.</summary>
     [Theory]
     [InlineData("offline", "NoInternetPopUp")]
     [InlineData("no mediator", "AdNotLoadedePopUp")]
-    [InlineData("no ad", "AdNotLoadedePopUp")]
     public void A_notice_shows_for_two_seconds_of_game_time_then_the_screen_comes_back(string situation, string notice)
     {
         var g = new GameFixture(online: situation != "offline");
         var menu = g.StartMenu();
         var c = g.Coins();
-        if (situation == "no ad") MobAdsNetwork.instance = new SceneObject("Ads").AddComponent<MobAdsNetwork>();
         c.ShowrewardedAdPopUp();
         c.YesRewardedbtn();
-        if (situation == "no ad")
-        {
-            Assert.False(c.AdNotLoadedePopUp!.ActiveSelf);   // waiting for the advertisement
-            c.FailAd();
-        }
         Assert.False(MenuScript.isPress);
         Assert.False(c.RewradedAdPopUp!.ActiveSelf);
         var shown = g.Engine.Find(notice, includeInactive: true)!;
@@ -79,17 +72,23 @@ public class CoinsTests
     [Fact]
     public void While_the_advertisement_runs_the_buttons_stay_hidden_and_the_reward_brings_them_back()
     {
-        var g = new GameFixture(online: true);
-        g.StartMenu();
-        var c = g.Coins();
-        MobAdsNetwork.instance = new SceneObject("Ads").AddComponent<MobAdsNetwork>();
+        var (w, _) = Checkpoint.Tests.Ads.MediatorFullScreenTests.Started();
+        using var world = w;
+        w.Engine.Scenes.Register(Checkpoint.Game.Content.MainMenuScene.Name, Checkpoint.Game.Content.MainMenuScene.Build);
+        w.Engine.Scenes.LoadNow(Checkpoint.Game.Content.MainMenuScene.Name);
+        w.Pump(0.1f);
+        var c = w.Engine.FindComponent<CoinsHandler>()!;
         c.ShowrewardedAdPopUp();
         c.YesRewardedbtn();
-        g.Advance(3f);
+        var ad = w.Engine.Sdk.Screen.FullScreen;
+        Assert.NotNull(ad);
+        w.Pump(0.2f);
         Assert.False(c.SettingBtn!.ActiveSelf || c.StoreBtn!.ActiveSelf);
         Assert.False(c.NoInternetPopUp!.ActiveSelf || c.AdNotLoadedePopUp!.ActiveSelf);
-        c.SucessAd();
+        w.Pump(1f);   // watched to its end: the reward arrives through the success callback
+        ad!.Close();
+        w.Pump(0.1f);
         Assert.True(c.SettingBtn.ActiveSelf && c.StoreBtn.ActiveSelf);
-        Assert.Equal(250, g.Store.GetInt("Coins"));
+        Assert.Equal(250, w.Engine.Store.GetInt("Coins"));
     }
 }

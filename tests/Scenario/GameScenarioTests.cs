@@ -8,6 +8,7 @@ public class GameScenarioTests
 {
     [Theory]
     [InlineData("gameplay-complete-level.txt", "Gamplay")]
+    [InlineData("startup-consent-ads.txt", "0_Startup")]
     [InlineData("checkpoint-first-car.txt", "Gamplay")]
     [InlineData("menu-to-gameplay-and-back.txt", "1_MainMenu")]
     public void Script_passes(string script, string scene) => Run(script, "--scene", scene);
@@ -18,8 +19,8 @@ public class GameScenarioTests
         var dataDir = Path.Combine(Path.GetTempPath(), $"checkpoint-restart-{Guid.NewGuid():N}");
         try
         {
-            Run("settings-turn-off.txt", "--data-dir", dataDir);
-            Run("settings-after-restart.txt", "--data-dir", dataDir);
+            Run("settings-turn-off.txt", "--data-dir", dataDir, "--scene", "1_MainMenu");
+            Run("settings-after-restart.txt", "--data-dir", dataDir, "--scene", "1_MainMenu");
         }
         finally
         {

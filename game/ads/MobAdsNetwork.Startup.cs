@@ -1,0 +1,98 @@
+using System.Collections;
+using Checkpoint.Platform;
+
+namespace Checkpoint.Game;
+
+/// <summary>
+/// What the mediator does at launch: ask the consent controller whether ads may be requested;
+/// if so initialise both networks, try an app-open ad over the start-up scene and load the main
+/// menu; if not, load the main menu without ads. Once the primary network is ready, one ad of
+/// every kind is requested in advance.
+/// </summary>
+public partial class MobAdsNetwork
+{
+    public const string MainMenuScene = "1_MainMenu";
+
+    private bool _adsInitialized;
+
+    /// <summary>Times the start-up loaded the main menu, by either path (tests and tools).</summary>
+    public int MainMenuLoads { get; private set; }
+
+    protected override void OnStart()
+    {
+        if (_duplicate) return;
+        InitializeConsentBasedAds();
+    }
+
+    private void InitializeConsentBasedAds()
+    {
+        var consent = _consentController;
+        if (consent == null)
+        {
+            Engine.Log.Error("MobAdsNetwork has no consent controller; no ads are requested");
+            StartRoutine(LoadSceneWithoutAds());
+            return;
+        }
+        if (consent.CanRequestAds) InitializeAds();
+        InitializeGoogleMobileAdsConsent(consent);
+    }
+
+    private void InitializeGoogleMobileAdsConsent(ConsentController consent)
+    {
+        consent.GatherConsent(error =>
+        {
+            if (error != null) Engine.Log.Error("Failed to gather consent with error: " + error);
+            else Engine.Log.Info("Google Mobile Ads consent updated.");
+            // Consent stored by an earlier launch already started the ads and the menu load:
+            // the start-up runs one path only, so the networks start and the menu loads once.
+            if (_adsInitialized) return;
+            if (consent.CanRequestAds) InitializeAds();
+            else StartRoutine(LoadSceneWithoutAds());
+        });
+    }
+
+    /// <summary>Initialises both networks and starts the way to the main menu. A second call does nothing.</summary>
+    public void InitializeAds()
+    {
+        if (_adsInitialized) return;
+        _adsInitialized = true;
+        Ads.RaiseAdEventsOnMainThread = true;
+        Ads.Initialize(InitComplete);
+        _gameId = UnityIdAndroid;
+        if (!Secondary.IsInitialized && Secondary.IsSupported) Secondary.Initialize(_gameId, TestMode, this);
+        StartRoutine(LoadMainMenu());
+    }
+
+    private IEnumerator LoadMainMenu()
+    {
+        yield return new WaitRealSeconds(4f);
+        instance?.ShowAppOpenAd();
+        yield return new WaitRealSeconds(1f);
+        LoadMenu();
+    }
+
+    private IEnumerator LoadSceneWithoutAds()
+    {
+        yield return new WaitRealSeconds(1.5f);
+        LoadMenu();
+    }
+
+    private void LoadMenu()
+    {
+        MainMenuLoads++;
+        Engine.Scenes.Load(MainMenuScene);
+    }
+
+    /// <summary>The primary network is ready: request one ad of every kind during the next frame.</summary>
+    public void InitComplete(InitStatus initstatus)
+    {
+        Ads.RunOnMainThread(() =>
+        {
+            RequestBanner();
+            RequestCustomBanner();
+            RequestInterstitial1();
+            CreateAndLoadRewardedAd();
+            LoadAppOpenAd();
+        });
+    }
+}

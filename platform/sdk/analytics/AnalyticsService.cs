@@ -1,0 +1,368 @@
+using System.Globalization;
+using System.Net.Http.Headers;
+using System.Text;
+using System.Text.Json;
+
+namespace Checkpoint.Platform;
+
+/// <summary>Progress of a level or stage reported by a progression event.</summary>
+public enum ProgressionStatus { Started = 0, Completed = 1, Failed = 2 }
+
+/// <summary>Kind of advertisement reported by an ad event.</summary>
+public enum AdEventType { Interstitial = 0, Reward = 1 }
+
+/// <summary>
+/// The analytics service layer. Events (custom, with text parameters, progression and ad
+/// events) are recorded in <see cref="Engine.AnalyticsLog"/>, queued durably in analytics.jsonl
+/// and, when the settings name a collector address, delivered to it as JSON batches once the
+/// service is initialised and the device is online; a failed delivery is retried with a growing
+/// pause and the events stay queued until the collector accepts them. Remote configuration is a
+/// JSON object of texts fetched from the address in the settings; every update callback
+/// registered so far runs on the main thread each time a fetch completes. Network and file work
+/// run on background tasks; their results reach the game between frames.
+/// </summary>
+/// <remarks>
+/// Settings: analytics_collector_url, remote_config_url (both empty by default: nothing is sent
+/// or fetched), analytics_queue_cap (5000 events), analytics_batch_size (50),
+/// analytics_flush_seconds (2), analytics_retry_seconds (5), analytics_retry_max_seconds (120),
+/// analytics_timeout_seconds (10).
+/// </remarks>
+public sealed class AnalyticsService
+{
+    private const int MaxConfigBytes = 64 * 1024;
+
+    private enum InitState { NotStarted, Starting, Ready }
+
+    private readonly Engine _engine;
+    private readonly EventQueue _queue;
+    private readonly string _collector, _configUrl;
+    private readonly int _batchSize;
+    private readonly float _flushSeconds, _retrySeconds, _retryMaxSeconds;
+    private readonly TimeSpan _timeout;
+    private readonly string _session = Guid.NewGuid().ToString("N");
+    private readonly List<Action> _configCallbacks = new();
+    private Dictionary<string, string> _config = new(StringComparer.Ordinal);
+    private readonly string _collectorShown, _configShown;
+    private HttpClient? _http;
+    private InitState _init;
+    private Task _network = Task.CompletedTask;
+
+    // delivery state (main thread only)
+    private bool _sending, _deliveryFailing, _fetching, _fetchFailing, _noConfigAddressLogged;
+    private double _backoff;
+    private int _timerGeneration;
+    private double _timerDue = double.PositiveInfinity;
+
+    internal AnalyticsService(Engine engine)
+    {
+        _engine = engine;
+        var s = engine.Settings;
+        _collector = s.GetString("analytics_collector_url").Trim();
+        _configUrl = s.GetString("remote_config_url").Trim();
+        _batchSize = Math.Clamp(s.GetInt("analytics_batch_size", 50), 1, 1000);
+        _flushSeconds = Math.Max(0, s.GetFloat("analytics_flush_seconds", 2f));
+        _retrySeconds = Math.Max(0.01f, s.GetFloat("analytics_retry_seconds", 5f));
+        _retryMaxSeconds = Math.Max(_retrySeconds, s.GetFloat("analytics_retry_max_seconds", 120f));
+        _timeout = TimeSpan.FromSeconds(Math.Clamp(s.GetFloat("analytics_timeout_seconds", 10f), 0.05f, 300f));
+        _backoff = _retrySeconds;
+        CheckAddress(ref _collector, "analytics_collector_url");
+        CheckAddress(ref _configUrl, "remote_config_url");
+        _collectorShown = Shown(_collector);
+        _configShown = Shown(_configUrl);
+        _queue = new EventQueue(engine.Log, engine.DataDir, s.GetInt("analytics_queue_cap", 5000));
+        engine.Quitting += () => _queue.PersistNow();
+    }
+
+    private void CheckAddress(ref string url, string key)
+    {
+        if (url.Length == 0 || Device.IsWebAddress(url)) return;
+        _engine.Log.Error($"Setting {key} is not an http or https address; it is ignored");
+        url = "";
+    }
+
+    /// <summary>An address as the log shows it: without sign-in details or query, which may hold keys.</summary>
+    internal static string Shown(string url)
+        => Uri.TryCreate(url, UriKind.Absolute, out var u) ? $"{u.Scheme}://{u.Authority.Split('@')[^1]}{u.AbsolutePath}" : "";
+
+    // ---------- initialisation ----------
+
+    /// <summary>True once the service has finished initialising.</summary>
+    public bool IsInitialized => _init == InitState.Ready;
+
+    /// <summary>
+    /// Starts initialising when the device is online; it completes during the next frame. Asking
+    /// again once it has begun does nothing.
+    /// </summary>
+    public void Initialize()
+    {
+        if (_init != InitState.NotStarted || !_engine.Device.IsOnline) return;
+        _init = InitState.Starting;
+        _engine.MainThread.Post(() =>
+        {
+            _init = InitState.Ready;
+            _engine.Log.Info("Analytics service initialised");
+            ArmDelivery(_flushSeconds);
+        });
+    }
+
+    // ---------- events ----------
+
+    public void CustomEvent(string name) => CustomEvent(name, null);
+
+    /// <summary>A custom event with text parameters, kept in the order given.</summary>
+    public void CustomEvent(string name, IEnumerable<KeyValuePair<string, string>>? parameters)
+    {
+        var list = parameters?.ToList() ?? new List<KeyValuePair<string, string>>();
+        Send(name, list, w =>
+        {
+            w.WriteString("type", "custom");
+            w.WriteString("name", name);
+            w.WriteStartObject("params");
+            foreach (var (k, v) in list) w.WriteString(k, v);
+            w.WriteEndObject();
+        });
+    }
+
+    public void ProgressionEvent(ProgressionStatus status, string environment, string stage)
+    {
+        var list = new List<KeyValuePair<string, string>>
+        {
+            new("status", status.ToString()), new("environment", environment), new("stage", stage),
+        };
+        Send("progression", list, w =>
+        {
+            w.WriteString("type", "progression");
+            foreach (var (k, v) in list) w.WriteString(k, v);
+        });
+    }
+
+    public void AdEvent(AdEventType type, string location, string adId, string provider)
+    {
+        var list = new List<KeyValuePair<string, string>>
+        {
+            new("type", type.ToString()), new("location", location), new("id", adId), new("provider", provider),
+        };
+        Send("ad", list, w =>
+        {
+            w.WriteString("type", "ad");
+            w.WriteString("adType", type.ToString());
+            w.WriteString("location", location);
+            w.WriteString("adId", adId);
+            w.WriteString("provider", provider);
+        });
+    }
+
+    /// <summary>Events waiting for delivery (those of earlier runs included once read back).</summary>
+    public int QueuedCount => _queue.Count;
+    /// <summary>The queued events as JSON lines (tests and tools).</summary>
+    public IReadOnlyList<string> QueuedEvents() => _queue.Snapshot();
+
+    private void Send(string recordName, List<KeyValuePair<string, string>> parameters, Action<Utf8JsonWriter> body)
+    {
+        _engine.AnalyticsLog.Record(recordName, parameters.Select(p => new KeyValuePair<string, object?>(p.Key, p.Value)));
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms))
+        {
+            w.WriteStartObject();
+            w.WriteString("id", Guid.NewGuid().ToString("N"));
+            w.WriteString("time", DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture));
+            w.WriteString("session", _session);
+            body(w);
+            w.WriteEndObject();
+        }
+        _queue.Add(Encoding.UTF8.GetString(ms.ToArray()));
+        if (!_deliveryFailing) ArmDelivery(_flushSeconds);
+    }
+
+    // ---------- delivery ----------
+
+    private bool CanDeliver => _collector.Length > 0 && IsInitialized;
+
+    /// <summary>Schedules a delivery attempt in <paramref name="seconds"/> unless one is due sooner.</summary>
+    private void ArmDelivery(double seconds)
+    {
+        if (!CanDeliver) return;
+        double due = _engine.Time.RealTime + seconds;
+        if (due >= _timerDue) return;
+        _timerDue = due;
+        int generation = ++_timerGeneration;
+        _engine.MainThread.PostAfter(seconds, () =>
+        {
+            if (generation != _timerGeneration) return;
+            _timerDue = double.PositiveInfinity;
+            Deliver();
+        });
+    }
+
+    private void Deliver()
+    {
+        if (_sending || !CanDeliver) return;
+        if (!_queue.Loaded) { ArmDelivery(0.1); return; }
+        if (!_engine.Device.IsOnline) { ArmDelivery(_retrySeconds); return; }
+        var batch = _queue.Peek(_batchSize);
+        if (batch.Count == 0) return;
+        _sending = true;
+        var body = new StringBuilder();
+        body.Append("{\"app\":").Append(JsonSerializer.Serialize(_engine.Device.AppIdentifier))
+            .Append(",\"events\":[").AppendJoin(',', batch.Select(b => b.Json)).Append("]}");
+        var keys = batch.Select(b => b.Key).ToList();
+        var payload = body.ToString();
+        var http = Http();
+        var url = _collector;
+        _network = Task.Run(async () =>
+        {
+            string? error;
+            try
+            {
+                using var content = new StringContent(payload, Encoding.UTF8);
+                content.Headers.ContentType = new MediaTypeHeaderValue("application/json") { CharSet = "utf-8" };
+                using var response = await http.PostAsync(url, content).ConfigureAwait(false);
+                error = response.IsSuccessStatusCode ? null : $"it answered {(int)response.StatusCode} {response.ReasonPhrase}";
+            }
+            catch (Exception e) { error = Describe(e); }
+            _engine.MainThread.Post(() => Delivered(keys, error));
+        });
+    }
+
+    private void Delivered(List<long> keys, string? error)
+    {
+        _sending = false;
+        if (error == null)
+        {
+            _queue.Remove(keys);
+            if (_deliveryFailing) _engine.Log.Info($"Analytics delivery to {_collectorShown} works again");
+            _deliveryFailing = false;
+            _backoff = _retrySeconds;
+            if (_queue.Count > 0) ArmDelivery(0);
+            return;
+        }
+        if (!_deliveryFailing)
+            _engine.Log.Error($"Analytics events could not be delivered to {_collectorShown} ({error}); " +
+                              $"{_queue.Count} kept in the queue, trying again with growing pauses");
+        _deliveryFailing = true;
+        double wait = _backoff;
+        _backoff = Math.Min(_backoff * 2, _retryMaxSeconds);
+        ArmDelivery(wait);
+    }
+
+    /// <summary>Waits for the delivery or fetch in flight and the queue's file work (tests, tools).</summary>
+    public bool WaitForBackgroundWork(TimeSpan timeout)
+    {
+        var end = DateTime.UtcNow + timeout;
+        bool ok;
+        try { ok = _network.Wait(timeout); }
+        catch (AggregateException) { ok = true; }
+        var left = end - DateTime.UtcNow;
+        return _queue.WaitForFiles(left > TimeSpan.Zero ? left : TimeSpan.Zero) && ok;
+    }
+
+    // ---------- remote configuration ----------
+
+    /// <summary>
+    /// Registers <paramref name="onUpdated"/> and starts a fetch of the remote configuration. Every
+    /// callback registered so far runs each time a fetch completes. Without an address, before
+    /// initialisation or while offline no fetch starts; a failed fetch runs no callback.
+    /// </summary>
+    public void LoadRemoteConfig(Action onUpdated)
+    {
+        _configCallbacks.Add(onUpdated);
+        if (_configUrl.Length == 0)
+        {
+            if (!_noConfigAddressLogged) _engine.Log.Info("No remote configuration address is set; remote values keep their defaults");
+            _noConfigAddressLogged = true;
+            return;
+        }
+        if (!IsInitialized || !_engine.Device.IsOnline || _fetching) return;
+        _fetching = true;
+        var http = Http();
+        var url = _configUrl;
+        _network = Task.Run(async () =>
+        {
+            Dictionary<string, string>? values = null;
+            string? error;
+            try
+            {
+                using var response = await http.GetAsync(url, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+                if (!response.IsSuccessStatusCode) error = $"it answered {(int)response.StatusCode} {response.ReasonPhrase}";
+                else
+                {
+                    var bytes = await ReadLimited(response.Content, MaxConfigBytes).ConfigureAwait(false);
+                    values = bytes == null ? null : ParseConfig(bytes);
+                    error = bytes == null ? $"the answer is larger than {MaxConfigBytes / 1024} KB"
+                        : values == null ? "the answer is not a JSON object of texts" : null;
+                }
+            }
+            catch (Exception e) { error = Describe(e); }
+            _engine.MainThread.Post(() => Fetched(values, error));
+        });
+    }
+
+    private void Fetched(Dictionary<string, string>? values, string? error)
+    {
+        _fetching = false;
+        if (values == null)
+        {
+            if (!_fetchFailing)
+                _engine.Log.Error($"Remote configuration could not be fetched from {_configShown} ({error}); the values stay as they were");
+            _fetchFailing = true;
+            return;
+        }
+        _fetchFailing = false;
+        _config = values;
+        _engine.Log.Info($"Remote configuration fetched: {values.Count} value{(values.Count == 1 ? "" : "s")}");
+        foreach (var callback in _configCallbacks.ToArray())
+        {
+            try { callback(); }
+            catch (Exception e) { _engine.Log.Error($"A remote configuration callback threw: {e.GetType().Name}: {e.Message}"); }
+        }
+    }
+
+    /// <summary>The fetched text for <paramref name="key"/>, or <paramref name="fallback"/> when it is absent.</summary>
+    public string GetRemoteValue(string key, string fallback) => _config.TryGetValue(key, out var v) ? v : fallback;
+
+    /// <summary>Texts of a JSON object; numbers and booleans count as their text, other values are left out. Null when it is not an object.</summary>
+    internal static Dictionary<string, string>? ParseConfig(byte[] bytes)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(bytes);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) return null;
+            var result = new Dictionary<string, string>(StringComparer.Ordinal);
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                switch (p.Value.ValueKind)
+                {
+                    case JsonValueKind.String: result[p.Name] = p.Value.GetString()!; break;
+                    case JsonValueKind.Number: result[p.Name] = p.Value.GetRawText(); break;
+                    case JsonValueKind.True: result[p.Name] = "true"; break;
+                    case JsonValueKind.False: result[p.Name] = "false"; break;
+                }
+            }
+            return result;
+        }
+        catch (JsonException) { return null; }
+    }
+
+    private static async Task<byte[]?> ReadLimited(HttpContent content, int max)
+    {
+        await using var stream = await content.ReadAsStreamAsync().ConfigureAwait(false);
+        using var ms = new MemoryStream();
+        var buffer = new byte[8192];
+        int n;
+        while ((n = await stream.ReadAsync(buffer).ConfigureAwait(false)) > 0)
+        {
+            if (ms.Length + n > max) return null;
+            ms.Write(buffer, 0, n);
+        }
+        return ms.ToArray();
+    }
+
+    private HttpClient Http() => _http ??= new HttpClient { Timeout = _timeout };
+
+    private string Describe(Exception e) => e switch
+    {
+        TaskCanceledException or TimeoutException => $"no answer within {_timeout.TotalSeconds.ToString("0.##", CultureInfo.InvariantCulture)} s",
+        HttpRequestException h => h.InnerException?.Message ?? h.Message,
+        _ => e.Message,
+    };
+}

@@ -1,0 +1,246 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Checkpoint.Platform;
+
+/// <summary>
+/// Analytics events not yet delivered, in the order they were sent, mirrored to analytics.jsonl
+/// (one JSON object a line) so they survive a restart. The queue is capped: past the cap the
+/// oldest events are dropped, with one log line each time the queue fills up. All file work runs
+/// on a background task, one job after another; the main thread only adds and removes events.
+/// </summary>
+internal sealed class EventQueue
+{
+    public const string FileName = "analytics.jsonl";
+    private const long MaxFileBytes = 16 * 1024 * 1024;
+
+    private readonly object _gate = new();
+    private readonly List<(long Key, string Json)> _items = new();
+    private readonly List<string> _toAppend = new();
+    private readonly Log _log;
+    private readonly string? _path;
+    private readonly SemaphoreSlim _fileLock = new(1, 1);
+    private Task _fileJobs = Task.CompletedTask;
+    private long _nextKey;
+    private bool _loaded, _rewrite, _persistQueued, _fullLogged, _writeFailLogged;
+
+    public int Cap { get; }
+
+    public EventQueue(Log log, string? dataDir, int cap)
+    {
+        _log = log;
+        Cap = Math.Max(1, cap);
+        _path = dataDir == null ? null : Path.Combine(dataDir, FileName);
+        if (_path == null) _loaded = true;
+        else Enqueue(Load);
+    }
+
+    public int Count { get { lock (_gate) return _items.Count; } }
+
+    /// <summary>True once the events kept from an earlier run have been read back.</summary>
+    public bool Loaded { get { lock (_gate) return _loaded; } }
+
+    /// <summary>Adds an event (a JSON object in one line) at the end.</summary>
+    public void Add(string json)
+    {
+        lock (_gate)
+        {
+            _items.Add((_nextKey++, json));
+            _toAppend.Add(json);
+            Trim();
+        }
+        RequestPersist();
+    }
+
+    /// <summary>The oldest events, at most <paramref name="max"/>, with their keys.</summary>
+    public List<(long Key, string Json)> Peek(int max)
+    {
+        lock (_gate)
+        {
+            if (!_loaded) return new();
+            return _items.GetRange(0, Math.Min(max, _items.Count));
+        }
+    }
+
+    /// <summary>Removes delivered events (those still queued; some may have been dropped meanwhile).</summary>
+    public void Remove(IReadOnlyCollection<long> keys)
+    {
+        var set = keys as HashSet<long> ?? new HashSet<long>(keys);
+        lock (_gate)
+        {
+            int removed = _items.RemoveAll(i => set.Contains(i.Key));
+            if (removed == 0) return;
+            _rewrite = true;
+            if (_items.Count < Cap) _fullLogged = false;
+        }
+        RequestPersist();
+    }
+
+    public List<string> Snapshot() { lock (_gate) return _items.ConvertAll(i => i.Json); }
+
+    /// <summary>Waits for the file work queued so far (tests, quitting).</summary>
+    public bool WaitForFiles(TimeSpan timeout)
+    {
+        Task t;
+        lock (_gate) t = _fileJobs;
+        try { return t.Wait(timeout); }
+        catch (AggregateException) { return true; }
+    }
+
+    /// <summary>Writes what is pending now, on the calling thread (at quit).</summary>
+    public void PersistNow()
+    {
+        WaitForFiles(TimeSpan.FromSeconds(2));
+        Persist();
+    }
+
+    private void Trim()
+    {
+        int over = _items.Count - Cap;
+        if (over <= 0) return;
+        _items.RemoveRange(0, over);
+        _rewrite = true;
+        if (_fullLogged) return;
+        _fullLogged = true;
+        _log.Error($"Analytics queue is full ({Cap} events); the oldest events are dropped until it can be delivered");
+    }
+
+    private void RequestPersist()
+    {
+        lock (_gate)
+        {
+            if (_path == null || _persistQueued) return;
+            _persistQueued = true;
+        }
+        Enqueue(Persist);
+    }
+
+    private void Enqueue(Action job)
+    {
+        lock (_gate) _fileJobs = _fileJobs.ContinueWith(_ => job(), CancellationToken.None,
+            TaskContinuationOptions.None, TaskScheduler.Default);
+    }
+
+    /// <summary>Reads the events kept by an earlier run; they go before anything sent since.</summary>
+    private void Load()
+    {
+        var kept = new List<string>();
+        int bad = 0;
+        string? problem = null;
+        try
+        {
+            if (File.Exists(_path))
+            {
+                var info = new FileInfo(_path!);
+                if (info.Length > MaxFileBytes) problem = $"larger than {MaxFileBytes / (1024 * 1024)} MB";
+                else
+                    foreach (var line in File.ReadLines(_path!, Encoding.UTF8))
+                    {
+                        if (line.Length == 0) continue;
+                        if (IsJsonObject(line)) kept.Add(line); else bad++;
+                    }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+        }
+        if (problem != null)
+        {
+            try { File.Move(_path!, _path + ".bad", overwrite: true); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            _log.Error($"Analytics queue {_path} could not be read ({problem}); kept as {FileName}.bad, starting empty");
+            kept.Clear();
+        }
+        else if (bad > 0)
+            _log.Error($"Analytics queue {_path}: skipped {bad} unreadable line{(bad == 1 ? "" : "s")}");
+        lock (_gate)
+        {
+            var fresh = _items.ToList();
+            _items.Clear();
+            foreach (var json in kept) _items.Add((_nextKey++, json));
+            // Events sent before the file was read keep their keys so deliveries in flight still match.
+            _items.AddRange(fresh);
+            _toAppend.Clear();
+            _loaded = true;
+            _rewrite = bad > 0 || problem != null || fresh.Count > 0;
+            Trim();
+        }
+        if (_rewrite) RequestPersist();
+    }
+
+    private static bool IsJsonObject(string line)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(line);
+            return doc.RootElement.ValueKind == JsonValueKind.Object;
+        }
+        catch (JsonException) { return false; }
+    }
+
+    private void Persist()
+    {
+        if (_path == null) return;
+        _fileLock.Wait();
+        try
+        {
+            bool rewrite;
+            List<string> lines;
+            lock (_gate)
+            {
+                _persistQueued = false;
+                if (!_loaded) return;
+                rewrite = _rewrite;
+                lines = rewrite ? _items.ConvertAll(i => i.Json) : new List<string>(_toAppend);
+                _rewrite = false;
+                _toAppend.Clear();
+            }
+            if (!rewrite && lines.Count == 0) return;
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
+                if (rewrite) WriteWhole(lines);
+                else
+                {
+                    using var fs = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.Read);
+                    var bytes = Encoding.UTF8.GetBytes(string.Concat(lines.Select(l => l + "\n")));
+                    fs.Write(bytes);
+                    fs.Flush(flushToDisk: true);
+                }
+                lock (_gate) _writeFailLogged = false;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                bool log;
+                lock (_gate)
+                {
+                    _rewrite = true; // the file may be short of events: write it whole next time
+                    log = !_writeFailLogged;
+                    _writeFailLogged = true;
+                }
+                if (log) _log.Error($"Analytics queue {_path} could not be written ({e.Message}); events are kept in memory");
+            }
+        }
+        finally { _fileLock.Release(); }
+    }
+
+    private void WriteWhole(List<string> lines)
+    {
+        var tmp = $"{_path}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp";
+        try
+        {
+            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                var sb = new StringBuilder();
+                foreach (var l in lines) sb.Append(l).Append('\n');
+                fs.Write(Encoding.UTF8.GetBytes(sb.ToString()));
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(tmp, _path!, overwrite: true);
+        }
+        finally
+        {
+            try { if (File.Exists(tmp)) File.Delete(tmp); } catch (IOException) { }
+        }
+    }
+}

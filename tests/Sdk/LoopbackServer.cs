@@ -1,0 +1,122 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+
+namespace Checkpoint.Tests.Sdk;
+
+/// <summary>How the loopback server answers.</summary>
+public enum ServerMode { Ok, Error500, Garbage, Slow }
+
+/// <summary>
+/// A small HTTP server on 127.0.0.1 with a free port: it answers every request with the body
+/// given (or a server error, bytes that are not HTTP, or nothing until it is stopped) and
+/// keeps the bodies it received.
+/// </summary>
+public sealed class LoopbackServer : IDisposable
+{
+    private readonly TcpListener _listener;
+    private readonly CancellationTokenSource _stop = new();
+    private readonly List<string> _bodies = new();
+    private readonly Task _loop;
+
+    public ServerMode Mode { get; set; }
+    public string Body { get; set; } = "{}";
+    public string Url { get; }
+    public int Requests { get { lock (_bodies) return _bodies.Count; } }
+    public List<string> Bodies { get { lock (_bodies) return new List<string>(_bodies); } }
+
+    public LoopbackServer(ServerMode mode = ServerMode.Ok, string body = "{}")
+    {
+        Mode = mode;
+        Body = body;
+        _listener = new TcpListener(IPAddress.Loopback, 0);
+        _listener.Start();
+        Url = $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}/";
+        _loop = Task.Run(AcceptLoop);
+    }
+
+    /// <summary>An address on which nothing listens.</summary>
+    public static string DownUrl()
+    {
+        var l = new TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        int port = ((IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return $"http://127.0.0.1:{port}/";
+    }
+
+    private async Task AcceptLoop()
+    {
+        while (!_stop.IsCancellationRequested)
+        {
+            TcpClient client;
+            try { client = await _listener.AcceptTcpClientAsync(_stop.Token); }
+            catch (Exception) { return; }
+            _ = Task.Run(() => Serve(client));
+        }
+    }
+
+    private async Task Serve(TcpClient client)
+    {
+        using var _ = client;
+        try
+        {
+            var stream = client.GetStream();
+            var body = await ReadRequest(stream);
+            lock (_bodies) _bodies.Add(body);
+            byte[] answer = Mode switch
+            {
+                ServerMode.Ok => Response("200 OK", Body),
+                ServerMode.Error500 => Response("500 Internal Server Error", "broken"),
+                ServerMode.Garbage => Encoding.ASCII.GetBytes("this is not a web server\r\n\r\n"),
+                _ => Array.Empty<byte>(),
+            };
+            if (Mode == ServerMode.Slow)
+            {
+                try { await Task.Delay(Timeout.Infinite, _stop.Token); } catch (OperationCanceledException) { }
+                return;
+            }
+            await stream.WriteAsync(answer);
+            await stream.FlushAsync();
+        }
+        catch (Exception) { }
+    }
+
+    private static byte[] Response(string status, string body)
+    {
+        var b = Encoding.UTF8.GetBytes(body);
+        var head = $"HTTP/1.1 {status}\r\nContent-Type: application/json\r\nContent-Length: {b.Length}\r\nConnection: close\r\n\r\n";
+        return [.. Encoding.ASCII.GetBytes(head), .. b];
+    }
+
+    private static async Task<string> ReadRequest(NetworkStream stream)
+    {
+        var buffer = new List<byte>();
+        var one = new byte[4096];
+        int headerEnd = -1, length = 0;
+        while (true)
+        {
+            int n = await stream.ReadAsync(one);
+            if (n == 0) break;
+            buffer.AddRange(one.AsSpan(0, n).ToArray());
+            if (headerEnd < 0)
+            {
+                var text = Encoding.ASCII.GetString(buffer.ToArray());
+                headerEnd = text.IndexOf("\r\n\r\n", StringComparison.Ordinal);
+                if (headerEnd < 0) continue;
+                foreach (var line in text[..headerEnd].Split("\r\n"))
+                    if (line.StartsWith("Content-Length:", StringComparison.OrdinalIgnoreCase))
+                        length = int.Parse(line["Content-Length:".Length..].Trim());
+            }
+            if (buffer.Count >= headerEnd + 4 + length) break;
+        }
+        return headerEnd < 0 ? "" : Encoding.UTF8.GetString(buffer.ToArray(), headerEnd + 4, Math.Max(0, buffer.Count - headerEnd - 4));
+    }
+
+    public void Dispose()
+    {
+        _stop.Cancel();
+        _listener.Stop();
+        try { _loop.Wait(1000); } catch (AggregateException) { }
+    }
+}
