@@ -28,6 +28,9 @@ public static class StartupScene
         var services = new SceneObject("ByteBrew");
         services.AddComponent<ByteBrewConnection>();
         services.AddComponent<ByteBrewAnalytics>().myType = GameType.Game3D;
+
+        // The splash has nothing to go back to: Escape (the back key) leaves the game here.
+        new SceneObject("GameControl").AddComponent<GameControl>();
     }
 
     /// <summary>The mediator's scene settings from the build settings.</summary>
