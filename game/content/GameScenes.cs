@@ -7,6 +7,7 @@ public static class GameScenes
 {
     public static void Register(Engine engine)
     {
+        DriveTo.Register(engine);
         engine.Scenes.Register(GamplayScene.Name, GamplayScene.Build);
         engine.Scenes.Register(FixtureScene.Name, FixtureScene.Build);
     }

@@ -16,5 +16,7 @@ public static class ProcessState
         MobAdsNetwork.instance = null;
         ByteBrewAnalytics.instance = null;
         BgSoundController.instance = null;
+        Level_7_Manager.instance = null;
+        Platform.VehicleRegistry.Reset();
     }
 }
