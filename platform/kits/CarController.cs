@@ -25,7 +25,7 @@ public sealed class CarController : Component
     /// <summary>Top speed in reverse, m/s.</summary>
     public float MaxReverseSpeed { get; set; } = 5f;
     /// <summary>Acceleration from standstill, m/s²; it fades toward the top speed.</summary>
-    public float Acceleration { get; set; } = 6f;
+    public float Acceleration { get; set; } = 8f;
     public float ReverseAcceleration { get; set; } = 4f;
     public float BrakeDeceleration { get; set; } = 14f;
     /// <summary>How fast the car slows with no pedal pressed, m/s².</summary>
@@ -100,7 +100,7 @@ public sealed class CarController : Component
         else if (pedal > 0)
         {
             if (v < -0.3f) v = Toward(v, 0, BrakeDeceleration * dt);
-            else v += Acceleration * pedal * MathF.Max(0.1f, 1f - v / MaxSpeed) * dt;
+            else v += Acceleration * pedal * MathF.Max(0.1f, 1f - v * v / (MaxSpeed * MaxSpeed)) * dt;
         }
         else if (pedal < 0)
         {

@@ -54,7 +54,12 @@ public sealed class DriveTo : IPlayerCommand
         if (car.IsDestroyed || _target == null || _target.IsDestroyed) return PlayerCommandStatus.Failed("the car or the target is gone");
         var body = car.Body;
         bool frozen = body != null && body.IsKinematic;
-        if (_zone != null && InsideZone(car, _zone) && (frozen || MathF.Abs(car.Speed) < 0.6f)) return Release(PlayerCommandStatus.Done);
+        if (_zone != null)
+        {
+            // A zone that froze the car has taken it: its centre inside is enough.
+            bool arrived = frozen ? Flat(_zone.WorldBox, car.Transform.Position) : InsideZone(car, _zone) && MathF.Abs(car.Speed) < 0.6f;
+            if (arrived) return Release(PlayerCommandStatus.Done);
+        }
         if (frozen) return Release(PlayerCommandStatus.Failed($"{car.Object.Name} was stopped before it reached {_target.Name}"));
         if (!car.canControl) return Release(PlayerCommandStatus.Failed($"the player lost control of {car.Object.Name}"));
 
