@@ -14,7 +14,8 @@ public readonly record struct ScreenRect(float X, float Y, float Width, float He
 /// canvas is 720 units high whatever the window size; y grows downwards).
 /// Anchors are fractions of the parent (0,0 top-left, 1,1 bottom-right); with both anchors at one
 /// point the element has <see cref="Size"/>; stretched anchors add Size to the anchored span.
-/// <see cref="AnchoredPosition"/> moves the pivot from its anchored reference point.
+/// <see cref="AnchoredPosition"/> moves the pivot from its anchored reference point. The
+/// object's local scale (x, y) scales the rectangle about its pivot; children follow it.
 /// </summary>
 public sealed class UiRect : Component
 {
@@ -45,7 +46,9 @@ public sealed class UiRect : Component
             var (px, py, pw, ph) = ParentRect(Object.Parent);
             float ax0 = px + AnchorMin.X * pw, ax1 = px + AnchorMax.X * pw;
             float ay0 = py + AnchorMin.Y * ph, ay1 = py + AnchorMax.Y * ph;
-            float w = ax1 - ax0 + Size.X, h = ay1 - ay0 + Size.Y;
+            // The object's own scale grows or shrinks the rectangle about its pivot (pulsing controls).
+            var scale = Transform.LocalScale;
+            float w = (ax1 - ax0 + Size.X) * scale.X, h = (ay1 - ay0 + Size.Y) * scale.Y;
             float pivotX = ax0 + (ax1 - ax0) * Pivot.X + AnchoredPosition.X;
             float pivotY = ay0 + (ay1 - ay0) * Pivot.Y + AnchoredPosition.Y;
             return (pivotX - w * Pivot.X, pivotY - h * Pivot.Y, w, h);

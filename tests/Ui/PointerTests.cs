@@ -138,4 +138,20 @@ public class PointerTests
         img.FillAmount = 3; Assert.Equal(1f, img.FillAmount);
         img.FillAmount = -1; Assert.Equal(0f, img.FillAmount);
     }
+
+    [Fact]
+    public void A_scaled_element_grows_about_its_pivot_and_takes_the_pointer_where_it_is_drawn()
+    {
+        var (w, canvas) = World();
+        int clicks = 0;
+        var b = MakeButton(canvas, "Scan", Vector2.Zero, new Vector2(100, 50), () => clicks++);
+        b.Transform.LocalScale = new Vector3(1.2f, 1.2f, 5f);
+        var r = b.Rect.Screen;
+        Assert.Equal(120f, r.Width, 3);
+        Assert.Equal(60f, r.Height, 3);
+        Assert.Equal(new Vector2(640, 360), r.Center);
+        Assert.Equal(120f, b.Object.Find("Label")!.GetComponent<UiRect>()!.Screen.Width, 3);
+        Click(w, new Vector2(640 + 55, 360));   // inside only because of the scale
+        Assert.Equal(1, clicks);
+    }
 }

@@ -1,0 +1,228 @@
+using System.Numerics;
+
+namespace Checkpoint.Platform;
+
+/// <summary>
+/// The walking first-person player. W A S D or the arrow keys walk (Shift runs), the mouse
+/// looks around, E or a left click uses the <see cref="ActivateInteractable"/> under the
+/// crosshair within <see cref="Reach"/>, and the prompt names what it would do.
+/// <para>The cursor rule: the cursor is captured for mouse look while this player is active and
+/// game time runs, unless a <see cref="CursorRelease"/> panel is open, an overlay has the input,
+/// or Left Alt is held (to click an on-screen control). Whenever the cursor is released the
+/// crosshair and the prompt hide, the mouse does not turn the view and clicks reach the interface.</para>
+/// <para>Build one with <see cref="Build"/>: a root ("FPEController"), the body object that
+/// carries this component and its <see cref="CharacterBody"/>, a head with the camera, and the
+/// crosshair overlay. Place the player by setting the body object's local position and rotation.</para>
+/// It registers the scenario runner's <c>walk</c> and <c>use</c> commands.
+/// </summary>
+public sealed class WalkingPlayer : Component
+{
+    public float WalkSpeed { get; set; } = 3.2f;
+    public float RunSpeed { get; set; } = 5.5f;
+    /// <summary>Degrees of turn per pixel of mouse movement.</summary>
+    public float LookSensitivity { get; set; } = 0.12f;
+    public float PitchLimit { get; set; } = 80f;
+    /// <summary>How far the player reaches to use something, in metres from the eyes.</summary>
+    public float Reach { get; set; } = 3f;
+    public float EyeHeight { get; set; } = 1.65f;
+
+    public Transform? Head { get; set; }
+    public Camera? Camera { get; set; }
+    public CharacterBody? Body { get; private set; }
+    public SceneObject? Overlay { get; set; }
+    public Text? PromptLabel { get; set; }
+    public SceneObject? Crosshair { get; set; }
+
+    /// <summary>The usable interactable under the crosshair within reach, or null (always null while the cursor is released).</summary>
+    public ActivateInteractable? LookedAt { get; private set; }
+    /// <summary>Whether the cursor is captured for mouse look now (the rule above).</summary>
+    public bool CursorCaptured { get; private set; }
+
+    public Vector3 EyePosition => Head?.Position ?? Transform.Position + new Vector3(0, EyeHeight, 0);
+    public Vector3 LookDirection => Head?.Forward ?? Transform.Forward;
+
+    /// <summary>Heading in degrees about the up axis (0 looks along -Z; turning right lowers it).</summary>
+    public float Yaw => Transform.EulerAngles.Y;
+    /// <summary>Head pitch in degrees, positive looking up.</summary>
+    public float Pitch => Head == null ? 0 : SignedAngle(Head.LocalEulerAngles.X);
+
+    // ---------- building ----------
+
+    /// <summary>A complete walking player under <paramref name="parent"/>; the body object is named "FPSController".</summary>
+    public static WalkingPlayer Build(SceneObject? parent, string rootName = "FPEController")
+    {
+        var root = new SceneObject(rootName, parent);
+        var bodyObject = new SceneObject("FPSController", root);
+        bodyObject.Tag = "Player";
+        var player = bodyObject.AddComponent<WalkingPlayer>();
+        var head = new SceneObject("Head", bodyObject);
+        head.Transform.LocalPosition = new Vector3(0, player.EyeHeight, 0);
+        var cam = head.AddComponent<Camera>();
+        cam.FieldOfView = 65f;
+        cam.NearClip = 0.05f;
+        cam.Depth = 1;
+        player.Head = head.Transform;
+        player.Camera = cam;
+        BuildOverlay(player, bodyObject);
+        return player;
+    }
+
+    private static void BuildOverlay(WalkingPlayer player, SceneObject bodyObject)
+    {
+        var overlay = new SceneObject("PlayerOverlay", bodyObject);
+        overlay.AddComponent<Canvas>().SortOrder = 5;
+        var cross = new SceneObject("Crosshair", overlay);
+        cross.AddComponent<UiRect>().Stretch();
+        Bar(cross, "Horizontal", new Vector2(18, 3));
+        Bar(cross, "Vertical", new Vector2(3, 18));
+        var dot = Bar(cross, "Dot", new Vector2(5, 5));
+        dot.Color = new Color(1f, 0.8f, 0.2f, 1f);
+
+        var promptObject = new SceneObject("Prompt", overlay);
+        var pr = promptObject.AddComponent<UiRect>();
+        pr.Anchor(0.5f, 0.5f);
+        pr.AnchoredPosition = new Vector2(0, 64);
+        pr.Size = new Vector2(620, 48);
+        var back = promptObject.AddComponent<Image>();
+        back.Color = new Color(0.02f, 0.05f, 0.1f, 0.65f);
+        back.CornerRadius = 12;
+        back.RaycastTarget = false;
+        var labelObject = new SceneObject("Text", promptObject);
+        labelObject.AddComponent<UiRect>().Stretch(4);
+        var label = labelObject.AddComponent<Text>();
+        label.FontSize = 26;
+        label.Bold = true;
+        label.Color = new Color(1f, 0.95f, 0.8f);
+        promptObject.SetActive(false);
+
+        var hintObject = new SceneObject("Hint", overlay);
+        var hr = hintObject.AddComponent<UiRect>();
+        hr.Anchor(0.5f, 1f);
+        hr.AnchoredPosition = new Vector2(0, -22);
+        hr.Size = new Vector2(900, 30);
+        var hint = hintObject.AddComponent<Text>();
+        hint.Value = "W A S D walk   Mouse look   E use   Hold Alt for the pointer";
+        hint.FontSize = 18;
+        hint.Color = new Color(1, 1, 1, 0.7f);
+
+        player.Overlay = overlay;
+        player.Crosshair = cross;
+        player.PromptLabel = label;
+    }
+
+    private static Image Bar(SceneObject parent, string name, Vector2 size)
+    {
+        var o = new SceneObject(name, parent);
+        var r = o.AddComponent<UiRect>();
+        r.Anchor(0.5f, 0.5f);
+        r.Size = size;
+        var img = o.AddComponent<Image>();
+        img.Color = new Color(1, 1, 1, 0.9f);
+        img.RaycastTarget = false;
+        img.Outline = 1;
+        img.OutlineColor = new Color(0, 0, 0, 0.6f);
+        return img;
+    }
+
+    // ---------- events ----------
+
+    protected internal override void OnCreated()
+    {
+        Body = GetComponent<CharacterBody>() ?? Object.AddComponent<CharacterBody>();
+        var engine = Engine;
+        engine.PlayerCommands.Register("walk", () => new WalkCommand(engine));
+        engine.PlayerCommands.Register("use", () => new UseCommand(engine));
+    }
+
+    protected internal override void OnDisabled()
+    {
+        CursorCaptured = false;
+        LookedAt = null;
+        Engine.Input.CursorCaptured = false;
+        ShowOverlay(false);
+    }
+
+    protected internal override void OnFrame()
+    {
+        var input = Engine.Input;
+        CursorCaptured = Time.TimeScale > 0 && !CursorRelease.AnyActive(Engine) && !Engine.Ui.InputBlocked
+                         && !input.IsHeld(Key.LeftAlt);
+        input.CursorCaptured = CursorCaptured;
+
+        if (CursorCaptured) Look(input.MouseDelta);
+        Walk(input);
+        LookedAt = CursorCaptured ? FindLookedAt() : null;
+        ShowOverlay(CursorCaptured);
+        if (CursorCaptured && LookedAt != null && (input.WasPressed(Key.E) || input.WasPressed(MouseButton.Left)))
+            LookedAt.Use();
+    }
+
+    // ---------- looking and walking ----------
+
+    /// <summary>Turns by a mouse movement in pixels (right turns right, down looks down).</summary>
+    public void Look(Vector2 mouseDelta)
+    {
+        if (mouseDelta == Vector2.Zero) return;
+        var e = Transform.LocalEulerAngles;
+        Transform.LocalEulerAngles = new Vector3(0, e.Y - mouseDelta.X * LookSensitivity, 0);
+        if (Head != null)
+        {
+            float pitch = Math.Clamp(Pitch - mouseDelta.Y * LookSensitivity, -PitchLimit, PitchLimit);
+            Head.LocalEulerAngles = new Vector3(pitch, 0, 0);
+        }
+    }
+
+    private void Walk(InputState input)
+    {
+        float dt = Time.FrameDelta;
+        if (dt <= 0 || Body == null) return;
+        float forward = input.Axis(Key.S, Key.W, Key.Down, Key.Up);
+        float strafe = input.Axis(Key.A, Key.D, Key.Left, Key.Right);
+        if (forward == 0 && strafe == 0) return;
+        var fwd = Transform.Forward with { Y = 0 };
+        var right = Transform.Right with { Y = 0 };
+        if (fwd.LengthSquared() > 1e-6f) fwd = Vector3.Normalize(fwd);
+        if (right.LengthSquared() > 1e-6f) right = Vector3.Normalize(right);
+        var dir = fwd * forward + right * strafe;
+        if (dir.LengthSquared() > 1) dir = Vector3.Normalize(dir);
+        bool run = input.IsHeld(Key.LeftShift) || input.IsHeld(Key.RightShift);
+        Body.Move(dir * (run ? RunSpeed : WalkSpeed) * dt);
+    }
+
+    private ActivateInteractable? FindLookedAt()
+    {
+        if (!Engine.Physics.Raycast(EyePosition, LookDirection, Reach, out var hit, ignore: Object)) return null;
+        var target = hit.Object.GetComponentInParent<ActivateInteractable>();
+        return target != null && target.CanUse && target.Collider == hit.Collider ? target : null;
+    }
+
+    /// <summary>What the player would use when looking along <paramref name="direction"/> from the eyes (for commands and tests).</summary>
+    public RayHit? Probe(Vector3 direction, float distance)
+        => Engine.Physics.Raycast(EyePosition, direction, distance, out var hit, ignore: Object) ? hit : null;
+
+    private void ShowOverlay(bool show)
+    {
+        Crosshair?.SetActive(show);
+        var prompt = PromptLabel?.Object.Parent;
+        bool showPrompt = show && LookedAt != null;
+        if (PromptLabel != null && showPrompt) PromptLabel.Value = "[E]  " + LookedAt!.CurrentPrompt;
+        prompt?.SetActive(showPrompt);
+        Overlay?.Find("Hint")?.SetActive(show);
+    }
+
+    internal static float SignedAngle(float degrees)
+    {
+        degrees %= 360f;
+        if (degrees > 180f) degrees -= 360f;
+        if (degrees < -180f) degrees += 360f;
+        return degrees;
+    }
+
+    /// <summary>The walking player that plays now, or null.</summary>
+    public static WalkingPlayer? Active(Engine engine)
+    {
+        foreach (var p in engine.FindComponents<WalkingPlayer>())
+            if (p.IsActiveAndEnabled) return p;
+        return null;
+    }
+}
