@@ -8,6 +8,9 @@ public static class GameScenes
     public static void Register(Engine engine)
     {
         DriveTo.Register(engine);
+        GamplayScene.LevelBuilders[0] = FirstLevel.Build;
+        GamplayScene.LevelBuilders[1] = SecondLevel.Build;
+        GamplayScene.LevelBuilders[8] = PoliceVanLevel.Build;
         engine.Scenes.Register(GamplayScene.Name, GamplayScene.Build);
         engine.Scenes.Register(FixtureScene.Name, FixtureScene.Build);
     }

@@ -11,7 +11,8 @@ internal static class LevelScript
     {
         var panel = GamePlayManager.instance?.StartObjective_Panel;
         if (panel == null) return;
-        var label = UiKit.TextIn(panel);
+        // The panel's objective label (its heading is a label too).
+        var label = panel.Find("ObjectiveText")?.GetComponent<Text>() ?? UiKit.TextIn(panel);
         if (label != null) label.Value = text;
         panel.SetActive(true);
     }
@@ -25,7 +26,7 @@ internal static class LevelScript
     public static void PlaceWalker(SceneObject? fpe, Transform? start)
     {
         if (fpe == null || start == null) return;
-        var body = fpe.GetComponentInChildren<Body>(includeInactive: true)?.Object;
+        var body = fpe.GetComponentInChildren<CharacterBody>(includeInactive: true)?.Object;
         if (body == null) return;
         body.Transform.LocalPosition = start.LocalPosition;
         body.Transform.LocalRotation = start.LocalRotation;

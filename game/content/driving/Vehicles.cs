@@ -171,10 +171,16 @@ public static class Vehicles
         }
     }
 
+    /// <summary>The driver's door: a panel standing a little proud of the body, with a solid box of its own (what the walking player aims at).</summary>
     private static SceneObject Door(SceneObject root, Vector3 at, Vector3 size)
     {
         var door = World.Box(root, "DriverDoor", at, size, PoliceWhite).Object;
-        World.Box(door, "Handle", new Vector3(at.X < 0 ? -0.06f : 0.06f, 0.12f, 0.35f), new Vector3(0.04f, 0.05f, 0.22f), new Color(0.25f, 0.25f, 0.27f));
+        float outward = at.X < 0 ? -1f : 1f;
+        World.Box(door, "Handle", new Vector3(outward * 0.07f, 0.12f, 0.35f), new Vector3(0.04f, 0.05f, 0.22f), new Color(0.25f, 0.25f, 0.27f));
+        World.Box(door, "Window", new Vector3(outward * 0.052f, size.Y * 0.32f, 0), new Vector3(0.01f, size.Y * 0.3f, size.Z * 0.85f), Glass);
+        var box = door.AddComponent<BoxCollider>();
+        box.Center = new Vector3(outward * 0.06f, 0, 0);
+        box.Size = size + new Vector3(0.12f, 0, 0);
         return door;
     }
 }
