@@ -18,5 +18,15 @@ public static class ProcessState
         BgSoundController.instance = null;
         Level_7_Manager.instance = null;
         Platform.VehicleRegistry.Reset();
+        MenuScript.isPress = false;
+        Level_3_Manager.instance = null;
+        Level_3_Manager.Value1Checked = Level_3_Manager.Value2Checked = false;
+        Level_3_Manager.Value3Checked = Level_3_Manager.Value4Checked = false;
+        Level_3_Manager.CarNoToCheck = 0;
+        Level_3_Manager.GoodInspection = false;
+        Level_3_Manager.RightDecision = false;
+        InspectionCar_Manager.instance = null;
+        IntPanelManager.instance = null;
+        iTweenMoveHelper.playTweenForOnce = true;
     }
 }

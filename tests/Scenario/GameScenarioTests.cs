@@ -8,6 +8,7 @@ public class GameScenarioTests
 {
     [Theory]
     [InlineData("gameplay-complete-level.txt", "Gamplay")]
+    [InlineData("checkpoint-first-car.txt", "Gamplay")]
     public void Script_passes(string script, string scene)
     {
         var path = Path.Combine(AppContext.BaseDirectory, "Scenario", "scripts", script);

@@ -42,7 +42,7 @@ public static class Vehicles
         Wheels(root, 0.85f, -1.35f, 1.35f, 0.36f);
         Markers(root, 0.78f, 1.95f);
         var door = Door(root, new Vector3(-0.99f, 1.0f, -0.25f), new Vector3(0.1f, 0.9f, 1.15f));
-        var driver = Figures.SeatedOfficer(root, "PoliceDriver", new Vector3(-0.42f, 0.75f, 0.15f));
+        var driver = People.SeatedOfficer(root, "PoliceDriver", new Vector3(-0.42f, 0.75f, 0.15f));
         driver.SetActive(false);
         return Finish(root, door, driver, maxSpeed: 15f, wheelbase: 2.7f);
     }
@@ -80,7 +80,7 @@ public static class Vehicles
         World.Box(rightHinge, "Leaf", new Vector3(-0.54f, 1.55f, 0), new Vector3(1.06f, 1.9f, 0.06f), PoliceWhite);
 
         var door = Door(root, new Vector3(-1.14f, 1.3f, -2.05f), new Vector3(0.1f, 1.1f, 1.1f));
-        var driver = Figures.SeatedOfficer(root, "VanDriver", new Vector3(-0.5f, 1.0f, -1.85f));
+        var driver = People.SeatedOfficer(root, "VanDriver", new Vector3(-0.5f, 1.0f, -1.85f));
         driver.SetActive(false);
         var built = Finish(root, door, driver, maxSpeed: 13f, wheelbase: 3.8f);
         built.Car.Acceleration = 5f;

@@ -28,8 +28,7 @@ public static class GamplayInterface
         gpm.popups[GamePlayManager.FailPopup] = fail;
         gpm.LevelFailTextOBJ = failText;
         gpm.popups[GamePlayManager.LastLevelPopup] = LastLevelPopup(canvas, gpm);
-        gpm.popups[5] = Notice(canvas, "RewardedSkipPopup", "Skip this car?",
-            "Watch a short advertisement and this car goes through without a check.");
+        gpm.popups[5] = RewardOffer(canvas, gpm);
         gpm.popups[6] = Notice(canvas, "RewardGrantedPopup", "Car skipped", "Thanks for watching. The next car is on its way.");
         gpm.popups[7] = Notice(canvas, "NoAdPopup", "No advertisement", "No advertisement is available right now. Check your connection and try again later.");
         foreach (var p in gpm.popups) p?.SetActive(false);
@@ -50,6 +49,8 @@ public static class GamplayInterface
         UiKit.Label(panel, "ObjectiveText", "", Center, new Vector2(0, -8), new Vector2(700, 100), Style.Body);
         UiKit.Button(panel, "ObjectiveOkBtn", "OK", new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(180, 56),
             () => { gpm.RunnerWarningOKBtn(); panel.SetActive(false); }, Style.Primary);
+        // The pointer is needed for the OK button, so the walking player lets go of the cursor.
+        panel.AddComponent<CursorRelease>();
         panel.SetActive(false);
         return panel;
     }
@@ -93,7 +94,20 @@ public static class GamplayInterface
         return popup;
     }
 
-    /// <summary>A popup with a title and a message; its buttons are wired by the reward offer.</summary>
+    /// <summary>The rewarded skip offer: watch an advertisement (yes) or go on checking (no).</summary>
+    private static SceneObject RewardOffer(SceneObject canvas, GamePlayManager gpm)
+    {
+        var popup = Notice(canvas, "RewardedSkipPopup", "Skip this car?",
+            "Watch a short advertisement and this car goes through without a check.");
+        var panel = popup.Find("Panel")!;
+        UiKit.Button(panel, "RewardYesBtn", "Watch ad", new Vector2(0.5f, 1), new Vector2(-120, -56), new Vector2(210, 62),
+            gpm.Reward_Yes, Style.Primary);
+        UiKit.Button(panel, "RewardNoBtn", "No thanks", new Vector2(0.5f, 1), new Vector2(120, -56), new Vector2(210, 62),
+            gpm.NoRewardedbtn);
+        return popup;
+    }
+
+    /// <summary>A popup with a title and a message (the reward notices close themselves after 2 s).</summary>
     private static SceneObject Notice(SceneObject canvas, string name, string title, string message)
     {
         var (popup, panel) = UiKit.Popup(canvas, name, title, new Vector2(600, 360));

@@ -35,6 +35,9 @@ public static class GamplayScene
         var gpm = manager.AddComponent<GamePlayManager>();
         manager.AddComponent<PauseKey>();
 
+        CheckpointLevels.Register(LevelBuilders);
+        CheckpointHud.Build(gpm);
+
         var levelsRoot = new SceneObject("Levels");
         for (int i = 0; i < gpm.levels.Length; i++)
         {
@@ -52,6 +55,7 @@ public static class GamplayScene
             trail.SetActive(false);
             gpm.FootSteps[i] = trail;
         }
+        CheckpointTrails.Fill(gpm.FootSteps);
 
         BuildSounds(manager, gpm);
         GamplayInterface.Build(gpm);

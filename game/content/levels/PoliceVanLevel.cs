@@ -54,7 +54,7 @@ public static class PoliceVanLevel
         script.InBusPriosner = new SceneObject?[3];
         for (int i = 0; i < 3; i++)
         {
-            var seated = Figures.Seated(van.Root, $"SeatedPrisoner_{i}", new Vector3(0.7f, 1.2f, 0.1f + i * 1.0f), Figures.PrisonOrange);
+            var seated = People.Seated(van.Root, $"SeatedPrisoner_{i}", new Vector3(0.7f, 1.2f, 0.1f + i * 1.0f), People.PrisonOrange);
             seated.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2);
             seated.SetActive(false);
             script.InBusPriosner[i] = seated;
@@ -117,7 +117,7 @@ public static class PoliceVanLevel
         var blockDoor = new Vector3(9.6f, 0, 7f);
         for (int i = 0; i < 3; i++)
         {
-            var p = Figures.Prisoner(cs.Root, $"Prisoner_{i}", blockDoor + new Vector3(0.6f, 0, 0));
+            var p = People.Prisoner(cs.Root, $"Prisoner_{i}", blockDoor + new Vector3(0.6f, 0, 0));
             p.Tag = "Prisoner";
             var box = p.AddComponent<BoxCollider>();
             box.Center = new Vector3(0, 0.9f, 0);
@@ -131,8 +131,8 @@ public static class PoliceVanLevel
                 (t0 + 4.6f, back + new Vector3(0.3f, 0, 1.6f)),
                 (t0 + 5.6f, back));
         }
-        Figures.Officer(cs.Root, "Guard", new Vector3(5.5f, 0, 5f), -120f);
-        Figures.Officer(cs.Root, "Guard2", new Vector3(2.5f, 0, 6.5f), 160f);
+        People.Officer(cs.Root, "Guard", new Vector3(5.5f, 0, 5f), -120f);
+        People.Officer(cs.Root, "Guard2", new Vector3(2.5f, 0, 6.5f), 160f);
         CutScenes.Shots(cs,
             (0f, new Vector3(-4, 3.2f, 14), new Vector3(7, 1, 6)),
             (8f, new Vector3(-5, 2.8f, 11), new Vector3(3, 1, 5)),
@@ -152,15 +152,15 @@ public static class PoliceVanLevel
         var prisonDoor = new Vector3(-84.5f, 0, -100f);
         for (int i = 0; i < 3; i++)
         {
-            var p = Figures.Prisoner(cs.Root, $"Transferred_{i}", BayAt + new Vector3(4.5f, 0, 1.5f));
+            var p = People.Prisoner(cs.Root, $"Transferred_{i}", BayAt + new Vector3(4.5f, 0, 1.5f));
             CutScenes.Walk(cs, p.Transform,
                 (0f, BayAt + new Vector3(5f + i * 0.8f, 0, 1.8f)),
                 (0.5f + i * 0.8f, BayAt + new Vector3(4.5f, 0, 2.4f)),
                 (4f + i * 0.8f, new Vector3(-76, 0, -96.5f)),
                 (6.5f + i * 0.8f, prisonDoor + new Vector3(1.5f, 0, 0)));
         }
-        Figures.Officer(cs.Root, "PrisonGuard", new Vector3(-80, 0, -97f), -90f);
-        Figures.Officer(cs.Root, "PrisonGuard2", prisonDoor + new Vector3(1.2f, 0, -1.6f), -90f);
+        People.Officer(cs.Root, "PrisonGuard", new Vector3(-80, 0, -97f), -90f);
+        People.Officer(cs.Root, "PrisonGuard2", prisonDoor + new Vector3(1.2f, 0, -1.6f), -90f);
         CutScenes.Shots(cs,
             (0f, BayAt + new Vector3(8, 3, 10), bay),
             (10f, BayAt + new Vector3(2, 6, 14), new Vector3(-80, 1, -99)));

@@ -91,7 +91,7 @@ public static class SecondLevel
             World.Shape(station, "Pot", Shape.Cylinder, new Vector3(x, 0.3f, z), new Vector3(0.6f, 0.6f, 0.6f), new Color(0.6f, 0.35f, 0.25f), solid: true);
             World.Shape(station, "Plant", Shape.Sphere, new Vector3(x, 1.05f, z), new Vector3(0.9f, 1.1f, 0.9f), new Color(0.2f, 0.5f, 0.22f));
         }
-        Figures.Officer(station, "DeskSergeant", new Vector3(-1.5f, 0, -6.6f), 180f);
+        People.Officer(station, "DeskSergeant", new Vector3(-1.5f, 0, -6.6f), 180f);
     }
 
     private static void Street(SceneObject level)
@@ -131,8 +131,8 @@ public static class SecondLevel
         World.Box(office, "Desk", new Vector3(0, 0.4f, -1.8f), new Vector3(2.6f, 0.8f, 1.1f), Wood);
         World.Box(office, "Flag", new Vector3(-3.2f, 1.6f, -3.6f), new Vector3(0.9f, 1.3f, 0.04f), new Color(0.15f, 0.3f, 0.75f));
         World.Box(office, "Shelf", new Vector3(-3.8f, 1.2f, -1f), new Vector3(0.3f, 2.4f, 2.5f), new Color(0.35f, 0.24f, 0.15f));
-        Figures.Standing(office, "Chief", new Vector3(0, 0, -2.8f), new Color(0.15f, 0.15f, 0.2f), new Color(0.9f, 0.75f, 0.2f), 180f);
-        Figures.Officer(office, "Officer", new Vector3(0.4f, 0, 0.2f));
+        People.Standing(office, "Chief", new Vector3(0, 0, -2.8f), new Color(0.15f, 0.15f, 0.2f), new Color(0.9f, 0.75f, 0.2f), 180f);
+        People.Officer(office, "Officer", new Vector3(0.4f, 0, 0.2f));
 
         var cs = CutScenes.Create(level, "CutScene", BriefingSeconds);
         var chiefHead = office.Transform.LocalPosition + new Vector3(0, 1.6f, -2.8f);
@@ -157,7 +157,7 @@ public static class SecondLevel
             (0f, new Vector3(-6, 1.8f, 20), door),
             (10f, new Vector3(10, 14, 34), door + new Vector3(0, -1, -6)));
         CutScenes.Captions(cs, (0.5f, 10f, "Day one done. Tomorrow the border checkpoint is yours."));
-        Figures.Officer(cs.Root, "LeavingOfficer", new Vector3(0, 0, 11f), 180f);
+        People.Officer(cs.Root, "LeavingOfficer", new Vector3(0, 0, 11f), 180f);
         return cs.Root;
     }
 }

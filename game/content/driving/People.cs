@@ -4,7 +4,7 @@ using Checkpoint.Platform;
 namespace Checkpoint.Game.Content;
 
 /// <summary>People made of capsules and spheres: officers, prisoners, guards. Their feet are at the origin.</summary>
-public static class Figures
+public static class People
 {
     public static readonly Color Skin = new(0.86f, 0.68f, 0.55f);
     public static readonly Color Uniform = new(0.1f, 0.16f, 0.34f);

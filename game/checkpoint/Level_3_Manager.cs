@@ -1,0 +1,296 @@
+using System.Collections;
+using Checkpoint.Platform;
+
+namespace Checkpoint.Game;
+
+/// <summary>
+/// Controller of a checkpoint level: calls the queued cars one at a time to the inspection
+/// point while the queue moves up, counts them, judges each released car from the shared
+/// checking state, completes the level after its number of cars, shows an interstitial after
+/// every second car, and turns level 7 into the terrorist attack after its first car.
+/// </summary>
+public class Level_3_Manager : Component
+{
+    public string StartObjective_Txt = "";
+    public int TotalCarsToCheck;
+    public SceneObject? FPEController;
+    public Transform? FPE_StartPos;
+    public SceneObject? RFPSController;
+    public SceneObject? TerroristAttack;
+    public SceneObject? First_PoleBtn;
+    public SceneObject? Second_PoleBtn;
+    public SceneObject?[] Checking_Cars = Array.Empty<SceneObject?>();
+    public WaypointPath?[] Cars_Path = Array.Empty<WaypointPath?>();
+    public WaypointPath? Cars_CleardPath;
+    public bool[] Terrorist = Array.Empty<bool>();
+    public bool[] HaveWeapon = Array.Empty<bool>();
+    public bool[] CanRun = Array.Empty<bool>();
+    public SceneObject? DocumentsBtn;
+    public SceneObject? ScannedBtn;
+    public SceneObject? DocumentsBackBtn;
+    public SceneObject? SentJailBtn;
+    public int TerroristKilledCount;
+
+    // The shared checking state, one set for the whole program.
+    public static bool Value1Checked, Value2Checked, Value3Checked, Value4Checked;
+    public static int CarNoToCheck;
+    public static bool GoodInspection;
+    public static bool RightDecision;
+    public static Level_3_Manager? instance;
+
+    public const int TerroristsToKill = 4;
+
+    private static int LevelNumber => GameManager.Instance.levelnotoshow;
+    private static GamePlayManager? Gpm => GamePlayManager.instance is { IsDestroyed: false } g ? g : null;
+
+    /// <summary>The car being checked, or null when it is gone or the queue is done.</summary>
+    public InspectionCar_Manager? CurrentCar => CarAt(CarNoToCheck);
+
+    public InspectionCar_Manager? CarAt(int number)
+        => number >= 0 && number < Checking_Cars.Length && Checking_Cars[number] is { IsDestroyed: false } car
+            ? car.GetComponent<InspectionCar_Manager>()
+            : null;
+
+    private static bool Flag(bool[] flags, int number) => number >= 0 && number < flags.Length && flags[number];
+
+    // ---------- level start ----------
+
+    protected override void OnStart()
+    {
+        instance = this;
+        Engine.Log.Info("level working " + Object.Name);
+        var gpm = Gpm;
+        var panel = gpm?.StartObjective_Panel;
+        if (panel != null)
+        {
+            var label = panel.GetComponentInChildren<Text>(includeInactive: true);
+            var objective = panel.Find("ObjectiveText")?.GetComponent<Text>() ?? label;
+            if (objective != null) objective.Value = StartObjective_Txt;
+            panel.SetActive(true);
+        }
+        RightDecision = true;
+        CarNoToCheck = 0;
+
+        PlaceWalkingPlayer();
+        FPEController?.SetActive(true);
+        RFPSController?.SetActive(false);
+
+        if (gpm != null)
+        {
+            gpm.FirstPoleBtn = First_PoleBtn;
+            gpm.SecondPoleBtn = Second_PoleBtn;
+        }
+        SetCollider(First_PoleBtn, true);
+        var entry = First_PoleBtn?.GetComponent<ActivateInteractable>();
+        if (entry != null) entry.Enabled = true;
+
+        gpm?.ShowFootStep(0);
+        IntPanelManager.Show(3);
+        BgSoundController.instance?.GamplayBGMusic(2);
+    }
+
+    private void PlaceWalkingPlayer()
+    {
+        if (FPEController == null || FPE_StartPos == null) return;
+        var body = FPEController.GetComponentInChildren<CharacterBody>(includeInactive: true);
+        var holder = body?.Transform ?? FPEController.Transform;
+        holder.LocalPosition = FPE_StartPos.LocalPosition;
+        holder.LocalRotation = FPE_StartPos.LocalRotation;
+    }
+
+    // ---------- letting a car in ----------
+
+    public void AllowIN_ForChecking()
+    {
+        var gpm = Gpm;
+        GameManager.Instance.WatchedRewarded = false;
+        gpm?.ShowFootStep(1);
+        IntPanelManager.Show(4);
+
+        ScannedBtn?.SetActive(true);
+        DocumentsBtn?.SetActive(true);
+        DocumentsBtn?.Parent?.SetActive(false);
+
+        int level = LevelNumber, car = CarNoToCheck;
+        if ((level == 6 && car == 2) || (level == 9 && car == 5))
+        {
+            // A truck: its own controls from now on.
+            if (gpm != null)
+            {
+                DocumentsBtn = gpm.TruckDocumentsBtn;
+                ScannedBtn = gpm.TruckScanBtn;
+            }
+        }
+        else if (!Flag(CanRun, car) && !Flag(Terrorist, car) && !Flag(HaveWeapon, car) && level >= 3)
+        {
+            gpm?.RewardAdBtn?.SetActive(true);
+        }
+
+        var scanButton = ScannedBtn?.GetComponent<Button>();
+        if (scanButton != null) scanButton.Interactable = false;
+        var pulse = ScannedBtn?.GetComponent<Tween>();
+        if (pulse != null) pulse.Enabled = false;
+
+        SetCollider(First_PoleBtn, false);
+
+        var current = CarAt(car);
+        if (current != null)
+        {
+            Drive(current, 0);
+            current.ShowDriverNo();
+        }
+        for (int i = 0; car + 1 + i < Checking_Cars.Length; i++)
+        {
+            var waiting = CarAt(car + 1 + i);
+            if (waiting != null) Drive(waiting, i + 1);
+        }
+    }
+
+    private void Drive(InspectionCar_Manager car, int pathIndex)
+    {
+        var mover = car.Mover;
+        if (mover == null || pathIndex >= Cars_Path.Length || Cars_Path[pathIndex] == null) return;
+        mover.Path = Cars_Path[pathIndex];
+        mover.Enabled = true;
+        mover.StartMoving();
+    }
+
+    // ---------- documents watch ----------
+
+    protected override void OnFrame()
+    {
+        if (!(Value1Checked && Value2Checked && Value3Checked && Value4Checked)) return;
+        var gpm = Gpm;
+        int level = LevelNumber;
+        if (level == 2) gpm?.DemoDocInd1?.SetActive(true);
+        if (level == 4 && CarNoToCheck == 3) gpm?.DemoDocInd2?.SetActive(true);
+
+        DocumentsBackBtn?.SetActive(true);
+        SentJailBtn?.SetActive(true);
+        DocumentsBtn?.SetActive(false);
+
+        var scanButton = ScannedBtn?.GetComponent<Button>();
+        if (scanButton != null) scanButton.Interactable = true;
+        var helper = ScannedBtn?.GetComponent<iTweenScaleHelper>();
+        if (helper != null) helper.Enabled = true;
+        var pulse = ScannedBtn?.GetComponent<Tween>();
+        if (pulse != null) pulse.Enabled = true;
+
+        GamePlayManager.WrongvalueShowed = 0;
+        IntPanelManager.Show(6);
+        Value1Checked = Value2Checked = Value3Checked = Value4Checked = false;
+    }
+
+    // ---------- release and the next car ----------
+
+    public void Clearded_Car()
+    {
+        var current = CurrentCar;
+        var mover = current?.Mover;
+        if (mover != null && Cars_CleardPath != null)
+        {
+            mover.Path = Cars_CleardPath;
+            mover.Enabled = true;
+            mover.StartMoving();
+        }
+        SetCollider(Second_PoleBtn, false);
+        if (GoodInspection) CheckingNewCar();
+        else Gpm?.LevelFailcall(RightDecision ? 0 : 1);
+    }
+
+    public void CheckingNewCar()
+    {
+        var gpm = Gpm;
+        CarNoToCheck++;
+        if (LevelNumber == 7)
+        {
+            gpm?.ShowFootStep(4);
+            BgSoundController.instance?.GamplayBGMusic(3);
+            StartRoutine(TerroristStartAttack());
+            return;
+        }
+        if (CarNoToCheck == TotalCarsToCheck)
+        {
+            Engine.Log.Info("Level Completed");
+            gpm?.LevelComplete(1);
+            return;
+        }
+        if (Engine.Device.IsOnline && !GameManager.Instance.WatchedRewarded && CarNoToCheck % 2 == 0)
+            StartRoutine(ShowInGameAds());
+        SetCollider(First_PoleBtn, true);
+        gpm?.ShowFootStep(0);
+        IntPanelManager.Show(3);
+    }
+
+    public IEnumerator ShowInGameAds()
+    {
+        yield return new WaitRealSeconds(2f);
+        Gpm?.LoadingInGameAd?.SetActive(true);
+        Time.TimeScale = 0;
+        yield return new WaitRealSeconds(2f);
+        MobAdsNetwork.instance?.ShowInterstitial("After 2 Car Checking");
+        yield return new WaitRealSeconds(0.25f);
+        Gpm?.LoadingInGameAd?.SetActive(false);
+        Time.TimeScale = 1;
+    }
+
+    // ---------- the terrorist attack (level 7) ----------
+
+    public IEnumerator TerroristStartAttack()
+    {
+        yield return new WaitSeconds(2f);
+        var gpm = Gpm;
+        IntPanelManager.Show(10);
+        gpm?.RFPS_Shooting_Btn_2?.SetActive(true);
+        GamePlayManager.PlaySound(gpm?.SirenSound);
+    }
+
+    public void EndTeroristAttackCutScene() => StartRoutine(TeroristAttackCutSceneEnded());
+
+    public IEnumerator TeroristAttackCutSceneEnded()
+    {
+        yield return new WaitSeconds(9.5f);
+        var gpm = Gpm;
+        gpm?.FadeOutEffect?.Play("FadeOutEffect");
+        gpm?.TeroristAttackCutScene?.SetActive(false);
+        if (RFPSController != null)
+        {
+            FPEController?.SetActive(false);
+            RFPSController.SetActive(true);
+        }
+        else Engine.Log.Error("No shooting player in this level; the walking player stays");
+        TerroristAttack?.SetActive(true);
+    }
+
+    public void TerroristDied()
+    {
+        TerroristKilledCount++;
+        GamePlayManager.PlaySound(Gpm?.KillSound);
+        if (TerroristKilledCount == TerroristsToKill) Gpm?.LevelComplete(1);
+    }
+
+    // ---------- after the runner is shot ----------
+
+    public void NewVehicleAfterShooting() => StartRoutine(Aftershooting());
+
+    public IEnumerator Aftershooting()
+    {
+        yield return new WaitSeconds(2f);
+        Gpm?.FadeOutEffect?.Play("FadeOutEffect");
+        RFPSController?.SetActive(false);
+        FPEController?.SetActive(true);
+        CurrentCar?.RemoveCar();
+        CheckingNewCar();
+    }
+
+    private static void SetCollider(SceneObject? control, bool on)
+    {
+        var collider = control?.GetComponent<BoxCollider>();
+        if (collider != null) collider.Enabled = on;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (instance == this) instance = null;
+    }
+}

@@ -1,0 +1,148 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Checkpoint.Platform;
+
+namespace Checkpoint.Game.Content;
+
+/// <summary>
+/// The checkpoint's on-screen controls, shared by every checkpoint level of the gameplay scene:
+/// the objective panel, the documents and scan controls (with the truck's), the rewarded skip
+/// button, the documents panel with the driver's photograph, and the tutorial pointers. They
+/// stay hidden in the scripted levels. Drawn under the popups.
+/// </summary>
+public sealed class CheckpointHud
+{
+    public static readonly string[] Objectives =
+    {
+        "", "", "",
+        "Open the entry barrier to call the next car in.",
+        "The car is driving in. Meet it at the inspection bay.",
+        "Check the driver's documents.",
+        "Send the driver through the body scanner.",
+        "The driver is back in the car. Close the car door.",
+        "Open the exit barrier and let the car go.",
+        "The driver is running away! Stop him.",
+        "Terrorist attack! Take cover and fight back.",
+    };
+
+    public const int DriverPhotos = 8;
+
+    public SceneObject Canvas { get; private init; } = null!;
+    public SceneObject DocumentsBtn { get; private init; } = null!;
+    public SceneObject ScannedBtn { get; private init; } = null!;
+    public SceneObject DocumentsPanel { get; private init; } = null!;
+    public SceneObject DocumentsBackBtn { get; private init; } = null!;
+    public SceneObject SentJailBtn { get; private init; } = null!;
+    /// <summary>Where the documents panel's value rows go.</summary>
+    public SceneObject ValueRows { get; private init; } = null!;
+
+    private static readonly ConditionalWeakTable<GamePlayManager, CheckpointHud> ByScene = new();
+
+    /// <summary>The controls built for this gameplay scene.</summary>
+    public static CheckpointHud Of(GamePlayManager gpm)
+        => ByScene.TryGetValue(gpm, out var hud) ? hud : throw new InvalidOperationException("The checkpoint controls are not built");
+
+    public static CheckpointHud Build(GamePlayManager gpm)
+    {
+        var canvas = UiKit.Canvas("CheckpointHud", sortOrder: -1);
+        ObjectivePanel(canvas);
+
+        var right = new Vector2(1, 0.5f);
+        var docsGroup = UiKit.Fill(canvas, "DocumentsControls");
+        var docs = Control(docsGroup, "DocumentsBtn", "Documents  [Q]", right, -20, Style.Secondary, Key.Q);
+        var truckDocs = Control(docsGroup, "TruckDocumentsBtn", "Truck papers  [Q]", right, -20, Style.Secondary, Key.Q);
+        var scanGroup = UiKit.Fill(canvas, "ScanControls");
+        var scan = Control(scanGroup, "ScannedBtn", "Scan driver  [F]", right, 60, Style.Primary, Key.F);
+        var truckScan = Control(scanGroup, "TruckScanBtn", "Scan truck driver  [F]", right, 60, Style.Primary, Key.F);
+        foreach (var pulse in new[] { scan, truckScan })
+        {
+            var helper = pulse.AddComponent<iTweenScaleHelper>();
+            helper.EndPoint = new Vector3(1.12f, 1.12f, 1f);
+            helper.time = 0.6f;
+            helper.EaseType = EaseType.easeInOutSine;
+            helper.loopType = LoopType.pingPong;
+            helper.Enabled = false;
+        }
+        var skip = Control(canvas, "RewardAdBtn", "Skip this car (ad)  [R]", right, 150, Style.Success, Key.R);
+        skip.GetComponent<Button>()!.OnClick(gpm.ShowRewardedPopUp);
+
+        var (panel, rows, back, jail) = DocumentsPanelOf(canvas);
+        docs.GetComponent<Button>()!.OnClick(() => panel.SetActive(true));
+        truckDocs.GetComponent<Button>()!.OnClick(() => panel.SetActive(true));
+
+        gpm.TruckDocumentsBtn = truckDocs;
+        gpm.TruckScanBtn = truckScan;
+        gpm.RewardAdBtn = skip;
+        gpm.DemoDocInd1 = Pointer(scanGroup, "DemoDocInd1", "All four values reported. Now send the driver to the scanner.",
+            new Vector2(1, 0.5f), new Vector2(-470, 60));
+        gpm.DemoDocInd2 = Pointer(panel, "DemoDocInd2", "Values that do not match mean false papers: this driver is not who he says.",
+            new Vector2(0.5f, 0.5f), new Vector2(0, -300));
+
+        var hud = new CheckpointHud
+        {
+            Canvas = canvas, DocumentsBtn = docs, ScannedBtn = scan, DocumentsPanel = panel,
+            DocumentsBackBtn = back, SentJailBtn = jail, ValueRows = rows,
+        };
+        ByScene.AddOrUpdate(gpm, hud);
+        return hud;
+    }
+
+    private static void ObjectivePanel(SceneObject canvas)
+    {
+        var panel = UiKit.Group(canvas, "ObjectivePanel", new Vector2(0, 1), new Vector2(270, -110), new Vector2(500, 96));
+        UiKit.Panel(panel, new Color(0.05f, 0.1f, 0.2f, 0.85f));
+        UiKit.Label(panel, "Heading", "OBJECTIVE", new Vector2(0, 0), new Vector2(80, 18), new Vector2(140, 24), Style.Small - 4,
+            TextAlign.Left, Style.Primary).Bold = true;
+        var text = UiKit.Label(panel, "InfoText", "", new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(470, 60), Style.Small + 2,
+            TextAlign.Left);
+        var manager = panel.AddComponent<IntPanelManager>();
+        manager.Info = (string[])Objectives.Clone();
+        manager.InfoText = text.Object;
+    }
+
+    private static SceneObject Control(SceneObject parent, string name, string label, Vector2 anchor, float y, Color face, Key key)
+    {
+        var button = UiKit.Button(parent, name, label, anchor, new Vector2(-175, y), new Vector2(310, 64), () => { }, face,
+            fontSize: Style.Small + 2);
+        button.ClearHandlers();
+        button.Object.AddComponent<KeyShortcut>().Key = key;
+        button.Object.SetActive(false);
+        return button.Object;
+    }
+
+    private static (SceneObject panel, SceneObject rows, SceneObject back, SceneObject jail) DocumentsPanelOf(SceneObject canvas)
+    {
+        var (popup, panel) = UiKit.Popup(canvas, "DocumentsPanel", "Driver documents", new Vector2(860, 540));
+        popup.AddComponent<CursorRelease>();
+        var card = UiKit.Group(panel, "IdCard", new Vector2(0, 0.5f), new Vector2(150, -10), new Vector2(220, 300));
+        UiKit.Panel(card, Color.Hex("#E9EEF2"));
+        var photo = UiKit.Group(card, "Photo", new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(160, 200));
+        var image = photo.AddComponent<Image>();
+        image.Outline = 2;
+        image.OutlineColor = Color.Hex("#2B3A4A");
+        var pics = new Picture?[DriverPhotos];
+        for (int i = 0; i < pics.Length; i++) pics[i] = Figures.Photo(i);
+        photo.AddComponent<ShowDriverPic>().Pic = pics;
+        UiKit.Label(card, "CardTitle", "PASSPORT", new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(200, 30), Style.Small,
+            color: Color.Hex("#1F3F7A")).Bold = true;
+        var rows = UiKit.Group(panel, "ValueRows", new Vector2(1, 0.5f), new Vector2(-300, -10), new Vector2(540, 320));
+        var back = UiKit.Button(panel, "DocumentsBackBtn", "Back", new Vector2(0.5f, 1), new Vector2(-130, -48), new Vector2(220, 60),
+            () => popup.SetActive(false)).Object;
+        var jail = UiKit.Button(panel, "SentJailBtn", "Send to jail", new Vector2(0.5f, 1), new Vector2(130, -48), new Vector2(220, 60),
+            () => { }, Style.Danger).Object;
+        jail.GetComponent<Button>()!.ClearHandlers();
+        jail.SetActive(false);
+        popup.SetActive(false);
+        return (popup, rows, back, jail);
+    }
+
+    private static SceneObject Pointer(SceneObject parent, string name, string text, Vector2 anchor, Vector2 at)
+    {
+        var o = UiKit.Group(parent, name, anchor, at, new Vector2(560, 70));
+        UiKit.Panel(o, new Color(0.98f, 0.73f, 0.12f, 0.95f));
+        UiKit.Label(o, "Text", text, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(530, 62), Style.Small, color: Style.PrimaryText).Bold = true;
+        o.AddComponent<AutoHide>().Seconds = 8f;
+        o.SetActive(false);
+        return o;
+    }
+}

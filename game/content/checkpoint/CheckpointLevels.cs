@@ -1,0 +1,157 @@
+using System.Numerics;
+using Checkpoint.Platform;
+
+namespace Checkpoint.Game.Content;
+
+/// <summary>What one checkpoint level holds: its cars and which of them carry a terrorist, a weapon, a runner or cash.</summary>
+public sealed record CheckpointPlan(int Level, int Cars, int[] Terrorists, int[] Armed, int[] Runners, int Truck, string Objective)
+{
+    public bool IsTerrorist(int car) => Array.IndexOf(Terrorists, car) >= 0;
+    public bool IsArmed(int car) => Array.IndexOf(Armed, car) >= 0;
+    public bool Runs(int car) => Array.IndexOf(Runners, car) >= 0;
+    public bool IsTruck(int car) => car == Truck;
+}
+
+/// <summary>
+/// The seven checkpoint levels (indices 2 to 7 and 9). Each teaches one new thing: false
+/// papers, then a hidden weapon, two terrorists at once, the first runner, a cash truck, an
+/// attack after the first car, and finally all of it together.
+/// </summary>
+public static class CheckpointLevels
+{
+    public static readonly CheckpointPlan[] Plans =
+    {
+        new(2, 3, new[] { 1 }, Array.Empty<int>(), Array.Empty<int>(), -1,
+            "Your first shift at the border. Follow the footprints: open the entry barrier, meet the car and check its driver's documents."),
+        new(3, 4, new[] { 2 }, new[] { 1 }, Array.Empty<int>(), -1,
+            "Drivers can hide weapons. Send every driver through the body scanner and watch its frame."),
+        new(4, 4, new[] { 0, 3 }, new[] { 2 }, Array.Empty<int>(), -1,
+            "Two drivers today carry false papers. Compare every value on the documents with care."),
+        new(5, 5, new[] { 1 }, new[] { 3 }, new[] { 2 }, -1,
+            "Word is that someone will try to run for it. If a driver bolts, stop him before he gets away."),
+        new(6, 5, new[] { 0 }, new[] { 4 }, Array.Empty<int>(), 2,
+            "A cash truck is due through the checkpoint today. Inspect its papers and its driver like any other."),
+        new(7, 1, Array.Empty<int>(), Array.Empty<int>(), Array.Empty<int>(), -1,
+            "A quiet morning at the border. Check the first car, officer, and stay alert."),
+        new(9, 7, new[] { 1, 4 }, new[] { 2, 6 }, new[] { 3 }, 5,
+            "The last shift: seven vehicles and every trick you have seen so far. Trust nothing."),
+    };
+
+    private static readonly string[] FirstNames = { "Adam", "Omar", "Lukas", "Mateo", "Yusuf", "Pavel", "Arjun", "Tomas", "Karim", "Jonas", "Emil", "Rafael" };
+    private static readonly string[] LastNames = { "Novak", "Haddad", "Berger", "Silva", "Demir", "Ivanov", "Mehta", "Horvat", "Nasser", "Lind", "Kowal", "Costa" };
+    private static readonly string[] Nations = { "Austria", "Jordan", "Germany", "Brazil", "Turkey", "Ukraine", "India", "Croatia", "Egypt", "Sweden", "Poland", "Portugal" };
+
+    /// <summary>Puts every checkpoint level's builder into the gameplay scene's table.</summary>
+    public static void Register(Action<SceneObject, GamePlayManager>?[] builders)
+    {
+        foreach (var plan in Plans)
+        {
+            var p = plan;
+            builders[p.Level] = (level, gpm) => Build(level, gpm, p);
+        }
+    }
+
+    /// <summary>The true document values of a level's car: name, passport number, expiry and nationality.</summary>
+    public static (string Name, string Passport, string ValidTill, string Nationality) Documents(int level, int car)
+    {
+        int seed = level * 7 + car * 5;
+        string name = $"{FirstNames[seed % FirstNames.Length]} {LastNames[(seed * 5 + 3) % LastNames.Length]}";
+        string passport = $"P{(level * 104729 + car * 7919) % 900000 + 100000}";
+        string valid = $"{1 + (seed * 3) % 12:00}/{2027 + (seed % 5)}";
+        return (name, passport, valid, Nations[(seed * 7 + 1) % Nations.Length]);
+    }
+
+    public static void Build(SceneObject level, GamePlayManager gpm, CheckpointPlan plan)
+    {
+        var hud = CheckpointHud.Of(gpm);
+        var site = CheckpointSite.Build(level);
+        var manager = level.AddComponent<Level_3_Manager>();
+
+        var pathsRoot = new SceneObject("Paths", level);
+        var queuePaths = new WaypointPath?[Math.Max(plan.Cars, 1)];
+        for (int j = 0; j < queuePaths.Length; j++)
+            queuePaths[j] = WaypointPath.Create(pathsRoot, $"Cars_Path_{j}", CheckpointSite.QueuePosition(j));
+        var exitPath = WaypointPath.Create(pathsRoot, "Cars_CleardPath", new Vector3(0, 0, -24), new Vector3(0, 0, -80));
+
+        var carsRoot = new SceneObject("Cars", level);
+        var cars = new SceneObject?[plan.Cars];
+        for (int k = 0; k < plan.Cars; k++)
+            cars[k] = Car(carsRoot, gpm, plan, k, queuePaths[0]!, exitPath);
+
+        var player = WalkingPlayer.Build(level);
+        var start = new SceneObject("FPE_StartPos", level);
+        start.Transform.LocalPosition = CheckpointSite.PlayerStart;
+        start.Transform.LocalEulerAngles = new Vector3(0, 192, 0);   // facing the entry barrier and the queue
+
+        manager.StartObjective_Txt = plan.Objective;
+        manager.TotalCarsToCheck = plan.Cars;
+        manager.FPEController = player.Object.Parent;
+        manager.FPE_StartPos = start.Transform;
+        manager.First_PoleBtn = site.Entry.Object;
+        manager.Second_PoleBtn = site.Exit.Object;
+        manager.Checking_Cars = cars;
+        manager.Cars_Path = queuePaths;
+        manager.Cars_CleardPath = exitPath;
+        manager.Terrorist = Enumerable.Range(0, plan.Cars).Select(plan.IsTerrorist).ToArray();
+        manager.HaveWeapon = Enumerable.Range(0, plan.Cars).Select(plan.IsArmed).ToArray();
+        manager.CanRun = Enumerable.Range(0, plan.Cars).Select(plan.Runs).ToArray();
+        manager.DocumentsBtn = hud.DocumentsBtn;
+        manager.ScannedBtn = hud.ScannedBtn;
+        manager.DocumentsBackBtn = hud.DocumentsBackBtn;
+        manager.SentJailBtn = hud.SentJailBtn;
+        if (plan.Level == 7) manager.TerroristAttack = Attackers(level);
+
+        site.Entry.Used += manager.AllowIN_ForChecking;
+        site.Entry.Used += () => site.EntryArm.OpenFor(5.5f);
+        site.Entry.Used += gpm.Call_BarrierOpenSound;
+        site.Exit.Used += manager.Clearded_Car;
+        site.Exit.Used += () => site.ExitArm.OpenFor(5f);
+        site.Exit.Used += gpm.Call_BarrierOpenSound;
+    }
+
+    private static SceneObject Car(SceneObject parent, GamePlayManager gpm, CheckpointPlan plan, int k, WaypointPath checkPoint, WaypointPath exit)
+    {
+        bool truck = plan.IsTruck(k);
+        var look = Figures.Look(k);
+        var paint = Cars.Paints[(k * 3 + plan.Level) % Cars.Paints.Length];
+        var parts = Cars.Build(parent, truck ? $"Truck_{k}" : $"Car_{k}", CheckpointSite.QueuePosition(k + 1), paint, look, truck);
+        var car = parts.Root.AddComponent<InspectionCar_Manager>();
+        var (name, passport, valid, nation) = Documents(plan.Level, k);
+        car.Driver = parts.Driver;
+        car.DriverNo = k;
+        car.CarDoorInteract = parts.Door;
+        car.CheckPointPath = checkPoint;
+        car.CarCleardPath = exit;
+        car.DriverName = name;
+        car.Passport_ID = passport;
+        car.Valid_Till = valid;
+        car.Nationality = nation;
+        car.Tyres = parts.Wheels;
+
+        parts.Mover.MovementStarted += car.CarMoving;
+        parts.Mover.MovementEnded += car.CarStop;
+        parts.Mover.MovementEnded += car.CarDoor_CanOpen;
+        parts.Door.Opened += car.CarOpenDoor;
+        parts.Door.Opened += gpm.Call_CarDoorOpenSound;
+        // The documents control comes up once the door is open.
+        parts.Door.Opened += () => Level_3_Manager.instance?.DocumentsBtn?.Parent?.SetActive(true);
+        parts.Door.Closed += car.CarCloseDoor;
+        parts.Door.Closed += gpm.Call_CarDoorClosedSound;
+        return parts.Root;
+    }
+
+    /// <summary>The four attackers of the terrorist attack, hidden until the attack begins.</summary>
+    private static SceneObject Attackers(SceneObject level)
+    {
+        var group = new SceneObject("TerroristAttack", level);
+        var dark = new DriverLook(Color.Hex("#B07850"), Color.Hex("#111111"), Color.Hex("#2E2E2E"), Color.Hex("#1E1E1E"), Beard: true, Cap: true);
+        var spots = new[] { new Vector3(-1.5f, 0, -22), new Vector3(2.2f, 0, -25), new Vector3(-6, 0, -18), new Vector3(4.5f, 0, -20) };
+        for (int i = 0; i < spots.Length; i++)
+        {
+            var figure = Figures.Standing(group, $"Attacker_{i}", dark, spots[i]);
+            World.Box(figure, "Rifle", new Vector3(0.22f, 1.25f, -0.35f), new Vector3(0.07f, 0.09f, 0.8f), Color.Hex("#151515"));
+        }
+        group.SetActive(false);
+        return group;
+    }
+}

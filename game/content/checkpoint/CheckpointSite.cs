@@ -1,0 +1,198 @@
+using System.Numerics;
+using Checkpoint.Platform;
+
+namespace Checkpoint.Game.Content;
+
+/// <summary>
+/// The border checkpoint every checkpoint level is played at. The road runs along Z and the
+/// cars drive toward -Z in the lane at x = 0; the officer's side (booth, body scanner, barrier
+/// controls) is the concrete apron at -X. The entry barrier stands at z = +6, the inspection
+/// point at z = 0 and the exit barrier at z = -6; waiting cars queue behind the entry barrier.
+/// </summary>
+public static class CheckpointSite
+{
+    public const float EntryZ = 6f, ExitZ = -6f;
+    public const float QueueStart = 11.5f, QueueGap = 6.5f;
+    public static readonly Vector3 InspectionPoint = Vector3.Zero;
+    public static readonly Vector3 PlayerStart = new(-5.2f, 0, 2.6f);
+    public static readonly Vector3 EntryControl = new(-4.3f, 1.15f, EntryZ + 0.6f);
+    public static readonly Vector3 ExitControl = new(-4.3f, 1.15f, ExitZ - 0.6f);
+    public static readonly Vector3 DoorSpot = new(-2.2f, 0, 0.2f);
+    public static readonly Vector3 ScannerSpot = new(-9.5f, 0, -3.2f);
+
+    private static readonly Color Asphalt = Color.Hex("#3A3D42");
+    private static readonly Color Concrete = Color.Hex("#B9B5AC");
+    private static readonly Color Paint = Color.Hex("#F2F2F2");
+    private static readonly Color Yellow = Color.Hex("#F2C230");
+    private static readonly Color Police = Color.Hex("#1F3F7A");
+
+    /// <summary>Where car queue position <paramref name="i"/> is: 0 the inspection point, 1 just before the entry barrier.</summary>
+    public static Vector3 QueuePosition(int i) => i == 0 ? InspectionPoint : new Vector3(0, 0, QueueStart + (i - 1) * QueueGap);
+
+    /// <summary>What the level wiring needs of the site.</summary>
+    public sealed record Parts(SceneObject Root, ActivateInteractable Entry, BarrierArm EntryArm,
+        ActivateInteractable Exit, BarrierArm ExitArm, SceneObject Scanner);
+
+    public static Parts Build(SceneObject level)
+    {
+        var site = new SceneObject("Checkpoint", level);
+        Road(site);
+        Apron(site);
+        Booth(site);
+        Canopy(site);
+        var (entry, entryArm) = Barrier(site, "EntryBarrier", EntryZ, EntryControl, "Open the entry barrier");
+        var (exit, exitArm) = Barrier(site, "ExitBarrier", ExitZ, ExitControl, "Open the exit barrier");
+        var scanner = BodyScanner(site);
+        Props(site);
+        return new Parts(site, entry, entryArm, exit, exitArm, scanner);
+    }
+
+    private static void Road(SceneObject site)
+    {
+        var road = new SceneObject("Road", site);
+        World.Box(road, "Asphalt", new Vector3(0, 0.01f, -5), new Vector3(7.4f, 0.02f, 190), Asphalt);
+        World.Box(road, "EdgeL", new Vector3(-3.45f, 0.025f, -5), new Vector3(0.14f, 0.01f, 190), Paint);
+        World.Box(road, "EdgeR", new Vector3(3.45f, 0.025f, -5), new Vector3(0.14f, 0.01f, 190), Paint);
+        for (int i = 0; i < 30; i++)
+        {
+            float z = 80 - i * 6f;
+            if (MathF.Abs(z - EntryZ) < 2 || MathF.Abs(z - ExitZ) < 2 || MathF.Abs(z) < 3) continue;
+            World.Box(road, $"Dash{i}", new Vector3(2.6f, 0.025f, z), new Vector3(0.12f, 0.01f, 2.6f), Paint);
+        }
+        World.Box(road, "StopLine", new Vector3(0, 0.026f, EntryZ + 1.4f), new Vector3(5.2f, 0.01f, 0.35f), Paint);
+        // Hatched inspection bay.
+        World.Box(road, "BayL", new Vector3(-1.55f, 0.026f, 0), new Vector3(0.15f, 0.01f, 6.4f), Yellow);
+        World.Box(road, "BayR", new Vector3(1.55f, 0.026f, 0), new Vector3(0.15f, 0.01f, 6.4f), Yellow);
+        for (int i = 0; i < 4; i++)
+            World.Box(road, $"BayHatch{i}", new Vector3(0, 0.026f, -2.4f + i * 1.6f), new Vector3(3.1f, 0.01f, 0.12f), Yellow);
+    }
+
+    private static void Apron(SceneObject site)
+    {
+        var apron = new SceneObject("Apron", site);
+        World.Box(apron, "Slab", new Vector3(-9.2f, 0.04f, 0), new Vector3(11.4f, 0.08f, 30), Concrete);
+        World.Box(apron, "Kerb", new Vector3(-3.55f, 0.09f, 0), new Vector3(0.2f, 0.18f, 30), Color.Hex("#D8D4CA"));
+        for (int i = 0; i < 8; i++)
+            World.Box(apron, $"Joint{i}", new Vector3(-9.2f, 0.085f, -12 + i * 3.5f), new Vector3(11.4f, 0.005f, 0.05f), Concrete.Scale(0.85f));
+    }
+
+    private static void Booth(SceneObject site)
+    {
+        var booth = new SceneObject("Booth", site);
+        booth.Transform.LocalPosition = new Vector3(-8f, 0, 3.5f);
+        var white = Color.Hex("#ECEFF1");
+        World.Box(booth, "Walls", new Vector3(0, 1.3f, 0), new Vector3(3.2f, 2.6f, 3f), white, solid: true);
+        World.Box(booth, "Base", new Vector3(0, 0.15f, 0), new Vector3(3.3f, 0.3f, 3.1f), Police);
+        World.Box(booth, "Roof", new Vector3(0, 2.72f, 0), new Vector3(3.8f, 0.24f, 3.6f), Police);
+        World.Box(booth, "Window", new Vector3(1.61f, 1.65f, 0), new Vector3(0.04f, 0.9f, 2.2f), new Color(0.45f, 0.65f, 0.85f, 0.8f));
+        World.Box(booth, "WindowFront", new Vector3(0, 1.65f, -1.51f), new Vector3(1.6f, 0.9f, 0.04f), new Color(0.45f, 0.65f, 0.85f, 0.8f));
+        World.Box(booth, "Door", new Vector3(0.7f, 1.05f, 1.51f), new Vector3(0.9f, 2f, 0.04f), Police);
+        World.Box(booth, "Stripe", new Vector3(0, 2.3f, 0), new Vector3(3.22f, 0.18f, 3.02f), Color.Hex("#E0B020"));
+        var beacon = World.Shape(booth, "Beacon", Shape.Sphere, new Vector3(1.2f, 2.98f, -1.2f), new Vector3(0.28f, 0.28f, 0.28f), Color.Hex("#2F7BFF"));
+        beacon.Emissive = true;
+    }
+
+    private static void Canopy(SceneObject site)
+    {
+        var canopy = new SceneObject("Canopy", site);
+        var steel = Color.Hex("#8A939B");
+        // Two pillars at mid-length keep the officer's walks between booth, barriers and car clear.
+        foreach (var (n, x) in new[] { ("PillarL", -4.6f), ("PillarR", 4.4f) })
+        {
+            World.Box(canopy, n, new Vector3(x, 2.5f, 0), new Vector3(0.4f, 5f, 0.6f), steel, solid: true);
+            World.Box(canopy, n + "Beam", new Vector3(x, 4.85f, 0), new Vector3(0.3f, 0.3f, 10f), steel);
+        }
+        World.Box(canopy, "Roof", new Vector3(0, 5.15f, 0), new Vector3(9.4f, 0.35f, 10.4f), Color.Hex("#F4F4F4"));
+        World.Box(canopy, "FasciaFront", new Vector3(0, 4.85f, -5.22f), new Vector3(9.4f, 0.7f, 0.06f), Police);
+        World.Box(canopy, "FasciaBack", new Vector3(0, 4.85f, 5.22f), new Vector3(9.4f, 0.7f, 0.06f), Police);
+        World.Box(canopy, "SignBack", new Vector3(0, 4.85f, 5.27f), new Vector3(4.2f, 0.5f, 0.04f), Color.Hex("#F2C230")).Emissive = true;
+        for (int i = 0; i < 3; i++)
+            World.Box(canopy, $"Light{i}", new Vector3(-2.6f + i * 2.6f, 4.95f, 0), new Vector3(1.2f, 0.05f, 0.5f), new Color(1f, 0.98f, 0.9f)).Emissive = true;
+    }
+
+    private static (ActivateInteractable, BarrierArm) Barrier(SceneObject site, string name, float z, Vector3 control, string prompt)
+    {
+        var barrier = new SceneObject(name, site);
+        barrier.Transform.LocalPosition = new Vector3(-3.85f, 0, z);
+        World.Box(barrier, "Post", new Vector3(0, 0.55f, 0), new Vector3(0.45f, 1.1f, 0.45f), Color.Hex("#E8E8E8"), solid: true);
+        World.Box(barrier, "PostCap", new Vector3(0, 1.13f, 0), new Vector3(0.5f, 0.08f, 0.5f), Color.Hex("#C0392B"));
+        var armObject = new SceneObject("Arm", barrier);
+        armObject.Transform.LocalPosition = new Vector3(0, 1.0f, 0);
+        for (int i = 0; i < 7; i++)
+            World.Box(armObject, $"Stripe{i}", new Vector3(0.35f + i * 1.05f + 0.525f, 0, 0), new Vector3(1.05f, 0.14f, 0.1f),
+                i % 2 == 0 ? Color.Hex("#D62C1F") : Color.Hex("#F5F5F5"));
+        World.Box(armObject, "Tip", new Vector3(7.8f, 0, 0), new Vector3(0.1f, 0.22f, 0.14f), Color.Hex("#F2C230")).Emissive = true;
+        var arm = armObject.AddComponent<BarrierArm>();
+
+        // The control: a yellow box with a red push button on a short pole beside the barrier.
+        var pole = World.Box(barrier, "ControlPole", new Vector3(control.X + 3.85f, 0.5f, control.Z - z), new Vector3(0.1f, 1f, 0.1f), Color.Hex("#555B61"));
+        _ = pole;
+        var controlObject = new SceneObject(name + "Control", barrier);
+        controlObject.Transform.LocalPosition = new Vector3(control.X + 3.85f, control.Y, control.Z - z);
+        var box = controlObject.AddComponent<ShapeRenderer>();
+        box.Size = new Vector3(0.36f, 0.3f, 0.3f);
+        box.Color = Color.Hex("#F2C230");
+        World.Box(controlObject, "Button", new Vector3(0, 0.17f, 0), new Vector3(0.14f, 0.05f, 0.14f), Color.Hex("#E03020")).Emissive = true;
+        var collider = controlObject.AddComponent<BoxCollider>();
+        collider.Size = new Vector3(0.45f, 0.45f, 0.4f);
+        collider.Enabled = false;
+        var interact = controlObject.AddComponent<ActivateInteractable>();
+        interact.Prompt = prompt;
+        return (interact, arm);
+    }
+
+    /// <summary>The walk-through body scanner on the apron: a gate the driver stands in, with its frame as the first child.</summary>
+    private static SceneObject BodyScanner(SceneObject site)
+    {
+        var scanner = new SceneObject("BodyScanner", site);
+        scanner.Transform.LocalPosition = ScannerSpot;
+        var frame = new SceneObject("Frame", scanner);
+        var grey = Color.Hex("#5E6B78");
+        World.Box(frame, "SideL", new Vector3(-0.55f, 1.15f, 0), new Vector3(0.18f, 2.3f, 0.5f), grey, solid: true);
+        World.Box(frame, "SideR", new Vector3(0.55f, 1.15f, 0), new Vector3(0.18f, 2.3f, 0.5f), grey, solid: true);
+        World.Box(frame, "Top", new Vector3(0, 2.35f, 0), new Vector3(1.3f, 0.2f, 0.55f), grey);
+        World.Box(frame, "Light", new Vector3(0, 2.2f, -0.28f), new Vector3(0.7f, 0.08f, 0.02f), Color.Hex("#38D26B")).Emissive = true;
+        World.Box(scanner, "Mat", new Vector3(0, 0.09f, 0), new Vector3(1.1f, 0.02f, 1.4f), Color.Hex("#2B2F33"));
+        World.Box(scanner, "Desk", new Vector3(1.5f, 0.5f, -0.3f), new Vector3(0.8f, 1f, 0.6f), Police, solid: true);
+        World.Box(scanner, "Screen", new Vector3(1.5f, 1.25f, -0.35f), new Vector3(0.55f, 0.38f, 0.05f), Color.Hex("#0E1A2A")).Emissive = true;
+        return scanner;
+    }
+
+    private static void Props(SceneObject site)
+    {
+        var props = new SceneObject("Props", site);
+        var orange = Color.Hex("#F26522");
+        for (int i = 0; i < 5; i++)
+        {
+            var cone = World.Shape(props, $"Cone{i}", Shape.Cone, new Vector3(3.1f, 0.35f, EntryZ + 2 + i * 1.2f), new Vector3(0.4f, 0.7f, 0.4f), orange);
+            _ = cone;
+        }
+        for (int i = 0; i < 8; i++)
+        {
+            float z = -26 + i * 7.5f;
+            if (MathF.Abs(z) < 6) continue;
+            Lamp(props, $"Lamp{i}", new Vector3(4.6f, 0, z));
+        }
+        // A low wall of sandbags and a fence along the far side of the road.
+        for (int i = 0; i < 6; i++)
+            World.Box(props, $"Sandbag{i}", new Vector3(-14.4f, 0.3f, -7.5f + i * 3f), new Vector3(0.8f, 0.6f, 2.8f), Color.Hex("#A89874"), solid: true);
+        for (int i = 0; i < 12; i++)
+            World.Box(props, $"FencePost{i}", new Vector3(6.2f, 0.7f, -30 + i * 6f), new Vector3(0.1f, 1.4f, 0.1f), Color.Hex("#6E7781"));
+        World.Box(props, "FenceRail", new Vector3(6.2f, 1.2f, 3), new Vector3(0.05f, 0.08f, 66), Color.Hex("#6E7781"));
+        World.Box(props, "FenceRail2", new Vector3(6.2f, 0.6f, 3), new Vector3(0.05f, 0.08f, 66), Color.Hex("#6E7781"));
+        var flag = new SceneObject("Flag", props);
+        flag.Transform.LocalPosition = new Vector3(-12.5f, 0, 6.5f);
+        World.Box(flag, "Pole", new Vector3(0, 3.2f, 0), new Vector3(0.08f, 6.4f, 0.08f), Color.Hex("#D0D0D0"));
+        World.Box(flag, "Cloth", new Vector3(0.75f, 5.8f, 0), new Vector3(1.4f, 0.9f, 0.03f), Police);
+        World.Box(flag, "Band", new Vector3(0.75f, 5.8f, 0.02f), new Vector3(1.4f, 0.2f, 0.01f), Color.Hex("#F2C230"));
+    }
+
+    private static void Lamp(SceneObject parent, string name, Vector3 at)
+    {
+        var lamp = new SceneObject(name, parent);
+        lamp.Transform.LocalPosition = at;
+        World.Box(lamp, "Pole", new Vector3(0, 2.5f, 0), new Vector3(0.14f, 5f, 0.14f), Color.Hex("#59616A"));
+        World.Box(lamp, "Arm", new Vector3(-0.7f, 4.95f, 0), new Vector3(1.4f, 0.1f, 0.1f), Color.Hex("#59616A"));
+        World.Box(lamp, "Head", new Vector3(-1.3f, 4.85f, 0), new Vector3(0.5f, 0.12f, 0.25f), new Color(1f, 0.95f, 0.75f)).Emissive = true;
+    }
+}

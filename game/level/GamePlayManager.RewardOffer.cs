@@ -1,0 +1,88 @@
+using System.Collections;
+using Checkpoint.Platform;
+
+namespace Checkpoint.Game;
+
+/// <summary>
+/// The rewarded skip offer at a checkpoint: the player may watch a rewarded advertisement
+/// instead of checking the current car, which is then removed and the next car called.
+/// </summary>
+public partial class GamePlayManager
+{
+    public const int RewardOfferPopup = 5, RewardGrantedPopup = 6, NoAdPopup = 7;
+
+    public void ShowRewardedPopUp()
+    {
+        SetPopup(RewardOfferPopup, true);
+        Time.TimeScale = 0;
+    }
+
+    public void NoRewardedbtn()
+    {
+        ClickSound();
+        SetPopup(RewardOfferPopup, false);
+        MenuScript.isPress = false;
+        Time.TimeScale = 1;
+        if (GameManager.Instance.isSound) Engine.Audio.Paused = false;
+    }
+
+    public void Reward_Yes()
+    {
+        ClickSound();
+        SetPopup(RewardOfferPopup, false);
+        if (!Engine.Device.IsOnline)
+        {
+            SetPopup(NoAdPopup, true);
+            StartRoutine(CloseAdPopUps());
+        }
+        else if (MobAdsNetwork.instance is { IsDestroyed: false } ads)
+        {
+            ads.ShowRewardedAd(ShowReward, FailAd, "Skip Car Checking");
+        }
+        else
+        {
+            // Without the mediator no advertisement can come: say so, instead of leaving the game frozen.
+            FailAd();
+        }
+        MenuScript.isPress = false;
+    }
+
+    public void ShowReward() => StartRoutine(SucessAd());
+
+    public IEnumerator SucessAd()
+    {
+        yield return new WaitRealSeconds(0.5f);
+        GameManager.Instance.WatchedRewarded = true;
+        RewardAdBtn?.SetActive(false);
+        if (interactionSound_2 != null) interactionSound_2.IgnorePause = true;
+        PlaySound(interactionSound_2);
+        var level = Level_3_Manager.instance;
+        if (level != null && !level.IsDestroyed)
+        {
+            level.CurrentCar?.RemoveCar();
+            level.CheckingNewCar();
+        }
+        MenuScript.isPress = false;
+        SetPopup(RewardGrantedPopup, true);
+        StartRoutine(CloseAdPopUps());
+        Time.TimeScale = 1;
+    }
+
+    public void FailAd()
+    {
+        SetPopup(NoAdPopup, true);
+        StartRoutine(CloseAdPopUps());
+        Time.TimeScale = 1;
+    }
+
+    public IEnumerator CloseAdPopUps()
+    {
+        if (GameManager.Instance.isSound) Engine.Audio.Paused = false;
+        yield return new WaitRealSeconds(2f);
+        SetPopup(RewardOfferPopup, false);
+        SetPopup(RewardGrantedPopup, false);
+        SetPopup(NoAdPopup, false);
+        Time.TimeScale = 1;
+        MenuScript.isPress = false;
+    }
+}
