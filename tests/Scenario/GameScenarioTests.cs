@@ -9,6 +9,9 @@ public class GameScenarioTests
     [Theory]
     [InlineData("gameplay-complete-level.txt", "Gamplay")]
     [InlineData("checkpoint-first-car.txt", "Gamplay")]
+    [InlineData("level-0-first-shift.txt", "Gamplay")]
+    [InlineData("level-1-report-for-duty.txt", "Gamplay")]
+    [InlineData("level-8-prison-transfer.txt", "Gamplay")]
     public void Script_passes(string script, string scene)
     {
         var path = Path.Combine(AppContext.BaseDirectory, "Scenario", "scripts", script);
