@@ -3,7 +3,7 @@ using Checkpoint.Platform;
 
 namespace Checkpoint.Game.Content;
 
-/// <summary>A level's own interface: the next-step hint under the level label.</summary>
+/// <summary>A level's own interface: the next-step hint under the level label (hidden under the opening objective).</summary>
 public static class LevelHud
 {
     public static ObjectiveHint Hint(SceneObject level)
@@ -16,6 +16,8 @@ public static class LevelHud
         hint.Label = label;
         hint.Panel = panel;
         panel.SetActive(false);
+        // Nothing beside the opening objective while it is read.
+        hint.Step(() => GamePlayManager.instance?.StartObjective_Panel is { ActiveSelf: true }, "");
         return hint;
     }
 }

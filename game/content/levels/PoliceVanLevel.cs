@@ -162,8 +162,8 @@ public static class PoliceVanLevel
         People.Officer(cs.Root, "PrisonGuard", new Vector3(-80, 0, -97f), -90f);
         People.Officer(cs.Root, "PrisonGuard2", prisonDoor + new Vector3(1.2f, 0, -1.6f), -90f);
         CutScenes.Shots(cs,
-            (0f, BayAt + new Vector3(8, 3, 10), bay),
-            (10f, BayAt + new Vector3(2, 6, 14), new Vector3(-80, 1, -99)));
+            (0f, BayAt + new Vector3(10, 3.2f, 0.5f), bay),
+            (10f, BayAt + new Vector3(6, 8, 12), new Vector3(-80, 1, -99)));
         CutScenes.Captions(cs, (0.5f, 10f, "The prisoners are handed over to the prison guards. Transfer complete."));
         return cs.Root;
     }

@@ -43,13 +43,14 @@ public static class SecondLevel
         screen.Emissive = true;
         var use = terminal.AddComponent<ActivateInteractable>();
         use.Prompt = "Sign the attendance register";
+        var steps = Town.Footprints(level, "FootIndications", new Vector3(0, 0.02f, 5f), new Vector3(0.8f, 0.02f, 0f), new Vector3(1.6f, 0.02f, -4.4f));
         use.Used += () =>
         {
             use.Enabled = false;
+            steps.SetActive(false);
             GamePlayManager.PlaySound(gpm.OkSound);
             script.AttendanceBtn();
         };
-        Town.Footprints(level, "FootIndications", new Vector3(0, 0.02f, 5f), new Vector3(0.8f, 0.02f, 0f), new Vector3(1.6f, 0.02f, -4.4f));
 
         script.CutScene0 = SignIn(level, screen);
         script.CutScene = Briefing(level, script);
@@ -127,6 +128,10 @@ public static class SecondLevel
         Town.Area(office, "Floor", Vector3.Zero, new Vector2(8, 8), new Color(0.55f, 0.42f, 0.3f), 0.02f);
         Town.Wall(office, "Back", new Vector3(-4, 0, -4), new Vector3(4, 0, -4), 3.5f, new Color(0.8f, 0.76f, 0.68f), 0.3f);
         Town.Wall(office, "Left", new Vector3(-4, 0, -4), new Vector3(-4, 0, 4), 3.5f, new Color(0.8f, 0.76f, 0.68f), 0.3f);
+        Town.Wall(office, "Right", new Vector3(4, 0, -4), new Vector3(4, 0, 4), 3.5f, new Color(0.8f, 0.76f, 0.68f), 0.3f);
+        World.Box(office, "Ceiling", new Vector3(0, 3.6f, 0), new Vector3(8.3f, 0.2f, 8.3f), new Color(0.93f, 0.92f, 0.9f));
+        World.Box(office, "Lamp", new Vector3(0, 3.48f, -1f), new Vector3(1.4f, 0.04f, 0.5f), new Color(1f, 0.97f, 0.88f)).Emissive = true;
+        World.Box(office, "Carpet", new Vector3(0, 0.025f, -0.5f), new Vector3(5f, 0.01f, 4f), new Color(0.45f, 0.12f, 0.12f));
         World.Box(office, "Window", new Vector3(0, 2f, -3.82f), new Vector3(3f, 1.4f, 0.05f), new Color(0.55f, 0.75f, 0.95f)).Emissive = true;
         World.Box(office, "Desk", new Vector3(0, 0.4f, -1.8f), new Vector3(2.6f, 0.8f, 1.1f), Wood);
         World.Box(office, "Flag", new Vector3(-3.2f, 1.6f, -3.6f), new Vector3(0.9f, 1.3f, 0.04f), new Color(0.15f, 0.3f, 0.75f));
@@ -154,8 +159,8 @@ public static class SecondLevel
         var cs = CutScenes.Create(level, "CutScene2", 10f);
         var door = new Vector3(0, 2f, 8f);
         CutScenes.Shots(cs,
-            (0f, new Vector3(-6, 1.8f, 20), door),
-            (10f, new Vector3(10, 14, 34), door + new Vector3(0, -1, -6)));
+            (0f, new Vector3(4, 1.9f, 14.5f), door),
+            (10f, new Vector3(7, 11, 25), door + new Vector3(0, -1, -4)));
         CutScenes.Captions(cs, (0.5f, 10f, "Day one done. Tomorrow the border checkpoint is yours."));
         People.Officer(cs.Root, "LeavingOfficer", new Vector3(0, 0, 11f), 180f);
         return cs.Root;
