@@ -37,6 +37,14 @@ public static class ParkingBay
         World.Shape(marking, "Post", Shape.Cylinder, new Vector3(width / 2 + 0.6f, 1.2f, -length / 2), new Vector3(0.12f, 2.4f, 0.12f), new Color(0.5f, 0.52f, 0.55f));
         World.Box(marking, "Sign", new Vector3(width / 2 + 0.6f, 2.55f, -length / 2), new Vector3(0.7f, 0.7f, 0.06f), new Color(0.1f, 0.35f, 0.85f));
         World.Box(marking, "SignP", new Vector3(width / 2 + 0.6f, 2.55f, -length / 2 + 0.035f), new Vector3(0.3f, 0.45f, 0.02f), Color.White).Emissive = true;
+        // A glowing arrow over the bay, seen from down the street.
+        var beacon = World.Shape(marking, "Beacon", Shape.Cone, new Vector3(0, 4.2f, 0), new Vector3(1.3f, 1.5f, 1.3f), Paint.WithAlpha(0.8f));
+        beacon.Emissive = true;
+        beacon.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
+        var pulse = beacon.Object.AddComponent<GlowPulse>();
+        pulse.Glow = beacon;
+        pulse.MinAlpha = 0.45f;
+        pulse.MaxAlpha = 0.95f;
         return bay.AddComponent<FinalParkingPoint>();
     }
 
