@@ -37,7 +37,7 @@ public sealed class DrivingWorld
             }
             Root = new SceneObject("Ground");
             World.Box(Root, "Floor", new Vector3(0, -0.01f, 0), new Vector3(400, 0.02f, 400), Color.Gray, solid: true);
-            Car = Vehicles.PoliceCar(Root, "PoliceCar", new Vector3(0, 0, 20), 0);
+            Car = PlayerVehicles.PoliceCar(Root, "PoliceCar", new Vector3(0, 0, 20), 0);
             Bay = ParkingBay.Build(Root, "Bay", Vector3.Zero, 0, 3.6f, 6.4f);
             ParkingBay.ProgressBar(Root, Bay);
             extra?.Invoke(this);

@@ -21,11 +21,11 @@ public class ScriptedLevelTests
         var door = script.CarDoor!.GetComponent<ActivateInteractable>()!;
         Assert.Equal(0, g.Engine.Time.TimeScale);
         Assert.True(gpm.StartObjective_Panel!.ActiveSelf);
-        Assert.Equal(FirstLevel.Objective, gpm.StartObjective_Panel.Find("ObjectiveText")!.GetComponent<Text>()!.Value);
         Assert.Same(script.CarControlles!.GetChild(0), gpm.CarCanvas);
 
         // Unconfirmed, the opening never ends: its 20 s are game time.
         g.Advance(30f);
+        Assert.Equal(FirstLevel.Objective, gpm.StartObjective_Panel.Find("ObjectiveText")!.GetComponent<Text>()!.Value);
         Assert.True(script.Cutscene!.ActiveSelf);
         Assert.False(script.FPEController!.ActiveSelf);
         Assert.False(door.Use());

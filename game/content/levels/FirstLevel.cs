@@ -26,7 +26,7 @@ public static class FirstLevel
         var town = new SceneObject("Town", level);
         BuildTown(town);
 
-        var car = Vehicles.PoliceCar(level, "PoliceCar", CarStart, 0);
+        var car = PlayerVehicles.PoliceCar(level, "PoliceCar", CarStart, 0);
         script.Car = car.Car;
         script.PoliceDriver = car.Driver;
         script.CarDoor = car.DriverDoor;
@@ -175,7 +175,7 @@ public static class FirstLevel
             float z = -60 + i * 4.2f;
             foreach (var x in new[] { 60.4f, 63.6f })
                 World.Box(town, "BayLine", new Vector3(x - 1.6f, 0.04f, z - 2.1f), new Vector3(6.4f, 0.01f, 0.15f), Color.White);
-            Town.ParkedCar(town, new Vector3(62, 0, z), -90f, i % 2 == 0 ? Vehicles.PoliceWhite : new Color(0.15f, 0.2f, 0.35f));
+            Town.ParkedCar(town, new Vector3(62, 0, z), -90f, i % 2 == 0 ? PlayerVehicles.PoliceWhite : new Color(0.15f, 0.2f, 0.35f));
         }
         World.Box(town, "BayLineN", new Vector3(62, 0.04f, -68.5f), new Vector3(6.4f, 0.01f, 0.15f), Color.White);
         World.Box(town, "BayLineS", new Vector3(62, 0.04f, -51.5f), new Vector3(6.4f, 0.01f, 0.15f), Color.White);

@@ -29,7 +29,7 @@ public static class PoliceVanLevel
         BuildRoute(world);
         BuildPrison(world);
 
-        var van = Vehicles.PoliceVan(level, "PoliceVan", VanStart, 0);
+        var van = PlayerVehicles.PoliceVan(level, "PoliceVan", VanStart, 0);
         script.PoliceVan = van.Car;
 
         // The van's back doors stand open for the loading and close once it is done.
@@ -179,7 +179,7 @@ public static class PoliceVanLevel
         Town.Wall(world, "YardFenceNorthE", new Vector3(6.5f, 0, -5), new Vector3(20, 0, -5), 2.2f, fence, 0.2f);
         World.Box(world, "GatePostW", new Vector3(-3.6f, 1.4f, -5), new Vector3(0.4f, 2.8f, 0.4f), new Color(0.9f, 0.75f, 0.1f), solid: true);
         World.Box(world, "GatePostE", new Vector3(6.6f, 1.4f, -5), new Vector3(0.4f, 2.8f, 0.4f), new Color(0.9f, 0.75f, 0.1f), solid: true);
-        Town.ParkedCar(world, new Vector3(-6, 0, -1), 0, Vehicles.PoliceWhite);
+        Town.ParkedCar(world, new Vector3(-6, 0, -1), 0, PlayerVehicles.PoliceWhite);
         Town.Cone(world, new Vector3(6, 0, 2));
         Town.Cone(world, new Vector3(6, 0, 4));
     }
@@ -229,6 +229,6 @@ public static class PoliceVanLevel
         Town.Building(world, "CellBlock", new Vector3(-85, 0, -100), new Vector3(10, 10, 30), new Color(0.58f, 0.56f, 0.52f), Vector3.UnitX, new Color(0.25f, 0.25f, 0.28f));
         Town.Building(world, "Gatehouse", new Vector3(-52, 0, -118), new Vector3(10, 5, 8), new Color(0.7f, 0.68f, 0.62f), Vector3.UnitZ);
         for (float z = -115; z <= -85; z += 6)
-            if (MathF.Abs(z + 100) > 5) Town.ParkedCar(world, new Vector3(-66, 0, z), 90f, z < -100 ? Vehicles.PoliceWhite : new Color(0.2f, 0.22f, 0.3f));
+            if (MathF.Abs(z + 100) > 5) Town.ParkedCar(world, new Vector3(-66, 0, z), 90f, z < -100 ? PlayerVehicles.PoliceWhite : new Color(0.2f, 0.22f, 0.3f));
     }
 }

@@ -105,7 +105,7 @@ public static class SecondLevel
         Town.Building(street, "Shops", new Vector3(-14, 0, 30), new Vector3(22, 8, 12), new Color(0.62f, 0.7f, 0.76f), -Vector3.UnitZ);
         Town.Building(street, "Offices", new Vector3(16, 0, 31), new Vector3(20, 16, 12), new Color(0.9f, 0.88f, 0.82f), -Vector3.UnitZ);
         for (float x = -50; x <= 50; x += 12) Town.StreetLamp(street, new Vector3(x, 0.14f, 11.8f), Vector3.UnitZ);
-        Vehicles.PoliceCar(street, "ParkedPatrolCar", new Vector3(6, 0, 13.5f), -90f).Body.IsKinematic = true;
+        PlayerVehicles.PoliceCar(street, "ParkedPatrolCar", new Vector3(6, 0, 13.5f), -90f).Body.IsKinematic = true;
         for (float x = -50; x <= 50; x += 17) Town.Tree(street, new Vector3(x, 0.14f, 20.2f), 5.5f);
     }
 

@@ -119,9 +119,9 @@ public static class Town
         c.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
         var body = World.Box(c, "Body", new Vector3(0, 0.7f, 0), new Vector3(1.85f, 0.7f, 4.3f), paint, solid: true);
         body.Object.GetComponent<BoxCollider>()!.Size = new Vector3(1.85f, 1.2f, 4.3f);
-        World.Box(c, "Cabin", new Vector3(0, 1.3f, 0.2f), new Vector3(1.65f, 0.55f, 2.2f), Vehicles.Glass);
+        World.Box(c, "Cabin", new Vector3(0, 1.3f, 0.2f), new Vector3(1.65f, 0.55f, 2.2f), PlayerVehicles.Glass);
         foreach (var (x, z) in new[] { (-0.8f, -1.35f), (0.8f, -1.35f), (-0.8f, 1.35f), (0.8f, 1.35f) })
-            World.Shape(c, "Wheel", Shape.Cylinder, new Vector3(x, 0.34f, z), new Vector3(0.68f, 0.25f, 0.68f), Vehicles.Tyre)
+            World.Shape(c, "Wheel", Shape.Cylinder, new Vector3(x, 0.34f, z), new Vector3(0.68f, 0.25f, 0.68f), PlayerVehicles.Tyre)
                 .Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
     }
 

@@ -16,7 +16,7 @@ public sealed record BuiltVehicle(SceneObject Root, CarController Car, Body Body
 /// a driver figure (hidden until someone drives) and four parking markers at its corners.
 /// Both face -Z.
 /// </summary>
-public static class Vehicles
+public static class PlayerVehicles
 {
     public static readonly Color PoliceWhite = new(0.93f, 0.94f, 0.96f);
     public static readonly Color PoliceBlue = new(0.09f, 0.22f, 0.6f);
