@@ -7,6 +7,10 @@ public static class GameScenes
 {
     public static void Register(Engine engine)
     {
+        DriveTo.Register(engine);
+        GamplayScene.LevelBuilders[0] = FirstLevel.Build;
+        GamplayScene.LevelBuilders[1] = SecondLevel.Build;
+        GamplayScene.LevelBuilders[8] = PoliceVanLevel.Build;
         engine.Scenes.Register(StartupScene.Name, StartupScene.Build);
         engine.Scenes.Register(MainMenuScene.Name, MainMenuScene.Build);
         engine.Scenes.Register(LevelSelectionScene.Name, LevelSelectionScene.Build);

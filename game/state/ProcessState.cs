@@ -18,6 +18,8 @@ public static class ProcessState
         ByteBrewConnection.instance = null;
         BgSoundController.instance = null;
         MenuScript.instance = null;
+        Level_7_Manager.instance = null;
+        Platform.VehicleRegistry.Reset();
         MenuScript.isPress = false;
         Level_3_Manager.instance = null;
         Level_3_Manager.Value1Checked = Level_3_Manager.Value2Checked = false;

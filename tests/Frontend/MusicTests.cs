@@ -21,13 +21,15 @@ public class MusicTests
         g.Step();
         Assert.Same(first, BgSoundController.instance);
         Assert.True(music.IsPlaying);
+        Assert.Same(first.clips[1], music.Clip);   // the first level asks for its own track
+        plays = music.PlayCount;
 
         g.Engine.Scenes.LoadNow("1_MainMenu");
         g.Step();
         Assert.Same(first, BgSoundController.instance);
         Assert.Single(g.Engine.FindComponents<BgSoundController>(includeInactive: true));
         Assert.Same(music, g.Music());
-        Assert.Same(first.clips[2], music.Clip);
+        Assert.Same(first.clips[1], music.Clip);
         Assert.Equal(plays, music.PlayCount);
         g.Advance(0.7f);
         Assert.Same(first.clips[0], music.Clip);   // the menu asks for its own track

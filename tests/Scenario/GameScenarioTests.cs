@@ -10,6 +10,9 @@ public class GameScenarioTests
     [InlineData("gameplay-complete-level.txt", "Gamplay")]
     [InlineData("startup-consent-ads.txt", "0_Startup")]
     [InlineData("checkpoint-first-car.txt", "Gamplay")]
+    [InlineData("level-0-first-shift.txt", "Gamplay")]
+    [InlineData("level-1-report-for-duty.txt", "Gamplay")]
+    [InlineData("level-8-prison-transfer.txt", "Gamplay")]
     [InlineData("menu-to-gameplay-and-back.txt", "1_MainMenu")]
     public void Script_passes(string script, string scene) => Run(script, "--scene", scene);
 

@@ -1,0 +1,51 @@
+using System.Numerics;
+using Checkpoint.Platform;
+
+namespace Checkpoint.Game.Content;
+
+/// <summary>
+/// A vehicle's driving set-up, inactive until the player gets in: its first child is the canvas
+/// of on-screen driving controls (the level controller's <c>CarCanvas</c>), its second the chase
+/// camera.
+/// </summary>
+public static class DrivingRig
+{
+    public static SceneObject Build(SceneObject parent, string name, CarController car)
+    {
+        var rig = new SceneObject(name, parent);
+        Controls(rig, car);
+        var camObject = new SceneObject("ChaseCamera", rig);
+        camObject.Transform.Position = car.Transform.Position + new Vector3(0, 3, 7);
+        var cam = camObject.AddComponent<Camera>();
+        cam.FieldOfView = 62f;
+        cam.Depth = 1;
+        var chase = camObject.AddComponent<ChaseCamera>();
+        chase.Target = car;
+        if (car.Wheelbase > 3f) { chase.Distance = 9.5f; chase.Height = 4.2f; chase.LookHeight = 1.8f; }
+        rig.SetActive(false);
+        return rig;
+    }
+
+    private static void Controls(SceneObject rig, CarController car)
+    {
+        var canvas = UiKit.Canvas("DrivingControls", sortOrder: -1, parent: rig);
+        var controls = canvas.AddComponent<DrivingControls>();
+        controls.Car = car;
+        car.Controls = controls;
+        var size = new Vector2(130, 130);
+        controls.SteerLeft = UiKit.Button(canvas, "SteerLeftBtn", "LEFT", new Vector2(0, 1), new Vector2(110, -110), size, () => { },
+            Style.Secondary, fontSize: Style.Small);
+        controls.SteerRight = UiKit.Button(canvas, "SteerRightBtn", "RIGHT", new Vector2(0, 1), new Vector2(260, -110), size, () => { },
+            Style.Secondary, fontSize: Style.Small);
+        controls.Brake = UiKit.Button(canvas, "BrakeBtn", "BRAKE", new Vector2(1, 1), new Vector2(-260, -100), new Vector2(130, 110), () => { },
+            Style.Danger, fontSize: Style.Small);
+        controls.Accelerator = UiKit.Button(canvas, "AcceleratorBtn", "GAS", new Vector2(1, 1), new Vector2(-110, -120), new Vector2(130, 170), () => { },
+            Style.Success, fontSize: Style.Small);
+        var speedBox = UiKit.Group(canvas, "Speedometer", new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(200, 64));
+        UiKit.Panel(speedBox);
+        controls.Speedometer = UiKit.Label(speedBox, "Speed", "0 km/h", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(190, 56), Style.Heading);
+        controls.Speedometer.Bold = true;
+        UiKit.Label(canvas, "KeysHint", "W / S  gas and brake     A / D  steer     Space  handbrake",
+            new Vector2(0.5f, 1), new Vector2(0, -112), new Vector2(760, 30), Style.Small, color: Style.TextDim);
+    }
+}

@@ -1,0 +1,234 @@
+using System.Numerics;
+using Checkpoint.Platform;
+
+namespace Checkpoint.Game.Content;
+
+/// <summary>
+/// Level index 8: the prison transfer. Three prisoners are walked from the holding block into
+/// the police van, the player walks to the van and gets in, drives north and west to the prison,
+/// parks in the marked bay in the prison yard, and a final cut-scene shows the hand-over.
+/// </summary>
+public static class PoliceVanLevel
+{
+    public const string Objective =
+        "Prison transfer: three prisoners are being loaded into the police van. Then get in the van, drive them to the prison and park in the marked bay in the prison yard.";
+
+    public static readonly Vector3 VanStart = new(1.5f, 0, 0);
+    public static readonly Vector3 WalkerStart = new(-7f, 0, 6f);
+    public static readonly Vector3 BayAt = new(-66f, 0, -100f);
+    public static readonly Vector3 Turn = new(1.5f, 0, -98.5f);
+    public static readonly Vector3 Gate = new(-40f, 0, -100f);
+
+    public static void Build(SceneObject level, GamePlayManager gpm)
+    {
+        var script = level.AddComponent<Level_7_Manager>();
+        script.StartObjective_Txt = Objective;
+
+        var world = new SceneObject("World", level);
+        BuildYard(world);
+        BuildRoute(world);
+        BuildPrison(world);
+
+        var van = PlayerVehicles.PoliceVan(level, "PoliceVan", VanStart, 0);
+        script.PoliceVan = van.Car;
+
+        // The van's back doors stand open for the loading and close once it is done.
+        var doors = van.BackDoors!;
+        var left = doors.Find("LeftHinge")!.Transform;
+        var right = doors.Find("RightHinge")!.Transform;
+        SetLeaves(left, right, 1f);
+        var doorAnim = doors.AddComponent<Animator>();
+        doorAnim.AddState("Close", 1.2f, t => SetLeaves(left, right, 1f - t));
+        doorAnim.AddState("Closed", 0f, _ => SetLeaves(left, right, 0f));
+        doorAnim.GetState("Close")!.Then("Closed");
+        doorAnim.Enabled = false;
+        script.BusBackDoor = doorAnim;
+
+        // The loading zone behind the van: prisoners walking in take their seats.
+        var entry = new SceneObject("PrisonerEntry", van.Root);
+        entry.Transform.LocalPosition = new Vector3(0, 1, 3.75f);
+        var entryZone = entry.AddComponent<BoxCollider>();
+        entryZone.IsTrigger = true;
+        entryZone.Size = new Vector3(2f, 2f, 1.2f);
+        entry.AddComponent<PoliceVehicle_EntryPoint>();
+        script.InBusPriosner = new SceneObject?[3];
+        for (int i = 0; i < 3; i++)
+        {
+            var seated = People.Seated(van.Root, $"SeatedPrisoner_{i}", new Vector3(0.7f, 1.2f, 0.1f + i * 1.0f), People.PrisonOrange);
+            seated.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2);
+            seated.SetActive(false);
+            script.InBusPriosner[i] = seated;
+        }
+
+        // The driver's door: usable once the loading is done.
+        var door = van.DriverDoor.AddComponent<ActivateInteractable>();
+        door.Prompt = "Get in the police van";
+        door.Used += () =>
+        {
+            GamePlayManager.PlaySound(gpm.CarDoorOpenSound);
+            script.vanDoorOpen();
+        };
+        script.MainDoor = van.DriverDoor.GetComponent<BoxCollider>();
+        script.MainDoor!.Enabled = false;
+        var glow = FirstLevel.DoorGlow(van.DriverDoor, new Vector3(0.3f, 1.25f, 1.25f));
+        var highlight = level.AddComponent<ShowWhile>();
+        highlight.Target = glow;
+        var mainDoor = script.MainDoor;
+        highlight.Condition = () => mainDoor.IsActiveAndEnabled && !van.Car.canControl;
+
+        var start = new SceneObject("FPE_StartPos", level);
+        start.Transform.LocalPosition = WalkerStart;
+        start.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI * 0.3f);
+        script.FPE_StartPos = start.Transform;
+        var walker = WalkingPlayer.Build(level, "FPEController");
+        script.FPEController = walker.Object.Parent;
+
+        var doorFront = VanStart + new Vector3(-2.0f, 0.02f, -2.05f);
+        var steps = Town.Footprints(level, "FootSteps", WalkerStart with { Y = 0.02f }, new Vector3(-3.5f, 0.02f, 1f), doorFront);
+        steps.SetActive(false);
+        script.FootSteps = steps;
+
+        script.CarController = DrivingRig.Build(level, "CarController", van.Car);
+        script.CutScene1 = Loading(level, van.Root);
+        script.CutScene2 = Handover(level);
+
+        var bay = ParkingBay.Build(level, "PrisonBay", BayAt, 90f, 4.0f, 7.6f);
+        ParkingBay.ProgressBar(level, bay);
+        foreach (var (name, at) in new[] { ("Route_Turn", Turn), ("Route_PrisonGate", Gate) })
+            new SceneObject(name, level).Transform.LocalPosition = at;
+
+        var hint = LevelHud.Hint(level);
+        hint.Step(() => van.Body.IsKinematic, "Parked at the prison. The guards take over.")
+            .Step(() => van.Car.canControl, "Drive north, turn left at the end of the road and park in the marked bay inside the prison yard.")
+            .Step(() => walker.IsActiveAndEnabled && script.MainDoor.Enabled, "Follow the footprints to the van's driver door and get in (E).");
+    }
+
+    /// <summary>0 closed, 1 wide open.</summary>
+    private static void SetLeaves(Transform left, Transform right, float open)
+    {
+        left.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -open * MathF.PI * 0.55f);
+        right.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, open * MathF.PI * 0.55f);
+    }
+
+    private static SceneObject Loading(SceneObject level, SceneObject van)
+    {
+        var cs = CutScenes.Create(level, "CutScene1", 16f);
+        var back = van.Transform.LocalPosition + new Vector3(0, 0, 3.6f);
+        var blockDoor = new Vector3(9.6f, 0, 7f);
+        for (int i = 0; i < 3; i++)
+        {
+            var p = People.Prisoner(cs.Root, $"Prisoner_{i}", blockDoor + new Vector3(0.6f, 0, 0));
+            p.Tag = "Prisoner";
+            var box = p.AddComponent<BoxCollider>();
+            box.Center = new Vector3(0, 0.9f, 0);
+            box.Size = new Vector3(0.5f, 1.8f, 0.5f);
+            p.AddComponent<Body>().IsKinematic = true;
+            float t0 = 1f + i * 2.6f;
+            CutScenes.Walk(cs, p.Transform,
+                (0f, blockDoor + new Vector3(1.5f + i * 0.6f, 0, 0)),
+                (t0, blockDoor + new Vector3(0.2f, 0, 0)),
+                (t0 + 2.2f, new Vector3(4.5f, 0, 7.5f)),
+                (t0 + 4.6f, back + new Vector3(0.3f, 0, 1.6f)),
+                (t0 + 5.6f, back));
+        }
+        People.Officer(cs.Root, "Guard", new Vector3(5.5f, 0, 5f), -120f);
+        People.Officer(cs.Root, "Guard2", new Vector3(2.5f, 0, 6.5f), 160f);
+        CutScenes.Shots(cs,
+            (0f, new Vector3(-4, 3.2f, 14), new Vector3(7, 1, 6)),
+            (8f, new Vector3(-5, 2.8f, 11), new Vector3(3, 1, 5)),
+            (8.01f, new Vector3(-3.5f, 2.4f, 8.5f), back + new Vector3(0, 0.8f, 0)),
+            (16f, new Vector3(-4.5f, 2.6f, 9.5f), back + new Vector3(0, 0.8f, 0)));
+        CutScenes.Captions(cs,
+            (0.5f, 6f, "Three prisoners are transferred to the state prison today."),
+            (6f, 16f, "The guards walk them to your van."));
+        cs.Root.SetActive(true);
+        return cs.Root;
+    }
+
+    private static SceneObject Handover(SceneObject level)
+    {
+        var cs = CutScenes.Create(level, "CutScene2", 10f);
+        var bay = BayAt + new Vector3(0, 1, 0);
+        var prisonDoor = new Vector3(-84.5f, 0, -100f);
+        for (int i = 0; i < 3; i++)
+        {
+            var p = People.Prisoner(cs.Root, $"Transferred_{i}", BayAt + new Vector3(4.5f, 0, 1.5f));
+            CutScenes.Walk(cs, p.Transform,
+                (0f, BayAt + new Vector3(5f + i * 0.8f, 0, 1.8f)),
+                (0.5f + i * 0.8f, BayAt + new Vector3(4.5f, 0, 2.4f)),
+                (4f + i * 0.8f, new Vector3(-76, 0, -96.5f)),
+                (6.5f + i * 0.8f, prisonDoor + new Vector3(1.5f, 0, 0)));
+        }
+        People.Officer(cs.Root, "PrisonGuard", new Vector3(-80, 0, -97f), -90f);
+        People.Officer(cs.Root, "PrisonGuard2", prisonDoor + new Vector3(1.2f, 0, -1.6f), -90f);
+        CutScenes.Shots(cs,
+            (0f, BayAt + new Vector3(10, 3.2f, 0.5f), bay),
+            (10f, BayAt + new Vector3(6, 8, 12), new Vector3(-80, 1, -99)));
+        CutScenes.Captions(cs, (0.5f, 10f, "The prisoners are handed over to the prison guards. Transfer complete."));
+        return cs.Root;
+    }
+
+    private static void BuildYard(SceneObject world)
+    {
+        Town.Area(world, "Yard", new Vector3(2, 0, 6), new Vector2(30, 22), new Color(0.45f, 0.46f, 0.48f), 0.02f);
+        Town.Building(world, "HoldingBlock", new Vector3(15, 0, 7), new Vector3(10, 6, 14), new Color(0.72f, 0.7f, 0.66f), -Vector3.UnitX);
+        Town.Building(world, "Station", new Vector3(-16, 0, 8), new Vector3(12, 8, 18), new Color(0.78f, 0.84f, 0.94f), Vector3.UnitX, new Color(0.1f, 0.2f, 0.45f));
+        var fence = new Color(0.5f, 0.52f, 0.55f);
+        Town.Wall(world, "YardFenceSouth", new Vector3(-13, 0, 17), new Vector3(20, 0, 17), 2.2f, fence, 0.2f);
+        Town.Wall(world, "YardFenceNorthW", new Vector3(-10, 0, -5), new Vector3(-3.5f, 0, -5), 2.2f, fence, 0.2f);
+        Town.Wall(world, "YardFenceNorthE", new Vector3(6.5f, 0, -5), new Vector3(20, 0, -5), 2.2f, fence, 0.2f);
+        World.Box(world, "GatePostW", new Vector3(-3.6f, 1.4f, -5), new Vector3(0.4f, 2.8f, 0.4f), new Color(0.9f, 0.75f, 0.1f), solid: true);
+        World.Box(world, "GatePostE", new Vector3(6.6f, 1.4f, -5), new Vector3(0.4f, 2.8f, 0.4f), new Color(0.9f, 0.75f, 0.1f), solid: true);
+        Town.ParkedCar(world, new Vector3(-6, 0, -1), 0, PlayerVehicles.PoliceWhite);
+        Town.Cone(world, new Vector3(6, 0, 2));
+        Town.Cone(world, new Vector3(6, 0, 4));
+    }
+
+    private static void BuildRoute(SceneObject world)
+    {
+        Town.Road(world, "NorthRoad", new Vector3(1.5f, 0, -5), new Vector3(1.5f, 0, -93.5f), 10f, 2.5f);
+        Town.Junction(world, "Corner", new Vector3(1.5f, 0, -98.5f), 10f);
+        Town.Road(world, "PrisonRoad", new Vector3(-3.5f, 0, -98.5f), new Vector3(-44f, 0, -98.5f), 10f, 2.5f);
+        var palette = new[] { new Color(0.86f, 0.78f, 0.62f), new Color(0.74f, 0.52f, 0.42f), new Color(0.62f, 0.7f, 0.76f), new Color(0.7f, 0.74f, 0.62f) };
+        int k = 0;
+        for (float z = -18; z > -86; z -= 17)
+        {
+            Town.Building(world, "House", new Vector3(-13, 0, z), new Vector3(10, 6 + (k % 3) * 2, 10), palette[k % 4], Vector3.UnitX);
+            Town.Building(world, "House", new Vector3(16, 0, z - 8), new Vector3(10, 5 + (k % 2) * 3, 10), palette[(k + 1) % 4], -Vector3.UnitX);
+            Town.Tree(world, new Vector3(-6.5f, 0.14f, z - 8), 5f);
+            Town.Tree(world, new Vector3(9.5f, 0.14f, z + 2), 5f);
+            Town.StreetLamp(world, new Vector3(7.6f, 0.14f, z), -Vector3.UnitX);
+            k++;
+        }
+        Town.Building(world, "Warehouse", new Vector3(10, 0, -114), new Vector3(24, 9, 12), new Color(0.55f, 0.58f, 0.6f), Vector3.UnitZ);
+        Town.Sign(world, "PrisonSign", new Vector3(7.9f, 0.14f, -88f), Vector3.UnitZ, -Vector3.UnitX, parkingP: false);
+        // The edge of the route: fields behind low walls.
+        var edge = new Color(0.6f, 0.55f, 0.48f);
+        Town.Wall(world, "EdgeWest", new Vector3(-20, 0, -90), new Vector3(-20, 0, 20), 1.5f, edge);
+        Town.Wall(world, "EdgeEast", new Vector3(24, 0, -126), new Vector3(24, 0, 20), 1.5f, edge);
+        Town.Wall(world, "EdgeNorth", new Vector3(-44, 0, -126), new Vector3(24, 0, -126), 1.5f, edge);
+        Town.Wall(world, "EdgeSouth", new Vector3(-20, 0, 20), new Vector3(24, 0, 20), 1.5f, edge);
+        Town.Wall(world, "EdgeRoadSouth", new Vector3(-44, 0, -90), new Vector3(-20, 0, -90), 1.5f, edge);
+    }
+
+    private static void BuildPrison(SceneObject world)
+    {
+        var wall = new Color(0.66f, 0.64f, 0.6f);
+        Town.Area(world, "PrisonYard", new Vector3(-68, 0, -100), new Vector2(48, 48), new Color(0.5f, 0.5f, 0.5f), 0.02f);
+        Town.Wall(world, "PrisonWallNorth", new Vector3(-92, 0, -124), new Vector3(-44, 0, -124), 6f, wall, 1f);
+        Town.Wall(world, "PrisonWallSouth", new Vector3(-92, 0, -76), new Vector3(-44, 0, -76), 6f, wall, 1f);
+        Town.Wall(world, "PrisonWallWest", new Vector3(-92, 0, -124), new Vector3(-92, 0, -76), 6f, wall, 1f);
+        Town.Wall(world, "PrisonWallEastN", new Vector3(-44, 0, -124), new Vector3(-44, 0, -104.5f), 6f, wall, 1f);
+        Town.Wall(world, "PrisonWallEastS", new Vector3(-44, 0, -93.5f), new Vector3(-44, 0, -76), 6f, wall, 1f);
+        foreach (var (x, z) in new[] { (-44f, -104.5f), (-44f, -93.5f), (-92f, -124f), (-92f, -76f) })
+        {
+            World.Box(world, "Tower", new Vector3(x, 4.5f, z), new Vector3(2.6f, 9f, 2.6f), wall.Scale(0.85f), solid: true);
+            World.Box(world, "TowerTop", new Vector3(x, 9.4f, z), new Vector3(3.4f, 0.8f, 3.4f), new Color(0.3f, 0.32f, 0.35f));
+        }
+        World.Box(world, "GateBar", new Vector3(-44, 5.6f, -99f), new Vector3(1.2f, 0.8f, 11f), new Color(0.2f, 0.2f, 0.22f));
+        Town.Building(world, "CellBlock", new Vector3(-85, 0, -100), new Vector3(10, 10, 30), new Color(0.58f, 0.56f, 0.52f), Vector3.UnitX, new Color(0.25f, 0.25f, 0.28f));
+        Town.Building(world, "Gatehouse", new Vector3(-52, 0, -118), new Vector3(10, 5, 8), new Color(0.7f, 0.68f, 0.62f), Vector3.UnitZ);
+        for (float z = -115; z <= -85; z += 6)
+            if (MathF.Abs(z + 100) > 5) Town.ParkedCar(world, new Vector3(-66, 0, z), 90f, z < -100 ? PlayerVehicles.PoliceWhite : new Color(0.2f, 0.22f, 0.3f));
+    }
+}

@@ -1,0 +1,17 @@
+using Checkpoint.Platform;
+
+namespace Checkpoint.Game;
+
+/// <summary>
+/// A simple parking zone (a trigger box on its object): the player's vehicle entering it ends the
+/// drive at once. Only the first body to enter counts: the zone switches itself off after it.
+/// </summary>
+public class CarParkPoint : Component
+{
+    protected override void OnTriggerEnter(BoxCollider other)
+    {
+        if (other.Object.CompareTag("Player")) DriveEnd.Finish();
+        var own = GetComponent<BoxCollider>();
+        if (own != null) own.Enabled = false;
+    }
+}

@@ -1,0 +1,9 @@
+using Checkpoint.Platform;
+
+namespace Checkpoint.Game;
+
+/// <summary>A parking marker on a vehicle: remembers whether it is inside a parking bay.</summary>
+public class ParkingPoint : Component
+{
+    public bool parked_;
+}

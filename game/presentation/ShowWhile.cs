@@ -1,0 +1,17 @@
+using Checkpoint.Platform;
+
+namespace Checkpoint.Game;
+
+/// <summary>Keeps an object shown exactly while a condition holds (a highlight while something can be used).</summary>
+public class ShowWhile : Component
+{
+    public SceneObject? Target;
+    public Func<bool>? Condition;
+
+    protected override void OnFrame()
+    {
+        if (Target == null || Condition == null) return;
+        bool show = Condition();
+        if (Target.ActiveSelf != show) Target.SetActive(show);
+    }
+}

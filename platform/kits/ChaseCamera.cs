@@ -1,0 +1,67 @@
+using System.Numerics;
+
+namespace Checkpoint.Platform;
+
+/// <summary>
+/// Follows a car from behind and above, easing toward its place so turns and stops look smooth,
+/// and looks at a point just over the car. It needs a <see cref="Camera"/> on its object. When
+/// enabled it jumps straight behind the car and becomes the player's camera
+/// (<see cref="VehicleRegistry.ActiveCamera"/>); without a <see cref="Target"/> it follows the
+/// player's vehicle.
+/// </summary>
+public sealed class ChaseCamera : Component
+{
+    public CarController? Target { get; set; }
+    /// <summary>How far behind the car, m.</summary>
+    public float Distance { get; set; } = 7.5f;
+    /// <summary>How high above the car's origin, m.</summary>
+    public float Height { get; set; } = 3.2f;
+    /// <summary>Height above the car's origin that the camera looks at, m.</summary>
+    public float LookHeight { get; set; } = 1.2f;
+    /// <summary>How quickly the camera closes the gap to its place (per second; higher is stiffer).</summary>
+    public float Follow { get; set; } = 4f;
+    /// <summary>How quickly it swings round behind the car (per second).</summary>
+    public float Turn { get; set; } = 3f;
+
+    private Vector3 _behind = Transform.ForwardAxis;
+
+    public CarController? Followed => Target is { IsDestroyed: false } t ? t : VehicleRegistry.ActiveVehicle;
+
+    protected internal override void OnEnabled()
+    {
+        VehicleRegistry.SetActiveCamera(this);
+        Snap();
+    }
+
+    /// <summary>Puts the camera straight behind the car at once.</summary>
+    public void Snap()
+    {
+        var car = Followed;
+        if (car == null) return;
+        _behind = car.GroundForward;
+        Place(car, 1f, 1f);
+    }
+
+    protected internal override void OnLateFrame()
+    {
+        var car = Followed;
+        if (car == null) return;
+        float dt = Time.FrameDelta;
+        if (dt <= 0) return;
+        Place(car, 1f - MathF.Exp(-Turn * dt), 1f - MathF.Exp(-Follow * dt));
+    }
+
+    private void Place(CarController car, float turnBlend, float followBlend)
+    {
+        var carT = car.Transform;
+        // Reversing keeps the camera behind the car's nose direction rather than swinging round.
+        var heading = car.GroundForward;
+        var blended = Vector3.Lerp(_behind, heading, turnBlend);
+        _behind = blended.LengthSquared() < 1e-6f ? heading : Vector3.Normalize(blended);
+        var carPos = carT.Position;
+        var wanted = carPos - _behind * Distance + Vector3.UnitY * Height;
+        var t = Transform;
+        t.Position = Vector3.Lerp(t.Position, wanted, followBlend);
+        t.LookAt(carPos + Vector3.UnitY * LookHeight);
+    }
+}
