@@ -10,10 +10,12 @@ namespace Checkpoint.Game.Content;
 /// </summary>
 public static class DrivingRig
 {
-    public static SceneObject Build(SceneObject parent, string name, CarController car)
+    /// <summary>The rig; with a map area (x/z corners of the drivable town) its canvas carries a minimap of the car.</summary>
+    public static SceneObject Build(SceneObject parent, string name, CarController car, Vector2? mapMin = null, Vector2? mapMax = null)
     {
         var rig = new SceneObject(name, parent);
-        Controls(rig, car);
+        var canvas = Controls(rig, car);
+        if (mapMin is { } min && mapMax is { } max) Presentation.AddMinimap(canvas, car.Object, min, max);
         var camObject = new SceneObject("ChaseCamera", rig);
         camObject.Transform.Position = car.Transform.Position + new Vector3(0, 3, 7);
         var cam = camObject.AddComponent<Camera>();
@@ -26,7 +28,7 @@ public static class DrivingRig
         return rig;
     }
 
-    private static void Controls(SceneObject rig, CarController car)
+    private static SceneObject Controls(SceneObject rig, CarController car)
     {
         var canvas = UiKit.Canvas("DrivingControls", sortOrder: -1, parent: rig);
         var controls = canvas.AddComponent<DrivingControls>();
@@ -47,5 +49,6 @@ public static class DrivingRig
         controls.Speedometer.Bold = true;
         UiKit.Label(canvas, "KeysHint", "W / S  gas and brake     A / D  steer     Space  handbrake",
             new Vector2(0.5f, 1), new Vector2(0, -112), new Vector2(760, 30), Style.Small, color: Style.TextDim);
+        return canvas;
     }
 }

@@ -51,7 +51,8 @@ public static class FirstLevel
         steps.SetActive(false);
         script.FootIndications = steps;
 
-        script.CarControlles = DrivingRig.Build(level, "CarControlles", car.Car);
+        script.CarControlles = DrivingRig.Build(level, "CarControlles", car.Car,
+            mapMin: new System.Numerics.Vector2(-50, -90), mapMax: new System.Numerics.Vector2(50, 40));
         script.Cutscene = OpeningCutScene(level, script);
 
         var bay = ParkingBay.Build(level, "ParkingBay", BayAt, -90f, 3.6f, 6.4f);

@@ -88,7 +88,8 @@ public static class PoliceVanLevel
         steps.SetActive(false);
         script.FootSteps = steps;
 
-        script.CarController = DrivingRig.Build(level, "CarController", van.Car);
+        script.CarController = DrivingRig.Build(level, "CarController", van.Car,
+            mapMin: new System.Numerics.Vector2(-52, -108), mapMax: new System.Numerics.Vector2(12, 2));
         script.CutScene1 = Loading(level, van.Root);
         script.CutScene2 = Handover(level);
 
