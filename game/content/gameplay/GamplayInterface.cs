@@ -36,9 +36,9 @@ public static class GamplayInterface
         foreach (var p in gpm.popups) if (p?.Find("Panel") is { } panel) Presentation.SlideIn(panel, UISlideIn.SlideType.FromTop);
         Presentation.SlideIn(gpm.StartObjective_Panel, UISlideIn.SlideType.FromTop);
 
-        gpm.Loading = LoadingScreen(canvas, "Loading", "Loading...");
-        gpm.LoadingAd = LoadingScreen(canvas, "LoadingAd", "Loading...");
-        gpm.LoadingInGameAd = LoadingScreen(canvas, "LoadingInGameAd", "Advertisement in a moment...", seconds: 2f);
+        gpm.Loading = FrontendKit.LoadingScreen(canvas, "Loading", "Loading...");
+        gpm.LoadingAd = FrontendKit.LoadingScreen(canvas, "LoadingAd", "Loading...");
+        gpm.LoadingInGameAd = FrontendKit.LoadingScreen(canvas, "LoadingInGameAd", "Advertisement in a moment...", seconds: 2f);
 
         gpm.FadeOutEffect = Fade(canvas);
     }
@@ -118,23 +118,6 @@ public static class GamplayInterface
         var (popup, panel) = UiKit.Popup(canvas, name, title, new Vector2(600, 360));
         UiKit.Label(panel, "Message", message, Center, new Vector2(0, -10), new Vector2(540, 120), Style.Body);
         return popup;
-    }
-
-    private static SceneObject LoadingScreen(SceneObject canvas, string name, string text, float seconds = 4f)
-    {
-        var screen = UiKit.Backdrop(canvas, name, new Color(0.03f, 0.06f, 0.12f, 1f));
-        UiKit.Label(screen, "Text", text, Center, new Vector2(0, -40), new Vector2(800, 60), Style.Title).Bold = true;
-        var track = UiKit.Group(screen, "Track", Center, new Vector2(0, 40), new Vector2(520, 22));
-        var trackImg = track.AddComponent<Image>();
-        trackImg.Color = new Color(1, 1, 1, 0.15f);
-        trackImg.CornerRadius = 11;
-        var bar = UiKit.Fill(track, "Bar");
-        var img = bar.AddComponent<Image>();
-        img.Color = Style.Primary; img.Fill = FillMethod.Horizontal; img.FillAmount = 0; img.CornerRadius = 11;
-        var progress = screen.AddComponent<LoadingProgress>();
-        progress.Bar = img; progress.Seconds = seconds;
-        screen.SetActive(false);
-        return screen;
     }
 
     private static Animator Fade(SceneObject canvas)
