@@ -1,4 +1,5 @@
 using System.Globalization;
+using Checkpoint.Desktop.Autoplay;
 
 namespace Checkpoint.Desktop;
 
@@ -23,6 +24,10 @@ public static class CommandLine
           --offline             report the network as unreachable
           --screenshot FILE     draw the frames given by --frames in the window, save the last as a PNG, exit
           --frames N            frames to run: for --screenshot, or for --headless without a script (default 600)
+          --autoplay            a bot plays the whole game from the start-up to the last level (in the window,
+                                or as fast as possible with --headless) and prints a summary of each level
+          --autoplay-mistakes M the bot's wrong decisions: none (default), once (one in each checkpoint level,
+                                which then fails and is played again) or a chance such as 0.2 (seeded by --seed)
           --verbose             echo the log to the console
           --help                show this help and exit
 
@@ -37,6 +42,8 @@ public static class CommandLine
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
         var o = new LaunchOptions();
+        bool autoplay = false, framesForAutoplay = false;
+        (MistakeMode Mode, double Rate)? mistakes = null;
         for (int i = 0; i < args.Count; i++)
         {
             var arg = args[i];
@@ -71,6 +78,14 @@ public static class CommandLine
                 case "--offline": NoValue(); o.Offline = true; break;
                 case "--verbose": NoValue(); o.Verbose = true; break;
                 case "--help" or "-h": NoValue(); o.Help = true; break;
+                case "--autoplay": NoValue(); autoplay = true; break;
+                case "--autoplay-mistakes":
+                {
+                    var v = Value();
+                    mistakes = AutoplayOptions.ParseMistakes(v)
+                        ?? throw new CommandLineException($"--autoplay-mistakes needs none, once or a chance from 0 to 1, not '{v}'");
+                    break;
+                }
                 case "--script": o.ScriptFile = Value(); break;
                 case "--scene": o.Scene = Value(); break;
                 case "--data-dir": o.DataDir = Value(); break;
@@ -91,6 +106,7 @@ public static class CommandLine
                         throw new CommandLineException($"--frames needs a whole number above 0, not '{v}'");
                     o.Frames = frames;
                     o.FramesGiven = true;
+                    framesForAutoplay = true;
                     break;
                 }
                 default:
@@ -101,6 +117,15 @@ public static class CommandLine
         }
 
         if (o.Help) return o;
+        if (mistakes != null && !autoplay) throw new CommandLineException("--autoplay-mistakes goes with --autoplay");
+        if (autoplay)
+        {
+            if (o.ScriptFile != null) throw new CommandLineException("--autoplay and --script cannot be combined: the bot plays on its own");
+            if (o.Scene != null) throw new CommandLineException("--autoplay starts the game from its first scene; it cannot be combined with --scene");
+            if (o.Headless && framesForAutoplay) throw new CommandLineException("--autoplay --headless plays to the end; --frames does not apply");
+            var (mode, rate) = mistakes ?? (MistakeMode.None, 0);
+            o.Autoplay = new AutoplayOptions(mode, rate, o.Seed ?? 1);
+        }
         // A scenario always runs headless.
         if (o.ScriptFile != null) o.Headless = true;
         if (o.ScreenshotFile != null && o.Headless)

@@ -1,3 +1,5 @@
+using Checkpoint.Desktop.Autoplay;
+
 namespace Checkpoint.Desktop;
 
 /// <summary>What the command line asked for.</summary>
@@ -16,6 +18,8 @@ public sealed class LaunchOptions
     public bool FramesGiven { get; set; }
     public bool Verbose { get; set; }
     public bool Help { get; set; }
+    /// <summary>Set by <c>--autoplay</c>: the bot plays the whole game, with these decisions.</summary>
+    public AutoplayOptions? Autoplay { get; set; }
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
 }

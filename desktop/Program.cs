@@ -1,3 +1,4 @@
+using Checkpoint.Desktop.Autoplay;
 using Checkpoint.Desktop.Scenario;
 using Checkpoint.Game.Content;
 using Checkpoint.Platform;
@@ -24,9 +25,11 @@ public static class Program
             return 0;
         }
         if (o.ScriptFile != null) return ScenarioSession.Run(o, registerScenes, stdout, stderr);
+        if (o.Autoplay != null && o.Headless) return AutoplaySession.RunHeadless(o, registerScenes, stdout, stderr);
 
         try
         {
+            if (o.Autoplay != null) return WindowAutoplay(o, registerScenes);
             o.DataDir = Path.GetFullPath(o.DataDir ?? CommandLine.DefaultDataDir());
             o.SettingsFile = Path.GetFullPath(o.SettingsFile ?? CommandLine.DefaultSettingsFile());
             if (o.Scene != null)
@@ -45,6 +48,16 @@ public static class Program
             stderr.WriteLine($"checkpoint: stopped by an unexpected error: {e}");
             return 1;
         }
+    }
+
+    /// <summary>The bot plays in the window, at real speed, in a fresh temporary data folder unless one was given.</summary>
+    private static int WindowAutoplay(LaunchOptions o, Action<Engine> registerScenes)
+    {
+        bool temporary = o.DataDir == null;
+        o.DataDir = temporary ? AutoplaySession.NewTemporaryFolder() : Path.GetFullPath(o.DataDir!);
+        o.SettingsFile = Path.GetFullPath(o.SettingsFile ?? CommandLine.DefaultSettingsFile());
+        try { return Window.WindowHost.Run(o, registerScenes); }
+        finally { if (temporary) AutoplaySession.DeleteFolder(o.DataDir); }
     }
 
     /// <summary>Runs the start scene as fast as possible for the given frames or until the game quits, then writes the store.</summary>

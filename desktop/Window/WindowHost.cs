@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Checkpoint.Desktop.Autoplay;
 using Checkpoint.Platform;
 using Raylib_cs;
 using PMouse = Checkpoint.Platform.MouseButton;
@@ -93,6 +94,8 @@ public static unsafe class WindowHost
         int shotAt = options.ScreenshotFile != null ? Math.Max(1, options.Frames) : -1;
         bool focused = true, minimized = false, captured = false;
         var input = engine.Input;
+        // With --autoplay the bot has the keyboard and the mouse until it is done; then the player has them.
+        var bot = options.Autoplay != null ? new Autoplayer(engine, options.Autoplay, Console.Out) : null;
 
         while (true)
         {
@@ -102,7 +105,7 @@ public static unsafe class WindowHost
             if (nowFocused != focused)
             {
                 focused = nowFocused;
-                if (!focused) input.ReleaseAll();
+                if (!focused && BotDone(bot)) input.ReleaseAll();
                 engine.SendApplicationFocus(focused);
             }
             bool nowMinimized = Raylib.IsWindowMinimized();
@@ -112,7 +115,7 @@ public static unsafe class WindowHost
                 engine.SendApplicationPause(minimized);
             }
 
-            if (focused) SampleInput(input);
+            if (focused && BotDone(bot)) SampleInput(input);
             engine.Device.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
             engine.Device.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
 
@@ -121,9 +124,10 @@ public static unsafe class WindowHost
             last = now;
             if (closeRequested) engine.Quit();
             engine.Frame(dt);
+            bot?.Tick();
 
             // An ad or a form on screen needs the pointer, whatever the game behind it asked for.
-            bool wantCapture = input.CursorCaptured && focused && engine.Ui.ModalCanvas == null;
+            bool wantCapture = input.CursorCaptured && focused && engine.Ui.ModalCanvas == null && BotDone(bot);
             if (wantCapture != captured)
             {
                 captured = wantCapture;
@@ -160,6 +164,8 @@ public static unsafe class WindowHost
         }
         return 0;
     }
+
+    private static bool BotDone(Autoplayer? bot) => bot == null || bot.Finished;
 
     private static void SampleInput(InputState input)
     {

@@ -1,0 +1,156 @@
+using System.Numerics;
+using Checkpoint.Platform;
+
+namespace Checkpoint.Desktop.Autoplay;
+
+/// <summary>
+/// What the bot does with the player's input: click buttons through the pointer, tap keys, and
+/// play the player commands the kits provide (walk, use, drive, aim, fire), which hold the
+/// movement keys and move the mouse as a player would. Every action is a routine that waits in
+/// the game's real time and gives up with <see cref="AutoplayStuckException"/> after its limit.
+/// </summary>
+public sealed class Hands(Autoplayer bot)
+{
+    private Engine Engine => bot.Engine;
+    private Eyes Eyes => bot.Eyes;
+    private InputState Input => Engine.Input;
+    private double Now => Engine.Time.RealTime;
+
+    /// <summary>Frames the pointer takes to glide onto a button (so the demo shows where it goes).</summary>
+    public const int GlideFrames = 8;
+
+    private Vector2 _pointer = new(640, 360);
+
+    /// <summary>Waits real seconds of the game.</summary>
+    public IEnumerable<object?> Wait(double seconds)
+    {
+        double end = Now + seconds;
+        while (Now < end - 1e-9) yield return null;
+    }
+
+    /// <summary>Waits until the condition holds; stuck after <paramref name="within"/> seconds.</summary>
+    public IEnumerable<object?> WaitUntil(Func<bool> condition, double within, string what)
+    {
+        double end = Now + within;
+        while (!condition())
+        {
+            if (Now > end) throw new AutoplayStuckException($"waited {within:0} s for {what}");
+            yield return null;
+        }
+    }
+
+    /// <summary>Clicks the button labelled <paramref name="label"/> once it is on screen and reachable.</summary>
+    public IEnumerable<object?> Click(string label, double within = 15) => Click(() => Eyes.Button(label), $"the \"{label}\" button", within);
+
+    /// <summary>
+    /// Clicks a button as a player does: waits until it is reachable and standing still (a panel
+    /// may still be sliding in), frees the pointer with Left Alt while the view holds it, glides
+    /// the pointer onto it, presses, and releases a frame later.
+    /// </summary>
+    public IEnumerable<object?> Click(Func<Button?> find, string what, double within)
+    {
+        double end = Now + within;
+        int misses = 0;
+        Vector2? seenAt = null;
+        bool alt = false;
+        try
+        {
+            while (true)
+            {
+                if (Now > end) throw new AutoplayStuckException($"could not click {what} within {within:0} s");
+                var b = find();
+                if (b == null || !Engine.Ui.IsReachable(b)) { seenAt = null; yield return null; continue; }
+                var at = b.Rect.Screen.Center;
+                if (seenAt != at) { seenAt = at; yield return null; continue; }
+                // Over the game's own view the pointer is captured for looking around: hold Alt to free it.
+                if (!Eyes.OverlayUp && (Input.CursorCaptured || alt))
+                {
+                    alt = true;
+                    Input.SetKey(Key.LeftAlt, true);
+                    if (Input.CursorCaptured) { yield return null; continue; }
+                }
+                for (int i = 1; i <= GlideFrames; i++)
+                {
+                    Input.SetPointer(Vector2.Lerp(_pointer, at, i / (float)GlideFrames));
+                    yield return null;
+                }
+                _pointer = at;
+                if (!Engine.Ui.IsReachable(b) || b.Rect.Screen.Center != at) { seenAt = null; continue; }
+                int clicks = b.ClickCount;
+                Input.SetMouseButton(MouseButton.Left, true);
+                yield return null;
+                Input.SetMouseButton(MouseButton.Left, false);
+                yield return null;
+                if (b.ClickCount > clicks) yield break;
+                if (++misses >= 5) throw new AutoplayStuckException($"clicked {what} five times and it did not take the click");
+            }
+        }
+        finally
+        {
+            Input.SetMouseButton(MouseButton.Left, false);
+            if (alt) Input.SetKey(Key.LeftAlt, false);
+        }
+    }
+
+    /// <summary>Presses and releases a key.</summary>
+    public IEnumerable<object?> Tap(Key key)
+    {
+        try
+        {
+            Input.SetKey(key, true);
+            yield return null;
+        }
+        finally { Input.SetKey(key, false); }
+        yield return null;
+    }
+
+    public IEnumerable<object?> Walk(SceneObject target, double within = 30) => Command("walk", target, within);
+    public IEnumerable<object?> Use(SceneObject target, double within = 10) => Command("use", target, within);
+    public IEnumerable<object?> Drive(SceneObject target, double within = 60) => Command("drive", target, within);
+    public IEnumerable<object?> Aim(SceneObject target, double within = 5) => Command("aim", target, within);
+    public IEnumerable<object?> Fire(double within = 3) => Command("fire", null, within);
+
+    /// <summary>The object a command is aimed at, looked up by name when the routine runs.</summary>
+    public SceneObject Find(string nameOrPath)
+        => Eyes.Thing(nameOrPath) ?? throw new AutoplayStuckException($"cannot see '{nameOrPath}'");
+
+    /// <summary>
+    /// Plays a player command to its end. A command that fails (the player is not in control
+    /// yet, a popup holds the pointer, the game is paused) is tried again a moment later, and an
+    /// overlay that comes up meanwhile restarts it once it is gone; stuck after <paramref name="within"/> s.
+    /// </summary>
+    public IEnumerable<object?> Command(string name, SceneObject? target, double within)
+    {
+        double end = Now + within;
+        string? failure = null;
+        var what = target == null ? name : $"{name} {target.Name}";
+        while (true)
+        {
+            if (Now > end) throw new AutoplayStuckException($"{what}: not done within {within:0} s{(failure != null ? $" ({failure})" : "")}");
+            if (target is { IsDestroyed: true }) throw new AutoplayStuckException($"{what}: the target is gone");
+            var cmd = Engine.PlayerCommands.Create(name);
+            if (cmd == null)
+            {
+                failure = $"nobody can {name} yet";
+                yield return null;
+                continue;
+            }
+            int interruptions = bot.Interruptions;
+            PlayerCommandStatus status;
+            try
+            {
+                status = cmd.Begin(target);
+                while (status.State == PlayerCommandState.Running && Now <= end)
+                {
+                    yield return null;
+                    if (bot.Interruptions != interruptions) break;
+                    status = cmd.Step();
+                }
+            }
+            finally { cmd.Stop(); }
+            if (status.State == PlayerCommandState.Done) yield break;
+            if (status.State == PlayerCommandState.Failed) failure = status.Reason;
+            yield return Wait(0.2);
+        }
+    }
+}
