@@ -25,6 +25,7 @@ public sealed class CheckpointPlay(Autoplayer bot, int level, LevelRun run)
         public SceneObject Body { get; } = body;
         public bool Truck => Body.Name.StartsWith("Truck", StringComparison.Ordinal);
         public string? Papers;
+        public string? Frame;
         public string? Verdict;
         public bool Wrong;
     }
@@ -64,9 +65,10 @@ public sealed class CheckpointPlay(Autoplayer bot, int level, LevelRun run)
     {
         if (_car == null) return;
         var verdict = _car.Verdict ?? "not finished";
-        if (_car.Papers != null) verdict += $" (papers {_car.Papers})";
-        if (_car.Wrong) verdict += " [wrong on purpose]";
-        run.Cars.Add(new CarRecord(_car.Number, (_car.Truck ? "truck, " : "") + verdict));
+        if (_car.Papers != null) verdict += $"; papers {_car.Papers}";
+        if (_car.Frame != null) verdict += $"; scanner frame {_car.Frame}";
+        if (_car.Wrong) verdict += "; wrong on purpose";
+        run.Cars.Add(new CarRecord(_car.Number, (_car.Truck ? "truck: " : "") + verdict));
         _car = null;
     }
 
@@ -91,9 +93,7 @@ public sealed class CheckpointPlay(Autoplayer bot, int level, LevelRun run)
         Done();
         var body = CarBody(_cars) ?? throw new AutoplayStuckException($"no car {_cars} waits at the barrier");
         _car = new Car(_cars++, body);
-        var barrier = Hands.Find("EntryBarrierControl");
-        yield return Hands.Walk(barrier);
-        yield return Hands.Use(barrier);
+        yield return Hands.WalkAndUse(Hands.Find("EntryBarrierControl"));
         yield return UntilObjectiveLeaves("Open the entry barrier to call the next car in.", 5, "the car to be let in");
         if (level == SkipLevel && !_skipped && Eyes.Button("Skip this car (ad)") != null)
         {
@@ -118,9 +118,7 @@ public sealed class CheckpointPlay(Autoplayer bot, int level, LevelRun run)
     {
         var car = _car ?? throw new AutoplayStuckException("a car drives in that the bot did not let in");
         yield return StandsStill(car.Body, 30, $"car {car.Number} to stop at the bay");
-        var door = Door(car);
-        yield return Hands.Walk(door);
-        yield return Hands.Use(door);
+        yield return Hands.WalkAndUse(Door(car));
         yield return Hands.WaitUntil(() => Eyes.Objective is not { } o || !o.StartsWith("The car is driving in", StringComparison.Ordinal),
             5, "the door to open");
     }
@@ -128,18 +126,19 @@ public sealed class CheckpointPlay(Autoplayer bot, int level, LevelRun run)
     private SceneObject Door(Car car)
         => car.Body.Find("DoorHinge/CarDoor") ?? throw new AutoplayStuckException($"car {car.Number} has no door to open");
 
-    /// <summary>Waits until the object has stood still (moved less than a centimetre) for half a second.</summary>
+    /// <summary>Waits until the object has stood still (moved less than a centimetre) for half a second of game time.</summary>
     private IEnumerable<object?> StandsStill(SceneObject o, double within, string what)
     {
+        var time = bot.Engine.Time;
         double end = Now + within;
         var at = o.Transform.Position;
-        double since = Now;
-        while (Now - since < 0.5)
+        double since = time.GameTime;
+        while (time.GameTime - since < 0.5)
         {
             if (Now > end) throw new AutoplayStuckException($"waited {within:0} s for {what}");
             yield return null;
             var p = o.Transform.Position;
-            if (Vector3.Distance(p, at) > 0.01f) { at = p; since = Now; }
+            if (Vector3.Distance(p, at) > 0.01f) { at = p; since = time.GameTime; }
         }
     }
 
@@ -162,7 +161,7 @@ public sealed class CheckpointPlay(Autoplayer bot, int level, LevelRun run)
         bool wrong = bot.Mistakes.Wrong(Decision.Papers, papersFalse, LastCar);
         car.Wrong |= wrong;
         bool sayFalse = papersFalse != wrong;
-        car.Papers = papersFalse ? $"false: {mismatched} of 4 values differ from the record" : "valid";
+        car.Papers = papersFalse ? $"false ({mismatched} of 4 values differ from the record)" : "valid";
         yield return Hands.Wait(0.3);
         yield return Hands.Click(sayFalse ? "Papers false" : "Papers valid");
         if (sayFalse)
@@ -223,13 +222,15 @@ public sealed class CheckpointPlay(Autoplayer bot, int level, LevelRun run)
         yield return new Guarded(Hands.WaitUntil(() => DriverInScanner() != null, 30, "the driver to stand in the scanner"), Runs);
         if (Runs()) yield break;
         yield return Hands.Wait(0.3);
-        var frame = Hands.Find($"{LevelPath}/CheckpointSite/BodyScanner/Frame");
+        var scanner = Eyes.Thing(LevelPath) is { } l ? Eyes.Below(l, "BodyScanner") : null;
+        var frame = (scanner != null ? Eyes.Below(scanner, "Frame") : null) ?? throw new AutoplayStuckException("cannot see the scanner's frame");
         var colour = Eyes.ColourOf(frame) ?? throw new AutoplayStuckException("cannot see the scanner frame's colour");
         bool armed = colour.R > colour.G;
         bool wrong = bot.Mistakes.Wrong(Decision.Scanner, armed, LastCar);
         car.Wrong |= wrong;
         bool forbid = armed != wrong;
-        car.Verdict = forbid ? $"arrested at the scanner (frame {(armed ? "red" : "green")})" : $"let through the scanner (frame {(armed ? "red" : "green")})";
+        car.Frame = armed ? "red" : "green";
+        if (forbid) car.Verdict = "jailed from the scanner";
         yield return Hands.Use(Hands.Find(forbid ? "ScanForbidBtn" : "ScanAllowBtn"));
         yield return UntilObjectiveLeaves(objective, 30, forbid ? "the arrest" : "the driver to walk back");
     }
@@ -247,19 +248,15 @@ public sealed class CheckpointPlay(Autoplayer bot, int level, LevelRun run)
     private IEnumerable<object?> CloseDoor()
     {
         var car = _car ?? throw new AutoplayStuckException("a door to close on a car the bot did not let in");
-        var door = Door(car);
-        yield return Hands.Walk(door);
-        yield return Hands.Use(door);
+        yield return Hands.WalkAndUse(Door(car));
         yield return UntilObjectiveLeaves("The driver is back in the car. Close the car door.", 5, "the door to close");
     }
 
     private IEnumerable<object?> Release()
     {
         var car = _car ?? throw new AutoplayStuckException("a car to release that the bot did not let in");
-        var barrier = Hands.Find("ExitBarrierControl");
-        yield return Hands.Walk(barrier);
-        yield return Hands.Use(barrier);
-        car.Verdict = car.Verdict == null ? "let through" : "let through, " + car.Verdict;
+        yield return Hands.WalkAndUse(Hands.Find("ExitBarrierControl"));
+        car.Verdict = "let through";
         yield return UntilObjectiveLeaves("Open the exit barrier and let the car go.", 10, "the car to go");
     }
 
@@ -281,7 +278,7 @@ public sealed class CheckpointPlay(Autoplayer bot, int level, LevelRun run)
             shots++;
             yield return Hands.Wait(0.2);
         }
-        car.Verdict = $"ran, shot down ({shots} shot{(shots == 1 ? "" : "s")})";
+        car.Verdict = $"ran and was shot down ({shots} shot{(shots == 1 ? "" : "s")})";
         yield return Hands.WaitUntil(() => Eyes.Objective == null || !Eyes.Objective.StartsWith("The driver is running away", StringComparison.Ordinal),
             10, "the next car after the runner");
     }
@@ -309,7 +306,10 @@ public sealed class CheckpointPlay(Autoplayer bot, int level, LevelRun run)
         while (true)
         {
             if (Now > end) throw new AutoplayStuckException("the attack is not over after 120 s");
-            var standing = Attackers().Where(a => !IsDown(a)).ToList();
+            var all = Attackers().ToList();
+            var standing = all.Where(a => !IsDown(a)).ToList();
+            run.Notes.Clear();
+            run.Notes.Add($"attack: {all.Count - standing.Count} of {all.Count} attackers down with {shots} shot{(shots == 1 ? "" : "s")}");
             var eye = bot.Engine.Rendering.ActiveCamera?.Transform.Position;
             if (standing.Count == 0 || eye == null) { yield return null; continue; }
             var target = standing.OrderBy(a => Vector3.Distance(a.Transform.Position, eye.Value)).First();
@@ -331,7 +331,7 @@ public sealed class CheckpointPlay(Autoplayer bot, int level, LevelRun run)
     private IEnumerable<object?> Arrest()
     {
         var car = _car ?? throw new AutoplayStuckException("a truck to arrest that the bot did not let in");
-        car.Verdict = "cash found in the cargo, driver arrested";
+        car.Verdict = "driver jailed, cash found in the cargo";
         yield return Hands.Click("Arrest the driver");
         yield return UntilObjectiveLeaves(Eyes.Objective ?? "", 10, "the arrest");
     }

@@ -12,12 +12,18 @@ namespace Checkpoint.Desktop.Autoplay;
 public sealed class Eyes(Engine engine)
 {
     private readonly List<Text> _texts = new();
+    private long _textsFrame = -1, _buttonsFrame = -1;
+    private List<Button> _buttons = new();
+    private readonly Dictionary<string, SceneObject?> _found = new();
+    private int _foundLoads = -1;
 
     public Engine Engine { get; } = engine;
 
-    /// <summary>The text labels drawn on screen now, bottom first (copy the list to keep it).</summary>
+    /// <summary>The text labels drawn on screen now, bottom first (read once a frame; copy the list to keep it).</summary>
     public IReadOnlyList<Text> VisibleTexts()
     {
+        if (_textsFrame == Engine.Time.FrameCount) return _texts;
+        _textsFrame = Engine.Time.FrameCount;
         _texts.Clear();
         var list = Engine.Ui.BuildDrawList();
         for (int i = 0; i < list.Count; i++)
@@ -42,15 +48,29 @@ public sealed class Eyes(Engine engine)
     /// <summary>The label at an object path when it is drawn now, else null.</summary>
     public Text? Label(string path)
     {
-        var o = Engine.Find(path, includeInactive: false);
-        var t = o?.GetComponent<Text>();
+        var t = Remembered(path)?.GetComponent<Text>();
         if (t == null || !t.IsActiveAndEnabled) return null;
         foreach (var v in VisibleTexts()) if (v == t) return t;
         return null;
     }
 
-    /// <summary>The buttons a click would reach now.</summary>
-    public List<Button> Buttons() => Engine.Ui.ReachableButtons();
+    /// <summary>The buttons a click would reach now (read once a frame).</summary>
+    public List<Button> Buttons()
+    {
+        if (_buttonsFrame == Engine.Time.FrameCount) return _buttons;
+        _buttonsFrame = Engine.Time.FrameCount;
+        return _buttons = Engine.Ui.ReachableButtons();
+    }
+
+    /// <summary>An object by path, looked up once per scene load while it stays alive and active.</summary>
+    private SceneObject? Remembered(string path)
+    {
+        if (_foundLoads != Engine.Scenes.LoadCount) { _found.Clear(); _foundLoads = Engine.Scenes.LoadCount; }
+        if (_found.TryGetValue(path, out var o) && o is { IsDestroyed: false, ActiveInHierarchy: true }) return o;
+        o = Engine.Find(path, includeInactive: false);
+        _found[path] = o;
+        return o;
+    }
 
     /// <summary>
     /// The button a click would reach whose label reads <paramref name="label"/>; a key hint in
@@ -89,6 +109,16 @@ public sealed class Eyes(Engine engine)
 
     /// <summary>An active object by name or path: the things a player sees in the world (a barrier, a car door).</summary>
     public SceneObject? Thing(string nameOrPath) => Engine.Find(nameOrPath, includeInactive: false);
+
+    /// <summary>The first active object named <paramref name="name"/> at or below <paramref name="root"/>, depth first.</summary>
+    public static SceneObject? Below(SceneObject root, string name)
+    {
+        if (!root.ActiveInHierarchy) return null;
+        if (root.Name == name) return root;
+        foreach (var c in root.Transform.Children)
+            if (Below(c.Object, name) is { } found) return found;
+        return null;
+    }
 
     /// <summary>The colour an object is drawn in: its first visible shape.</summary>
     public Color? ColourOf(SceneObject o)

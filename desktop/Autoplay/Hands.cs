@@ -3,6 +3,13 @@ using Checkpoint.Platform;
 
 namespace Checkpoint.Desktop.Autoplay;
 
+/// <summary>How a command went, for a caller that tries something else when it did not.</summary>
+public sealed class Outcome
+{
+    public bool Done { get; set; }
+    public string? Failure { get; set; }
+}
+
 /// <summary>
 /// What the bot does with the player's input: click buttons through the pointer, tap keys, and
 /// play the player commands the kits provide (walk, use, drive, aim, fire), which hold the
@@ -106,6 +113,20 @@ public sealed class Hands(Autoplayer bot)
 
     public IEnumerable<object?> Walk(SceneObject target, double within = 30) => Command("walk", target, within);
     public IEnumerable<object?> Use(SceneObject target, double within = 10) => Command("use", target, within);
+
+    /// <summary>Walks to the target and uses it; when it cannot be used from there (it moved, or was not ready), walks up again.</summary>
+    public IEnumerable<object?> WalkAndUse(SceneObject target, double within = 40)
+    {
+        double end = Now + within;
+        while (true)
+        {
+            if (Now > end) throw new AutoplayStuckException($"could not walk up to {target.Name} and use it within {within:0} s");
+            yield return Walk(target, Math.Max(1, end - Now));
+            var used = new Outcome();
+            yield return Command("use", target, 2, used);
+            if (used.Done) yield break;
+        }
+    }
     public IEnumerable<object?> Drive(SceneObject target, double within = 60) => Command("drive", target, within);
     public IEnumerable<object?> Aim(SceneObject target, double within = 5) => Command("aim", target, within);
     public IEnumerable<object?> Fire(double within = 3) => Command("fire", null, within);
@@ -119,14 +140,20 @@ public sealed class Hands(Autoplayer bot)
     /// yet, a popup holds the pointer, the game is paused) is tried again a moment later, and an
     /// overlay that comes up meanwhile restarts it once it is gone; stuck after <paramref name="within"/> s.
     /// </summary>
-    public IEnumerable<object?> Command(string name, SceneObject? target, double within)
+    public IEnumerable<object?> Command(string name, SceneObject? target, double within, Outcome? outcome = null)
     {
         double end = Now + within;
         string? failure = null;
         var what = target == null ? name : $"{name} {target.Name}";
         while (true)
         {
-            if (Now > end) throw new AutoplayStuckException($"{what}: not done within {within:0} s{(failure != null ? $" ({failure})" : "")}");
+            if (Now > end)
+            {
+                var why = $"{what}: not done within {within:0} s{(failure != null ? $" ({failure})" : "")}";
+                if (outcome == null) throw new AutoplayStuckException(why);
+                outcome.Failure = why;
+                yield break;
+            }
             if (target is { IsDestroyed: true }) throw new AutoplayStuckException($"{what}: the target is gone");
             var cmd = Engine.PlayerCommands.Create(name);
             if (cmd == null)
@@ -148,7 +175,11 @@ public sealed class Hands(Autoplayer bot)
                 }
             }
             finally { cmd.Stop(); }
-            if (status.State == PlayerCommandState.Done) yield break;
+            if (status.State == PlayerCommandState.Done)
+            {
+                if (outcome != null) outcome.Done = true;
+                yield break;
+            }
             if (status.State == PlayerCommandState.Failed) failure = status.Reason;
             yield return Wait(0.2);
         }

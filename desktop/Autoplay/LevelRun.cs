@@ -22,6 +22,8 @@ public sealed class LevelRun
     public int Coins { get; set; }
     public List<CarRecord> Cars { get; } = new();
     public List<string> Mistakes { get; } = new();
+    /// <summary>Other things the bot did worth telling (the attack).</summary>
+    public List<string> Notes { get; } = new();
 
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
@@ -39,11 +41,11 @@ public sealed class LevelRun
         sb.Append(Inv, $"Level {Level + 1,2} ({Kind}) attempt {Attempt}: {outcome}, {Seconds:0.0} s");
         if (Kind == "checkpoint")
         {
-            int jailed = Cars.Count(c => c.Verdict.StartsWith("jailed", StringComparison.Ordinal));
-            int passed = Cars.Count(c => c.Verdict.StartsWith("let through", StringComparison.Ordinal));
-            sb.Append(Inv, $", cars checked {Cars.Count} (let through {passed}, jailed {jailed}, other {Cars.Count - passed - jailed})");
+            int Count(string what) => Cars.Count(c => c.Verdict.Contains(what, StringComparison.Ordinal));
+            sb.Append(Inv, $", cars checked {Cars.Count} (let through {Count("let through")}, jailed {Count("jailed")}, runners shot {Count("shot down")}, skipped {Count("skipped")})");
         }
         sb.Append(Inv, $", coins {Coins}");
+        foreach (var n in Notes) sb.Append(", ").Append(n);
         if (Mistakes.Count > 0) sb.Append(", on purpose: ").Append(string.Join("; ", Mistakes));
         if (FailText != null) sb.Append(", the game said: \"").Append(FailText).Append('"');
         foreach (var c in Cars) sb.Append(Inv, $"\n    car {c.Number}: {c.Verdict}");
