@@ -90,7 +90,7 @@ public sealed class ShootingPlayer : Component
     private static void BuildWeapon(ShootingPlayer player, SceneObject head)
     {
         var weapon = new SceneObject("Weapon", head);
-        weapon.Transform.LocalPosition = new Vector3(0.2f, -0.2f, -0.42f);
+        weapon.Transform.LocalPosition = new Vector3(0.23f, -0.22f, -0.5f);
         var steel = new Color(0.16f, 0.17f, 0.19f);
         var grip = new Color(0.27f, 0.2f, 0.14f);
         Part(weapon, "Slide", new Vector3(0, 0.03f, -0.06f), new Vector3(0.045f, 0.055f, 0.26f), steel);

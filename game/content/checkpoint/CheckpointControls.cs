@@ -33,7 +33,7 @@ public static class CheckpointControls
 
     private static void HealthBar(SceneObject overlay)
     {
-        var bar = UiKit.Group(overlay, "HealthBar", new Vector2(0, 1), new Vector2(190, -60), new Vector2(320, 56));
+        var bar = UiKit.Group(overlay, "HealthBar", new Vector2(0, 0), new Vector2(180, 112), new Vector2(320, 56));
         UiKit.Panel(bar, new Color(0.05f, 0.1f, 0.2f, 0.85f)).RaycastTarget = false;
         UiKit.Label(bar, "Caption", "HEALTH", new Vector2(0, 0.5f), new Vector2(52, 0), new Vector2(90, 30), Style.Small - 4,
             color: Style.TextDim).Bold = true;
@@ -131,6 +131,8 @@ public static class CheckpointControls
         control.GetComponent<Button>()!.OnClick(() =>
         {
             control.SetActive(false);
+            // No more cars to check: the skip offer goes with the queue.
+            gpm.RewardAdBtn?.SetActive(false);
             Level?.FPEController?.SetActive(false);
             shooter.PlaceAt(AttackCover, AttackCoverYaw);
             gpm.TeroristAttackCutScene?.SetActive(true);

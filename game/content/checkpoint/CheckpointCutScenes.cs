@@ -6,8 +6,8 @@ namespace Checkpoint.Game.Content;
 /// <summary>
 /// The checkpoint's cut-scenes, shared by every checkpoint level: the arrest at the scanner,
 /// the jail cell, the truck's cash being seized and the terrorist attack. Each is an inactive
-/// object with a timeline that plays when it is shown, its own camera and cinema bars that keep
-/// the checkpoint controls out of reach while it runs.
+/// object with a timeline that plays when it is shown, its own camera and cinema bars with a
+/// caption; the checkpoint controls leave the screen while one runs.
 /// </summary>
 public static class CheckpointCutScenes
 {
@@ -57,12 +57,10 @@ public static class CheckpointCutScenes
 
     private enum Wrap { Hold, End }
 
-    /// <summary>Black bars with a caption, over the checkpoint controls (and under the pause and fail popups).</summary>
+    /// <summary>Black bars with a caption (under the pause and fail popups).</summary>
     private static void Letterbox(SceneObject cutScene, string caption)
     {
         var canvas = UiKit.Canvas("Letterbox", sortOrder: -1, parent: cutScene);
-        var blocker = UiKit.Fill(canvas, "Blocker").AddComponent<Image>();
-        blocker.Color = Color.Clear;
         foreach (var (n, y) in new[] { ("Top", 0f), ("Bottom", 1f) })
         {
             var bar = new SceneObject(n, canvas);

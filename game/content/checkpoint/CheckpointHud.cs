@@ -51,7 +51,7 @@ public sealed class CheckpointHud
 
     public static CheckpointHud Build(GamePlayManager gpm)
     {
-        // Under the cut-scenes' cinema bars (-1), which keep these controls out of reach while they run.
+        // Under the cut-scenes' cinema bars (-1); it leaves the screen while a cut-scene runs.
         var canvas = UiKit.Canvas("CheckpointHud", sortOrder: -2);
         ObjectivePanel(canvas);
 
@@ -88,6 +88,10 @@ public sealed class CheckpointHud
 
         var documents = Content.DocumentsPanel.Build(gpm, panel.Find("Panel")!, rows);
         CheckpointCutScenes.Build(gpm);
+        canvas.AddComponent<HideDuringCutScenes>().CutScenes = new[]
+        {
+            gpm.JailCutScene0, gpm.JailCutScene, gpm.BlackMoneyCutScene, gpm.TeroristAttackCutScene,
+        };
         var shooter = CheckpointControls.Shooter(gpm);
         var arrest = Control(canvas, "TruckArrestBtn", "Arrest the driver  [J]", right, 150, Style.Danger, Key.J);
         CheckpointControls.Wire(gpm, canvas, panel, scan, truckScan, jail, arrest, shooter);

@@ -165,7 +165,9 @@ public static class CheckpointSite
         World.Box(posts, "Top", new Vector3(0, 2.35f, 0), new Vector3(1.3f, 0.2f, 0.55f), grey);
         World.Box(scanner, "Mat", new Vector3(0, 0.09f, 0), new Vector3(1.1f, 0.02f, 1.4f), Color.Hex("#2B2F33"));
         World.Box(scanner, "Desk", new Vector3(1.5f, 0.5f, -0.3f), new Vector3(0.8f, 1f, 0.6f), Police, solid: true);
-        World.Box(scanner, "Screen", new Vector3(1.5f, 1.25f, -0.45f), new Vector3(0.55f, 0.38f, 0.05f), Color.Hex("#0E1A2A")).Emissive = true;
+        // The desk's screen is part of the frame: it lights up in the frame's colour.
+        World.Box(frame, "Screen", new Vector3(1.5f, 1.25f, -0.45f), new Vector3(0.55f, 0.38f, 0.05f), ScannerGreen).Emissive = true;
+        World.Box(scanner, "ScreenCase", new Vector3(1.5f, 1.25f, -0.48f), new Vector3(0.62f, 0.45f, 0.05f), Color.Hex("#0E1A2A"));
         return scanner;
     }
 
