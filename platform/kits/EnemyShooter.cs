@@ -14,7 +14,8 @@ namespace Checkpoint.Platform;
 /// </summary>
 public sealed class EnemyShooter : Component
 {
-    private float _untilShot;
+    private float _untilShot, _sinceShown;
+    private bool _firstShotDue;
     private float _flashLeft;
 
     public PlayerHealth? Target { get; set; }
@@ -42,7 +43,11 @@ public sealed class EnemyShooter : Component
         foreach (var zone in Object.GetComponentsInChildren<HitZone>(includeInactive: true)) zone.Hit += TakeHit;
     }
 
-    protected internal override void OnEnabled() => _untilShot = FirstShotDelay;
+    protected internal override void OnEnabled()
+    {
+        _firstShotDue = true;
+        _sinceShown = 0;
+    }
 
     protected internal override void OnDisabled() => MuzzleFlash?.SetActive(false);
 
@@ -53,8 +58,17 @@ public sealed class EnemyShooter : Component
         if (_flashLeft > 0 && (_flashLeft -= dt) <= 0) MuzzleFlash?.SetActive(false);
         if (IsDead || Target == null || !Target.IsActiveAndEnabled || Target.IsDead) return;
         Face(Target.Transform.Position, dt);
-        _untilShot -= dt;
-        if (_untilShot > 0) return;
+        if (_firstShotDue)
+        {
+            _sinceShown += dt;
+            if (_sinceShown < FirstShotDelay) return;
+            _firstShotDue = false;
+        }
+        else
+        {
+            _untilShot -= dt;
+            if (_untilShot > 0) return;
+        }
         _untilShot = FireInterval * Engine.Device.Range(0.75f, 1.25f);
         Shoot();
     }

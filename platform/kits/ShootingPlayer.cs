@@ -24,6 +24,7 @@ public sealed class ShootingPlayer : Component
     private double _nextShotAt;
     private float _kick, _flashLeft, _markerLeft;
     private Vector3 _weaponRest;
+    private SceneObject? _restOf;
 
     public float WalkSpeed { get; set; } = 3.2f;
     public float RunSpeed { get; set; } = 5.5f;
@@ -40,7 +41,7 @@ public sealed class ShootingPlayer : Component
     public Transform? Head { get; set; }
     public Camera? Camera { get; set; }
     public CharacterBody? Body { get; private set; }
-    public PlayerHealth? Health { get; private set; }
+    public PlayerHealth? Health => GetComponent<PlayerHealth>();
     public SceneObject? Weapon { get; set; }
     public SceneObject? MuzzleFlash { get; set; }
     public AudioSource? FireSound { get; set; }
@@ -220,21 +221,23 @@ public sealed class ShootingPlayer : Component
     protected internal override void OnCreated()
     {
         Body = GetComponent<CharacterBody>() ?? Object.AddComponent<CharacterBody>();
-        Health = GetComponent<PlayerHealth>();
-        if (Weapon != null) _weaponRest = Weapon.Transform.LocalPosition;
         var engine = Engine;
         engine.PlayerCommands.Register("aim", () => new AimCommand(engine));
         engine.PlayerCommands.Register("fire", () => new FireCommand(engine));
     }
 
+    private PlayerHealth? _listened;
+
     protected internal override void OnEnabled()
     {
-        if (Health != null) Health.Damaged += OnDamaged;
+        _listened = Health;
+        if (_listened != null) _listened.Damaged += OnDamaged;
     }
 
     protected internal override void OnDisabled()
     {
-        if (Health != null) Health.Damaged -= OnDamaged;
+        if (_listened != null) _listened.Damaged -= OnDamaged;
+        _listened = null;
         CursorCaptured = false;
         Engine.Input.CursorCaptured = false;
         MuzzleFlash?.SetActive(false);
@@ -329,6 +332,8 @@ public sealed class ShootingPlayer : Component
         _kick = MathF.Max(0, _kick - dt * 9f);
         if (Weapon != null)
         {
+            // The weapon's resting place is where it was first seen.
+            if (_restOf != Weapon) { _restOf = Weapon; _weaponRest = Weapon.Transform.LocalPosition; }
             Weapon.Transform.LocalPosition = _weaponRest + new Vector3(0, 0.012f * _kick, 0.06f * _kick);
             Weapon.Transform.LocalEulerAngles = new Vector3(9f * _kick, 0, 0);
         }

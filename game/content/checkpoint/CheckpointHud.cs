@@ -62,6 +62,7 @@ public sealed class CheckpointHud
         var scanGroup = UiKit.Fill(canvas, "ScanControls");
         var scan = Control(scanGroup, "ScannedBtn", "Scan driver  [F]", right, 60, Style.Primary, Key.F);
         var truckScan = Control(scanGroup, "TruckScanBtn", "Scan the cargo  [F]", right, 60, Style.Primary, Key.F);
+        truckScan.AddComponent<ScanControlLabel>().Label = UiKit.TextIn(truckScan);
         foreach (var pulse in new[] { scan, truckScan })
         {
             var helper = pulse.AddComponent<iTweenScaleHelper>();
