@@ -15,8 +15,8 @@ public static class CheckpointCutScenes
     /// <summary>When the attack cut-scene tells the level it is under way, and how long it runs in all.</summary>
     public const float AttackUnderWay = 0.5f, AttackLength = 11f;
 
-    /// <summary>Where the cash box is put down behind a truck at the inspection bay.</summary>
-    public static readonly Vector3 CashBoxSpot = new(1.3f, 0, 4.7f);
+    /// <summary>Where the cash box is put down beside a truck at the inspection bay, on the officer's side.</summary>
+    public static readonly Vector3 CashBoxSpot = new(-2.35f, 0, 2.0f);
 
     /// <summary>Where the attackers take position (world).</summary>
     public static readonly Vector3[] AttackerSpots =
@@ -311,7 +311,7 @@ public static class CheckpointCutScenes
     {
         var spot = CashBoxSpot;
         var (root, timeline, cam) = Scene(parent, "BlackMoneyCutScene", "Undeclared cash seized from the truck.",
-            spot + new Vector3(2.6f, 1.9f, 3.4f), spot + new Vector3(0, 0.4f, 0), Wrap.Hold);
+            spot + new Vector3(-2.8f, 2.3f, 2.6f), spot + new Vector3(0, 0.6f, 0), Wrap.Hold);
         var lid = box.Find("LidHinge")!.Transform;
         var bundles = box.Find("Bundles")!.Transform;
         var open = timeline.AddTransformTrack(lid, KeyInterpolation.Smooth);
@@ -322,10 +322,10 @@ public static class CheckpointCutScenes
 
         var officer = Figures.Person(root, "Officer", Figures.Officer(3), Vector3.Zero);
         Figures.Gait(officer, "walk");
-        Walk(timeline, officer.Root.Transform, (0f, spot + new Vector3(-2.6f, 0, -1.2f)), (1.6f, spot + new Vector3(-0.9f, 0, 0.1f)));
+        Walk(timeline, officer.Root.Transform, (0f, spot + new Vector3(-3.2f, 0, -2.4f)), (1.6f, spot + new Vector3(-1.0f, 0, -0.3f)));
         timeline.AddMarker(1.6f, () => officer.Root.GetComponent<Animator>()!.Play("idle"));
-        var photographer = Figures.Person(root, "Photographer", Figures.Officer(4), spot + new Vector3(1.2f, 0, -1.1f));
-        photographer.Root.Transform.EulerAngles = new Vector3(0, YawFrom(spot + new Vector3(1.2f, 0, -1.1f), spot), 0);
+        var photographer = Figures.Person(root, "Photographer", Figures.Officer(4), spot + new Vector3(-0.6f, 0, -1.5f));
+        photographer.Root.Transform.EulerAngles = new Vector3(0, YawFrom(spot + new Vector3(-0.6f, 0, -1.5f), spot), 0);
         Figures.Gait(photographer, "idle");
         var flash = World.Box(photographer.Root, "Flash", new Vector3(0.15f, 1.55f, -0.3f), new Vector3(0.14f, 0.1f, 0.08f), Color.White);
         flash.Emissive = true;
@@ -337,8 +337,8 @@ public static class CheckpointCutScenes
 
         var push = timeline.AddTransformTrack(cam.Transform, KeyInterpolation.Smooth);
         push.WorldSpace = true;
-        var a = spot + new Vector3(2.6f, 1.9f, 3.4f);
-        var b = spot + new Vector3(1.4f, 1.5f, 2.0f);
+        var a = spot + new Vector3(-2.8f, 2.3f, 2.6f);
+        var b = spot + new Vector3(-1.9f, 1.9f, 1.7f);
         push.Key(0f, a, LookRotation(a, spot + new Vector3(0, 0.4f, 0))).Key(CashLength, b, LookRotation(b, spot + new Vector3(0, 0.5f, 0)));
         var ok = Sound(root, "Found", Sounds.Ok);
         timeline.AddMarker(2.0f, () => GamePlayManager.PlaySound(ok));

@@ -145,6 +145,8 @@ public sealed class CheckpointHud
         photo.AddComponent<ShowDriverPic>().Pic = pics;
         UiKit.Label(card, "CardTitle", "PASSPORT", new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(200, 30), Style.Small,
             color: Color.Hex("#1F3F7A")).Bold = true;
+        UiKit.Label(panel, "Hint", "Check every value against the border record and judge the papers. Then go back and send the driver to the scanner.",
+            new Vector2(0.5f, 1), new Vector2(0, -105), new Vector2(960, 40), Style.Small - 4, color: Style.TextDim);
         var rows = UiKit.Group(panel, "ValueRows", new Vector2(1, 0.5f), new Vector2(-370, -30), new Vector2(700, 330));
         var back = UiKit.Button(panel, "DocumentsBackBtn", "Back  [B]", new Vector2(0.5f, 1), new Vector2(-380, -48), new Vector2(200, 54),
             () => popup.SetActive(false), fontSize: Style.Small - 2).Object;

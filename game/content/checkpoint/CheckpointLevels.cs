@@ -101,7 +101,7 @@ public static class CheckpointLevels
         manager.SentJailBtn = hud.SentJailBtn;
         if (plan.Level == 7) manager.TerroristAttack = Attackers(level, manager, hud.Shooter);
         if (plan.Runners.Length > 0 || plan.Level == 7) manager.RFPSController = hud.Shooter.Object.Parent;
-        ScannerContent.Build(level, site.Scanner, gpm, plan.Cars);
+        ScannerContent.Build(level, site.Scanner, plan.Cars);
         if (plan.Truck >= 0 && plan.Truck < plan.Cars)
         {
             var cargo = cars[plan.Truck]!.AddComponent<TruckCargo>();

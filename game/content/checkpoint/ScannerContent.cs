@@ -29,7 +29,7 @@ public static class ScannerContent
 
     public sealed record Parts(Scanner_Manager Scanner, ActivateInteractable Allow, ActivateInteractable Forbid);
 
-    public static Parts Build(SceneObject level, SceneObject scannerObject, GamePlayManager gpm, int drivers)
+    public static Parts Build(SceneObject level, SceneObject scannerObject, int drivers)
     {
         var scanner = scannerObject.AddComponent<Scanner_Manager>();
         scanner.GreenMaterial = new ShapeMaterial("ScannerGreen", CheckpointSite.ScannerGreen, emissive: true);
@@ -78,7 +78,7 @@ public static class ScannerContent
             walkBack.GetComponent<NavMover>()!.Arrived += scanner.Scaned_Driver_ReachedCar;
             scanner.ScanedDrivers[n] = walkBack;
 
-            scanner.RunningDriver[n] = Runner(figures, $"RunningDriver_{n}", look, gpm);
+            scanner.RunningDriver[n] = Runner(figures, $"RunningDriver_{n}", look);
         }
         return new Parts(scanner, allow, forbid);
     }
@@ -99,7 +99,7 @@ public static class ScannerContent
     }
 
     /// <summary>A running driver: the first bullet in his hit zone brings him down; if he reaches the end of his way he has escaped.</summary>
-    private static SceneObject Runner(SceneObject parent, string name, DriverLook look, GamePlayManager gpm)
+    private static SceneObject Runner(SceneObject parent, string name, DriverLook look)
     {
         var runner = Walker(parent, name, look, CarSide, RunSpeed, "run", RunnerRoute);
         runner.GetComponent<NavRoute>()!.ArrivedState = "idle";
@@ -114,7 +114,6 @@ public static class ScannerContent
         {
             if (hit.BulletsHitCount == 0) GamePlayManager.instance?.LevelFailcall(RunnerEscapedText);
         };
-        _ = gpm;
         return runner;
     }
 
