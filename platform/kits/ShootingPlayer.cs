@@ -85,6 +85,8 @@ public sealed class ShootingPlayer : Component
         player.Camera = cam;
         BuildWeapon(player, head);
         BuildOverlay(player, bodyObject);
+        // Known to the scenario runner from the start, so aiming before the weapon is drawn says so.
+        RegisterCommands(root.Engine);
         return player;
     }
 
@@ -221,7 +223,12 @@ public sealed class ShootingPlayer : Component
     protected internal override void OnCreated()
     {
         Body = GetComponent<CharacterBody>() ?? Object.AddComponent<CharacterBody>();
-        var engine = Engine;
+        RegisterCommands(Engine);
+    }
+
+    /// <summary>Registers the scenario runner's <c>aim</c> and <c>fire</c> commands with an engine.</summary>
+    public static void RegisterCommands(Engine engine)
+    {
         engine.PlayerCommands.Register("aim", () => new AimCommand(engine));
         engine.PlayerCommands.Register("fire", () => new FireCommand(engine));
     }
