@@ -114,11 +114,23 @@ public class Level_3_Manager : Component
         int level = LevelNumber, car = CarNoToCheck;
         if ((level == 6 && car == 2) || (level == 9 && car == 5))
         {
-            // A truck: its own controls from now on.
+            // A truck: its own controls from now on. They take the place of the car controls
+            // shown above, so the truck's are the ones on screen.
             if (gpm != null)
             {
-                DocumentsBtn = gpm.TruckDocumentsBtn;
-                ScannedBtn = gpm.TruckScanBtn;
+                if (gpm.TruckDocumentsBtn != null && gpm.TruckDocumentsBtn != DocumentsBtn)
+                {
+                    DocumentsBtn?.SetActive(false);
+                    DocumentsBtn = gpm.TruckDocumentsBtn;
+                    DocumentsBtn.SetActive(true);
+                    DocumentsBtn.Parent?.SetActive(false);
+                }
+                if (gpm.TruckScanBtn != null && gpm.TruckScanBtn != ScannedBtn)
+                {
+                    ScannedBtn?.SetActive(false);
+                    ScannedBtn = gpm.TruckScanBtn;
+                    ScannedBtn.SetActive(true);
+                }
             }
         }
         else if (!Flag(CanRun, car) && !Flag(Terrorist, car) && !Flag(HaveWeapon, car) && level >= 3)

@@ -47,17 +47,9 @@ internal abstract class WalkingCommandBase : IPlayerCommand
     protected float TurnToward(Vector3 point, bool pitchToo, float maxTurn = 12f)
     {
         var p = Player!;
-        var eye = p.EyePosition;
-        var to = point - eye;
-        float wantYaw = MathF.Atan2(-to.X, -to.Z) * 180f / MathF.PI;
-        float yawError = Tweens.DeltaAngle(p.Yaw, wantYaw);
-        float flat = MathF.Sqrt(to.X * to.X + to.Z * to.Z);
-        float wantPitch = pitchToo ? MathF.Atan2(to.Y, flat) * 180f / MathF.PI : 0f;
-        float pitchError = wantPitch - p.Pitch;
-        float s = p.LookSensitivity <= 0 ? 1 : p.LookSensitivity;
-        var delta = new Vector2(-Math.Clamp(yawError, -maxTurn, maxTurn) / s, -Math.Clamp(pitchError, -maxTurn, maxTurn) / s);
-        if (MathF.Abs(yawError) > 0.05f || MathF.Abs(pitchError) > 0.05f) Engine.Input.AddMouseDelta(delta);
-        return MathF.Max(MathF.Abs(yawError), pitchToo ? MathF.Abs(pitchError) : 0);
+        var delta = LookMath.MouseToward(p.EyePosition, p.Yaw, p.Pitch, p.LookSensitivity, point, pitchToo, maxTurn, out float error);
+        if (delta != Vector2.Zero) Engine.Input.AddMouseDelta(delta);
+        return error;
     }
 
     /// <summary>The point of the object nearest to <paramref name="from"/>: on its collider when it has one.</summary>

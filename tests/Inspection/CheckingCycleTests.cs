@@ -198,6 +198,11 @@ public class CheckingCycleTests
         Assert.Same(c.Gpm.TruckDocumentsBtn, c.Level.DocumentsBtn);
         Assert.Same(c.Gpm.TruckScanBtn, c.Level.ScannedBtn);
         Assert.False(c.Gpm.TruckScanBtn!.GetComponent<Button>()!.Interactable);
+        // The truck's controls are the ones on screen for the truck itself.
+        Assert.True(c.Gpm.TruckScanBtn.ActiveSelf);
+        Assert.True(c.Gpm.TruckDocumentsBtn!.ActiveSelf);
+        Assert.False(hud.ScannedBtn.ActiveSelf);
+        Assert.False(hud.DocumentsBtn.ActiveSelf);
         Level_3_Manager.CarNoToCheck = truck + 1;
         c.Level.AllowIN_ForChecking();
         Assert.Same(c.Gpm.TruckDocumentsBtn, c.Level.DocumentsBtn);

@@ -1,4 +1,5 @@
 using Checkpoint.Game;
+using Checkpoint.Game.Content;
 using Checkpoint.Platform;
 using Checkpoint.Tests.Level;
 
@@ -30,6 +31,26 @@ public sealed class CheckpointFixture
     public string Objective => IntPanelManager.instance!.InfoText!.GetComponent<Text>()!.Value;
 
     public int ActiveTrail => Array.FindIndex(Gpm.FootSteps, t => t!.ActiveSelf);
+
+    public Scanner_Manager Scanner => Level.Object.GetComponentInChildren<Scanner_Manager>(includeInactive: true)!;
+    public CheckpointHud Hud => CheckpointHud.Of(Gpm);
+
+    /// <summary>Opens the documents panel as its control does, and lets the panel's labels show.</summary>
+    public void OpenDocuments()
+    {
+        Hud.DocumentsPanel.SetActive(true);
+        Game.Step();
+    }
+
+    public void CloseDocuments()
+    {
+        Hud.DocumentsPanel.SetActive(false);
+        Game.Step();
+    }
+
+    /// <summary>The text of value label <paramref name="n"/> (1 to 4) and of the record beside it.</summary>
+    public (string Value, string Record) Row(int n)
+        => (Hud.Documents.Labels[n - 1].GetComponent<Text>()!.Value, Hud.Documents.Records[n - 1].Value);
 
     /// <summary>Lets the current car in and runs until it stands at the inspection point.</summary>
     public InspectionCar_Manager LetInAndArrive()

@@ -13,6 +13,17 @@ public class GameScenarioTests
     [InlineData("level-0-first-shift.txt", "Gamplay")]
     [InlineData("level-1-report-for-duty.txt", "Gamplay")]
     [InlineData("level-8-prison-transfer.txt", "Gamplay")]
+    [InlineData("level-2-checkpoint.txt", "Gamplay")]
+    [InlineData("level-3-checkpoint.txt", "Gamplay")]
+    [InlineData("level-4-checkpoint.txt", "Gamplay")]
+    [InlineData("level-5-checkpoint.txt", "Gamplay")]
+    [InlineData("level-6-checkpoint.txt", "Gamplay")]
+    [InlineData("level-7-checkpoint.txt", "Gamplay")]
+    [InlineData("level-9-checkpoint.txt", "Gamplay")]
+    [InlineData("fail-terrorist-let-through.txt", "Gamplay")]
+    [InlineData("fail-armed-driver-allowed.txt", "Gamplay")]
+    [InlineData("fail-innocent-jailed.txt", "Gamplay")]
+    [InlineData("fail-player-killed.txt", "Gamplay")]
     [InlineData("menu-to-gameplay-and-back.txt", "1_MainMenu")]
     public void Script_passes(string script, string scene) => Run(script, "--scene", scene);
 

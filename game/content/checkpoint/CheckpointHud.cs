@@ -23,6 +23,7 @@ public sealed class CheckpointHud
         "Open the exit barrier and let the car go.",
         "The driver is running away! Stop him.",
         "Terrorist attack! Take cover and fight back.",
+        "Undeclared cash in the cargo! Arrest the driver.",
     };
 
     public const int DriverPhotos = 8;
@@ -35,6 +36,12 @@ public sealed class CheckpointHud
     public SceneObject SentJailBtn { get; private init; } = null!;
     /// <summary>Where the documents panel's value rows go.</summary>
     public SceneObject ValueRows { get; private init; } = null!;
+    /// <summary>The documents panel's rows, verdict images and controls.</summary>
+    public Content.DocumentsPanel.Parts Documents { get; private init; } = null!;
+    /// <summary>The shooting player shared by the checkpoint levels (inactive until a runner or the attack).</summary>
+    public ShootingPlayer Shooter { get; private init; } = null!;
+    /// <summary>The truck's control that arrests its driver once the cash is found.</summary>
+    public SceneObject TruckArrestBtn { get; private init; } = null!;
 
     private static readonly ConditionalWeakTable<GamePlayManager, CheckpointHud> ByScene = new();
 
@@ -44,16 +51,18 @@ public sealed class CheckpointHud
 
     public static CheckpointHud Build(GamePlayManager gpm)
     {
-        var canvas = UiKit.Canvas("CheckpointHud", sortOrder: -1);
+        // Under the cut-scenes' cinema bars (-1); it leaves the screen while a cut-scene runs.
+        var canvas = UiKit.Canvas("CheckpointHud", sortOrder: -2);
         ObjectivePanel(canvas);
 
         var right = new Vector2(1, 0.5f);
         var docsGroup = UiKit.Fill(canvas, "DocumentsControls");
         var docs = Control(docsGroup, "DocumentsBtn", "Documents  [Q]", right, -20, Style.Secondary, Key.Q);
-        var truckDocs = Control(docsGroup, "TruckDocumentsBtn", "Truck papers  [Q]", right, -20, Style.Secondary, Key.Q);
+        var truckDocs = Control(docsGroup, "TruckDocumentsBtn", "Papers  [Q]", right, -20, Style.Secondary, Key.Q);
         var scanGroup = UiKit.Fill(canvas, "ScanControls");
         var scan = Control(scanGroup, "ScannedBtn", "Scan driver  [F]", right, 60, Style.Primary, Key.F);
-        var truckScan = Control(scanGroup, "TruckScanBtn", "Scan truck driver  [F]", right, 60, Style.Primary, Key.F);
+        var truckScan = Control(scanGroup, "TruckScanBtn", "Scan the cargo  [F]", right, 60, Style.Primary, Key.F);
+        truckScan.AddComponent<ScanControlLabel>().Label = UiKit.TextIn(truckScan);
         foreach (var pulse in new[] { scan, truckScan })
         {
             var helper = pulse.AddComponent<iTweenScaleHelper>();
@@ -78,10 +87,21 @@ public sealed class CheckpointHud
         gpm.DemoDocInd2 = Pointer(panel, "DemoDocInd2", "Values that do not match mean false papers: this driver is not who he says.",
             new Vector2(0.5f, 0.5f), new Vector2(0, -300));
 
+        var documents = Content.DocumentsPanel.Build(gpm, panel.Find("Panel")!, rows);
+        CheckpointCutScenes.Build(gpm);
+        canvas.AddComponent<HideDuringCutScenes>().CutScenes = new[]
+        {
+            gpm.JailCutScene0, gpm.JailCutScene, gpm.BlackMoneyCutScene, gpm.TeroristAttackCutScene,
+        };
+        var shooter = CheckpointControls.Shooter(gpm);
+        var arrest = Control(canvas, "TruckArrestBtn", "Arrest the driver  [J]", right, 150, Style.Danger, Key.J);
+        CheckpointControls.Wire(gpm, canvas, panel, scan, truckScan, jail, arrest, shooter);
+
         var hud = new CheckpointHud
         {
             Canvas = canvas, DocumentsBtn = docs, ScannedBtn = scan, DocumentsPanel = panel,
-            DocumentsBackBtn = back, SentJailBtn = jail, ValueRows = rows,
+            DocumentsBackBtn = back, SentJailBtn = jail, ValueRows = rows, Documents = documents,
+            Shooter = shooter, TruckArrestBtn = arrest,
         };
         ByScene.AddOrUpdate(gpm, hud);
         return hud;
@@ -100,7 +120,7 @@ public sealed class CheckpointHud
         manager.InfoText = text.Object;
     }
 
-    private static SceneObject Control(SceneObject parent, string name, string label, Vector2 anchor, float y, Color face, Key key)
+    internal static SceneObject Control(SceneObject parent, string name, string label, Vector2 anchor, float y, Color face, Key key)
     {
         var button = UiKit.Button(parent, name, label, anchor, new Vector2(-175, y), new Vector2(310, 64), () => { }, face,
             fontSize: Style.Small + 2);
@@ -112,9 +132,9 @@ public sealed class CheckpointHud
 
     private static (SceneObject panel, SceneObject rows, SceneObject back, SceneObject jail) DocumentsPanelOf(SceneObject canvas)
     {
-        var (popup, panel) = UiKit.Popup(canvas, "DocumentsPanel", "Driver documents", new Vector2(860, 540));
+        var (popup, panel) = UiKit.Popup(canvas, "DocumentsPanel", "Driver documents", new Vector2(1040, 580));
         popup.AddComponent<CursorRelease>();
-        var card = UiKit.Group(panel, "IdCard", new Vector2(0, 0.5f), new Vector2(150, -10), new Vector2(220, 300));
+        var card = UiKit.Group(panel, "IdCard", new Vector2(0, 0.5f), new Vector2(150, -30), new Vector2(220, 300));
         UiKit.Panel(card, Color.Hex("#E9EEF2"));
         var photo = UiKit.Group(card, "Photo", new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(160, 200));
         var image = photo.AddComponent<Image>();
@@ -125,18 +145,22 @@ public sealed class CheckpointHud
         photo.AddComponent<ShowDriverPic>().Pic = pics;
         UiKit.Label(card, "CardTitle", "PASSPORT", new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(200, 30), Style.Small,
             color: Color.Hex("#1F3F7A")).Bold = true;
-        var rows = UiKit.Group(panel, "ValueRows", new Vector2(1, 0.5f), new Vector2(-300, -10), new Vector2(540, 320));
-        var back = UiKit.Button(panel, "DocumentsBackBtn", "Back", new Vector2(0.5f, 1), new Vector2(-130, -48), new Vector2(220, 60),
-            () => popup.SetActive(false)).Object;
-        var jail = UiKit.Button(panel, "SentJailBtn", "Send to jail", new Vector2(0.5f, 1), new Vector2(130, -48), new Vector2(220, 60),
-            () => { }, Style.Danger).Object;
+        UiKit.Label(panel, "Hint", "Check every value against the border record and judge the papers. Then go back and send the driver to the scanner.",
+            new Vector2(0.5f, 1), new Vector2(0, -105), new Vector2(960, 40), Style.Small - 4, color: Style.TextDim);
+        var rows = UiKit.Group(panel, "ValueRows", new Vector2(1, 0.5f), new Vector2(-370, -30), new Vector2(700, 330));
+        var back = UiKit.Button(panel, "DocumentsBackBtn", "Back  [B]", new Vector2(0.5f, 1), new Vector2(-380, -48), new Vector2(200, 54),
+            () => popup.SetActive(false), fontSize: Style.Small - 2).Object;
+        back.AddComponent<KeyShortcut>().Key = Key.B;
+        var jail = UiKit.Button(panel, "SentJailBtn", "Send to jail  [J]", new Vector2(0.5f, 1), new Vector2(380, -48), new Vector2(200, 54),
+            () => { }, Style.Danger, fontSize: Style.Small - 2).Object;
+        jail.AddComponent<KeyShortcut>().Key = Key.J;
         jail.GetComponent<Button>()!.ClearHandlers();
         jail.SetActive(false);
         popup.SetActive(false);
         return (popup, rows, back, jail);
     }
 
-    private static SceneObject Pointer(SceneObject parent, string name, string text, Vector2 anchor, Vector2 at)
+    internal static SceneObject Pointer(SceneObject parent, string name, string text, Vector2 anchor, Vector2 at)
     {
         var o = UiKit.Group(parent, name, anchor, at, new Vector2(560, 70));
         UiKit.Panel(o, new Color(0.98f, 0.73f, 0.12f, 0.95f));

@@ -30,7 +30,7 @@ public static class CheckpointLevels
         new(5, 5, new[] { 1 }, new[] { 3 }, new[] { 2 }, -1,
             "Word is that someone will try to run for it. If a driver bolts, stop him before he gets away."),
         new(6, 5, new[] { 0 }, new[] { 4 }, Array.Empty<int>(), 2,
-            "A cash truck is due through the checkpoint today. Inspect its papers and its driver like any other."),
+            "A truck smuggling cash is expected today. Check its papers, then scan its cargo."),
         new(7, 1, Array.Empty<int>(), Array.Empty<int>(), Array.Empty<int>(), -1,
             "A quiet morning at the border. Check the first car, officer, and stay alert."),
         new(9, 7, new[] { 1, 4 }, new[] { 2, 6 }, new[] { 3 }, 5,
@@ -99,7 +99,16 @@ public static class CheckpointLevels
         manager.ScannedBtn = hud.ScannedBtn;
         manager.DocumentsBackBtn = hud.DocumentsBackBtn;
         manager.SentJailBtn = hud.SentJailBtn;
-        if (plan.Level == 7) manager.TerroristAttack = Attackers(level);
+        if (plan.Level == 7) manager.TerroristAttack = Attackers(level, manager, hud.Shooter);
+        if (plan.Runners.Length > 0 || plan.Level == 7) manager.RFPSController = hud.Shooter.Object.Parent;
+        ScannerContent.Build(level, site.Scanner, plan.Cars);
+        if (plan.Truck >= 0 && plan.Truck < plan.Cars)
+        {
+            var cargo = cars[plan.Truck]!.AddComponent<TruckCargo>();
+            cargo.ArrestBtn = hud.TruckArrestBtn;
+            cargo.BoxSpot = CheckpointCutScenes.CashBoxSpot;
+            cargo.FoundSound = Sounds.Source(cars[plan.Truck]!, "CashFoundSound", Sounds.WeaponAlarm, volume: 0.5f);
+        }
 
         site.Entry.Used += manager.AllowIN_ForChecking;
         site.Entry.Used += () => site.EntryArm.OpenFor(5.5f);
@@ -140,16 +149,39 @@ public static class CheckpointLevels
         return parts.Root;
     }
 
-    /// <summary>The four attackers of the terrorist attack, hidden until the attack begins.</summary>
-    private static SceneObject Attackers(SceneObject level)
+    /// <summary>
+    /// The four attackers of the terrorist attack, hidden until the attack begins: they shoot at
+    /// the officer, take two hits each and fall; each death counts toward the level.
+    /// </summary>
+    private static SceneObject Attackers(SceneObject level, Level_3_Manager manager, ShootingPlayer shooter)
     {
         var group = new SceneObject("TerroristAttack", level);
-        var dark = new DriverLook(Color.Hex("#B07850"), Color.Hex("#111111"), Color.Hex("#2E2E2E"), Color.Hex("#1E1E1E"), Beard: true, Cap: true);
-        var spots = new[] { new Vector3(-1.5f, 0, -22), new Vector3(2.2f, 0, -25), new Vector3(-6, 0, -18), new Vector3(4.5f, 0, -20) };
+        var health = shooter.Object.GetComponent<PlayerHealth>();
+        var spots = CheckpointCutScenes.AttackerSpots;
         for (int i = 0; i < spots.Length; i++)
         {
-            var figure = Figures.Standing(group, $"Attacker_{i}", dark, spots[i]);
-            World.Box(figure, "Rifle", new Vector3(0.22f, 1.25f, -0.35f), new Vector3(0.07f, 0.09f, 0.8f), Color.Hex("#151515"));
+            var rig = Figures.Person(group, $"Attacker_{i}", CheckpointCutScenes.AttackerLook(i), spots[i]);
+            var toward = CheckpointControls.AttackCover - spots[i];
+            rig.Root.Transform.EulerAngles = new Vector3(0, MathF.Atan2(-toward.X, -toward.Z) * 180f / MathF.PI, 0);
+            Figures.Gait(rig, "idle");
+            var flash = CheckpointCutScenes.Rifle(rig, out var muzzle);
+            var zoneObject = new SceneObject("HitZone", rig.Root);
+            var zoneCollider = zoneObject.AddComponent<BoxCollider>();
+            zoneCollider.Size = new Vector3(0.7f, 1.85f, 0.5f);
+            zoneCollider.Center = new Vector3(0, 0.92f, 0);
+            zoneObject.AddComponent<HitZone>();
+            var enemy = rig.Root.AddComponent<EnemyShooter>();
+            enemy.Target = health;
+            enemy.Muzzle = muzzle;
+            enemy.MuzzleFlash = flash;
+            enemy.HitPoints = 100f;
+            enemy.FirstShotDelay = 2f + i * 0.4f;
+            enemy.ShotSound = Sounds.Source(rig.Root, "ShotSound", Sounds.RifleShot, volume: 0.5f);
+            enemy.Died += _ =>
+            {
+                zoneCollider.Enabled = false;
+                manager.TerroristDied();
+            };
         }
         group.SetActive(false);
         return group;

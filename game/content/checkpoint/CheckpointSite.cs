@@ -141,20 +141,33 @@ public static class CheckpointSite
         return (interact, arm);
     }
 
-    /// <summary>The walk-through body scanner on the apron: a gate the driver stands in, with its frame as the first child.</summary>
+    /// <summary>The scanner's glowing lining while no weapon is found, and when one is.</summary>
+    public static readonly Color ScannerGreen = Color.Hex("#38D26B"), ScannerRed = Color.Hex("#FF2A2A");
+
+    /// <summary>
+    /// The walk-through body scanner on the apron: a gate the driver stands in, facing the desk.
+    /// Its first child "Frame" is the glowing lining of the gate, which the scanner colours; the
+    /// posts, the mat and the desk with its screen stand beside it.
+    /// </summary>
     private static SceneObject BodyScanner(SceneObject site)
     {
         var scanner = new SceneObject("BodyScanner", site);
         scanner.Transform.LocalPosition = ScannerSpot;
         var frame = new SceneObject("Frame", scanner);
+        World.Box(frame, "LiningL", new Vector3(-0.45f, 1.1f, 0), new Vector3(0.03f, 2.0f, 0.36f), ScannerGreen).Emissive = true;
+        World.Box(frame, "LiningR", new Vector3(0.45f, 1.1f, 0), new Vector3(0.03f, 2.0f, 0.36f), ScannerGreen).Emissive = true;
+        World.Box(frame, "LiningTop", new Vector3(0, 2.24f, 0), new Vector3(0.88f, 0.03f, 0.36f), ScannerGreen).Emissive = true;
+        World.Box(frame, "Light", new Vector3(0, 2.2f, -0.28f), new Vector3(0.7f, 0.08f, 0.02f), ScannerGreen).Emissive = true;
+        var posts = new SceneObject("Posts", scanner);
         var grey = Color.Hex("#5E6B78");
-        World.Box(frame, "SideL", new Vector3(-0.55f, 1.15f, 0), new Vector3(0.18f, 2.3f, 0.5f), grey, solid: true);
-        World.Box(frame, "SideR", new Vector3(0.55f, 1.15f, 0), new Vector3(0.18f, 2.3f, 0.5f), grey, solid: true);
-        World.Box(frame, "Top", new Vector3(0, 2.35f, 0), new Vector3(1.3f, 0.2f, 0.55f), grey);
-        World.Box(frame, "Light", new Vector3(0, 2.2f, -0.28f), new Vector3(0.7f, 0.08f, 0.02f), Color.Hex("#38D26B")).Emissive = true;
+        World.Box(posts, "SideL", new Vector3(-0.55f, 1.15f, 0), new Vector3(0.18f, 2.3f, 0.5f), grey, solid: true);
+        World.Box(posts, "SideR", new Vector3(0.55f, 1.15f, 0), new Vector3(0.18f, 2.3f, 0.5f), grey, solid: true);
+        World.Box(posts, "Top", new Vector3(0, 2.35f, 0), new Vector3(1.3f, 0.2f, 0.55f), grey);
         World.Box(scanner, "Mat", new Vector3(0, 0.09f, 0), new Vector3(1.1f, 0.02f, 1.4f), Color.Hex("#2B2F33"));
         World.Box(scanner, "Desk", new Vector3(1.5f, 0.5f, -0.3f), new Vector3(0.8f, 1f, 0.6f), Police, solid: true);
-        World.Box(scanner, "Screen", new Vector3(1.5f, 1.25f, -0.35f), new Vector3(0.55f, 0.38f, 0.05f), Color.Hex("#0E1A2A")).Emissive = true;
+        // The desk's screen is part of the frame: it lights up in the frame's colour.
+        World.Box(frame, "Screen", new Vector3(1.5f, 1.25f, -0.45f), new Vector3(0.55f, 0.38f, 0.05f), ScannerGreen).Emissive = true;
+        World.Box(scanner, "ScreenCase", new Vector3(1.5f, 1.25f, -0.48f), new Vector3(0.62f, 0.45f, 0.05f), Color.Hex("#0E1A2A"));
         return scanner;
     }
 

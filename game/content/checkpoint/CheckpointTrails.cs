@@ -16,8 +16,8 @@ public static class CheckpointTrails
     {
         new[] { P(CheckpointSite.PlayerStart), new Vector2(-4.6f, 5.9f) },
         new[] { new Vector2(-4.6f, 5.9f), new Vector2(-3.4f, 5.0f), new Vector2(-2.4f, 1.2f), P(CheckpointSite.DoorSpot) },
-        new[] { P(CheckpointSite.DoorSpot), new Vector2(-5.5f, -1.5f), new Vector2(-9.5f, -1.9f) },
-        new[] { new Vector2(-9.5f, -1.9f), new Vector2(-5.5f, -1.5f), P(CheckpointSite.DoorSpot) },
+        new[] { P(CheckpointSite.DoorSpot), new Vector2(-5.5f, -1.5f), new Vector2(-8.0f, -1.9f) },
+        new[] { new Vector2(-8.0f, -1.9f), new Vector2(-5.5f, -1.5f), P(CheckpointSite.DoorSpot) },
         new[] { P(CheckpointSite.DoorSpot), new Vector2(-3.2f, -3.0f), new Vector2(-3.4f, -5.2f), new Vector2(-4.6f, -5.9f) },
     };
 

@@ -62,6 +62,84 @@ public static class Figures
         return root;
     }
 
+    /// <summary>A figure with jointed legs and arms, ready for <see cref="Gait"/>: the limbs swing from the hips and shoulders.</summary>
+    public sealed record Rig(SceneObject Root, Transform Body, Transform HipL, Transform HipR, Transform ShoulderL, Transform ShoulderR);
+
+    /// <summary>A standing figure whose feet are at its object's origin, with joints to walk, run, fall and be led away in handcuffs.</summary>
+    public static Rig Person(SceneObject parent, string name, DriverLook look, Vector3 at)
+    {
+        var root = new SceneObject(name, parent);
+        root.Transform.LocalPosition = at;
+        return PersonOn(root, look);
+    }
+
+    /// <summary>The jointed body of <see cref="Person"/> built under an existing object (after any children it already has).</summary>
+    public static Rig PersonOn(SceneObject root, DriverLook look)
+    {
+        var body = new SceneObject("Body", root);
+        var shoe = Color.Hex("#1E1B18");
+        Transform Limb(string n, Vector3 joint, Vector3 size, Color color, bool foot)
+        {
+            var j = new SceneObject(n, body);
+            j.Transform.LocalPosition = joint;
+            World.Box(j, "Limb", new Vector3(0, -size.Y / 2, 0), size, color);
+            if (foot) World.Box(j, "Shoe", new Vector3(0, -size.Y + 0.04f, -0.05f), new Vector3(size.X + 0.02f, 0.08f, 0.28f), shoe);
+            else World.Box(j, "Hand", new Vector3(0, -size.Y - 0.04f, 0), new Vector3(0.1f, 0.1f, 0.1f), look.Skin);
+            return j.Transform;
+        }
+        var hipL = Limb("HipL", new Vector3(-0.1f, 0.9f, 0), new Vector3(0.16f, 0.86f, 0.2f), look.Trousers, true);
+        var hipR = Limb("HipR", new Vector3(0.1f, 0.9f, 0), new Vector3(0.16f, 0.86f, 0.2f), look.Trousers, true);
+        World.Box(body, "Torso", new Vector3(0, 1.2f, 0), new Vector3(0.44f, 0.62f, 0.26f), look.Shirt);
+        var shoulderL = Limb("ShoulderL", new Vector3(-0.29f, 1.47f, 0), new Vector3(0.12f, 0.56f, 0.14f), look.Shirt, false);
+        var shoulderR = Limb("ShoulderR", new Vector3(0.29f, 1.47f, 0), new Vector3(0.12f, 0.56f, 0.14f), look.Shirt, false);
+        Head(body, look, new Vector3(0, 1.68f, 0));
+        return new Rig(root, body.Transform, hipL, hipR, shoulderL, shoulderR);
+    }
+
+    /// <summary>
+    /// An animator for a rig: "idle", "walk", "run" (looping), "dead" (falls on its face and
+    /// stays), "cuffed" (hands behind the back) and "cuffedwalk". Starts in <paramref name="first"/>.
+    /// </summary>
+    public static Animator Gait(Rig rig, string first = "idle")
+    {
+        var anim = rig.Root.AddComponent<Animator>();
+        void Pose(float legs, float arms, float lean, float armsBack = 0f, float fall = 0f)
+        {
+            rig.HipL.LocalEulerAngles = new Vector3(legs, 0, 0);
+            rig.HipR.LocalEulerAngles = new Vector3(-legs, 0, 0);
+            // Hands behind the back: the arms swing back (+Z) and in toward the spine.
+            rig.ShoulderL.LocalEulerAngles = new Vector3(-arms - armsBack, 0, armsBack > 0 ? 10 : 0);
+            rig.ShoulderR.LocalEulerAngles = new Vector3(arms - armsBack, 0, armsBack > 0 ? -10 : 0);
+            rig.Body.LocalEulerAngles = new Vector3(-lean - fall, 0, 0);
+        }
+        float Swing(float t) => MathF.Sin(t * MathF.PI * 2f);
+        anim.AddState("idle", 3f, t => Pose(0, 3 * Swing(t), 0), loop: true);
+        anim.AddState("walk", 0.9f, t => Pose(24 * Swing(t), 20 * Swing(t), 2), loop: true);
+        anim.AddState("run", 0.5f, t => Pose(46 * Swing(t), 55 * Swing(t), 12), loop: true);
+        anim.AddState("dead", 0.6f, t => Pose(0, -20 * t, 0, fall: 90f * t * t));
+        anim.AddState("cuffed", 2f, t => Pose(0, 0, 4, armsBack: 28f + Swing(t)), loop: true);
+        anim.AddState("cuffedwalk", 0.9f, t => Pose(20 * Swing(t), 0, 6, armsBack: 28f), loop: true);
+        anim.DefaultState = first;
+        return anim;
+    }
+
+    /// <summary>A pistol held in the right hand of a rig (hidden until the scene shows it).</summary>
+    public static SceneObject Pistol(SceneObject parent, string name, Vector3 at, bool glow)
+    {
+        var gun = new SceneObject(name, parent);
+        gun.Transform.LocalPosition = at;
+        var metal = glow ? new Color(1f, 0.15f, 0.1f) : Color.Hex("#151515");
+        var slide = World.Box(gun, "Slide", new Vector3(0, 0.03f, -0.06f), new Vector3(0.05f, 0.06f, 0.22f), metal);
+        var grip = World.Box(gun, "Grip", new Vector3(0, -0.05f, 0.02f), new Vector3(0.045f, 0.12f, 0.06f), metal);
+        slide.Emissive = glow;
+        grip.Emissive = glow;
+        return gun;
+    }
+
+    /// <summary>How a police officer looks in the cut-scenes.</summary>
+    public static DriverLook Officer(int n) => new(Skins[(n * 5 + 2) % Skins.Length], Hairs[n % Hairs.Length],
+        Color.Hex("#1F3F7A"), Color.Hex("#16213A"), Beard: false, Cap: true);
+
     private static void Head(SceneObject root, DriverLook look, Vector3 at)
     {
         var head = new SceneObject("Head", root);

@@ -21,6 +21,18 @@ public static class Sounds
     private static readonly Lazy<AudioClip> _doorClose = new(() => Synth.Rename(Synth.Gain(Synth.Clunk(), 1.3f), "door close"));
     private static readonly Lazy<AudioClip> _falseDoc = new(() => Synth.ScannerBeep(false));
     private static readonly Lazy<AudioClip> _typing = new(TypingLoop);
+    private static readonly Lazy<AudioClip> _pistol = new(() => Synth.Rename(Synth.Gunshot(3), "pistol shot"));
+    private static readonly Lazy<AudioClip> _rifle = new(() => Synth.Rename(Synth.Gain(Synth.Gunshot(17), 0.55f), "rifle shot"));
+    private static readonly Lazy<AudioClip> _alarm = new(() => Synth.Rename(Synth.Concat(
+        Synth.Tone(1250, 0.22f, Wave.Square, 0.22f, Envelope.Flat), Synth.Tone(830, 0.22f, Wave.Square, 0.22f, Envelope.Flat)), "weapon alarm"));
+    private static readonly Lazy<AudioClip> _scanHum = new(() => Synth.Rename(Synth.Mix(
+        Synth.Tone(110, 1f, Wave.Saw, 0.08f, Envelope.Flat), Synth.Tone(440, 1f, Wave.Sine, 0.05f, Envelope.Flat),
+        Synth.Noise(1f, 0.04f, Envelope.Flat, 0.5f, 31)), "scanner hum"));
+    private static readonly Lazy<AudioClip> _scanButton = new(() => Synth.ScannerBeep(true));
+    private static readonly Lazy<AudioClip> _explosion = new(() => Synth.Rename(Synth.Mix(
+        Synth.Noise(1.8f, 0.9f, Envelope.Hit(1.3f), 0.35f, 41), Synth.Sweep(95, 28, 1.2f, Wave.Sine, 0.8f, Envelope.Hit(1f))), "explosion"));
+    private static readonly Lazy<AudioClip> _cellDoor = new(() => Synth.Rename(Synth.Mix(Synth.Gain(Synth.Clunk(), 1.2f),
+        Synth.Noise(0.6f, 0.25f, Envelope.Hit(0.5f), 0.9f, 51), Synth.Tone(1320, 0.5f, Wave.Triangle, 0.12f, Envelope.Hit(0.45f))), "cell door"));
     private static readonly Lazy<AudioClip> _playButton = new(() => Synth.Rename(Synth.Mix(
         Synth.Sweep(220, 880, 0.35f, Wave.Saw, 0.16f, Envelope.Pad),
         Synth.Chord(new[] { Synth.NoteHz("A4"), Synth.NoteHz("C#5"), Synth.NoteHz("E5") }, 0.45f, Wave.Triangle, 0.4f, Envelope.Pluck)), "play"));
@@ -72,6 +84,13 @@ public static class Sounds
     public static AudioClip FalseDocument => _falseDoc.Value;
     /// <summary>Typing: a loop of slightly different key ticks, about one every 0.05 s.</summary>
     public static AudioClip Typing => _typing.Value;
+    public static AudioClip PistolShot => _pistol.Value;
+    public static AudioClip RifleShot => _rifle.Value;
+    public static AudioClip WeaponAlarm => _alarm.Value;
+    public static AudioClip ScannerHum => _scanHum.Value;
+    public static AudioClip ScannerButton => _scanButton.Value;
+    public static AudioClip Explosion => _explosion.Value;
+    public static AudioClip CellDoor => _cellDoor.Value;
 
     private static AudioClip TypingLoop()
     {
@@ -98,6 +117,7 @@ public static class Sounds
     {
         _click, _win, _fail, _kill, _siren, _interaction, _interaction2, _ok, _barrier, _doorOpen, _doorClose, _falseDoc,
         _playButton, _customize, _levelTap, _coins, _menuSiren, _traffic, _typing,
+        _pistol, _rifle, _alarm, _scanHum, _scanButton, _explosion, _cellDoor,
         _menuMusic, _patrolMusic, _checkpointMusic, _attackMusic,
     };
 

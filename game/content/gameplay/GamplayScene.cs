@@ -15,15 +15,19 @@ public static class GamplayScene
     /// <summary>Fills a level object with its content; the level builders register here.</summary>
     public static readonly Action<SceneObject, GamePlayManager>?[] LevelBuilders = new Action<SceneObject, GamePlayManager>?[10];
 
+    /// <summary>
+    /// The fail texts by index: 0 a terrorist's car released, 1 an armed driver released, 2 a
+    /// driver with true papers jailed from the documents, 3 an unarmed driver forbidden at the
+    /// scanner, 4 the officer killed, 5 a runner who got away.
+    /// </summary>
     public static readonly string[] FailTexts =
     {
-        "You let a terrorist through the checkpoint. Their documents were false.",
-        "You let an armed driver through. The scanner showed a weapon.",
-        "You sent an innocent driver to jail. Their documents were in order.",
-        "You sent an innocent driver to jail. The scanner found no weapon.",
-        "You were killed. Take cover and shoot first.",
-        "A suspect got away from the checkpoint.",
-        "Wrong decision at the checkpoint.",
+        "You let a terrorist through the checkpoint. His papers were false: the values did not match the border record.",
+        "You let an armed driver through. The scanner's frame was red: he carried a weapon.",
+        "You sent a driver with valid papers to jail. Every value matched the border record.",
+        "You arrested a driver who carried no weapon. The scanner's frame was green.",
+        "You were killed. Keep moving and shoot first.",
+        "The runner got away. Draw your weapon and stop him before he escapes.",
     };
 
     public static void Build(Engine engine)

@@ -1,0 +1,136 @@
+using Checkpoint.Platform;
+
+namespace Checkpoint.Game;
+
+/// <summary>
+/// One value label of the documents panel. When the panel opens it shows the current driver's
+/// value of its kind, or for a terrorist's car (the first two labels shown since the last reset)
+/// a false value drawn from <see cref="WrongValues"/>. Its operations are the panel's controls:
+/// reporting a value, the valid and invalid verdicts on the documents, and the control tints.
+/// </summary>
+public class Documents_check : Component
+{
+    /// <summary>Which document value a label shows, and the car's field that holds the true one.</summary>
+    public enum ValueType
+    {
+        DriverName = 0,
+        Passport_ID = 1,
+        Valid_Till = 2,
+        Nationality = 3,
+    }
+
+    public Color DeActiveColor = new(0.55f, 0.55f, 0.6f, 0.6f);
+    public ValueType value;
+    public string[] WrongValues = Array.Empty<string>();
+
+    /// <summary>False values shown to the player at most this many times after a reset.</summary>
+    public const int FalseValuesShown = 2;
+
+    private static GamePlayManager? Gpm => GamePlayManager.instance is { IsDestroyed: false } g ? g : null;
+
+    // ---------- the label shown ----------
+
+    protected override void OnEnabled()
+    {
+        var gpm = Gpm;
+        if (gpm != null)
+            foreach (var image in gpm.DocJugementImage)
+                if (image != null) image.Enabled = false;
+        GamePlayManager.WrongvalueShowed++;
+        if (gpm != null && gpm.FootSteps.Length > 1) gpm.FootSteps[1]?.SetActive(false);
+
+        var label = GetComponent<Text>();
+        if (label == null) return;
+        var level = Level_3_Manager.instance;
+        int car = Level_3_Manager.CarNoToCheck;
+        bool terrorist = level != null && car >= 0 && car < level.Terrorist.Length && level.Terrorist[car];
+        if (terrorist && GamePlayManager.WrongvalueShowed <= FalseValuesShown && WrongValues.Length > 0)
+        {
+            label.Value = WrongValues[Engine.Device.Range(0, WrongValues.Length)] ?? "";
+            return;
+        }
+        var documents = level?.CurrentCar;
+        if (documents == null)
+        {
+            Engine.Log.Error("The documents panel opened without a car being checked");
+            return;
+        }
+        label.Value = TrueValue(documents, value);
+    }
+
+    /// <summary>The car's true value of a kind.</summary>
+    public static string TrueValue(InspectionCar_Manager car, ValueType kind) => kind switch
+    {
+        ValueType.DriverName => car.DriverName,
+        ValueType.Passport_ID => car.Passport_ID,
+        ValueType.Valid_Till => car.Valid_Till,
+        ValueType.Nationality => car.Nationality,
+        _ => "",
+    };
+
+    // ---------- reporting values ----------
+
+    /// <summary>Report control <paramref name="n"/> (1 to 4) was pressed: the value is reported and its verdict shown.</summary>
+    public void ReportBtnClicked(int n)
+    {
+        switch (n)
+        {
+            case 1: Level_3_Manager.Value1Checked = true; break;
+            case 2: Level_3_Manager.Value2Checked = true; break;
+            case 3: Level_3_Manager.Value3Checked = true; break;
+            case 4: Level_3_Manager.Value4Checked = true; break;
+            default:
+                Engine.Log.Error($"No document value {n} to report");
+                return;
+        }
+        var gpm = Gpm;
+        if (gpm == null || n - 1 >= gpm.DocJugementImage.Length) return;
+        var image = gpm.DocJugementImage[n - 1];
+        if (image == null) return;
+        image.Enabled = true;
+        if (image.Picture != null && image.Picture == gpm.MatchedSprite)
+        {
+            GamePlayManager.PlaySound(gpm.interactionSound_2);
+        }
+        else if (image.Picture != null && image.Picture == gpm.UNMatchedSprite)
+        {
+            Engine.Log.Info("UnmAtched");
+            GamePlayManager.PlaySound(gpm.FalseDocSound);
+        }
+    }
+
+    // ---------- verdicts on the documents ----------
+
+    private static bool CurrentIsTerrorist()
+    {
+        var level = Level_3_Manager.instance;
+        int car = Level_3_Manager.CarNoToCheck;
+        return level != null && car >= 0 && car < level.Terrorist.Length && level.Terrorist[car];
+    }
+
+    /// <summary>The documents are valid.</summary>
+    public void Inspection_Tick_Pressed()
+    {
+        if (CurrentIsTerrorist())
+        {
+            Level_3_Manager.GoodInspection = false;
+            Engine.Log.Info("BadInspection");
+        }
+        else Level_3_Manager.GoodInspection = true;
+    }
+
+    /// <summary>The documents are false.</summary>
+    public void Inspection_Cross_Pressed() => Level_3_Manager.GoodInspection = CurrentIsTerrorist();
+
+    // ---------- control tints ----------
+
+    public void DeAcitveBtnColor(Image image)
+    {
+        if (image != null) image.Color = DeActiveColor;
+    }
+
+    public void AcitveBtnColor(Image image)
+    {
+        if (image != null) image.Color = new Color(1, 1, 1, 1);
+    }
+}

@@ -1,0 +1,446 @@
+using System.Numerics;
+using Checkpoint.Platform;
+
+namespace Checkpoint.Game.Content;
+
+/// <summary>
+/// The checkpoint's cut-scenes, shared by every checkpoint level: the arrest at the scanner,
+/// the jail cell, the truck's cash being seized and the terrorist attack. Each is an inactive
+/// object with a timeline that plays when it is shown, its own camera and cinema bars with a
+/// caption; the checkpoint controls leave the screen while one runs.
+/// </summary>
+public static class CheckpointCutScenes
+{
+    public const float ArrestLength = 5.5f, JailLength = 6.5f, CashLength = 7f;
+    /// <summary>When the attack cut-scene tells the level it is under way, and how long it runs in all.</summary>
+    public const float AttackUnderWay = 0.5f, AttackLength = 11f;
+
+    /// <summary>Where the cash box is put down beside a truck at the inspection bay, on the officer's side.</summary>
+    public static readonly Vector3 CashBoxSpot = new(-2.35f, 0, 2.0f);
+
+    /// <summary>Where the attackers take position (world).</summary>
+    public static readonly Vector3[] AttackerSpots =
+    {
+        new(-1.5f, 0, -22), new(2.2f, 0, -25), new(-6, 0, -18), new(4.5f, 0, -20),
+    };
+
+    public const int DriverFigures = CheckpointHud.DriverPhotos;
+
+    public static void Build(GamePlayManager gpm)
+    {
+        var root = new SceneObject("CheckpointCutScenes");
+        gpm.JailCutScene0 = Arrest(root);
+        gpm.JailCutScene = Jail(root);
+        gpm.BlackMoneyBOX = CashBox(root);
+        gpm.BlackMoneyCutScene = Cash(root, gpm.BlackMoneyBOX);
+        gpm.TeroristAttackCutScene = Attack(root);
+    }
+
+    // ---------- shared pieces ----------
+
+    private static (SceneObject Root, Timeline Timeline, Camera Camera) Scene(SceneObject parent, string name, string caption,
+        Vector3 cameraAt, Vector3 lookAt, Wrap wrap)
+    {
+        var o = new SceneObject(name, parent);
+        var timeline = o.AddComponent<Timeline>();
+        timeline.PlayOnEnable = true;
+        timeline.Wrap = wrap == Wrap.Hold ? TimelineWrap.Hold : TimelineWrap.None;
+        var camObject = new SceneObject("CutSceneCamera", o);
+        camObject.Transform.Position = cameraAt;
+        camObject.Transform.LookAt(lookAt);
+        var cam = camObject.AddComponent<Camera>();
+        cam.FieldOfView = 55f;
+        cam.Depth = 3;
+        Letterbox(o, caption);
+        return (o, timeline, cam);
+    }
+
+    private enum Wrap { Hold, End }
+
+    /// <summary>Black bars with a caption (under the pause and fail popups).</summary>
+    private static void Letterbox(SceneObject cutScene, string caption)
+    {
+        var canvas = UiKit.Canvas("Letterbox", sortOrder: -1, parent: cutScene);
+        foreach (var (n, y) in new[] { ("Top", 0f), ("Bottom", 1f) })
+        {
+            var bar = new SceneObject(n, canvas);
+            var r = bar.AddComponent<UiRect>();
+            r.AnchorMin = new Vector2(0, y); r.AnchorMax = new Vector2(1, y); r.Pivot = new Vector2(0.5f, y);
+            r.Size = new Vector2(0, 78);
+            bar.AddComponent<Image>().Color = Color.Black;
+        }
+        UiKit.Label(canvas, "Caption", caption, new Vector2(0.5f, 1), new Vector2(0, -39), new Vector2(900, 50), Style.Body,
+            color: Style.Primary).Bold = true;
+    }
+
+    private static float YawFrom(Vector3 from, Vector3 to)
+    {
+        var d = to - from;
+        return MathF.Atan2(-d.X, -d.Z) * 180f / MathF.PI;
+    }
+
+    /// <summary>Moves a figure through points at the given times, facing its way (a figure that waits keeps its heading).</summary>
+    private static void Walk(Timeline timeline, Transform figure, params (float Time, Vector3 At)[] keys)
+    {
+        var track = timeline.AddTransformTrack(figure);
+        track.WorldSpace = true;
+        float yaw = 0;
+        for (int i = 0; i < keys.Length; i++)
+        {
+            var at = keys[i].At;
+            if (i + 1 < keys.Length && Vector3.DistanceSquared(keys[i + 1].At, at) > 1e-4f) yaw = YawFrom(at, keys[i + 1].At);
+            else if (i > 0 && Vector3.DistanceSquared(keys[i - 1].At, at) > 1e-4f) yaw = YawFrom(keys[i - 1].At, at);
+            if (i > 0 && i + 1 < keys.Length && Vector3.DistanceSquared(keys[i - 1].At, at) > 1e-4f)
+            {
+                // Arriving: keep the heading of the way in up to the key, then turn for the way on.
+                track.Key(keys[i].Time, at, new Vector3(0, YawFrom(keys[i - 1].At, at), 0));
+                track.Key(keys[i].Time + 0.2f, at, new Vector3(0, yaw, 0));
+                continue;
+            }
+            track.Key(keys[i].Time, at, new Vector3(0, yaw, 0));
+        }
+    }
+
+    /// <summary>Plays an animator state on the figures of a group that are shown.</summary>
+    private static void PlayOnShown(SceneObject group, string state)
+    {
+        foreach (var t in group.Transform.Children)
+            if (t.Object.ActiveSelf) t.Object.GetComponent<Animator>()?.Play(state);
+    }
+
+    /// <summary>One figure per driver number, all hidden (the jail manager shows the current one).</summary>
+    private static SceneObject?[] DriverSlot(SceneObject slot, string firstState)
+    {
+        var drivers = new SceneObject?[DriverFigures];
+        for (int n = 0; n < drivers.Length; n++)
+        {
+            var rig = Figures.Person(slot, $"Driver_{n}", Figures.Look(n), Vector3.Zero);
+            Figures.Gait(rig, firstState);
+            rig.Root.SetActive(false);
+            drivers[n] = rig.Root;
+        }
+        return drivers;
+    }
+
+    private static AudioSource Sound(SceneObject parent, string name, AudioClip clip, bool loop = false, float volume = 1f)
+        => Sounds.Source(parent, name, clip, loop, volume);
+
+    private static SceneObject PoliceVan(SceneObject parent, Vector3 at, float yaw)
+    {
+        var van = new SceneObject("PoliceVan", parent);
+        van.Transform.Position = at;
+        van.Transform.EulerAngles = new Vector3(0, yaw, 0);
+        World.Box(van, "Body", new Vector3(0, 1.25f, 0), new Vector3(2.1f, 1.9f, 5f), Color.Hex("#F4F6F8"));
+        World.Box(van, "Stripe", new Vector3(0, 1.05f, 0), new Vector3(2.12f, 0.35f, 5.02f), Color.Hex("#1F3F7A"));
+        World.Box(van, "Windscreen", new Vector3(0, 1.7f, -2.51f), new Vector3(1.8f, 0.7f, 0.03f), new Color(0.3f, 0.45f, 0.6f, 0.8f));
+        World.Box(van, "BackDoor", new Vector3(0, 1.2f, 2.51f), new Vector3(1.9f, 1.6f, 0.03f), Color.Hex("#D5DADF"));
+        foreach (var (n, x, z) in new[] { ("WheelFL", -1f, -1.6f), ("WheelFR", 1f, -1.6f), ("WheelRL", -1f, 1.6f), ("WheelRR", 1f, 1.6f) })
+        {
+            var w = World.Shape(van, n, Shape.Cylinder, new Vector3(x, 0.4f, z), new Vector3(0.8f, 0.3f, 0.8f), Color.Hex("#1B1B1B"));
+            w.Object.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
+        }
+        World.Box(van, "LightRed", new Vector3(-0.4f, 2.27f, -1.6f), new Vector3(0.6f, 0.16f, 0.3f), Color.Hex("#FF2A2A")).Emissive = true;
+        World.Box(van, "LightBlue", new Vector3(0.4f, 2.27f, -1.6f), new Vector3(0.6f, 0.16f, 0.3f), Color.Hex("#2F7BFF")).Emissive = true;
+        return van;
+    }
+
+    /// <summary>Makes the van's roof lights flash in turn for the whole cut-scene.</summary>
+    private static void FlashLights(Timeline timeline, SceneObject van, float length)
+    {
+        var red = van.Find("LightRed")!.GetComponent<ShapeRenderer>()!;
+        var blue = van.Find("LightBlue")!.GetComponent<ShapeRenderer>()!;
+        timeline.AddTrack(0, length, t =>
+        {
+            bool phase = (int)(t * length * 4f) % 2 == 0;
+            red.Color = phase ? Color.Hex("#FF2A2A") : Color.Hex("#5A1010");
+            blue.Color = phase ? Color.Hex("#10205A") : Color.Hex("#2F7BFF");
+        });
+    }
+
+    // ---------- the arrest at the scanner ----------
+
+    private static SceneObject Arrest(SceneObject parent)
+    {
+        var gate = CheckpointSite.ScannerSpot;
+        var (root, timeline, cam) = Scene(parent, "JailCutScene0", "The driver is arrested.",
+            new Vector3(-5.6f, 2.3f, 1.2f), gate + new Vector3(-1.6f, 1.0f, -2.2f), Wrap.Hold);
+        var van = PoliceVan(root, new Vector3(-13.6f, 0, -8.5f), 20f);
+        FlashLights(timeline, van, ArrestLength);
+
+        var slot = new SceneObject("DriverSlot", root);
+        var drivers = DriverSlot(slot, "cuffed");
+        root.AddComponent<JailCutScene_Manager>().Drivers = drivers;
+        var officerA = Figures.Person(root, "OfficerA", Figures.Officer(0), Vector3.Zero);
+        var officerB = Figures.Person(root, "OfficerB", Figures.Officer(1), Vector3.Zero);
+        Figures.Gait(officerA, "walk");
+        Figures.Gait(officerB, "walk");
+
+        var door = new Vector3(-13.2f, 0, -5.9f);
+        Walk(timeline, slot.Transform, (0f, gate), (2.4f, gate), (5.2f, door));
+        Walk(timeline, officerA.Root.Transform, (0f, new Vector3(-7.2f, 0, 1.6f)), (1.6f, gate + new Vector3(0.7f, 0, 0.6f)),
+            (2.4f, gate + new Vector3(0.7f, 0, 0.6f)), (5.2f, door + new Vector3(0.8f, 0, 0.5f)));
+        Walk(timeline, officerB.Root.Transform, (0f, new Vector3(-6.2f, 0, 2.4f)), (1.6f, gate + new Vector3(-0.7f, 0, 0.6f)),
+            (2.4f, gate + new Vector3(-0.7f, 0, 0.6f)), (5.2f, door + new Vector3(-0.6f, 0, 0.9f)));
+
+        var siren = Sound(root, "Siren", Sounds.Siren, loop: true, volume: 0.45f);
+        var cuffs = Sound(root, "Cuffs", Sounds.DoorClose, volume: 0.6f);
+        timeline.AddMarker(0f, () => GamePlayManager.PlaySound(siren));
+        timeline.AddMarker(1.6f, () =>
+        {
+            officerA.Root.GetComponent<Animator>()!.Play("idle");
+            officerB.Root.GetComponent<Animator>()!.Play("idle");
+            GamePlayManager.PlaySound(cuffs);
+        });
+        timeline.AddMarker(2.4f, () =>
+        {
+            officerA.Root.GetComponent<Animator>()!.Play("walk");
+            officerB.Root.GetComponent<Animator>()!.Play("walk");
+            PlayOnShown(slot, "cuffedwalk");
+        });
+        timeline.AddMarker(5.2f, () => PlayOnShown(slot, "cuffed"));
+        timeline.Duration = ArrestLength;
+        // The arrest is rough: the camera holds its place and shakes.
+        Presentation.ShakeDuring(cam, root, bigRadius: 0.12f, smallRadius: 0.03f);
+        root.SetActive(false);
+        return root;
+    }
+
+    // ---------- the jail ----------
+
+    private static readonly Vector3 Cell = new(70, 0, 40);
+
+    private static SceneObject Jail(SceneObject parent)
+    {
+        var (root, timeline, cam) = Scene(parent, "JailCutScene", "Locked up. The case goes to the court.",
+            Cell + new Vector3(1.2f, 1.8f, 7.5f), Cell + new Vector3(0, 1.1f, 0), Wrap.End);
+        var stone = Color.Hex("#8C8F93");
+        World.Box(root, "Floor", Cell + new Vector3(0, 0.05f, 0), new Vector3(6, 0.1f, 5), Color.Hex("#6D6F72"));
+        World.Box(root, "BackWall", Cell + new Vector3(0, 1.6f, -2.5f), new Vector3(6, 3.2f, 0.2f), stone);
+        World.Box(root, "WallL", Cell + new Vector3(-3, 1.6f, 0), new Vector3(0.2f, 3.2f, 5), stone);
+        World.Box(root, "WallR", Cell + new Vector3(3, 1.6f, 0), new Vector3(0.2f, 3.2f, 5), stone);
+        World.Box(root, "Ceiling", Cell + new Vector3(0, 3.25f, 0), new Vector3(6.2f, 0.1f, 5.2f), stone.Scale(0.8f));
+        World.Box(root, "Lamp", Cell + new Vector3(0, 3.15f, -0.4f), new Vector3(0.8f, 0.06f, 0.3f), new Color(1f, 0.95f, 0.75f)).Emissive = true;
+        World.Box(root, "Bench", Cell + new Vector3(-1.6f, 0.45f, -1.9f), new Vector3(2.2f, 0.12f, 0.6f), Color.Hex("#6B4B2E"));
+        World.Box(root, "Window", Cell + new Vector3(1.3f, 2.4f, -2.39f), new Vector3(0.8f, 0.5f, 0.02f), new Color(0.75f, 0.85f, 1f)).Emissive = true;
+        var steel = Color.Hex("#3A3F45");
+        var front = new SceneObject("Bars", root);
+        front.Transform.Position = Cell + new Vector3(0, 0, 2.5f);
+        World.Box(front, "Rail", new Vector3(0, 3.0f, 0), new Vector3(6, 0.12f, 0.12f), steel);
+        World.Box(front, "Base", new Vector3(0, 0.1f, 0), new Vector3(6, 0.12f, 0.12f), steel);
+        for (int i = 0; i < 8; i++)
+            World.Box(front, $"Bar{i}", new Vector3(-2.9f + i * 0.22f, 1.55f, 0), new Vector3(0.05f, 2.9f, 0.05f), steel);
+        for (int i = 0; i < 9; i++)
+            World.Box(front, $"BarR{i}", new Vector3(1.1f + i * 0.22f, 1.55f, 0), new Vector3(0.05f, 2.9f, 0.05f), steel);
+        var door = new SceneObject("CellDoor", root);
+        for (int i = 0; i < 9; i++)
+            World.Box(door, $"Bar{i}", new Vector3(-1.0f + i * 0.24f, 1.55f, 0), new Vector3(0.05f, 2.9f, 0.05f), steel);
+        World.Box(door, "Lock", new Vector3(0.95f, 1.2f, 0), new Vector3(0.14f, 0.24f, 0.1f), Color.Hex("#8A6D2E"));
+        var closed = Cell + new Vector3(0, 0, 2.62f);
+        var open = closed + new Vector3(2.2f, 0, 0);
+        var slide = timeline.AddTransformTrack(door.Transform, KeyInterpolation.Smooth);
+        slide.WorldSpace = true;
+        slide.Key(0f, open, Vector3.Zero).Key(1.8f, open, Vector3.Zero).Key(2.3f, closed, Vector3.Zero);
+
+        var slot = new SceneObject("DriverSlot", root);
+        var drivers = DriverSlot(slot, "cuffedwalk");
+        root.AddComponent<JailCutScene_Manager>().Drivers = drivers;
+        Walk(timeline, slot.Transform, (0f, Cell + new Vector3(0.2f, 0.1f, 4.2f)), (1.7f, Cell + new Vector3(-0.3f, 0.1f, -0.8f)));
+        var officer = Figures.Person(root, "Guard", Figures.Officer(2), Vector3.Zero);
+        Figures.Gait(officer, "walk");
+        Walk(timeline, officer.Root.Transform, (0f, Cell + new Vector3(1.0f, 0.1f, 5.2f)), (1.5f, Cell + new Vector3(1.6f, 0.1f, 3.3f)),
+            (2.6f, Cell + new Vector3(1.6f, 0.1f, 3.3f)), (JailLength, Cell + new Vector3(7.5f, 0.1f, 4.4f)));
+
+        var clang = Sound(root, "CellDoorSound", Sounds.CellDoor);
+        timeline.AddMarker(1.5f, () => officer.Root.GetComponent<Animator>()!.Play("idle"));
+        timeline.AddMarker(1.7f, () => PlayOnShown(slot, "idle"));
+        timeline.AddMarker(2.2f, () => GamePlayManager.PlaySound(clang));
+        timeline.AddMarker(2.6f, () => officer.Root.GetComponent<Animator>()!.Play("walk"));
+
+        var dolly = timeline.AddTransformTrack(cam.Transform, KeyInterpolation.Smooth);
+        dolly.WorldSpace = true;
+        var from = Cell + new Vector3(1.2f, 1.8f, 7.5f);
+        var to = Cell + new Vector3(0.4f, 1.6f, 5.4f);
+        dolly.Key(0f, from, LookRotation(from, Cell + new Vector3(0, 1.1f, 0)))
+             .Key(JailLength, to, LookRotation(to, Cell + new Vector3(-0.3f, 1.0f, -0.6f)));
+
+        // At its end the jailing is judged and the next car called.
+        var manager = root.GetComponent<JailCutScene_Manager>()!;
+        timeline.AddMarker(JailLength, manager.EndJailCutscene);
+        timeline.Duration = JailLength;
+        root.SetActive(false);
+        return root;
+    }
+
+    private static Vector3 LookRotation(Vector3 from, Vector3 at)
+    {
+        var d = at - from;
+        float yaw = MathF.Atan2(-d.X, -d.Z) * 180f / MathF.PI;
+        float pitch = MathF.Atan2(d.Y, MathF.Sqrt(d.X * d.X + d.Z * d.Z)) * 180f / MathF.PI;
+        return new Vector3(pitch, yaw, 0);
+    }
+
+    // ---------- the truck's cash ----------
+
+    /// <summary>The box of undeclared cash from a truck's cargo: a crate with a hinged lid over bundles of notes.</summary>
+    private static SceneObject CashBox(SceneObject parent)
+    {
+        var box = new SceneObject("BlackMoneyBOX", parent);
+        box.Transform.Position = CashBoxSpot;
+        var wood = Color.Hex("#7A5532");
+        World.Box(box, "Crate", new Vector3(0, 0.3f, 0), new Vector3(1.1f, 0.6f, 0.75f), wood);
+        World.Box(box, "BandL", new Vector3(-0.4f, 0.3f, 0), new Vector3(0.06f, 0.62f, 0.77f), wood.Scale(0.7f));
+        World.Box(box, "BandR", new Vector3(0.4f, 0.3f, 0), new Vector3(0.06f, 0.62f, 0.77f), wood.Scale(0.7f));
+        var bundles = new SceneObject("Bundles", box);
+        var note = Color.Hex("#4E9A4A");
+        for (int i = 0; i < 6; i++)
+        {
+            var b = World.Box(bundles, $"Bundle{i}", new Vector3(-0.33f + (i % 3) * 0.33f, 0.56f, -0.15f + (i / 3) * 0.3f),
+                new Vector3(0.3f, 0.1f, 0.22f), note);
+            World.Box(b.Object, "Band", Vector3.Zero, new Vector3(0.06f, 0.105f, 0.225f), Color.Hex("#E8D9A0"));
+        }
+        var hinge = new SceneObject("LidHinge", box);
+        hinge.Transform.LocalPosition = new Vector3(0, 0.62f, -0.38f);
+        World.Box(hinge, "Lid", new Vector3(0, 0.03f, 0.38f), new Vector3(1.12f, 0.06f, 0.77f), wood.Scale(0.9f));
+        // Found open, the cash showing.
+        hinge.Transform.LocalEulerAngles = new Vector3(-110, 0, 0);
+        box.SetActive(false);
+        return box;
+    }
+
+    private static SceneObject Cash(SceneObject parent, SceneObject box)
+    {
+        var spot = CashBoxSpot;
+        var (root, timeline, cam) = Scene(parent, "BlackMoneyCutScene", "Undeclared cash seized from the truck.",
+            spot + new Vector3(-2.8f, 2.3f, 2.6f), spot + new Vector3(0, 0.6f, 0), Wrap.Hold);
+        var lid = box.Find("LidHinge")!.Transform;
+        var bundles = box.Find("Bundles")!.Transform;
+        var open = timeline.AddTransformTrack(lid, KeyInterpolation.Smooth);
+        open.Key(0f, lid.LocalPosition, new Vector3(0, 0, 0)).Key(0.8f, lid.LocalPosition, new Vector3(0, 0, 0))
+            .Key(2.0f, lid.LocalPosition, new Vector3(-110, 0, 0));
+        var lift = timeline.AddTransformTrack(bundles, KeyInterpolation.Smooth);
+        lift.Key(0f, Vector3.Zero, Vector3.Zero).Key(2.2f, Vector3.Zero, Vector3.Zero).Key(3.2f, new Vector3(0, 0.18f, 0), Vector3.Zero);
+
+        var officer = Figures.Person(root, "Officer", Figures.Officer(3), Vector3.Zero);
+        Figures.Gait(officer, "walk");
+        Walk(timeline, officer.Root.Transform, (0f, spot + new Vector3(-3.2f, 0, -2.4f)), (1.6f, spot + new Vector3(-1.0f, 0, -0.3f)));
+        timeline.AddMarker(1.6f, () => officer.Root.GetComponent<Animator>()!.Play("idle"));
+        var photographer = Figures.Person(root, "Photographer", Figures.Officer(4), spot + new Vector3(-0.6f, 0, -1.5f));
+        photographer.Root.Transform.EulerAngles = new Vector3(0, YawFrom(spot + new Vector3(-0.6f, 0, -1.5f), spot), 0);
+        Figures.Gait(photographer, "idle");
+        var flash = World.Box(photographer.Root, "Flash", new Vector3(0.15f, 1.55f, -0.3f), new Vector3(0.14f, 0.1f, 0.08f), Color.White);
+        flash.Emissive = true;
+        timeline.AddTrack(0, CashLength, t =>
+        {
+            float s = t * CashLength;
+            flash.Color = (s > 3.6f && s < 3.75f) || (s > 5.0f && s < 5.15f) ? Color.White : Color.Hex("#333333");
+        });
+
+        var push = timeline.AddTransformTrack(cam.Transform, KeyInterpolation.Smooth);
+        push.WorldSpace = true;
+        var a = spot + new Vector3(-2.8f, 2.3f, 2.6f);
+        var b = spot + new Vector3(-1.9f, 1.9f, 1.7f);
+        push.Key(0f, a, LookRotation(a, spot + new Vector3(0, 0.4f, 0))).Key(CashLength, b, LookRotation(b, spot + new Vector3(0, 0.5f, 0)));
+        var ok = Sound(root, "Found", Sounds.Ok);
+        timeline.AddMarker(2.0f, () => GamePlayManager.PlaySound(ok));
+        timeline.Duration = CashLength;
+        root.SetActive(false);
+        return root;
+    }
+
+    // ---------- the terrorist attack ----------
+
+    private static SceneObject Attack(SceneObject parent)
+    {
+        var (root, timeline, cam) = Scene(parent, "TeroristAttackCutScene", "Terrorist attack on the checkpoint!",
+            new Vector3(-3.4f, 3.1f, 5.5f), new Vector3(0.5f, 1.0f, -17f), Wrap.Hold);
+        timeline.AddMarker(AttackUnderWay, () => Level_3_Manager.instance?.EndTeroristAttackCutScene());
+
+        var van = new SceneObject("AttackVan", root);
+        World.Box(van, "Body", new Vector3(0, 1.2f, 0), new Vector3(2.1f, 1.8f, 5f), Color.Hex("#1C1C1E"));
+        World.Box(van, "Windscreen", new Vector3(0, 1.65f, -2.51f), new Vector3(1.8f, 0.6f, 0.03f), new Color(0.15f, 0.2f, 0.25f, 0.9f));
+        World.Box(van, "HeadL", new Vector3(-0.7f, 0.8f, -2.52f), new Vector3(0.3f, 0.14f, 0.03f), new Color(1f, 0.96f, 0.8f)).Emissive = true;
+        World.Box(van, "HeadR", new Vector3(0.7f, 0.8f, -2.52f), new Vector3(0.3f, 0.14f, 0.03f), new Color(1f, 0.96f, 0.8f)).Emissive = true;
+        var stop = new Vector3(1.2f, 0, -15.5f);
+        var drive = timeline.AddTransformTrack(van.Transform, KeyInterpolation.Smooth);
+        drive.WorldSpace = true;
+        drive.Key(0f, new Vector3(1.2f, 0, -75f), new Vector3(0, 180, 0)).Key(3.2f, stop, new Vector3(0, 180, 0));
+
+        var blast = new SceneObject("Explosion", root);
+        blast.Transform.Position = new Vector3(-3.2f, 1.0f, -6.2f);
+        var fire = World.Shape(blast, "Fireball", Shape.Sphere, Vector3.Zero, Vector3.One, new Color(1f, 0.6f, 0.1f, 0.95f));
+        fire.Emissive = true;
+        var smoke = World.Shape(blast, "Smoke", Shape.Sphere, Vector3.Zero, Vector3.One, new Color(0.25f, 0.25f, 0.27f, 0.8f));
+        timeline.AddTrack(3.4f, 4.4f, t =>
+        {
+            float size = 0.2f + 3.4f * MathF.Sqrt(t);
+            fire.Size = new Vector3(size, size, size);
+            fire.Color = new Color(1f, 0.75f - 0.45f * t, 0.2f - 0.15f * t, 0.95f * (1 - t * t));
+        });
+        timeline.AddTrack(3.6f, AttackLength, t =>
+        {
+            float size = 1.5f + 3f * t;
+            smoke.Size = new Vector3(size, size * 0.8f, size);
+            smoke.Center = new Vector3(0, 2.5f * t, 0);
+            smoke.Color = new Color(0.25f, 0.25f, 0.27f, 0.8f * (1 - t));
+        });
+        fire.Size = Vector3.Zero;
+        smoke.Size = Vector3.Zero;
+        var boom = Sound(root, "ExplosionSound", Sounds.Explosion);
+        timeline.AddMarker(3.4f, () => GamePlayManager.PlaySound(boom));
+
+        var men = new SceneObject("Attackers", root);
+        var rifle = Sound(root, "Gunfire", Sounds.RifleShot, volume: 0.7f);
+        for (int i = 0; i < AttackerSpots.Length; i++)
+        {
+            var rig = Figures.Person(men, $"Attacker_{i}", AttackerLook(i), Vector3.Zero);
+            Figures.Gait(rig, "run");
+            var flashObject = Rifle(rig, out _);
+            var from = stop + new Vector3(-1.3f + (i % 2) * 2.6f, 0, 1.4f - i * 0.6f);
+            Walk(timeline, rig.Root.Transform, (4.0f, from), (6.4f + i * 0.2f, AttackerSpots[i]));
+            var figure = rig.Root;
+            timeline.AddMarker(6.4f + i * 0.2f, () =>
+            {
+                figure.GetComponent<Animator>()!.Play("idle");
+                figure.Transform.EulerAngles = new Vector3(0, YawFrom(figure.Transform.Position, new Vector3(-4f, 0, -0.8f)), 0);
+            });
+            int k = i;
+            timeline.AddTrack(7.0f, 10.5f, t =>
+            {
+                int beat = (int)(t * 3.5f * 10f);
+                flashObject.SetActive((beat + k * 3) % 7 == 0);
+            });
+        }
+        timeline.AddActivation(men, 4.0f, AttackLength);
+        foreach (var at in new[] { 7.2f, 7.55f, 8.1f, 8.6f, 9.0f, 9.5f, 9.9f })
+            timeline.AddMarker(at, () => GamePlayManager.PlaySound(rifle));
+        men.SetActive(false);
+
+        timeline.Duration = AttackLength;
+        // The blast shakes the camera, which holds its place for the whole cut-scene.
+        Presentation.ShakeDuring(cam, root, bigRadius: 0.3f, smallRadius: 0.08f);
+        root.SetActive(false);
+        return root;
+    }
+
+    /// <summary>How the attackers look: dark clothes, faces covered.</summary>
+    public static DriverLook AttackerLook(int i) => new(Color.Hex(i % 2 == 0 ? "#B07850" : "#8D5A3B"), Color.Hex("#111111"),
+        Color.Hex(i % 2 == 0 ? "#2E2E2E" : "#3B3A2E"), Color.Hex("#1E1E1E"), Beard: i % 2 == 1, Cap: true);
+
+    /// <summary>A rifle in a figure's hands, its muzzle flash (hidden) returned; <paramref name="muzzle"/> is the rifle's tip.</summary>
+    public static SceneObject Rifle(Figures.Rig rig, out Transform muzzle)
+    {
+        var gun = new SceneObject("Rifle", rig.Body.Object);
+        gun.Transform.LocalPosition = new Vector3(0.18f, 1.22f, -0.32f);
+        World.Box(gun, "Stock", new Vector3(0, 0, 0.22f), new Vector3(0.07f, 0.12f, 0.3f), Color.Hex("#3B2A1A"));
+        World.Box(gun, "Receiver", new Vector3(0, 0.02f, -0.12f), new Vector3(0.07f, 0.1f, 0.42f), Color.Hex("#151515"));
+        World.Box(gun, "Barrel", new Vector3(0, 0.04f, -0.5f), new Vector3(0.03f, 0.03f, 0.36f), Color.Hex("#0E0E0E"));
+        World.Box(gun, "Magazine", new Vector3(0, -0.1f, -0.1f), new Vector3(0.05f, 0.16f, 0.08f), Color.Hex("#151515"));
+        var tip = new SceneObject("Muzzle", gun);
+        tip.Transform.LocalPosition = new Vector3(0, 0.04f, -0.7f);
+        var flash = new SceneObject("MuzzleFlash", tip);
+        World.Shape(flash, "Burst", Shape.Sphere, Vector3.Zero, new Vector3(0.2f, 0.2f, 0.28f), new Color(1f, 0.8f, 0.3f)).Emissive = true;
+        flash.SetActive(false);
+        muzzle = tip.Transform;
+        return flash;
+    }
+}

@@ -1,0 +1,134 @@
+using System.Numerics;
+using Checkpoint.Platform;
+
+namespace Checkpoint.Game.Content;
+
+/// <summary>
+/// A level's body scanner at work: the scanner component with its colours, sounds and the allow
+/// and forbid buttons on its desk, and the driver figures for every driver number of the level:
+/// walking in from the car, standing in the gate (a pistol as the first child, shown when the
+/// driver is armed), walking back, and running away with a hit zone.
+/// </summary>
+public static class ScannerContent
+{
+    /// <summary>Where a driver steps out of the car at the bay, and the corner he walks by toward the scanner.</summary>
+    public static readonly Vector3 CarSide = new(-1.7f, 0, -0.7f), Corner = new(-3.8f, 0, -1.7f);
+    /// <summary>In front of the gate, on the side the driver comes from.</summary>
+    public static readonly Vector3 GateFront = CheckpointSite.ScannerSpot + new Vector3(0, 0, 1.6f);
+    /// <summary>The runner's way out: across the apron and off into the fields.</summary>
+    public static readonly Vector3[] RunnerRoute =
+    {
+        new(-3.4f, 0, -6f), new(-8f, 0, -20f), new(-15f, 0, -42f), new(-28f, 0, -80f),
+    };
+
+    public const float WalkSpeed = 1.5f, RunSpeed = 4.2f;
+    /// <summary>Fail text of a runner who got away.</summary>
+    public const int RunnerEscapedText = 5;
+    /// <summary>Fail text of an unarmed driver forbidden at the scanner.</summary>
+    public const int ForbiddenUnarmedText = 3;
+
+    public sealed record Parts(Scanner_Manager Scanner, ActivateInteractable Allow, ActivateInteractable Forbid);
+
+    public static Parts Build(SceneObject level, SceneObject scannerObject, int drivers)
+    {
+        var scanner = scannerObject.AddComponent<Scanner_Manager>();
+        scanner.GreenMaterial = new ShapeMaterial("ScannerGreen", CheckpointSite.ScannerGreen, emissive: true);
+        scanner.RedMaterial = new ShapeMaterial("ScannerRed", CheckpointSite.ScannerRed, emissive: true);
+        var sounds = new SceneObject("ScannerSounds", scannerObject);
+        scanner.AlertSound = Sounds.Source(sounds, "AlertSound", Sounds.WeaponAlarm, loop: true, volume: 0.6f);
+        scanner.BodyScaningSound = Sounds.Source(sounds, "BodyScaningSound", Sounds.ScannerHum, loop: true, volume: 0.5f);
+        scanner.BodyScannerBtnSounds = Sounds.Source(sounds, "BodyScannerBtnSounds", Sounds.ScannerButton);
+
+        var allow = DeskButton(scannerObject, "ScanAllowBtn", new Vector3(1.32f, 1.06f, -0.12f), Color.Hex("#2ECC71"),
+            "Allow: let the driver go back to his car");
+        var forbid = DeskButton(scannerObject, "ScanForbidBtn", new Vector3(1.68f, 1.06f, -0.12f), Color.Hex("#E74C3C"),
+            "Forbid: arrest the driver");
+        scanner.ScanAllowBtn = allow.Object;
+        scanner.ScanForbidBtn = forbid.Object;
+        allow.Used += scanner.call_BodyScannerBtnSounds;
+        allow.Used += scanner.Show_PostScan_Driver;
+        forbid.Used += scanner.call_BodyScannerBtnSounds;
+        forbid.Used += () => scanner.SendtoJail(ForbiddenUnarmedText);
+
+        var figures = new SceneObject("DriverFigures", level);
+        var gate = CheckpointSite.ScannerSpot;
+        var desk = gate + new Vector3(1.5f, 0, 1.2f);
+        scanner.PreScan_Drivers = new SceneObject?[drivers];
+        scanner.Drivers = new SceneObject?[drivers];
+        scanner.ScanedDrivers = new SceneObject?[drivers];
+        scanner.RunningDriver = new SceneObject?[drivers];
+        for (int n = 0; n < drivers; n++)
+        {
+            var look = Figures.Look(n);
+            var walkIn = Walker(figures, $"PreScan_Driver_{n}", look, CarSide, WalkSpeed, "walk", Corner, GateFront, gate);
+            walkIn.GetComponent<NavMover>()!.Arrived += scanner.ShowIdleDriver;
+            scanner.PreScan_Drivers[n] = walkIn;
+
+            var standing = new SceneObject($"Driver_{n}", figures);
+            standing.Transform.Position = gate;
+            standing.Transform.EulerAngles = new Vector3(0, MathF.Atan2(-(desk.X - gate.X), -(desk.Z - gate.Z)) * 180f / MathF.PI, 0);
+            // Child 0: the weapon the scanner shows, tucked in the waistband and glowing on the scan.
+            Figures.Pistol(standing, "Weapon", new Vector3(0.18f, 0.98f, -0.16f), glow: true).SetActive(false);
+            var rig = Figures.PersonOn(standing, look);
+            Figures.Gait(rig, "idle");
+            standing.SetActive(false);
+            scanner.Drivers[n] = standing;
+
+            var walkBack = Walker(figures, $"ScanedDriver_{n}", look, gate, WalkSpeed, "walk", GateFront, Corner, CarSide);
+            walkBack.GetComponent<NavMover>()!.Arrived += scanner.Scaned_Driver_ReachedCar;
+            scanner.ScanedDrivers[n] = walkBack;
+
+            scanner.RunningDriver[n] = Runner(figures, $"RunningDriver_{n}", look);
+        }
+        return new Parts(scanner, allow, forbid);
+    }
+
+    private static SceneObject Walker(SceneObject parent, string name, DriverLook look, Vector3 from, float speed, string state,
+        params Vector3[] route)
+    {
+        var rig = Figures.Person(parent, name, look, from);
+        var anim = Figures.Gait(rig, state);
+        rig.Root.AddComponent<NavMover>().Speed = speed;
+        var walk = rig.Root.AddComponent<NavRoute>();
+        walk.From = from;
+        walk.Points = route;
+        walk.Animator = anim;
+        walk.MovingState = state;
+        rig.Root.SetActive(false);
+        return rig.Root;
+    }
+
+    /// <summary>A running driver: the first bullet in his hit zone brings him down; if he reaches the end of his way he has escaped.</summary>
+    private static SceneObject Runner(SceneObject parent, string name, DriverLook look)
+    {
+        var runner = Walker(parent, name, look, CarSide, RunSpeed, "run", RunnerRoute);
+        runner.GetComponent<NavRoute>()!.ArrivedState = "idle";
+        var zoneObject = new SceneObject("HitZone", runner);
+        var zoneCollider = zoneObject.AddComponent<BoxCollider>();
+        zoneCollider.Size = new Vector3(0.7f, 1.85f, 0.5f);
+        zoneCollider.Center = new Vector3(0, 0.92f, 0);
+        var zone = zoneObject.AddComponent<HitZone>();
+        var hit = zoneObject.AddComponent<BulletHit>();
+        zone.Hit += _ => hit.BulletHitToRunner();
+        runner.GetComponent<NavMover>()!.Arrived += () =>
+        {
+            if (hit.BulletsHitCount == 0) GamePlayManager.instance?.LevelFailcall(RunnerEscapedText);
+        };
+        return runner;
+    }
+
+    private static ActivateInteractable DeskButton(SceneObject scanner, string name, Vector3 at, Color color, string prompt)
+    {
+        var o = new SceneObject(name, scanner);
+        o.Transform.LocalPosition = at;
+        World.Box(o, "Base", new Vector3(0, -0.02f, 0), new Vector3(0.26f, 0.04f, 0.26f), Color.Hex("#2B2F33"));
+        World.Shape(o, "Cap", Shape.Cylinder, new Vector3(0, 0.03f, 0), new Vector3(0.18f, 0.07f, 0.18f), color).Emissive = true;
+        var collider = o.AddComponent<BoxCollider>();
+        collider.Size = new Vector3(0.3f, 0.22f, 0.3f);
+        collider.Center = new Vector3(0, 0.03f, 0);
+        collider.Enabled = false;
+        var interact = o.AddComponent<ActivateInteractable>();
+        interact.Prompt = prompt;
+        return interact;
+    }
+}

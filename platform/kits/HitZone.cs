@@ -1,0 +1,35 @@
+using System.Numerics;
+
+namespace Checkpoint.Platform;
+
+/// <summary>One bullet arriving: where it struck, the way it flew, the damage it carries and who fired it.</summary>
+public readonly record struct ShotHit(Vector3 Point, Vector3 Direction, float Damage, SceneObject? Shooter);
+
+/// <summary>
+/// A part of a figure that bullets can strike: a solid box collider on its object (added when
+/// missing) that the shooting player's ray casts reach. Every bullet that strikes it raises
+/// <see cref="Hit"/>; what a hit does (a runner falls, an attacker loses hit points) is wired by
+/// the scene. <see cref="DamageScale"/> weights the damage (a head zone may count double).
+/// </summary>
+public sealed class HitZone : Component
+{
+    public float DamageScale { get; set; } = 1f;
+    public int HitCount { get; private set; }
+
+    public event Action<ShotHit>? Hit;
+
+    public BoxCollider? Collider => GetComponent<BoxCollider>();
+
+    protected internal override void OnCreated()
+    {
+        if (GetComponent<BoxCollider>() == null) Object.AddComponent<BoxCollider>();
+    }
+
+    /// <summary>A bullet strikes this zone.</summary>
+    public void TakeHit(ShotHit shot)
+    {
+        if (IsDestroyed) return;
+        HitCount++;
+        Hit?.Invoke(shot with { Damage = shot.Damage * DamageScale });
+    }
+}

@@ -1,0 +1,363 @@
+using System.Numerics;
+
+namespace Checkpoint.Platform;
+
+/// <summary>
+/// The shooting first-person player. The mouse aims, a left click fires, W A S D or the arrow
+/// keys walk (Shift runs). A bullet is a ray cast from the eyes along the view up to
+/// <see cref="Range"/>: the first solid collider it meets stops it, and when that collider
+/// belongs to a <see cref="HitZone"/> the zone takes the hit. The weapon is seen in the lower
+/// right of the view; each shot flashes at its muzzle, kicks it back and plays
+/// <see cref="FireSound"/>. There is no ammunition to count: one shot every
+/// <see cref="FireInterval"/> seconds at most.
+/// <para>It follows the walking player's cursor rule: the cursor is captured while it is active
+/// and game time runs, unless a <see cref="CursorRelease"/> panel is open, an overlay has the
+/// input, or Left Alt is held; only a captured cursor aims and fires.</para>
+/// <para>Build one with <see cref="Build"/>: a root ("RFPSController", inactive), the body with this
+/// component, its <see cref="CharacterBody"/> and its <see cref="PlayerHealth"/>, a head with the
+/// camera and the weapon, and the overlay (crosshair, hit marker, hurt flash).
+/// <see cref="TakeOverFrom"/> switches from a walking player to this one where the walker stands.</para>
+/// It registers the scenario runner's <c>aim</c> and <c>fire</c> commands.
+/// </summary>
+public sealed class ShootingPlayer : Component
+{
+    private double _nextShotAt;
+    private float _kick, _flashLeft, _markerLeft;
+    private Vector3 _weaponRest;
+    private SceneObject? _restOf;
+
+    public float WalkSpeed { get; set; } = 3.2f;
+    public float RunSpeed { get; set; } = 5.5f;
+    public float LookSensitivity { get; set; } = 0.12f;
+    public float PitchLimit { get; set; } = 80f;
+    public float EyeHeight { get; set; } = 1.65f;
+    /// <summary>How far a bullet flies, in metres.</summary>
+    public float Range { get; set; } = 150f;
+    /// <summary>Damage one bullet carries to a hit zone.</summary>
+    public float Damage { get; set; } = 50f;
+    /// <summary>Shortest time between two shots, in seconds of game time.</summary>
+    public float FireInterval { get; set; } = 0.18f;
+
+    public Transform? Head { get; set; }
+    public Camera? Camera { get; set; }
+    public CharacterBody? Body { get; private set; }
+    public PlayerHealth? Health => GetComponent<PlayerHealth>();
+    public SceneObject? Weapon { get; set; }
+    public SceneObject? MuzzleFlash { get; set; }
+    public AudioSource? FireSound { get; set; }
+    public SceneObject? Overlay { get; set; }
+    public SceneObject? Crosshair { get; set; }
+    public SceneObject? HitMarker { get; set; }
+    public Image? HurtFlash { get; set; }
+
+    public bool CursorCaptured { get; private set; }
+    /// <summary>Shots fired so far.</summary>
+    public int ShotCount { get; private set; }
+    /// <summary>Where the last shot ended: the zone it struck, or null when it struck none.</summary>
+    public HitZone? LastZoneHit { get; private set; }
+
+    /// <summary>Raised after each shot with the zone it struck (null when none).</summary>
+    public event Action<HitZone?>? Fired;
+
+    public Vector3 EyePosition => Head?.Position ?? Transform.Position + new Vector3(0, EyeHeight, 0);
+    public Vector3 LookDirection => Head?.Forward ?? Transform.Forward;
+    public float Yaw => Transform.EulerAngles.Y;
+    public float Pitch => Head == null ? 0 : WalkingPlayer.SignedAngle(Head.LocalEulerAngles.X);
+
+    // ---------- building ----------
+
+    /// <summary>A complete shooting player under <paramref name="parent"/>, inactive until taken over; the body is named "RFPSBody".</summary>
+    public static ShootingPlayer Build(SceneObject? parent, string rootName = "RFPSController")
+    {
+        var root = new SceneObject(rootName, parent);
+        root.SetActive(false);
+        var bodyObject = new SceneObject("RFPSBody", root);
+        bodyObject.Tag = "Player";
+        var player = bodyObject.AddComponent<ShootingPlayer>();
+        bodyObject.AddComponent<PlayerHealth>();
+        var head = new SceneObject("Head", bodyObject);
+        head.Transform.LocalPosition = new Vector3(0, player.EyeHeight, 0);
+        var cam = head.AddComponent<Camera>();
+        cam.FieldOfView = 65f;
+        cam.NearClip = 0.05f;
+        cam.Depth = 1;
+        player.Head = head.Transform;
+        player.Camera = cam;
+        BuildWeapon(player, head);
+        BuildOverlay(player, bodyObject);
+        // Known to the scenario runner from the start, so aiming before the weapon is drawn says so.
+        RegisterCommands(root.Engine);
+        return player;
+    }
+
+    private static void BuildWeapon(ShootingPlayer player, SceneObject head)
+    {
+        var weapon = new SceneObject("Weapon", head);
+        weapon.Transform.LocalPosition = new Vector3(0.23f, -0.22f, -0.5f);
+        var steel = new Color(0.16f, 0.17f, 0.19f);
+        var grip = new Color(0.27f, 0.2f, 0.14f);
+        Part(weapon, "Slide", new Vector3(0, 0.03f, -0.06f), new Vector3(0.045f, 0.055f, 0.26f), steel);
+        Part(weapon, "Barrel", new Vector3(0, 0.03f, -0.2f), new Vector3(0.025f, 0.025f, 0.04f), new Color(0.08f, 0.08f, 0.09f));
+        Part(weapon, "Frame", new Vector3(0, -0.005f, -0.04f), new Vector3(0.042f, 0.03f, 0.2f), steel.Scale(1.2f));
+        var handle = Part(weapon, "Grip", new Vector3(0, -0.07f, 0.04f), new Vector3(0.04f, 0.12f, 0.06f), grip);
+        handle.Object.Transform.LocalEulerAngles = new Vector3(-14, 0, 0);
+        Part(weapon, "Sight", new Vector3(0, 0.065f, -0.16f), new Vector3(0.01f, 0.015f, 0.01f), new Color(0.9f, 0.9f, 0.3f)).Emissive = true;
+        var hand = Part(weapon, "Hand", new Vector3(0.005f, -0.06f, 0.05f), new Vector3(0.07f, 0.09f, 0.09f), new Color(0.85f, 0.64f, 0.48f));
+        hand.Object.Transform.LocalEulerAngles = new Vector3(-14, 0, 0);
+        Part(weapon, "Sleeve", new Vector3(0.01f, -0.09f, 0.17f), new Vector3(0.09f, 0.09f, 0.18f), new Color(0.12f, 0.2f, 0.38f));
+
+        var flash = new SceneObject("MuzzleFlash", weapon);
+        flash.Transform.LocalPosition = new Vector3(0, 0.03f, -0.25f);
+        var core = Part(flash, "Core", Vector3.Zero, new Vector3(0.07f, 0.07f, 0.07f), new Color(1f, 0.95f, 0.6f), Shape.Sphere);
+        core.Emissive = true;
+        var burst = Part(flash, "Burst", new Vector3(0, 0, -0.05f), new Vector3(0.1f, 0.14f, 0.1f), new Color(1f, 0.6f, 0.15f, 0.85f), Shape.Cone);
+        burst.Emissive = true;
+        burst.Object.Transform.LocalEulerAngles = new Vector3(-90, 0, 0);
+        flash.SetActive(false);
+
+        player.Weapon = weapon;
+        player.MuzzleFlash = flash;
+        player.FireSound = weapon.AddComponent<AudioSource>();
+    }
+
+    private static ShapeRenderer Part(SceneObject parent, string name, Vector3 at, Vector3 size, Color color, Shape shape = Shape.Box)
+    {
+        var o = new SceneObject(name, parent);
+        o.Transform.LocalPosition = at;
+        var r = o.AddComponent<ShapeRenderer>();
+        r.Shape = shape;
+        r.Size = size;
+        r.Color = color;
+        return r;
+    }
+
+    private static void BuildOverlay(ShootingPlayer player, SceneObject bodyObject)
+    {
+        var overlay = new SceneObject("ShooterOverlay", bodyObject);
+        overlay.AddComponent<Canvas>().SortOrder = 5;
+
+        var hurt = new SceneObject("HurtFlash", overlay);
+        hurt.AddComponent<UiRect>().Stretch();
+        var hurtImage = hurt.AddComponent<Image>();
+        hurtImage.Color = new Color(0.8f, 0.05f, 0.05f, 0f);
+        hurtImage.RaycastTarget = false;
+
+        var cross = new SceneObject("Crosshair", overlay);
+        cross.AddComponent<UiRect>().Stretch();
+        foreach (var (n, at, size) in new[]
+                 {
+                     ("Left", new Vector2(-13, 0), new Vector2(12, 3)), ("Right", new Vector2(13, 0), new Vector2(12, 3)),
+                     ("Top", new Vector2(0, -13), new Vector2(3, 12)), ("Bottom", new Vector2(0, 13), new Vector2(3, 12)),
+                 })
+            Bar(cross, n, at, size, new Color(1f, 1f, 1f, 0.95f));
+        Bar(cross, "Dot", Vector2.Zero, new Vector2(4, 4), new Color(1f, 0.3f, 0.2f, 1f));
+
+        var marker = new SceneObject("HitMarker", overlay);
+        marker.AddComponent<UiRect>().Stretch();
+        foreach (var (n, at, angle) in new[]
+                 {
+                     ("A", new Vector2(-9, -9), 45f), ("B", new Vector2(9, 9), 45f), ("C", new Vector2(9, -9), -45f), ("D", new Vector2(-9, 9), -45f),
+                 })
+            Bar(marker, n, at, new Vector2(10, 3), new Color(1f, 0.25f, 0.2f, 1f)).Object.Transform.LocalEulerAngles = new Vector3(0, 0, angle);
+        marker.SetActive(false);
+
+        var hintObject = new SceneObject("Hint", overlay);
+        var hr = hintObject.AddComponent<UiRect>();
+        hr.Anchor(0.5f, 1f);
+        hr.AnchoredPosition = new Vector2(0, -22);
+        hr.Size = new Vector2(900, 30);
+        var hint = hintObject.AddComponent<Text>();
+        hint.Value = "Mouse aim   Left click fire   W A S D move   Hold Alt for the pointer";
+        hint.FontSize = 18;
+        hint.Color = new Color(1, 1, 1, 0.7f);
+
+        player.Overlay = overlay;
+        player.Crosshair = cross;
+        player.HitMarker = marker;
+        player.HurtFlash = hurtImage;
+    }
+
+    private static Image Bar(SceneObject parent, string name, Vector2 at, Vector2 size, Color color)
+    {
+        var o = new SceneObject(name, parent);
+        var r = o.AddComponent<UiRect>();
+        r.Anchor(0.5f, 0.5f);
+        r.AnchoredPosition = at;
+        r.Size = size;
+        var img = o.AddComponent<Image>();
+        img.Color = color;
+        img.RaycastTarget = false;
+        img.Outline = 1;
+        img.OutlineColor = new Color(0, 0, 0, 0.6f);
+        return img;
+    }
+
+    // ---------- switching in ----------
+
+    /// <summary>
+    /// Takes over from a walking player: this player stands where the walker stands and looks
+    /// where it looks; the walker's root is deactivated and this player's root activated.
+    /// </summary>
+    public void TakeOverFrom(WalkingPlayer? walker)
+    {
+        if (walker != null && !walker.IsDestroyed)
+        {
+            Transform.Position = walker.Transform.Position;
+            Transform.EulerAngles = new Vector3(0, walker.Yaw, 0);
+            if (Head != null) Head.LocalEulerAngles = new Vector3(walker.Pitch, 0, 0);
+            (walker.Object.Parent ?? walker.Object).SetActive(false);
+        }
+        (Object.Parent ?? Object).SetActive(true);
+    }
+
+    /// <summary>Stands the player at a world position facing a heading (degrees about the up axis), looking level.</summary>
+    public void PlaceAt(Vector3 feet, float yaw)
+    {
+        Transform.Position = feet;
+        Transform.EulerAngles = new Vector3(0, yaw, 0);
+        if (Head != null) Head.LocalEulerAngles = Vector3.Zero;
+    }
+
+    // ---------- events ----------
+
+    protected internal override void OnCreated()
+    {
+        Body = GetComponent<CharacterBody>() ?? Object.AddComponent<CharacterBody>();
+        RegisterCommands(Engine);
+    }
+
+    /// <summary>Registers the scenario runner's <c>aim</c> and <c>fire</c> commands with an engine.</summary>
+    public static void RegisterCommands(Engine engine)
+    {
+        engine.PlayerCommands.Register("aim", () => new AimCommand(engine));
+        engine.PlayerCommands.Register("fire", () => new FireCommand(engine));
+    }
+
+    private PlayerHealth? _listened;
+
+    protected internal override void OnEnabled()
+    {
+        _listened = Health;
+        if (_listened != null) _listened.Damaged += OnDamaged;
+    }
+
+    protected internal override void OnDisabled()
+    {
+        if (_listened != null) _listened.Damaged -= OnDamaged;
+        _listened = null;
+        CursorCaptured = false;
+        Engine.Input.CursorCaptured = false;
+        MuzzleFlash?.SetActive(false);
+        HitMarker?.SetActive(false);
+        ShowOverlay(false);
+    }
+
+    private void OnDamaged(float amount)
+    {
+        if (HurtFlash != null) HurtFlash.Alpha = MathF.Min(0.55f, HurtFlash.Alpha + 0.2f + amount / 60f);
+    }
+
+    protected internal override void OnFrame()
+    {
+        var input = Engine.Input;
+        CursorCaptured = Time.TimeScale > 0 && !CursorRelease.AnyActive(Engine) && !Engine.Ui.InputBlocked
+                         && !input.IsHeld(Key.LeftAlt);
+        input.CursorCaptured = CursorCaptured;
+        if (CursorCaptured) Look(input.MouseDelta);
+        Walk(input);
+        ShowOverlay(CursorCaptured);
+        if (CursorCaptured && input.WasPressed(MouseButton.Left)) Fire();
+        Animate(Time.FrameDelta);
+    }
+
+    // ---------- aiming, walking and firing ----------
+
+    /// <summary>Turns by a mouse movement in pixels (right turns right, down looks down).</summary>
+    public void Look(Vector2 mouseDelta)
+    {
+        if (mouseDelta == Vector2.Zero) return;
+        var e = Transform.LocalEulerAngles;
+        Transform.LocalEulerAngles = new Vector3(0, e.Y - mouseDelta.X * LookSensitivity, 0);
+        if (Head != null)
+        {
+            float pitch = Math.Clamp(Pitch - mouseDelta.Y * LookSensitivity, -PitchLimit, PitchLimit);
+            Head.LocalEulerAngles = new Vector3(pitch, 0, 0);
+        }
+    }
+
+    private void Walk(InputState input)
+    {
+        float dt = Time.FrameDelta;
+        if (dt <= 0 || Body == null) return;
+        float forward = input.Axis(Key.S, Key.W, Key.Down, Key.Up);
+        float strafe = input.Axis(Key.A, Key.D, Key.Left, Key.Right);
+        if (forward == 0 && strafe == 0) return;
+        var fwd = Transform.Forward with { Y = 0 };
+        var right = Transform.Right with { Y = 0 };
+        if (fwd.LengthSquared() > 1e-6f) fwd = Vector3.Normalize(fwd);
+        if (right.LengthSquared() > 1e-6f) right = Vector3.Normalize(right);
+        var dir = fwd * forward + right * strafe;
+        if (dir.LengthSquared() > 1) dir = Vector3.Normalize(dir);
+        bool run = input.IsHeld(Key.LeftShift) || input.IsHeld(Key.RightShift);
+        Body.Move(dir * (run ? RunSpeed : WalkSpeed) * dt);
+    }
+
+    /// <summary>
+    /// Fires one bullet along the view (when the weapon is ready): the first solid collider on its
+    /// way stops it and, when it belongs to a hit zone, that zone takes the hit. Returns whether a shot was fired.
+    /// </summary>
+    public bool Fire()
+    {
+        if (!IsActiveAndEnabled || Time.GameTime < _nextShotAt) return false;
+        _nextShotAt = Time.GameTime + FireInterval;
+        ShotCount++;
+        var dir = LookDirection;
+        HitZone? zone = null;
+        if (Engine.Physics.Raycast(EyePosition, dir, Range, out var hit, ignore: Object))
+        {
+            zone = hit.Object.GetComponentInParent<HitZone>();
+            zone?.TakeHit(new ShotHit(hit.Point, dir, Damage, Object));
+        }
+        LastZoneHit = zone;
+        _kick = 1f;
+        _flashLeft = 0.05f;
+        MuzzleFlash?.SetActive(true);
+        if (zone != null) { _markerLeft = 0.18f; HitMarker?.SetActive(true); }
+        FireSound?.Play();
+        Fired?.Invoke(zone);
+        return true;
+    }
+
+    /// <summary>Where a bullet fired now would stop, or null when nothing is within range.</summary>
+    public RayHit? Probe() => Engine.Physics.Raycast(EyePosition, LookDirection, Range, out var hit, ignore: Object) ? hit : null;
+
+    private void Animate(float dt)
+    {
+        if (dt <= 0) return;
+        if (_flashLeft > 0 && (_flashLeft -= dt) <= 0) MuzzleFlash?.SetActive(false);
+        if (_markerLeft > 0 && (_markerLeft -= dt) <= 0) HitMarker?.SetActive(false);
+        _kick = MathF.Max(0, _kick - dt * 9f);
+        if (Weapon != null)
+        {
+            // The weapon's resting place is where it was first seen.
+            if (_restOf != Weapon) { _restOf = Weapon; _weaponRest = Weapon.Transform.LocalPosition; }
+            Weapon.Transform.LocalPosition = _weaponRest + new Vector3(0, 0.012f * _kick, 0.06f * _kick);
+            Weapon.Transform.LocalEulerAngles = new Vector3(9f * _kick, 0, 0);
+        }
+        if (HurtFlash != null && HurtFlash.Alpha > 0) HurtFlash.Alpha = MathF.Max(0, HurtFlash.Alpha - dt * 0.9f);
+    }
+
+    private void ShowOverlay(bool show)
+    {
+        Crosshair?.SetActive(show);
+        Overlay?.Find("Hint")?.SetActive(show);
+    }
+
+    /// <summary>The shooting player that plays now, or null.</summary>
+    public static ShootingPlayer? Active(Engine engine)
+    {
+        foreach (var p in engine.FindComponents<ShootingPlayer>())
+            if (p.IsActiveAndEnabled) return p;
+        return null;
+    }
+}
