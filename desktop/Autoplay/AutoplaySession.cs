@@ -12,9 +12,12 @@ namespace Checkpoint.Desktop.Autoplay;
 /// </summary>
 public static class AutoplaySession
 {
-    /// <summary>Plays the game; <paramref name="inspect"/> sees the engine and the bot before the run shuts down.</summary>
+    /// <summary>
+    /// Plays the game; <paramref name="configure"/> sees the engine before the first scene loads,
+    /// <paramref name="inspect"/> sees it and the bot before the run shuts down.
+    /// </summary>
     public static int RunHeadless(LaunchOptions o, Action<Engine> registerScenes, TextWriter output, TextWriter errors,
-        Action<Engine, Autoplayer>? inspect = null)
+        Action<Engine>? configure = null, Action<Engine, Autoplayer>? inspect = null)
     {
         var options = o.Autoplay ?? new AutoplayOptions();
         bool temporary = o.DataDir == null;
@@ -28,6 +31,7 @@ public static class AutoplaySession
             Checkpoint.Game.ProcessState.Reset();
             var host = new HeadlessHost(Startup.EngineOptions(o, log, dataDir));
             Startup.Configure(host.Engine, o);
+            configure?.Invoke(host.Engine);
             host.Boot(registerScenes);
             var bot = new Autoplayer(host.Engine, options, output);
             var clock = Stopwatch.StartNew();

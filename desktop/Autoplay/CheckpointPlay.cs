@@ -102,15 +102,20 @@ public sealed class CheckpointPlay(Autoplayer bot, int level, LevelRun run)
         }
     }
 
-    /// <summary>Skips the car in hand: the offer's button, then watching the advertisement to its end.</summary>
+    /// <summary>
+    /// Skips the car in hand: the offer's button, then watching the advertisement to its end.
+    /// When no advertisement can be had the notice says so, and the car is checked as usual.
+    /// </summary>
     private IEnumerable<object?> SkipCar()
     {
         yield return Hands.Click("Skip this car (ad)");
         yield return Hands.Click("Watch ad");
-        // The overlay handler watches the advertisement; the notice tells the car went through.
-        yield return Hands.WaitUntil(() => Eyes.Shows("Car skipped"), 30, "the car to be skipped");
-        _car!.Verdict = "skipped by watching an advertisement";
-        yield return Hands.WaitUntil(() => !Eyes.Shows("Car skipped"), 10, "the notice to close");
+        // The overlay handler watches the advertisement; a notice tells how it went.
+        yield return Hands.WaitUntil(() => Eyes.Shows("Car skipped") || Eyes.Shows("No advertisement"), 30, "the skip to be answered");
+        bool skipped = Eyes.Shows("Car skipped");
+        if (skipped) _car!.Verdict = "skipped by watching an advertisement";
+        else run.Notes.Add($"no advertisement to skip car {_car!.Number}");
+        yield return Hands.WaitUntil(() => !Eyes.Shows("Car skipped") && !Eyes.Shows("No advertisement"), 10, "the notice to close");
     }
 
     /// <summary>Waits for the car to stop at the bay, walks to its door and opens it.</summary>
@@ -308,8 +313,9 @@ public sealed class CheckpointPlay(Autoplayer bot, int level, LevelRun run)
             if (Now > end) throw new AutoplayStuckException("the attack is not over after 120 s");
             var all = Attackers().ToList();
             var standing = all.Where(a => !IsDown(a)).ToList();
-            run.Notes.Clear();
-            run.Notes.Add($"attack: {all.Count - standing.Count} of {all.Count} attackers down with {shots} shot{(shots == 1 ? "" : "s")}");
+            var note = $"attack: {all.Count - standing.Count} of {all.Count} attackers down with {shots} shot{(shots == 1 ? "" : "s")}";
+            int at = run.Notes.FindIndex(n => n.StartsWith("attack:", StringComparison.Ordinal));
+            if (at >= 0) run.Notes[at] = note; else run.Notes.Add(note);
             var eye = bot.Engine.Rendering.ActiveCamera?.Transform.Position;
             if (standing.Count == 0 || eye == null) { yield return null; continue; }
             var target = standing.OrderBy(a => Vector3.Distance(a.Transform.Position, eye.Value)).First();

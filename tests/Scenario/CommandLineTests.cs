@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Checkpoint.Desktop;
+using Checkpoint.Desktop.Autoplay;
 using Checkpoint.Platform;
 
 namespace Checkpoint.Tests.Scenario;
@@ -39,6 +40,12 @@ public class CommandLineTests
     [InlineData("--scene|--headless", "--scene needs a value")]
     [InlineData("--headless=yes", "--headless takes no value")]
     [InlineData("--headless|--screenshot|a.png", "--screenshot draws in the window")]
+    [InlineData("--autoplay-mistakes|once", "--autoplay-mistakes goes with --autoplay")]
+    [InlineData("--autoplay|--autoplay-mistakes|often", "--autoplay-mistakes needs none, once or a chance from 0 to 1, not 'often'")]
+    [InlineData("--autoplay|--autoplay-mistakes|1.5", "not '1.5'")]
+    [InlineData("--autoplay|--script|a.txt", "--autoplay and --script cannot be combined")]
+    [InlineData("--autoplay|--scene|Gamplay", "--autoplay starts the game from its first scene")]
+    [InlineData("--autoplay|--headless|--frames|60", "--frames does not apply")]
     public void A_bad_command_line_says_what_is_wrong_on_stderr_and_exits_2(string args, string message)
     {
         var stdout = new StringWriter();
@@ -50,6 +57,18 @@ public class CommandLineTests
         Assert.Equal("", stdout.ToString());
     }
 
+    [Theory]
+    [InlineData("", MistakeMode.None, 0, 1)]
+    [InlineData("|--autoplay-mistakes|once", MistakeMode.Once, 0, 1)]
+    [InlineData("|--autoplay-mistakes|0.25|--seed|9", MistakeMode.Rate, 0.25, 9)]
+    [InlineData("|--autoplay-mistakes=0|--seed|9", MistakeMode.None, 0, 9)]
+    public void Autoplay_reads_its_mistakes_and_seed(string extra, MistakeMode mode, double rate, int seed)
+    {
+        var o = CommandLine.Parse(("--autoplay" + extra).Split('|'));
+        Assert.Equal(new AutoplayOptions(mode, rate, seed), o.Autoplay);
+        Assert.Null(CommandLine.Parse([]).Autoplay);
+    }
+
     [Fact]
     public void Help_lists_every_option_and_the_scenario_commands()
     {
@@ -57,7 +76,7 @@ public class CommandLineTests
         Assert.Equal(0, Program.Run(["--help"], _ => { }, stdout, new StringWriter()));
         var text = stdout.ToString();
         foreach (var option in new[] { "--headless", "--script", "--scene", "--data-dir", "--settings", "--seed", "--offline",
-                     "--screenshot", "--frames", "--verbose", "--help" })
+                     "--screenshot", "--frames", "--autoplay", "--autoplay-mistakes", "--verbose", "--help" })
             Assert.Contains($"  {option} ", text);
         foreach (var command in new[] { "step", "wait", "load", "press", "use", "call", "key", "online", "set", "prefs", "mark",
                      "expect", "until", "walk", "drive", "aim", "fire", "dump" })
