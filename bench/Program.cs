@@ -13,6 +13,7 @@ public static class Program
     public static readonly IReadOnlyList<Command> Commands =
     [
         new("engine", "frame cost and allocations of the engine loop: behaviours, waiting routines, physics", EngineBench.Run),
+        new("autoplay", "the whole game played headless by the bot: wall time and speed-up over the game time", AutoplayBench.Run),
     ];
 
     public static int Main(string[] args)
