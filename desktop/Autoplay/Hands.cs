@@ -11,7 +11,7 @@ public sealed class Outcome
 }
 
 /// <summary>
-/// What the bot does with the player's input: click buttons through the pointer, tap keys, and
+/// What the bot does with the player's input: click buttons through the pointer, and
 /// play the player commands the kits provide (walk, use, drive, aim, fire), which hold the
 /// movement keys and move the mouse as a player would. Every action is a routine that waits in
 /// the game's real time and gives up with <see cref="AutoplayStuckException"/> after its limit.
@@ -97,18 +97,6 @@ public sealed class Hands(Autoplayer bot)
             Input.SetMouseButton(MouseButton.Left, false);
             if (alt) Input.SetKey(Key.LeftAlt, false);
         }
-    }
-
-    /// <summary>Presses and releases a key.</summary>
-    public IEnumerable<object?> Tap(Key key)
-    {
-        try
-        {
-            Input.SetKey(key, true);
-            yield return null;
-        }
-        finally { Input.SetKey(key, false); }
-        yield return null;
     }
 
     public IEnumerable<object?> Walk(SceneObject target, double within = 30) => Command("walk", target, within);
