@@ -9,10 +9,11 @@ public static class Program
     /// <summary>A benchmark sub-command: its name, one line of help, and what it runs (exit code).</summary>
     public sealed record Command(string Name, string Summary, Func<string[], int> Run);
 
-    // Add further benchmarks (levels played by script, start-up, scale) here.
+    // The whole game played through by the autoplay bot belongs here too, as "autoplay".
     public static readonly IReadOnlyList<Command> Commands =
     [
         new("engine", "frame cost and allocations of the engine loop: behaviours, waiting routines, physics", EngineBench.Run),
+        new("alloc", "managed bytes allocated per frame in the busiest checkpoint level and while driving", AllocBench.Run),
     ];
 
     public static int Main(string[] args)

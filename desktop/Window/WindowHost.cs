@@ -16,7 +16,10 @@ public static unsafe class WindowHost
     public const string Title = "Checkpoint";
 
     /// <summary>Runs the game in a window until it quits. Returns the process exit code.</summary>
-    public static int Run(LaunchOptions options, Action<Engine> registerScenes)
+    public static int Run(LaunchOptions options, Action<Engine> registerScenes) => Run(options, registerScenes, null);
+
+    /// <summary>Runs the game in a window, watched and played by <paramref name="probe"/> when one is given.</summary>
+    public static int Run(LaunchOptions options, Action<Engine> registerScenes, IWindowProbe? probe)
     {
         var dataDir = Path.GetFullPath(options.DataDir ?? CommandLine.DefaultDataDir());
         try { Directory.CreateDirectory(dataDir); }
@@ -69,8 +72,9 @@ public static unsafe class WindowHost
                 Console.Error.WriteLine($"Unknown scene '{first}'. Scenes: {string.Join(", ", order)}");
                 return 2;
             }
+            probe?.Booting(engine);
             if (first != null) engine.Scenes.LoadNow(first);
-            exitCode = Loop(engine, options, scene, ui, textures);
+            exitCode = Loop(engine, options, scene, ui, textures, probe);
         }
         finally
         {
@@ -84,7 +88,8 @@ public static unsafe class WindowHost
         return exitCode;
     }
 
-    private static int Loop(Engine engine, LaunchOptions options, SceneRenderer scene, UiRenderer ui, TextureCache textures)
+    private static int Loop(Engine engine, LaunchOptions options, SceneRenderer scene, UiRenderer ui, TextureCache textures,
+        IWindowProbe? probe)
     {
         var log = engine.Log;
         var clock = Stopwatch.StartNew();
@@ -93,9 +98,12 @@ public static unsafe class WindowHost
         int shotAt = options.ScreenshotFile != null ? Math.Max(1, options.Frames) : -1;
         bool focused = true, minimized = false, captured = false;
         var input = engine.Input;
+        long frameStart = 0;
 
         while (true)
         {
+            long previousStart = frameStart;
+            frameStart = Stopwatch.GetTimestamp();
             bool closeRequested = Raylib.WindowShouldClose();
 
             bool nowFocused = Raylib.IsWindowFocused();
@@ -120,7 +128,10 @@ public static unsafe class WindowHost
             float dt = drawn == 0 ? 1f / 60f : (float)(now - last);
             last = now;
             if (closeRequested) engine.Quit();
+            probe?.BeforeFrame(engine);
+            long updateStart = Stopwatch.GetTimestamp();
             engine.Frame(dt);
+            long updateEnd = Stopwatch.GetTimestamp();
 
             // An ad or a form on screen needs the pointer, whatever the game behind it asked for.
             bool wantCapture = input.CursorCaptured && focused && engine.Ui.ModalCanvas == null;
@@ -133,6 +144,7 @@ public static unsafe class WindowHost
             Raylib.BeginDrawing();
             scene.Draw(engine.Rendering, engine.Device.ScreenWidth, engine.Device.ScreenHeight);
             ui.Draw(engine.Ui);
+            long drawEnd = Stopwatch.GetTimestamp();
             bool shotTaken = false;
             if (drawn + 1 == shotAt)
             {
@@ -143,6 +155,7 @@ public static unsafe class WindowHost
             }
             Raylib.EndDrawing();
             textures.EndFrame();
+            long presented = Stopwatch.GetTimestamp();
             drawn++;
             if (drawn == 1)
             {
@@ -150,7 +163,13 @@ public static unsafe class WindowHost
                 var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
                 log.Info($"First frame after {(long)sinceStart.TotalMilliseconds} ms");
             }
-            if (shotTaken || engine.QuitRequested || closeRequested) break;
+            if (probe != null)
+            {
+                var timing = new WindowFrameTiming(updateEnd - updateStart, drawEnd - updateEnd, presented - drawEnd,
+                    previousStart == 0 ? 0 : frameStart - previousStart, scene.LastDrawCount);
+                probe.AfterFrame(engine, timing);
+            }
+            if (shotTaken || engine.QuitRequested || closeRequested || probe is { Finished: true }) break;
         }
 
         if (drawn > 1)
@@ -158,6 +177,7 @@ public static unsafe class WindowHost
             double avg = (clock.Elapsed.TotalSeconds - firstFrameEnd) / (drawn - 1) * 1000.0;
             log.Info($"Frames drawn: {drawn}, average frame time {avg:0.00} ms");
         }
+        Startup.LogMemory(log);
         return 0;
     }
 

@@ -139,22 +139,28 @@ public sealed class Transform
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-9f ? a : a / b;
 
-    public Transform? Find(string name)
+    public Transform? Find(string name) => Find(name.AsSpan());
+
+    private Transform? Find(ReadOnlySpan<char> name)
     {
-        foreach (var c in ChildList) if (c.Object.Name == name) return c;
+        var children = ChildList;
+        for (int i = 0; i < children.Count; i++)
+            if (name.SequenceEqual(children[i].Object.Name)) return children[i];
         return null;
     }
 
-    /// <summary>Finds by a slash-separated path of child names below this transform.</summary>
+    /// <summary>Finds by a slash-separated path of child names below this transform (without allocating: it runs every frame in places).</summary>
     public Transform? FindPath(string path)
     {
-        var t = this;
-        foreach (var part in path.Split('/'))
+        Transform? t = this;
+        var rest = path.AsSpan();
+        while (true)
         {
-            t = t.Find(part);
-            if (t == null) return null;
+            int slash = rest.IndexOf('/');
+            t = t.Find(slash < 0 ? rest : rest[..slash]);
+            if (t == null || slash < 0) return t;
+            rest = rest[(slash + 1)..];
         }
-        return t;
     }
 
     public int SiblingIndex => Parent?.ChildList.IndexOf(this) ?? Object.SceneRootIndex;
