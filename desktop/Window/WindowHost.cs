@@ -143,6 +143,7 @@ public static unsafe class WindowHost
 
             Raylib.BeginDrawing();
             scene.Draw(engine.Rendering, engine.Device.ScreenWidth, engine.Device.ScreenHeight);
+            long sceneEnd = Stopwatch.GetTimestamp();
             ui.Draw(engine.Ui);
             long drawEnd = Stopwatch.GetTimestamp();
             bool shotTaken = false;
@@ -165,7 +166,7 @@ public static unsafe class WindowHost
             }
             if (probe != null)
             {
-                var timing = new WindowFrameTiming(updateEnd - updateStart, drawEnd - updateEnd, presented - drawEnd,
+                var timing = new WindowFrameTiming(updateEnd - updateStart, drawEnd - updateEnd, drawEnd - sceneEnd, presented - drawEnd,
                     previousStart == 0 ? 0 : frameStart - previousStart, scene.LastDrawCount);
                 probe.AfterFrame(engine, timing);
             }
