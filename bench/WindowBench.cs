@@ -108,6 +108,8 @@ public static class WindowBench
         Console.WriteLine($"Managed memory allocated in the game's frames: {p.BytesMeasured} bytes in {frames.Count} frames ({(double)p.BytesMeasured / frames.Count:0.##} a frame; {p.AllocatingFrames} frames allocated)");
         Console.WriteLine($"Garbage collections during the game's frames: {p.Collections} (target 0: {(p.Collections == 0 ? "met" : "MISSED")}); " +
                           $"peak resident memory of the process {p.PeakMb:0.0} MB (target under 250)");
+        Console.WriteLine($"Memory while measured: resident {p.ResidentAtStartMb:0.0} -> {p.ResidentAtEndMb:0.0} MB, managed heap {p.HeapAtStartMb:0.00} -> {p.HeapAtEndMb:0.00} MB " +
+                          $"over {p.GameSeconds + (p.GameSeconds / GameTurnSeconds) * BareTurnSeconds:0} s");
         Console.WriteLine($"The bare program drew {p.LastScene?.Meshes.Count} meshes, {p.LastScene?.Rectangles.Count} rectangles and {p.LastScene?.Texts.Count} texts " +
                           "(Raylib's default material, plain rectangles, the default font; the game also paints its sky).");
     }
@@ -139,7 +141,13 @@ public static class WindowBench
         public double GameSeconds;
         public long BytesMeasured;
         public int AllocatingFrames, Collections, MovingFrames, Width, Height;
-        public double PeakMb;
+        public double PeakMb, ResidentAtStartMb, ResidentAtEndMb, HeapAtStartMb, HeapAtEndMb;
+
+        private static double Resident()
+        {
+            using var self = Process.GetCurrentProcess();
+            return self.WorkingSet64 / (1024.0 * 1024.0);
+        }
         public bool Sane = true;
         public bool Finished { get; private set; }
 
@@ -166,6 +174,8 @@ public static class WindowBench
                 // One bare turn unmeasured, so its code is warm too.
                 BareTurn(engine, measure: false);
                 _measuring = true;
+                ResidentAtStartMb = Resident();
+                HeapAtStartMb = GC.GetTotalMemory(false) / (1024.0 * 1024.0);
                 StartGameTurn();
                 return;
             }
@@ -185,6 +195,8 @@ public static class WindowBench
                 Finished = true;
                 using var self = Process.GetCurrentProcess();
                 PeakMb = self.PeakWorkingSet64 / (1024.0 * 1024.0);
+                ResidentAtEndMb = self.WorkingSet64 / (1024.0 * 1024.0);
+                HeapAtEndMb = GC.GetTotalMemory(false) / (1024.0 * 1024.0);
                 Width = engine.Device.ScreenWidth;
                 Height = engine.Device.ScreenHeight;
                 BareRaylib.Unload();
