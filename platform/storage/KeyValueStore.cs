@@ -108,6 +108,7 @@ public sealed class KeyValueStore
     {
         var target = Path.Combine(_dir!, FileName);
         var backup = target + ".bak";
+        UnfinishedWrites.Remove(target);
         if (File.Exists(target))
         {
             var error = TryRead(target);

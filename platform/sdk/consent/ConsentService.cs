@@ -180,7 +180,9 @@ public sealed class ConsentService
 
     private void Read()
     {
-        if (_path == null || !File.Exists(_path)) return;
+        if (_path == null) return;
+        UnfinishedWrites.Remove(_path);
+        if (!File.Exists(_path)) return;
         string? problem = null;
         try
         {
