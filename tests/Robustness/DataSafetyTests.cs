@@ -102,4 +102,25 @@ public class DataSafetyTests
         Assert.Equal(streams * killsPerStream, kills[0]);
         Assert.Empty(failures);
     }
+
+    [Theory]
+    [InlineData("prefs.json")]
+    [InlineData("consent.json")]
+    [InlineData("analytics.jsonl")]
+    public void A_start_removes_the_temporary_files_of_writes_cut_short_by_a_process_that_is_gone(string file)
+    {
+        using var data = new TempFolder();
+        // No process has this number on any system the game runs on; this test's own process is alive.
+        var gone = data.File($"{file}.2000000000.0123456789abcdef0123456789abcdef.tmp");
+        var alive = data.File($"{file}.{Environment.ProcessId}.fedcba9876543210fedcba9876543210.tmp");
+        var other = data.File($"{file}.notes.txt");
+        foreach (var f in new[] { gone, alive, other }) File.WriteAllText(f, "{\"half\":");
+        var run = new GameRun(data.Path, online: true);
+        Assert.True(run.PlayUntil(() => run.Engine.Scenes.ActiveScene.Name == Checkpoint.Game.Content.MainMenuScene.Name));
+        run.Engine.Sdk.Analytics.WaitForBackgroundWork(TimeSpan.FromSeconds(5));
+        Assert.False(File.Exists(gone));
+        Assert.True(File.Exists(alive));
+        Assert.True(File.Exists(other));
+        Assert.Empty(run.Errors());
+    }
 }
