@@ -102,7 +102,7 @@ public class NetworkTests
         var got = Delivered(collector).ToHashSet();
         var missing = analyticsLines.Where(l => !got.Contains(JsonDocument.Parse(l).RootElement.GetProperty("id").GetString()!)).ToList();
         Assert.True(missing.Count == 0, $"{missing.Count} of {sent.Count} events never delivered:\n{string.Join("\n", missing)}");
-        Assert.Empty(first.Errors().Where(e => !e.StartsWith("Analytics events could not be delivered", StringComparison.Ordinal)));
+        Assert.All(first.Errors(), e => Assert.StartsWith("Analytics events could not be delivered", e));
         Assert.Empty(second.Errors());
         Assert.Equal(0, first.Engine.ExceptionCount + second.Engine.ExceptionCount);
     }
