@@ -16,8 +16,8 @@ public sealed class PhysicsWorld
     private readonly List<Body> _bodies = new();
     private readonly Dictionary<long, long> _pairs = new(256);
     private readonly List<long> _ended = new(64);
-    private readonly List<BoxCollider> _moving = new();
-    private readonly List<BoxCollider> _triggers = new();
+    private readonly List<BoxCollider> _moving = new(64);
+    private readonly List<BoxCollider> _triggers = new(64);
     private readonly Dictionary<int, BoxCollider> _byId = new();
     private long _step;
     private int _nextId = 1;
@@ -105,8 +105,9 @@ public sealed class PhysicsWorld
         }
         else
         {
-            ReserveCells();
             Snapshot();
+            // After the boxes are filed, so the still ones do not use up the spares for the moving ones.
+            ReserveCells();
             Integrate(dt, everyPair: false);
             ListTriggers();
             TriggersFromGrid();
@@ -430,7 +431,7 @@ public sealed class PhysicsWorld
             {
                 var key = CellKey(x, z);
                 if (!_cells.TryGetValue(key, out var list))
-                    _cells[key] = list = _freeCells.Count > 0 ? _freeCells.Pop() : new List<BoxCollider>(4);
+                    _cells[key] = list = _freeCells.Count > 0 ? _freeCells.Pop() : new List<BoxCollider>(8);
                 list.Add(c);
             }
         c.CellX0 = x0; c.CellZ0 = z0; c.CellX1 = x1; c.CellZ1 = z1;
