@@ -9,11 +9,16 @@ public static class Program
     /// <summary>A benchmark sub-command: its name, one line of help, and what it runs (exit code).</summary>
     public sealed record Command(string Name, string Summary, Func<string[], int> Run);
 
-    // Add further benchmarks (levels played by script, start-up, scale) here.
+    // The whole game played through by the autoplay bot belongs here too, as "autoplay".
     public static readonly IReadOnlyList<Command> Commands =
     [
         new("engine", "frame cost and allocations of the engine loop: behaviours, waiting routines, physics", EngineBench.Run),
         new("autoplay", "the whole game played headless by the bot: wall time and speed-up over the game time", AutoplayBench.Run),
+        new("alloc", "managed bytes allocated per frame in the busiest checkpoint level and while driving", AllocBench.Run),
+        new("window", "the window host's frame in the busiest checkpoint level against a bare Raylib program (needs a display)", WindowBench.Run),
+        new("startup", "the built game's start-up to the first drawn frame and its peak memory, run as processes", StartupBench.Run),
+        new("memory", "memory over ten minutes of play, headless: the busiest checkpoint level and driving, again and again", MemoryBench.Run),
+        new("scale", "frame cost of a checkpoint level with 10, 100 and 1,000 queued cars", ScaleBench.Run),
     ];
 
     public static int Main(string[] args)

@@ -73,6 +73,7 @@ public static class Program
             // The run ends as the game does when it quits: quit events, queued analytics and the store written.
             host.Engine.Quit();
             host.Engine.Store.Flush();
+            Startup.LogMemory(log);
             return 0;
         }
         finally { log.Close(); }

@@ -39,6 +39,18 @@ public static class Startup
         return scratch.Scenes.BuildOrder;
     }
 
+    /// <summary>
+    /// One line at the end of a run: the peak resident memory of the process, the managed heap and
+    /// how many garbage collections of each generation ran.
+    /// </summary>
+    public static void LogMemory(Log log)
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        long peak = self.PeakWorkingSet64;
+        log.Info($"Memory: peak {peak / (1024.0 * 1024.0):0.0} MB, managed heap {GC.GetTotalMemory(false) / (1024.0 * 1024.0):0.0} MB, " +
+                 $"garbage collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} (generations 0/1/2)");
+    }
+
     public static string UnknownScene(string name, IReadOnlyList<string> names)
         => $"unknown scene '{name}' (the build has {(names.Count == 0 ? "no scenes" : string.Join(", ", names))})";
 }

@@ -14,45 +14,57 @@ namespace Checkpoint.Desktop.Window;
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private readonly TextureCache _textures;
-    private readonly Shader _lit, _sky;
+    private readonly Shader _lit, _sky, _skyBake;
+    private RenderTexture2D _skyPanorama;
+    private (SkyMaterial Sky, PColor Top, PColor Horizon, float Clouds)? _baked;
+    private const int PanoramaSize = 1024;
     private Material _litMaterial, _skyMaterial;
-    private readonly Mesh _cube, _sphere, _cylinder, _cone, _plane, _dome, _hemisphere;
+    private readonly Mesh _cube, _sphere, _cylinder, _cone, _plane, _hemisphere;
     private readonly Texture2D _white;
     private readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locEmissive, _locFogColor, _locFogDensity;
-    private readonly int _locTop, _locHorizon, _locGround, _locSun, _locRotation, _locSunSize, _locSunElevation, _locClouds, _locExposure;
+    private readonly int _locHorizon, _locGround, _locSun, _locTurn, _locSunDir, _locSunCos, _locExposure;
+    private readonly int _locBakeSize, _locBakeTop, _locBakeHorizon, _locBakeClouds;
     private static readonly Matrix4x4 BaseToCentre = Matrix4x4.CreateTranslation(0, -0.5f, 0);
     private static readonly Matrix4x4 CapTop = Matrix4x4.CreateTranslation(0, 0.5f, 0);
     private static readonly Matrix4x4 CapBottom = Matrix4x4.CreateRotationX(MathF.PI) * Matrix4x4.CreateTranslation(0, -0.5f, 0);
 
     public int LastDrawCount { get; private set; }
+    private int _emissiveSet = -1;
 
     public SceneRenderer(TextureCache textures)
     {
         _textures = textures;
         _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        _skyBake = Raylib.LoadShaderFromMemory(null, Shaders.SkyBakeFragment);
         _litMaterial = Raylib.LoadMaterialDefault();
         _litMaterial.Shader = _lit;
         _skyMaterial = Raylib.LoadMaterialDefault();
         _skyMaterial.Shader = _sky;
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
-        _locLightDir = Raylib.GetShaderLocation(_lit, "lightDir");
+        _locLightDir = Raylib.GetShaderLocation(_lit, "toLight");
         _locLightColor = Raylib.GetShaderLocation(_lit, "lightColor");
         _locAmbient = Raylib.GetShaderLocation(_lit, "ambientColor");
         _locViewPos = Raylib.GetShaderLocation(_lit, "viewPos");
         _locEmissive = Raylib.GetShaderLocation(_lit, "emissive");
         _locFogColor = Raylib.GetShaderLocation(_lit, "fogColor");
         _locFogDensity = Raylib.GetShaderLocation(_lit, "fogDensity");
-        _locTop = Raylib.GetShaderLocation(_sky, "topColor");
         _locHorizon = Raylib.GetShaderLocation(_sky, "horizonColor");
         _locGround = Raylib.GetShaderLocation(_sky, "groundColor");
         _locSun = Raylib.GetShaderLocation(_sky, "sunColor");
-        _locRotation = Raylib.GetShaderLocation(_sky, "rotation");
-        _locSunSize = Raylib.GetShaderLocation(_sky, "sunSize");
-        _locSunElevation = Raylib.GetShaderLocation(_sky, "sunElevation");
-        _locClouds = Raylib.GetShaderLocation(_sky, "clouds");
+        _locTurn = Raylib.GetShaderLocation(_sky, "turn");
+        _locSunDir = Raylib.GetShaderLocation(_sky, "sunDir");
+        _locSunCos = Raylib.GetShaderLocation(_sky, "sunCos");
         _locExposure = Raylib.GetShaderLocation(_sky, "exposure");
+        _locBakeSize = Raylib.GetShaderLocation(_skyBake, "size");
+        _locBakeTop = Raylib.GetShaderLocation(_skyBake, "topColor");
+        _locBakeHorizon = Raylib.GetShaderLocation(_skyBake, "horizonColor");
+        _locBakeClouds = Raylib.GetShaderLocation(_skyBake, "clouds");
+        _skyPanorama = Raylib.LoadRenderTexture(PanoramaSize, PanoramaSize);
+        Raylib.SetTextureFilter(_skyPanorama.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(_skyPanorama.Texture, TextureWrap.Clamp);
+        _skyMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = _skyPanorama.Texture;
 
         _cube = Raylib.GenMeshCube(1, 1, 1);
         _sphere = Raylib.GenMeshSphere(0.5f, 20, 28);
@@ -61,12 +73,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _cylinder = Raylib.GenMeshCylinder(0.5f, 1, 28);
         _cone = Raylib.GenMeshCone(0.5f, 1, 28);
         _plane = Raylib.GenMeshPlane(1, 1, 1, 1);
-        _dome = Raylib.GenMeshSphere(1, 24, 32);
     }
 
     /// <summary>Whether both programs compiled (the log says when they did not).</summary>
-    public bool ShadersReady => Raylib.IsShaderValid(_lit) && _lit.Id != Rlgl.GetShaderIdDefault()
-                                && Raylib.IsShaderValid(_sky) && _sky.Id != Rlgl.GetShaderIdDefault();
+    public bool ShadersReady => Ready(_lit) && Ready(_sky) && Ready(_skyBake) && Raylib.IsRenderTextureValid(_skyPanorama);
+
+    private static bool Ready(Shader s) => Raylib.IsShaderValid(s) && s.Id != Rlgl.GetShaderIdDefault();
 
     /// <summary>Clears the screen and draws the scene as the active camera sees it.</summary>
     public void Draw(Rendering rendering, int width, int height)
@@ -79,6 +91,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
         var sky = camera.Clear == CameraClear.Sky ? rendering.Sky : null;
+        if (sky != null) BakeSky(sky);
         Raylib.ClearBackground(ToRl(sky?.HorizonColor ?? camera.ClearColor));
         float aspect = height > 0 ? width / (float)height : 1f;
         LastDrawCount = rendering.Gather(camera, aspect);
@@ -91,32 +104,57 @@ internal sealed unsafe class SceneRenderer : IDisposable
         double top = near * Math.Tan(camera.FieldOfView * Math.PI / 360.0), right = top * aspect;
         Rlgl.SetMatrixProjection(Raymath.MatrixFrustum(-right, right, -top, top, near, far));
 
-        if (sky != null) DrawSky(sky, eye, (float)near, (float)far);
         SetLighting(rendering, eye);
+        _emissiveSet = -1;
         var opaque = rendering.VisibleOpaque;
         for (int i = 0; i < opaque.Count; i++) DrawShape(opaque[i]);
+        if (sky != null) DrawSky(sky, eye, (float)near, (float)far);
         var clear = rendering.VisibleTransparent;
         for (int i = 0; i < clear.Count; i++) DrawShape(clear[i]);
         Raylib.EndMode3D();
     }
 
+    /// <summary>Paints the sky's panorama again when its colours or cloud cover changed (see the sky shaders).</summary>
+    private void BakeSky(SkyMaterial sky)
+    {
+        float clouds = Math.Clamp(sky.GetFloat(SkyMaterial.Clouds), 0f, 1f);
+        var key = (sky, sky.TopColor, sky.HorizonColor, clouds);
+        if (_baked == key) return;
+        _baked = key;
+        Raylib.SetShaderValue(_skyBake, _locBakeSize, new Vector2(PanoramaSize, PanoramaSize), ShaderUniformDataType.Vec2);
+        SetVec3(_skyBake, _locBakeTop, sky.TopColor);
+        SetVec3(_skyBake, _locBakeHorizon, sky.HorizonColor);
+        Raylib.SetShaderValue(_skyBake, _locBakeClouds, clouds, ShaderUniformDataType.Float);
+        Raylib.BeginTextureMode(_skyPanorama);
+        Raylib.BeginShaderMode(_skyBake);
+        // The cloud cover goes into alpha as it is, not blended over what was there.
+        Rlgl.DisableColorBlend();
+        Raylib.DrawRectangle(0, 0, PanoramaSize, PanoramaSize, RColor.White);
+        Raylib.EndShaderMode();
+        Rlgl.EnableColorBlend();
+        Raylib.EndTextureMode();
+    }
+
     private void DrawSky(SkyMaterial sky, Vector3 eye, float near, float far)
     {
-        SetVec3(_sky, _locTop, sky.TopColor);
+        float turn = sky.RotationDegrees * MathF.PI / 180f;
+        float elevation = sky.GetFloat(SkyMaterial.SunElevation) * MathF.PI / 180f;
         SetVec3(_sky, _locHorizon, sky.HorizonColor);
         SetVec3(_sky, _locGround, sky.GroundColor);
         SetVec3(_sky, _locSun, sky.SunColor);
-        Raylib.SetShaderValue(_sky, _locRotation, sky.RotationDegrees * MathF.PI / 180f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_sky, _locSunSize, Math.Clamp(sky.GetFloat(SkyMaterial.SunSize), 0f, 0.5f), ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_sky, _locSunElevation, sky.GetFloat(SkyMaterial.SunElevation) * MathF.PI / 180f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_sky, _locClouds, Math.Clamp(sky.GetFloat(SkyMaterial.Clouds), 0f, 1f), ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_sky, _locTurn, new Vector2(MathF.Cos(turn), MathF.Sin(turn)), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_sky, _locSunDir, new Vector3(0, MathF.Sin(elevation), -MathF.Cos(elevation)), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky, _locSunCos, MathF.Cos(Math.Clamp(sky.GetFloat(SkyMaterial.SunSize), 0f, 0.5f)), ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_sky, _locExposure, MathF.Max(0f, sky.GetFloat(SkyMaterial.Exposure)), ShaderUniformDataType.Float);
-        // A dome around the eye, inside the far plane, behind everything (it writes no depth).
+        // A box around the eye, behind everything: drawn after the opaque shapes at the far end of
+        // the depth range (it writes no depth), so covered pixels are skipped. Each pixel's sky is
+        // looked up in the direction from the eye to the box, which is the pixel's own direction,
+        // so twelve triangles paint the sky as well as a finely divided dome would.
         float radius = MathF.Max(near * 4f, MathF.Min(far * 0.5f, 500f));
         var m = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(eye);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        Raylib.DrawMesh(_dome, _skyMaterial, Matrix4x4.Transpose(m));
+        Raylib.DrawMesh(_cube, _skyMaterial, Matrix4x4.Transpose(m));
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
@@ -126,7 +164,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var light = rendering.MainLight;
         var dir = light?.Direction ?? new Vector3(0, -1, 0);
         var lc = light == null ? PColor.Black : light.Color.Scale(light.Intensity);
-        Raylib.SetShaderValue(_lit, _locLightDir, dir, ShaderUniformDataType.Vec3);
+        var toLight = dir.LengthSquared() > 1e-12f ? -Vector3.Normalize(dir) : Vector3.UnitY;
+        Raylib.SetShaderValue(_lit, _locLightDir, toLight, ShaderUniformDataType.Vec3);
         SetVec3(_lit, _locLightColor, lc);
         SetVec3(_lit, _locAmbient, rendering.AmbientColor.Scale(rendering.AmbientIntensity));
         Raylib.SetShaderValue(_lit, _locViewPos, eye, ShaderUniformDataType.Vec3);
@@ -136,7 +175,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawShape(ShapeRenderer s)
     {
-        Raylib.SetShaderValue(_lit, _locEmissive, s.Emissive ? 1f : 0f, ShaderUniformDataType.Float);
+        // Most shapes are lit: the switch is handed over only when it changes from the last shape's.
+        int emissive = s.Emissive ? 1 : 0;
+        if (emissive != _emissiveSet)
+        {
+            Raylib.SetShaderValue(_lit, _locEmissive, (float)emissive, ShaderUniformDataType.Float);
+            _emissiveSet = emissive;
+        }
         var maps = _litMaterial.Maps;
         maps[(int)MaterialMapIndex.Albedo].Color = ToRl(s.Color);
         maps[(int)MaterialMapIndex.Albedo].Texture = s.Picture != null && s.Shape is Shape.Plane or Shape.Box
@@ -175,7 +220,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         Raylib.UnloadMesh(_cube); Raylib.UnloadMesh(_sphere); Raylib.UnloadMesh(_cylinder);
-        Raylib.UnloadMesh(_cone); Raylib.UnloadMesh(_plane); Raylib.UnloadMesh(_dome); Raylib.UnloadMesh(_hemisphere);
-        Raylib.UnloadShader(_lit); Raylib.UnloadShader(_sky);
+        Raylib.UnloadMesh(_cone); Raylib.UnloadMesh(_plane); Raylib.UnloadMesh(_hemisphere);
+        Raylib.UnloadShader(_lit); Raylib.UnloadShader(_sky); Raylib.UnloadShader(_skyBake);
+        Raylib.UnloadRenderTexture(_skyPanorama);
     }
 }

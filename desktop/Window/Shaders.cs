@@ -25,6 +25,9 @@ internal static class Shaders
 
     // One directional light, a hemispheric ambient term (a little brighter from above so the faces
     // of a box read apart), a faint highlight and distance fog. Emissive shapes skip the light.
+    // Written lean for software rasterisers, which run it for every pixel: the light comes in
+    // already pointing at the light, the eye vector serves both the highlight and the fog, and the
+    // highlight's power of 40 is taken by squaring.
     public const string LitFragment = """
         #version 330
         in vec3 fragPosition;
@@ -32,7 +35,7 @@ internal static class Shaders
         in vec3 fragNormal;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
+        uniform vec3 toLight;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
         uniform vec3 viewPos;
@@ -43,29 +46,33 @@ internal static class Shaders
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
-            vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
-            vec3 col;
-            if (emissive > 0.5)
+            vec3 toEye = viewPos - fragPosition;
+            float dist = length(toEye);
+            vec3 col = base.rgb;
+            if (emissive < 0.5)
             {
-                col = base.rgb;
-            }
-            else
-            {
-                vec3 l = normalize(-lightDir);
-                float diff = max(dot(n, l), 0.0);
+                vec3 n = normalize(fragNormal);
+                if (!gl_FrontFacing) n = -n;
+                float diff = max(dot(n, toLight), 0.0);
                 float hemi = 0.7 + 0.3 * n.y;
-                vec3 v = normalize(viewPos - fragPosition);
-                vec3 h = normalize(l + v);
-                float spec = diff > 0.0 ? pow(max(dot(n, h), 0.0), 40.0) * 0.15 : 0.0;
-                col = base.rgb * (ambientColor * hemi + lightColor * diff) + lightColor * spec;
+                vec3 h = normalize(toLight + toEye / max(dist, 1e-4));
+                float s = max(dot(n, h), 0.0);
+                float s2 = s * s;
+                float s8 = s2 * s2;
+                s8 *= s8;
+                float s32 = s8 * s8;
+                s32 *= s32;
+                float spec = diff > 0.0 ? s32 * s8 * 0.15 : 0.0;
+                col = col * (ambientColor * hemi + lightColor * diff) + lightColor * spec;
             }
-            float fog = 1.0 - exp(-fogDensity * length(viewPos - fragPosition));
+            float fog = 1.0 - exp(-fogDensity * dist);
             col = mix(col, fogColor, clamp(fog, 0.0, 1.0));
             finalColor = vec4(col, base.a);
         }
         """;
 
+    // The sky dome is drawn after the opaque shapes, at the far end of the depth range, so only
+    // the pixels no shape covers are painted.
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -74,24 +81,24 @@ internal static class Shaders
         void main()
         {
             skyDir = vertexPosition;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            vec4 p = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = vec4(p.xy, p.w * 0.99999, p.w);
         }
         """;
 
-    // A gradient from the horizon to the zenith, a sun disc with a glow, and drifting value-noise
-    // clouds projected on a flat ceiling. The rotation turns sun and clouds about the vertical.
-    public const string SkyFragment = """
+    // The sky is painted in two steps. The costly part of the upper half, a gradient from the
+    // horizon to the zenith and drifting value-noise clouds projected on a flat ceiling, is baked
+    // into a picture of the half sphere seen from below (a stereographic disc: the zenith in the
+    // middle, the horizon at the rim; cloud cover in alpha) whenever its colours or cover change.
+    // Each frame then only looks the disc up in the turned direction, paints the lower half as a
+    // gradient to the ground colour, and adds the sun disc with its glow, dimmed where clouds
+    // cover it. The rotation turns sun and clouds about the vertical.
+    public const string SkyBakeFragment = """
         #version 330
-        in vec3 skyDir;
+        uniform vec2 size;
         uniform vec3 topColor;
         uniform vec3 horizonColor;
-        uniform vec3 groundColor;
-        uniform vec3 sunColor;
-        uniform float rotation;
-        uniform float sunSize;
-        uniform float sunElevation;
         uniform float clouds;
-        uniform float exposure;
         out vec4 finalColor;
         float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
         float noise(vec2 p)
@@ -111,30 +118,49 @@ internal static class Shaders
         }
         void main()
         {
-            vec3 d = normalize(skyDir);
-            float c = cos(rotation);
-            float s = sin(rotation);
-            vec3 r = vec3(c * d.x + s * d.z, d.y, -s * d.x + c * d.z);
-            float h = d.y;
-            vec3 col;
-            if (h >= 0.0) col = mix(horizonColor, topColor, pow(h, 0.5));
-            else col = mix(horizonColor, groundColor, clamp(-h * 8.0, 0.0, 1.0));
-            vec3 sunDir = vec3(0.0, sin(sunElevation), -cos(sunElevation));
-            float sd = dot(r, sunDir);
-            float cosA = cos(sunSize);
-            float disc = smoothstep(cosA - 0.0015, cosA, sd);
-            float glow = pow(max(sd, 0.0), 48.0) * 0.35;
+            vec2 q = gl_FragCoord.xy / size * 2.0 - 1.0;
+            float qq = dot(q, q);
+            // Outside the disc the rim goes on, so filtering at the horizon finds the horizon.
+            if (qq > 1.0) { q /= sqrt(qq); qq = 1.0; }
+            vec3 r = vec3(2.0 * q.x, 1.0 - qq, 2.0 * q.y) / (1.0 + qq);
+            float h = r.y;
+            vec3 col = mix(horizonColor, topColor, pow(h, 0.5));
+            float cover = 0.0;
             if (h > 0.0)
             {
-                vec2 uv = r.xz / (r.y + 0.12) * 0.9;
-                float n = fbm(uv * 1.6);
-                float cover = smoothstep(0.62 - clouds * 0.3, 0.9 - clouds * 0.3, n) * smoothstep(0.0, 0.18, h);
+                vec2 p = r.xz / (r.y + 0.12) * 0.9;
+                float n = fbm(p * 1.6);
+                cover = smoothstep(0.62 - clouds * 0.3, 0.9 - clouds * 0.3, n) * smoothstep(0.0, 0.18, h);
                 vec3 cloud = mix(vec3(0.82, 0.85, 0.9), vec3(1.0), clamp(h * 2.0, 0.0, 1.0));
                 col = mix(col, cloud, cover * 0.9);
-                disc *= 1.0 - cover;
             }
-            col += sunColor * (disc + glow);
-            finalColor = vec4(col * exposure, 1.0);
+            finalColor = vec4(col, cover);
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec3 skyDir;
+        uniform sampler2D texture0;
+        uniform vec3 horizonColor;
+        uniform vec3 groundColor;
+        uniform vec3 sunColor;
+        uniform vec2 turn;
+        uniform vec3 sunDir;
+        uniform float sunCos;
+        uniform float exposure;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 d = normalize(skyDir);
+            vec3 r = vec3(turn.x * d.x + turn.y * d.z, d.y, -turn.y * d.x + turn.x * d.z);
+            vec4 sky;
+            if (r.y >= 0.0) sky = texture(texture0, r.xz / (1.0 + r.y) * 0.5 + 0.5);
+            else sky = vec4(mix(horizonColor, groundColor, clamp(-r.y * 8.0, 0.0, 1.0)), 0.0);
+            float sd = dot(r, sunDir);
+            float disc = smoothstep(sunCos - 0.0015, sunCos, sd) * (1.0 - sky.a);
+            float glow = sd > 0.0 ? pow(sd, 48.0) * 0.35 : 0.0;
+            finalColor = vec4((sky.rgb + sunColor * (disc + glow)) * exposure, 1.0);
         }
         """;
 }

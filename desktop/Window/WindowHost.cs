@@ -17,7 +17,10 @@ public static unsafe class WindowHost
     public const string Title = "Checkpoint";
 
     /// <summary>Runs the game in a window until it quits. Returns the process exit code.</summary>
-    public static int Run(LaunchOptions options, Action<Engine> registerScenes)
+    public static int Run(LaunchOptions options, Action<Engine> registerScenes) => Run(options, registerScenes, null);
+
+    /// <summary>Runs the game in a window, watched and played by <paramref name="probe"/> when one is given.</summary>
+    public static int Run(LaunchOptions options, Action<Engine> registerScenes, IWindowProbe? probe)
     {
         var dataDir = Path.GetFullPath(options.DataDir ?? CommandLine.DefaultDataDir());
         try { Directory.CreateDirectory(dataDir); }
@@ -70,8 +73,9 @@ public static unsafe class WindowHost
                 Console.Error.WriteLine($"Unknown scene '{first}'. Scenes: {string.Join(", ", order)}");
                 return 2;
             }
+            probe?.Booting(engine);
             if (first != null) engine.Scenes.LoadNow(first);
-            exitCode = Loop(engine, options, scene, ui, textures);
+            exitCode = Loop(engine, options, scene, ui, textures, probe);
         }
         finally
         {
@@ -85,7 +89,8 @@ public static unsafe class WindowHost
         return exitCode;
     }
 
-    private static int Loop(Engine engine, LaunchOptions options, SceneRenderer scene, UiRenderer ui, TextureCache textures)
+    private static int Loop(Engine engine, LaunchOptions options, SceneRenderer scene, UiRenderer ui, TextureCache textures,
+        IWindowProbe? probe)
     {
         var log = engine.Log;
         var clock = Stopwatch.StartNew();
@@ -96,9 +101,12 @@ public static unsafe class WindowHost
         var input = engine.Input;
         // With --autoplay the bot has the keyboard and the mouse until it is done; then the player has them.
         var bot = options.Autoplay != null ? new Autoplayer(engine, options.Autoplay, Console.Out) : null;
+        long frameStart = 0;
 
         while (true)
         {
+            long previousStart = frameStart;
+            frameStart = Stopwatch.GetTimestamp();
             bool closeRequested = Raylib.WindowShouldClose();
 
             bool nowFocused = Raylib.IsWindowFocused();
@@ -123,8 +131,11 @@ public static unsafe class WindowHost
             float dt = drawn == 0 ? 1f / 60f : (float)(now - last);
             last = now;
             if (closeRequested) engine.Quit();
+            probe?.BeforeFrame(engine);
+            long updateStart = Stopwatch.GetTimestamp();
             engine.Frame(dt);
             bot?.Tick();
+            long updateEnd = Stopwatch.GetTimestamp();
 
             // An ad or a form on screen needs the pointer, whatever the game behind it asked for.
             bool wantCapture = input.CursorCaptured && focused && engine.Ui.ModalCanvas == null && BotDone(bot);
@@ -136,7 +147,9 @@ public static unsafe class WindowHost
 
             Raylib.BeginDrawing();
             scene.Draw(engine.Rendering, engine.Device.ScreenWidth, engine.Device.ScreenHeight);
+            long sceneEnd = Stopwatch.GetTimestamp();
             ui.Draw(engine.Ui);
+            long drawEnd = Stopwatch.GetTimestamp();
             bool shotTaken = false;
             if (drawn + 1 == shotAt)
             {
@@ -147,6 +160,7 @@ public static unsafe class WindowHost
             }
             Raylib.EndDrawing();
             textures.EndFrame();
+            long presented = Stopwatch.GetTimestamp();
             drawn++;
             if (drawn == 1)
             {
@@ -154,7 +168,13 @@ public static unsafe class WindowHost
                 var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
                 log.Info($"First frame after {(long)sinceStart.TotalMilliseconds} ms");
             }
-            if (shotTaken || engine.QuitRequested || closeRequested) break;
+            if (probe != null)
+            {
+                var timing = new WindowFrameTiming(updateEnd - updateStart, drawEnd - updateEnd, drawEnd - sceneEnd, presented - drawEnd,
+                    previousStart == 0 ? 0 : frameStart - previousStart, scene.LastDrawCount);
+                probe.AfterFrame(engine, timing);
+            }
+            if (shotTaken || engine.QuitRequested || closeRequested || probe is { Finished: true }) break;
         }
 
         if (drawn > 1)
@@ -162,6 +182,7 @@ public static unsafe class WindowHost
             double avg = (clock.Elapsed.TotalSeconds - firstFrameEnd) / (drawn - 1) * 1000.0;
             log.Info($"Frames drawn: {drawn}, average frame time {avg:0.00} ms");
         }
+        Startup.LogMemory(log);
         return 0;
     }
 

@@ -65,12 +65,23 @@ public class ByteBrewConnection : Component
     private void RemoteConfigUpdated()
     {
         connectionBuild = true;
-        BannerHandler = Sdk.GetRemoteValue("bannerDisplay", "true");
-        CustomBannerHandler = Sdk.GetRemoteValue("customBannerDisplay", "true");
-        InterstitialHandler = Sdk.GetRemoteValue("interstitialDisplay", "true");
-        OpenAppHandler = Sdk.GetRemoteValue("openAppDisplay", "true");
+        BannerHandler = Remote("bannerDisplay");
+        CustomBannerHandler = Remote("customBannerDisplay");
+        InterstitialHandler = Remote("interstitialDisplay");
+        OpenAppHandler = Remote("openAppDisplay");
         StopAllRoutines();
     }
+
+    /// <summary>A switch's remote text; anything but "true" turns it off, and a text that is not "false" either is said once.</summary>
+    private string Remote(string key)
+    {
+        var value = Sdk.GetRemoteValue(key, "true");
+        if (value is not ("true" or "false") && _oddValuesSaid.Add(key))
+            Engine.Log.Error($"Remote switch {key} is \"{value}\", neither true nor false; it counts as off");
+        return value;
+    }
+
+    private readonly HashSet<string> _oddValuesSaid = new(StringComparer.Ordinal);
 
     public bool returnBannerState() => Switch(BannerHandler);
     public bool returnCustomBannerState() => Switch(CustomBannerHandler);

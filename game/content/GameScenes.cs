@@ -7,6 +7,8 @@ public static class GameScenes
 {
     public static void Register(Engine engine)
     {
+        // Whatever the host, the game starts here: the stored progress is checked first.
+        StoredProgress.Check(engine);
         DriveTo.Register(engine);
         GamplayScene.LevelBuilders[0] = FirstLevel.Build;
         GamplayScene.LevelBuilders[1] = SecondLevel.Build;

@@ -8,7 +8,8 @@ public sealed class Log
 {
     public readonly record struct Line(long Seq, bool IsError, string Text);
 
-    private readonly List<Line> _lines = new();
+    // Room for a long session's lines from the start, so writing one seldom has to grow the list.
+    private readonly List<Line> _lines = new(4096);
     private readonly object _gate = new();
     private StreamWriter? _file;
     private long _seq;

@@ -21,14 +21,14 @@ public sealed class Transform
 
     public static readonly Vector3 ForwardAxis = new(0, 0, -1);
 
-    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; GeometryVersion.Value++; } }
-    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); GeometryVersion.Value++; } }
-    public Vector3 LocalScale { get => _localScale; set { _localScale = value; GeometryVersion.Value++; } }
+    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; Moved(); } }
+    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); Moved(); } }
+    public Vector3 LocalScale { get => _localScale; set { _localScale = value; Moved(); } }
 
     public Vector3 LocalEulerAngles
     {
         get => EulerMath.ToEuler(_localRotation);
-        set { _localRotation = EulerMath.FromEuler(value); GeometryVersion.Value++; }
+        set { _localRotation = EulerMath.FromEuler(value); Moved(); }
     }
 
     public int ChildCount => ChildList.Count;
@@ -40,15 +40,40 @@ public sealed class Transform
         get { var t = this; while (t.Parent != null) t = t.Parent; return t; }
     }
 
+    // The world matrix as last worked out. A change to this transform or to any above it marks
+    // it and everything below it stale (a stale transform's children are always stale too), so
+    // still objects keep their matrices from frame to frame and children share their parents'.
+    private Matrix4x4 _world;
+    private bool _worldStale = true;
+
     /// <summary>World matrix (scale, rotate, translate, then the parent's).</summary>
     public Matrix4x4 LocalToWorld
     {
         get
         {
+            if (!_worldStale) return _world;
             var m = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation)
                     * Matrix4x4.CreateTranslation(_localPosition);
-            return Parent == null ? m : m * Parent.LocalToWorld;
+            if (Parent != null) m *= Parent.LocalToWorld;
+            _world = m;
+            _worldStale = false;
+            return m;
         }
+    }
+
+    /// <summary>This transform moved: its world matrix and those of everything below it are stale.</summary>
+    private void Moved()
+    {
+        GeometryVersion.Value++;
+        MarkStale();
+    }
+
+    private void MarkStale()
+    {
+        if (_worldStale) return;
+        _worldStale = true;
+        var children = ChildList;
+        for (int i = 0; i < children.Count; i++) children[i].MarkStale();
     }
 
     public Vector3 Position
@@ -56,10 +81,13 @@ public sealed class Transform
         get => Parent == null ? _localPosition : Vector3.Transform(_localPosition, Parent.LocalToWorld);
         set
         {
-            GeometryVersion.Value++;
-            if (Parent == null) { _localPosition = value; return; }
-            Matrix4x4.Invert(Parent.LocalToWorld, out var inv);
-            _localPosition = Vector3.Transform(value, inv);
+            if (Parent == null) _localPosition = value;
+            else
+            {
+                Matrix4x4.Invert(Parent.LocalToWorld, out var inv);
+                _localPosition = Vector3.Transform(value, inv);
+            }
+            Moved();
         }
     }
 
@@ -68,10 +96,10 @@ public sealed class Transform
         get => Parent == null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
         set
         {
-            GeometryVersion.Value++;
             _localRotation = Parent == null
                 ? Quaternion.Normalize(value)
                 : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * value);
+            Moved();
         }
     }
 
@@ -105,7 +133,7 @@ public sealed class Transform
     public void Rotate(Vector3 eulerDegrees)
     {
         _localRotation = Quaternion.Normalize(_localRotation * EulerMath.FromEuler(eulerDegrees));
-        GeometryVersion.Value++;
+        Moved();
     }
 
     public void LookAt(Vector3 target)
@@ -122,7 +150,7 @@ public sealed class Transform
         for (var p = parent; p != null; p = p.Parent)
             if (p == this) throw new InvalidOperationException($"'{Object.Name}' cannot be parented under its own child");
         var worldPos = Position; var worldRot = Rotation; var worldScale = LossyScale;
-        GeometryVersion.Value++;
+        Moved();
         Parent?.ChildList.Remove(this);
         Object.DetachFromSceneRoot();
         Parent = parent;
@@ -134,27 +162,34 @@ public sealed class Transform
             var ps = parent?.LossyScale ?? Vector3.One;
             _localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
         }
+        Moved();
         Object.OnHierarchyChanged();
     }
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-9f ? a : a / b;
 
-    public Transform? Find(string name)
+    public Transform? Find(string name) => Find(name.AsSpan());
+
+    private Transform? Find(ReadOnlySpan<char> name)
     {
-        foreach (var c in ChildList) if (c.Object.Name == name) return c;
+        var children = ChildList;
+        for (int i = 0; i < children.Count; i++)
+            if (name.SequenceEqual(children[i].Object.Name)) return children[i];
         return null;
     }
 
-    /// <summary>Finds by a slash-separated path of child names below this transform.</summary>
+    /// <summary>Finds by a slash-separated path of child names below this transform (without allocating: it runs every frame in places).</summary>
     public Transform? FindPath(string path)
     {
-        var t = this;
-        foreach (var part in path.Split('/'))
+        Transform? t = this;
+        var rest = path.AsSpan();
+        while (true)
         {
-            t = t.Find(part);
-            if (t == null) return null;
+            int slash = rest.IndexOf('/');
+            t = t.Find(slash < 0 ? rest : rest[..slash]);
+            if (t == null || slash < 0) return t;
+            rest = rest[(slash + 1)..];
         }
-        return t;
     }
 
     public int SiblingIndex => Parent?.ChildList.IndexOf(this) ?? Object.SceneRootIndex;

@@ -31,6 +31,16 @@ public sealed class DrivingControls : Component
         int kmh = (int)MathF.Round(MathF.Abs(Car.SpeedKmh));
         if (kmh == _shownKmh) return;
         _shownKmh = kmh;
-        Speedometer.Value = kmh.ToString(System.Globalization.CultureInfo.InvariantCulture) + " km/h";
+        Speedometer.Value = SpeedText(kmh);
+    }
+
+    // The speedometer's texts, each made the first time it is shown, so driving allocates nothing once every speed has been seen.
+    private static readonly string?[] SpeedTexts = new string?[400];
+
+    private static string SpeedText(int kmh)
+    {
+        if ((uint)kmh >= (uint)SpeedTexts.Length)
+            return kmh.ToString(System.Globalization.CultureInfo.InvariantCulture) + " km/h";
+        return SpeedTexts[kmh] ??= kmh.ToString(System.Globalization.CultureInfo.InvariantCulture) + " km/h";
     }
 }

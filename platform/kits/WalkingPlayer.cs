@@ -200,12 +200,19 @@ public sealed class WalkingPlayer : Component
     public RayHit? Probe(Vector3 direction, float distance)
         => Engine.Physics.Raycast(EyePosition, direction, distance, out var hit, ignore: Object) ? hit : null;
 
+    private string? _promptShown;
+
     private void ShowOverlay(bool show)
     {
         Crosshair?.SetActive(show);
         var prompt = PromptLabel?.Object.Parent;
         bool showPrompt = show && LookedAt != null;
-        if (PromptLabel != null && showPrompt) PromptLabel.Value = "[E]  " + LookedAt!.CurrentPrompt;
+        if (PromptLabel != null && showPrompt && !ReferenceEquals(_promptShown, LookedAt!.CurrentPrompt))
+        {
+            // Built once per prompt, not every frame the player looks at the same thing.
+            _promptShown = LookedAt.CurrentPrompt;
+            PromptLabel.Value = "[E]  " + _promptShown;
+        }
         prompt?.SetActive(showPrompt);
         Overlay?.Find("Hint")?.SetActive(show);
     }

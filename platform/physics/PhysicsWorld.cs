@@ -14,10 +14,10 @@ public sealed class PhysicsWorld
     private readonly Engine _engine;
     private readonly List<BoxCollider> _colliders = new();
     private readonly List<Body> _bodies = new();
-    private readonly Dictionary<long, long> _pairs = new();
-    private readonly List<long> _ended = new();
-    private readonly List<BoxCollider> _moving = new();
-    private readonly List<BoxCollider> _triggers = new();
+    private readonly Dictionary<long, long> _pairs = new(256);
+    private readonly List<long> _ended = new(64);
+    private readonly List<BoxCollider> _moving = new(64);
+    private readonly List<BoxCollider> _triggers = new(64);
     private readonly Dictionary<int, BoxCollider> _byId = new();
     private long _step;
     private int _nextId = 1;
@@ -28,6 +28,9 @@ public sealed class PhysicsWorld
     private const double CellSlack = 1e-3;
     private const double GridLimit = 1e7;
     private readonly Dictionary<long, List<BoxCollider>> _cells = new();
+    private readonly Stack<List<BoxCollider>> _freeCells = new();
+    private const int CellsReservedPerBody = 24;
+    private int _reservedFor;
     private readonly List<BoxCollider> _large = new();
     private BoxCollider[] _cand = new BoxCollider[64];
     private int[] _candKeys = new int[64];
@@ -103,11 +106,25 @@ public sealed class PhysicsWorld
         else
         {
             Snapshot();
+            // After the boxes are filed, so the still ones do not use up the spares for the moving ones.
+            ReserveCells();
             Integrate(dt, everyPair: false);
             ListTriggers();
             TriggersFromGrid();
         }
         EndPairs();
+    }
+
+    /// <summary>
+    /// Keeps spare cell lists for the boxes that move, so moving on to new ground takes a list from
+    /// the pool instead of making one: topped up when more bodies than ever before are in the world.
+    /// </summary>
+    private void ReserveCells()
+    {
+        if (_bodies.Count <= _reservedFor) return;
+        _reservedFor = _bodies.Count;
+        int wanted = Math.Min(4096, _bodies.Count * CellsReservedPerBody);
+        while (_freeCells.Count < wanted) _freeCells.Push(new List<BoxCollider>(8));
     }
 
     /// <summary>Works out every world box, files it in the grid, and lists each body's colliders.</summary>
@@ -413,7 +430,8 @@ public sealed class PhysicsWorld
             for (int z = z0; z <= z1; z++)
             {
                 var key = CellKey(x, z);
-                if (!_cells.TryGetValue(key, out var list)) _cells[key] = list = new List<BoxCollider>(4);
+                if (!_cells.TryGetValue(key, out var list))
+                    _cells[key] = list = _freeCells.Count > 0 ? _freeCells.Pop() : new List<BoxCollider>(8);
                 list.Add(c);
             }
         c.CellX0 = x0; c.CellZ0 = z0; c.CellX1 = x1; c.CellZ1 = z1;
@@ -426,7 +444,13 @@ public sealed class PhysicsWorld
         {
             for (int x = c.CellX0; x <= c.CellX1; x++)
                 for (int z = c.CellZ0; z <= c.CellZ1; z++)
-                    if (_cells.TryGetValue(CellKey(x, z), out var list)) list.Remove(c);
+                {
+                    var key = CellKey(x, z);
+                    if (!_cells.TryGetValue(key, out var list)) continue;
+                    list.Remove(c);
+                    // An emptied cell goes back to the pool, so boxes moving on to new ground reuse it.
+                    if (list.Count == 0 && _cells.Remove(key)) _freeCells.Push(list);
+                }
         }
         else if (c.GridState == 2) _large.Remove(c);
         c.GridState = 0;

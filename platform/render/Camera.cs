@@ -70,19 +70,30 @@ public sealed class Camera : Component
         => WorldToScreenPoint(world, Engine.Device.ScreenWidth, Engine.Device.ScreenHeight);
 
     /// <summary>Whether a sphere is at least partly inside the view volume.</summary>
-    public bool SeesSphere(Vector3 center, float radius, float aspect)
+    public bool SeesSphere(Vector3 center, float radius, float aspect) => ViewVolume(aspect).Sees(center, radius);
+
+    /// <summary>The view volume for a viewport of the given aspect, worked out once to test many spheres.</summary>
+    internal Frustum ViewVolume(float aspect)
     {
-        var v = Vector3.Transform(center, ViewMatrix);
-        float d = -v.Z;
-        if (d + radius < _near || d - radius > EffectiveFar) return false;
         float halfV = _fov * MathF.PI / 360f;
         float halfH = MathF.Atan(MathF.Tan(halfV) * (aspect > 0 ? aspect : 1f));
-        // Signed distance outside each side plane through the eye.
-        float ch = MathF.Cos(halfH), sh = MathF.Sin(halfH), cv = MathF.Cos(halfV), sv = MathF.Sin(halfV);
-        if (v.X * ch - d * sh > radius) return false;
-        if (-v.X * ch - d * sh > radius) return false;
-        if (v.Y * cv - d * sv > radius) return false;
-        if (-v.Y * cv - d * sv > radius) return false;
-        return true;
+        return new Frustum(ViewMatrix, _near, EffectiveFar, MathF.Cos(halfH), MathF.Sin(halfH), MathF.Cos(halfV), MathF.Sin(halfV));
+    }
+
+    /// <summary>A camera's view volume: the view matrix, the clip distances and the side planes through the eye.</summary>
+    internal readonly struct Frustum(Matrix4x4 view, float near, float far, float ch, float sh, float cv, float sv)
+    {
+        public bool Sees(Vector3 center, float radius)
+        {
+            var v = Vector3.Transform(center, view);
+            float d = -v.Z;
+            if (d + radius < near || d - radius > far) return false;
+            // Signed distance outside each side plane through the eye.
+            if (v.X * ch - d * sh > radius) return false;
+            if (-v.X * ch - d * sh > radius) return false;
+            if (v.Y * cv - d * sv > radius) return false;
+            if (-v.Y * cv - d * sv > radius) return false;
+            return true;
+        }
     }
 }

@@ -16,6 +16,7 @@ public sealed class Rendering
     private readonly List<ShapeRenderer> _opaque = new();
     private readonly List<ShapeRenderer> _transparent = new();
     private static readonly Comparison<ShapeRenderer> FarthestFirst = (a, b) => b.DrawDistance.CompareTo(a.DrawDistance);
+    private static readonly Comparison<ShapeRenderer> NearestFirst = (a, b) => a.DrawDistance.CompareTo(b.DrawDistance);
     private long _enableCounter;
 
     public Color AmbientColor { get; set; } = new(0.55f, 0.6f, 0.7f);
@@ -30,7 +31,7 @@ public sealed class Rendering
     public IReadOnlyList<Light> Lights => _lights;
     /// <summary>Every enabled shape of the loaded scenes.</summary>
     public IReadOnlyList<ShapeRenderer> Shapes => _shapes;
-    /// <summary>Opaque shapes seen by the active camera at the last <see cref="Gather"/>.</summary>
+    /// <summary>Opaque shapes seen by the active camera at the last <see cref="Gather"/>, nearest first.</summary>
     public IReadOnlyList<ShapeRenderer> VisibleOpaque => _opaque;
     /// <summary>See-through shapes seen at the last <see cref="Gather"/>, farthest first.</summary>
     public IReadOnlyList<ShapeRenderer> VisibleTransparent => _transparent;
@@ -81,18 +82,21 @@ public sealed class Rendering
         _opaque.Clear();
         _transparent.Clear();
         var eye = camera.Transform.Position;
+        var volume = camera.ViewVolume(aspect);
         for (int i = 0; i < _shapes.Count; i++)
         {
             var s = _shapes[i];
             if (s.Color.A <= 0.001f) continue;
             var m = s.WorldMatrix;
             var (center, radius) = s.BoundsOf(m);
-            if (!camera.SeesSphere(center, radius, aspect)) continue;
+            if (!volume.Sees(center, radius)) continue;
             s.DrawMatrix = m;
             s.DrawDistance = Vector3.Distance(eye, center);
             if (s.Color.A < 0.999f) _transparent.Add(s); else _opaque.Add(s);
         }
         if (_transparent.Count > 1) _transparent.Sort(FarthestFirst);
+        // Near shapes first: the far ones behind them then fail the depth test before being shaded.
+        if (_opaque.Count > 1) _opaque.Sort(NearestFirst);
         return _opaque.Count + _transparent.Count;
     }
 

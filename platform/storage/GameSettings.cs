@@ -100,6 +100,37 @@ public sealed class GameSettings
         return WrongType(key, "true or false", fallback);
     }
 
+    /// <summary>A number that must lie within <paramref name="min"/> and <paramref name="max"/>; outside them it is logged once and the default is used.</summary>
+    public float GetFloat(string key, float fallback, float min, float max)
+    {
+        float v = GetFloat(key, fallback);
+        return v >= min && v <= max ? v : OutOfRange(key, v.ToString(CultureInfo.InvariantCulture), $"{Text(min)} to {Text(max)}", fallback);
+    }
+
+    /// <summary>A whole number that must lie within <paramref name="min"/> and <paramref name="max"/>; outside them it is logged once and the default is used.</summary>
+    public int GetInt(string key, int fallback, int min, int max)
+    {
+        int v = GetInt(key, fallback);
+        return v >= min && v <= max ? v : OutOfRange(key, v.ToString(CultureInfo.InvariantCulture), $"{Text(min)} to {Text(max)}", fallback);
+    }
+
+    /// <summary>One of the <paramref name="choices"/> (any case; the choice is returned as listed); anything else is logged once and the default is used.</summary>
+    public string GetChoice(string key, string fallback, params string[] choices)
+    {
+        var v = GetString(key, fallback).Trim();
+        foreach (var c in choices) if (string.Equals(c, v, StringComparison.OrdinalIgnoreCase)) return c;
+        return OutOfRange(key, $"\"{v}\"", "one of " + string.Join(", ", choices), fallback);
+    }
+
+    private static string Text(float f) => f.ToString(CultureInfo.InvariantCulture);
+
+    private T OutOfRange<T>(string key, string value, string range, T fallback)
+    {
+        if (_log != null && _reported.Add(key))
+            _log.Error($"Settings file {SourcePath}: '{key}' is {value}, not {range}; using the built-in default {fallback}");
+        return fallback;
+    }
+
     /// <summary>A value of the wrong type is logged the first time it is read; the default is used.</summary>
     private T WrongType<T>(string key, string expected, T fallback)
     {

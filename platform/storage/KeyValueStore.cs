@@ -32,6 +32,7 @@ public sealed class KeyValueStore
     public int GetInt(string key) => _ints.TryGetValue(key, out var v) ? v : 0;
     public float GetFloat(string key) => _floats.TryGetValue(key, out var v) ? v : 0f;
     public bool HasInt(string key) => _ints.ContainsKey(key);
+    public bool HasFloat(string key) => _floats.ContainsKey(key);
 
     public void SetInt(string key, int value)
     {
@@ -108,6 +109,7 @@ public sealed class KeyValueStore
     {
         var target = Path.Combine(_dir!, FileName);
         var backup = target + ".bak";
+        UnfinishedWrites.Remove(target);
         if (File.Exists(target))
         {
             var error = TryRead(target);

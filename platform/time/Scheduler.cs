@@ -17,7 +17,7 @@ public sealed class Scheduler
 
     private readonly Engine _engine;
     private readonly List<DelayedCall> _calls = new();
-    private readonly List<DelayedCall> _due = new();
+    private readonly List<DelayedCall> _due = new(16);
     private int _dueIndex;
     private Routine?[] _routines = new Routine?[64];
     private int _routineCount;

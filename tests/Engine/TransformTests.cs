@@ -50,6 +50,35 @@ public class TransformTests
     }
 
     [Fact]
+    public void A_world_matrix_read_once_follows_every_later_change_up_its_chain()
+    {
+        // World matrices are reused while nothing moves; each kind of change must show at once.
+        var w = new TestWorld();
+        var root = new SceneObject("Root");
+        var mid = new SceneObject("Mid", root);
+        var leaf = new SceneObject("Leaf", mid);
+        leaf.Transform.LocalPosition = new Vector3(1, 0, 0);
+        var other = new SceneObject("Other");
+        other.Transform.LocalPosition = new Vector3(0, 5, 0);
+        Near(new Vector3(1, 0, 0), leaf.Transform.Position);
+
+        root.Transform.LocalPosition = new Vector3(10, 0, 0);
+        Near(new Vector3(11, 0, 0), leaf.Transform.Position);
+        mid.Transform.LocalScale = new Vector3(3, 3, 3);
+        Near(new Vector3(13, 0, 0), leaf.Transform.Position);
+        root.Transform.Rotation = EulerMath.FromEuler(0, 90, 0);
+        Near(new Vector3(10, 0, -3), leaf.Transform.Position);
+        mid.Transform.Position = new Vector3(0, 0, 0);
+        Near(new Vector3(0, 0, -3), leaf.Transform.Position);
+        // Mid keeps its local place, (0, 0, -10) once turned back out of the root's rotation.
+        mid.Transform.SetParent(other.Transform, keepWorld: false);
+        Near(new Vector3(3, 5, -10), leaf.Transform.Position);
+        other.Transform.Rotate(new Vector3(0, 0, 90));
+        Near(new Vector3(0, 8, -10), leaf.Transform.Position);
+        Near(new Vector3(0, 8, -10), Vector3.Transform(Vector3.Zero, leaf.Transform.LocalToWorld));
+    }
+
+    [Fact]
     public void World_and_local_positions_follow_rotated_and_scaled_parents()
     {
         var w = new TestWorld();

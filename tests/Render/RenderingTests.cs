@@ -94,7 +94,7 @@ public class RenderingTests
     }
 
     [Fact]
-    public void Gather_keeps_what_the_camera_sees_sorts_see_through_shapes_far_first_and_does_not_allocate()
+    public void Gather_keeps_what_the_camera_sees_opaque_shapes_near_first_see_through_ones_far_first_and_does_not_allocate()
     {
         var w = new TestWorld();
         var r = w.Engine.Rendering;
@@ -112,9 +112,11 @@ public class RenderingTests
         var wall = MakeShape("Wall", new Vector3(-12, 0, -10));
         wall.Size = new Vector3(10, 1, 1);
         wall.Center = new Vector3(0.8f, 0, 0);
+        var near = MakeShape("Near", new Vector3(0.5f, 0, -3));
 
-        Assert.Equal(4, r.Gather(cam, 16f / 9f));
-        Assert.Equal(new HashSet<ShapeRenderer> { ahead, wall }, r.VisibleOpaque.ToHashSet());
+        Assert.Equal(5, r.Gather(cam, 16f / 9f));
+        // Near first, so what stands behind fails the depth test instead of being painted over.
+        Assert.Equal(new[] { near, ahead, wall }, r.VisibleOpaque);
         Assert.Equal(new[] { glassFar, glassNear }, r.VisibleTransparent);
 
         r.Gather(cam, 16f / 9f);

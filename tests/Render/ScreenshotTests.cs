@@ -83,6 +83,19 @@ public class PngTests
         Assert.Throws<FormatException>(() => RegionCheck.Parse("x:0.5,0,0.2,1:red"));
         Assert.Throws<FormatException>(() => RegionCheck.Parse("x:0,0,1,1:purple"));
     }
+
+    [Theory]
+    [InlineData(250, 188, 36, "Yellow")]   // the game's yellow buttons
+    [InlineData(255, 230, 60, "Yellow")]
+    [InlineData(200, 100, 30, "Red")]     // an orange cone counts as red, not yellow
+    [InlineData(200, 30, 20, "Red")]
+    [InlineData(230, 230, 230, "Grey")]    // white text is no hue but grey
+    [InlineData(40, 90, 220, "Blue")]
+    public void Each_colour_shows_one_hue_at_most(int r, int g, int b, string hue)
+    {
+        var matched = Enum.GetValues<Hue>().Where(h => RegionCheck.Matches(h, r, g, b)).Select(h => h.ToString());
+        Assert.Equal(new[] { hue }, matched);
+    }
 }
 
 public class KeyMapTests

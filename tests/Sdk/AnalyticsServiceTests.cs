@@ -104,7 +104,7 @@ public class AnalyticsServiceTests
         Assert.Empty(File.ReadAllText(Path.Combine(w.DataDir, "analytics.jsonl")));
     }
 
-    public static TheoryData<string> BadCollectors => new() { "down", "slow", "garbage", "error" };
+    public static TheoryData<string> BadCollectors => new() { "down", "slow", "garbage", "error", "reset" };
 
     [Theory]
     [MemberData(nameof(BadCollectors))]
@@ -114,6 +114,7 @@ public class AnalyticsServiceTests
         {
             "slow" => ServerMode.Slow,
             "garbage" => ServerMode.Garbage,
+            "reset" => ServerMode.Reset,
             _ => ServerMode.Error500,
         });
         var url = kind == "down" ? LoopbackServer.DownUrl() : server.Url;
@@ -186,6 +187,7 @@ public class AnalyticsServiceTests
     [InlineData("down")]
     [InlineData("not-an-object")]
     [InlineData("error")]
+    [InlineData("reset")]
     public void A_remote_configuration_fetch_that_fails_runs_no_callback_and_logs_one_line(string kind)
     {
         using var server = new LoopbackServer(kind switch
@@ -193,6 +195,7 @@ public class AnalyticsServiceTests
             "garbage" => ServerMode.Garbage,
             "slow" => ServerMode.Slow,
             "error" => ServerMode.Error500,
+            "reset" => ServerMode.Reset,
             _ => ServerMode.Ok,
         }, body: "[\"bannerDisplay\", \"false\"]");
         var url = kind == "down" ? LoopbackServer.DownUrl() : server.Url;

@@ -4,13 +4,16 @@ using System.Text;
 
 namespace Checkpoint.Tests.Sdk;
 
-/// <summary>How the loopback server answers.</summary>
-public enum ServerMode { Ok, Error500, Garbage, Slow }
+/// <summary>
+/// How the loopback server answers: normally, with a server error, with bytes that are not HTTP,
+/// never (it keeps the connection open until stopped), by resetting the connection, or by holding
+/// every request open until <see cref="LoopbackServer.Release"/> and then answering normally.
+/// </summary>
+public enum ServerMode { Ok, Error500, Garbage, Slow, Reset, Hold }
 
 /// <summary>
-/// A small HTTP server on 127.0.0.1 with a free port: it answers every request with the body
-/// given (or a server error, bytes that are not HTTP, or nothing until it is stopped) and
-/// keeps the bodies it received.
+/// A small HTTP server on 127.0.0.1 with a free port: it answers every request as its
+/// <see cref="ServerMode"/> says and keeps the bodies it received.
 /// </summary>
 public sealed class LoopbackServer : IDisposable
 {
@@ -23,6 +26,19 @@ public sealed class LoopbackServer : IDisposable
     public string Body { get; set; } = "{}";
     public string Url { get; }
     public int Requests { get { lock (_bodies) return _bodies.Count; } }
+    /// <summary>Requests answered so far (any answer but none, a reset or one still held).</summary>
+    public int Answered => Volatile.Read(ref _answered);
+    /// <summary>Requests being held open now.</summary>
+    public int Held => Volatile.Read(ref _held);
+    private int _answered, _held;
+    private readonly TaskCompletionSource _release = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    /// <summary>Answers the held requests and every later one normally.</summary>
+    public void Release()
+    {
+        Mode = ServerMode.Ok;
+        _release.TrySetResult();
+    }
     public List<string> Bodies { get { lock (_bodies) return new List<string>(_bodies); } }
 
     public LoopbackServer(ServerMode mode = ServerMode.Ok, string body = "{}")
@@ -76,8 +92,24 @@ public sealed class LoopbackServer : IDisposable
                 try { await Task.Delay(Timeout.Infinite, _stop.Token); } catch (OperationCanceledException) { }
                 return;
             }
+            if (Mode == ServerMode.Reset)
+            {
+                // Closing at once with no linger sends a reset instead of an orderly end.
+                client.LingerState = new LingerOption(true, 0);
+                client.Client.Close();
+                return;
+            }
+            if (Mode == ServerMode.Hold)
+            {
+                Interlocked.Increment(ref _held);
+                try { await _release.Task.WaitAsync(_stop.Token); }
+                catch (OperationCanceledException) { return; }
+                finally { Interlocked.Decrement(ref _held); }
+                answer = Response("200 OK", Body);
+            }
             await stream.WriteAsync(answer);
             await stream.FlushAsync();
+            Interlocked.Increment(ref _answered);
         }
         catch (Exception) { }
     }

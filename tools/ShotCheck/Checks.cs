@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Checkpoint.Tools.ShotCheck;
 
 /// <summary>The colour a region should mostly be.</summary>
-public enum Hue { Red, Green, Blue, Grey }
+public enum Hue { Red, Green, Blue, Grey, Yellow }
 
 /// <summary>A region of the picture, in fractions of its width and height, that should be mostly one hue.</summary>
 public sealed record RegionCheck(string Name, float X0, float Y0, float X1, float Y1, Hue Hue)
@@ -42,6 +42,7 @@ public sealed record RegionCheck(string Name, float X0, float Y0, float X1, floa
         Hue.Red => r >= 60 && r > 1.5f * Math.Max(g, b),
         Hue.Green => g >= 60 && g > 1.3f * Math.Max(r, b),
         Hue.Blue => b >= 60 && b > 1.3f * Math.Max(r, g),
+        Hue.Yellow => r >= 120 && g >= 0.6f * r && g <= 1.1f * r && b < 0.55f * Math.Min(r, g),
         _ => Math.Max(r, Math.Max(g, b)) - Math.Min(r, Math.Min(g, b)) < 24 && Math.Max(r, Math.Max(g, b)) >= 40,
     };
 }

@@ -3,7 +3,7 @@ using Checkpoint.Tools.ShotCheck;
 
 // Checks a screenshot: its size, that it is not blank, and that regions show the expected hues.
 // Exit 0 when every check holds, 1 when one fails, 2 when the picture or the options are unusable.
-const string Usage = "usage: ShotCheck FILE [--size WxH] [--min-colours N] [--share F] [--region NAME:X0,Y0,X1,Y1:red|green|blue|grey]...";
+const string Usage = "usage: ShotCheck FILE [--size WxH] [--min-colours N] [--share F] [--region NAME:X0,Y0,X1,Y1:red|green|blue|grey|yellow]...";
 
 if (args.Length == 0 || args[0] is "-h" or "--help") { Console.WriteLine(Usage); return args.Length == 0 ? 2 : 0; }
 

@@ -47,13 +47,10 @@ public static class StartupScene
         m.Admob_Rewarded = s.GetString("ad_unit_rewarded", m.Admob_Rewarded);
         m.AdmobAppOpen = s.GetString("ad_unit_app_open", m.AdmobAppOpen);
         m.AppOpenRequired = s.GetBool("app_open_required", false);
-        m._bannerType = Enum.TryParse<AdSizes>(s.GetString("banner_type", "Banner"), true, out var size) ? size : AdSizes.Banner;
-        m._bannerPosition = Position(s.GetString("banner_position", "Top"), BannerPosition.Top);
-        m._customBannerPosition = Position(s.GetString("custom_banner_position", "BottomLeft"), BannerPosition.BottomLeft);
+        m._bannerType = Enum.Parse<AdSizes>(s.GetChoice("banner_type", nameof(AdSizes.Banner), Enum.GetNames<AdSizes>()));
+        m._bannerPosition = Enum.Parse<BannerPosition>(s.GetChoice("banner_position", nameof(BannerPosition.Top), Enum.GetNames<BannerPosition>()));
+        m._customBannerPosition = Enum.Parse<BannerPosition>(s.GetChoice("custom_banner_position", nameof(BannerPosition.BottomLeft), Enum.GetNames<BannerPosition>()));
     }
-
-    private static BannerPosition Position(string text, BannerPosition fallback)
-        => Enum.TryParse<BannerPosition>(text, true, out var p) && Enum.IsDefined(p) ? p : fallback;
 
     private static void Splash()
     {

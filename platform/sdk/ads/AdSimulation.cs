@@ -28,12 +28,13 @@ internal sealed class AdSimulation
         _engine = engine;
         _random = new Random(unchecked(engine.Device.Seed * 31 + salt));
         var s = engine.Settings;
-        float F(string key, float fallback) => s.GetFloat(prefix + key, s.GetFloat("ads_" + key, fallback));
-        LoadSeconds = Math.Max(0, F("load_seconds", 2f));
-        InitSeconds = Math.Max(0, F("init_seconds", 0.5f));
-        FillRate = Math.Clamp(F("fill_rate", 1f), 0f, 1f);
-        FailureRate = Math.Clamp(F("failure_rate", 0f), 0f, 1f);
-        RewardedSeconds = Math.Max(0, F("rewarded_seconds", 5f));
+        float F(string key, float fallback, float max)
+            => s.GetFloat(prefix + key, s.GetFloat("ads_" + key, fallback, 0f, max), 0f, max);
+        LoadSeconds = F("load_seconds", 2f, 600f);
+        InitSeconds = F("init_seconds", 0.5f, 600f);
+        FillRate = F("fill_rate", 1f, 1f);
+        FailureRate = F("failure_rate", 0f, 1f);
+        RewardedSeconds = F("rewarded_seconds", 5f, 600f);
     }
 
     /// <summary>The outcome of one load: null when an ad is filled, otherwise the error.</summary>

@@ -59,17 +59,17 @@ public sealed class AnalyticsService
         var s = engine.Settings;
         _collector = s.GetString("analytics_collector_url").Trim();
         _configUrl = s.GetString("remote_config_url").Trim();
-        _batchSize = Math.Clamp(s.GetInt("analytics_batch_size", 50), 1, 1000);
-        _flushSeconds = Math.Max(0, s.GetFloat("analytics_flush_seconds", 2f));
-        _retrySeconds = Math.Max(0.01f, s.GetFloat("analytics_retry_seconds", 5f));
-        _retryMaxSeconds = Math.Max(_retrySeconds, s.GetFloat("analytics_retry_max_seconds", 120f));
-        _timeout = TimeSpan.FromSeconds(Math.Clamp(s.GetFloat("analytics_timeout_seconds", 10f), 0.05f, 300f));
+        _batchSize = s.GetInt("analytics_batch_size", 50, 1, 1000);
+        _flushSeconds = s.GetFloat("analytics_flush_seconds", 2f, 0f, 3600f);
+        _retrySeconds = s.GetFloat("analytics_retry_seconds", 5f, 0.01f, 3600f);
+        _retryMaxSeconds = Math.Max(_retrySeconds, s.GetFloat("analytics_retry_max_seconds", 120f, 0.01f, 86400f));
+        _timeout = TimeSpan.FromSeconds(s.GetFloat("analytics_timeout_seconds", 10f, 0.05f, 300f));
         _backoff = _retrySeconds;
         CheckAddress(ref _collector, "analytics_collector_url");
         CheckAddress(ref _configUrl, "remote_config_url");
         _collectorShown = Shown(_collector);
         _configShown = Shown(_configUrl);
-        _queue = new EventQueue(engine.Log, engine.DataDir, s.GetInt("analytics_queue_cap", 5000));
+        _queue = new EventQueue(engine.Log, engine.DataDir, s.GetInt("analytics_queue_cap", 5000, 1, 1_000_000));
         engine.Quitting += () => _queue.PersistNow();
     }
 
@@ -279,6 +279,7 @@ public sealed class AnalyticsService
         _network = Task.Run(async () =>
         {
             Dictionary<string, string>? values = null;
+            List<string>? ignored = null;
             string? error;
             try
             {
@@ -287,17 +288,17 @@ public sealed class AnalyticsService
                 else
                 {
                     var bytes = await ReadLimited(response.Content, MaxConfigBytes).ConfigureAwait(false);
-                    values = bytes == null ? null : ParseConfig(bytes);
+                    values = bytes == null ? null : ParseConfig(bytes, out ignored);
                     error = bytes == null ? $"the answer is larger than {MaxConfigBytes / 1024} KB"
                         : values == null ? "the answer is not a JSON object of texts" : null;
                 }
             }
             catch (Exception e) { error = Describe(e); }
-            _engine.MainThread.Post(() => Fetched(values, error));
+            _engine.MainThread.Post(() => Fetched(values, ignored, error));
         });
     }
 
-    private void Fetched(Dictionary<string, string>? values, string? error)
+    private void Fetched(Dictionary<string, string>? values, List<string>? ignored, string? error)
     {
         _fetching = false;
         if (values == null)
@@ -310,6 +311,8 @@ public sealed class AnalyticsService
         _fetchFailing = false;
         _config = values;
         _engine.Log.Info($"Remote configuration fetched: {values.Count} value{(values.Count == 1 ? "" : "s")}");
+        if (ignored is { Count: > 0 })
+            _engine.Log.Error($"Remote configuration from {_configShown}: ignored entries that are not texts, numbers or booleans: {string.Join(", ", ignored)}");
         foreach (var callback in _configCallbacks.ToArray())
         {
             try { callback(); }
@@ -321,8 +324,9 @@ public sealed class AnalyticsService
     public string GetRemoteValue(string key, string fallback) => _config.TryGetValue(key, out var v) ? v : fallback;
 
     /// <summary>Texts of a JSON object; numbers and booleans count as their text, other values are left out. Null when it is not an object.</summary>
-    internal static Dictionary<string, string>? ParseConfig(byte[] bytes)
+    internal static Dictionary<string, string>? ParseConfig(byte[] bytes, out List<string> ignored)
     {
+        ignored = new List<string>();
         try
         {
             using var doc = JsonDocument.Parse(bytes);
@@ -336,6 +340,7 @@ public sealed class AnalyticsService
                     case JsonValueKind.Number: result[p.Name] = p.Value.GetRawText(); break;
                     case JsonValueKind.True: result[p.Name] = "true"; break;
                     case JsonValueKind.False: result[p.Name] = "false"; break;
+                    default: ignored.Add(p.Name); break;
                 }
             }
             return result;

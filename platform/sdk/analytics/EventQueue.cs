@@ -129,6 +129,7 @@ internal sealed class EventQueue
         string? problem = null;
         try
         {
+            UnfinishedWrites.Remove(_path!);
             if (File.Exists(_path))
             {
                 var info = new FileInfo(_path!);

@@ -54,8 +54,7 @@ public sealed partial class ConsentController : Component
     public static ConsentDebugSettings DebugSettings(Engine engine)
     {
         var s = engine.Settings;
-        var geo = Enum.TryParse<DebugGeography>(s.GetString("consent_debug_geography", "EEA"), ignoreCase: true, out var g) && Enum.IsDefined(g)
-            ? g : DebugGeography.EEA;
+        var geo = Enum.Parse<DebugGeography>(s.GetChoice("consent_debug_geography", nameof(DebugGeography.EEA), Enum.GetNames<DebugGeography>()));
         var ids = new List<string>();
         var id = s.GetString("consent_test_device_id").Trim();
         if (HashedId().IsMatch(id)) ids.Add(id);

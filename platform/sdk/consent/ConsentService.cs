@@ -64,10 +64,9 @@ public sealed class ConsentService
         _screen = screen;
         _path = engine.DataDir == null ? null : Path.Combine(engine.DataDir, FileName);
         var s = engine.Settings;
-        _updateSeconds = Math.Max(0, s.GetFloat("consent_update_seconds", 0.3f));
-        _formSeconds = Math.Max(0, s.GetFloat("consent_form_seconds", 0.2f));
-        var region = s.GetString("consent_region", "EEA");
-        _regionRequiresConsent = !string.Equals(region, "NotEEA", StringComparison.OrdinalIgnoreCase);
+        _updateSeconds = s.GetFloat("consent_update_seconds", 0.3f, 0f, 600f);
+        _formSeconds = s.GetFloat("consent_form_seconds", 0.2f, 0f, 600f);
+        _regionRequiresConsent = s.GetChoice("consent_region", "EEA", "EEA", "NotEEA") == "EEA";
         DeviceHashedId = Convert.ToHexString(MD5.HashData(Encoding.UTF8.GetBytes(
             Environment.MachineName + "/" + Environment.UserName)));
         Read();
@@ -178,12 +177,18 @@ public sealed class ConsentService
 
     // ---------- consent.json ----------
 
+    private const int MaxFileBytes = 64 * 1024;
+
     private void Read()
     {
-        if (_path == null || !File.Exists(_path)) return;
+        if (_path == null) return;
+        UnfinishedWrites.Remove(_path);
+        if (!File.Exists(_path)) return;
         string? problem = null;
         try
         {
+            // The state is a few dozen bytes; a file far larger is not one.
+            if (new FileInfo(_path).Length > MaxFileBytes) throw new IOException($"larger than {MaxFileBytes / 1024} KB");
             var bytes = File.ReadAllBytes(_path);
             using var doc = JsonDocument.Parse(bytes);
             var root = doc.RootElement;

@@ -1,0 +1,116 @@
+using System.Text;
+using Checkpoint.Platform;
+using Checkpoint.Tests.Sdk;
+using Checkpoint.Tests.Storage;
+
+namespace Checkpoint.Tests.Robustness;
+
+/// <summary>
+/// Every file the game reads, truncated, empty, of the wrong type, huge or holding values out of
+/// range: the game starts, says what it ignored in one log line for each thing, and plays.
+/// </summary>
+public class BadFileTests
+{
+    /// <param name="File">the file in the data folder (settings.json: the settings file given at start; remote: the remote configuration's answer)</param>
+    /// <param name="Content">what it holds</param>
+    /// <param name="Says">the start of each log line expected, one line each, in any order</param>
+    public sealed record Case(string File, Func<string> Content, params string[] Says);
+
+    private static string Huge(int megabytes, string tail) => new string(' ', megabytes * 1024 * 1024) + tail;
+
+    private static string ManyEvents(int megabytes)
+    {
+        var sb = new StringBuilder();
+        const string line = "{\"type\":\"custom\",\"name\":\"Filler\",\"params\":{}}\n";
+        while (sb.Length < megabytes * 1024 * 1024) sb.Append(line);
+        return sb.ToString();
+    }
+
+    public static readonly Dictionary<string, Case> Cases = new()
+    {
+        ["prefs truncated"] = new("prefs.json", () => "{\"ints\":{\"LevelNo\":3,\"Coi", "Stored settings "),
+        ["prefs empty"] = new("prefs.json", () => "", "Stored settings "),
+        ["prefs wrong type"] = new("prefs.json", () => "[1, 2, 3]", "Stored settings "),
+        ["prefs value of the wrong type"] = new("prefs.json", () => "{\"ints\":{\"LevelNo\":\"three\"}}", "Stored settings "),
+        ["prefs huge"] = new("prefs.json", () => Huge(5, "{}"), "Stored settings "),
+        ["prefs out of range"] = new("prefs.json",
+            () => "{\"ints\":{\"LevelNo\":57,\"LevelOpenCount\":-3,\"Coins\":-250,\"Sound\":7},\"floats\":{\"Volume\":\"NaN\"}}",
+            "Stored LevelNo 57 is out of range", "Stored LevelOpenCount -3 is out of range", "Stored Coins -250 is out of range",
+            "Stored Sound 7 is out of range", "Stored Volume NaN is out of range"),
+        ["prefs coins off the steps"] = new("prefs.json", () => "{\"ints\":{\"Coins\":1000000007}}", "Stored Coins 1000000007 is out of range"),
+
+        ["settings truncated"] = new("settings.json", () => "{\"consent_region\": \"NotEEA\", \"ads_fill", "Settings file "),
+        ["settings empty"] = new("settings.json", () => "", "Settings file "),
+        ["settings wrong type"] = new("settings.json", () => "[\"NotEEA\"]", "Settings file "),
+        ["settings huge"] = new("settings.json", () => Huge(2, "{}"), "Settings file "),
+        ["settings value of the wrong type"] = new("settings.json", () => "{\"consent_region\":\"NotEEA\",\"ads_load_seconds\":\"soon\",\"analytics_flush_seconds\":[1]}",
+            "Settings file ", "Settings file "),
+        ["settings out of range"] = new("settings.json",
+            () => "{\"consent_region\":\"Mars\",\"ads_fill_rate\":7,\"analytics_batch_size\":-5,\"banner_position\":\"Sideways\",\"ads_load_seconds\":-1}",
+            "Settings file ", "Settings file ", "Settings file ", "Settings file ", "Settings file "),
+
+        ["consent truncated"] = new("consent.json", () => "{\"status\":\"Obt", "Consent state "),
+        ["consent empty"] = new("consent.json", () => "", "Consent state "),
+        ["consent wrong type"] = new("consent.json", () => "[true]", "Consent state "),
+        ["consent huge"] = new("consent.json", () => Huge(1, "{\"status\":\"Obtained\",\"consented\":true}"), "Consent state "),
+        ["consent out of range"] = new("consent.json", () => "{\"status\":\"Maybe\",\"consented\":true}", "Consent state "),
+        ["consent answer out of range"] = new("consent.json", () => "{\"status\":\"Obtained\",\"consented\":5}", "Consent state "),
+
+        ["analytics truncated"] = new("analytics.jsonl", () => "{\"name\":\"Kept\"}\n{\"name\":\"Cut", "Analytics queue "),
+        ["analytics empty"] = new("analytics.jsonl", () => ""),
+        ["analytics wrong type"] = new("analytics.jsonl", () => "[1]\n\"text\"\n{\"name\":\"Kept\"}\n", "Analytics queue "),
+        ["analytics huge"] = new("analytics.jsonl", () => ManyEvents(17), "Analytics queue "),
+
+        ["remote truncated"] = new("remote", () => "{\"bannerDisplay\":\"fa", "Remote configuration could not be fetched"),
+        ["remote empty"] = new("remote", () => "", "Remote configuration could not be fetched"),
+        ["remote wrong type"] = new("remote", () => "[\"bannerDisplay\",\"false\"]", "Remote configuration could not be fetched"),
+        ["remote huge"] = new("remote", () => "{\"bannerDisplay\":\"" + new string('x', 100 * 1024) + "\"}", "Remote configuration could not be fetched"),
+        ["remote out of range"] = new("remote", () => "{\"bannerDisplay\":\"maybe\",\"interstitialDisplay\":5,\"customBannerDisplay\":{\"on\":true},\"openAppDisplay\":\"false\"}",
+            "Remote switch bannerDisplay is \"maybe\"", "Remote switch interstitialDisplay is \"5\"", "Remote configuration from "),
+    };
+
+    public static TheoryData<string> Names => new(Cases.Keys);
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void A_bad_file_is_reported_once_per_thing_ignored_and_the_game_still_plays(string name)
+    {
+        var c = Cases[name];
+        using var data = new TempFolder();
+        using var server = new LoopbackServer(body: c.File == "remote" ? c.Content() : "{}");
+        var log = new Log();
+        GameSettings settings;
+        if (c.File == "settings.json")
+        {
+            File.WriteAllText(data.File("settings.json"), c.Content());
+            settings = GameSettings.Load(data.File("settings.json"), log);
+        }
+        else
+        {
+            if (c.File != "remote") File.WriteAllText(data.File(c.File), c.Content());
+            settings = new GameSettings(new Dictionary<string, string>
+            {
+                ["consent_region"] = "NotEEA",
+                ["remote_config_url"] = c.File == "remote" ? server.Url : "",
+                ["analytics_timeout_seconds"] = "2",
+            });
+        }
+
+        // Online, so the ad networks start and read their settings too.
+        var run = new GameRun(data.Path, settings, log, online: true);
+        Assert.True(run.StartAndPlay(), $"{name}: the game did not get to play ({string.Join("; ", run.Errors())})");
+        if (c.File == "remote")
+            Assert.True(run.PlayUntil(() => run.Errors().Count >= c.Says.Length, 40f), $"{name}: the remote configuration was not reported on: {string.Join("; ", run.Errors())}");
+        Assert.Equal(0, run.Engine.ExceptionCount);
+
+        var errors = run.Errors();
+        var unexplained = new List<string>(errors);
+        foreach (var says in c.Says)
+        {
+            int at = unexplained.FindIndex(l => l.StartsWith(says, StringComparison.Ordinal));
+            Assert.True(at >= 0, $"{name}: no log line starting \"{says}\" among: {string.Join(" | ", errors)}");
+            unexplained.RemoveAt(at);
+        }
+        Assert.True(unexplained.Count == 0, $"{name}: more was said than was wrong: {string.Join(" | ", unexplained)}");
+    }
+}
