@@ -24,6 +24,7 @@ public static class WindowBench
     public static int Run(string[] args)
     {
         double seconds = 60, warmup = 2;
+        bool gameOnly = false;
         for (int i = 0; i < args.Length; i++)
         {
             bool Number(out double v) => double.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out v);
@@ -31,10 +32,12 @@ public static class WindowBench
             {
                 case "--seconds" when i + 1 < args.Length && Number(out var s) && s >= GameTurnSeconds: seconds = s; i++; break;
                 case "--warmup" when i + 1 < args.Length && Number(out var w) && w >= 1: warmup = w; i++; break;
+                case "--game-only": gameOnly = true; break;
                 case "--help" or "-h":
-                    Console.WriteLine("Usage: Checkpoint.Bench window [--seconds S] [--warmup S]");
+                    Console.WriteLine("Usage: Checkpoint.Bench window [--seconds S] [--warmup S] [--game-only]");
                     Console.WriteLine($"  --seconds S   seconds of the game's frames measured (default 60, at least {GameTurnSeconds}); the bare program's turns come on top");
                     Console.WriteLine("  --warmup S    seconds played before measuring (default 2, at least 1)");
+                    Console.WriteLine("  --game-only   no bare program's turns: only the game's frames and memory (for long runs)");
                     Console.WriteLine("Needs a display: LIBGL_ALWAYS_SOFTWARE=1 LP_NUM_THREADS=4 xvfb-run -a -s \"-screen 0 1280x720x24\" ...");
                     return 0;
                 default:
@@ -46,7 +49,7 @@ public static class WindowBench
         var data = Directory.CreateTempSubdirectory("checkpoint-bench-window-").FullName;
         try
         {
-            var probe = new Probe(warmup, seconds);
+            var probe = new Probe(warmup, seconds, gameOnly);
             var options = new LaunchOptions
             {
                 Scene = GamplayScene.Name,
@@ -57,7 +60,7 @@ public static class WindowBench
             };
             Checkpoint.Game.ProcessState.Reset();
             int code = WindowHost.Run(options, GameScenes.Register, probe);
-            if (code != 0 || probe.Game.Count == 0 || probe.Bare.Count == 0)
+            if (code != 0 || probe.Game.Count == 0 || (probe.Bare.Count == 0 && !gameOnly))
             {
                 Console.Error.WriteLine($"window: the game's window did not run (exit {code}); is there a display?");
                 return 1;
@@ -97,20 +100,26 @@ public static class WindowBench
         Line("    of which the interface", drawUi);
         Line("  swap and driver", present);
         Line("game's own time (update + drawing)", own);
-        Line("bare Raylib program: drawing", bareDraw);
-        Line("    of which the interface", bareUi);
-        Line("bare Raylib program: whole frame", bareFrame);
+        if (bareDraw.Length > 0)
+        {
+            Line("bare Raylib program: drawing", bareDraw);
+            Line("    of which the interface", bareUi);
+            Line("bare Raylib program: whole frame", bareFrame);
+        }
         Console.WriteLine();
-        double ratio = Median(own) / Median(bareDraw);
+        double ratio = bareDraw.Length == 0 ? double.NaN : Median(own) / Median(bareDraw);
         double med = Median(interval), p95 = Percentile(interval, 0.95);
         Console.WriteLine($"Frame time: median {med:0.00} ms (target 16.7: {(med <= 16.7 ? "met" : "MISSED")}), 95th percentile {p95:0.00} ms (target 33: {(p95 <= 33 ? "met" : "MISSED")})");
-        Console.WriteLine($"Game's own time against the bare program (medians): {ratio:0.00} times (target at most 1.5: {(ratio <= 1.5 ? "met" : "MISSED")})");
+        if (bareDraw.Length > 0)
+            Console.WriteLine($"Game's own time against the bare program (medians): {ratio:0.00} times (target at most 1.5: {(ratio <= 1.5 ? "met" : "MISSED")})");
         Console.WriteLine($"Managed memory allocated in the game's frames: {p.BytesMeasured} bytes in {frames.Count} frames ({(double)p.BytesMeasured / frames.Count:0.##} a frame; {p.AllocatingFrames} frames allocated)");
         Console.WriteLine($"Garbage collections during the game's frames: {p.Collections} (target 0: {(p.Collections == 0 ? "met" : "MISSED")}); " +
                           $"peak resident memory of the process {p.PeakMb:0.0} MB (target under 250)");
         Console.WriteLine($"Memory while measured: resident {p.ResidentAtStartMb:0.0} -> {p.ResidentAtEndMb:0.0} MB, managed heap {p.HeapAtStartMb:0.00} -> {p.HeapAtEndMb:0.00} MB " +
-                          $"over {p.GameSeconds + (p.GameSeconds / GameTurnSeconds) * BareTurnSeconds:0} s");
-        Console.WriteLine($"The bare program drew {p.LastScene?.Meshes.Count} meshes, {p.LastScene?.Rectangles.Count} rectangles and {p.LastScene?.Texts.Count} texts " +
+                          $"over {p.GameSeconds + (p.Bare.Count == 0 ? 0 : p.GameSeconds / GameTurnSeconds * BareTurnSeconds):0} s");
+        Console.WriteLine("Resident memory every 30 s of the game's frames: " + string.Join(", ", p.ResidentSamples.Select(r => $"{r.Seconds:0} s {r.Mb:0.0} MB")));
+        if (p.LastScene != null)
+            Console.WriteLine($"The bare program drew {p.LastScene.Meshes.Count} meshes, {p.LastScene?.Rectangles.Count} rectangles and {p.LastScene?.Texts.Count} texts " +
                           "(Raylib's default material, plain rectangles, the default font; the game also paints its sky).");
     }
 
@@ -130,7 +139,7 @@ public static class WindowBench
     }
 
     /// <summary>Plays the level in the game's window, writes down each measured frame, and takes the bare program's turns.</summary>
-    private sealed class Probe(double warmup, double seconds) : IWindowProbe
+    private sealed class Probe(double warmup, double seconds, bool gameOnly) : IWindowProbe
     {
         public readonly CheckpointTraffic Traffic = new();
         public readonly List<WindowFrameTiming> Game = new(200_000);
@@ -142,6 +151,7 @@ public static class WindowBench
         public long BytesMeasured;
         public int AllocatingFrames, Collections, MovingFrames, Width, Height;
         public double PeakMb, ResidentAtStartMb, ResidentAtEndMb, HeapAtStartMb, HeapAtEndMb;
+        public readonly List<(double Seconds, double Mb)> ResidentSamples = new(1000);
 
         private static double Resident()
         {
@@ -172,7 +182,7 @@ public static class WindowBench
             {
                 if (now < warmup) return;
                 // One bare turn unmeasured, so its code is warm too.
-                BareTurn(engine, measure: false);
+                if (!gameOnly) BareTurn(engine, measure: false);
                 _measuring = true;
                 ResidentAtStartMb = Resident();
                 HeapAtStartMb = GC.GetTotalMemory(false) / (1024.0 * 1024.0);
@@ -188,6 +198,8 @@ public static class WindowBench
             _afterTurn = false;
             if (CheckpointTraffic.MovingCars() > 0) MovingFrames++;
             Collections += gc - _gcBefore;
+            double measured = GameSeconds + (now - _turnStarted);
+            if (measured >= 30 * (ResidentSamples.Count + 1)) ResidentSamples.Add((measured, Resident()));
 
             if (GameSeconds + (now - _turnStarted) >= seconds)
             {
@@ -203,7 +215,7 @@ public static class WindowBench
                 if (Traffic.CarsCalled == 0 || engine.ExceptionCount != 0) Sane = false;
                 return;
             }
-            if (now - _turnStarted >= GameTurnSeconds)
+            if (!gameOnly && now - _turnStarted >= GameTurnSeconds)
             {
                 GameSeconds += now - _turnStarted;
                 BareTurn(engine, measure: true);
