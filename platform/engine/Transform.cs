@@ -43,7 +43,10 @@ public sealed class Transform
     // The world matrix as last worked out. A change to this transform or to any above it marks
     // it and everything below it stale (a stale transform's children are always stale too), so
     // still objects keep their matrices from frame to frame and children share their parents'.
-    private Matrix4x4 _world;
+    // The matrix lives apart from the transform, made the first time it is asked for, so
+    // transforms nobody asks (most of a busy scene's moving parts between frames) stay small.
+    private sealed class WorldMatrix { public Matrix4x4 Value; }
+    private WorldMatrix? _world;
     private bool _worldStale = true;
 
     /// <summary>World matrix (scale, rotate, translate, then the parent's).</summary>
@@ -51,11 +54,11 @@ public sealed class Transform
     {
         get
         {
-            if (!_worldStale) return _world;
+            if (!_worldStale) return _world!.Value;
             var m = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation)
                     * Matrix4x4.CreateTranslation(_localPosition);
             if (Parent != null) m *= Parent.LocalToWorld;
-            _world = m;
+            (_world ??= new WorldMatrix()).Value = m;
             _worldStale = false;
             return m;
         }
