@@ -11,7 +11,8 @@ namespace Checkpoint.Bench;
 /// <summary>
 /// The smallest Raylib program that draws what a frame of the game drew: the same meshes with
 /// the same transforms and colours (Raylib's default material, no game, no engine), then the
-/// interface's rectangles and texts. Its drawing time per frame is the yardstick for the game's.
+/// interface's rectangles (rounded and outlined as the game's are) and texts (the default font).
+/// Its drawing time per frame is the yardstick for the game's.
 /// </summary>
 public static unsafe class BareRaylib
 {
@@ -24,7 +25,8 @@ public static unsafe class BareRaylib
         public float FieldOfView;
         public RColor Clear;
         public readonly List<(MeshKind Mesh, Matrix4x4 Transform, RColor Color)> Meshes = new();
-        public readonly List<(Rectangle Rect, RColor Color)> Rectangles = new();
+        /// <summary>The interface's rectangles: roundness and segments as the game draws its corners, and an outline (width 0 for none).</summary>
+        public readonly List<(Rectangle Rect, RColor Color, float Roundness, int Segments, float Outline, RColor OutlineColor)> Rectangles = new();
         public readonly List<(byte[] Utf8, Vector2 Position, float Size, RColor Color)> Texts = new();
 
         private static readonly Matrix4x4 BaseToCentre = Matrix4x4.CreateTranslation(0, -0.5f, 0);
@@ -58,8 +60,16 @@ public static unsafe class BareRaylib
                 switch (c)
                 {
                     case Checkpoint.Platform.Image img when img.Color.A > 0:
-                        s.Rectangles.Add((new Rectangle(r.X, r.Y, r.Width, r.Height), ToRl(img.Color)));
+                    {
+                        // Rounded corners and outlines as the game's interface draws them: the same shapes.
+                        float uiScale = c.Object.GetComponentInParent<Canvas>()?.Scale ?? 1f;
+                        float radius = img.CornerRadius * uiScale, least = MathF.Min(r.Width, r.Height);
+                        float roundness = radius <= 0 || least <= 0 ? 0 : Math.Clamp(2 * radius / least, 0f, 1f);
+                        int segments = Math.Clamp((int)(radius / 2), 4, 16);
+                        float outline = img.Outline > 0 && img.OutlineColor.A > 0 ? MathF.Max(1f, img.Outline * uiScale) : 0;
+                        s.Rectangles.Add((new Rectangle(r.X, r.Y, r.Width, r.Height), ToRl(img.Color), roundness, segments, outline, ToRl(img.OutlineColor)));
                         break;
+                    }
                     case Text text when !string.IsNullOrEmpty(text.Value) && text.Color.A > 0:
                         var bytes = new byte[Encoding.UTF8.GetByteCount(text.Value) + 1];
                         Encoding.UTF8.GetBytes(text.Value, bytes);
@@ -142,7 +152,14 @@ public static unsafe class BareRaylib
         }
         Raylib.EndMode3D();
         long sceneDrawn = Stopwatch.GetTimestamp();
-        foreach (var (rect, color) in scene.Rectangles) Raylib.DrawRectangleRec(rect, color);
+        foreach (var (rect, color, roundness, segments, outline, outlineColor) in scene.Rectangles)
+        {
+            if (roundness > 0) Raylib.DrawRectangleRounded(rect, roundness, segments, color);
+            else Raylib.DrawRectangleRec(rect, color);
+            if (outline <= 0) continue;
+            if (roundness > 0) Raylib.DrawRectangleRoundedLinesEx(rect, roundness, segments, outline, outlineColor);
+            else Raylib.DrawRectangleLinesEx(rect, outline, outlineColor);
+        }
         foreach (var (utf8, pos, size, color) in scene.Texts)
             fixed (byte* p = utf8) Raylib.DrawTextEx(font, (sbyte*)p, pos, size, 1, color);
         long drawn = Stopwatch.GetTimestamp();

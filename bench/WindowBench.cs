@@ -120,7 +120,7 @@ public static class WindowBench
         Console.WriteLine("Resident memory every 30 s of the game's frames: " + string.Join(", ", p.ResidentSamples.Select(r => $"{r.Seconds:0} s {r.Mb:0.0} MB")));
         if (p.LastScene != null)
             Console.WriteLine($"The bare program drew {p.LastScene.Meshes.Count} meshes, {p.LastScene?.Rectangles.Count} rectangles and {p.LastScene?.Texts.Count} texts " +
-                          "(Raylib's default material, plain rectangles, the default font; the game also paints its sky).");
+                          "(Raylib's default material, rectangles rounded and outlined as the game's, the default font; the game also paints its sky).");
     }
 
     private static void Line(string name, double[] values)
