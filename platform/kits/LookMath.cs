@@ -2,9 +2,39 @@ using System.Numerics;
 
 namespace Checkpoint.Platform;
 
-/// <summary>Turning a first-person view toward a point with the mouse, as the scenario commands do.</summary>
+/// <summary>
+/// First-person motion shared by the walking and the shooting player: turning by the mouse,
+/// walking by the movement keys, and turning toward a point as the scenario commands do.
+/// </summary>
 internal static class LookMath
 {
+    /// <summary>Turns the body about the up axis and pitches the head by a mouse movement in pixels (right turns right, down looks down).</summary>
+    public static void Turn(Transform body, Transform? head, float pitch, Vector2 mouseDelta, float sensitivity, float pitchLimit)
+    {
+        if (mouseDelta == Vector2.Zero) return;
+        var e = body.LocalEulerAngles;
+        body.LocalEulerAngles = new Vector3(0, e.Y - mouseDelta.X * sensitivity, 0);
+        if (head != null)
+            head.LocalEulerAngles = new Vector3(Math.Clamp(pitch - mouseDelta.Y * sensitivity, -pitchLimit, pitchLimit), 0, 0);
+    }
+
+    /// <summary>Moves the character body by this frame's movement keys (Shift runs), along the ground.</summary>
+    public static void Walk(InputState input, Transform facing, CharacterBody? body, float walkSpeed, float runSpeed, float dt)
+    {
+        if (dt <= 0 || body == null) return;
+        float forward = input.Axis(Key.S, Key.W, Key.Down, Key.Up);
+        float strafe = input.Axis(Key.A, Key.D, Key.Left, Key.Right);
+        if (forward == 0 && strafe == 0) return;
+        var fwd = facing.Forward with { Y = 0 };
+        var right = facing.Right with { Y = 0 };
+        if (fwd.LengthSquared() > 1e-6f) fwd = Vector3.Normalize(fwd);
+        if (right.LengthSquared() > 1e-6f) right = Vector3.Normalize(right);
+        var dir = fwd * forward + right * strafe;
+        if (dir.LengthSquared() > 1) dir = Vector3.Normalize(dir);
+        bool run = input.IsHeld(Key.LeftShift) || input.IsHeld(Key.RightShift);
+        body.Move(dir * (run ? runSpeed : walkSpeed) * dt);
+    }
+
     /// <summary>Heading in degrees (0 along -Z, turning right lowers it) and pitch (positive up) from <paramref name="eye"/> to <paramref name="point"/>.</summary>
     public static (float Yaw, float Pitch) AnglesTo(Vector3 eye, Vector3 point)
     {

@@ -160,34 +160,9 @@ public sealed class WalkingPlayer : Component
     // ---------- looking and walking ----------
 
     /// <summary>Turns by a mouse movement in pixels (right turns right, down looks down).</summary>
-    public void Look(Vector2 mouseDelta)
-    {
-        if (mouseDelta == Vector2.Zero) return;
-        var e = Transform.LocalEulerAngles;
-        Transform.LocalEulerAngles = new Vector3(0, e.Y - mouseDelta.X * LookSensitivity, 0);
-        if (Head != null)
-        {
-            float pitch = Math.Clamp(Pitch - mouseDelta.Y * LookSensitivity, -PitchLimit, PitchLimit);
-            Head.LocalEulerAngles = new Vector3(pitch, 0, 0);
-        }
-    }
+    public void Look(Vector2 mouseDelta) => LookMath.Turn(Transform, Head, Pitch, mouseDelta, LookSensitivity, PitchLimit);
 
-    private void Walk(InputState input)
-    {
-        float dt = Time.FrameDelta;
-        if (dt <= 0 || Body == null) return;
-        float forward = input.Axis(Key.S, Key.W, Key.Down, Key.Up);
-        float strafe = input.Axis(Key.A, Key.D, Key.Left, Key.Right);
-        if (forward == 0 && strafe == 0) return;
-        var fwd = Transform.Forward with { Y = 0 };
-        var right = Transform.Right with { Y = 0 };
-        if (fwd.LengthSquared() > 1e-6f) fwd = Vector3.Normalize(fwd);
-        if (right.LengthSquared() > 1e-6f) right = Vector3.Normalize(right);
-        var dir = fwd * forward + right * strafe;
-        if (dir.LengthSquared() > 1) dir = Vector3.Normalize(dir);
-        bool run = input.IsHeld(Key.LeftShift) || input.IsHeld(Key.RightShift);
-        Body.Move(dir * (run ? RunSpeed : WalkSpeed) * dt);
-    }
+    private void Walk(InputState input) => LookMath.Walk(input, Transform, Body, WalkSpeed, RunSpeed, Time.FrameDelta);
 
     private ActivateInteractable? FindLookedAt()
     {
