@@ -5,7 +5,7 @@ using Checkpoint.Tests.Level;
 
 namespace Checkpoint.Tests.Inspection;
 
-public class InspectionCarTests
+public class QueuedCarTests
 {
     [Fact]
     public void Cars_publish_their_driver_two_seconds_after_start_but_a_waiting_car_never_replaces_the_current_driver()
