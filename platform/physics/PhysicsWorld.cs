@@ -377,7 +377,7 @@ public sealed class PhysicsWorld
         long key = ((long)trig.Id << 32) | (uint)other.Id;
         bool known = _pairs.ContainsKey(key);
         _pairs[key] = _step;
-        Send(trig, other, known ? 1 : 0);
+        Send(trig, other, known ? TriggerEvent.Stay : TriggerEvent.Enter);
     }
 
     private void EndPairs()
@@ -391,7 +391,7 @@ public sealed class PhysicsWorld
             var trig = FindById((int)(key >> 32));
             var other = FindById((int)(key & 0xffffffff));
             // A pair whose collider was disabled or destroyed ends without an exit event.
-            if (trig != null && other != null) Send(trig, other, 2);
+            if (trig != null && other != null) Send(trig, other, TriggerEvent.Exit);
         }
     }
 
@@ -512,7 +512,7 @@ public sealed class PhysicsWorld
         _candCount++;
     }
 
-    private void Send(BoxCollider trigger, BoxCollider other, int kind)
+    private void Send(BoxCollider trigger, BoxCollider other, TriggerEvent kind)
     {
         var life = _engine.Lifecycle;
         life.SendTrigger(trigger.Object, other, kind);
