@@ -41,9 +41,7 @@ public sealed class UISlideIn : Component
     {
         if (rectObject == null) return;
         var current = rectObject.AnchoredPosition;
-        // One whole canvas beyond the edge, in canvas units, so the panel starts out of sight at any window size.
-        var canvas = GetComponentInParent<Canvas>();
-        float width = canvas?.Width ?? Engine.Device.ScreenWidth, height = canvas?.Height ?? Engine.Device.ScreenHeight;
+        float width = Engine.Device.ScreenWidth, height = Engine.Device.ScreenHeight;
         // Interface y grows downwards, so the bottom edge lies at larger y.
         switch (slideType)
         {
