@@ -198,15 +198,15 @@ public sealed class Engine
 
     // ---------- application events ----------
 
-    public void SendApplicationPause(bool paused) => Lifecycle.SendApplicationEvent(AllRoots(), 0, paused);
-    public void SendApplicationFocus(bool focused) => Lifecycle.SendApplicationEvent(AllRoots(), 1, focused);
+    public void SendApplicationPause(bool paused) => Lifecycle.SendApplicationEvent(AllRoots(), AppEvent.Pause, paused);
+    public void SendApplicationFocus(bool focused) => Lifecycle.SendApplicationEvent(AllRoots(), AppEvent.Focus, focused);
 
     /// <summary>Asks the host to quit: quit events go out, the store is written, the host stops after this frame.</summary>
     public void Quit()
     {
         if (QuitRequested) return;
         QuitRequested = true;
-        Lifecycle.SendApplicationEvent(AllRoots(), 2, true);
+        Lifecycle.SendApplicationEvent(AllRoots(), AppEvent.Quit, true);
         Quitting?.Invoke();
         Store.Flush();
         Log.Info("Quit");
