@@ -247,7 +247,7 @@ internal sealed class EventQueue
                 }
                 lock (_gate) _writeFailLogged = false;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e)
             {
                 bool log;
                 lock (_gate)
@@ -278,7 +278,7 @@ internal sealed class EventQueue
         }
         finally
         {
-            try { if (File.Exists(tmp)) File.Delete(tmp); } catch (IOException) { }
+            try { if (File.Exists(tmp)) File.Delete(tmp); } catch (Exception) { }
         }
     }
 }
