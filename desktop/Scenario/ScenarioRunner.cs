@@ -14,14 +14,14 @@ namespace Checkpoint.Desktop.Scenario;
 /// printed as <c>line N: ...</c> and the run goes on), 2 at the first line that cannot run
 /// (unknown command, object, type, member or operation, bad syntax), where the run stops.
 /// </summary>
-public sealed class ScenarioRunner
+public sealed partial class ScenarioRunner
 {
     public const int Passed = 0, Failed = 1, CannotRun = 2;
     public const float DefaultWithin = 30f;
 
     private static readonly Regex OperationShape = new(@"^[A-Za-z_]\w*\.[A-Za-z_]\w*$", RegexOptions.CultureInvariant);
     private static readonly string[] ExpectForms =
-        ["scene", "active", "text", "value", "prefs", "timescale", "pause", "log", "nolog", "event", "noerror"];
+        ["scene", "active", "text", "value", "prefs", "timescale", "pause", "log", "nolog", "event", "noerror", "onscreen", "reachable"];
 
     private readonly HeadlessHost _host;
     private readonly TextWriter _out;
@@ -245,6 +245,7 @@ public sealed class ScenarioRunner
             case "dump":
                 Count(l, 0, 0, "dump");
                 return Dump;
+            case "screen": return CompileScreen(l);
             default:
                 throw new ScenarioError(n, $"unknown command '{l.Command}'");
         }
@@ -438,6 +439,7 @@ public sealed class ScenarioRunner
                     return $"no such event since the mark; seen: {string.Join("; ", seen.Take(8))}{(seen.Count > 8 ? "; ..." : "")}";
                 });
             }
+            case "onscreen" or "reachable": return CompileLayoutExpectation(l, form, args, keyword, text);
             case "noerror":
             {
                 Need(0, "noerror");
