@@ -4,25 +4,24 @@ using Checkpoint.Game;
 using Checkpoint.Platform;
 using Checkpoint.Tests.Frontend;
 using Checkpoint.Tests.Level;
-using RlKey = Raylib_cs.KeyboardKey;
 
 namespace Checkpoint.Tests.Ui;
 
 /// <summary>A window whose devices are scripted poll by poll: a tap can go down and up inside one poll.</summary>
 internal sealed class FakeDevices : IRawInput
 {
-    public readonly HashSet<RlKey> Down = new();
-    public readonly List<RlKey> PressedThisPoll = new();
+    public readonly HashSet<Key> Down = new();
+    public readonly List<Key> PressedThisPoll = new();
     public bool MouseDown;
     public bool MousePressedThisPoll;
     public Vector2 Pointer { get; set; }
     public Vector2 MouseDelta => Vector2.Zero;
     public float Wheel => 0;
 
-    public bool IsKeyDown(RlKey key) => Down.Contains(key);
-    public void KeysPressedSincePoll(List<RlKey> into) => into.AddRange(PressedThisPoll);
-    public bool IsMouseDown(int button) => button == 0 && MouseDown;
-    public bool MousePressedSincePoll(int button) => button == 0 && MousePressedThisPoll;
+    public bool IsKeyDown(Key key) => Down.Contains(key);
+    public void KeysPressedSincePoll(List<Key> into) => into.AddRange(PressedThisPoll);
+    public bool IsMouseDown(MouseButton button) => button == MouseButton.Left && MouseDown;
+    public bool MousePressedSincePoll(MouseButton button) => button == MouseButton.Left && MousePressedThisPoll;
 
     /// <summary>Ends the poll: what went down and up inside it is forgotten.</summary>
     public void NextPoll() { PressedThisPoll.Clear(); MousePressedThisPoll = false; }
@@ -53,7 +52,7 @@ public class QuickTapTests
         for (int round = 0; round < 3; round++)
         {
             int clicks = menu.click!.PlayCount;
-            _devices.PressedThisPoll.Add(RlKey.Escape);   // down and up again before the poll ended
+            _devices.PressedThisPoll.Add(Key.Escape);   // down and up again before the poll ended
             Frame(3);
             Assert.True(menu.ExitDailog!.ActiveSelf);
             Assert.Equal(clicks + 1, menu.click.PlayCount);
@@ -89,8 +88,8 @@ public class QuickTapTests
     {
         _g.StartMenu();
         var input = _g.Engine.Input;
-        _devices.Down.Add(RlKey.W);
-        _devices.PressedThisPoll.AddRange([RlKey.W, RlKey.Kp1]);  // W held on, keypad 1 tapped
+        _devices.Down.Add(Key.W);
+        _devices.PressedThisPoll.AddRange([Key.W, Key.D1]);  // W held on, 1 tapped
         Frame();
         Assert.True(input.IsHeld(Key.W));
         Assert.True(input.WasPressed(Key.D1));
