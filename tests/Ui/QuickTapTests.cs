@@ -12,8 +12,8 @@ internal sealed class FakeDevices : IRawInput
 {
     public readonly HashSet<Key> Down = new();
     public readonly List<Key> PressedThisPoll = new();
-    public bool MouseDown;
-    public bool MousePressedThisPoll;
+    public bool MouseDown { get; set; }
+    public bool MousePressedThisPoll { get; set; }
     public Vector2 Pointer { get; set; }
     public Vector2 MouseDelta => Vector2.Zero;
     public float Wheel => 0;
