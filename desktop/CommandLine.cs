@@ -23,6 +23,7 @@ public static class CommandLine
           --seed N              seed the random numbers with the integer N
           --offline             report the network as unreachable
           --screenshot FILE     draw the frames given by --frames in the window, save the last as a PNG, exit
+          --audio-out FILE      also write the mixed sound to FILE as a WAV file (works with --headless too)
           --frames N            frames to run: for --screenshot, or for --headless without a script (default 600)
           --autoplay            a bot plays the whole game from the start-up to the last level (in the window,
                                 or as fast as possible with --headless) and prints a summary of each level
@@ -91,6 +92,7 @@ public static class CommandLine
                 case "--data-dir": o.DataDir = Value(); break;
                 case "--settings": o.SettingsFile = Value(); break;
                 case "--screenshot": o.ScreenshotFile = Value(); break;
+                case "--audio-out": o.AudioOut = Value(); break;
                 case "--seed":
                 {
                     var v = Value();

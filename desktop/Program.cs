@@ -26,7 +26,17 @@ public static class Program
             stdout.WriteLine(CommandLine.Usage);
             return 0;
         }
-        return new RunOwner(o, registerScenes, stdout, stderr).Run(DriverFor(o));
+        if (o.AudioOut != null)
+        {
+            try { o.AudioRecorder = WavAudioOutput.Create(Path.GetFullPath(o.AudioOut)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                stderr.WriteLine($"checkpoint: the sound cannot be written to {o.AudioOut}: {e.Message}");
+                return 2;
+            }
+        }
+        try { return new RunOwner(o, registerScenes, stdout, stderr).Run(DriverFor(o)); }
+        finally { o.AudioRecorder?.Dispose(); }
     }
 
     /// <summary>The frame driver the options ask for.</summary>

@@ -14,14 +14,14 @@ namespace Checkpoint.Desktop.Scenario;
 /// printed as <c>line N: ...</c> and the run goes on), 2 at the first line that cannot run
 /// (unknown command, object, type, member or operation, bad syntax), where the run stops.
 /// </summary>
-public sealed class ScenarioRunner
+public sealed partial class ScenarioRunner
 {
     public const int Passed = 0, Failed = 1, CannotRun = 2;
     public const float DefaultWithin = 30f;
 
     private static readonly Regex OperationShape = new(@"^[A-Za-z_]\w*\.[A-Za-z_]\w*$", RegexOptions.CultureInvariant);
     private static readonly string[] ExpectForms =
-        ["scene", "active", "text", "value", "prefs", "timescale", "pause", "log", "nolog", "event", "noerror"];
+        ["scene", "active", "text", "value", "prefs", "timescale", "pause", "log", "nolog", "event", "noerror", "onscreen", "reachable"];
 
     private readonly HeadlessHost _host;
     private readonly TextWriter _out;
@@ -253,6 +253,7 @@ public sealed class ScenarioRunner
             case "dump":
                 Count(l, 0, 0, "dump");
                 return Dump;
+            case "screen": return CompileScreen(l);
             default:
                 throw new ScenarioError(n, $"unknown command '{l.Command}'");
         }
@@ -446,6 +447,7 @@ public sealed class ScenarioRunner
                     return $"no such event since the mark; seen: {string.Join("; ", seen.Take(8))}{(seen.Count > 8 ? "; ..." : "")}";
                 });
             }
+            case "onscreen" or "reachable": return CompileLayoutExpectation(l, form, args, keyword, text);
             case "noerror":
             {
                 Need(0, "noerror");
@@ -684,31 +686,32 @@ public sealed class ScenarioRunner
             try { obj = ObjectOf(ResolveTarget(t, line), t, line); }
             catch (NotAvailableException x) { throw new ScenarioError(line, x.Message); }
         }
+        var stopping = new StoppingCommand(cmd, Engine.Log, command);
         try
         {
             double end = Engine.Time.RealTime + within;
-            var status = cmd.Begin(obj);
-            while (status.State == PlayerCommandState.Running)
-            {
-                if (Engine.Time.RealTime >= end - 1e-9 || Engine.QuitRequested)
-                {
-                    Fail(line, Engine.QuitRequested ? $"{what}: the game quit" : $"{what}: not done after {Values.Format(within)} s");
-                    return;
-                }
-                _host.Step(1, FrameSeconds);
-                status = cmd.Step();
-            }
-            if (status.State == PlayerCommandState.Failed) Fail(line, $"{what}: {status.Reason ?? "failed"}");
+            var status = PlayerCommandRun.Run(stopping, obj, () => _host.Step(1, FrameSeconds),
+                () => Engine.Time.RealTime < end - 1e-9 && !Engine.QuitRequested);
+            if (status.State == PlayerCommandState.Running)
+                Fail(line, Engine.QuitRequested ? $"{what}: the game quit" : $"{what}: not done after {Values.Format(within)} s");
+            else if (status.State == PlayerCommandState.Failed) Fail(line, $"{what}: {status.Reason ?? "failed"}");
         }
         catch (Exception e) when (e is not ScenarioError)
         {
             Engine.Log.Error($"the {command} command threw: {e.GetType().Name}: {e.Message}");
             Fail(line, $"{what}: the command threw {e.GetType().Name}: {e.Message}");
         }
-        finally
+    }
+
+    /// <summary>A command whose stop is logged instead of thrown, so a failing stop never hides how the run went.</summary>
+    private sealed class StoppingCommand(IPlayerCommand inner, Log log, string name) : IPlayerCommand
+    {
+        public PlayerCommandStatus Begin(SceneObject? target) => inner.Begin(target);
+        public PlayerCommandStatus Step() => inner.Step();
+        public void Stop()
         {
-            try { cmd.Stop(); }
-            catch (Exception e) { Engine.Log.Error($"the {command} command threw when stopping: {e.GetType().Name}: {e.Message}"); }
+            try { inner.Stop(); }
+            catch (Exception e) { log.Error($"the {name} command threw when stopping: {e.GetType().Name}: {e.Message}"); }
         }
     }
 
