@@ -26,6 +26,11 @@ public static class Program
             stdout.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (o.Version)
+        {
+            stdout.WriteLine(BuildInfo.VersionLine);
+            return 0;
+        }
         if (o.AudioOut != null)
         {
             try { o.AudioRecorder = WavAudioOutput.Create(Path.GetFullPath(o.AudioOut)); }

@@ -43,7 +43,7 @@ public sealed class DataFolder : IDisposable
         try
         {
             // Exclusive: on Linux an advisory lock on the open file, released when the process ends however it ends.
-            lockFile = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            lockFile = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -60,9 +60,9 @@ public sealed class DataFolder : IDisposable
             CheckWriting(dir);
             return new DataFolder(dir, lockFile);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (IsFileSystemFailure(e))
         {
-            lockFile.Dispose();
+            try { lockFile.Dispose(); } catch (Exception again) when (IsFileSystemFailure(again)) { }
             throw new DataFolderException(Cannot(Reason(e)), false);
         }
     }
@@ -75,7 +75,7 @@ public sealed class DataFolder : IDisposable
         Random.Shared.NextBytes(bytes);
         try
         {
-            using (var f = new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var f = new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
                 f.Write(bytes);
                 f.Flush(flushToDisk: true);
@@ -85,7 +85,7 @@ public sealed class DataFolder : IDisposable
         }
         finally
         {
-            try { File.Delete(probe); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            try { File.Delete(probe); } catch (Exception e) when (IsFileSystemFailure(e)) { }
         }
     }
 
@@ -100,10 +100,14 @@ public sealed class DataFolder : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
 
+    /// <summary>What a failing disk throws: a file past the size limit comes as an argument out of range.</summary>
+    private static bool IsFileSystemFailure(Exception e) => e is IOException or UnauthorizedAccessException or ArgumentOutOfRangeException;
+
     /// <summary>The system's reason without the path it names (the line already says which folder).</summary>
     private static string Reason(Exception e)
     {
         if (e is UnauthorizedAccessException) return "permission denied";
+        if (e is ArgumentOutOfRangeException) return "no room to write a file";
         var m = e.Message;
         int cut = m.IndexOf(" : '", StringComparison.Ordinal);
         if (cut > 0) m = m[..cut];

@@ -60,7 +60,9 @@ public sealed class RunOwner
         try
         {
             var run = new RunContext(o, _out, _err, log, dataDir) { Signals = signals };
-            if (driver.Open(run) is { } failure)
+            var failure = driver.Open(run);
+            log.Info(BuildInfo.Header(driver.Describe()));
+            if (failure != null)
             {
                 _err.WriteLine(failure);
                 log.Error(failure);

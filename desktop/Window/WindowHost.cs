@@ -53,6 +53,8 @@ public sealed unsafe class WindowHost : IFrameDriver
     public string? Open(RunContext run)
     {
         _log = run.Log;
+        // Without a display the window library would crash the process: say why in one line instead.
+        if (DisplayCheck.Problem() is { } problem) return problem;
         Raylib.SetTraceLogLevel(_options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         // Smooth edges, except on software OpenGL where multisampling halves the frame rate.
@@ -61,7 +63,8 @@ public sealed unsafe class WindowHost : IFrameDriver
         if (!OperatingSystem.IsLinux()) flags |= ConfigFlags.HighDpiWindow;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Math.Max(320, _options.Width), Math.Max(180, _options.Height), Title);
-        if (!Raylib.IsWindowReady()) return "No window could be opened (is there a display?)";
+        if (!Raylib.IsWindowReady())
+            return "No window could be opened: the window or its OpenGL context could not be made. Set DISPLAY, or use --headless.";
         _open = true;
         // The game handles Escape itself: it must not close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -73,7 +76,7 @@ public sealed unsafe class WindowHost : IFrameDriver
         return null;
     }
 
-    public string? Describe() => _open ? "window" : null;
+    public string? Describe() => _open ? $"OpenGL renderer {DisplayCheck.Renderer() ?? "unknown"}" : null;
 
     /// <summary>Takes the engine into the window: sound, the screen size, opening web pages, the bot.</summary>
     public void Attach(Engine engine)
