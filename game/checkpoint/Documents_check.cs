@@ -117,10 +117,17 @@ public class Documents_check : Component
             Engine.Log.Info("BadInspection");
         }
         else Level_3_Manager.GoodInspection = true;
+        LiveLevel?.PapersJudged(valid: true);
     }
 
     /// <summary>The documents are false.</summary>
-    public void Inspection_Cross_Pressed() => Level_3_Manager.GoodInspection = CurrentIsTerrorist();
+    public void Inspection_Cross_Pressed()
+    {
+        Level_3_Manager.GoodInspection = CurrentIsTerrorist();
+        LiveLevel?.PapersJudged(valid: false);
+    }
+
+    private static Level_3_Manager? LiveLevel => Level_3_Manager.instance is { IsDestroyed: false } l ? l : null;
 
     // ---------- control tints ----------
 

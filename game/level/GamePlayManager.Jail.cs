@@ -14,6 +14,7 @@ public partial class GamePlayManager
 
     public void SentJailFromDocuments()
     {
+        if (IsDestroyed) return;
         var level = Level_3_Manager.instance;
         int car = Level_3_Manager.CarNoToCheck;
         bool terrorist = level != null && !level.IsDestroyed && car >= 0 && car < level.Terrorist.Length && level.Terrorist[car];
@@ -25,7 +26,11 @@ public partial class GamePlayManager
         }
     }
 
-    public void SentJailFromTruckInspection() => StartRoutine(Start_BlackMoney_CutScene());
+    public void SentJailFromTruckInspection()
+    {
+        if (IsDestroyed) return;
+        StartRoutine(Start_BlackMoney_CutScene());
+    }
 
     public IEnumerator Start_BlackMoney_CutScene()
     {

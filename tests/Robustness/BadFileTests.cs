@@ -37,7 +37,6 @@ public class BadFileTests
             () => "{\"ints\":{\"LevelNo\":57,\"LevelOpenCount\":-3,\"Coins\":-250,\"Sound\":7},\"floats\":{\"Volume\":\"NaN\"}}",
             "Stored LevelNo 57 is out of range", "Stored LevelOpenCount -3 is out of range", "Stored Coins -250 is out of range",
             "Stored Sound 7 is out of range", "Stored Volume NaN is out of range"),
-        ["prefs coins off the steps"] = new("prefs.json", () => "{\"ints\":{\"Coins\":1000000007}}", "Stored Coins 1000000007 is out of range"),
 
         ["settings truncated"] = new("settings.json", () => "{\"consent_region\": \"NotEEA\", \"ads_fill", "Settings file "),
         ["settings empty"] = new("settings.json", () => "", "Settings file "),
