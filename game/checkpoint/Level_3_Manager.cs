@@ -258,6 +258,7 @@ public class Level_3_Manager : Component
             mover.StartMoving();
         }
         SetCollider(Second_PoleBtn, false);
+        ShiftRecorder.Current?.CarLeft();
         int fail = ReleaseFailText();
         if (fail < 0) CheckingNewCar();
         else Gpm?.LevelFailcall(fail);
@@ -295,6 +296,7 @@ public class Level_3_Manager : Component
             Engine.Log.Info("No car to skip");
             return;
         }
+        ShiftRecorder.Current?.CarSkipped();
         Object.GetComponentInChildren<Scanner_Manager>(includeInactive: true)?.ClearDriver();
         SetCollider(Second_PoleBtn, false);
         CurrentCar?.RemoveCar();
@@ -400,6 +402,7 @@ public class Level_3_Manager : Component
     public void TerroristDied()
     {
         TerroristKilledCount++;
+        ShiftRecorder.Current?.AttackerDown();
         GamePlayManager.PlaySound(Gpm?.KillSound);
         if (TerroristKilledCount == TerroristsToKill) Gpm?.LevelComplete(1);
     }

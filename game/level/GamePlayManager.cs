@@ -123,6 +123,7 @@ public partial class GamePlayManager : Component
         }
         Completed = true;
         RewardAdBtn?.SetActive(false);
+        ShiftRecorder.Current?.Finish(complete: true);
         StopSound(SirenSound);
         GameManager.Instance.win = true;
         if (GameWinSound != null) GameWinSound.IgnorePause = true;
@@ -169,6 +170,7 @@ public partial class GamePlayManager : Component
         }
         Failed = true;
         RewardAdBtn?.SetActive(false);
+        ShiftRecorder.Current?.Finish(complete: false);
         StopSound(SirenSound);
         if (LevelFailTextOBJ != null) LevelFailTextOBJ.Value = FailText(ab);
         if (levelfailsound != null)

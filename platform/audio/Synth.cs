@@ -62,7 +62,9 @@ public sealed record MusicSettings
 
 /// <summary>
 /// Sound generators in plain C#: every clip is mono at 22050 Hz, within -1..1, and the same
-/// arguments always give the same samples (noise comes from a seeded generator).
+/// arguments always give the same samples (noise comes from a seeded generator). The game's own
+/// sounds are recipes built from these generators and from the buffer-level ones
+/// (<see cref="Oscillate"/>, <see cref="AddNoise"/>, <see cref="Finish"/>).
 /// </summary>
 public static class Synth
 {
@@ -229,141 +231,6 @@ public static class Synth
     /// <summary>The same samples under another name.</summary>
     public static AudioClip Rename(AudioClip clip, string name) => new(name, clip.Samples, clip.SampleRate);
 
-    // ---------- game sounds ----------
-
-    /// <summary>A short soft click for interface buttons.</summary>
-    public static AudioClip ButtonClick()
-    {
-        var buf = new float[SamplesFor(0.05f)];
-        Oscillate(buf, 0, buf.Length, Wave.Sine, 1400f, 700f, 0.5f, Envelope.Hit(0.04f));
-        AddNoise(buf, 0, SamplesFor(0.008f), 0.15f, Envelope.Hit(0.006f), 1f, 7);
-        return Finish("click", buf);
-    }
-
-    /// <summary>A rising major arpeggio ending on a held chord.</summary>
-    public static AudioClip WinJingle()
-    {
-        var buf = new float[SamplesFor(1.3f)];
-        string[] run = { "C5", "E5", "G5", "C6" };
-        for (int i = 0; i < run.Length; i++)
-        {
-            int at = SamplesFor(i * 0.11f);
-            Oscillate(buf, at, SamplesFor(0.16f), Wave.Square, NoteHz(run[i]), NoteHz(run[i]), 0.18f, Envelope.Pluck);
-            Oscillate(buf, at, SamplesFor(0.16f), Wave.Triangle, NoteHz(run[i]), NoteHz(run[i]), 0.25f, Envelope.Pluck);
-        }
-        int chordAt = SamplesFor(0.46f);
-        foreach (var n in new[] { "C5", "E5", "G5", "C6" })
-            Oscillate(buf, chordAt, buf.Length - chordAt, Wave.Triangle, NoteHz(n), NoteHz(n), 0.16f,
-                new Envelope(0.01f, 0.3f, 0.5f, 0.4f));
-        return Finish("win", buf, limit: true);
-    }
-
-    /// <summary>A slow falling phrase ending low: the level or the check went wrong.</summary>
-    public static AudioClip FailJingle()
-    {
-        var buf = new float[SamplesFor(1.4f)];
-        string[] run = { "G4", "F#4", "F4" };
-        for (int i = 0; i < run.Length; i++)
-            Oscillate(buf, SamplesFor(i * 0.25f), SamplesFor(0.24f), Wave.Saw, NoteHz(run[i]), NoteHz(run[i]), 0.22f,
-                new Envelope(0.01f, 0.1f, 0.7f, 0.05f));
-        int lastAt = SamplesFor(0.75f);
-        Oscillate(buf, lastAt, buf.Length - lastAt, Wave.Saw, NoteHz("E4"), NoteHz("E4") * 0.97f, 0.22f,
-            new Envelope(0.01f, 0.2f, 0.6f, 0.35f));
-        Oscillate(buf, lastAt, buf.Length - lastAt, Wave.Sine, NoteHz("E2"), NoteHz("E2"), 0.3f,
-            new Envelope(0.01f, 0.2f, 0.6f, 0.35f));
-        return Finish("fail", buf, limit: true);
-    }
-
-    /// <summary>A sharp crack with a low thump and a noisy tail.</summary>
-    public static AudioClip Gunshot(int seed = 3)
-    {
-        var buf = new float[SamplesFor(0.45f)];
-        AddNoise(buf, 0, buf.Length, 0.9f, Envelope.Hit(0.25f), 0.8f, seed);
-        AddNoise(buf, 0, buf.Length, 0.5f, Envelope.Hit(0.4f), 0.08f, seed + 1);
-        Oscillate(buf, 0, SamplesFor(0.2f), Wave.Sine, 140f, 40f, 0.7f, Envelope.Hit(0.18f));
-        return Finish("gunshot", buf, limit: true);
-    }
-
-    /// <summary>
-    /// A police siren that loops seamlessly: two alternating tones (hi-lo) or, with
-    /// <paramref name="wail"/>, a pitch rising and falling. One clip is one cycle.
-    /// </summary>
-    public static AudioClip Siren(bool wail = false, float cycleSeconds = 1.2f)
-    {
-        var buf = new float[SamplesFor(cycleSeconds)];
-        if (wail)
-        {
-            int half = buf.Length / 2;
-            // One continuous oscillator up then down, so the only fades are at the loop point.
-            double phase = 0;
-            for (int i = 0; i < buf.Length; i++)
-            {
-                float u = i < half ? i / (float)half : 1f - (i - half) / (float)(buf.Length - half);
-                float hz = 600f * MathF.Pow(1500f / 600f, u * u * (3f - 2f * u));
-                phase += hz / SampleRate;
-                phase -= Math.Floor(phase);
-                float env = Envelope.Flat.At(i / (float)SampleRate, buf.Length / (float)SampleRate);
-                buf[i] = 0.45f * env * TriangleShape.At((float)phase);
-            }
-        }
-        else
-        {
-            int half = buf.Length / 2;
-            var env = new Envelope(0.006f, 0f, 1f, 0.006f);
-            Oscillate(buf, 0, half, Wave.Triangle, 960f, 960f, 0.45f, env);
-            Oscillate(buf, half, buf.Length - half, Wave.Triangle, 770f, 770f, 0.45f, env);
-            Oscillate(buf, 0, half, Wave.Square, 960f, 960f, 0.08f, env);
-            Oscillate(buf, half, buf.Length - half, Wave.Square, 770f, 770f, 0.08f, env);
-        }
-        return Finish(wail ? "siren-wail" : "siren", buf);
-    }
-
-    /// <summary>A soft footstep; vary <paramref name="seed"/> so steps do not all sound the same.</summary>
-    public static AudioClip Footstep(int seed = 1)
-    {
-        var buf = new float[SamplesFor(0.14f)];
-        float pitch = 80f + (seed * 37 % 5) * 6f;
-        AddNoise(buf, 0, buf.Length, 0.35f, Envelope.Hit(0.09f), 0.25f, seed);
-        Oscillate(buf, 0, SamplesFor(0.08f), Wave.Sine, pitch, pitch * 0.6f, 0.45f, Envelope.Hit(0.07f));
-        return Finish("footstep", buf, limit: true);
-    }
-
-    /// <summary>A heavy metallic clunk for doors and barriers.</summary>
-    public static AudioClip Clunk()
-    {
-        var buf = new float[SamplesFor(0.4f)];
-        Oscillate(buf, 0, buf.Length, Wave.Sine, 90f, 45f, 0.6f, Envelope.Hit(0.3f));
-        AddNoise(buf, 0, SamplesFor(0.12f), 0.45f, Envelope.Hit(0.1f), 0.2f, 11);
-        Oscillate(buf, 0, SamplesFor(0.25f), Wave.Square, 233f, 230f, 0.08f, Envelope.Hit(0.2f));
-        Oscillate(buf, 0, SamplesFor(0.3f), Wave.Sine, 587f, 587f, 0.1f, Envelope.Hit(0.25f));
-        return Finish("clunk", buf, limit: true);
-    }
-
-    /// <summary>A scanner's beep: two quick high beeps when <paramref name="accepted"/>, a low buzz otherwise.</summary>
-    public static AudioClip ScannerBeep(bool accepted = true)
-    {
-        if (!accepted)
-        {
-            var buzz = new float[SamplesFor(0.35f)];
-            Oscillate(buzz, 0, buzz.Length, Wave.Square, 180f, 170f, 0.3f, Envelope.Flat);
-            return Finish("scanner-reject", buzz);
-        }
-        var buf = new float[SamplesFor(0.24f)];
-        int beep = SamplesFor(0.09f);
-        Oscillate(buf, 0, beep, Wave.Sine, 1760f, 1760f, 0.45f, Envelope.Flat);
-        Oscillate(buf, SamplesFor(0.13f), beep, Wave.Sine, 2090f, 2090f, 0.45f, Envelope.Flat);
-        return Finish("scanner-beep", buf);
-    }
-
-    /// <summary>The tick of one typed letter.</summary>
-    public static AudioClip TypewriterTick(int seed = 5)
-    {
-        var buf = new float[SamplesFor(0.035f)];
-        AddNoise(buf, 0, buf.Length, 0.4f, Envelope.Hit(0.015f), 0.9f, seed);
-        Oscillate(buf, 0, SamplesFor(0.012f), Wave.Sine, 3200f, 2600f, 0.25f, Envelope.Hit(0.01f));
-        return Finish("type", buf, limit: true);
-    }
-
     /// <summary>
     /// A music track that loops seamlessly: one pass through the chord progression, with the
     /// notes that ring past the end folded back onto the start.
@@ -452,7 +319,7 @@ public static class Synth
     }
 
     /// <summary>Adds an oscillator into <paramref name="buf"/> from <paramref name="start"/> for <paramref name="count"/> samples (clipped to the buffer).</summary>
-    private static void Oscillate(float[] buf, int start, int count, Wave wave, float fromHz, float toHz, float volume,
+    public static void Oscillate(float[] buf, int start, int count, Wave wave, float fromHz, float toHz, float volume,
         Envelope env)
     {
         switch (wave)
@@ -463,6 +330,15 @@ public static class Synth
             default: Oscillate<TriangleShape>(buf, start, count, fromHz, toHz, volume, env); break;
         }
     }
+
+    /// <summary>One oscillator shape at a phase in 0..1, from -1 to 1.</summary>
+    public static float ShapeAt(Wave wave, float phase) => wave switch
+    {
+        Wave.Sine => SineShape.At(phase),
+        Wave.Square => SquareShape.At(phase),
+        Wave.Saw => SawShape.At(phase),
+        _ => TriangleShape.At(phase),
+    };
 
     private interface IShape { static abstract float At(float phase); }
     private struct SineShape : IShape { public static float At(float phase) => SineAt(phase); }
@@ -518,7 +394,8 @@ public static class Synth
         }
     }
 
-    private static void AddNoise(float[] buf, int start, int count, float volume, Envelope env, float brightness, int seed)
+    /// <summary>Adds noise into <paramref name="buf"/> from <paramref name="start"/> for <paramref name="count"/> samples (clipped to the buffer); <paramref name="brightness"/> as in <see cref="Noise"/>.</summary>
+    public static void AddNoise(float[] buf, int start, int count, float volume, Envelope env, float brightness, int seed)
     {
         if (count <= 0 || start >= buf.Length || start < 0) return;
         float length = count / (float)SampleRate;
@@ -562,7 +439,7 @@ public static class Synth
     }
 
     /// <summary>Makes a clip of the buffer: scaled down to a peak of 1 if <paramref name="limit"/> and it is louder, then clamped to -1..1.</summary>
-    private static AudioClip Finish(string name, float[] buf, bool limit = false)
+    public static AudioClip Finish(string name, float[] buf, bool limit = false)
     {
         if (limit)
         {

@@ -1,8 +1,14 @@
+using System.Text;
+
 namespace Checkpoint.Platform;
 
 /// <summary>
 /// The game's log: plain and error lines, kept in memory (tests and the scenario runner read them),
-/// appended to log.txt when a file is attached and echoed to the console when verbose.
+/// appended to log.txt when a file is attached and echoed to the console when verbose. Every line
+/// is one line: control characters in it (texts from files, the network or the player) are
+/// written as escapes, so nothing from outside can start a line of its own. A log file that
+/// cannot be written is given up with one line; the game goes on, and its outcome and exit code
+/// never depend on the log.
 /// </summary>
 public sealed class Log
 {
@@ -11,7 +17,8 @@ public sealed class Log
     // Room for a long session's lines from the start, so writing one seldom has to grow the list.
     private readonly List<Line> _lines = new(4096);
     private readonly object _gate = new();
-    private StreamWriter? _file;
+    private FileStream? _file;
+    private string? _filePath;
     private long _seq;
     private const int MemoryCap = 20000;
 
@@ -20,13 +27,22 @@ public sealed class Log
     /// <summary>Sequence number the next line will get; used as a mark.</summary>
     public long NextSeq { get { lock (_gate) return _seq; } }
 
+    /// <summary>
+    /// Appends the log to <paramref name="path"/> from now on. A symbolic link there is replaced
+    /// by a file of the log's own, so the log is never written through it to another place.
+    /// </summary>
     public void AttachFile(string path)
     {
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            lock (_gate) _file = new StreamWriter(stream) { AutoFlush = true };
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            bool wasLink = StoredFile.IsLink(full);
+            if (wasLink) File.Delete(full);
+            // Unbuffered: a line is on its way to the disk once written, and closing has nothing left to flush.
+            var stream = new FileStream(full, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+            lock (_gate) { _file = stream; _filePath = full; }
+            if (wasLink) Write(true, $"Log file {full} was a symbolic link; it was replaced by a file of its own");
         }
         catch (Exception e)
         {
@@ -39,18 +55,57 @@ public sealed class Log
 
     private void Write(bool error, string text)
     {
+        text = OneLine(text);
+        string? failure = null;
         lock (_gate)
         {
             _lines.Add(new Line(_seq++, error, text));
             if (_lines.Count > MemoryCap) _lines.RemoveRange(0, MemoryCap / 4);
-            try { _file?.WriteLine(error ? "ERROR " + text : text); } catch (IOException) { }
+            if (_file != null)
+            {
+                try { _file.Write(Encoding.UTF8.GetBytes((error ? "ERROR " : "") + text + "\n")); }
+                catch (Exception e)
+                {
+                    failure = $"Log file {_filePath} could not be written ({e.Message}); the log is kept in memory only";
+                    DropFile();
+                }
+            }
         }
         if (Verbose)
         {
-            if (error) Console.Error.WriteLine("ERROR " + text);
-            else Console.WriteLine(text);
+            try
+            {
+                if (error) Console.Error.WriteLine("ERROR " + text);
+                else Console.WriteLine(text);
+            }
+            catch (IOException) { }
         }
+        if (failure != null) Write(true, failure);
     }
+
+    /// <summary>The text with every control character (and line or paragraph separator) written as an escape.</summary>
+    public static string OneLine(string text)
+    {
+        int i = 0;
+        while (i < text.Length && !NeedsEscape(text[i])) i++;
+        if (i == text.Length) return text;
+        var sb = new StringBuilder(text.Length + 8).Append(text, 0, i);
+        for (; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (!NeedsEscape(c)) { sb.Append(c); continue; }
+            sb.Append(c switch
+            {
+                '\n' => "\\n",
+                '\r' => "\\r",
+                '\t' => "\\t",
+                _ => $"\\u{(int)c:X4}",
+            });
+        }
+        return sb.ToString();
+    }
+
+    private static bool NeedsEscape(char c) => char.IsControl(c) || c is '\u2028' or '\u2029';
 
     /// <summary>Lines written at or after sequence number <paramref name="fromSeq"/>.</summary>
     public List<Line> Since(long fromSeq)
@@ -74,8 +129,16 @@ public sealed class Log
         }
     }
 
+    /// <summary>Closes the file; never throws.</summary>
     public void Close()
     {
-        lock (_gate) { _file?.Dispose(); _file = null; }
+        lock (_gate) DropFile();
+    }
+
+    private void DropFile()
+    {
+        try { _file?.Dispose(); }
+        catch (Exception) { }
+        _file = null;
     }
 }

@@ -52,7 +52,7 @@ public sealed class Engine
         Lifecycle = new Lifecycle(this);
         Scheduler = new Scheduler(this);
         Physics = new PhysicsWorld(this);
-        Audio = new AudioSystem(this, options.AudioOutput ?? new SilentAudioOutput());
+        Audio = new AudioSystem(this, options.AudioOutput ?? new SilentAudioOutput(), options.AudioRecorder);
         Ui = new UiSystem(this);
         Settings = options.Settings ?? new GameSettings();
         Device = new Device(this, options.Seed);
@@ -198,15 +198,15 @@ public sealed class Engine
 
     // ---------- application events ----------
 
-    public void SendApplicationPause(bool paused) => Lifecycle.SendApplicationEvent(AllRoots(), 0, paused);
-    public void SendApplicationFocus(bool focused) => Lifecycle.SendApplicationEvent(AllRoots(), 1, focused);
+    public void SendApplicationPause(bool paused) => Lifecycle.SendApplicationEvent(AllRoots(), AppEvent.Pause, paused);
+    public void SendApplicationFocus(bool focused) => Lifecycle.SendApplicationEvent(AllRoots(), AppEvent.Focus, focused);
 
     /// <summary>Asks the host to quit: quit events go out, the store is written, the host stops after this frame.</summary>
     public void Quit()
     {
         if (QuitRequested) return;
         QuitRequested = true;
-        Lifecycle.SendApplicationEvent(AllRoots(), 2, true);
+        Lifecycle.SendApplicationEvent(AllRoots(), AppEvent.Quit, true);
         Quitting?.Invoke();
         Store.Flush();
         Log.Info("Quit");
@@ -228,4 +228,6 @@ public sealed class EngineOptions
     public GameSettings? Settings { get; init; }
     public int? Seed { get; init; }
     public IAudioOutput? AudioOutput { get; init; }
+    /// <summary>A second output that hears everything (the WAV recorder of <c>--audio-out</c>).</summary>
+    public IAudioOutput? AudioRecorder { get; init; }
 }

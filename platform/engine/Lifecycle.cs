@@ -3,6 +3,15 @@ using System.Reflection;
 
 namespace Checkpoint.Platform;
 
+/// <summary>The per-frame component events, each with its own list of the components that override it.</summary>
+internal enum FrameEvent { Frame, PhysicsStep, LateFrame }
+
+/// <summary>The trigger-zone events a component receives.</summary>
+internal enum TriggerEvent { Enter, Stay, Exit }
+
+/// <summary>The application events sent to every active component.</summary>
+internal enum AppEvent { Pause, Focus, Quit }
+
 /// <summary>
 /// Runs the component events: created, enabled, started, the per-frame lists, disabled and
 /// destroyed. An exception in one component's event is logged and the others go on.
@@ -15,7 +24,8 @@ public sealed class Lifecycle
     private static readonly ConcurrentDictionary<Type, Overrides> OverrideCache = new();
 
     private readonly Engine _engine;
-    private readonly SlotList _frame = new(0), _physics = new(1), _late = new(2);
+    private readonly SlotList _frame = new(FrameEvent.Frame), _physics = new(FrameEvent.PhysicsStep),
+        _late = new(FrameEvent.LateFrame);
     private readonly List<Component> _startQueue = new();
     private readonly List<SceneObject> _destroyObjects = new();
     private readonly List<Component> _destroyComponents = new();
@@ -189,44 +199,43 @@ public sealed class Lifecycle
         _startQueue.Clear();
     }
 
-    internal void RunFrame()
+    internal void RunFrame() => Run(FrameEvent.Frame);
+    internal void RunPhysicsStep() => Run(FrameEvent.PhysicsStep);
+    internal void RunLateFrame() => Run(FrameEvent.LateFrame);
+
+    private SlotList ListOf(FrameEvent e) => e switch
     {
-        var items = _frame.Items;
-        int n = _frame.Count;
+        FrameEvent.Frame => _frame,
+        FrameEvent.PhysicsStep => _physics,
+        _ => _late,
+    };
+
+    /// <summary>One pass over the components that override this frame event, in the order they were enabled.</summary>
+    private void Run(FrameEvent e)
+    {
+        var list = ListOf(e);
+        var items = list.Items;
+        int n = list.Count;
         for (int i = 0; i < n; i++)
         {
             var c = items[i];
             if (c == null || !c.Started || !c.LiveEnabled) continue;
-            try { c.OnFrame(); }
-            catch (Exception e) { _engine.ReportException(c, "frame", e); }
+            try
+            {
+                switch (e)
+                {
+                    case FrameEvent.Frame: c.OnFrame(); break;
+                    case FrameEvent.PhysicsStep: c.OnPhysicsStep(); break;
+                    default: c.OnLateFrame(); break;
+                }
+            }
+            catch (Exception ex) { _engine.ReportException(c, FrameEventNames[(int)e], ex); }
         }
     }
 
-    internal void RunPhysicsStep()
-    {
-        var items = _physics.Items;
-        int n = _physics.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var c = items[i];
-            if (c == null || !c.Started || !c.LiveEnabled) continue;
-            try { c.OnPhysicsStep(); }
-            catch (Exception e) { _engine.ReportException(c, "physics step", e); }
-        }
-    }
-
-    internal void RunLateFrame()
-    {
-        var items = _late.Items;
-        int n = _late.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var c = items[i];
-            if (c == null || !c.Started || !c.LiveEnabled) continue;
-            try { c.OnLateFrame(); }
-            catch (Exception e) { _engine.ReportException(c, "late frame", e); }
-        }
-    }
+    private static readonly string[] FrameEventNames = { "frame", "physics step", "late frame" };
+    private static readonly string[] TriggerEventNames = { "trigger enter", "trigger stay", "trigger exit" };
+    private static readonly string[] AppEventNames = { "application pause", "application focus", "application quit" };
 
     internal void Compact()
     {
@@ -302,7 +311,7 @@ public sealed class Lifecycle
 
     // ---------- event fan-out ----------
 
-    internal void SendTrigger(SceneObject target, BoxCollider other, int kind)
+    internal void SendTrigger(SceneObject target, BoxCollider other, TriggerEvent kind)
     {
         var comps = target.Components;
         for (int i = 0; i < comps.Count; i++)
@@ -311,15 +320,18 @@ public sealed class Lifecycle
             if (!c.LiveEnabled || c.IsDestroyed) continue;
             try
             {
-                if (kind == 0) c.OnTriggerEnter(other);
-                else if (kind == 1) c.OnTriggerStay(other);
-                else c.OnTriggerExit(other);
+                switch (kind)
+                {
+                    case TriggerEvent.Enter: c.OnTriggerEnter(other); break;
+                    case TriggerEvent.Stay: c.OnTriggerStay(other); break;
+                    default: c.OnTriggerExit(other); break;
+                }
             }
-            catch (Exception e) { _engine.ReportException(c, kind == 0 ? "trigger enter" : kind == 1 ? "trigger stay" : "trigger exit", e); }
+            catch (Exception e) { _engine.ReportException(c, TriggerEventNames[(int)kind], e); }
         }
     }
 
-    internal void SendApplicationEvent(IEnumerable<SceneObject> roots, int kind, bool flag)
+    internal void SendApplicationEvent(IEnumerable<SceneObject> roots, AppEvent kind, bool flag)
     {
         var all = new List<Component>();
         foreach (var r in roots) Collect(r, all);
@@ -328,11 +340,14 @@ public sealed class Lifecycle
             if (!c.LiveEnabled || c.IsDestroyed) continue;
             try
             {
-                if (kind == 0) c.OnAppPause(flag);
-                else if (kind == 1) c.OnAppFocus(flag);
-                else c.OnAppQuit();
+                switch (kind)
+                {
+                    case AppEvent.Pause: c.OnAppPause(flag); break;
+                    case AppEvent.Focus: c.OnAppFocus(flag); break;
+                    default: c.OnAppQuit(); break;
+                }
             }
-            catch (Exception e) { _engine.ReportException(c, kind == 0 ? "application pause" : kind == 1 ? "application focus" : "application quit", e); }
+            catch (Exception e) { _engine.ReportException(c, AppEventNames[(int)kind], e); }
         }
     }
 
@@ -346,8 +361,8 @@ public sealed class Lifecycle
     /// <summary>A list with stable slots: removal leaves a hole, compaction keeps the order.</summary>
     private sealed class SlotList
     {
-        private readonly int _kind;
-        public SlotList(int kind) { _kind = kind; }
+        private readonly FrameEvent _kind;
+        public SlotList(FrameEvent kind) { _kind = kind; }
         public Component?[] Items = new Component?[64];
         public int Count;
         public int Live;
@@ -387,9 +402,12 @@ public sealed class Lifecycle
 
         private void SetSlot(Component c, int slot)
         {
-            if (_kind == 0) c.FrameSlot = slot;
-            else if (_kind == 1) c.PhysicsSlot = slot;
-            else c.LateSlot = slot;
+            switch (_kind)
+            {
+                case FrameEvent.Frame: c.FrameSlot = slot; break;
+                case FrameEvent.PhysicsStep: c.PhysicsSlot = slot; break;
+                default: c.LateSlot = slot; break;
+            }
         }
     }
 }

@@ -67,7 +67,7 @@ public sealed class Transform
     /// <summary>This transform moved: its world matrix and those of everything below it are stale.</summary>
     private void Moved()
     {
-        GeometryVersion.Value++;
+        Object.Engine.Physics.GeometryVersion++;
         MarkStale();
     }
 
@@ -202,16 +202,6 @@ public sealed class Transform
         if (Parent == null) { Object.MoveRootToEnd(); return; }
         Parent.ChildList.Remove(this); Parent.ChildList.Add(this);
     }
-}
-
-/// <summary>
-/// Counts changes to where things are: transform writes, reparenting, collider shapes and the set
-/// of colliders. Physics compares it before and after running game code to know whether the boxes
-/// it worked out are still current.
-/// </summary>
-internal static class GeometryVersion
-{
-    internal static long Value;
 }
 
 public static class EulerMath

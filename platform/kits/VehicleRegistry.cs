@@ -1,37 +1,47 @@
+using System.Runtime.CompilerServices;
+
 namespace Checkpoint.Platform;
 
 /// <summary>
-/// The vehicle the player drives and the camera that follows it. A car registers itself when it
-/// is given to the player (<see cref="CarController.canControl"/> set), a chase camera when it is
-/// enabled; both stay registered until another takes their place, so a parked vehicle is still
-/// the player's. A destroyed vehicle or camera, or one of an engine no longer running, reads as none.
+/// The vehicle the player drives and the camera that follows it, kept per engine. A car registers
+/// itself when it is given to the player (<see cref="CarController.canControl"/> set), a chase
+/// camera when it is enabled; both stay registered until another takes their place, so a parked
+/// vehicle is still the player's. A destroyed vehicle or camera reads as none, and so does
+/// everything when no engine is running.
 /// </summary>
 public static class VehicleRegistry
 {
-    private static CarController? _vehicle;
-    private static ChaseCamera? _camera;
+    private sealed class State
+    {
+        public CarController? Vehicle;
+        public ChaseCamera? Camera;
+    }
 
-    /// <summary>The player's vehicle, or null when none was given to the player.</summary>
-    public static CarController? ActiveVehicle => Live(_vehicle);
+    private static readonly ConditionalWeakTable<Engine, State> States = new();
 
-    /// <summary>The camera following the player's vehicle, or null.</summary>
-    public static ChaseCamera? ActiveCamera => Live(_camera);
+    /// <summary>The player's vehicle in the running engine, or null when none was given to the player.</summary>
+    public static CarController? ActiveVehicle => Engine.HasCurrent ? VehicleOf(Engine.Current) : null;
 
-    public static void SetActiveVehicle(CarController? vehicle) => _vehicle = vehicle;
+    /// <summary>The camera following the player's vehicle in the running engine, or null.</summary>
+    public static ChaseCamera? ActiveCamera => Engine.HasCurrent ? CameraOf(Engine.Current) : null;
 
-    public static void SetActiveCamera(ChaseCamera? camera) => _camera = camera;
+    public static CarController? VehicleOf(Engine engine) => States.TryGetValue(engine, out var s) ? Live(s.Vehicle) : null;
 
-    /// <summary>Forgets both (a fresh start of the game).</summary>
+    public static ChaseCamera? CameraOf(Engine engine) => States.TryGetValue(engine, out var s) ? Live(s.Camera) : null;
+
+    public static void SetActiveVehicle(CarController vehicle) => States.GetOrCreateValue(vehicle.Engine).Vehicle = vehicle;
+
+    public static void SetActiveCamera(ChaseCamera camera) => States.GetOrCreateValue(camera.Engine).Camera = camera;
+
+    /// <summary>Forgets both in the running engine (a fresh start of the game).</summary>
     public static void Reset()
     {
-        _vehicle = null;
-        _camera = null;
+        if (Engine.HasCurrent) States.Remove(Engine.Current);
     }
 
     private static T? Live<T>(T? c) where T : Component
     {
         if (c == null || c.IsDestroyed || c.Object == null || c.Object.IsDestroyed) return null;
-        if (Engine.HasCurrent && c.Engine != Engine.Current) return null;
         return c;
     }
 }

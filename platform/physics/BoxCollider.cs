@@ -11,10 +11,13 @@ public class BoxCollider : Component
     private Vector3 _center, _size = Vector3.One;
     private bool _isTrigger;
 
-    public Vector3 Center { get => _center; set { _center = value; GeometryVersion.Value++; } }
-    public Vector3 Size { get => _size; set { _size = value; GeometryVersion.Value++; } }
-    public bool IsTrigger { get => _isTrigger; set { _isTrigger = value; GeometryVersion.Value++; } }
+    public Vector3 Center { get => _center; set { _center = value; Moved(); } }
+    public Vector3 Size { get => _size; set { _size = value; Moved(); } }
+    public bool IsTrigger { get => _isTrigger; set { _isTrigger = value; Moved(); } }
     internal int Id;
+
+    // A collider set up before it is on an object is not in any world yet.
+    private void Moved() { if (Object != null) Engine.Physics.GeometryVersion++; }
     internal int Slot = -1;
 
     // Working state of the physics step: the world box as of the last refresh, the grid cells it

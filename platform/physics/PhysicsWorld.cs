@@ -12,6 +12,13 @@ namespace Checkpoint.Platform;
 public sealed class PhysicsWorld
 {
     private readonly Engine _engine;
+
+    /// <summary>
+    /// Counts changes to where things are in this engine: transform writes, reparenting, collider
+    /// shapes and the set of colliders. The trigger pass compares it before and after running game
+    /// code to know whether the boxes it worked out are still current.
+    /// </summary>
+    internal long GeometryVersion;
     private readonly List<BoxCollider> _colliders = new();
     private readonly List<Body> _bodies = new();
     private readonly Dictionary<long, long> _pairs = new(256);
@@ -58,7 +65,7 @@ public sealed class PhysicsWorld
         c.Slot = _colliders.Count;
         _colliders.Add(c);
         _byId[c.Id] = c;
-        GeometryVersion.Value++;
+        GeometryVersion++;
     }
 
     internal void Remove(BoxCollider c)
@@ -72,7 +79,7 @@ public sealed class PhysicsWorld
         c.Slot = -1;
         _byId.Remove(c.Id);
         GridRemove(c);
-        GeometryVersion.Value++;
+        GeometryVersion++;
     }
 
     internal void Add(Body b)
@@ -323,7 +330,7 @@ public sealed class PhysicsWorld
     /// </summary>
     private void TriggersFromGrid()
     {
-        long version = GeometryVersion.Value;
+        long version = GeometryVersion;
         for (int t = 0; t < _triggers.Count; t++)
         {
             var trig = _triggers[t];
@@ -340,10 +347,10 @@ public sealed class PhysicsWorld
                 if (!AabbOverlap(tb, ob) || !tb.Overlaps(ob, out _)) continue;
                 int position = _candKeys[k];
                 Touch(trig, other);
-                if (GeometryVersion.Value != version)
+                if (GeometryVersion != version)
                 {
                     RefreshAll();
-                    version = GeometryVersion.Value;
+                    version = GeometryVersion;
                     Query(tb, mode, 0, after: position);
                     k = -1;
                 }
@@ -377,7 +384,7 @@ public sealed class PhysicsWorld
         long key = ((long)trig.Id << 32) | (uint)other.Id;
         bool known = _pairs.ContainsKey(key);
         _pairs[key] = _step;
-        Send(trig, other, known ? 1 : 0);
+        Send(trig, other, known ? TriggerEvent.Stay : TriggerEvent.Enter);
     }
 
     private void EndPairs()
@@ -391,7 +398,7 @@ public sealed class PhysicsWorld
             var trig = FindById((int)(key >> 32));
             var other = FindById((int)(key & 0xffffffff));
             // A pair whose collider was disabled or destroyed ends without an exit event.
-            if (trig != null && other != null) Send(trig, other, 2);
+            if (trig != null && other != null) Send(trig, other, TriggerEvent.Exit);
         }
     }
 
@@ -512,7 +519,7 @@ public sealed class PhysicsWorld
         _candCount++;
     }
 
-    private void Send(BoxCollider trigger, BoxCollider other, int kind)
+    private void Send(BoxCollider trigger, BoxCollider other, TriggerEvent kind)
     {
         var life = _engine.Lifecycle;
         life.SendTrigger(trigger.Object, other, kind);

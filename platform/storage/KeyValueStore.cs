@@ -73,11 +73,12 @@ public sealed class KeyValueStore
             File.Move(tmp, target, overwrite: false);
             WriteCount++;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
+            // Whatever the file system says (a full disk reports a file too large), the game goes on.
             IsDirty = true;
             _log.Error($"Stored settings could not be written to {target}: {e.Message}");
-            try { if (File.Exists(tmp)) File.Delete(tmp); } catch (IOException) { }
+            try { if (File.Exists(tmp)) File.Delete(tmp); } catch (Exception) { }
         }
     }
 

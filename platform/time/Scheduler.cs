@@ -143,13 +143,13 @@ public sealed class Scheduler
         if (!more) { Finish(r); return; }
         switch (r.Steps.Current)
         {
-            case null: r.Kind = 0; break;
-            case WaitSeconds w: r.Kind = 1; r.WakeAt = clock.GameTime + w.Seconds; break;
-            case WaitRealSeconds w: r.Kind = 2; r.WakeAt = clock.RealTime + w.Seconds; break;
-            case Routine child: r.Kind = 3; r.Child = child; break;
-            case IEnumerator nested: r.Kind = 3; r.Child = Start(r.Owner, nested); break;
-            case WaitUntil u: r.Kind = 4; r.Condition = u.Condition; break;
-            default: r.Kind = 0; break;
+            case null: r.Wait = RoutineWait.NextFrame; break;
+            case WaitSeconds w: r.Wait = RoutineWait.GameSeconds; r.WakeAt = clock.GameTime + w.Seconds; break;
+            case WaitRealSeconds w: r.Wait = RoutineWait.RealSeconds; r.WakeAt = clock.RealTime + w.Seconds; break;
+            case Routine child: r.Wait = RoutineWait.ChildRoutine; r.Child = child; break;
+            case IEnumerator nested: r.Wait = RoutineWait.ChildRoutine; r.Child = Start(r.Owner, nested); break;
+            case WaitUntil u: r.Wait = RoutineWait.Condition; r.Condition = u.Condition; break;
+            default: r.Wait = RoutineWait.NextFrame; break;
         }
     }
 
@@ -157,12 +157,12 @@ public sealed class Scheduler
     {
         var clock = _engine.Time;
         if (r.LastStepFrame == clock.FrameCount) return false;
-        switch (r.Kind)
+        switch (r.Wait)
         {
-            case 1: return clock.GameTime + 1e-9 >= r.WakeAt;
-            case 2: return clock.RealTime + 1e-9 >= r.WakeAt;
-            case 3: return r.Child == null || !r.Child.IsRunning;
-            case 4:
+            case RoutineWait.GameSeconds: return clock.GameTime + 1e-9 >= r.WakeAt;
+            case RoutineWait.RealSeconds: return clock.RealTime + 1e-9 >= r.WakeAt;
+            case RoutineWait.ChildRoutine: return r.Child == null || !r.Child.IsRunning;
+            case RoutineWait.Condition:
                 try { return r.Condition == null || r.Condition(); }
                 catch (Exception e) { _engine.ReportException(r.Owner, "routine condition", e); Finish(r); return false; }
             default: return true;

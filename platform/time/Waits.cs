@@ -21,12 +21,22 @@ public sealed class WaitUntil
     public WaitUntil(Func<bool> condition) { Condition = condition; }
 }
 
+/// <summary>What a routine is waiting for until its next step.</summary>
+internal enum RoutineWait
+{
+    NextFrame,
+    GameSeconds,
+    RealSeconds,
+    ChildRoutine,
+    Condition,
+}
+
 /// <summary>A running step routine; yield it from another routine to wait for its end.</summary>
 public sealed class Routine
 {
     internal System.Collections.IEnumerator? Steps;
     internal Component Owner = null!;
-    internal int Kind;          // 0 next frame, 1 game wait, 2 real wait, 3 child routine, 4 condition
+    internal RoutineWait Wait;
     internal double WakeAt;
     internal long LastStepFrame;
     internal Routine? Child;

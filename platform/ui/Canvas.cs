@@ -1,12 +1,15 @@
 namespace Checkpoint.Platform;
 
 /// <summary>
-/// Root of an interface tree, drawn over the 3D view. Its space is 720 units high and as wide as
-/// the window's aspect ratio makes it, so elements and text scale with the window.
+/// Root of an interface tree, drawn over the 3D view. The interface is laid out for a 1280x720
+/// screen; on another window it is scaled by the smaller of width/1280 and height/720 (times the
+/// interface scale, <see cref="UiSystem.InterfaceScale"/>), so the canvas is always at least
+/// 1280 units wide and 720 high: anchored elements keep to their edges and a wider or taller
+/// window gives the room between them.
 /// </summary>
 public sealed class Canvas : Component
 {
-    public const float ReferenceHeight = 720f;
+    public const float ReferenceWidth = 1280f, ReferenceHeight = 720f;
 
     /// <summary>Higher orders are drawn later (on top) and take the pointer first.</summary>
     public int SortOrder { get; set; }
@@ -18,9 +21,18 @@ public sealed class Canvas : Component
     public bool Modal { get; set; }
 
     /// <summary>Window pixels per canvas unit.</summary>
-    public float Scale => Engine.Device.ScreenHeight / ReferenceHeight;
+    public float Scale => ScaleFor(Engine.Device.ScreenWidth, Engine.Device.ScreenHeight, Engine.Ui.InterfaceScale);
     /// <summary>Width in canvas units.</summary>
     public float Width => Engine.Device.ScreenWidth / Scale;
+    /// <summary>Height in canvas units.</summary>
+    public float Height => Engine.Device.ScreenHeight / Scale;
+
+    /// <summary>Window pixels per canvas unit on a screen of this size.</summary>
+    public static float ScaleFor(int screenWidth, int screenHeight, float interfaceScale = 1f)
+    {
+        float s = MathF.Min(Math.Max(1, screenWidth) / ReferenceWidth, Math.Max(1, screenHeight) / ReferenceHeight) * interfaceScale;
+        return s > 1e-4f ? s : 1e-4f;
+    }
 
     protected internal override void OnEnabled() => Engine.Ui.Add(this);
     protected internal override void OnDisabled() => Engine.Ui.Remove(this);

@@ -11,7 +11,7 @@ public readonly record struct ScreenRect(float X, float Y, float Width, float He
 
 /// <summary>
 /// Placement of an interface element inside its parent's rectangle, in canvas units (the
-/// canvas is 720 units high whatever the window size; y grows downwards).
+/// canvas is at least 1280 by 720 units whatever the window size; y grows downwards).
 /// Anchors are fractions of the parent (0,0 top-left, 1,1 bottom-right); with both anchors at one
 /// point the element has <see cref="Size"/>; stretched anchors add Size to the anchored span.
 /// <see cref="AnchoredPosition"/> moves the pivot from its anchored reference point. The
@@ -42,7 +42,7 @@ public sealed class UiRect : Component
         get
         {
             var canvas = Object.GetComponent<Canvas>();
-            if (canvas != null) return (0, 0, canvas.Width, Canvas.ReferenceHeight);
+            if (canvas != null) return (0, 0, canvas.Width, canvas.Height);
             var (px, py, pw, ph) = ParentRect(Object.Parent);
             float ax0 = px + AnchorMin.X * pw, ax1 = px + AnchorMax.X * pw;
             float ay0 = py + AnchorMin.Y * ph, ay1 = py + AnchorMax.Y * ph;
@@ -61,11 +61,11 @@ public sealed class UiRect : Component
         for (var p = parent; p != null; p = p.Parent)
         {
             var c = p.GetComponent<Canvas>();
-            if (c != null) return (0, 0, c.Width, Canvas.ReferenceHeight);
+            if (c != null) return (0, 0, c.Width, c.Height);
             var r = p.GetComponent<UiRect>();
             if (r != null) return r.CanvasRect;
         }
-        return (0, 0, Canvas.ReferenceHeight * 16f / 9f, Canvas.ReferenceHeight);
+        return (0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight);
     }
 
     /// <summary>The rectangle in window pixels.</summary>

@@ -24,6 +24,12 @@ public sealed class UiSystem
     public bool PointerOverUi { get; private set; }
     /// <summary>Last button clicked (for tools and tests).</summary>
     public Button? LastClicked { get; private set; }
+    /// <summary>
+    /// The player's interface scale: multiplies the scale every canvas takes from the window size
+    /// (1 lays the interface out as designed; values are kept between 0.5 and 2).
+    /// </summary>
+    public float InterfaceScale { get => _interfaceScale; set => _interfaceScale = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 2f) : 1f; }
+    private float _interfaceScale = 1f;
     /// <summary>When set, the pointer and keys do not reach the interface (an overlay such as an ad has them).</summary>
     public bool InputBlocked { get; set; }
 
@@ -128,6 +134,39 @@ public sealed class UiSystem
 
     /// <summary>Whether a click at the centre of the button would reach it (not covered, interactable).</summary>
     public bool IsReachable(Button b) => b.CanClick && ControlAt(b.Rect.Screen.Center) == b;
+
+    /// <summary>Whether the whole rectangle lies inside the window (half a pixel of rounding allowed).</summary>
+    public bool IsOnScreen(ScreenRect r)
+    {
+        const float slack = 0.5f;
+        return r.X >= -slack && r.Y >= -slack
+            && r.X + r.Width <= _engine.Device.ScreenWidth + slack && r.Y + r.Height <= _engine.Device.ScreenHeight + slack;
+    }
+
+    /// <summary>
+    /// Why a pointer at the centre of the element would not reach it, or null when it would: the
+    /// element is shown, its centre is on the screen, the topmost element there that takes the
+    /// pointer is the element or one of its parts, and no modal canvas of another tree is over it.
+    /// A button must also take clicks.
+    /// </summary>
+    public string? WhyUnreachable(SceneObject element)
+    {
+        if (!element.ActiveInHierarchy) return "it is not shown";
+        var rect = element.GetComponent<UiRect>();
+        var canvas = element.GetComponentInParent<Canvas>();
+        if (rect == null || canvas == null || !canvas.IsActiveAndEnabled) return "it is not on a drawn canvas";
+        var button = element.GetComponent<Button>();
+        if (button is { Interactable: false }) return "it is not interactable";
+        var c = rect.Screen.Center;
+        if (c.X < 0 || c.Y < 0 || c.X > _engine.Device.ScreenWidth || c.Y > _engine.Device.ScreenHeight) return "its centre is off the screen";
+        var hit = HitTest(c);
+        if (hit == null) return "nothing there takes the pointer";
+        var modal = ModalCanvas;
+        if (modal != null && hit.GetComponentInParent<Canvas>() != modal) return $"the modal {modal.Object.Name} holds the pointer";
+        for (var o = hit.Object; o != null; o = o.Parent)
+            if (o == element) return null;
+        return $"{hit.Object.Path} is over it";
+    }
 
     internal void RoutePointer()
     {

@@ -4,7 +4,7 @@ namespace Checkpoint.Tests.Audio;
 
 public class SynthTests
 {
-    private static void AssertPlayable(AudioClip clip, string? label = null)
+    internal static void AssertPlayable(AudioClip clip, string? label = null)
     {
         label ??= clip.Name;
         Assert.Equal(Synth.SampleRate, clip.SampleRate);
@@ -48,35 +48,6 @@ public class SynthTests
         Assert.Equal(Synth.SamplesFor(seconds), clip.Samples.Length);
         Assert.Equal(seconds, clip.Length, 3);
         AssertPlayable(clip, what);
-    }
-
-    public static TheoryData<string, Func<AudioClip>> GameSounds => new()
-    {
-        { "click", Synth.ButtonClick },
-        { "win", Synth.WinJingle },
-        { "fail", Synth.FailJingle },
-        { "gunshot", () => Synth.Gunshot() },
-        { "siren", () => Synth.Siren() },
-        { "siren-wail", () => Synth.Siren(wail: true) },
-        { "footstep", () => Synth.Footstep(2) },
-        { "clunk", Synth.Clunk },
-        { "scanner-beep", () => Synth.ScannerBeep() },
-        { "scanner-reject", () => Synth.ScannerBeep(accepted: false) },
-        { "type", () => Synth.TypewriterTick() },
-    };
-
-    [Theory]
-    [MemberData(nameof(GameSounds))]
-    public void Game_sounds_are_short_audible_and_start_and_end_quietly(string name, Func<AudioClip> make)
-    {
-        var clip = make();
-        Assert.Equal(name, clip.Name);
-        AssertPlayable(clip);
-        Assert.InRange(clip.Length, 0.02f, 2f);
-        // No click at either end: envelopes start and finish at (near) silence.
-        Assert.InRange(MathF.Abs(clip.Samples[0]), 0f, 0.05f);
-        Assert.InRange(MathF.Abs(clip.Samples[^1]), 0f, 0.05f);
-        Assert.Equal(clip.Samples, make().Samples); // deterministic
     }
 
     [Theory]

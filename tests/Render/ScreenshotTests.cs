@@ -1,7 +1,6 @@
 using Checkpoint.Desktop.Window;
 using Checkpoint.Platform;
 using Checkpoint.Tools.ShotCheck;
-using Raylib_cs;
 
 namespace Checkpoint.Tests.Render;
 
@@ -31,19 +30,15 @@ public class PngTests
     }
 
     [Fact]
-    public unsafe void Decodes_what_Raylib_writes_with_its_own_filter_choices()
+    public void Decodes_what_the_window_library_writes_with_its_own_filter_choices()
     {
-        // Raylib's writer picks the best filter per row itself, so this covers the decoder
+        // The window library's writer picks the best filter per row itself, so this covers the decoder
         // independently of our own encoder. It needs no window: image export is plain CPU work.
         var img = Noise(23, 17, 9);
         var path = Path.Combine(Path.GetTempPath(), $"png-{Guid.NewGuid():N}.png");
         try
         {
-            fixed (byte* p = img.Pixels)
-            {
-                var rl = new Raylib_cs.Image { Data = p, Width = 23, Height = 17, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                Assert.True(Raylib.ExportImage(rl, path));
-            }
+            Assert.True(ImageExport.WriteRgba(path, 23, 17, img.Pixels));
             var back = Png.Decode(File.ReadAllBytes(path));
             Assert.Equal(img.Pixels, back.Pixels);
         }
@@ -101,24 +96,26 @@ public class PngTests
 public class KeyMapTests
 {
     [Fact]
-    public void Every_game_key_has_its_own_raylib_keys()
+    public void Every_game_key_has_its_own_window_keys()
     {
-        var owner = new Dictionary<KeyboardKey, Key>();
+        // Window keys are compared by their names, so this file needs nothing of the window library.
+        var owner = new Dictionary<string, Key>();
         foreach (var key in Enum.GetValues<Key>())
         {
             var mapped = KeyMap.For(key);
             if (key == Key.None) { Assert.Empty(mapped); continue; }
             Assert.NotEmpty(mapped);
-            foreach (var rk in mapped)
+            foreach (var rk in mapped.Select(m => m.ToString()))
             {
                 Assert.False(owner.TryGetValue(rk, out var other), $"{rk} is mapped to both {other} and {key}");
                 owner[rk] = key;
             }
         }
-        Assert.Equal(KeyboardKey.Escape, KeyMap.For(Key.Escape)[0]);
-        Assert.Contains(KeyboardKey.KpEnter, KeyMap.For(Key.Enter));
-        Assert.Equal(KeyboardKey.Seven, KeyMap.For(Key.D7)[0]);
-        Assert.Equal(KeyboardKey.F12, KeyMap.For(Key.F12)[0]);
-        Assert.Equal(KeyboardKey.W, KeyMap.For(Key.W)[0]);
+        string First(Key k) => KeyMap.For(k)[0].ToString();
+        Assert.Equal("Escape", First(Key.Escape));
+        Assert.Contains("KpEnter", KeyMap.For(Key.Enter).Select(m => m.ToString()));
+        Assert.Equal("Seven", First(Key.D7));
+        Assert.Equal("F12", First(Key.F12));
+        Assert.Equal("W", First(Key.W));
     }
 }

@@ -87,6 +87,16 @@ public static class ScenarioTestScenes
         cover.AddComponent<Image>().Color = new Color(0, 0, 0, 0.8f);
         MakeButton(canvas, "AsleepBtn", "Asleep", 0.5f, y: 0.15f).Object.SetActive(false);
 
+        // A title as wide as the interface is laid out for, and a label pushed off the screen.
+        var wide = new SceneObject("Wide", canvas);
+        wide.AddComponent<UiRect>().Anchor(0.5f, 0.06f).Size = new Vector2(1240, 40);
+        wide.AddComponent<Text>().Value = "A title as wide as the screen";
+        var off = new SceneObject("Offstage", canvas);
+        var offRect = off.AddComponent<UiRect>().Anchor(1, 0.5f);
+        offRect.Size = new Vector2(100, 40);
+        offRect.AnchoredPosition = new Vector2(60, 0);
+        off.AddComponent<Text>().Value = "Off";
+
         var status = new SceneObject("Status", canvas);
         status.AddComponent<UiRect>().Anchor(0.5f, 0.9f);
         status.AddComponent<Text>().Value = "Ready";

@@ -8,30 +8,30 @@ namespace Checkpoint.Game.Content;
 /// </summary>
 public static class Sounds
 {
-    private static readonly Lazy<AudioClip> _click = new(Synth.ButtonClick);
-    private static readonly Lazy<AudioClip> _win = new(Synth.WinJingle);
-    private static readonly Lazy<AudioClip> _fail = new(Synth.FailJingle);
-    private static readonly Lazy<AudioClip> _kill = new(() => Synth.Gunshot(7));
-    private static readonly Lazy<AudioClip> _siren = new(() => Synth.Siren());
+    private static readonly Lazy<AudioClip> _click = new(SoundRecipes.ButtonClick);
+    private static readonly Lazy<AudioClip> _win = new(SoundRecipes.WinJingle);
+    private static readonly Lazy<AudioClip> _fail = new(SoundRecipes.FailJingle);
+    private static readonly Lazy<AudioClip> _kill = new(() => SoundRecipes.Gunshot(7));
+    private static readonly Lazy<AudioClip> _siren = new(() => SoundRecipes.Siren());
     private static readonly Lazy<AudioClip> _interaction = new(() => Synth.Rename(Synth.Tone(880, 0.12f, Wave.Triangle, 0.45f, Envelope.Pluck), "interaction"));
     private static readonly Lazy<AudioClip> _interaction2 = new(() => Synth.Rename(Synth.Sweep(660, 220, 0.25f, Wave.Square, 0.3f, Envelope.Pluck), "interaction 2"));
     private static readonly Lazy<AudioClip> _ok = new(() => Synth.Rename(Synth.Concat(Synth.Tone(784, 0.08f, Wave.Sine, 0.5f, Envelope.Pluck), Synth.Tone(1175, 0.14f, Wave.Sine, 0.5f, Envelope.Pluck)), "ok"));
-    private static readonly Lazy<AudioClip> _barrier = new(() => Synth.Rename(Synth.Concat(Synth.Clunk(), Synth.Sweep(180, 260, 0.5f, Wave.Saw, 0.18f, Envelope.Pad)), "barrier"));
-    private static readonly Lazy<AudioClip> _doorOpen = new(() => Synth.Rename(Synth.Mix(Synth.Clunk(), Synth.Noise(0.25f, 0.15f, Envelope.Hit(0.2f), 0.4f, 11)), "door open"));
-    private static readonly Lazy<AudioClip> _doorClose = new(() => Synth.Rename(Synth.Gain(Synth.Clunk(), 1.3f), "door close"));
-    private static readonly Lazy<AudioClip> _falseDoc = new(() => Synth.ScannerBeep(false));
+    private static readonly Lazy<AudioClip> _barrier = new(() => Synth.Rename(Synth.Concat(SoundRecipes.Clunk(), Synth.Sweep(180, 260, 0.5f, Wave.Saw, 0.18f, Envelope.Pad)), "barrier"));
+    private static readonly Lazy<AudioClip> _doorOpen = new(() => Synth.Rename(Synth.Mix(SoundRecipes.Clunk(), Synth.Noise(0.25f, 0.15f, Envelope.Hit(0.2f), 0.4f, 11)), "door open"));
+    private static readonly Lazy<AudioClip> _doorClose = new(() => Synth.Rename(Synth.Gain(SoundRecipes.Clunk(), 1.3f), "door close"));
+    private static readonly Lazy<AudioClip> _falseDoc = new(() => SoundRecipes.ScannerBeep(false));
     private static readonly Lazy<AudioClip> _typing = new(TypingLoop);
-    private static readonly Lazy<AudioClip> _pistol = new(() => Synth.Rename(Synth.Gunshot(3), "pistol shot"));
-    private static readonly Lazy<AudioClip> _rifle = new(() => Synth.Rename(Synth.Gain(Synth.Gunshot(17), 0.55f), "rifle shot"));
+    private static readonly Lazy<AudioClip> _pistol = new(() => Synth.Rename(SoundRecipes.Gunshot(3), "pistol shot"));
+    private static readonly Lazy<AudioClip> _rifle = new(() => Synth.Rename(Synth.Gain(SoundRecipes.Gunshot(17), 0.55f), "rifle shot"));
     private static readonly Lazy<AudioClip> _alarm = new(() => Synth.Rename(Synth.Concat(
         Synth.Tone(1250, 0.22f, Wave.Square, 0.22f, Envelope.Flat), Synth.Tone(830, 0.22f, Wave.Square, 0.22f, Envelope.Flat)), "weapon alarm"));
     private static readonly Lazy<AudioClip> _scanHum = new(() => Synth.Rename(Synth.Mix(
         Synth.Tone(110, 1f, Wave.Saw, 0.08f, Envelope.Flat), Synth.Tone(440, 1f, Wave.Sine, 0.05f, Envelope.Flat),
         Synth.Noise(1f, 0.04f, Envelope.Flat, 0.5f, 31)), "scanner hum"));
-    private static readonly Lazy<AudioClip> _scanButton = new(() => Synth.ScannerBeep(true));
+    private static readonly Lazy<AudioClip> _scanButton = new(() => SoundRecipes.ScannerBeep(true));
     private static readonly Lazy<AudioClip> _explosion = new(() => Synth.Rename(Synth.Mix(
         Synth.Noise(1.8f, 0.9f, Envelope.Hit(1.3f), 0.35f, 41), Synth.Sweep(95, 28, 1.2f, Wave.Sine, 0.8f, Envelope.Hit(1f))), "explosion"));
-    private static readonly Lazy<AudioClip> _cellDoor = new(() => Synth.Rename(Synth.Mix(Synth.Gain(Synth.Clunk(), 1.2f),
+    private static readonly Lazy<AudioClip> _cellDoor = new(() => Synth.Rename(Synth.Mix(Synth.Gain(SoundRecipes.Clunk(), 1.2f),
         Synth.Noise(0.6f, 0.25f, Envelope.Hit(0.5f), 0.9f, 51), Synth.Tone(1320, 0.5f, Wave.Triangle, 0.12f, Envelope.Hit(0.45f))), "cell door"));
     private static readonly Lazy<AudioClip> _playButton = new(() => Synth.Rename(Synth.Mix(
         Synth.Sweep(220, 880, 0.35f, Wave.Saw, 0.16f, Envelope.Pad),
@@ -43,7 +43,7 @@ public static class Sounds
     private static readonly Lazy<AudioClip> _coins = new(() => Synth.Rename(Synth.Concat(
         Synth.Tone(Synth.NoteHz("B5"), 0.08f, Wave.Square, 0.25f, Envelope.Pluck),
         Synth.Tone(Synth.NoteHz("E6"), 0.35f, Wave.Square, 0.25f, new Envelope(0.003f, 0.25f, 0.2f, 0.1f))), "coins"));
-    private static readonly Lazy<AudioClip> _menuSiren = new(() => Synth.Siren(wail: true, cycleSeconds: 3.2f));
+    private static readonly Lazy<AudioClip> _menuSiren = new(() => SoundRecipes.Siren(wail: true, cycleSeconds: 3.2f));
     private static readonly Lazy<AudioClip> _traffic = new(() => Synth.Rename(Synth.Mix(
         Synth.Noise(4f, 0.35f, Envelope.Flat, 0.05f, 21),
         Synth.Tone(55f, 4f, Wave.Saw, 0.05f, Envelope.Flat)), "traffic"));
@@ -98,7 +98,7 @@ public static class Sounds
         float[] gaps = { 0.015f, 0.02f, 0.012f, 0.018f, 0.014f, 0.022f, 0.016f, 0.013f };
         for (int i = 0; i < gaps.Length; i++)
         {
-            parts.Add(Synth.Gain(Synth.TypewriterTick(5 + i), 0.8f + 0.05f * (i % 3)));
+            parts.Add(Synth.Gain(SoundRecipes.TypewriterTick(5 + i), 0.8f + 0.05f * (i % 3)));
             parts.Add(Synth.Silence(gaps[i]));
         }
         return Synth.ConcatNamed("typing", parts.ToArray());

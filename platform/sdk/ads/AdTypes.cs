@@ -7,7 +7,7 @@ public enum BannerPosition { Top = 0, Bottom = 1, TopLeft = 2, TopRight = 3, Bot
 
 /// <summary>
 /// A banner size in density-independent points. <see cref="FullWidth"/> sizes stretch across the
-/// screen. On our 720-unit-high canvas one point is <see cref="CanvasUnitsPerPoint"/> units.
+/// screen. On our canvas (laid out for 1280x720) one point is <see cref="CanvasUnitsPerPoint"/> units.
 /// </summary>
 public readonly record struct AdSize(int Width, int Height, string Name, bool FullWidth = false)
 {

@@ -241,10 +241,10 @@ public sealed class ConsentService
             }
             File.Move(tmp, path, overwrite: true);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
             log.Error($"Consent state could not be written to {path}: {e.Message}");
-            try { if (File.Exists(tmp)) File.Delete(tmp); } catch (IOException) { }
+            try { if (File.Exists(tmp)) File.Delete(tmp); } catch (Exception) { }
         }
     }
 

@@ -1,0 +1,144 @@
+using Checkpoint.Platform;
+
+namespace Checkpoint.Game.Content;
+
+/// <summary>
+/// The recipes of the game's own sound effects, made from the synthesiser's generators: the
+/// interface click, the win and fail jingles, the gunshot, the siren, footsteps, the clunk of
+/// doors and barriers, the scanner's beep and the tick of a typed letter.
+/// </summary>
+public static class SoundRecipes
+{
+    /// <summary>A short soft click for interface buttons.</summary>
+    public static AudioClip ButtonClick()
+    {
+        var buf = new float[Synth.SamplesFor(0.05f)];
+        Synth.Oscillate(buf, 0, buf.Length, Wave.Sine, 1400f, 700f, 0.5f, Envelope.Hit(0.04f));
+        Synth.AddNoise(buf, 0, Synth.SamplesFor(0.008f), 0.15f, Envelope.Hit(0.006f), 1f, 7);
+        return Synth.Finish("click", buf);
+    }
+
+    /// <summary>A rising major arpeggio ending on a held chord.</summary>
+    public static AudioClip WinJingle()
+    {
+        var buf = new float[Synth.SamplesFor(1.3f)];
+        string[] run = { "C5", "E5", "G5", "C6" };
+        for (int i = 0; i < run.Length; i++)
+        {
+            int at = Synth.SamplesFor(i * 0.11f);
+            Synth.Oscillate(buf, at, Synth.SamplesFor(0.16f), Wave.Square, Synth.NoteHz(run[i]), Synth.NoteHz(run[i]), 0.18f, Envelope.Pluck);
+            Synth.Oscillate(buf, at, Synth.SamplesFor(0.16f), Wave.Triangle, Synth.NoteHz(run[i]), Synth.NoteHz(run[i]), 0.25f, Envelope.Pluck);
+        }
+        int chordAt = Synth.SamplesFor(0.46f);
+        foreach (var n in new[] { "C5", "E5", "G5", "C6" })
+            Synth.Oscillate(buf, chordAt, buf.Length - chordAt, Wave.Triangle, Synth.NoteHz(n), Synth.NoteHz(n), 0.16f,
+                new Envelope(0.01f, 0.3f, 0.5f, 0.4f));
+        return Synth.Finish("win", buf, limit: true);
+    }
+
+    /// <summary>A slow falling phrase ending low: the level or the check went wrong.</summary>
+    public static AudioClip FailJingle()
+    {
+        var buf = new float[Synth.SamplesFor(1.4f)];
+        string[] run = { "G4", "F#4", "F4" };
+        for (int i = 0; i < run.Length; i++)
+            Synth.Oscillate(buf, Synth.SamplesFor(i * 0.25f), Synth.SamplesFor(0.24f), Wave.Saw, Synth.NoteHz(run[i]), Synth.NoteHz(run[i]), 0.22f,
+                new Envelope(0.01f, 0.1f, 0.7f, 0.05f));
+        int lastAt = Synth.SamplesFor(0.75f);
+        Synth.Oscillate(buf, lastAt, buf.Length - lastAt, Wave.Saw, Synth.NoteHz("E4"), Synth.NoteHz("E4") * 0.97f, 0.22f,
+            new Envelope(0.01f, 0.2f, 0.6f, 0.35f));
+        Synth.Oscillate(buf, lastAt, buf.Length - lastAt, Wave.Sine, Synth.NoteHz("E2"), Synth.NoteHz("E2"), 0.3f,
+            new Envelope(0.01f, 0.2f, 0.6f, 0.35f));
+        return Synth.Finish("fail", buf, limit: true);
+    }
+
+    /// <summary>A sharp crack with a low thump and a noisy tail.</summary>
+    public static AudioClip Gunshot(int seed = 3)
+    {
+        var buf = new float[Synth.SamplesFor(0.45f)];
+        Synth.AddNoise(buf, 0, buf.Length, 0.9f, Envelope.Hit(0.25f), 0.8f, seed);
+        Synth.AddNoise(buf, 0, buf.Length, 0.5f, Envelope.Hit(0.4f), 0.08f, seed + 1);
+        Synth.Oscillate(buf, 0, Synth.SamplesFor(0.2f), Wave.Sine, 140f, 40f, 0.7f, Envelope.Hit(0.18f));
+        return Synth.Finish("gunshot", buf, limit: true);
+    }
+
+    /// <summary>
+    /// A police siren that loops seamlessly: two alternating tones (hi-lo) or, with
+    /// <paramref name="wail"/>, a pitch rising and falling. One clip is one cycle.
+    /// </summary>
+    public static AudioClip Siren(bool wail = false, float cycleSeconds = 1.2f)
+    {
+        var buf = new float[Synth.SamplesFor(cycleSeconds)];
+        if (wail)
+        {
+            int half = buf.Length / 2;
+            // One continuous oscillator up then down, so the only fades are at the loop point.
+            double phase = 0;
+            for (int i = 0; i < buf.Length; i++)
+            {
+                float u = i < half ? i / (float)half : 1f - (i - half) / (float)(buf.Length - half);
+                float hz = 600f * MathF.Pow(1500f / 600f, u * u * (3f - 2f * u));
+                phase += hz / Synth.SampleRate;
+                phase -= Math.Floor(phase);
+                float env = Envelope.Flat.At(i / (float)Synth.SampleRate, buf.Length / (float)Synth.SampleRate);
+                buf[i] = 0.45f * env * Synth.ShapeAt(Wave.Triangle, (float)phase);
+            }
+        }
+        else
+        {
+            int half = buf.Length / 2;
+            var env = new Envelope(0.006f, 0f, 1f, 0.006f);
+            Synth.Oscillate(buf, 0, half, Wave.Triangle, 960f, 960f, 0.45f, env);
+            Synth.Oscillate(buf, half, buf.Length - half, Wave.Triangle, 770f, 770f, 0.45f, env);
+            Synth.Oscillate(buf, 0, half, Wave.Square, 960f, 960f, 0.08f, env);
+            Synth.Oscillate(buf, half, buf.Length - half, Wave.Square, 770f, 770f, 0.08f, env);
+        }
+        return Synth.Finish(wail ? "siren-wail" : "siren", buf);
+    }
+
+    /// <summary>A soft footstep; vary <paramref name="seed"/> so steps do not all sound the same.</summary>
+    public static AudioClip Footstep(int seed = 1)
+    {
+        var buf = new float[Synth.SamplesFor(0.14f)];
+        float pitch = 80f + (seed * 37 % 5) * 6f;
+        Synth.AddNoise(buf, 0, buf.Length, 0.35f, Envelope.Hit(0.09f), 0.25f, seed);
+        Synth.Oscillate(buf, 0, Synth.SamplesFor(0.08f), Wave.Sine, pitch, pitch * 0.6f, 0.45f, Envelope.Hit(0.07f));
+        return Synth.Finish("footstep", buf, limit: true);
+    }
+
+    /// <summary>A heavy metallic clunk for doors and barriers.</summary>
+    public static AudioClip Clunk()
+    {
+        var buf = new float[Synth.SamplesFor(0.4f)];
+        Synth.Oscillate(buf, 0, buf.Length, Wave.Sine, 90f, 45f, 0.6f, Envelope.Hit(0.3f));
+        Synth.AddNoise(buf, 0, Synth.SamplesFor(0.12f), 0.45f, Envelope.Hit(0.1f), 0.2f, 11);
+        Synth.Oscillate(buf, 0, Synth.SamplesFor(0.25f), Wave.Square, 233f, 230f, 0.08f, Envelope.Hit(0.2f));
+        Synth.Oscillate(buf, 0, Synth.SamplesFor(0.3f), Wave.Sine, 587f, 587f, 0.1f, Envelope.Hit(0.25f));
+        return Synth.Finish("clunk", buf, limit: true);
+    }
+
+    /// <summary>A scanner's beep: two quick high beeps when <paramref name="accepted"/>, a low buzz otherwise.</summary>
+    public static AudioClip ScannerBeep(bool accepted = true)
+    {
+        if (!accepted)
+        {
+            var buzz = new float[Synth.SamplesFor(0.35f)];
+            Synth.Oscillate(buzz, 0, buzz.Length, Wave.Square, 180f, 170f, 0.3f, Envelope.Flat);
+            return Synth.Finish("scanner-reject", buzz);
+        }
+        var buf = new float[Synth.SamplesFor(0.24f)];
+        int beep = Synth.SamplesFor(0.09f);
+        Synth.Oscillate(buf, 0, beep, Wave.Sine, 1760f, 1760f, 0.45f, Envelope.Flat);
+        Synth.Oscillate(buf, Synth.SamplesFor(0.13f), beep, Wave.Sine, 2090f, 2090f, 0.45f, Envelope.Flat);
+        return Synth.Finish("scanner-beep", buf);
+    }
+
+    /// <summary>The tick of one typed letter.</summary>
+    public static AudioClip TypewriterTick(int seed = 5)
+    {
+        var buf = new float[Synth.SamplesFor(0.035f)];
+        Synth.AddNoise(buf, 0, buf.Length, 0.4f, Envelope.Hit(0.015f), 0.9f, seed);
+        Synth.Oscillate(buf, 0, Synth.SamplesFor(0.012f), Wave.Sine, 3200f, 2600f, 0.25f, Envelope.Hit(0.01f));
+        return Synth.Finish("type", buf, limit: true);
+    }
+}

@@ -1,0 +1,53 @@
+using System.Diagnostics;
+
+namespace Checkpoint.Tests.Robustness;
+
+/// <summary>The built game run as a child process, as a player or a script starts it.</summary>
+public static class GameProcess
+{
+    /// <summary>The game built beside the tests (the test project carries the desktop program).</summary>
+    public static string Binary => Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "checkpoint.exe" : "checkpoint");
+
+    public sealed record Result(int ExitCode, string Output, string Errors, bool TimedOut)
+    {
+        public override string ToString() => $"exit {ExitCode}{(TimedOut ? " (killed: it did not end)" : "")}; stdout: {Output.Trim()}; stderr: {Errors.Trim()}";
+    }
+
+    /// <summary>
+    /// Runs the game with <paramref name="args"/>; with <paramref name="shellSetup"/> it is started
+    /// by a POSIX shell that first runs those commands (limits, signal dispositions).
+    /// Killed after <paramref name="seconds"/>.
+    /// </summary>
+    public static Result Run(IEnumerable<string> args, string? shellSetup = null, int seconds = 60,
+        IDictionary<string, string>? environment = null)
+    {
+        Assert.True(File.Exists(Binary), $"the built game is missing: {Binary}");
+        ProcessStartInfo psi;
+        if (shellSetup == null)
+        {
+            psi = new ProcessStartInfo(Binary);
+            foreach (var a in args) psi.ArgumentList.Add(a);
+        }
+        else
+        {
+            psi = new ProcessStartInfo("/bin/sh");
+            psi.ArgumentList.Add("-c");
+            psi.ArgumentList.Add(shellSetup + "; exec \"$0\" \"$@\"");
+            psi.ArgumentList.Add(Binary);
+            foreach (var a in args) psi.ArgumentList.Add(a);
+        }
+        psi.RedirectStandardOutput = true;
+        psi.RedirectStandardError = true;
+        if (environment != null) foreach (var (k, v) in environment) psi.Environment[k] = v;
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        bool ended = p.WaitForExit(seconds * 1000);
+        if (!ended)
+        {
+            try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+            p.WaitForExit();
+        }
+        return new Result(p.ExitCode, stdout.Result, stderr.Result, !ended);
+    }
+}
