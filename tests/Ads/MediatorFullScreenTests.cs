@@ -206,7 +206,7 @@ public class MediatorFullScreenTests
         Assert.Equal(FullScreenKind.AppOpen, w.Engine.Sdk.Screen.FullScreen!.Kind);
         Assert.True(m.isAppOpenRunning);
         Assert.Equal(new[] { "Admob_OpenApp_Displayed" }, w.Engine.AnalyticsLog.Since(at).Select(e => e.Name));
-        var shown = w.Engine.Sdk.Screen.FullScreen;
+        var shown = w.Engine.Sdk.Screen.FullScreen!;
         w.Engine.SendApplicationPause(false);                 // while it is up: nothing more
         Assert.Same(shown, w.Engine.Sdk.Screen.FullScreen);
         shown.Close();
