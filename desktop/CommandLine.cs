@@ -23,6 +23,7 @@ public static class CommandLine
           --seed N              seed the random numbers with the integer N
           --offline             report the network as unreachable
           --screenshot FILE     draw the frames given by --frames in the window, save the last as a PNG, exit
+          --audio-out FILE      also write the mixed sound to FILE as a WAV file (works with --headless too)
           --frames N            frames to run: for --screenshot, or for --headless without a script (default 600)
           --autoplay            a bot plays the whole game from the start-up to the last level (in the window,
                                 or as fast as possible with --headless) and prints a summary of each level
@@ -32,11 +33,8 @@ public static class CommandLine
           --help                show this help and exit
 
         Scenario commands (one a line, # starts a comment, texts with spaces in double quotes):
-          step [N]  wait SECONDS  load SCENE  press TARGET  use TARGET  call [TARGET] Type.Operation [ARG]
-          key KEY down|up  online true|false  set VALUE-REF VALUE  prefs KEY int|float VALUE  mark  dump
-          expect scene|active|text|value|prefs|timescale|pause|log|nolog|event|noerror ...
-          until EXPECTATION [within S]  walk TARGET [within S]  drive TARGET [within S]  aim TARGET  fire
-        """;
+
+        """ + Scenario.Vocabulary.HelpList("  ") + "\n";
 
     /// <summary>Parses the arguments; throws <see cref="CommandLineException"/> on an unknown option or a bad value.</summary>
     public static LaunchOptions Parse(IReadOnlyList<string> args)
@@ -91,6 +89,7 @@ public static class CommandLine
                 case "--data-dir": o.DataDir = Value(); break;
                 case "--settings": o.SettingsFile = Value(); break;
                 case "--screenshot": o.ScreenshotFile = Value(); break;
+                case "--audio-out": o.AudioOut = Value(); break;
                 case "--seed":
                 {
                     var v = Value();

@@ -24,6 +24,21 @@ public static class Program
             stdout.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (o.AudioOut != null)
+        {
+            try { o.AudioRecorder = WavAudioOutput.Create(Path.GetFullPath(o.AudioOut)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                stderr.WriteLine($"checkpoint: the sound cannot be written to {o.AudioOut}: {e.Message}");
+                return 2;
+            }
+        }
+        try { return RunParsed(o, registerScenes, stdout, stderr); }
+        finally { o.AudioRecorder?.Dispose(); }
+    }
+
+    private static int RunParsed(LaunchOptions o, Action<Engine> registerScenes, TextWriter stdout, TextWriter stderr)
+    {
         if (o.ScriptFile != null) return ScenarioSession.Run(o, registerScenes, stdout, stderr);
         if (o.Autoplay != null && o.Headless) return AutoplaySession.RunHeadless(o, registerScenes, stdout, stderr);
 

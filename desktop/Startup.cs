@@ -21,6 +21,7 @@ public static class Startup
         Settings = GameSettings.Load(o.SettingsFile ?? CommandLine.DefaultSettingsFile(), log),
         Seed = o.Seed,
         AudioOutput = audio,
+        AudioRecorder = o.AudioRecorder,
     };
 
     /// <summary>Applies what needs a running engine (reachability).</summary>

@@ -34,6 +34,7 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             output = null;
             return false;
         }
+        Raylib.SetMasterVolume(AudioSystem.MixLevel);
         output = new RaylibAudioOutput();
         return true;
     }
@@ -83,7 +84,7 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         if (paused) Raylib.PauseSound(v.Sound); else Raylib.ResumeSound(v.Sound);
     }
 
-    public void Update()
+    public void Update(float realDelta)
     {
         _finished.Clear();
         foreach (var (id, v) in _voices)

@@ -111,6 +111,7 @@ public class Documents_check : Component
     /// <summary>The documents are valid.</summary>
     public void Inspection_Tick_Pressed()
     {
+        ShiftRecorder.Current?.Call(CallKind.PapersValid);
         if (CurrentIsTerrorist())
         {
             Level_3_Manager.GoodInspection = false;
@@ -120,7 +121,11 @@ public class Documents_check : Component
     }
 
     /// <summary>The documents are false.</summary>
-    public void Inspection_Cross_Pressed() => Level_3_Manager.GoodInspection = CurrentIsTerrorist();
+    public void Inspection_Cross_Pressed()
+    {
+        ShiftRecorder.Current?.Call(CallKind.PapersFalse);
+        Level_3_Manager.GoodInspection = CurrentIsTerrorist();
+    }
 
     // ---------- control tints ----------
 

@@ -206,6 +206,7 @@ public class Level_3_Manager : Component
             mover.StartMoving();
         }
         SetCollider(Second_PoleBtn, false);
+        ShiftRecorder.Current?.CarLeft();
         if (GoodInspection) CheckingNewCar();
         else Gpm?.LevelFailcall(RightDecision ? 0 : 1);
     }
@@ -277,6 +278,7 @@ public class Level_3_Manager : Component
     public void TerroristDied()
     {
         TerroristKilledCount++;
+        ShiftRecorder.Current?.AttackerDown();
         GamePlayManager.PlaySound(Gpm?.KillSound);
         if (TerroristKilledCount == TerroristsToKill) Gpm?.LevelComplete(1);
     }

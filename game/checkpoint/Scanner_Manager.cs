@@ -94,6 +94,7 @@ public class Scanner_Manager : Component
 
     public void Show_PostScan_Driver()
     {
+        ShiftRecorder.Current?.Call(CallKind.Allowed);
         if (Armed)
         {
             Level_3_Manager.GoodInspection = false;
@@ -111,6 +112,14 @@ public class Scanner_Manager : Component
 
     public void SendtoJail(int n)
     {
+        // Stopping the driver who stands in the scanner is the scanner's call; a jailing from the
+        // documents panel is told by the panel's own operation.
+        var recorder = ShiftRecorder.Current;
+        if (recorder != null)
+        {
+            if (Figure(Drivers) is { ActiveSelf: true }) recorder.Call(CallKind.Forbidden);
+            recorder.CarJailed();
+        }
         if (Armed) Level_3_Manager.GoodInspection = true;
         else if (Level_3_Manager.GoodInspection)
         {

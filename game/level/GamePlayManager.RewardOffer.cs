@@ -59,6 +59,7 @@ public partial class GamePlayManager
         var level = Level_3_Manager.instance;
         if (level != null && !level.IsDestroyed)
         {
+            ShiftRecorder.Current?.CarSkipped();
             level.CurrentCar?.RemoveCar();
             level.CheckingNewCar();
         }

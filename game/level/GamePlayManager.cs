@@ -115,6 +115,7 @@ public partial class GamePlayManager : Component
             Engine.Log.Info("Level already failed; completion ignored");
             return;
         }
+        ShiftRecorder.Current?.Finish(complete: true);
         StopSound(SirenSound);
         GameManager.Instance.win = true;
         if (GameWinSound != null) GameWinSound.IgnorePause = true;
@@ -155,6 +156,7 @@ public partial class GamePlayManager : Component
     {
         if (Failed) return;
         Failed = true;
+        ShiftRecorder.Current?.Finish(complete: false);
         StopSound(SirenSound);
         if (LevelFailTextOBJ != null) LevelFailTextOBJ.Value = FailText(ab);
         if (levelfailsound != null)

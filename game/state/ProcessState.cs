@@ -29,6 +29,7 @@ public static class ProcessState
         Level_3_Manager.RightDecision = false;
         InspectionCar_Manager.instance = null;
         IntPanelManager.instance = null;
+        ShiftRecorder.instance = null;
         iTweenMoveHelper.playTweenForOnce = true;
     }
 }

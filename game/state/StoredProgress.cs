@@ -46,6 +46,8 @@ public static class StoredProgress
             // 0 is "never set" (on), 1 off, 2 on.
             Fix(key, v, v is 0 or 1 or 2 ? v : 0, "0, 1 or 2");
         }
+        BestRatings.Check(store, log);
+        InspectorMode.Check(store, log);
         if (store.HasFloat("Volume"))
         {
             float volume = store.GetFloat("Volume");

@@ -1,13 +1,14 @@
 namespace Checkpoint.Platform;
 
-/// <summary>Where sound goes: the window host's device, or nowhere.</summary>
+/// <summary>Where sound goes: the window host's device, a WAV file, or nowhere.</summary>
 public interface IAudioOutput
 {
     void Start(int voice, AudioClip clip, bool loop, float volume, float offsetSeconds);
     void Stop(int voice);
     void SetVolume(int voice, float volume);
     void SetPaused(int voice, bool paused);
-    void Update();
+    /// <summary>Once a frame, after the sources have advanced by <paramref name="realDelta"/> s of real time.</summary>
+    void Update(float realDelta);
 }
 
 /// <summary>Plays nothing but keeps track of what would be playing (tests read it).</summary>
@@ -27,5 +28,5 @@ public sealed class SilentAudioOutput : IAudioOutput
     public void Stop(int voice) => _voices.Remove(voice);
     public void SetVolume(int voice, float volume) { if (_voices.TryGetValue(voice, out var v)) _voices[voice] = v with { Volume = volume }; }
     public void SetPaused(int voice, bool paused) { if (_voices.TryGetValue(voice, out var v)) _voices[voice] = v with { Paused = paused }; }
-    public void Update() { }
+    public void Update(float realDelta) { }
 }

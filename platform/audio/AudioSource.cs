@@ -25,7 +25,7 @@ public class AudioSource : Component
         set
         {
             _volume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
-            if (_playing) Engine.Audio.Output.SetVolume(VoiceId, _volume);
+            if (_playing) Engine.Audio.VoiceVolume(VoiceId, _volume);
         }
     }
 
@@ -56,13 +56,13 @@ public class AudioSource : Component
         if (!IsActiveAndEnabled) return;
         if (Clip == null) return;
         Engine.Audio.Add(this);
-        if (_playing) Engine.Audio.Output.Stop(VoiceId);
+        if (_playing) Engine.Audio.VoiceStop(VoiceId);
         _delay = -1f;
         _position = 0;
         _playing = true;
         PlayCount++;
         _oneShot = null;
-        Engine.Audio.Output.Start(VoiceId, Clip, Loop, _volume, 0);
+        Engine.Audio.VoiceStart(VoiceId, Clip, Loop, _volume, 0);
         _silencedByPause = false;
         ApplyPause();
     }
@@ -71,7 +71,7 @@ public class AudioSource : Component
     {
         if (!IsActiveAndEnabled || Clip == null) return;
         Engine.Audio.Add(this);
-        if (_playing) { Engine.Audio.Output.Stop(VoiceId); _playing = false; }
+        if (_playing) { Engine.Audio.VoiceStop(VoiceId); _playing = false; }
         _delay = Math.Max(0f, seconds);
     }
 
@@ -93,16 +93,16 @@ public class AudioSource : Component
         if (!_playing) return;
         _playing = false;
         _oneShot = null;
-        Engine.Audio.Output.Stop(VoiceId);
+        Engine.Audio.VoiceStop(VoiceId);
     }
 
-    internal void Restart()
+    /// <summary>Starts this source's voice again on one output (a new device or a new recorder), where it stands now.</summary>
+    internal void Restart(IAudioOutput output)
     {
         var clip = _oneShot ?? Clip;
         if (clip == null) return;
-        Engine.Audio.Output.Start(VoiceId, clip, Loop && _oneShot == null, _volume, _position);
-        _silencedByPause = false;
-        ApplyPause();
+        output.Start(VoiceId, clip, Loop && _oneShot == null, _volume, _position);
+        if (_silencedByPause) output.SetPaused(VoiceId, true);
     }
 
     internal void ApplyPause()
@@ -111,7 +111,7 @@ public class AudioSource : Component
         bool silence = Engine.Audio.Paused && !IgnorePause;
         if (silence == _silencedByPause) return;
         _silencedByPause = silence;
-        Engine.Audio.Output.SetPaused(VoiceId, silence);
+        Engine.Audio.VoicePaused(VoiceId, silence);
     }
 
     internal void Advance(float realDelta)

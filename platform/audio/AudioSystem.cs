@@ -6,20 +6,42 @@ namespace Checkpoint.Platform;
 /// </summary>
 public sealed class AudioSystem
 {
+    /// <summary>
+    /// Every output plays the mix at this level, so a music track, an effect and an alarm at full
+    /// volume together still stay under full scale.
+    /// </summary>
+    public const float MixLevel = 0.6f;
+
     private readonly Engine _engine;
     private readonly List<AudioSource> _sources = new();
     private bool _paused;
 
+    /// <summary>The device the player hears (or a silent stand-in).</summary>
     public IAudioOutput Output { get; private set; }
 
-    internal AudioSystem(Engine engine, IAudioOutput output) { _engine = engine; Output = output; }
+    /// <summary>A second output that hears everything the device does from the moment it is set (the WAV recorder).</summary>
+    public IAudioOutput? Recorder { get; private set; }
+
+    internal AudioSystem(Engine engine, IAudioOutput output, IAudioOutput? recorder)
+    {
+        _engine = engine;
+        Output = output;
+        Recorder = recorder;
+    }
+
+    /// <summary>Sets the recorder; voices already playing go on on it from where they stand.</summary>
+    public void Record(IAudioOutput recorder)
+    {
+        Recorder = recorder;
+        foreach (var s in _sources) if (s.HasVoice) s.Restart(recorder);
+    }
 
     /// <summary>Swaps the output backend (the window host installs its device once it is open).</summary>
     public void SetOutput(IAudioOutput output)
     {
         foreach (var s in _sources) if (s.HasVoice) Output.Stop(s.VoiceId);
         Output = output;
-        foreach (var s in _sources) if (s.HasVoice) s.Restart();
+        foreach (var s in _sources) if (s.HasVoice) s.Restart(output);
     }
 
     /// <summary>The global pause: silences every source that does not ignore it.</summary>
@@ -43,8 +65,19 @@ public sealed class AudioSystem
     {
         float dt = _engine.Time.RealDelta;
         for (int i = 0; i < _sources.Count; i++) _sources[i].Advance(dt);
-        Output.Update();
+        Output.Update(dt);
+        Recorder?.Update(dt);
     }
+
+    internal void VoiceStart(int voice, AudioClip clip, bool loop, float volume, float offsetSeconds)
+    {
+        Output.Start(voice, clip, loop, volume, offsetSeconds);
+        Recorder?.Start(voice, clip, loop, volume, offsetSeconds);
+    }
+
+    internal void VoiceStop(int voice) { Output.Stop(voice); Recorder?.Stop(voice); }
+    internal void VoiceVolume(int voice, float volume) { Output.SetVolume(voice, volume); Recorder?.SetVolume(voice, volume); }
+    internal void VoicePaused(int voice, bool paused) { Output.SetPaused(voice, paused); Recorder?.SetPaused(voice, paused); }
 
     /// <summary>Sources audible now (playing and not silenced by the pause).</summary>
     public List<AudioSource> Audible()

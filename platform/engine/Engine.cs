@@ -52,7 +52,7 @@ public sealed class Engine
         Lifecycle = new Lifecycle(this);
         Scheduler = new Scheduler(this);
         Physics = new PhysicsWorld(this);
-        Audio = new AudioSystem(this, options.AudioOutput ?? new SilentAudioOutput());
+        Audio = new AudioSystem(this, options.AudioOutput ?? new SilentAudioOutput(), options.AudioRecorder);
         Ui = new UiSystem(this);
         Settings = options.Settings ?? new GameSettings();
         Device = new Device(this, options.Seed);
@@ -228,4 +228,6 @@ public sealed class EngineOptions
     public GameSettings? Settings { get; init; }
     public int? Seed { get; init; }
     public IAudioOutput? AudioOutput { get; init; }
+    /// <summary>A second output that hears everything (the WAV recorder of <c>--audio-out</c>).</summary>
+    public IAudioOutput? AudioRecorder { get; init; }
 }

@@ -12,10 +12,10 @@ public sealed class GameFixture
     public KeyValueStore Store => Engine.Store;
     public SilentAudioOutput Audio { get; } = new();
 
-    public GameFixture(string? dataDir = null, bool online = false)
+    public GameFixture(string? dataDir = null, bool online = false, IAudioOutput? recorder = null)
     {
         ProcessState.Reset();
-        Host = new HeadlessHost(new EngineOptions { DataDir = dataDir, Seed = 7, AudioOutput = Audio });
+        Host = new HeadlessHost(new EngineOptions { DataDir = dataDir, Seed = 7, AudioOutput = Audio, AudioRecorder = recorder });
         GameScenes.Register(Engine);
         Engine.Device.OverrideReachability(online);
     }

@@ -46,6 +46,7 @@ public class CommandLineTests
     [InlineData("--autoplay|--script|a.txt", "--autoplay and --script cannot be combined")]
     [InlineData("--autoplay|--scene|Gamplay", "--autoplay starts the game from its first scene")]
     [InlineData("--autoplay|--headless|--frames|60", "--frames does not apply")]
+    [InlineData("--headless|--audio-out|/proc/no/such/folder/a.wav", "the sound cannot be written to /proc/no/such/folder/a.wav")]
     public void A_bad_command_line_says_what_is_wrong_on_stderr_and_exits_2(string args, string message)
     {
         var stdout = new StringWriter();
@@ -76,7 +77,7 @@ public class CommandLineTests
         Assert.Equal(0, Program.Run(["--help"], _ => { }, stdout, new StringWriter()));
         var text = stdout.ToString();
         foreach (var option in new[] { "--headless", "--script", "--scene", "--data-dir", "--settings", "--seed", "--offline",
-                     "--screenshot", "--frames", "--autoplay", "--autoplay-mistakes", "--verbose", "--help" })
+                     "--screenshot", "--audio-out", "--frames", "--autoplay", "--autoplay-mistakes", "--verbose", "--help" })
             Assert.Contains($"  {option} ", text);
         foreach (var command in new[] { "step", "wait", "load", "press", "use", "call", "key", "online", "set", "prefs", "mark",
                      "expect", "until", "walk", "drive", "aim", "fire", "dump" })
@@ -133,6 +134,29 @@ public class CommandLineTests
             var log = File.ReadAllText(Path.Combine(dir, "log.txt"));
             Assert.Contains("Scene loaded: Counting", log);
             Assert.Contains("none.json not found; using built-in defaults", log);
+        }
+        finally { if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true); }
+    }
+
+    [Fact]
+    public void A_headless_run_with_audio_out_writes_the_played_time_as_a_wav_file()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "checkpoint-test-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var wav = Path.Combine(dir, "out.wav");
+            Directory.CreateDirectory(dir);
+            int code = Program.Run(["--headless", "--data-dir", dir, "--frames", "30", "--audio-out", wav, "--settings", Path.Combine(dir, "none.json")], e =>
+                e.Scenes.Register("Beeping", _ =>
+                {
+                    var source = new SceneObject("Beep").AddComponent<AudioSource>();
+                    source.Clip = Synth.Tone(440f, 2f, Wave.Sine, 0.8f);
+                    source.PlayOnEnable = true;
+                }), new StringWriter(), new StringWriter());
+            Assert.Equal(0, code);
+            var (rate, samples) = WavFile.Read(wav);
+            Assert.Equal(rate / 2, samples.Length);           // 30 frames of 1/60 s
+            Assert.InRange(samples.Max(), 0.3f, WavAudioOutput.Ceiling);
         }
         finally { if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true); }
     }

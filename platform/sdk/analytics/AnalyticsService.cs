@@ -30,12 +30,13 @@ public enum AdEventType { Interstitial = 0, Reward = 1 }
 /// Settings: analytics_collector_url, remote_config_url (both empty by default: nothing is sent
 /// or fetched), analytics_queue_cap (5000 events), analytics_batch_size (50),
 /// analytics_flush_seconds (2), analytics_retry_seconds (5), analytics_retry_max_seconds (120),
-/// analytics_timeout_seconds (10).
+/// analytics_timeout_seconds (10); analytics_format (native, otlp or clickhouse) with
+/// analytics_user, analytics_password, analytics_clickhouse_database and analytics_clickhouse_table
+/// (see <see cref="AnalyticsFormats"/>).
 /// </remarks>
 public sealed class AnalyticsService
 {
     private const int MaxConfigBytes = 64 * 1024;
-    private const int MaxDeliveryAnswerBytes = 4 * 1024;
 
     private enum InitState { NotStarted, Starting, Ready }
 
@@ -46,9 +47,11 @@ public sealed class AnalyticsService
     private readonly float _flushSeconds, _retrySeconds, _retryMaxSeconds;
     private readonly TimeSpan _timeout;
     private readonly string _session = Guid.NewGuid().ToString("N");
+    private readonly string _installation;
+    private readonly IAnalyticsFormat? _format;
     private readonly List<Action> _configCallbacks = new();
     private Dictionary<string, string> _config = new(StringComparer.Ordinal);
-    private readonly string _collectorShown, _configShown;
+    private readonly string _configShown;
     private HttpTransport? _http;
     private InitState _init;
     private ConsentService? _consent;
@@ -60,6 +63,9 @@ public sealed class AnalyticsService
     private double _backoff;
     private int _timerGeneration;
     private double _timerDue = double.PositiveInfinity;
+    // While a refused batch is searched for the events the store cannot take: how many events
+    // are still under suspicion and how many go in one attempt.
+    private int _suspect, _probe;
 
     internal AnalyticsService(Engine engine)
     {
@@ -75,8 +81,9 @@ public sealed class AnalyticsService
         _backoff = _retrySeconds;
         CheckAddress(ref _collector, "analytics_collector_url");
         CheckAddress(ref _configUrl, "remote_config_url");
-        _collectorShown = Shown(_collector);
         _configShown = Shown(_configUrl);
+        _format = AnalyticsFormats.FromSettings(s, engine.Log, _collector, engine.Device.AppIdentifier);
+        _installation = Installation.Identifier(engine.DataDir, engine.Log);
         _queue = new EventQueue(engine.Log, engine.DataDir, s.GetInt("analytics_queue_cap", 5000, 1, 1_000_000));
         engine.Quitting += () => _queue.PersistNow();
     }
@@ -175,6 +182,8 @@ public sealed class AnalyticsService
             w.WriteString("id", Guid.NewGuid().ToString("N"));
             w.WriteString("time", DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture));
             w.WriteString("session", _session);
+            w.WriteString("installation", _installation);
+            w.WriteNumber("clock", Math.Round(_engine.Time.RealTime, 3));
             body(w);
             w.WriteEndObject();
         }
@@ -184,7 +193,7 @@ public sealed class AnalyticsService
 
     // ---------- delivery ----------
 
-    private bool CanDeliver => _collector.Length > 0 && IsInitialized && Consent.AllowsSendingData;
+    private bool CanDeliver => _format != null && IsInitialized && Consent.AllowsSendingData;
 
     /// <summary>The consent layer, watched so delivery and the configuration fetch follow its answer.</summary>
     private ConsentService Consent
@@ -211,7 +220,7 @@ public sealed class AnalyticsService
     /// <summary>Events stay on the device while the player has not consented; said once each time it starts.</summary>
     private void NoteHeld()
     {
-        if (_heldLogged || _collector.Length == 0 || Consent.AllowsSendingData) return;
+        if (_heldLogged || _format == null || Consent.AllowsSendingData) return;
         _heldLogged = true;
         _engine.Log.Info("Analytics events are kept on this device and not sent: the player has not consented");
     }
@@ -237,48 +246,84 @@ public sealed class AnalyticsService
         if (_sending || !CanDeliver) return;
         if (!_queue.Loaded) { ArmDelivery(0.1); return; }
         if (!_engine.Device.IsOnline) { ArmDelivery(_retrySeconds); return; }
-        var batch = _queue.Peek(_batchSize);
+        var batch = _queue.Peek(_suspect > 0 ? _probe : _batchSize);
         if (batch.Count == 0) return;
         _sending = true;
-        var body = new StringBuilder();
-        body.Append("{\"app\":").Append(JsonSerializer.Serialize(_engine.Device.AppIdentifier))
-            .Append(",\"events\":[").AppendJoin(',', batch.Select(b => b.Json)).Append("]}");
         var keys = batch.Select(b => b.Key).ToList();
-        var payload = body.ToString();
+        var format = _format!;
+        var request = format.Request(batch.ConvertAll(b => b.Json));
         var http = Http();
-        var url = _collector;
         _network = Task.Run(async () =>
         {
-            using var request = new HttpRequestMessage(HttpMethod.Post, url)
+            using var _ = request;
+            // Only the status counts; of the answer's body at most a short text is read, for the log and the format's verdict.
+            var answer = await http.SendAsync(request, MaxAnswerTextBytes, bodyMatters: false).ConfigureAwait(false);
+            var verdict = DeliveryVerdict.TryAgain;
+            string? error = answer.Error;
+            if (answer.Status != 0 && !answer.IsRedirect)
             {
-                Content = new StringContent(payload, Encoding.UTF8),
-            };
-            request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json") { CharSet = "utf-8" };
-            // Only the status counts; the answer's body is not needed.
-            var answer = await http.SendAsync(request, MaxDeliveryAnswerBytes, bodyMatters: false).ConfigureAwait(false);
-            _engine.MainThread.Post(() => Delivered(keys, answer.Error));
+                var text = answer.Body == null ? "" : Encoding.UTF8.GetString(answer.Body);
+                verdict = format.Judge((System.Net.HttpStatusCode)answer.Status, text);
+                error = verdict == DeliveryVerdict.Delivered ? null : $"it answered {answer.Status} {answer.Reason}{FirstLine(text)}";
+            }
+            _engine.MainThread.Post(() => Delivered(keys, verdict, error));
         });
     }
 
-    private void Delivered(List<long> keys, string? error)
+    private const int MaxAnswerTextBytes = 4096;
+
+    private static string FirstLine(string answer)
+    {
+        var line = answer.Split('\n', 2)[0].Trim();
+        if (line.Length > 200) line = line[..200] + "...";
+        return line.Length == 0 ? "" : ": " + line;
+    }
+
+    private void Delivered(List<long> keys, DeliveryVerdict verdict, string? error)
     {
         _sending = false;
+        if (verdict == DeliveryVerdict.Rejected) { Refused(keys, error!); return; }
         if (error == null)
         {
             _queue.Remove(keys);
-            if (_deliveryFailing) _engine.Log.Info($"Analytics delivery to {_collectorShown} works again");
+            if (_suspect > 0) _suspect = Math.Max(0, _suspect - keys.Count);
+            if (_deliveryFailing) _engine.Log.Info($"Analytics delivery to {_format!.Target} works again");
             _deliveryFailing = false;
             _backoff = _retrySeconds;
             if (_queue.Count > 0) ArmDelivery(0);
             return;
         }
         if (!_deliveryFailing)
-            _engine.Log.Error($"Analytics events could not be delivered to {_collectorShown} ({error}); " +
+            _engine.Log.Error($"Analytics events could not be delivered to {_format!.Target} ({error}); " +
                               $"{_queue.Count} kept in the queue, trying again with growing pauses");
         _deliveryFailing = true;
         double wait = _backoff;
         _backoff = Math.Min(_backoff * 2, _retryMaxSeconds);
         ArmDelivery(wait);
+    }
+
+    /// <summary>
+    /// The store refused a batch for what it holds. Halves the batch until the refused events
+    /// are found one by one; those are set aside in analytics.rejected.jsonl, the rest delivered.
+    /// </summary>
+    private void Refused(List<long> keys, string error)
+    {
+        if (_suspect == 0) _suspect = keys.Count;
+        if (keys.Count > 1)
+        {
+            _probe = (keys.Count + 1) / 2;
+            ArmDelivery(0);
+            return;
+        }
+        _engine.Log.Error($"An analytics event was refused by {_format!.Target} ({error}); it is set aside in {EventQueue.RejectedFileName}");
+        _suspect = Math.Max(0, _suspect - 1);
+        // No delivery until the event is out of the queue, so it is not sent again meanwhile.
+        _sending = true;
+        _queue.SetAside(keys, error).ContinueWith(_ => _engine.MainThread.Post(() =>
+        {
+            _sending = false;
+            if (_queue.Count > 0) ArmDelivery(0);
+        }), TaskScheduler.Default);
     }
 
     /// <summary>Waits for the delivery or fetch in flight and the queue's file work (tests, tools).</summary>

@@ -15,7 +15,7 @@ internal sealed class HttpTransport : IDisposable
     /// <summary>What came back: the status and up to the limit of the body, or why there is none.</summary>
     public sealed record Answer(int Status, string Reason, byte[]? Body, string? Error)
     {
-        public bool Delivered => Error == null && Status is >= 200 and < 300;
+        public bool IsRedirect => Status is >= 300 and < 400;
     }
 
     private readonly HttpClient _http;

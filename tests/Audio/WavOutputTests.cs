@@ -1,0 +1,206 @@
+using Checkpoint.Game;
+using Checkpoint.Platform;
+using Checkpoint.Tests.Frontend;
+using Checkpoint.Tests.Level;
+
+namespace Checkpoint.Tests.Audio;
+
+/// <summary>A WAV recorder on a memory stream, read back the way a player's ears would take it: loudness over a stretch of time.</summary>
+internal sealed class Recording
+{
+    private readonly MemoryStream _stream = new();
+    public WavAudioOutput Output { get; }
+    public Recording() => Output = new WavAudioOutput(_stream);
+
+    /// <summary>Seconds written so far: "now" on the recording.</summary>
+    public double Now => Output.SampleCount / (double)WavAudioOutput.SampleRate;
+
+    public float[] Samples()
+    {
+        var (rate, samples) = WavFile.Read(_stream.ToArray());
+        Assert.Equal(WavAudioOutput.SampleRate, rate);
+        return samples;
+    }
+
+    /// <summary>Root-mean-square level from <paramref name="from"/> to <paramref name="to"/> seconds.</summary>
+    public float Rms(double from, double to)
+    {
+        var s = Samples();
+        int a = (int)(from * WavAudioOutput.SampleRate), b = Math.Min(s.Length, (int)(to * WavAudioOutput.SampleRate));
+        Assert.True(b > a, $"the recording ends at {s.Length / (double)WavAudioOutput.SampleRate:0.00} s, before {to:0.00} s");
+        double sum = 0;
+        for (int i = a; i < b; i++) sum += s[i] * (double)s[i];
+        return (float)Math.Sqrt(sum / (b - a));
+    }
+
+    public const float Heard = 0.01f, Silent = 0.0005f;
+}
+
+public class WavOutputTests
+{
+    private static AudioClip Tone(float seconds, float volume = 0.8f) => Synth.Tone(440f, seconds, Wave.Sine, volume);
+
+    [Fact]
+    public void The_file_holds_as_much_time_as_was_played_and_a_header_that_reads_back_at_any_moment()
+    {
+        var r = new Recording();
+        r.Output.Start(1, Tone(0.3f), loop: false, volume: 1f, offsetSeconds: 0);
+        for (int i = 0; i < 30; i++) r.Output.Update(1f / 60f);
+        Assert.Equal(WavAudioOutput.SampleRate / 2, r.Samples().Length);   // read back without closing
+        Assert.True(r.Rms(0.05, 0.25) > 0.2f);
+        Assert.True(r.Rms(0.31, 0.5) < Recording.Silent);                   // a clip that does not loop ends
+        Assert.Equal(0, r.Output.VoiceCount);
+    }
+
+    [Fact]
+    public void A_looped_voice_goes_on_a_paused_one_is_silent_and_resumes_where_it_stopped()
+    {
+        var r = new Recording();
+        var clip = Synth.Concat(Tone(0.2f), Synth.Silence(0.2f));
+        r.Output.Start(1, clip, loop: true, volume: 1f, offsetSeconds: 0);
+        r.Output.Update(1f);
+        // 0.4 s period: sound at 0-0.2, 0.4-0.6, 0.8-1.0.
+        Assert.True(r.Rms(0.82, 0.98) > 0.2f);
+        Assert.True(r.Rms(0.62, 0.78) < Recording.Silent);
+        r.Output.SetPaused(1, true);
+        r.Output.Update(0.5f);
+        Assert.True(r.Rms(1.0, 1.5) < Recording.Silent);
+        r.Output.SetPaused(1, false);
+        r.Output.Update(0.4f);
+        // It stood at the start of its silent half: silence first, then the tone.
+        Assert.True(r.Rms(1.52, 1.68) < Recording.Silent);
+        Assert.True(r.Rms(1.72, 1.88) > 0.2f);
+    }
+
+    [Fact]
+    public void Loud_voices_together_stay_under_full_scale_and_the_volume_scales_a_voice()
+    {
+        var r = new Recording();
+        for (int v = 1; v <= 4; v++) r.Output.Start(v, Synth.Tone(220f * v, 1f, Wave.Square, 1f), loop: false, volume: 1f, offsetSeconds: 0);
+        r.Output.Update(1f);
+        Assert.InRange(r.Samples().Max(MathF.Abs), 0.5f, WavAudioOutput.Ceiling + 1e-4f);
+        Assert.True(r.Output.LimitedSamples > 0);
+
+        var quiet = new Recording();
+        quiet.Output.Start(1, Tone(1f), loop: false, volume: 0.25f, offsetSeconds: 0);
+        quiet.Output.Update(0.5f);
+        quiet.Output.SetVolume(1, 1f);
+        quiet.Output.Update(0.5f);
+        Assert.Equal(4f, quiet.Rms(0.6, 0.9) / quiet.Rms(0.1, 0.4), 1);
+        Assert.Equal(0, quiet.Output.LimitedSamples);
+    }
+
+    [Theory]
+    [InlineData(new byte[0])]
+    [InlineData(new byte[] { (byte)'R', (byte)'I', (byte)'F', (byte)'F', 0, 0, 0, 0, (byte)'A', (byte)'V', (byte)'I', (byte)' ' })]
+    public void What_is_not_a_wav_file_is_refused(byte[] file) => Assert.Throws<InvalidDataException>(() => WavFile.Read(file));
+
+    [Fact]
+    public void A_recorder_set_late_hears_the_voices_already_playing_and_the_device_is_not_restarted()
+    {
+        var device = new SilentAudioOutput();
+        var host = new HeadlessHost(new EngineOptions { AudioOutput = device });
+        var o = new SceneObject("Hum");
+        var source = o.AddComponent<AudioSource>();
+        source.Clip = Tone(1f);
+        source.Loop = true;
+        host.Step();
+        source.Play();
+        host.Advance(0.5f);
+        int starts = device.StartCount;
+        var r = new Recording();
+        host.Engine.Audio.Record(r.Output);
+        host.Advance(0.5f);
+        Assert.True(r.Rms(0.05, 0.45) > 0.1f);
+        Assert.Equal(starts, device.StartCount);
+    }
+}
+
+/// <summary>What the game sounds like, from the recording of a headless run.</summary>
+public class GameSoundTests
+{
+    private static (GameFixture Game, Recording Wav) Start(bool sound, bool music)
+    {
+        var wav = new Recording();
+        var g = new GameFixture(recorder: wav.Output);
+        g.Store.SetInt("Sound", sound ? 2 : 1);
+        g.Store.SetInt("Music", music ? 2 : 1);
+        return (g, wav);
+    }
+
+    [Fact]
+    public void The_menu_siren_loops_for_as_long_as_the_menu_is_open()
+    {
+        var (g, wav) = Start(sound: true, music: false);
+        g.StartMenu();
+        g.Advance(10f);
+        // One wail is 3.2 s; every half second, long after the first, still has it.
+        for (double t = 4; t < 10; t += 0.5) Assert.True(wav.Rms(t, t + 0.5) > Recording.Heard, $"silent at {t} s");
+    }
+
+    [Fact]
+    public void A_click_is_heard_when_a_button_is_pressed_and_none_when_sound_is_switched_off()
+    {
+        var (g, wav) = Start(sound: true, music: false);
+        g.StartMenu();
+        g.Advance(1f);
+        var settings = g.Settings();
+        double pressed = wav.Now;
+        settings.SettingBtnClicked();           // clicks and stops the siren
+        g.Advance(1f);
+        Assert.True(wav.Rms(pressed, pressed + 0.05) > Recording.Heard);
+        Assert.True(wav.Rms(pressed + 0.2, pressed + 1) < Recording.Silent);
+
+        settings.HandleSound();                 // off: no click
+        g.Advance(0.5f);
+        settings.HandleVibration();             // a click only if sound were on
+        g.Advance(0.5f);
+        Assert.True(wav.Rms(pressed + 1, wav.Now) < Recording.Silent);
+
+        pressed = wav.Now;
+        settings.HandleSound();                 // on again: the click after the pause is lifted
+        g.Advance(0.5f);
+        Assert.True(wav.Rms(pressed, pressed + 0.05) > Recording.Heard);
+    }
+
+    [Fact]
+    public void Music_plays_with_effects_off_and_stops_when_the_music_switch_goes_off()
+    {
+        var (g, wav) = Start(sound: false, music: true);
+        g.StartMenu();
+        g.Advance(2f);
+        Assert.True(wav.Rms(1f, 2f) > Recording.Heard);   // the menu track, through the effects' pause
+        double off = wav.Now;
+        g.Settings().HandleMusic();
+        g.Advance(1f);
+        Assert.True(wav.Rms(off + 0.05, off + 1) < Recording.Silent);
+    }
+
+    [Fact]
+    public void The_pause_silences_effects_but_not_the_music_and_resuming_brings_them_back()
+    {
+        var (g, wav) = Start(sound: true, music: false);
+        var gpm = g.StartLevel(3);
+        g.Advance(1f);
+        gpm.SirenSound!.Play();
+        g.Advance(1f);
+        double paused = wav.Now;
+        Assert.True(wav.Rms(paused - 0.8, paused) > Recording.Heard);
+        gpm.BtnPause();
+        g.Advance(1f);
+        Assert.True(wav.Rms(paused + 0.3, paused + 1) < Recording.Silent);
+        double resumed = wav.Now;
+        gpm.BtnResume();
+        g.Advance(1f);
+        Assert.True(wav.Rms(resumed + 0.3, resumed + 1) > Recording.Heard);
+
+        var (m, music) = Start(sound: true, music: true);
+        m.StartMenu();                          // the music controller comes with the menu
+        var level = m.StartLevel(3);
+        m.Advance(2f);
+        paused = music.Now;
+        level.BtnPause();
+        m.Advance(1f);
+        Assert.True(music.Rms(paused + 0.3, paused + 1) > Recording.Heard);
+    }
+}
