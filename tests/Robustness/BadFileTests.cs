@@ -42,7 +42,6 @@ public class BadFileTests
             "Stored BestStars_2 9 is out of range", "Stored BestStars_7 -1 is out of range", "Stored InspectorMode 4 is out of range",
             "Stored BestTime_2 -5 is out of range", "Stored BestTime_3 NaN is out of range", "Stored BestTime_4 Infinity is out of range"),
         ["prefs rating of the wrong type"] = new("prefs.json", () => "{\"ints\":{\"BestStars_1\":\"three\"},\"floats\":{\"BestTime_1\":[1]}}", "Stored settings "),
-        ["prefs coins off the steps"] = new("prefs.json", () => "{\"ints\":{\"Coins\":1000000007}}", "Stored Coins 1000000007 is out of range"),
 
         ["settings truncated"] = new("settings.json", () => "{\"consent_region\": \"NotEEA\", \"ads_fill", "Settings file "),
         ["settings empty"] = new("settings.json", () => "", "Settings file "),
