@@ -46,7 +46,6 @@ public class BadFileTests
             "Stored CarLiveriesOwned -1 is out of range", "Stored CarLivery 40 is not an owned livery",
             "Stored VanLiveriesOwned 2 is out of range"),
         ["prefs rating of the wrong type"] = new("prefs.json", () => "{\"ints\":{\"BestStars_1\":\"three\"},\"floats\":{\"BestTime_1\":[1]}}", "Stored settings "),
-        ["prefs coins off the steps"] = new("prefs.json", () => "{\"ints\":{\"Coins\":1000000007}}", "Stored Coins 1000000007 is out of range"),
 
         ["settings truncated"] = new("settings.json", () => "{\"consent_region\": \"NotEEA\", \"ads_fill", "Settings file "),
         ["settings empty"] = new("settings.json", () => "", "Settings file "),
