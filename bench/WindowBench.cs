@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Checkpoint.Desktop;
+using Checkpoint.Desktop.Running;
 using Checkpoint.Desktop.Window;
 using Checkpoint.Game.Content;
 using Checkpoint.Platform;
@@ -72,8 +73,7 @@ public static class WindowBench
                 Offline = true,
                 SettingsFile = CommandLine.DefaultSettingsFile(),
             };
-            Checkpoint.Game.ProcessState.Reset();
-            int code = WindowHost.Run(options, GameScenes.Register, probe);
+            int code = new RunOwner(options, GameScenes.Register, Console.Out, Console.Error).Run(new WindowHost(options, probe));
             if (!probe.Play.Ready || !probe.Play.DidItsWork)
             {
                 Console.Error.WriteLine($"window: {scene.Name} never got going ({probe.Play.Summary})");

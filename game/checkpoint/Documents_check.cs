@@ -118,6 +118,7 @@ public class Documents_check : Component
             Engine.Log.Info("BadInspection");
         }
         else Level_3_Manager.GoodInspection = true;
+        LiveLevel?.PapersJudged(valid: true);
     }
 
     /// <summary>The documents are false.</summary>
@@ -125,7 +126,10 @@ public class Documents_check : Component
     {
         ShiftRecorder.Current?.Call(CallKind.PapersFalse);
         Level_3_Manager.GoodInspection = CurrentIsTerrorist();
+        LiveLevel?.PapersJudged(valid: false);
     }
+
+    private static Level_3_Manager? LiveLevel => Level_3_Manager.instance is { IsDestroyed: false } l ? l : null;
 
     // ---------- control tints ----------
 

@@ -14,6 +14,7 @@ public partial class GamePlayManager
 
     public void SentJailFromDocuments()
     {
+        if (IsDestroyed) return;
         ShiftRecorder.Current?.Call(CallKind.Jailed);
         var level = Level_3_Manager.instance;
         int car = Level_3_Manager.CarNoToCheck;
@@ -28,6 +29,7 @@ public partial class GamePlayManager
 
     public void SentJailFromTruckInspection()
     {
+        if (IsDestroyed) return;
         var recorder = ShiftRecorder.Current;
         if (recorder != null)
         {

@@ -23,7 +23,7 @@ public static class GamplayInterface
         var recorder = gpm.Object.GetComponent<ShiftRecorder>() ?? gpm.Object.AddComponent<ShiftRecorder>();
         recorder.Line = SupervisorLineOf(canvas);
 
-        gpm.popups = new SceneObject?[8];
+        gpm.popups = new SceneObject?[9];
         gpm.popups[GamePlayManager.PausePopup] = PausePopup(canvas, gpm);
         gpm.popups[GamePlayManager.CompletePopup] = CompletePopup(canvas, gpm);
         var (fail, failText) = FailPopup(canvas, gpm);
@@ -33,6 +33,8 @@ public static class GamplayInterface
         gpm.popups[5] = RewardOffer(canvas, gpm);
         gpm.popups[6] = Notice(canvas, "RewardGrantedPopup", "Car skipped", "Thanks for watching. The next car is on its way.");
         gpm.popups[7] = Notice(canvas, "NoAdPopup", "No advertisement", "No advertisement is available right now. Check your connection and try again later.");
+        gpm.popups[GamePlayManager.AdClosedEarlyPopup] = Notice(canvas, "AdClosedEarlyPopup", "Car not skipped",
+            "Watch the whole advertisement to skip the car.");
         foreach (var p in gpm.popups) p?.SetActive(false);
         // Popups and the objective panel drop in from the top of the screen.
         foreach (var p in gpm.popups) if (p?.Find("Panel") is { } panel) Presentation.SlideIn(panel, UISlideIn.SlideType.FromTop);
