@@ -7,6 +7,7 @@ namespace Checkpoint.Game.Content;
 public static class GamplayInterface
 {
     private static readonly Vector2 Center = new(0.5f, 0.5f);
+    private const float PopupWidth = UiKit.PopupWidth;
 
     public static void Build(GamePlayManager gpm)
     {
@@ -81,8 +82,8 @@ public static class GamplayInterface
 
     private static (SceneObject, Text) FailPopup(SceneObject canvas, GamePlayManager gpm)
     {
-        var (popup, panel) = UiKit.Popup(canvas, "LevelFailPopup", "Mission failed", new Vector2(620, 440));
-        var text = UiKit.Label(panel, "LevelFailText", "", Center, new Vector2(0, -40), new Vector2(560, 120), Style.Body);
+        var (popup, panel) = UiKit.Popup(canvas, "LevelFailPopup", "Mission failed", new Vector2(PopupWidth, 440));
+        var text = UiKit.Label(panel, "LevelFailText", "", Center, new Vector2(0, -40), new Vector2(PopupWidth - 60, 120), Style.Body);
         UiKit.Button(panel, "ReplayBtn", "Try again", Center, new Vector2(0, 70), new Vector2(320, 64), gpm.ReplayBtn, Style.Primary);
         UiKit.Button(panel, "MenuBtn", "Main menu", Center, new Vector2(0, 150), new Vector2(320, 60), gpm.BtnMenu);
         return (popup, text);
@@ -90,9 +91,9 @@ public static class GamplayInterface
 
     private static SceneObject LastLevelPopup(SceneObject canvas, GamePlayManager gpm)
     {
-        var (popup, panel) = UiKit.Popup(canvas, "LastLevelPopup", "All levels complete!", new Vector2(620, 440));
+        var (popup, panel) = UiKit.Popup(canvas, "LastLevelPopup", "All levels complete!", new Vector2(PopupWidth, 440));
         UiKit.Label(panel, "Message", "The border is safe. Great work, officer.", Center, new Vector2(0, -60),
-            new Vector2(560, 80), Style.Body);
+            new Vector2(PopupWidth - 60, 80), Style.Body);
         UiKit.Label(panel, "Reward", "+250 coins", Center, new Vector2(0, 0), new Vector2(480, 50), Style.Heading, color: Style.Primary);
         UiKit.Button(panel, "MenuBtn", "Main menu", Center, new Vector2(0, 80), new Vector2(320, 64), gpm.BtnMenu, Style.Primary);
         UiKit.Button(panel, "ReplayBtn", "Play again", Center, new Vector2(0, 160), new Vector2(320, 60), gpm.ReplayBtn);
@@ -115,8 +116,8 @@ public static class GamplayInterface
     /// <summary>A popup with a title and a message (the reward notices close themselves after 2 s).</summary>
     private static SceneObject Notice(SceneObject canvas, string name, string title, string message)
     {
-        var (popup, panel) = UiKit.Popup(canvas, name, title, new Vector2(600, 360));
-        UiKit.Label(panel, "Message", message, Center, new Vector2(0, -10), new Vector2(540, 120), Style.Body);
+        var (popup, panel) = UiKit.Popup(canvas, name, title, new Vector2(PopupWidth, 360));
+        UiKit.Label(panel, "Message", message, Center, new Vector2(0, -10), new Vector2(PopupWidth - 60, 120), Style.Body);
         return popup;
     }
 
