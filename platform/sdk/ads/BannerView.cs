@@ -86,7 +86,6 @@ public sealed class BannerView
     {
         if (_drawn is { IsDestroyed: false }) { _drawn.SetActive(!_hidden); return; }
         var canvas = _network.Screen.BannerCanvas;
-        float u = AdSize.CanvasUnitsPerPoint;
         var o = new SceneObject(canvas.Engine, $"Banner {Size.Name}", canvas);
         var r = o.AddComponent<UiRect>();
         BannerPlacer.Apply(r, Position, Size.FullWidth, Size);
