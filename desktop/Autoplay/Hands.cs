@@ -152,17 +152,16 @@ public sealed class Hands(Autoplayer bot)
             }
             int interruptions = bot.Interruptions;
             PlayerCommandStatus status;
-            try
+            using (var run = new PlayerCommandRun(cmd, target))
             {
-                status = cmd.Begin(target);
-                while (status.State == PlayerCommandState.Running && Now <= end)
+                while (run.Running && Now <= end)
                 {
                     yield return null;
                     if (bot.Interruptions != interruptions) break;
-                    status = cmd.Step();
+                    run.Step();
                 }
+                status = run.Status;
             }
-            finally { cmd.Stop(); }
             if (status.State == PlayerCommandState.Done)
             {
                 if (outcome != null) outcome.Done = true;

@@ -678,31 +678,32 @@ public sealed partial class ScenarioRunner
             try { obj = ObjectOf(ResolveTarget(t, line), t, line); }
             catch (NotAvailableException x) { throw new ScenarioError(line, x.Message); }
         }
+        var stopping = new StoppingCommand(cmd, Engine.Log, command);
         try
         {
             double end = Engine.Time.RealTime + within;
-            var status = cmd.Begin(obj);
-            while (status.State == PlayerCommandState.Running)
-            {
-                if (Engine.Time.RealTime >= end - 1e-9 || Engine.QuitRequested)
-                {
-                    Fail(line, Engine.QuitRequested ? $"{what}: the game quit" : $"{what}: not done after {Values.Format(within)} s");
-                    return;
-                }
-                _host.Step(1, FrameSeconds);
-                status = cmd.Step();
-            }
-            if (status.State == PlayerCommandState.Failed) Fail(line, $"{what}: {status.Reason ?? "failed"}");
+            var status = PlayerCommandRun.Run(stopping, obj, () => _host.Step(1, FrameSeconds),
+                () => Engine.Time.RealTime < end - 1e-9 && !Engine.QuitRequested);
+            if (status.State == PlayerCommandState.Running)
+                Fail(line, Engine.QuitRequested ? $"{what}: the game quit" : $"{what}: not done after {Values.Format(within)} s");
+            else if (status.State == PlayerCommandState.Failed) Fail(line, $"{what}: {status.Reason ?? "failed"}");
         }
         catch (Exception e) when (e is not ScenarioError)
         {
             Engine.Log.Error($"the {command} command threw: {e.GetType().Name}: {e.Message}");
             Fail(line, $"{what}: the command threw {e.GetType().Name}: {e.Message}");
         }
-        finally
+    }
+
+    /// <summary>A command whose stop is logged instead of thrown, so a failing stop never hides how the run went.</summary>
+    private sealed class StoppingCommand(IPlayerCommand inner, Log log, string name) : IPlayerCommand
+    {
+        public PlayerCommandStatus Begin(SceneObject? target) => inner.Begin(target);
+        public PlayerCommandStatus Step() => inner.Step();
+        public void Stop()
         {
-            try { cmd.Stop(); }
-            catch (Exception e) { Engine.Log.Error($"the {command} command threw when stopping: {e.GetType().Name}: {e.Message}"); }
+            try { inner.Stop(); }
+            catch (Exception e) { log.Error($"the {name} command threw when stopping: {e.GetType().Name}: {e.Message}"); }
         }
     }
 

@@ -51,6 +51,7 @@ public static unsafe class WindowHost
         // The game handles Escape itself: it must not close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
+        if (MouseTaps.Install() is { } why) log.Info($"Quick clicks within one frame may be missed: {why}");
 
         RaylibAudioOutput? audio = null;
         if (RaylibAudioOutput.TryOpen(out audio)) engine.Audio.SetOutput(audio!);
@@ -188,35 +189,10 @@ public static unsafe class WindowHost
 
     private static bool BotDone(Autoplayer? bot) => bot == null || bot.Finished;
 
-    private static void SampleInput(InputState input)
-    {
-        foreach (var key in Keys)
-        {
-            var raylibKeys = KeyMap.For(key);
-            bool down = false, pressed = false;
-            for (int i = 0; i < raylibKeys.Count; i++)
-            {
-                down |= Raylib.IsKeyDown(raylibKeys[i]);
-                pressed |= Raylib.IsKeyPressed(raylibKeys[i]);
-            }
-            // A tap that went down and up between two frames still reaches the game.
-            if (pressed && !down) input.SetKey(key, true);
-            input.SetKey(key, down);
-        }
-        for (int b = 0; b < 3; b++)
-        {
-            var rb = (RMouse)b;
-            bool down = Raylib.IsMouseButtonDown(rb);
-            if (Raylib.IsMouseButtonPressed(rb) && !down) input.SetMouseButton((PMouse)b, true);
-            input.SetMouseButton((PMouse)b, down);
-        }
-        input.SetPointer(Raylib.GetMousePosition());
-        input.AddMouseDelta(Raylib.GetMouseDelta());
-        float wheel = Raylib.GetMouseWheelMove();
-        if (wheel != 0) input.AddScroll(wheel);
-    }
+    private static readonly InputSampler Sampler = new();
+    private static readonly RaylibInput Devices = new();
 
-    private static readonly Key[] Keys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
+    private static void SampleInput(InputState input) => Sampler.Sample(Devices, input);
 
     private static bool SaveScreenshot(string file, Log log)
     {

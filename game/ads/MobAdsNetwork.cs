@@ -65,14 +65,7 @@ public partial class MobAdsNetwork : Component
 
     protected override void OnCreated()
     {
-        Engine.KeepAcrossLoads(Object);
-        if (instance != null && !instance.IsDestroyed)
-        {
-            _duplicate = true;
-            Destroy(Object);
-            return;
-        }
-        instance = this;
+        _duplicate = !KeepOnlyCopy(ref instance);
     }
 
     public AdRequest CreateAdRequest() => new();

@@ -27,14 +27,7 @@ public class ByteBrewConnection : Component
 
     protected override void OnCreated()
     {
-        Engine.KeepAcrossLoads(Object);
-        if (instance != null && !instance.IsDestroyed)
-        {
-            _duplicate = true;
-            Destroy(Object);
-            return;
-        }
-        instance = this;
+        _duplicate = !KeepOnlyCopy(ref instance);
     }
 
     protected override void OnStart()

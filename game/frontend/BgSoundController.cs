@@ -18,15 +18,8 @@ public class BgSoundController : Component
 
     protected override void OnCreated()
     {
-        if (instance != null && instance != this && !instance.IsDestroyed)
-        {
-            // A later copy (the menu loaded again) goes before it is heard or found by name.
-            Object.SetActive(false);
-            Destroy(Object);
-            return;
-        }
-        instance = this;
-        Engine.KeepAcrossLoads(Object);
+        // A later copy (the menu loaded again) goes before it is heard or found by name.
+        KeepOnlyCopy(ref instance);
     }
 
     protected override void OnStart()

@@ -85,6 +85,27 @@ public abstract class Component
     public void StopRoutine(Routine? routine) { if (routine != null) Engine.Scheduler.Stop(routine); }
     public void StopAllRoutines() => Engine.Scheduler.StopAll(this);
 
+    // ---------- one copy across scene loads ----------
+
+    /// <summary>
+    /// Makes this component the one copy that lives across scene loads: the first copy is kept in
+    /// <paramref name="instance"/> and its object moves to the persistent root; a later copy (its
+    /// scene loaded again) is switched off and destroyed before it is heard or found by name.
+    /// Returns false for such a later copy.
+    /// </summary>
+    protected bool KeepOnlyCopy<T>(ref T? instance) where T : Component
+    {
+        if (instance != null && !ReferenceEquals(instance, this) && !instance.IsDestroyed)
+        {
+            Object.SetActive(false);
+            Destroy(Object);
+            return false;
+        }
+        instance = (T)this;
+        Engine.KeepAcrossLoads(Object);
+        return true;
+    }
+
     // ---------- destruction ----------
     public static void Destroy(SceneObject obj) => obj.Engine.Destroy(obj);
     public static void Destroy(Component component) => component.Engine.Destroy(component);

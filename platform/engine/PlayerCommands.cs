@@ -55,3 +55,56 @@ public sealed class PlayerCommands
     /// <summary>A fresh run of the command, or null when no kit registered it.</summary>
     public IPlayerCommand? Create(string command) => _factories.TryGetValue(command, out var f) ? f() : null;
 }
+
+/// <summary>
+/// One run of a player command from its start to its stop: <see cref="IPlayerCommand.Begin"/> when
+/// made, <see cref="Step"/> after each frame, <see cref="IPlayerCommand.Stop"/> exactly once on
+/// dispose, whatever happened. Drivers that step frames themselves use <see cref="Run"/>; those
+/// that wait a frame between steps (the bot's routines) keep the run and step it.
+/// </summary>
+public sealed class PlayerCommandRun : IDisposable
+{
+    private readonly IPlayerCommand _command;
+    private bool _stopped;
+
+    public PlayerCommandRun(IPlayerCommand command, SceneObject? target)
+    {
+        _command = command;
+        try { Status = command.Begin(target); }
+        catch
+        {
+            Dispose();   // a command that threw as it began may still hold keys
+            throw;
+        }
+    }
+
+    public PlayerCommandStatus Status { get; private set; }
+
+    public bool Running => !_stopped && Status.State == PlayerCommandState.Running;
+
+    /// <summary>Asks the command where it stands after a frame.</summary>
+    public PlayerCommandStatus Step() => Status = _command.Step();
+
+    public void Dispose()
+    {
+        if (_stopped) return;
+        _stopped = true;
+        _command.Stop();
+    }
+
+    /// <summary>
+    /// Runs a command to its end: one frame (<paramref name="stepFrame"/>) and one step at a time
+    /// while it runs and <paramref name="keepGoing"/> holds. The status it ended with, or Running
+    /// when <paramref name="keepGoing"/> ended it first (out of time).
+    /// </summary>
+    public static PlayerCommandStatus Run(IPlayerCommand command, SceneObject? target, Action stepFrame, Func<bool> keepGoing)
+    {
+        using var run = new PlayerCommandRun(command, target);
+        while (run.Running && keepGoing())
+        {
+            stepFrame();
+            run.Step();
+        }
+        return run.Status;
+    }
+}

@@ -170,15 +170,9 @@ public class VehicleKitTests
         var w = new DrivingWorld(level: 3);
         w.TakeWheel();
         w.Place(new Vector3(0, 0, startZ), yaw);
-        var cmd = w.Engine.PlayerCommands.Create("drive")!;
-        var status = cmd.Begin(w.Bay.Object);
         int frames = 0;
-        while (status.State == PlayerCommandState.Running && frames++ < 60 * 40)
-        {
-            w.Step();
-            status = cmd.Step();
-        }
-        cmd.Stop();
+        var status = PlayerCommandRun.Run(w.Engine.PlayerCommands.Create("drive")!, w.Bay.Object,
+            () => w.Step(), () => frames++ < 60 * 40);
         Assert.True(status.State == PlayerCommandState.Done, $"{status.State} {status.Reason} at {CarAt(w)} speed {w.Controller.Speed}");
         Assert.Equal(250, w.Engine.Store.GetInt("Coins"));
         w.Step();

@@ -38,15 +38,9 @@ public class WalkingPlayerTests
 
         public PlayerCommandStatus Run(string command, SceneObject target, float seconds = 10)
         {
-            var cmd = Engine.PlayerCommands.Create(command)!;
-            var status = cmd.Begin(target);
             double end = Engine.Time.RealTime + seconds;
-            while (status.State == PlayerCommandState.Running && Engine.Time.RealTime < end)
-            {
-                World.Step();
-                status = cmd.Step();
-            }
-            cmd.Stop();
+            var status = PlayerCommandRun.Run(Engine.PlayerCommands.Create(command)!, target,
+                () => World.Step(), () => Engine.Time.RealTime < end);
             World.Step();
             return status;
         }

@@ -20,6 +20,7 @@ public sealed class LoopbackServer : IDisposable
     private readonly TcpListener _listener;
     private readonly CancellationTokenSource _stop = new();
     private readonly List<string> _bodies = new();
+    private readonly List<string> _heads = new();
     private readonly Task _loop;
 
     public ServerMode Mode { get; set; }
@@ -40,6 +41,10 @@ public sealed class LoopbackServer : IDisposable
         _release.TrySetResult();
     }
     public List<string> Bodies { get { lock (_bodies) return new List<string>(_bodies); } }
+    /// <summary>The request line and headers of each request, in the order of <see cref="Bodies"/>.</summary>
+    public List<string> Heads { get { lock (_bodies) return new List<string>(_heads); } }
+    /// <summary>When set, chooses the answer (status line and body) to a request's body in mode Ok.</summary>
+    public Func<string, (string Status, string Body)>? Answer { get; set; }
 
     public LoopbackServer(ServerMode mode = ServerMode.Ok, string body = "{}")
     {
@@ -78,11 +83,12 @@ public sealed class LoopbackServer : IDisposable
         try
         {
             var stream = client.GetStream();
-            var body = await ReadRequest(stream);
-            lock (_bodies) _bodies.Add(body);
+            var (head, body) = await ReadRequest(stream);
+            lock (_bodies) { _bodies.Add(body); _heads.Add(head); }
+            var chosen = Answer?.Invoke(body) ?? ("200 OK", Body);
             byte[] answer = Mode switch
             {
-                ServerMode.Ok => Response("200 OK", Body),
+                ServerMode.Ok => Response(chosen.Status, chosen.Body),
                 ServerMode.Error500 => Response("500 Internal Server Error", "broken"),
                 ServerMode.Garbage => Encoding.ASCII.GetBytes("this is not a web server\r\n\r\n"),
                 _ => Array.Empty<byte>(),
@@ -121,7 +127,7 @@ public sealed class LoopbackServer : IDisposable
         return [.. Encoding.ASCII.GetBytes(head), .. b];
     }
 
-    private static async Task<string> ReadRequest(NetworkStream stream)
+    private static async Task<(string Head, string Body)> ReadRequest(NetworkStream stream)
     {
         var buffer = new List<byte>();
         var one = new byte[4096];
@@ -142,7 +148,9 @@ public sealed class LoopbackServer : IDisposable
             }
             if (buffer.Count >= headerEnd + 4 + length) break;
         }
-        return headerEnd < 0 ? "" : Encoding.UTF8.GetString(buffer.ToArray(), headerEnd + 4, Math.Max(0, buffer.Count - headerEnd - 4));
+        if (headerEnd < 0) return ("", "");
+        return (Encoding.ASCII.GetString(buffer.ToArray(), 0, headerEnd),
+            Encoding.UTF8.GetString(buffer.ToArray(), headerEnd + 4, Math.Max(0, buffer.Count - headerEnd - 4)));
     }
 
     public void Dispose()

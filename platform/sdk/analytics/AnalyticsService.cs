@@ -25,7 +25,9 @@ public enum AdEventType { Interstitial = 0, Reward = 1 }
 /// Settings: analytics_collector_url, remote_config_url (both empty by default: nothing is sent
 /// or fetched), analytics_queue_cap (5000 events), analytics_batch_size (50),
 /// analytics_flush_seconds (2), analytics_retry_seconds (5), analytics_retry_max_seconds (120),
-/// analytics_timeout_seconds (10).
+/// analytics_timeout_seconds (10); analytics_format (native, otlp or clickhouse) with
+/// analytics_user, analytics_password, analytics_clickhouse_database and analytics_clickhouse_table
+/// (see <see cref="AnalyticsFormats"/>).
 /// </remarks>
 public sealed class AnalyticsService
 {
@@ -40,9 +42,11 @@ public sealed class AnalyticsService
     private readonly float _flushSeconds, _retrySeconds, _retryMaxSeconds;
     private readonly TimeSpan _timeout;
     private readonly string _session = Guid.NewGuid().ToString("N");
+    private readonly string _installation;
+    private readonly IAnalyticsFormat? _format;
     private readonly List<Action> _configCallbacks = new();
     private Dictionary<string, string> _config = new(StringComparer.Ordinal);
-    private readonly string _collectorShown, _configShown;
+    private readonly string _configShown;
     private HttpClient? _http;
     private InitState _init;
     private Task _network = Task.CompletedTask;
@@ -52,6 +56,9 @@ public sealed class AnalyticsService
     private double _backoff;
     private int _timerGeneration;
     private double _timerDue = double.PositiveInfinity;
+    // While a refused batch is searched for the events the store cannot take: how many events
+    // are still under suspicion and how many go in one attempt.
+    private int _suspect, _probe;
 
     internal AnalyticsService(Engine engine)
     {
@@ -67,8 +74,9 @@ public sealed class AnalyticsService
         _backoff = _retrySeconds;
         CheckAddress(ref _collector, "analytics_collector_url");
         CheckAddress(ref _configUrl, "remote_config_url");
-        _collectorShown = Shown(_collector);
         _configShown = Shown(_configUrl);
+        _format = AnalyticsFormats.FromSettings(s, engine.Log, _collector, engine.Device.AppIdentifier);
+        _installation = Installation.Identifier(engine.DataDir, engine.Log);
         _queue = new EventQueue(engine.Log, engine.DataDir, s.GetInt("analytics_queue_cap", 5000, 1, 1_000_000));
         engine.Quitting += () => _queue.PersistNow();
     }
@@ -167,6 +175,8 @@ public sealed class AnalyticsService
             w.WriteString("id", Guid.NewGuid().ToString("N"));
             w.WriteString("time", DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture));
             w.WriteString("session", _session);
+            w.WriteString("installation", _installation);
+            w.WriteNumber("clock", Math.Round(_engine.Time.RealTime, 3));
             body(w);
             w.WriteEndObject();
         }
@@ -176,7 +186,7 @@ public sealed class AnalyticsService
 
     // ---------- delivery ----------
 
-    private bool CanDeliver => _collector.Length > 0 && IsInitialized;
+    private bool CanDeliver => _format != null && IsInitialized;
 
     /// <summary>Schedules a delivery attempt in <paramref name="seconds"/> unless one is due sooner.</summary>
     private void ArmDelivery(double seconds)
@@ -199,50 +209,86 @@ public sealed class AnalyticsService
         if (_sending || !CanDeliver) return;
         if (!_queue.Loaded) { ArmDelivery(0.1); return; }
         if (!_engine.Device.IsOnline) { ArmDelivery(_retrySeconds); return; }
-        var batch = _queue.Peek(_batchSize);
+        var batch = _queue.Peek(_suspect > 0 ? _probe : _batchSize);
         if (batch.Count == 0) return;
         _sending = true;
-        var body = new StringBuilder();
-        body.Append("{\"app\":").Append(JsonSerializer.Serialize(_engine.Device.AppIdentifier))
-            .Append(",\"events\":[").AppendJoin(',', batch.Select(b => b.Json)).Append("]}");
         var keys = batch.Select(b => b.Key).ToList();
-        var payload = body.ToString();
+        var format = _format!;
+        var request = format.Request(batch.ConvertAll(b => b.Json));
         var http = Http();
-        var url = _collector;
         _network = Task.Run(async () =>
         {
             string? error;
+            var verdict = DeliveryVerdict.TryAgain;
             try
             {
-                using var content = new StringContent(payload, Encoding.UTF8);
-                content.Headers.ContentType = new MediaTypeHeaderValue("application/json") { CharSet = "utf-8" };
-                using var response = await http.PostAsync(url, content).ConfigureAwait(false);
-                error = response.IsSuccessStatusCode ? null : $"it answered {(int)response.StatusCode} {response.ReasonPhrase}";
+                using var _ = request;
+                using var response = await http.SendAsync(request).ConfigureAwait(false);
+                var answer = response.IsSuccessStatusCode ? ""
+                    : Encoding.UTF8.GetString(await ReadLimited(response.Content, MaxAnswerTextBytes, cut: true).ConfigureAwait(false) ?? []);
+                verdict = format.Judge(response.StatusCode, answer);
+                error = verdict == DeliveryVerdict.Delivered ? null
+                    : $"it answered {(int)response.StatusCode} {response.ReasonPhrase}{FirstLine(answer)}";
             }
             catch (Exception e) { error = Describe(e); }
-            _engine.MainThread.Post(() => Delivered(keys, error));
+            _engine.MainThread.Post(() => Delivered(keys, verdict, error));
         });
     }
 
-    private void Delivered(List<long> keys, string? error)
+    private const int MaxAnswerTextBytes = 4096;
+
+    private static string FirstLine(string answer)
+    {
+        var line = answer.Split('\n', 2)[0].Trim();
+        if (line.Length > 200) line = line[..200] + "...";
+        return line.Length == 0 ? "" : ": " + line;
+    }
+
+    private void Delivered(List<long> keys, DeliveryVerdict verdict, string? error)
     {
         _sending = false;
+        if (verdict == DeliveryVerdict.Rejected) { Refused(keys, error!); return; }
         if (error == null)
         {
             _queue.Remove(keys);
-            if (_deliveryFailing) _engine.Log.Info($"Analytics delivery to {_collectorShown} works again");
+            if (_suspect > 0) _suspect = Math.Max(0, _suspect - keys.Count);
+            if (_deliveryFailing) _engine.Log.Info($"Analytics delivery to {_format!.Target} works again");
             _deliveryFailing = false;
             _backoff = _retrySeconds;
             if (_queue.Count > 0) ArmDelivery(0);
             return;
         }
         if (!_deliveryFailing)
-            _engine.Log.Error($"Analytics events could not be delivered to {_collectorShown} ({error}); " +
+            _engine.Log.Error($"Analytics events could not be delivered to {_format!.Target} ({error}); " +
                               $"{_queue.Count} kept in the queue, trying again with growing pauses");
         _deliveryFailing = true;
         double wait = _backoff;
         _backoff = Math.Min(_backoff * 2, _retryMaxSeconds);
         ArmDelivery(wait);
+    }
+
+    /// <summary>
+    /// The store refused a batch for what it holds. Halves the batch until the refused events
+    /// are found one by one; those are set aside in analytics.rejected.jsonl, the rest delivered.
+    /// </summary>
+    private void Refused(List<long> keys, string error)
+    {
+        if (_suspect == 0) _suspect = keys.Count;
+        if (keys.Count > 1)
+        {
+            _probe = (keys.Count + 1) / 2;
+            ArmDelivery(0);
+            return;
+        }
+        _engine.Log.Error($"An analytics event was refused by {_format!.Target} ({error}); it is set aside in {EventQueue.RejectedFileName}");
+        _suspect = Math.Max(0, _suspect - 1);
+        // No delivery until the event is out of the queue, so it is not sent again meanwhile.
+        _sending = true;
+        _queue.SetAside(keys, error).ContinueWith(_ => _engine.MainThread.Post(() =>
+        {
+            _sending = false;
+            if (_queue.Count > 0) ArmDelivery(0);
+        }), TaskScheduler.Default);
     }
 
     /// <summary>Waits for the delivery or fetch in flight and the queue's file work (tests, tools).</summary>
@@ -348,7 +394,7 @@ public sealed class AnalyticsService
         catch (JsonException) { return null; }
     }
 
-    private static async Task<byte[]?> ReadLimited(HttpContent content, int max)
+    private static async Task<byte[]?> ReadLimited(HttpContent content, int max, bool cut = false)
     {
         await using var stream = await content.ReadAsStreamAsync().ConfigureAwait(false);
         using var ms = new MemoryStream();
@@ -356,7 +402,12 @@ public sealed class AnalyticsService
         int n;
         while ((n = await stream.ReadAsync(buffer).ConfigureAwait(false)) > 0)
         {
-            if (ms.Length + n > max) return null;
+            if (ms.Length + n > max)
+            {
+                if (!cut) return null;
+                ms.Write(buffer, 0, (int)(max - ms.Length));
+                break;
+            }
             ms.Write(buffer, 0, n);
         }
         return ms.ToArray();

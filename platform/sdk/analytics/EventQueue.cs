@@ -12,6 +12,8 @@ namespace Checkpoint.Platform;
 internal sealed class EventQueue
 {
     public const string FileName = "analytics.jsonl";
+    /// <summary>Events a store refused for their content, one line each, kept for a person to look at.</summary>
+    public const string RejectedFileName = "analytics.rejected.jsonl";
     private const long MaxFileBytes = 16 * 1024 * 1024;
 
     private readonly object _gate = new();
@@ -76,6 +78,41 @@ internal sealed class EventQueue
         RequestPersist();
     }
 
+    /// <summary>
+    /// Moves events out of the queue into analytics.rejected.jsonl, each line the refused event
+    /// with the time and the store's reason. The line is written before the queue forgets them;
+    /// the task ends once both are done.
+    /// </summary>
+    public Task SetAside(IReadOnlyCollection<long> keys, string reason)
+    {
+        var set = new HashSet<long>(keys);
+        var lines = new List<string>();
+        lock (_gate)
+        {
+            var stamp = DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", System.Globalization.CultureInfo.InvariantCulture);
+            foreach (var (key, json) in _items)
+                if (set.Contains(key))
+                    lines.Add($"{{\"setAside\":{JsonSerializer.Serialize(stamp)},\"reason\":{JsonSerializer.Serialize(reason)},\"event\":{json}}}");
+        }
+        if (lines.Count == 0) return Task.CompletedTask;
+        if (_path == null) { Remove(keys); return Task.CompletedTask; }
+        var rejected = Path.Combine(Path.GetDirectoryName(_path)!, RejectedFileName);
+        return Enqueue(() =>
+        {
+            try
+            {
+                using var fs = new FileStream(rejected, FileMode.Append, FileAccess.Write, FileShare.Read);
+                fs.Write(Encoding.UTF8.GetBytes(string.Concat(lines.Select(l => l + "\n"))));
+                fs.Flush(flushToDisk: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _log.Error($"Refused analytics events could not be kept in {rejected} ({e.Message}); {lines.Count} dropped");
+            }
+            Remove(keys);
+        });
+    }
+
     public List<string> Snapshot() { lock (_gate) return _items.ConvertAll(i => i.Json); }
 
     /// <summary>Waits for the file work queued so far (tests, quitting).</summary>
@@ -115,9 +152,9 @@ internal sealed class EventQueue
         Enqueue(Persist);
     }
 
-    private void Enqueue(Action job)
+    private Task Enqueue(Action job)
     {
-        lock (_gate) _fileJobs = _fileJobs.ContinueWith(_ => job(), CancellationToken.None,
+        lock (_gate) return _fileJobs = _fileJobs.ContinueWith(_ => job(), CancellationToken.None,
             TaskContinuationOptions.None, TaskScheduler.Default);
     }
 

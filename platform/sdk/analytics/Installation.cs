@@ -1,0 +1,37 @@
+namespace Checkpoint.Platform;
+
+/// <summary>
+/// A random identifier for this installation of the game, made at the first start and kept in
+/// analytics.installation in the data folder, so the events of every run on one machine can be
+/// told apart from other machines' without naming the player. It is a small file read once at
+/// start; a missing or damaged one is made anew.
+/// </summary>
+internal static class Installation
+{
+    public const string FileName = "analytics.installation";
+
+    public static string Identifier(string? dataDir, Log log)
+    {
+        var fresh = Guid.NewGuid().ToString("N");
+        if (dataDir == null) return fresh;
+        var path = Path.Combine(dataDir, FileName);
+        try
+        {
+            if (File.Exists(path) && new FileInfo(path).Length < 256)
+            {
+                var kept = File.ReadAllText(path).Trim();
+                if (kept.Length == 32 && Guid.TryParseExact(kept, "N", out _)) return kept;
+            }
+            Directory.CreateDirectory(dataDir);
+            UnfinishedWrites.Remove(path);
+            var tmp = $"{path}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp";
+            File.WriteAllText(tmp, fresh + "\n");
+            File.Move(tmp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"Analytics installation file {path} could not be kept ({e.Message}); this run uses a new identifier");
+        }
+        return fresh;
+    }
+}
