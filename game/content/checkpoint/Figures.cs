@@ -65,20 +65,23 @@ public static class Figures
     /// <summary>
     /// The look of a level's driver, drawn from the driver's documents (name, passport number and
     /// nationality), so the same papers always give the same person. Skin and shirt step through
-    /// their palettes with the car's number, so no two drivers of a level look alike.
+    /// their palettes with the car's number from a start of the level's own, so no two drivers of
+    /// a level (up to eight) share either.
     /// </summary>
     public static DriverLook Driver(int level, int car)
     {
         var (name, passport, _, nation) = CheckpointLevels.Documents(level, car);
         uint h = Hash(name + "|" + passport + "|" + nation);
+        // Where the level's drivers start in the skin and shirt palettes; each car steps on from there.
+        uint start = Hash("level " + level);
         int Pick(int shift, int n) => (int)((h >> shift) % (uint)n);
         var style = (HairStyle)((Pick(13, 4) + car) % 4);
         bool beard = Pick(22, 3) == 0;
         bool cap = style != HairStyle.Long && Pick(25, 5) == 0;
         return new DriverLook(
-            Skins[(Pick(0, 8) + car * 3) % Skins.Length],
+            Skins[(int)((start + (uint)car * 3) % (uint)Skins.Length)],
             Hairs[Pick(4, 8)],
-            Shirts[(Pick(8, 8) + car * 5) % Shirts.Length],
+            Shirts[(int)((start / 8 + (uint)car * 5) % (uint)Shirts.Length)],
             Trousers[Pick(11, 5)],
             beard, cap, style,
             Build: 0.88f + 0.07f * Pick(16, 5),
