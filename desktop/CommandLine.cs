@@ -33,11 +33,8 @@ public static class CommandLine
           --help                show this help and exit
 
         Scenario commands (one a line, # starts a comment, texts with spaces in double quotes):
-          step [N]  wait SECONDS  load SCENE  press TARGET  use TARGET  call [TARGET] Type.Operation [ARG]
-          key KEY down|up  online true|false  set VALUE-REF VALUE  prefs KEY int|float VALUE  mark  dump
-          expect scene|active|text|value|prefs|timescale|pause|log|nolog|event|noerror ...
-          until EXPECTATION [within S]  walk TARGET [within S]  drive TARGET [within S]  aim TARGET  fire
-        """;
+
+        """ + Scenario.Vocabulary.HelpList("  ") + "\n";
 
     /// <summary>Parses the arguments; throws <see cref="CommandLineException"/> on an unknown option or a bad value.</summary>
     public static LaunchOptions Parse(IReadOnlyList<string> args)

@@ -52,6 +52,7 @@ public sealed class GamePlan(Autoplayer bot)
             // Let the popup settle (and an advertisement over it be closed) before reading it.
             yield return Hands.Wait(1.0);
             yield return Hands.WaitUntil(() => !Eyes.OverlayUp, 60, "the advertisement over the popup to close");
+            run.Rating = RatingShown();
 
             if (Eyes.Shows(FailTitle))
             {
@@ -81,6 +82,13 @@ public sealed class GamePlan(Autoplayer bot)
     }
 
     private bool Ended() => Eyes.Shows(CompleteTitle) || Eyes.Shows(FailTitle) || Eyes.Shows(LastTitle);
+
+    /// <summary>The rating the end popup shows ("Rating: 2 of 3 stars" gives "2 of 3 stars").</summary>
+    private string? RatingShown()
+    {
+        var t = Eyes.TextStarting("Rating: ");
+        return t?.Value["Rating: ".Length..];
+    }
 
     /// <summary>The coins the completion popup announces ("+250 coins").</summary>
     private int RewardShown()

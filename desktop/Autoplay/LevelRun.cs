@@ -18,6 +18,8 @@ public sealed class LevelRun
     public double Seconds { get; set; }
     public LevelOutcome Outcome { get; set; }
     public string? FailText { get; set; }
+    /// <summary>The rating the end popup showed ("2 of 3 stars"), or null when it showed none.</summary>
+    public string? Rating { get; set; }
     /// <summary>The coin balance after the attempt, as the bot counted it from the screen.</summary>
     public int Coins { get; set; }
     public List<CarRecord> Cars { get; } = new();
@@ -44,6 +46,7 @@ public sealed class LevelRun
             int Count(string what) => Cars.Count(c => c.Verdict.Contains(what, StringComparison.Ordinal));
             sb.Append(Inv, $", cars checked {Cars.Count} (let through {Count("let through")}, jailed {Count("jailed")}, runners shot {Count("shot down")}, skipped {Count("skipped")})");
         }
+        if (Rating != null) sb.Append(", rating ").Append(Rating);
         sb.Append(Inv, $", coins {Coins}");
         foreach (var n in Notes) sb.Append(", ").Append(n);
         if (Mistakes.Count > 0) sb.Append(", on purpose: ").Append(string.Join("; ", Mistakes));

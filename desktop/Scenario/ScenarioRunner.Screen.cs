@@ -14,11 +14,11 @@ public sealed partial class ScenarioRunner
     /// </summary>
     public Action<int, int>? ScreenChanged { get; set; }
 
-    private Action CompileScreen(ScenarioLine l)
+    internal Action CompileScreen(CompileContext c)
     {
-        Count(l, 2, 2, "screen W H");
-        int w = Int(l, l.Args[0], "the width in pixels", min: 0);
-        int h = Int(l, l.Args[1], "the height in pixels", min: 0);
+        var l = c.Line;
+        int w = Int(l, c.Args[0], "the width in pixels", min: 0);
+        int h = Int(l, c.Args[1], "the height in pixels", min: 0);
         if (w < MinScreen || h < MinScreen * 9 / 16 || w > MaxScreen || h > MaxScreen)
             throw new ScenarioError(l.Number, $"screen takes a size from {MinScreen}x{MinScreen * 9 / 16} to {MaxScreen}x{MaxScreen}, not {w}x{h}");
         return () =>
@@ -29,27 +29,27 @@ public sealed partial class ScenarioRunner
         };
     }
 
-    private Expectation CompileLayoutExpectation(ScenarioLine l, string form, List<Token> args, string keyword, string text)
+    internal Expectation ExpectOnscreen(ExpectContext c)
     {
-        int n = l.Number;
-        if (form == "onscreen")
+        int n = c.Number;
+        var t = c.Args[0];
+        return new(c.Text, () =>
         {
-            if (args.Count != 1) throw new ScenarioError(n, $"{keyword} onscreen takes 1 argument: {keyword} onscreen TARGET");
-            var t = args[0];
-            return new(text, () =>
-            {
-                var o = ObjectOf(ResolveTarget(t, n), t, n);
-                var rect = o.GetComponent<UiRect>() ?? throw new ScenarioError(n, $"{o.Path} is not an interface element");
-                if (!o.ActiveInHierarchy) return $"{o.Path} is not shown";
-                var r = rect.Screen;
-                return Engine.Ui.IsOnScreen(r) ? null
-                    : $"{o.Path} spans {Values.Format(r.X)},{Values.Format(r.Y)} to {Values.Format(r.X + r.Width)},{Values.Format(r.Y + r.Height)} on a {Engine.Device.ScreenWidth}x{Engine.Device.ScreenHeight} screen";
-            });
-        }
-        if (args.Count != 2) throw new ScenarioError(n, $"{keyword} reachable takes 2 arguments: {keyword} reachable TARGET true|false");
-        var target = args[0];
-        bool want = Bool(l, args[1]);
-        return new(text, () =>
+            var o = ObjectOf(ResolveTarget(t, n), t, n);
+            var rect = o.GetComponent<UiRect>() ?? throw new ScenarioError(n, $"{o.Path} is not an interface element");
+            if (!o.ActiveInHierarchy) return $"{o.Path} is not shown";
+            var r = rect.Screen;
+            return Engine.Ui.IsOnScreen(r) ? null
+                : $"{o.Path} spans {Values.Format(r.X)},{Values.Format(r.Y)} to {Values.Format(r.X + r.Width)},{Values.Format(r.Y + r.Height)} on a {Engine.Device.ScreenWidth}x{Engine.Device.ScreenHeight} screen";
+        });
+    }
+
+    internal Expectation ExpectReachable(ExpectContext c)
+    {
+        int n = c.Number;
+        var target = c.Args[0];
+        bool want = Bool(c.Line, c.Args[1]);
+        return new(c.Text, () =>
         {
             var o = ObjectOf(ResolveTarget(target, n), target, n);
             if (o.GetComponent<UiRect>() == null) throw new ScenarioError(n, $"{o.Path} is not an interface element");

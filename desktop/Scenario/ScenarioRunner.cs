@@ -139,123 +139,132 @@ public sealed partial class ScenarioRunner
     /// <summary>Checks a line's shape and turns it into the work it does; shape errors stop the run before it starts.</summary>
     private Action Compile(ScenarioLine l)
     {
-        var a = l.Args;
-        int n = l.Number;
-        string cmd = l.Command.ToLowerInvariant();
-        switch (cmd)
+        var word = Vocabulary.Command(l.Command) ?? throw new ScenarioError(l.Number, $"unknown command '{l.Command}'");
+        var args = (IReadOnlyList<Token>)l.Args;
+        float within = DefaultWithin;
+        if (word.TakesWithin) (args, within) = Within(l, args);
+        CheckCount(l.Number, word, args.Count, l.Command);
+        return word.Compile(this, new CompileContext(l, word, args, within));
+    }
+
+    private static void CheckCount(int line, Vocabulary.Word word, int count, string name)
+    {
+        if (count >= word.MinArgs && count <= word.MaxArgs) return;
+        if (word.ShapeError is { } custom) throw new ScenarioError(line, custom);
+        var range = word.MinArgs == word.MaxArgs ? word.MinArgs.ToString(CultureInfo.InvariantCulture)
+            : word.MaxArgs == int.MaxValue ? $"{word.MinArgs} or more" : $"{word.MinArgs} to {word.MaxArgs}";
+        throw new ScenarioError(line, $"{name} takes {range} argument{(word.MaxArgs == 1 && word.MinArgs <= 1 ? "" : "s")}: {word.Usage}");
+    }
+
+    /// <summary>A line being compiled: its arguments (a trailing <c>within S</c> already taken off) and its word.</summary>
+    internal readonly record struct CompileContext(ScenarioLine Line, Vocabulary.Word Word, IReadOnlyList<Token> Args, float Within)
+    {
+        public int Number => Line.Number;
+    }
+
+    internal Action CompileStep(CompileContext c)
+    {
+        int frames = c.Args.Count == 0 ? 1 : Int(c.Line, c.Args[0], "the number of frames", min: 0);
+        return () => _host.Step(frames, FrameSeconds);
+    }
+
+    internal Action CompileWait(CompileContext c)
+    {
+        float s = Number(c.Line, c.Args[0], "the seconds to wait");
+        return () => _host.Advance(s, FrameSeconds);
+    }
+
+    internal Action CompileLoad(CompileContext c)
+    {
+        var name = c.Args[0].Text;
+        int n = c.Number;
+        return () =>
         {
-            case "step":
-            {
-                Count(l, 0, 1, "step [N]");
-                int frames = a.Count == 0 ? 1 : Int(l, a[0], "the number of frames", min: 0);
-                return () => _host.Step(frames, FrameSeconds);
-            }
-            case "wait":
-            {
-                Count(l, 1, 1, "wait SECONDS");
-                float s = Number(l, a[0], "the seconds to wait");
-                return () => _host.Advance(s, FrameSeconds);
-            }
-            case "load":
-            {
-                Count(l, 1, 1, "load SCENE");
-                var name = a[0].Text;
-                return () =>
-                {
-                    if (!Engine.Scenes.Exists(name)) throw new ScenarioError(n, $"unknown scene '{name}' (the build has {SceneList()})");
-                    Engine.Scenes.LoadNow(name);
-                };
-            }
-            case "press":
-            {
-                Count(l, 1, 1, "press TARGET");
-                var t = a[0];
-                return () => Press(n, t);
-            }
-            case "call": return CompileCall(l);
-            case "key":
-            {
-                Count(l, 2, 2, "key KEY down|up");
-                var key = KeyOf(l, a[0]);
-                bool down = a[1].Text.ToLowerInvariant() switch
-                {
-                    "down" => true,
-                    "up" => false,
-                    _ => throw new ScenarioError(n, $"key {a[0].Text} needs down or up, not {a[1]}"),
-                };
-                return () => Engine.Input.SetKey(key, down);
-            }
-            case "online":
-            {
-                Count(l, 1, 1, "online true|false");
-                bool on = Bool(l, a[0]);
-                return () => Engine.Device.OverrideReachability(on);
-            }
-            case "set":
-            {
-                Count(l, 2, 2, "set VALUE-REF VALUE");
-                var path = PathOf(l, a[0]);
-                var value = a[1];
-                return () => Set(n, path, value);
-            }
-            case "prefs":
-            {
-                Count(l, 3, 3, "prefs KEY int|float VALUE");
-                var key = a[0].Text;
-                switch (a[1].Text.ToLowerInvariant())
-                {
-                    case "int":
-                        int i = Int(l, a[2], "an integer value", min: int.MinValue);
-                        return () => Engine.Store.SetInt(key, i);
-                    case "float":
-                        float f = Number(l, a[2], "a float value", allowNegative: true);
-                        return () => Engine.Store.SetFloat(key, f);
-                    default: throw new ScenarioError(n, $"prefs {key} needs int or float, not {a[1]}");
-                }
-            }
-            case "mark":
-                Count(l, 0, 0, "mark");
-                return () => { _logMark = Engine.Log.NextSeq; _eventMark = Engine.AnalyticsLog.NextSeq; };
-            case "expect":
-            {
-                if (a.Count == 0) throw new ScenarioError(n, $"expect needs a form: {string.Join(", ", ExpectForms)}");
-                var e = CompileExpectation(l, a, "expect");
-                return () => Expect(n, e);
-            }
-            case "until":
-            {
-                var (rest, within) = Within(l, a);
-                if (rest.Count == 0) throw new ScenarioError(n, "until needs an expectation, e.g. until scene Gameplay within 10");
-                var e = CompileExpectation(l, rest, "until");
-                return () => Until(n, e, within);
-            }
-            case "walk" or "drive" or "aim" or "use":
-            {
-                var (rest, within) = Within(l, a);
-                if (rest.Count != 1) throw new ScenarioError(n, $"{cmd} needs a target: {cmd} TARGET{(cmd is "walk" or "drive" ? " [within S]" : "")}");
-                var t = rest[0];
-                return () => Player(n, cmd, t, within);
-            }
-            case "fire":
-            {
-                var (rest, within) = Within(l, a);
-                if (rest.Count != 0) throw new ScenarioError(n, "fire takes no target (aim first)");
-                return () => Player(n, cmd, null, within);
-            }
-            case "dump":
-                Count(l, 0, 0, "dump");
-                return Dump;
-            case "screen": return CompileScreen(l);
-            default:
-                throw new ScenarioError(n, $"unknown command '{l.Command}'");
+            if (!Engine.Scenes.Exists(name)) throw new ScenarioError(n, $"unknown scene '{name}' (the build has {SceneList()})");
+            Engine.Scenes.LoadNow(name);
+        };
+    }
+
+    internal Action CompilePress(CompileContext c)
+    {
+        var t = c.Args[0];
+        int n = c.Number;
+        return () => Press(n, t);
+    }
+
+    internal Action CompileKey(CompileContext c)
+    {
+        var a = c.Args;
+        var key = KeyOf(c.Line, a[0]);
+        bool down = a[1].Text.ToLowerInvariant() switch
+        {
+            "down" => true,
+            "up" => false,
+            _ => throw new ScenarioError(c.Number, $"key {a[0].Text} needs down or up, not {a[1]}"),
+        };
+        return () => Engine.Input.SetKey(key, down);
+    }
+
+    internal Action CompileOnline(CompileContext c)
+    {
+        bool on = Bool(c.Line, c.Args[0]);
+        return () => Engine.Device.OverrideReachability(on);
+    }
+
+    internal Action CompileSet(CompileContext c)
+    {
+        var path = PathOf(c.Line, c.Args[0]);
+        var value = c.Args[1];
+        int n = c.Number;
+        return () => Set(n, path, value);
+    }
+
+    internal Action CompilePrefs(CompileContext c)
+    {
+        var a = c.Args;
+        var key = a[0].Text;
+        switch (a[1].Text.ToLowerInvariant())
+        {
+            case "int":
+                int i = Int(c.Line, a[2], "an integer value", min: int.MinValue);
+                return () => Engine.Store.SetInt(key, i);
+            case "float":
+                float f = Number(c.Line, a[2], "a float value", allowNegative: true);
+                return () => Engine.Store.SetFloat(key, f);
+            default: throw new ScenarioError(c.Number, $"prefs {key} needs int or float, not {a[1]}");
         }
     }
 
-    private static void Count(ScenarioLine l, int min, int max, string usage)
+    internal Action CompileMark(CompileContext c)
+        => () => { _logMark = Engine.Log.NextSeq; _eventMark = Engine.AnalyticsLog.NextSeq; };
+
+    internal Action CompileExpect(CompileContext c)
     {
-        if (l.Args.Count < min || l.Args.Count > max)
-            throw new ScenarioError(l.Number, $"{l.Command} takes {(min == max ? min.ToString(CultureInfo.InvariantCulture) : $"{min} to {max}")} argument{(max == 1 ? "" : "s")}: {usage}");
+        var e = CompileExpectation(c.Line, c.Args, "expect");
+        int n = c.Number;
+        return () => Expect(n, e);
     }
+
+    internal Action CompileUntil(CompileContext c)
+    {
+        var e = CompileExpectation(c.Line, c.Args, "until");
+        int n = c.Number;
+        float within = c.Within;
+        return () => Until(n, e, within);
+    }
+
+    /// <summary>walk, drive, aim, use and fire: played by the kit that provides them.</summary>
+    internal Action CompilePlayer(CompileContext c)
+    {
+        var cmd = c.Word.Name;
+        Token? t = c.Args.Count == 1 ? c.Args[0] : null;
+        int n = c.Number;
+        float within = c.Within;
+        return () => Player(n, cmd, t, within);
+    }
+
+    internal Action CompileDump(CompileContext c) => Dump;
+
 
     private static int Int(ScenarioLine l, Token t, string what, int min)
     {
@@ -308,151 +317,179 @@ public sealed partial class ScenarioRunner
 
     // ---------- expectations ----------
 
-    private sealed record Expectation(string Text, Func<string?> Check);
+    internal sealed record Expectation(string Text, Func<string?> Check);
 
     private Expectation CompileExpectation(ScenarioLine l, IReadOnlyList<Token> a, string keyword)
     {
-        int n = l.Number;
-        var form = a[0].Text.ToLowerInvariant();
+        if (a.Count == 0)
+            throw new ScenarioError(l.Number, keyword == "expect"
+                ? $"expect needs a form: {Vocabulary.ExpectationNames}"
+                : "until needs an expectation, e.g. until scene Gameplay within 10");
+        var word = Vocabulary.Expectation(a[0].Text)
+            ?? throw new ScenarioError(l.Number, $"unknown expectation '{a[0].Text}' (forms: {Vocabulary.ExpectationNames})");
         var args = a.Skip(1).ToList();
+        if (args.Count < word.MinArgs || args.Count > word.MaxArgs)
+        {
+            if (word.ShapeError is { } custom) throw new ScenarioError(l.Number, keyword + " " + custom);
+            int count = word.MinArgs;
+            throw new ScenarioError(l.Number, $"{keyword} {word.Name} takes {count} argument{(count == 1 ? "" : "s")}: {keyword} {word.Usage}");
+        }
         var text = $"{keyword} {string.Join(' ', a)}";
+        return word.CompileExpectation(this, new ExpectContext(l, word, args, keyword, text));
+    }
 
-        void Need(int count, string usage)
-        {
-            if (args.Count != count) throw new ScenarioError(n, $"{keyword} {form} takes {count} argument{(count == 1 ? "" : "s")}: {keyword} {usage}");
-        }
+    /// <summary>An expectation being compiled: its arguments after the form's name, the keyword (expect or until) and the line's text.</summary>
+    internal readonly record struct ExpectContext(ScenarioLine Line, Vocabulary.Word Word, List<Token> Args, string Keyword, string Text)
+    {
+        public int Number => Line.Number;
+    }
 
-        switch (form)
+    internal Expectation ExpectScene(ExpectContext c)
+    {
+        var name = c.Args[0].Text;
+        return new(c.Text, () => Engine.Scenes.ActiveScene.Name == name ? null : $"the scene is {Token.Quote(Engine.Scenes.ActiveScene.Name)}");
+    }
+
+    internal Expectation ExpectActive(ExpectContext c)
+    {
+        var t = c.Args[0];
+        bool want = Bool(c.Line, c.Args[1]);
+        int n = c.Number;
+        return new(c.Text, () =>
         {
-            case "scene":
-            {
-                Need(1, "scene NAME");
-                var name = args[0].Text;
-                return new(text, () => Engine.Scenes.ActiveScene.Name == name ? null : $"the scene is {Token.Quote(Engine.Scenes.ActiveScene.Name)}");
-            }
-            case "active":
-            {
-                Need(2, "active TARGET true|false");
-                var t = args[0];
-                bool want = Bool(l, args[1]);
-                return new(text, () =>
-                {
-                    var o = ObjectOf(ResolveTarget(t, n), t, n);
-                    return o.ActiveInHierarchy == want ? null
-                        : want ? (o.ActiveSelf ? $"{o.Path} is inactive (a parent is inactive)" : $"{o.Path} is inactive")
-                        : $"{o.Path} is active";
-                });
-            }
-            case "text":
-            {
-                Need(2, "text TARGET \"TEXT\"");
-                var t = args[0];
-                var want = args[1].Text;
-                return new(text, () =>
-                {
-                    var o = ObjectOf(ResolveTarget(t, n), t, n);
-                    var label = o.GetComponent<Text>() ?? o.GetComponentInChildren<Text>() ?? o.GetComponentInChildren<Text>(includeInactive: true)
-                        ?? throw new ScenarioError(n, $"{o.Path} has no text label");
-                    return label.Value == want ? null : $"the text at {label.Object.Path} is {Token.Quote(label.Value)}";
-                });
-            }
-            case "value":
-            {
-                Need(2, "value VALUE-REF VALUE");
-                var path = PathOf(l, args[0]);
-                var want = args[1];
-                return new(text, () =>
-                {
-                    var v = path.Resolve(Engine, Types, n).Get();
-                    return Values.Matches(v, want) ? null : $"{path.Text} is {Values.Format(v)}";
-                });
-            }
-            case "prefs":
-            {
-                Need(2, "prefs KEY VALUE");
-                var key = args[0].Text;
-                var want = args[1];
-                if (!Values.IsNumber(want.Text)) throw new ScenarioError(n, $"{keyword} prefs {key} needs a number, not {want}");
-                return new(text, () =>
-                {
-                    var store = Engine.Store;
-                    bool hasInt = store.Ints.ContainsKey(key), hasFloat = store.Floats.ContainsKey(key);
-                    // An absent key reads as 0, as the game reads it.
-                    object v = hasInt && (!hasFloat || Values.IsInteger(want.Text)) ? store.GetInt(key)
-                        : hasFloat ? store.GetFloat(key) : 0;
-                    return Values.Matches(v, want) ? null : $"the stored {key} is {Values.Format(v)}{(hasInt || hasFloat ? "" : " (not stored)")}";
-                });
-            }
-            case "timescale":
-            {
-                Need(1, "timescale VALUE");
-                var want = args[0];
-                if (!Values.IsNumber(want.Text)) throw new ScenarioError(n, $"{keyword} timescale needs a number, not {want}");
-                return new(text, () => Values.Matches(Engine.Time.TimeScale, want) ? null : $"the time scale is {Values.Format(Engine.Time.TimeScale)}");
-            }
-            case "pause":
-            {
-                Need(1, "pause true|false");
-                bool want = Bool(l, args[0]);
-                return new(text, () => Engine.Audio.Paused == want ? null : $"the audio pause is {(Engine.Audio.Paused ? "on" : "off")}");
-            }
-            case "log" or "nolog":
-            {
-                Need(1, $"{form} \"LINE\"");
-                var line = args[0].Text;
-                bool want = form == "log";
-                return new(text, () =>
-                {
-                    bool found = Engine.Log.Contains(line, _logMark);
-                    if (found == want) return null;
-                    if (!want) return "that line was logged since the mark";
-                    var recent = Engine.Log.Since(_logMark);
-                    return recent.Count == 0 ? "nothing was logged since the mark"
-                        : $"no such line since the mark; the last was {Token.Quote(recent[^1].Text)}";
-                });
-            }
-            case "event":
-            {
-                if (args.Count < 1) throw new ScenarioError(n, $"{keyword} event needs a name: {keyword} event NAME [KEY=VALUE ...]");
-                var name = args[0].Text;
-                var wanted = new List<(string Key, Token Value)>();
-                foreach (var p in args.Skip(1))
-                {
-                    int eq = p.Text.IndexOf('=');
-                    if (p.Quoted || eq <= 0) throw new ScenarioError(n, $"event parameters are KEY=VALUE, not {p}");
-                    wanted.Add((p.Text[..eq], new Token(p.Text[(eq + 1)..], false)));
-                }
-                return new(text, () =>
-                {
-                    var events = Engine.AnalyticsLog.Since(_eventMark);
-                    foreach (var e in events)
-                    {
-                        if (e.Name != name) continue;
-                        bool all = true;
-                        foreach (var (k, v) in wanted)
-                            if (!e.Parameters.TryGetValue(k, out var actual) || !Values.Matches(actual, v)) { all = false; break; }
-                        if (all) return null;
-                    }
-                    if (events.Count == 0) return "no analytics event since the mark";
-                    var seen = events.Where(e => e.Name == name).Select(e => e.ToString()).ToList();
-                    if (seen.Count == 0) seen = events.Select(e => e.Name).Distinct().ToList();
-                    return $"no such event since the mark; seen: {string.Join("; ", seen.Take(8))}{(seen.Count > 8 ? "; ..." : "")}";
-                });
-            }
-            case "onscreen" or "reachable": return CompileLayoutExpectation(l, form, args, keyword, text);
-            case "noerror":
-            {
-                Need(0, "noerror");
-                return new(text, () =>
-                {
-                    foreach (var line in Engine.Log.Since(_logMark))
-                        if (line.IsError) return $"an error was logged: {Token.Quote(line.Text)}";
-                    return null;
-                });
-            }
-            default:
-                throw new ScenarioError(n, $"unknown expectation '{a[0].Text}' (forms: {string.Join(", ", ExpectForms)})");
+            var o = ObjectOf(ResolveTarget(t, n), t, n);
+            return o.ActiveInHierarchy == want ? null
+                : want ? (o.ActiveSelf ? $"{o.Path} is inactive (a parent is inactive)" : $"{o.Path} is inactive")
+                : $"{o.Path} is active";
+        });
+    }
+
+    internal Expectation ExpectText(ExpectContext c)
+    {
+        var t = c.Args[0];
+        var want = c.Args[1].Text;
+        int n = c.Number;
+        return new(c.Text, () =>
+        {
+            var o = ObjectOf(ResolveTarget(t, n), t, n);
+            var label = o.GetComponent<Text>() ?? o.GetComponentInChildren<Text>() ?? o.GetComponentInChildren<Text>(includeInactive: true)
+                ?? throw new ScenarioError(n, $"{o.Path} has no text label");
+            return label.Value == want ? null : $"the text at {label.Object.Path} is {Token.Quote(label.Value)}";
+        });
+    }
+
+    internal Expectation ExpectValue(ExpectContext c)
+    {
+        var path = PathOf(c.Line, c.Args[0]);
+        var want = c.Args[1];
+        int n = c.Number;
+        return new(c.Text, () =>
+        {
+            var v = path.Resolve(Engine, Types, n).Get();
+            return Values.Matches(v, want) ? null : $"{path.Text} is {Values.Format(v)}";
+        });
+    }
+
+    internal Expectation ExpectPrefs(ExpectContext c)
+    {
+        int n = c.Number;
+        var args = c.Args;
+        var keyword = c.Keyword;
+        var text = c.Text;
+        var key = args[0].Text;
+        var want = args[1];
+        if (!Values.IsNumber(want.Text)) throw new ScenarioError(n, $"{keyword} prefs {key} needs a number, not {want}");
+        return new(text, () =>
+        {
+            var store = Engine.Store;
+            bool hasInt = store.Ints.ContainsKey(key), hasFloat = store.Floats.ContainsKey(key);
+            // An absent key reads as 0, as the game reads it.
+            object v = hasInt && (!hasFloat || Values.IsInteger(want.Text)) ? store.GetInt(key)
+                : hasFloat ? store.GetFloat(key) : 0;
+            return Values.Matches(v, want) ? null : $"the stored {key} is {Values.Format(v)}{(hasInt || hasFloat ? "" : " (not stored)")}";
+        });
+    }
+
+    internal Expectation ExpectTimescale(ExpectContext c)
+    {
+        int n = c.Number;
+        var args = c.Args;
+        var keyword = c.Keyword;
+        var text = c.Text;
+        var want = args[0];
+        if (!Values.IsNumber(want.Text)) throw new ScenarioError(n, $"{keyword} timescale needs a number, not {want}");
+        return new(text, () => Values.Matches(Engine.Time.TimeScale, want) ? null : $"the time scale is {Values.Format(Engine.Time.TimeScale)}");
+    }
+
+    internal Expectation ExpectPause(ExpectContext c)
+    {
+        var l = c.Line;
+        var args = c.Args;
+        var text = c.Text;
+        bool want = Bool(l, args[0]);
+        return new(text, () => Engine.Audio.Paused == want ? null : $"the audio pause is {(Engine.Audio.Paused ? "on" : "off")}");
+    }
+
+    internal Expectation ExpectLog(ExpectContext c)
+    {
+        var args = c.Args;
+        var form = c.Word.Name;
+        var text = c.Text;
+        var line = args[0].Text;
+        bool want = form == "log";
+        return new(text, () =>
+        {
+            bool found = Engine.Log.Contains(line, _logMark);
+            if (found == want) return null;
+            if (!want) return "that line was logged since the mark";
+            var recent = Engine.Log.Since(_logMark);
+            return recent.Count == 0 ? "nothing was logged since the mark"
+                : $"no such line since the mark; the last was {Token.Quote(recent[^1].Text)}";
+        });
+    }
+
+    internal Expectation ExpectEvent(ExpectContext c)
+    {
+        int n = c.Number;
+        var args = c.Args;
+        var keyword = c.Keyword;
+        var text = c.Text;
+        if (args.Count < 1) throw new ScenarioError(n, $"{keyword} event needs a name: {keyword} event NAME [KEY=VALUE ...]");
+        var name = args[0].Text;
+        var wanted = new List<(string Key, Token Value)>();
+        foreach (var p in args.Skip(1))
+        {
+            int eq = p.Text.IndexOf('=');
+            if (p.Quoted || eq <= 0) throw new ScenarioError(n, $"event parameters are KEY=VALUE, not {p}");
+            wanted.Add((p.Text[..eq], new Token(p.Text[(eq + 1)..], false)));
         }
+        return new(text, () =>
+        {
+            var events = Engine.AnalyticsLog.Since(_eventMark);
+            foreach (var e in events)
+            {
+                if (e.Name != name) continue;
+                bool all = true;
+                foreach (var (k, v) in wanted)
+                    if (!e.Parameters.TryGetValue(k, out var actual) || !Values.Matches(actual, v)) { all = false; break; }
+                if (all) return null;
+            }
+            if (events.Count == 0) return "no analytics event since the mark";
+            var seen = events.Where(e => e.Name == name).Select(e => e.ToString()).ToList();
+            if (seen.Count == 0) seen = events.Select(e => e.Name).Distinct().ToList();
+            return $"no such event since the mark; seen: {string.Join("; ", seen.Take(8))}{(seen.Count > 8 ? "; ..." : "")}";
+        });
+    }
+
+    internal Expectation ExpectNoError(ExpectContext c)
+    {
+        var text = c.Text;
+        return new(text, () =>
+        {
+            foreach (var line in Engine.Log.Since(_logMark))
+                if (line.IsError) return $"an error was logged: {Token.Quote(line.Text)}";
+            return null;
+        });
     }
 
     private void Expect(int line, Expectation e)
@@ -577,7 +614,7 @@ public sealed partial class ScenarioRunner
         }
     }
 
-    private Action CompileCall(ScenarioLine l)
+    internal Action CompileCall(ScenarioLine l)
     {
         var a = l.Args;
         int n = l.Number;

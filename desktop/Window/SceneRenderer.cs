@@ -14,53 +14,46 @@ namespace Checkpoint.Desktop.Window;
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private readonly TextureCache _textures;
-    private readonly Shader _lit, _sky, _skyBake;
+    private readonly LitProgram _plain, _pictured;
+    private readonly Shader _sky, _skyBake;
     private RenderTexture2D _skyPanorama;
-    private (SkyMaterial Sky, PColor Top, PColor Horizon, float Clouds)? _baked;
+    private (SkyMaterial Sky, PColor Top, PColor Horizon, float Clouds, PColor Sun, float Elevation, float SunCos)? _baked;
     private const int PanoramaSize = 1024;
-    private Material _litMaterial, _skyMaterial;
+    private Material _skyMaterial;
     private readonly Mesh _cube, _sphere, _cylinder, _cone, _plane, _hemisphere;
     private readonly Texture2D _white;
-    private readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locEmissive, _locFogColor, _locFogDensity;
-    private readonly int _locHorizon, _locGround, _locSun, _locTurn, _locSunDir, _locSunCos, _locExposure;
-    private readonly int _locBakeSize, _locBakeTop, _locBakeHorizon, _locBakeClouds;
+    private readonly int _locHorizon, _locGround, _locSun, _locTurn, _locSunDir, _locExposure;
+    private readonly int _locBakeSize, _locBakeTop, _locBakeHorizon, _locBakeClouds, _locBakeSun, _locBakeSunDir, _locBakeSunCos;
     private static readonly Matrix4x4 BaseToCentre = Matrix4x4.CreateTranslation(0, -0.5f, 0);
     private static readonly Matrix4x4 CapTop = Matrix4x4.CreateTranslation(0, 0.5f, 0);
     private static readonly Matrix4x4 CapBottom = Matrix4x4.CreateRotationX(MathF.PI) * Matrix4x4.CreateTranslation(0, -0.5f, 0);
 
     public int LastDrawCount { get; private set; }
-    private int _emissiveSet = -1;
 
     public SceneRenderer(TextureCache textures)
     {
         _textures = textures;
-        _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        _plain = new LitProgram(textured: false);
+        _pictured = new LitProgram(textured: true);
         _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         _skyBake = Raylib.LoadShaderFromMemory(null, Shaders.SkyBakeFragment);
-        _litMaterial = Raylib.LoadMaterialDefault();
-        _litMaterial.Shader = _lit;
         _skyMaterial = Raylib.LoadMaterialDefault();
         _skyMaterial.Shader = _sky;
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
-        _locLightDir = Raylib.GetShaderLocation(_lit, "toLight");
-        _locLightColor = Raylib.GetShaderLocation(_lit, "lightColor");
-        _locAmbient = Raylib.GetShaderLocation(_lit, "ambientColor");
-        _locViewPos = Raylib.GetShaderLocation(_lit, "viewPos");
-        _locEmissive = Raylib.GetShaderLocation(_lit, "emissive");
-        _locFogColor = Raylib.GetShaderLocation(_lit, "fogColor");
-        _locFogDensity = Raylib.GetShaderLocation(_lit, "fogDensity");
         _locHorizon = Raylib.GetShaderLocation(_sky, "horizonColor");
         _locGround = Raylib.GetShaderLocation(_sky, "groundColor");
         _locSun = Raylib.GetShaderLocation(_sky, "sunColor");
         _locTurn = Raylib.GetShaderLocation(_sky, "turn");
         _locSunDir = Raylib.GetShaderLocation(_sky, "sunDir");
-        _locSunCos = Raylib.GetShaderLocation(_sky, "sunCos");
         _locExposure = Raylib.GetShaderLocation(_sky, "exposure");
         _locBakeSize = Raylib.GetShaderLocation(_skyBake, "size");
         _locBakeTop = Raylib.GetShaderLocation(_skyBake, "topColor");
         _locBakeHorizon = Raylib.GetShaderLocation(_skyBake, "horizonColor");
         _locBakeClouds = Raylib.GetShaderLocation(_skyBake, "clouds");
+        _locBakeSun = Raylib.GetShaderLocation(_skyBake, "sunColor");
+        _locBakeSunDir = Raylib.GetShaderLocation(_skyBake, "sunDir");
+        _locBakeSunCos = Raylib.GetShaderLocation(_skyBake, "sunCos");
         _skyPanorama = Raylib.LoadRenderTexture(PanoramaSize, PanoramaSize);
         Raylib.SetTextureFilter(_skyPanorama.Texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(_skyPanorama.Texture, TextureWrap.Clamp);
@@ -76,7 +69,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Whether both programs compiled (the log says when they did not).</summary>
-    public bool ShadersReady => Ready(_lit) && Ready(_sky) && Ready(_skyBake) && Raylib.IsRenderTextureValid(_skyPanorama);
+    public bool ShadersReady => _plain.Ready && _pictured.Ready && Ready(_sky) && Ready(_skyBake) && Raylib.IsRenderTextureValid(_skyPanorama);
 
     private static bool Ready(Shader s) => Raylib.IsShaderValid(s) && s.Id != Rlgl.GetShaderIdDefault();
 
@@ -105,7 +98,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(Raymath.MatrixFrustum(-right, right, -top, top, near, far));
 
         SetLighting(rendering, eye);
-        _emissiveSet = -1;
         var opaque = rendering.VisibleOpaque;
         for (int i = 0; i < opaque.Count; i++) DrawShape(opaque[i]);
         if (sky != null) DrawSky(sky, eye, (float)near, (float)far);
@@ -114,20 +106,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
-    /// <summary>Paints the sky's panorama again when its colours or cloud cover changed (see the sky shaders).</summary>
+    /// <summary>Paints the sky's panorama again when its colours, cloud cover or sun changed (see the sky shaders).</summary>
     private void BakeSky(SkyMaterial sky)
     {
         float clouds = Math.Clamp(sky.GetFloat(SkyMaterial.Clouds), 0f, 1f);
-        var key = (sky, sky.TopColor, sky.HorizonColor, clouds);
+        float elevation = sky.GetFloat(SkyMaterial.SunElevation);
+        float sunCos = MathF.Cos(Math.Clamp(sky.GetFloat(SkyMaterial.SunSize), 0f, 0.5f));
+        var key = (sky, sky.TopColor, sky.HorizonColor, clouds, sky.SunColor, elevation, sunCos);
         if (_baked == key) return;
         _baked = key;
+        SetVec3(_skyBake, _locBakeSun, sky.SunColor);
+        Raylib.SetShaderValue(_skyBake, _locBakeSunDir, SunDirection(elevation), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_skyBake, _locBakeSunCos, sunCos, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_skyBake, _locBakeSize, new Vector2(PanoramaSize, PanoramaSize), ShaderUniformDataType.Vec2);
         SetVec3(_skyBake, _locBakeTop, sky.TopColor);
         SetVec3(_skyBake, _locBakeHorizon, sky.HorizonColor);
         Raylib.SetShaderValue(_skyBake, _locBakeClouds, clouds, ShaderUniformDataType.Float);
         Raylib.BeginTextureMode(_skyPanorama);
         Raylib.BeginShaderMode(_skyBake);
-        // The cloud cover goes into alpha as it is, not blended over what was there.
+        // The picture replaces what was there, not blended over it.
         Rlgl.DisableColorBlend();
         Raylib.DrawRectangle(0, 0, PanoramaSize, PanoramaSize, RColor.White);
         Raylib.EndShaderMode();
@@ -138,13 +135,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawSky(SkyMaterial sky, Vector3 eye, float near, float far)
     {
         float turn = sky.RotationDegrees * MathF.PI / 180f;
-        float elevation = sky.GetFloat(SkyMaterial.SunElevation) * MathF.PI / 180f;
         SetVec3(_sky, _locHorizon, sky.HorizonColor);
         SetVec3(_sky, _locGround, sky.GroundColor);
         SetVec3(_sky, _locSun, sky.SunColor);
         Raylib.SetShaderValue(_sky, _locTurn, new Vector2(MathF.Cos(turn), MathF.Sin(turn)), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(_sky, _locSunDir, new Vector3(0, MathF.Sin(elevation), -MathF.Cos(elevation)), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_sky, _locSunCos, MathF.Cos(Math.Clamp(sky.GetFloat(SkyMaterial.SunSize), 0f, 0.5f)), ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_sky, _locSunDir, SunDirection(sky.GetFloat(SkyMaterial.SunElevation)), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_sky, _locExposure, MathF.Max(0f, sky.GetFloat(SkyMaterial.Exposure)), ShaderUniformDataType.Float);
         // A box around the eye, behind everything: drawn after the opaque shapes at the far end of
         // the depth range (it writes no depth), so covered pixels are skipped. Each pixel's sky is
@@ -159,34 +154,34 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
+    /// <summary>Towards the sun in the sky's own frame (before its rotation), from its elevation in degrees.</summary>
+    private static Vector3 SunDirection(float elevationDegrees)
+    {
+        float e = elevationDegrees * MathF.PI / 180f;
+        return new Vector3(0, MathF.Sin(e), -MathF.Cos(e));
+    }
+
     private void SetLighting(Rendering rendering, Vector3 eye)
     {
         var light = rendering.MainLight;
         var dir = light?.Direction ?? new Vector3(0, -1, 0);
         var lc = light == null ? PColor.Black : light.Color.Scale(light.Intensity);
         var toLight = dir.LengthSquared() > 1e-12f ? -Vector3.Normalize(dir) : Vector3.UnitY;
-        Raylib.SetShaderValue(_lit, _locLightDir, toLight, ShaderUniformDataType.Vec3);
-        SetVec3(_lit, _locLightColor, lc);
-        SetVec3(_lit, _locAmbient, rendering.AmbientColor.Scale(rendering.AmbientIntensity));
-        Raylib.SetShaderValue(_lit, _locViewPos, eye, ShaderUniformDataType.Vec3);
-        SetVec3(_lit, _locFogColor, rendering.FogColor);
-        Raylib.SetShaderValue(_lit, _locFogDensity, MathF.Max(0f, rendering.FogDensity), ShaderUniformDataType.Float);
+        var ambient = rendering.AmbientColor.Scale(rendering.AmbientIntensity);
+        float fog = MathF.Max(0f, rendering.FogDensity);
+        _plain.SetScene(toLight, lc, ambient, eye, rendering.FogColor, fog);
+        _pictured.SetScene(toLight, lc, ambient, eye, rendering.FogColor, fog);
     }
 
     private void DrawShape(ShapeRenderer s)
     {
-        // Most shapes are lit: the switch is handed over only when it changes from the last shape's.
-        int emissive = s.Emissive ? 1 : 0;
-        if (emissive != _emissiveSet)
-        {
-            Raylib.SetShaderValue(_lit, _locEmissive, (float)emissive, ShaderUniformDataType.Float);
-            _emissiveSet = emissive;
-        }
-        var maps = _litMaterial.Maps;
+        // Only planes and boxes show a picture; the others are drawn by the program that samples none.
+        var program = s.Picture != null && s.Shape is Shape.Plane or Shape.Box ? _pictured : _plain;
+        program.SetShape(s.Emissive, s.Shape == Shape.Plane);
+        var maps = program.Material.Maps;
         maps[(int)MaterialMapIndex.Albedo].Color = ToRl(s.Color);
-        maps[(int)MaterialMapIndex.Albedo].Texture = s.Picture != null && s.Shape is Shape.Plane or Shape.Box
-            ? _textures.Get(s.Picture, mipmaps: true)
-            : _white;
+        maps[(int)MaterialMapIndex.Albedo].Texture = program == _pictured ? _textures.Get(s.Picture!, mipmaps: true) : _white;
+        _material = program.Material;
         var m = s.DrawMatrix;
         switch (s.Shape)
         {
@@ -209,7 +204,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     // Raylib keeps matrices for column vectors; System.Numerics for row vectors.
-    private void DrawMesh(Mesh mesh, in Matrix4x4 world) => Raylib.DrawMesh(mesh, _litMaterial, Matrix4x4.Transpose(world));
+    private void DrawMesh(Mesh mesh, in Matrix4x4 world) => Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(world));
+
+    private Material _material;
 
     private static void SetVec3(Shader shader, int loc, PColor c)
         => Raylib.SetShaderValue(shader, loc, new Vector3(c.R, c.G, c.B), ShaderUniformDataType.Vec3);
@@ -221,7 +218,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         Raylib.UnloadMesh(_cube); Raylib.UnloadMesh(_sphere); Raylib.UnloadMesh(_cylinder);
         Raylib.UnloadMesh(_cone); Raylib.UnloadMesh(_plane); Raylib.UnloadMesh(_hemisphere);
-        Raylib.UnloadShader(_lit); Raylib.UnloadShader(_sky); Raylib.UnloadShader(_skyBake);
+        _plain.Dispose(); _pictured.Dispose(); Raylib.UnloadShader(_sky); Raylib.UnloadShader(_skyBake);
         Raylib.UnloadRenderTexture(_skyPanorama);
     }
 }

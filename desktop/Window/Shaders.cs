@@ -3,6 +3,15 @@ namespace Checkpoint.Desktop.Window;
 /// <summary>The GLSL programs of the 3D view: lit primitives and the sky dome.</summary>
 internal static class Shaders
 {
+    // Lit shapes: one directional light (the sun), a hemispheric ambient term (a little brighter
+    // from above so the faces of a box read apart), a faint highlight and distance fog; emissive
+    // shapes skip the light. Software rasterisers run the fragment program for every pixel, so the
+    // light is worked out per vertex (the game's shapes are flat-faced or finely divided, and its
+    // light is directional, so it looks the same) and handed over in three parts: the ambient
+    // light, the sun's diffuse light and its highlight. The fragment program only puts them
+    // together, so a term that dims the sun per pixel (a shadow) multiplies the last two and leaves
+    // the ambient light alone. Fog stays per pixel: the eye vector interpolates exactly across a
+    // face, while a fog factor per vertex would wash out the far corners of the ground.
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -11,61 +20,81 @@ internal static class Shaders
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec3 fragNormal;
-        void main()
-        {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragTexCoord = vertexTexCoord;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    // One directional light, a hemispheric ambient term (a little brighter from above so the faces
-    // of a box read apart), a faint highlight and distance fog. Emissive shapes skip the light.
-    // Written lean for software rasterisers, which run it for every pixel: the light comes in
-    // already pointing at the light, the eye vector serves both the highlight and the fog, and the
-    // highlight's power of 40 is taken by squaring.
-    public const string LitFragment = """
-        #version 330
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec3 fragNormal;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
         uniform vec3 toLight;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
         uniform vec3 viewPos;
         uniform float emissive;
+        uniform float twoSided;
+        out vec2 fragTexCoord;
+        out vec3 fragToEye;
+        out vec3 fragAmbient;
+        out vec3 fragSun;
+        out vec3 fragHighlight;
+        void main()
+        {
+            vec3 world = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 toEye = viewPos - world;
+            fragToEye = toEye;
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            if (emissive > 0.5)
+            {
+                fragAmbient = vec3(1.0);
+                fragSun = vec3(0.0);
+                fragHighlight = vec3(0.0);
+                return;
+            }
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            // A shape seen from both sides (a sign, a screen) is lit on the side the eye is on.
+            if (twoSided > 0.5 && dot(n, toEye) < 0.0) n = -n;
+            float diff = max(dot(n, toLight), 0.0);
+            float hemi = 0.7 + 0.3 * n.y;
+            vec3 h = normalize(toLight + toEye * inversesqrt(max(dot(toEye, toEye), 1e-8)));
+            float s = max(dot(n, h), 0.0);
+            float s2 = s * s;
+            float s8 = s2 * s2;
+            s8 *= s8;
+            float s32 = s8 * s8;
+            s32 *= s32;
+            fragAmbient = ambientColor * hemi;
+            fragSun = lightColor * diff;
+            fragHighlight = diff > 0.0 ? lightColor * (s32 * s8 * 0.15) : vec3(0.0);
+        }
+        """;
+
+    /// <summary>The lit fragment program; <paramref name="textured"/> for shapes that show a picture.</summary>
+    public static string LitFragment(bool textured) => LitFragmentSource.Replace("#version 330", textured ? "#version 330\n#define TEXTURED" : "#version 330");
+
+    private const string LitFragmentSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec3 fragToEye;
+        in vec3 fragAmbient;
+        in vec3 fragSun;
+        in vec3 fragHighlight;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
         uniform vec3 fogColor;
         uniform float fogDensity;
         out vec4 finalColor;
+
+        // How much of the sun reaches this pixel: 1 in full sun, 0 in shadow.
+        float sunVisibility()
+        {
+            return 1.0;
+        }
+
         void main()
         {
+        #ifdef TEXTURED
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
-            vec3 toEye = viewPos - fragPosition;
-            float dist = length(toEye);
-            vec3 col = base.rgb;
-            if (emissive < 0.5)
-            {
-                vec3 n = normalize(fragNormal);
-                if (!gl_FrontFacing) n = -n;
-                float diff = max(dot(n, toLight), 0.0);
-                float hemi = 0.7 + 0.3 * n.y;
-                vec3 h = normalize(toLight + toEye / max(dist, 1e-4));
-                float s = max(dot(n, h), 0.0);
-                float s2 = s * s;
-                float s8 = s2 * s2;
-                s8 *= s8;
-                float s32 = s8 * s8;
-                s32 *= s32;
-                float spec = diff > 0.0 ? s32 * s8 * 0.15 : 0.0;
-                col = col * (ambientColor * hemi + lightColor * diff) + lightColor * spec;
-            }
-            float fog = 1.0 - exp(-fogDensity * dist);
+        #else
+            vec4 base = colDiffuse;
+        #endif
+            float sun = sunVisibility();
+            vec3 col = base.rgb * (fragAmbient + fragSun * sun) + fragHighlight * sun;
+            float fog = 1.0 - exp(-fogDensity * length(fragToEye));
             col = mix(col, fogColor, clamp(fog, 0.0, 1.0));
             finalColor = vec4(col, base.a);
         }
@@ -86,19 +115,22 @@ internal static class Shaders
         }
         """;
 
-    // The sky is painted in two steps. The costly part of the upper half, a gradient from the
-    // horizon to the zenith and drifting value-noise clouds projected on a flat ceiling, is baked
-    // into a picture of the half sphere seen from below (a stereographic disc: the zenith in the
-    // middle, the horizon at the rim; cloud cover in alpha) whenever its colours or cover change.
-    // Each frame then only looks the disc up in the turned direction, paints the lower half as a
-    // gradient to the ground colour, and adds the sun disc with its glow, dimmed where clouds
-    // cover it. The rotation turns sun and clouds about the vertical.
+    // The sky is painted in two steps. Everything above the horizon, a gradient from the horizon
+    // to the zenith, drifting value-noise clouds projected on a flat ceiling and the sun disc with
+    // its glow (dimmed where clouds cover it), is baked into a picture of the half sphere seen
+    // from below (a stereographic disc: the zenith in the middle, the horizon at the rim) whenever
+    // the sky's colours, cover or sun change. Each frame then only looks the disc up in the turned
+    // direction, or paints the lower half as a gradient to the ground colour with the sun's glow,
+    // and applies the exposure. The rotation turns sun and clouds about the vertical.
     public const string SkyBakeFragment = """
         #version 330
         uniform vec2 size;
         uniform vec3 topColor;
         uniform vec3 horizonColor;
         uniform float clouds;
+        uniform vec3 sunColor;
+        uniform vec3 sunDir;
+        uniform float sunCos;
         out vec4 finalColor;
         float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
         float noise(vec2 p)
@@ -134,7 +166,10 @@ internal static class Shaders
                 vec3 cloud = mix(vec3(0.82, 0.85, 0.9), vec3(1.0), clamp(h * 2.0, 0.0, 1.0));
                 col = mix(col, cloud, cover * 0.9);
             }
-            finalColor = vec4(col, cover);
+            float sd = dot(r, sunDir);
+            float disc = smoothstep(sunCos - 0.0015, sunCos, sd) * (1.0 - cover);
+            float glow = sd > 0.0 ? pow(sd, 48.0) * 0.35 : 0.0;
+            finalColor = vec4(col + sunColor * (disc + glow), 1.0);
         }
         """;
 
@@ -147,20 +182,21 @@ internal static class Shaders
         uniform vec3 sunColor;
         uniform vec2 turn;
         uniform vec3 sunDir;
-        uniform float sunCos;
         uniform float exposure;
         out vec4 finalColor;
         void main()
         {
             vec3 d = normalize(skyDir);
             vec3 r = vec3(turn.x * d.x + turn.y * d.z, d.y, -turn.y * d.x + turn.x * d.z);
-            vec4 sky;
-            if (r.y >= 0.0) sky = texture(texture0, r.xz / (1.0 + r.y) * 0.5 + 0.5);
-            else sky = vec4(mix(horizonColor, groundColor, clamp(-r.y * 8.0, 0.0, 1.0)), 0.0);
-            float sd = dot(r, sunDir);
-            float disc = smoothstep(sunCos - 0.0015, sunCos, sd) * (1.0 - sky.a);
-            float glow = sd > 0.0 ? pow(sd, 48.0) * 0.35 : 0.0;
-            finalColor = vec4((sky.rgb + sunColor * (disc + glow)) * exposure, 1.0);
+            vec3 col;
+            if (r.y >= 0.0) col = texture(texture0, r.xz / (1.0 + r.y) * 0.5 + 0.5).rgb;
+            else
+            {
+                float sd = dot(r, sunDir);
+                col = mix(horizonColor, groundColor, clamp(-r.y * 8.0, 0.0, 1.0));
+                if (sd > 0.0) col += sunColor * (pow(sd, 48.0) * 0.35);
+            }
+            finalColor = vec4(col * exposure, 1.0);
         }
         """;
 }

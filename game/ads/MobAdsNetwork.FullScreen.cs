@@ -78,50 +78,73 @@ public partial class MobAdsNetwork : ISecondaryInitListener, ISecondaryLoadListe
     public void CheckRewardAdStatus(RewardedAd rewardedad)
     {
         rewardedad.Opened += () => isAdRunning = true;
-        rewardedad.FailedToOpen += _ => isAdRunning = false;
+        rewardedad.FailedToOpen += _ =>
+        {
+            isAdRunning = false;
+            RewardedNotAvailable();
+        };
     }
 
     // ---------- rewarded ----------
 
     /// <summary>
     /// Shows a rewarded ad. <paramref name="Success"/> runs once when the reward is earned;
-    /// <paramref name="Fail"/> runs at once when neither network has a rewarded ad; neither runs
-    /// when the ad is closed before its end.
+    /// <paramref name="Fail"/> runs when no rewarded ad can be shown now (neither network has
+    /// one, the next one is still loading, or the ad cannot open); <paramref name="Closed"/>
+    /// runs when the ad is closed before its end. Exactly one of them runs for each request, so
+    /// a caller that froze the game for the ad can always bring it back.
     /// </summary>
-    public void ShowRewardedAd(Action? Success, Action? Fail, string adLocation)
+    public void ShowRewardedAd(Action? Success, Action? Fail, string adLocation, Action? Closed)
     {
         successAction = Success;
         failAction = Fail;
+        closedAction = Closed;
         rewardedLocation = adLocation;
+        _rewardEarned = false;
         try
         {
             if (isRewardedAdLoaded)
             {
-                if (rewardedAd == null)
+                if (rewardedAd == null || !rewardedAd.CanShowAd())
                 {
                     Engine.Log.Info("Rewarded ad is not ready: the next one is still loading");
+                    RewardedNotAvailable();
                     return;
                 }
                 CheckRewardAdStatus(rewardedAd);
-                if (rewardedAd.CanShowAd())
-                    rewardedAd.Show(_ =>
-                    {
-                        successAction?.Invoke();
-                        Analytics?.RewardedAdmobShown(adLocation);
-                    });
+                rewardedAd.Show(_ =>
+                {
+                    _rewardEarned = true;
+                    successAction?.Invoke();
+                    Analytics?.RewardedAdmobShown(adLocation);
+                });
             }
             else if (Secondary.IsInitialized)
             {
                 isAdClosed = true;
+                _secondaryRewardedShowing = true;
                 Secondary.Show(RewardedPlacementId, this);
             }
             else
             {
-                failAction?.Invoke();
+                RewardedNotAvailable();
                 CreateAndLoadRewardedAd();
             }
         }
         catch (Exception e) { Engine.Log.Info(e.Message); }
+    }
+
+    /// <summary>The same request without a handler for an ad closed early.</summary>
+    public void ShowRewardedAd(Action? Success, Action? Fail, string adLocation) => ShowRewardedAd(Success, Fail, adLocation, null);
+
+    private Action? closedAction;
+    private bool _rewardEarned, _secondaryRewardedShowing;
+
+    /// <summary>The request's no-advertisement path: its fail handler.</summary>
+    private void RewardedNotAvailable()
+    {
+        closedAction = null;
+        failAction?.Invoke();
     }
 
     public void CreateAndLoadRewardedAd()
@@ -153,6 +176,9 @@ public partial class MobAdsNetwork : ISecondaryInitListener, ISecondaryLoadListe
         Engine.Log.Info("Rewarded ad full screen content closed.");
         isAdRunning = false;
         isAdClosed = true;
+        var closed = closedAction;
+        closedAction = null;
+        if (!_rewardEarned) closed?.Invoke();
     }
 
     /// <summary>Shows a primary rewarded ad with no reward handling (a button binding).</summary>
@@ -163,7 +189,7 @@ public partial class MobAdsNetwork : ISecondaryInitListener, ISecondaryLoadListe
     }
 
     /// <summary>Repeats a rewarded request with the callbacks of the last one.</summary>
-    public void ShowUnityRewarded(string adLocation) => ShowRewardedAd(successAction, failAction, adLocation);
+    public void ShowUnityRewarded(string adLocation) => ShowRewardedAd(successAction, failAction, adLocation, closedAction);
 
     // ---------- secondary network ----------
 
@@ -199,6 +225,12 @@ public partial class MobAdsNetwork : ISecondaryInitListener, ISecondaryLoadListe
     public void OnShowFailure(string placementId, string error, string message)
     {
         isAdRunning = false;
+        // A rewarded placement that cannot show leaves the request with no advertisement.
+        if (placementId == RewardedPlacementId && _secondaryRewardedShowing)
+        {
+            _secondaryRewardedShowing = false;
+            RewardedNotAvailable();
+        }
         Engine.Log.Info("UnityAds OnUnityAdsShowFailure");
     }
 
@@ -216,6 +248,8 @@ public partial class MobAdsNetwork : ISecondaryInitListener, ISecondaryLoadListe
         if (placementId == InterstitialPlacementId) LoadUnityInterstitial();
         else if (placementId == RewardedPlacementId)
         {
+            _secondaryRewardedShowing = false;
+            closedAction = null;
             successAction?.Invoke();
             Analytics?.RewardedUnityShown(rewardedLocation);
             LoadUnityRewarded();

@@ -67,6 +67,15 @@ public class ByteBrewAnalytics : Component
         Engine.Log.Info("ByteBrew event : " + eventName + " Restarted in " + modeName + " level number " + levelNumber);
     }
 
+    /// <summary>A completed level's rating: custom event "Level_Rating" with "Number", "Stars" (1 to 3) and "Seconds" (whole seconds of play).</summary>
+    public void LevelRated(string levelNumber, int stars, double seconds)
+    {
+        string starsText = stars.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string secondsText = ((int)Math.Round(seconds)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Sdk.CustomEvent("Level_Rating", Params(("Number", levelNumber), ("Stars", starsText), ("Seconds", secondsText)));
+        Engine.Log.Info("ByteBrew event : Level_Rating number " + levelNumber + " stars " + starsText + " seconds " + secondsText);
+    }
+
     public void OpenAppAdmobShown() => Custom("Admob_OpenApp_Displayed", "Admob OpenApp Displayed ");
     public void OpenAppApplovinShown() => Custom("Applovin_OpenApp_Displayed", "Applovin OpenApp Displayed ");
 

@@ -18,6 +18,7 @@ public class BulletHit : Component
     {
         BulletsHitCount++;
         if (BulletsHitCount > 1) return;
+        ShiftRecorder.Current?.RunnerStopped();
         GetComponentInParent<Animator>()?.Play("dead");
         GetComponentInParent<NavMover>()?.Stop();
         var gpm = GamePlayManager.instance is { IsDestroyed: false } g ? g : null;

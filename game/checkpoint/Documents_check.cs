@@ -111,16 +111,25 @@ public class Documents_check : Component
     /// <summary>The documents are valid.</summary>
     public void Inspection_Tick_Pressed()
     {
+        ShiftRecorder.Current?.Call(CallKind.PapersValid);
         if (CurrentIsTerrorist())
         {
             Level_3_Manager.GoodInspection = false;
             Engine.Log.Info("BadInspection");
         }
         else Level_3_Manager.GoodInspection = true;
+        LiveLevel?.PapersJudged(valid: true);
     }
 
     /// <summary>The documents are false.</summary>
-    public void Inspection_Cross_Pressed() => Level_3_Manager.GoodInspection = CurrentIsTerrorist();
+    public void Inspection_Cross_Pressed()
+    {
+        ShiftRecorder.Current?.Call(CallKind.PapersFalse);
+        Level_3_Manager.GoodInspection = CurrentIsTerrorist();
+        LiveLevel?.PapersJudged(valid: false);
+    }
+
+    private static Level_3_Manager? LiveLevel => Level_3_Manager.instance is { IsDestroyed: false } l ? l : null;
 
     // ---------- control tints ----------
 

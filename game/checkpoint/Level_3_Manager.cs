@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Checkpoint.Platform;
 
 namespace Checkpoint.Game;
@@ -30,6 +31,8 @@ public class Level_3_Manager : Component
     public SceneObject? DocumentsBackBtn;
     public SceneObject? SentJailBtn;
     public int TerroristKilledCount;
+    /// <summary>The documents panel, closed when a car's check ends before it was closed.</summary>
+    public SceneObject? DocumentsPanel;
 
     // The shared checking state, one set for the whole program.
     public static bool Value1Checked, Value2Checked, Value3Checked, Value4Checked;
@@ -37,6 +40,17 @@ public class Level_3_Manager : Component
     public static bool GoodInspection;
     public static bool RightDecision;
     public static Level_3_Manager? instance;
+
+    /// <summary>The player's verdict on the current car's papers; every car starts without one.</summary>
+    public static PapersVerdict CarPapers;
+
+    /// <summary>Fail texts beside the ones the scene's callers pass: an innocent driver judged false and released
+    /// anyway, a terrorist judged false and released anyway, a terrorist released without a verdict.</summary>
+    public const int InnocentCalledFalseReleasedText = 6, KnownTerroristReleasedText = 7, UnjudgedTerroristReleasedText = 8;
+
+    /// <summary>The current car was let in and its check has not ended yet.</summary>
+    public bool CarInPlay { get; private set; }
+    private bool _documentsReviewed;
 
     public const int TerroristsToKill = 4;
 
@@ -112,6 +126,7 @@ public class Level_3_Manager : Component
         DocumentsBtn?.Parent?.SetActive(false);
 
         int level = LevelNumber, car = CarNoToCheck;
+        BeginCar(car);
         if ((level == 6 && car == 2) || (level == 9 && car == 5))
         {
             // A truck: its own controls from now on. They take the place of the car controls
@@ -133,15 +148,16 @@ public class Level_3_Manager : Component
                 }
             }
         }
-        else if (!Flag(CanRun, car) && !Flag(Terrorist, car) && !Flag(HaveWeapon, car) && level >= 3)
-        {
-            gpm?.RewardAdBtn?.SetActive(true);
-        }
+        gpm?.RewardAdBtn?.SetActive(SkipOfferedFor(level, car));
 
         var scanButton = ScannedBtn?.GetComponent<Button>();
         if (scanButton != null) scanButton.Interactable = false;
         var pulse = ScannedBtn?.GetComponent<Tween>();
         if (pulse != null) pulse.Enabled = false;
+        var helper = ScannedBtn?.GetComponent<iTweenScaleHelper>();
+        if (helper != null) helper.Enabled = false;
+        // The pulse may have stopped mid-beat: the resting control has its own size.
+        if (ScannedBtn != null) ScannedBtn.Transform.LocalScale = Vector3.One;
 
         SetCollider(First_PoleBtn, false);
 
@@ -156,6 +172,40 @@ public class Level_3_Manager : Component
             var waiting = CarAt(car + 1 + i);
             if (waiting != null) Drive(waiting, i + 1);
         }
+    }
+
+    /// <summary>
+    /// A new car's check starts clean: no verdict on its papers (releasing it unjudged counts as
+    /// papers called valid), nothing reported, no false value shown yet, no jail control.
+    /// </summary>
+    private void BeginCar(int car)
+    {
+        CarInPlay = true;
+        _documentsReviewed = false;
+        CarPapers = PapersVerdict.None;
+        GoodInspection = !Flag(Terrorist, car);
+        RightDecision = true;
+        Value1Checked = Value2Checked = Value3Checked = Value4Checked = false;
+        GamePlayManager.WrongvalueShowed = 0;
+        SentJailBtn?.SetActive(false);
+    }
+
+    /// <summary>The rewarded skip is for innocent cars (no false papers, weapon or runner) from level 3 on, trucks excepted.</summary>
+    public bool SkipOfferedFor(int level, int car)
+        => level >= 3 && !IsTruck(level, car) && !Flag(CanRun, car) && !Flag(Terrorist, car) && !Flag(HaveWeapon, car);
+
+    private static bool IsTruck(int level, int car) => (level == 6 && car == 2) || (level == 9 && car == 5);
+
+    /// <summary>Takes the skip offer off the screen (the car's check ended, a runner is loose, the driver is jailed).</summary>
+    public static void WithdrawSkipOffer() => Gpm?.RewardAdBtn?.SetActive(false);
+
+    /// <summary>The player judged the current car's papers valid or false.</summary>
+    public void PapersJudged(bool valid)
+    {
+        CarPapers = valid ? PapersVerdict.Valid : PapersVerdict.False;
+        Gpm?.DemoDocInd2?.SetActive(false);
+        // Reviewed and judged: nothing is left to do in the documents.
+        if (_documentsReviewed) DocumentsBtn?.SetActive(false);
     }
 
     private void Drive(InspectionCar_Manager car, int pathIndex)
@@ -179,7 +229,9 @@ public class Level_3_Manager : Component
 
         DocumentsBackBtn?.SetActive(true);
         SentJailBtn?.SetActive(true);
-        DocumentsBtn?.SetActive(false);
+        // The documents stay reachable until the papers have a verdict.
+        _documentsReviewed = true;
+        if (CarPapers != PapersVerdict.None) DocumentsBtn?.SetActive(false);
 
         var scanButton = ScannedBtn?.GetComponent<Button>();
         if (scanButton != null) scanButton.Interactable = true;
@@ -206,13 +258,72 @@ public class Level_3_Manager : Component
             mover.StartMoving();
         }
         SetCollider(Second_PoleBtn, false);
-        if (GoodInspection) CheckingNewCar();
-        else Gpm?.LevelFailcall(RightDecision ? 0 : 1);
+        ShiftRecorder.Current?.CarLeft();
+        int fail = ReleaseFailText();
+        if (fail < 0) CheckingNewCar();
+        else Gpm?.LevelFailcall(fail);
+    }
+
+    /// <summary>
+    /// Judges letting the current car go: -1 when that was right, else the fail text saying what
+    /// went wrong: an armed driver let through (1), a terrorist whose papers were called valid
+    /// (0), called false (7) or never judged (8), an innocent driver whose papers were called
+    /// false (6).
+    /// </summary>
+    public int ReleaseFailText()
+    {
+        if (!RightDecision) return 1;
+        if (Flag(Terrorist, CarNoToCheck))
+            return CarPapers switch
+            {
+                PapersVerdict.False => KnownTerroristReleasedText,
+                PapersVerdict.None => UnjudgedTerroristReleasedText,
+                _ => 0,
+            };
+        if (GoodInspection) return -1;
+        return CarPapers == PapersVerdict.False ? InnocentCalledFalseReleasedText : 0;
+    }
+
+    /// <summary>
+    /// The rewarded skip: the current car's check ends at whatever stage it was (the driver
+    /// leaves the scanner and the yard, its controls switch off), the car goes and the next is
+    /// called. Only a car in play that may be skipped is, and only once.
+    /// </summary>
+    public void SkipCurrentCar()
+    {
+        if (!CarInPlay || !SkipOfferedFor(LevelNumber, CarNoToCheck))
+        {
+            Engine.Log.Info("No car to skip");
+            return;
+        }
+        ShiftRecorder.Current?.CarSkipped();
+        Object.GetComponentInChildren<Scanner_Manager>(includeInactive: true)?.ClearDriver();
+        SetCollider(Second_PoleBtn, false);
+        CurrentCar?.RemoveCar();
+        CheckingNewCar();
+    }
+
+    /// <summary>Switches off everything that belonged to the car whose check just ended.</summary>
+    private void EndCarControls()
+    {
+        CarInPlay = false;
+        var gpm = Gpm;
+        WithdrawSkipOffer();
+        DocumentsPanel?.SetActive(false);
+        DocumentsBtn?.SetActive(false);
+        DocumentsBtn?.Parent?.SetActive(false);
+        ScannedBtn?.SetActive(false);
+        SentJailBtn?.SetActive(false);
+        gpm?.DemoDocInd1?.SetActive(false);
+        gpm?.DemoDocInd2?.SetActive(false);
+        gpm?.ScanArrowInd1?.SetActive(false);
+        gpm?.ScanArrowInd2?.SetActive(false);
     }
 
     public void CheckingNewCar()
     {
         var gpm = Gpm;
+        EndCarControls();
         CarNoToCheck++;
         if (LevelNumber == 7)
         {
@@ -234,16 +345,30 @@ public class Level_3_Manager : Component
         IntPanelManager.Show(3);
     }
 
+    /// <summary>
+    /// The between-cars interstitial. One that falls due while the game is paused waits for the
+    /// player to resume, and one whose level has ended meanwhile is dropped: it never sets the
+    /// game running under a popup.
+    /// </summary>
     public IEnumerator ShowInGameAds()
     {
         yield return new WaitRealSeconds(2f);
-        Gpm?.LoadingInGameAd?.SetActive(true);
+        while (Gpm is { Paused: true }) yield return null;
+        if (Gpm is not { LevelOver: false } gpm) yield break;
+        gpm.LoadingInGameAd?.SetActive(true);
         Time.TimeScale = 0;
         yield return new WaitRealSeconds(2f);
+        while (Gpm is { Paused: true }) yield return null;
+        if (Gpm is not { LevelOver: false })
+        {
+            gpm.LoadingInGameAd?.SetActive(false);
+            yield break;
+        }
+        Time.TimeScale = 0;
         MobAdsNetwork.instance?.ShowInterstitial("After 2 Car Checking");
         yield return new WaitRealSeconds(0.25f);
-        Gpm?.LoadingInGameAd?.SetActive(false);
-        Time.TimeScale = 1;
+        gpm.LoadingInGameAd?.SetActive(false);
+        if (!gpm.Paused && !gpm.LevelOver) Time.TimeScale = 1;
     }
 
     // ---------- the terrorist attack (level 7) ----------
@@ -277,6 +402,7 @@ public class Level_3_Manager : Component
     public void TerroristDied()
     {
         TerroristKilledCount++;
+        ShiftRecorder.Current?.AttackerDown();
         GamePlayManager.PlaySound(Gpm?.KillSound);
         if (TerroristKilledCount == TerroristsToKill) Gpm?.LevelComplete(1);
     }
@@ -305,4 +431,12 @@ public class Level_3_Manager : Component
     {
         if (instance == this) instance = null;
     }
+}
+
+/// <summary>The player's verdict on a car's papers.</summary>
+public enum PapersVerdict
+{
+    None = 0,
+    Valid = 1,
+    False = 2,
 }

@@ -50,8 +50,11 @@ public class Scanner_Manager : Component
     public void Show_PreScan_Driver()
     {
         var gpm = Gpm;
+        gpm?.DemoDocInd1?.SetActive(false);
         if (Flag(Level?.CanRun))
         {
+            // Nothing else is offered while a runner is loose.
+            Level_3_Manager.WithdrawSkipOffer();
             Figure(RunningDriver)?.SetActive(true);
             IntPanelManager.Show(9);
             gpm?.RFPS_Shooting_Btn?.SetActive(true);
@@ -94,6 +97,7 @@ public class Scanner_Manager : Component
 
     public void Show_PostScan_Driver()
     {
+        ShiftRecorder.Current?.Call(CallKind.Allowed);
         if (Armed)
         {
             Level_3_Manager.GoodInspection = false;
@@ -102,6 +106,7 @@ public class Scanner_Manager : Component
         Gpm?.ShowFootStep(3);
         SetCollider(ScanAllowBtn, false);
         SetCollider(ScanForbidBtn, false);
+        HidePointers();
         Figure(ScanedDrivers)?.SetActive(true);
         Figure(Drivers)?.SetActive(false);
         QuietAndGreen();
@@ -111,6 +116,14 @@ public class Scanner_Manager : Component
 
     public void SendtoJail(int n)
     {
+        // Stopping the driver who stands in the scanner is the scanner's call; a jailing from the
+        // documents panel is told by the panel's own operation.
+        var recorder = ShiftRecorder.Current;
+        if (recorder != null)
+        {
+            if (Figure(Drivers) is { ActiveSelf: true }) recorder.Call(CallKind.Forbidden);
+            recorder.CarJailed();
+        }
         if (Armed) Level_3_Manager.GoodInspection = true;
         else if (Level_3_Manager.GoodInspection)
         {
@@ -120,9 +133,11 @@ public class Scanner_Manager : Component
         GamePlayManager.FailTextNo = n;
 
         var gpm = Gpm;
-        // The scanner controls are done with this driver.
+        // The scanner controls are done with this driver, and a jailed driver's car cannot be skipped.
         SetCollider(ScanAllowBtn, false);
         SetCollider(ScanForbidBtn, false);
+        HidePointers();
+        Level_3_Manager.WithdrawSkipOffer();
         Figure(Drivers)?.SetActive(false);
         gpm?.FadeOutEffect?.Play("FadeOutEffect");
         Level?.FPEController?.SetActive(false);
@@ -149,6 +164,31 @@ public class Scanner_Manager : Component
         Figure(ScanedDrivers)?.SetActive(false);
         car?.ShowSittingDriver();
         SetCollider(Gpm?.SecondPoleBtn, true);
+    }
+
+    /// <summary>
+    /// Takes the current driver out of the scanner's round, whatever part of it he was in (a
+    /// skipped car): no figure walking in, standing or walking back, the allow and forbid
+    /// controls off, the frame green and quiet.
+    /// </summary>
+    public void ClearDriver()
+    {
+        foreach (var figures in new[] { PreScan_Drivers, Drivers, ScanedDrivers })
+        {
+            int n = DriverNo;
+            if (n >= 0 && n < figures.Length) figures[n]?.SetActive(false);
+        }
+        SetCollider(ScanAllowBtn, false);
+        SetCollider(ScanForbidBtn, false);
+        HidePointers();
+        QuietAndGreen();
+    }
+
+    private static void HidePointers()
+    {
+        var gpm = Gpm;
+        gpm?.ScanArrowInd1?.SetActive(false);
+        gpm?.ScanArrowInd2?.SetActive(false);
     }
 
     public void call_BodyScannerBtnSounds() => GamePlayManager.PlaySound(BodyScannerBtnSounds);

@@ -10,7 +10,7 @@ public class CarParkPoint : Component
 {
     protected override void OnTriggerEnter(BoxCollider other)
     {
-        if (other.Object.CompareTag("Player")) DriveEnd.Finish();
+        if (other.Object.CompareTag("Player")) DriveEnd.Finish(Transform);
         var own = GetComponent<BoxCollider>();
         if (own != null) own.Enabled = false;
     }

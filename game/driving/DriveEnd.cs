@@ -11,10 +11,12 @@ internal static class DriveEnd
     /// Freezes the player's vehicle and either completes the level after 2 s or, in the
     /// police-van level, tells that level's script the van has arrived.
     /// </summary>
-    public static void Finish()
+    public static void Finish(Transform bay)
     {
         int level = GameManager.Instance.levelnotoshow;
-        var body = VehicleRegistry.ActiveVehicle?.Body;
+        var vehicle = VehicleRegistry.ActiveVehicle;
+        if (vehicle != null) ShiftRecorder.Current?.Parked(vehicle.Transform.Position, bay.Position);
+        var body = vehicle?.Body;
         if (body != null) body.IsKinematic = true;
         if (level == PoliceVanLevel)
         {

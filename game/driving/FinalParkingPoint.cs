@@ -56,7 +56,7 @@ public class FinalParkingPoint : Component
     {
         if (!other.Object.CompareTag("Player") || !DriveEnd.AllParked()) return;
         FillAmountValue = 1;
-        DriveEnd.Finish();
+        DriveEnd.Finish(Transform);
         Invoke(nameof(ParkingImgOff), 1f);
         var own = GetComponent<BoxCollider>();
         if (own != null) own.Enabled = false;

@@ -14,6 +14,8 @@ public partial class GamePlayManager
 
     public void SentJailFromDocuments()
     {
+        if (IsDestroyed) return;
+        ShiftRecorder.Current?.Call(CallKind.Jailed);
         var level = Level_3_Manager.instance;
         int car = Level_3_Manager.CarNoToCheck;
         bool terrorist = level != null && !level.IsDestroyed && car >= 0 && car < level.Terrorist.Length && level.Terrorist[car];
@@ -25,7 +27,17 @@ public partial class GamePlayManager
         }
     }
 
-    public void SentJailFromTruckInspection() => StartRoutine(Start_BlackMoney_CutScene());
+    public void SentJailFromTruckInspection()
+    {
+        if (IsDestroyed) return;
+        var recorder = ShiftRecorder.Current;
+        if (recorder != null)
+        {
+            recorder.Call(CallKind.Jailed);
+            recorder.CarJailed();
+        }
+        StartRoutine(Start_BlackMoney_CutScene());
+    }
 
     public IEnumerator Start_BlackMoney_CutScene()
     {

@@ -10,15 +10,19 @@ namespace Checkpoint.Game;
 public partial class GamePlayManager
 {
     public const int RewardOfferPopup = 5, RewardGrantedPopup = 6, NoAdPopup = 7;
+    /// <summary>The notice that an advertisement closed before its end skips nothing.</summary>
+    public const int AdClosedEarlyPopup = 8;
 
     public void ShowRewardedPopUp()
     {
+        if (IsDestroyed) return;
         SetPopup(RewardOfferPopup, true);
         Time.TimeScale = 0;
     }
 
     public void NoRewardedbtn()
     {
+        if (IsDestroyed) return;
         ClickSound();
         SetPopup(RewardOfferPopup, false);
         MenuScript.isPress = false;
@@ -28,6 +32,7 @@ public partial class GamePlayManager
 
     public void Reward_Yes()
     {
+        if (IsDestroyed) return;
         ClickSound();
         SetPopup(RewardOfferPopup, false);
         if (!Engine.Device.IsOnline)
@@ -37,7 +42,7 @@ public partial class GamePlayManager
         }
         else if (MobAdsNetwork.instance is { IsDestroyed: false } ads)
         {
-            ads.ShowRewardedAd(ShowReward, FailAd, "Skip Car Checking");
+            ads.ShowRewardedAd(ShowReward, FailAd, "Skip Car Checking", SkipAdClosedEarly);
         }
         else
         {
@@ -47,7 +52,11 @@ public partial class GamePlayManager
         MenuScript.isPress = false;
     }
 
-    public void ShowReward() => StartRoutine(SucessAd());
+    public void ShowReward()
+    {
+        if (IsDestroyed) return;
+        StartRoutine(SucessAd());
+    }
 
     public IEnumerator SucessAd()
     {
@@ -57,11 +66,7 @@ public partial class GamePlayManager
         if (interactionSound_2 != null) interactionSound_2.IgnorePause = true;
         PlaySound(interactionSound_2);
         var level = Level_3_Manager.instance;
-        if (level != null && !level.IsDestroyed)
-        {
-            level.CurrentCar?.RemoveCar();
-            level.CheckingNewCar();
-        }
+        if (level != null && !level.IsDestroyed) level.SkipCurrentCar();
         MenuScript.isPress = false;
         SetPopup(RewardGrantedPopup, true);
         StartRoutine(CloseAdPopUps());
@@ -70,7 +75,17 @@ public partial class GamePlayManager
 
     public void FailAd()
     {
+        if (IsDestroyed) return;
         SetPopup(NoAdPopup, true);
+        StartRoutine(CloseAdPopUps());
+        Time.TimeScale = 1;
+    }
+
+    /// <summary>The advertisement was closed before its end: nothing is skipped, the game goes on and says why.</summary>
+    public void SkipAdClosedEarly()
+    {
+        if (IsDestroyed) return;
+        SetPopup(AdClosedEarlyPopup, true);
         StartRoutine(CloseAdPopUps());
         Time.TimeScale = 1;
     }
@@ -82,6 +97,7 @@ public partial class GamePlayManager
         SetPopup(RewardOfferPopup, false);
         SetPopup(RewardGrantedPopup, false);
         SetPopup(NoAdPopup, false);
+        SetPopup(AdClosedEarlyPopup, false);
         Time.TimeScale = 1;
         MenuScript.isPress = false;
     }

@@ -19,7 +19,7 @@ public partial class GamePlayManager : Component
     public SceneObject? CarCanvas;
     public SceneObject? DemoDocInd1, DemoDocInd2;
     public SceneObject? ScanArrowInd1, ScanArrowInd2;
-    public SceneObject?[] popups = new SceneObject?[8];
+    public SceneObject?[] popups = new SceneObject?[9];
     public SceneObject? RewardAdBtn;
     public SceneObject? Loading;
     public SceneObject? LoadingAd;
@@ -55,6 +55,12 @@ public partial class GamePlayManager : Component
 
     /// <summary>True once the level was failed; a failed level stays failed (no completion popup over it).</summary>
     public bool Failed { get; private set; }
+    /// <summary>True once the level was won; a won level stays won (a failure during the completion delay is ignored).</summary>
+    public bool Completed { get; private set; }
+    /// <summary>The attempt has its outcome: the first of completion and failure stands.</summary>
+    public bool LevelOver => Failed || Completed;
+    /// <summary>The pause popup is up.</summary>
+    public bool Paused => popups.Length > PausePopup && popups[PausePopup] is { ActiveSelf: true };
 
     private static KeyValueStore Store => Engine.Current.Store;
     private static string LevelNumber => GameManager.Instance.levelnotoshow.ToString(CultureInfo.InvariantCulture);
@@ -65,11 +71,12 @@ public partial class GamePlayManager : Component
     {
         instance = this;
         int stored = Store.GetInt("LevelNo");
-        int level = stored;
-        if (level < 0 || level >= levels.Length || levels[level] == null)
+        // The same rule as at start-up: below the range the first level, above it the last.
+        int level = StoredProgress.CheckLevelNo(Engine);
+        if (level >= levels.Length || levels[level] == null)
         {
-            // A stored value outside the levels would leave the scene empty: play the first level.
-            Engine.Log.Error($"Stored level {stored} does not exist; playing level 0");
+            // A scene without that level would stay empty: play the first level.
+            Engine.Log.Error($"Level {level} is not in this scene; playing level 0");
             level = 0;
         }
         GameManager.Instance.levelnotoshow = level;
@@ -101,20 +108,22 @@ public partial class GamePlayManager : Component
         }
     }
 
-    protected override void OnDestroyed()
-    {
-        if (instance == this) instance = null;
-    }
+    // The controller stays the class's instance after its scene unloads (until the next gameplay
+    // scene replaces it); its operations then do nothing.
 
     // ---------- completion and failure ----------
 
     public void LevelComplete(float ab)
     {
-        if (Failed)
+        if (IsDestroyed) return;
+        if (LevelOver)
         {
-            Engine.Log.Info("Level already failed; completion ignored");
+            Engine.Log.Info(Failed ? "Level already failed; completion ignored" : "Level already completed; completion ignored");
             return;
         }
+        Completed = true;
+        RewardAdBtn?.SetActive(false);
+        ShiftRecorder.Current?.Finish(complete: true);
         StopSound(SirenSound);
         GameManager.Instance.win = true;
         if (GameWinSound != null) GameWinSound.IgnorePause = true;
@@ -124,7 +133,7 @@ public partial class GamePlayManager : Component
 
     public void ShowLevelCompletePopUp()
     {
-        if (Failed) return;
+        if (IsDestroyed || Failed) return;
         PlaySound(GameWinSound);
         Engine.Audio.Paused = true;
         if (Store.GetInt("LevelNo") == LastLevel)
@@ -153,8 +162,15 @@ public partial class GamePlayManager : Component
 
     public void LevelFailcall(int ab)
     {
-        if (Failed) return;
+        if (IsDestroyed) return;
+        if (LevelOver)
+        {
+            if (Completed) Engine.Log.Info("Level already completed; failure ignored");
+            return;
+        }
         Failed = true;
+        RewardAdBtn?.SetActive(false);
+        ShiftRecorder.Current?.Finish(complete: false);
         StopSound(SirenSound);
         if (LevelFailTextOBJ != null) LevelFailTextOBJ.Value = FailText(ab);
         if (levelfailsound != null)
@@ -193,6 +209,7 @@ public partial class GamePlayManager : Component
 
     public void BtnPause()
     {
+        if (IsDestroyed) return;
         ClickSound();
         Engine.Audio.Paused = true;
         SetPopup(PausePopup, true);
@@ -207,6 +224,7 @@ public partial class GamePlayManager : Component
 
     public void BtnResume()
     {
+        if (IsDestroyed) return;
         var ads = MobAdsNetwork.instance;
         if (ads != null)
         {
@@ -225,22 +243,21 @@ public partial class GamePlayManager : Component
 
     public void ReplayBtn()
     {
+        if (IsDestroyed) return;
         Time.TimeScale = 1;
         ClickSound();
         var gm = GameManager.Instance;
-        if (gm.win)
-        {
-            // The completion advanced "LevelNo" except on the last level, which it left in place;
-            // step back only what was advanced so the same level is played again.
-            if (gm.levelnotoshow != LastLevel) Store.SetInt("LevelNo", Store.GetInt("LevelNo") - 1);
-            gm.win = false;
-        }
+        // Replay plays the level just played: a completion advanced "LevelNo" (except on the
+        // last level), so the level played is stored back.
+        if (Store.GetInt("LevelNo") != gm.levelnotoshow) Store.SetInt("LevelNo", gm.levelnotoshow);
+        gm.win = false;
         ShowLoading();
         StartRoutine(LoadCurrentScene());
     }
 
     public void BtnMenu()
     {
+        if (IsDestroyed) return;
         ClickSound();
         Time.TimeScale = 1;
         SetPopup(PausePopup, false);
@@ -250,6 +267,7 @@ public partial class GamePlayManager : Component
 
     public void NextLevelBtn()
     {
+        if (IsDestroyed) return;
         Engine.Audio.Paused = true;
         Time.TimeScale = 1;
         SetPopup(CompletePopup, false);
@@ -258,10 +276,15 @@ public partial class GamePlayManager : Component
         StartRoutine(LoadNextScene());
     }
 
-    public void LevelSelect() => Engine.Scenes.Load("LevelSelection");
+    public void LevelSelect()
+    {
+        if (IsDestroyed) return;
+        Engine.Scenes.Load("LevelSelection");
+    }
 
     public void ShowLoading()
     {
+        if (IsDestroyed) return;
         StopSound(SirenSound);
         MobAdsNetwork.instance?.ShowCustomBanner();
         if (Engine.Device.IsOnline) LoadingAd?.SetActive(true);
@@ -310,6 +333,7 @@ public partial class GamePlayManager : Component
 
     public void ShowFootStep(int StepsNO)
     {
+        if (IsDestroyed) return;
         foreach (var f in FootSteps) f?.SetActive(false);
         if (StepsNO >= 0 && StepsNO < FootSteps.Length) FootSteps[StepsNO]?.SetActive(true);
         else Engine.Log.Error($"No footstep trail {StepsNO}");
@@ -317,10 +341,15 @@ public partial class GamePlayManager : Component
 
     public void HideDootSteps(int StepsNO)
     {
+        if (IsDestroyed) return;
         if (StepsNO >= 0 && StepsNO < FootSteps.Length) FootSteps[StepsNO]?.SetActive(false);
     }
 
-    public void RunnerWarningOKBtn() => Time.TimeScale = 1;
+    public void RunnerWarningOKBtn()
+    {
+        if (IsDestroyed) return;
+        Time.TimeScale = 1;
+    }
 
     // ---------- helpers ----------
 
@@ -332,7 +361,7 @@ public partial class GamePlayManager : Component
     /// <summary>Plays a sound effect from its start while the sound switch is on.</summary>
     public static void PlaySound(AudioSource? source)
     {
-        if (source != null && GameManager.Instance.isSound) source.Play();
+        if (source != null && !source.IsDestroyed && GameManager.Instance.isSound) source.Play();
     }
 
     private static void StopSound(AudioSource? source)

@@ -27,8 +27,10 @@ public static class ProcessState
         Level_3_Manager.CarNoToCheck = 0;
         Level_3_Manager.GoodInspection = false;
         Level_3_Manager.RightDecision = false;
+        Level_3_Manager.CarPapers = PapersVerdict.None;
         InspectionCar_Manager.instance = null;
         IntPanelManager.instance = null;
+        ShiftRecorder.instance = null;
         iTweenMoveHelper.playTweenForOnce = true;
     }
 }

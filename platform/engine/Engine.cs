@@ -31,9 +31,8 @@ public sealed class Engine
     public PlayerCommands PlayerCommands { get; } = new();
     /// <summary>Work handed to the main thread; run once per frame after input.</summary>
     public MainThreadQueue MainThread { get; }
-    /// <summary>The service layers (analytics, ad networks, consent), each made on first use.</summary>
-    public SdkServices Sdk => _sdk ??= new SdkServices(this);
-    private SdkServices? _sdk;
+    /// <summary>Services the layers above the core add for this engine (ads, consent, analytics), each made on first use.</summary>
+    public ServiceRegistry Services { get; }
 
     public bool QuitRequested { get; private set; }
     public int ExceptionCount { get; private set; }
@@ -48,6 +47,7 @@ public sealed class Engine
         options ??= new EngineOptions();
         _current = this;
         Log = options.Log ?? new Log();
+        Services = new ServiceRegistry(this);
         Scenes = new SceneManager(this);
         Lifecycle = new Lifecycle(this);
         Scheduler = new Scheduler(this);

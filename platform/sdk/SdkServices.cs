@@ -7,23 +7,31 @@ namespace Checkpoint.Platform;
 /// </summary>
 public sealed class SdkServices
 {
-    private readonly Engine _engine;
-    private AnalyticsService? _analytics;
-    private PrimaryAdNetwork? _ads;
-    private SecondaryAdNetwork? _secondary;
-    private ConsentService? _consent;
-    private AdScreen? _screen;
+    private readonly ServiceRegistry _services;
 
-    internal SdkServices(Engine engine) { _engine = engine; }
+    private SdkServices(Engine engine) { _services = engine.Services; }
 
-    public AnalyticsService Analytics => _analytics ??= new AnalyticsService(_engine);
-    public PrimaryAdNetwork Ads => _ads ??= new PrimaryAdNetwork(_engine, Screen);
-    public SecondaryAdNetwork SecondaryAds => _secondary ??= new SecondaryAdNetwork(_engine, Screen);
-    public ConsentService Consent => _consent ??= new ConsentService(_engine, Screen);
+    /// <summary>The service layers of an engine; each adds itself to the engine's registry when first asked for.</summary>
+    public static SdkServices Of(Engine engine) => engine.Services.Get(static e => new SdkServices(e));
+
+    public AnalyticsService Analytics => _services.Get(static e => new AnalyticsService(e));
+    public PrimaryAdNetwork Ads => _services.Get(static e => new PrimaryAdNetwork(e, Of(e).Screen));
+    public SecondaryAdNetwork SecondaryAds => _services.Get(static e => new SecondaryAdNetwork(e, Of(e).Screen));
+    public ConsentService Consent => _services.Get(static e => new ConsentService(e, Of(e).Screen));
 
     /// <summary>The analytics layer if something has used it (hosts wait for its background work).</summary>
-    internal AnalyticsService? AnalyticsIfMade => _analytics;
+    internal AnalyticsService? AnalyticsIfMade => _services.Find<AnalyticsService>();
 
     /// <summary>Where ads and forms are drawn: a banner canvas and a modal full-screen canvas.</summary>
-    public AdScreen Screen => _screen ??= new AdScreen(_engine);
+    public AdScreen Screen => _services.Get(static e => new AdScreen(e));
+}
+
+/// <summary>The service layers reached from an engine, as <c>engine.Sdk</c>.</summary>
+public static class EngineSdk
+{
+    extension(Engine engine)
+    {
+        /// <summary>The service layers (analytics, ad networks, consent), each made on first use.</summary>
+        public SdkServices Sdk => SdkServices.Of(engine);
+    }
 }

@@ -123,33 +123,33 @@ public class MediatorFullScreenTests
     {
         var (w, m) = Started();
         using var _ = w;
-        int success = 0, fail = 0;
+        int success = 0, fail = 0, closed = 0;
         long at = w.Engine.AnalyticsLog.NextSeq;
 
-        // Closed early: neither callback, no event.
-        m.ShowRewardedAd(() => success++, () => fail++, "Coins Adding Reward");
+        // Closed early: no reward and no event; only the closed handler runs.
+        m.ShowRewardedAd(() => success++, () => fail++, "Coins Adding Reward", () => closed++);
         Assert.True(m.isAdRunning);
         w.Pump(0.2f);
         w.Engine.Sdk.Screen.FullScreen!.Close();
-        Assert.Equal((0, 0), (success, fail));
+        Assert.Equal((0, 0, 1), (success, fail, closed));
         Assert.Empty(AdEvents(w, at));
         Assert.Contains("Rewarded ad full screen content closed.", w.Lines());
 
-        // Asked again while the replacement loads: nothing is shown and no callback runs.
+        // Asked again while the replacement loads: nothing is shown, and the caller hears so.
         Assert.True(m.isRewardedAdLoaded);
-        m.ShowRewardedAd(() => success++, () => fail++, "Coins Adding Reward");
+        m.ShowRewardedAd(() => success++, () => fail++, "Coins Adding Reward", () => closed++);
         Assert.Null(w.Engine.Sdk.Screen.FullScreen);
-        Assert.Equal((0, 0), (success, fail));
+        Assert.Equal((0, 1, 1), (success, fail, closed));
 
-        // Watched to the end: success once, then the event.
+        // Watched to the end: success once, then the event; closing it afterwards is no early close.
         w.Pump(0.2f);
-        m.ShowRewardedAd(() => success++, () => fail++, "Skip Car Checking");
+        m.ShowRewardedAd(() => success++, () => fail++, "Skip Car Checking", () => closed++);
         w.Pump(0.6f);
         Assert.True(w.Engine.Sdk.Screen.FullScreen!.RewardEarned);
-        Assert.Equal((1, 0), (success, fail));
+        Assert.Equal((1, 1, 1), (success, fail, closed));
         Assert.Equal(new[] { "ad type=Reward location=\"Skip Car Checking\" id=0 provider=Admob" }, AdEvents(w, at));
         w.Engine.Sdk.Screen.FullScreen!.Close();
-        Assert.Equal((1, 0), (success, fail));
+        Assert.Equal((1, 1, 1), (success, fail, closed));
     }
 
     [Fact]
@@ -206,7 +206,7 @@ public class MediatorFullScreenTests
         Assert.Equal(FullScreenKind.AppOpen, w.Engine.Sdk.Screen.FullScreen!.Kind);
         Assert.True(m.isAppOpenRunning);
         Assert.Equal(new[] { "Admob_OpenApp_Displayed" }, w.Engine.AnalyticsLog.Since(at).Select(e => e.Name));
-        var shown = w.Engine.Sdk.Screen.FullScreen;
+        var shown = w.Engine.Sdk.Screen.FullScreen!;
         w.Engine.SendApplicationPause(false);                 // while it is up: nothing more
         Assert.Same(shown, w.Engine.Sdk.Screen.FullScreen);
         shown.Close();

@@ -42,6 +42,8 @@ public class ReporterTests
             "ByteBrew event : Level Failed in Night level number 2" },
         { "mode restarted", r => r.LevelRestarted("Night", "2"),
             ["Level Mode=Night Number=2 Status=Restarted"], "ByteBrew event : Level Restarted in Night level number 2" },
+        { "rated", r => r.LevelRated("3", 2, 94.6),
+            ["Level_Rating Number=3 Stars=2 Seconds=95"], "ByteBrew event : Level_Rating number 3 stars 2 seconds 95" },
         { "open app admob", r => r.OpenAppAdmobShown(), ["Admob_OpenApp_Displayed"], "ByteBrew event : Admob OpenApp Displayed " },
         { "open app applovin", r => r.OpenAppApplovinShown(), ["Applovin_OpenApp_Displayed"], "ByteBrew event : Applovin OpenApp Displayed " },
         { "inter admob", r => r.IntersititalAdmobShown("Level Complete"),

@@ -100,6 +100,13 @@ public class AutoplayGameTests
         Assert.Contains(p.Runs, r => r.Cars.Any(c => c.Verdict.StartsWith("skipped", StringComparison.Ordinal)));
         Assert.Contains("attack: 4 of 4 attackers down", p.Runs.Single(r => r.Level == 7).Notes.Single());
         Assert.Contains("Autoplay done: 10 levels", p.Output);
+
+        // Every call right and within par: three stars for each level, in the summary, stored and reported once.
+        Assert.All(p.Runs, r => Assert.Equal("3 of 3 stars", r.Rating));
+        Assert.Contains("rating 3 of 3 stars", p.Output);
+        for (int level = 0; level < 10; level++) Assert.Equal(3, p.Prefs[$"BestStars_{level}"]);
+        Assert.Equal(Enumerable.Range(0, 10).Select(l => $"{l}"),
+            p.Events.Where(e => e.Name == "Level_Rating").Select(e => (string)e.Parameters["Number"]!));
     }
 
     [Fact]
@@ -125,6 +132,9 @@ public class AutoplayGameTests
             Assert.False(string.IsNullOrEmpty(r.FailText));
         });
         Assert.All(p.Runs.Where(r => r.Attempt == 2), r => Assert.Empty(r.Mistakes));
+        // A failed attempt has no rating; its replay, played right, has one.
+        Assert.All(firsts, r => Assert.Null(r.Rating));
+        Assert.All(p.Runs.Where(r => r.Outcome != LevelOutcome.Failed), r => Assert.NotNull(r.Rating));
         // Over the levels every kind of wrong decision was taken, and the game failed each its own way.
         var kinds = firsts.Select(r => r.Mistakes[0]).Distinct().ToList();
         Assert.Equal(4, kinds.Count);

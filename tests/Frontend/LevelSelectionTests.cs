@@ -93,4 +93,20 @@ public class LevelSelectionTests
         // The same press does not go on to open the exit dialog.
         Assert.False(MenuScript.instance!.ExitDailog!.ActiveSelf);
     }
+
+    [Fact]
+    public void Each_button_shows_the_levels_best_rating_and_time_once_it_was_completed()
+    {
+        var g = new GameFixture();
+        g.Store.SetInt("BestStars_0", 2);
+        g.Store.SetFloat("BestTime_0", 75.4f);
+        var ls = g.StartLevelSelection(openCount: 3);
+        var done = ls.Levels[0]!.GetComponent<BestRatingView>()!;
+        Assert.Equal("2/3  best 1:15", done.TimeText!.Value);
+        Assert.Equal([true, true, false], done.Stars.Select(s => s!.Picture == done.StarEarned));
+        Assert.All(done.Stars, s => Assert.True(s!.Enabled));
+        var open = ls.Levels[1]!.GetComponent<BestRatingView>()!;
+        Assert.Equal("", open.TimeText!.Value);
+        Assert.All(open.Stars, s => Assert.False(s!.Enabled));
+    }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Checkpoint.Game;
 using Checkpoint.Game.Content;
 using Checkpoint.Platform;
@@ -96,19 +97,37 @@ public class CheckingCycleTests
     }
 
     [Theory]
-    [InlineData(true, true, -1)]   // a right handling calls the next car
-    [InlineData(false, true, 0)]   // a wrong verdict on the papers
-    [InlineData(false, false, 1)]  // an armed driver let through
-    public void A_released_car_is_judged_from_the_shared_flags(bool good, bool right, int failText)
+    // level 4: car 0 a terrorist, car 1 innocent, car 2 armed with valid papers
+    // car, verdict on the papers (V valid, X false, - none), allowed through the scanner, fail text (-1 passes)
+    [InlineData(1, "V", false, -1)]
+    [InlineData(1, "-", false, -1)]   // no verdict counts as papers called valid
+    [InlineData(1, "X", false, Level_3_Manager.InnocentCalledFalseReleasedText)]
+    [InlineData(0, "V", false, 0)]
+    [InlineData(0, "-", false, Level_3_Manager.UnjudgedTerroristReleasedText)]
+    [InlineData(0, "X", false, Level_3_Manager.KnownTerroristReleasedText)]
+    [InlineData(2, "V", true, 1)]
+    public void A_released_car_is_judged_on_its_own_verdicts_and_the_popup_says_what_happened(int car, string papers, bool allowed, int failText)
     {
         var c = new CheckpointFixture(4);
-        c.LetInAndArrive();
-        Level_3_Manager.GoodInspection = good;
-        Level_3_Manager.RightDecision = right;
+        // What the previous car left behind must not count for this one.
+        Level_3_Manager.GoodInspection = failText >= 0;
+        Level_3_Manager.RightDecision = true;
+        Level_3_Manager.CarPapers = PapersVerdict.Valid;
+        Level_3_Manager.CarNoToCheck = car;
+        c.Level.AllowIN_ForChecking();
+        Assert.Equal(PapersVerdict.None, Level_3_Manager.CarPapers);
+        var label = c.Hud.Documents.Labels[0];
+        if (papers == "V") label.Inspection_Tick_Pressed();
+        if (papers == "X") label.Inspection_Cross_Pressed();
+        if (allowed) c.Scanner.Show_PostScan_Driver();
         c.Level.Clearded_Car();
         Assert.Equal(failText >= 0, c.Gpm.Failed);
-        Assert.Equal(failText >= 0 ? 0 : 1, Level_3_Manager.CarNoToCheck);
-        if (failText >= 0) Assert.Equal(GamplayScene.FailTexts[failText], c.Gpm.LevelFailTextOBJ!.Value);
+        Assert.Equal(failText >= 0 ? car : car + 1, Level_3_Manager.CarNoToCheck);
+        if (failText >= 0)
+        {
+            c.Game.Step();
+            Assert.Equal(GamplayScene.FailTexts[failText], c.Gpm.LevelFailTextOBJ!.Value);
+        }
     }
 
     [Fact]
@@ -172,15 +191,24 @@ public class CheckingCycleTests
     }
 
     [Fact]
-    public void An_offer_once_shown_stays_for_the_following_cars()
+    public void The_skip_offer_goes_with_its_car()
     {
+        // Level 3: car 0 innocent, car 1 armed, car 2 a terrorist, car 3 innocent.
         var c = new CheckpointFixture(3);
         c.Level.AllowIN_ForChecking();
         Assert.True(c.Gpm.RewardAdBtn!.ActiveSelf);
-        Level_3_Manager.GoodInspection = true;
         c.Level.Clearded_Car();
-        c.Level.AllowIN_ForChecking();   // car 1 is armed: nothing withdraws the offer
+        Assert.False(c.Gpm.RewardAdBtn.ActiveSelf);   // the car is gone: nothing to skip at the barrier
+        c.Level.AllowIN_ForChecking();
+        Assert.False(c.Gpm.RewardAdBtn.ActiveSelf);
+        c.Level.CheckingNewCar();
+        c.Level.AllowIN_ForChecking();               // the terrorist: a watched advertisement must not wave him through
+        Assert.False(c.Gpm.RewardAdBtn.ActiveSelf);
+        c.Level.CheckingNewCar();
+        c.Level.AllowIN_ForChecking();
         Assert.True(c.Gpm.RewardAdBtn.ActiveSelf);
+        c.Scanner.SendtoJail(ScannerContent.ForbiddenUnarmedText);
+        Assert.False(c.Gpm.RewardAdBtn.ActiveSelf);  // a jailed driver's car is not skipped
     }
 
     [Theory]
@@ -232,19 +260,89 @@ public class CheckingCycleTests
         Assert.NotNull(scan.GetComponent<Tween>());
         Assert.True(c.Level.DocumentsBackBtn!.ActiveSelf);
         Assert.True(c.Level.SentJailBtn!.ActiveSelf);
-        Assert.False(c.Level.DocumentsBtn!.ActiveSelf);
+        Assert.True(c.Level.DocumentsBtn!.ActiveSelf);   // reachable until the papers have a verdict
         Assert.Equal(0, GamePlayManager.WrongvalueShowed);
         Assert.Equal(CheckpointHud.Objectives[6], c.Objective);
         Assert.False(Level_3_Manager.Value1Checked || Level_3_Manager.Value2Checked || Level_3_Manager.Value3Checked || Level_3_Manager.Value4Checked);
         Assert.Equal(pointer == "DemoDocInd1", c.Gpm.DemoDocInd1!.ActiveSelf);
         Assert.Equal(pointer == "DemoDocInd2", c.Gpm.DemoDocInd2!.ActiveSelf);
+        c.Hud.Documents.Labels[0].Inspection_Tick_Pressed();
+        Assert.False(c.Level.DocumentsBtn.ActiveSelf);
+        Assert.False(c.Gpm.DemoDocInd2.ActiveSelf);      // its step is done
 
-        // The next car stops the pulse until its own documents are done.
-        Level_3_Manager.GoodInspection = true;
-        c.Level.Clearded_Car();
+        // The next car stops the pulse until its own documents are done, at the control's own size.
+        c.Game.Advance(0.3f);
+        Assert.NotEqual(Vector3.One, scan.Transform.LocalScale);
+        c.Level.CheckingNewCar();
         c.Level.AllowIN_ForChecking();
         Assert.False(scan.GetComponent<Tween>()!.Enabled);
         Assert.False(scan.GetComponent<Button>()!.Interactable);
+        Assert.Equal(Vector3.One, scan.Transform.LocalScale);
+        Assert.False(c.Gpm.DemoDocInd1.ActiveSelf);
+    }
+
+    [Fact]
+    public void Each_car_starts_with_no_jail_control_nothing_reported_and_false_values_still_to_show()
+    {
+        var c = new CheckpointFixture(2);
+        c.Level.AllowIN_ForChecking();
+        c.OpenDocuments();
+        Level_3_Manager.Value1Checked = Level_3_Manager.Value2Checked = Level_3_Manager.Value3Checked = Level_3_Manager.Value4Checked = true;
+        c.Game.Step();
+        Assert.True(c.Level.SentJailBtn!.ActiveSelf);
+        // The first driver is jailed straight away after a second look at two values.
+        c.CloseDocuments();
+        c.OpenDocuments();
+        Level_3_Manager.Value1Checked = true;
+        c.CloseDocuments();
+        c.Level.CheckingNewCar();
+
+        c.LetInAndArrive();   // car 1: the terrorist
+        Assert.False(c.Level.SentJailBtn.ActiveSelf);
+        Assert.False(Level_3_Manager.Value1Checked);
+        c.OpenDocuments();
+        Assert.Contains(c.Row(1).Value, DocumentsPanel.WrongValues[0]);
+        Assert.Contains(c.Row(2).Value, DocumentsPanel.WrongValues[1]);
+    }
+
+    [Fact]
+    public void Tutorial_pointers_stay_up_until_their_step_is_done()
+    {
+        var c = new CheckpointFixture(2);
+        c.Level.AllowIN_ForChecking();
+        Level_3_Manager.Value1Checked = Level_3_Manager.Value2Checked = Level_3_Manager.Value3Checked = Level_3_Manager.Value4Checked = true;
+        c.Game.Step();
+        c.Game.Advance(12f);
+        Assert.True(c.Gpm.DemoDocInd1!.ActiveSelf);
+        c.Scanner.Show_PreScan_Driver();
+        Assert.False(c.Gpm.DemoDocInd1.ActiveSelf);
+        c.Scanner.ShowIdleDriver();
+        c.Game.Advance(12f);
+        Assert.True(c.Gpm.ScanArrowInd1!.ActiveSelf);
+        c.Scanner.Show_PostScan_Driver();
+        Assert.False(c.Gpm.ScanArrowInd1.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0.5f)]   // paused while the advertisement is still due
+    [InlineData(2.5f)]   // paused while its loading screen is up
+    public void A_between_cars_advertisement_never_sets_the_game_running_under_the_pause_popup(float pauseAt)
+    {
+        var c = new CheckpointFixture(2, online: true);
+        c.Level.CheckingNewCar();
+        c.Level.CheckingNewCar();   // two cars done: the advertisement is due in 2 s
+        c.Game.Advance(pauseAt);
+        c.Gpm.BtnPause();
+        c.Game.Advance(6f);
+        Assert.True(c.Game.PopupActive(GamePlayManager.PausePopup));
+        Assert.Equal(0, c.Engine.Time.TimeScale);
+        c.Gpm.BtnResume();
+        c.Game.Step();
+        Assert.True(c.Gpm.LoadingInGameAd!.ActiveSelf);   // it comes once the player is back
+        Assert.Equal(0, c.Engine.Time.TimeScale);
+        c.Game.Advance(2.5f);
+        Assert.False(c.Gpm.LoadingInGameAd.ActiveSelf);
+        Assert.Equal(1, c.Engine.Time.TimeScale);
     }
 
     [Fact]

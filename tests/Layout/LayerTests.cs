@@ -40,4 +40,14 @@ public class LayerTests
             .ToList();
         Assert.True(offenders.Count == 0, "platform files naming the game or desktop: " + string.Join(", ", offenders));
     }
+
+    [Fact]
+    public void The_engine_core_knows_none_of_the_game_services()
+    {
+        var services = new Regex(@"\b(SdkServices|AnalyticsService|PrimaryAdNetwork|SecondaryAdNetwork|ConsentService|AdScreen|EventQueue)\b");
+        var offenders = SourceTree.CSharpFiles("platform/engine")
+            .Where(f => services.IsMatch(SourceTree.Read(f)))
+            .ToList();
+        Assert.True(offenders.Count == 0, "engine core files naming a service layer: " + string.Join(", ", offenders));
+    }
 }

@@ -215,13 +215,69 @@ public class LevelControllerTests
         Assert.Equal(rot, g.Engine.Rendering.Sky.GetFloat("_Rotation"), 3);
     }
 
-    [Fact]
-    public void Stored_level_out_of_range_plays_the_first_level_and_says_so()
+    [Theory]
+    [InlineData(true)]    // completed, then the health runs out during the completion delay
+    [InlineData(false)]   // failed, then a completion call comes in
+    public void The_first_outcome_of_an_attempt_stands_and_replay_plays_the_same_level(bool completedFirst)
     {
         var g = new GameFixture();
-        g.StartLevel(57);
-        Assert.Equal(0, GameManager.Instance.levelnotoshow);
-        Assert.Contains(g.Engine.Log.All(), l => l.IsError && l.Text.Contains("57"));
+        var gpm = g.StartLevel(4, openCount: 4);
+        if (completedFirst) { gpm.LevelComplete(1f); gpm.LevelFailcall(4); }
+        else { gpm.LevelFailcall(4); gpm.LevelComplete(1f); }
+        g.Advance(2.5f);
+        Assert.Equal(completedFirst, g.PopupActive(GamePlayManager.CompletePopup));
+        Assert.Equal(!completedFirst, g.PopupActive(GamePlayManager.FailPopup));
+        Assert.Equal(completedFirst ? 250 : 0, g.Store.GetInt("Coins"));
+        Assert.Equal(completedFirst ? 5 : 4, g.Store.GetInt("LevelNo"));
+        gpm.ReplayBtn();
+        Assert.Equal(4, g.Store.GetInt("LevelNo"));
+        g.Advance(4.2f);
+        Assert.Equal(4, GameManager.Instance.levelnotoshow);
+        Assert.True(GamePlayManager.instance!.levels[4]!.ActiveSelf);
+    }
+
+    [Fact]
+    public void After_its_scene_unloads_the_controller_stays_the_instance_and_calls_on_it_do_nothing()
+    {
+        var g = new GameFixture();
+        var gpm = g.StartLevel(4, openCount: 4);
+        g.Engine.Scenes.LoadNow("1_MainMenu");
+        g.Step();
+        Assert.Same(gpm, GamePlayManager.instance);
+        Assert.True(gpm.IsDestroyed);
+        long mark = g.Engine.Log.NextSeq;
+        float scale = g.Engine.Time.TimeScale;
+        gpm.LevelComplete(0f);
+        gpm.LevelFailcall(0);
+        gpm.BtnPause();
+        gpm.ReplayBtn();
+        gpm.NextLevelBtn();
+        gpm.ShowReward();
+        gpm.FailAd();
+        gpm.ShowFootStep(1);
+        gpm.SentJailFromTruckInspection();
+        g.Advance(5f);
+        Assert.DoesNotContain(g.Engine.Log.Since(mark), l => l.IsError);
+        Assert.Equal(scale, g.Engine.Time.TimeScale);
+        Assert.Equal(0, g.Store.GetInt("Coins"));
+        Assert.Equal(4, g.Store.GetInt("LevelNo"));
+        Assert.Equal("1_MainMenu", g.Engine.Scenes.ActiveScene.Name);
+    }
+
+    [Theory]
+    // stored during the run, level played: the same rule as at start-up
+    [InlineData(57, 9)]
+    [InlineData(10, 9)]
+    [InlineData(-1, 0)]
+    [InlineData(-40, 0)]
+    public void A_stored_level_out_of_range_plays_the_nearest_level_and_says_so_once(int stored, int played)
+    {
+        var g = new GameFixture();
+        g.StartLevel(stored);
+        Assert.Equal(played, GameManager.Instance.levelnotoshow);
+        Assert.Equal(played, g.Store.GetInt("LevelNo"));
+        Assert.Single(g.Engine.Log.All(), l => l.IsError && l.Text.Contains($"Stored LevelNo {stored} is out of range"));
+        Assert.True(GamePlayManager.instance!.levels[played]!.ActiveSelf);
     }
 }
 

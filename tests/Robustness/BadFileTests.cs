@@ -37,7 +37,11 @@ public class BadFileTests
             () => "{\"ints\":{\"LevelNo\":57,\"LevelOpenCount\":-3,\"Coins\":-250,\"Sound\":7},\"floats\":{\"Volume\":\"NaN\"}}",
             "Stored LevelNo 57 is out of range", "Stored LevelOpenCount -3 is out of range", "Stored Coins -250 is out of range",
             "Stored Sound 7 is out of range", "Stored Volume NaN is out of range"),
-        ["prefs coins off the steps"] = new("prefs.json", () => "{\"ints\":{\"Coins\":1000000007}}", "Stored Coins 1000000007 is out of range"),
+        ["prefs ratings out of range"] = new("prefs.json",
+            () => "{\"ints\":{\"BestStars_2\":9,\"BestStars_7\":-1,\"InspectorMode\":4},\"floats\":{\"BestTime_2\":-5,\"BestTime_3\":\"NaN\",\"BestTime_4\":\"Infinity\"}}",
+            "Stored BestStars_2 9 is out of range", "Stored BestStars_7 -1 is out of range", "Stored InspectorMode 4 is out of range",
+            "Stored BestTime_2 -5 is out of range", "Stored BestTime_3 NaN is out of range", "Stored BestTime_4 Infinity is out of range"),
+        ["prefs rating of the wrong type"] = new("prefs.json", () => "{\"ints\":{\"BestStars_1\":\"three\"},\"floats\":{\"BestTime_1\":[1]}}", "Stored settings "),
 
         ["settings truncated"] = new("settings.json", () => "{\"consent_region\": \"NotEEA\", \"ads_fill", "Settings file "),
         ["settings empty"] = new("settings.json", () => "", "Settings file "),

@@ -164,12 +164,12 @@ public sealed class CheckpointHud
         return (popup, rows, back, jail);
     }
 
+    /// <summary>A tutorial pointer: it stays up until the step it points at is done.</summary>
     internal static SceneObject Pointer(SceneObject parent, string name, string text, Vector2 anchor, Vector2 at)
     {
         var o = UiKit.Group(parent, name, anchor, at, new Vector2(560, 70));
         UiKit.Panel(o, new Color(0.98f, 0.73f, 0.12f, 0.95f));
         UiKit.Label(o, "Text", text, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(530, 62), Style.Small, color: Style.PrimaryText).Bold = true;
-        o.AddComponent<AutoHide>().Seconds = 8f;
         o.SetActive(false);
         return o;
     }

@@ -99,6 +99,7 @@ public static class CheckpointLevels
         manager.ScannedBtn = hud.ScannedBtn;
         manager.DocumentsBackBtn = hud.DocumentsBackBtn;
         manager.SentJailBtn = hud.SentJailBtn;
+        manager.DocumentsPanel = hud.DocumentsPanel;
         if (plan.Level == 7) manager.TerroristAttack = Attackers(level, manager, hud.Shooter);
         if (plan.Runners.Length > 0 || plan.Level == 7) manager.RFPSController = hud.Shooter.Object.Parent;
         ScannerContent.Build(level, site.Scanner, plan.Cars, plan.Level);

@@ -91,6 +91,18 @@ public static class LevelSelectionScene
         shade.Color = new Color(0.01f, 0.02f, 0.05f, 0.6f); shade.CornerRadius = Style.Corner; shade.RaycastTarget = false;
         FrontendKit.Icon(locked, "LockIcon", MenuArt.Lock, new Vector2(0.5f, 0), new Vector2(0, 98), new Vector2(50, 50));
 
+        // The level's best rating and time, under its number.
+        var best = o.AddComponent<BestRatingView>();
+        best.Level = index;
+        best.StarEarned = MenuArt.StarEarned;
+        best.StarMissed = MenuArt.StarMissed;
+        best.Stars = new Image?[3];
+        for (int s = 0; s < 3; s++)
+            best.Stars[s] = FrontendKit.Icon(o, $"BestStar{s + 1}", MenuArt.StarMissed, new Vector2(0.5f, 0), new Vector2((s - 1) * 28f, 86),
+                new Vector2(24, 24));
+        best.TimeText = UiKit.Label(o, "BestTime", "", new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(180, 20), Style.Small - 5,
+            color: Style.Primary);
+
         UiKit.Label(o, "Mission", Missions[index], new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(180, 30), Style.Small,
             color: Style.TextDim);
         return o;

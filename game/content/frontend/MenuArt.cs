@@ -62,6 +62,21 @@ public static class MenuArt
     public static Picture SwitchOn => _toggleOn.Value;
     public static Picture SwitchOff => _toggleOff.Value;
     public static Picture Badge => _badge.Value;
+    /// <summary>A rating star earned (gold) and one not earned (a dim outline).</summary>
+    public static Picture StarEarned => _starEarned.Value;
+    public static Picture StarMissed => _starMissed.Value;
+
+    private static readonly Lazy<Picture> _starEarned = new(() => Paint("star earned", 96, 96, (x, y) =>
+    {
+        var c = Layer(Color.Clear, GoldDark, Star(x, y, 0.5f, 0.53f, 0.48f, 0.2f));
+        return Layer(c, Gold, Star(x, y, 0.5f, 0.53f, 0.4f, 0.16f));
+    }));
+
+    private static readonly Lazy<Picture> _starMissed = new(() => Paint("star missed", 96, 96, (x, y) =>
+    {
+        var c = Layer(Color.Clear, new Color(0.55f, 0.6f, 0.7f, 0.9f), Star(x, y, 0.5f, 0.53f, 0.48f, 0.2f));
+        return Layer(c, new Color(0.1f, 0.14f, 0.24f, 0.9f), Star(x, y, 0.5f, 0.53f, 0.4f, 0.16f));
+    }));
 
     private static Picture Toggle(string name, bool on) => Paint(name, 128, 64, (x, y) =>
     {

@@ -20,8 +20,10 @@ public static class GamplayInterface
         level.Object.AddComponent<LevelLabel>();
 
         gpm.StartObjective_Panel = ObjectivePanel(canvas, gpm);
+        var recorder = gpm.Object.GetComponent<ShiftRecorder>() ?? gpm.Object.AddComponent<ShiftRecorder>();
+        recorder.Line = SupervisorLineOf(canvas);
 
-        gpm.popups = new SceneObject?[8];
+        gpm.popups = new SceneObject?[9];
         gpm.popups[GamePlayManager.PausePopup] = PausePopup(canvas, gpm);
         gpm.popups[GamePlayManager.CompletePopup] = CompletePopup(canvas, gpm);
         var (fail, failText) = FailPopup(canvas, gpm);
@@ -31,6 +33,8 @@ public static class GamplayInterface
         gpm.popups[5] = RewardOffer(canvas, gpm);
         gpm.popups[6] = Notice(canvas, "RewardGrantedPopup", "Car skipped", "Thanks for watching. The next car is on its way.");
         gpm.popups[7] = Notice(canvas, "NoAdPopup", "No advertisement", "No advertisement is available right now. Check your connection and try again later.");
+        gpm.popups[GamePlayManager.AdClosedEarlyPopup] = Notice(canvas, "AdClosedEarlyPopup", "Car not skipped",
+            "Watch the whole advertisement to skip the car.");
         foreach (var p in gpm.popups) p?.SetActive(false);
         // Popups and the objective panel drop in from the top of the screen.
         foreach (var p in gpm.popups) if (p?.Find("Panel") is { } panel) Presentation.SlideIn(panel, UISlideIn.SlideType.FromTop);
@@ -41,6 +45,23 @@ public static class GamplayInterface
         gpm.LoadingInGameAd = FrontendKit.LoadingScreen(canvas, "LoadingInGameAd", "Advertisement in a moment...", seconds: 2f);
 
         gpm.FadeOutEffect = Fade(canvas);
+    }
+
+    /// <summary>The supervisor's radio line near the top of the screen, over the cut-scenes and under the popups.</summary>
+    private static SupervisorLine SupervisorLineOf(SceneObject canvas)
+    {
+        var holder = UiKit.Fill(canvas, "Supervisor");
+        var line = holder.AddComponent<SupervisorLine>();
+        var panel = UiKit.Group(holder, "SupervisorLine", Top, new Vector2(0, 96), new Vector2(820, 74));
+        line.Face = UiKit.Panel(panel, line.GoodColor);
+        line.Face.RaycastTarget = false;
+        UiKit.Label(panel, "Caption", "SUPERVISOR", new Vector2(0, 0), new Vector2(78, 16), new Vector2(130, 22), Style.Small - 6,
+            TextAlign.Left, Style.TextDim).Bold = true;
+        line.Label = UiKit.Label(panel, "Text", "", Center, new Vector2(0, 8), new Vector2(790, 48), Style.Small, color: Style.TextLight);
+        line.Label.Bold = true;
+        line.Panel = panel;
+        panel.SetActive(false);
+        return line;
     }
 
     private static SceneObject ObjectivePanel(SceneObject canvas, GamePlayManager gpm)
@@ -69,33 +90,61 @@ public static class GamplayInterface
         return popup;
     }
 
+    private static readonly Vector2 Top = new(0.5f, 0), Bottom = new(0.5f, 1);
+
+    /// <summary>The shift report on an end popup: stars, the rating in words, the report's lines and the level's best.</summary>
+    private static void Report(SceneObject panel, bool stars, float top)
+    {
+        var view = panel.AddComponent<ShiftReportView>();
+        view.StarEarned = MenuArt.StarEarned;
+        view.StarMissed = MenuArt.StarMissed;
+        if (stars)
+        {
+            view.Stars = new Image?[3];
+            for (int i = 0; i < 3; i++)
+                view.Stars[i] = FrontendKit.Icon(panel, $"Star{i + 1}", MenuArt.StarMissed, Top, new Vector2((i - 1) * 72f, 110), new Vector2(60, 60));
+            view.Rating = UiKit.Label(panel, "Rating", "", Top, new Vector2(0, 156), new Vector2(600, 30), Style.Small, color: Style.TextDim);
+        }
+        var box = UiKit.Group(panel, "Report", Top, new Vector2(0, top + 145), new Vector2(700, 290));
+        var face = box.AddComponent<Image>();
+        face.Color = new Color(0, 0, 0, 0.22f);
+        face.CornerRadius = 10;
+        face.RaycastTarget = false;
+        view.Report = UiKit.Label(box, "ReportText", "", Center, Vector2.Zero, new Vector2(660, 270), Style.Small - 2, TextAlign.Left);
+        view.Report.VerticalAlign = 0;
+        view.Best = UiKit.Label(panel, "Best", "", Top, new Vector2(0, top + 306), new Vector2(600, 26), Style.Small - 3, color: Style.Primary);
+    }
+
     private static SceneObject CompletePopup(SceneObject canvas, GamePlayManager gpm)
     {
-        var (popup, panel) = UiKit.Popup(canvas, "LevelCompletePopup", "Level complete!", new Vector2(560, 440));
-        UiKit.Label(panel, "Reward", "+250 coins", Center, new Vector2(0, -70), new Vector2(480, 50), Style.Heading, color: Style.Primary);
-        UiKit.Button(panel, "NextBtn", "Next level", Center, new Vector2(0, 20), new Vector2(320, 64), gpm.NextLevelBtn, Style.Primary);
-        UiKit.Button(panel, "ReplayBtn", "Replay", Center, new Vector2(-85, 110), new Vector2(160, 60), gpm.ReplayBtn);
-        UiKit.Button(panel, "MenuBtn", "Menu", Center, new Vector2(85, 110), new Vector2(160, 60), gpm.BtnMenu);
+        var (popup, panel) = UiKit.Popup(canvas, "LevelCompletePopup", "Level complete!", new Vector2(760, 664));
+        UiKit.Label(panel, "Reward", "+250 coins", Top, new Vector2(0, 190), new Vector2(480, 34), Style.Small + 4, color: Style.Primary).Bold = true;
+        Report(panel, stars: true, top: 210);
+        UiKit.Button(panel, "NextBtn", "Next level", Bottom, new Vector2(0, -104), new Vector2(320, 56), gpm.NextLevelBtn, Style.Primary);
+        UiKit.Button(panel, "ReplayBtn", "Replay", Bottom, new Vector2(-85, -38), new Vector2(160, 52), gpm.ReplayBtn);
+        UiKit.Button(panel, "MenuBtn", "Menu", Bottom, new Vector2(85, -38), new Vector2(160, 52), gpm.BtnMenu);
         return popup;
     }
 
     private static (SceneObject, Text) FailPopup(SceneObject canvas, GamePlayManager gpm)
     {
-        var (popup, panel) = UiKit.Popup(canvas, "LevelFailPopup", "Mission failed", new Vector2(620, 440));
-        var text = UiKit.Label(panel, "LevelFailText", "", Center, new Vector2(0, -40), new Vector2(560, 120), Style.Body);
-        UiKit.Button(panel, "ReplayBtn", "Try again", Center, new Vector2(0, 70), new Vector2(320, 64), gpm.ReplayBtn, Style.Primary);
-        UiKit.Button(panel, "MenuBtn", "Main menu", Center, new Vector2(0, 150), new Vector2(320, 60), gpm.BtnMenu);
+        var (popup, panel) = UiKit.Popup(canvas, "LevelFailPopup", "Mission failed", new Vector2(760, 664));
+        var text = UiKit.Label(panel, "LevelFailText", "", Top, new Vector2(0, 140), new Vector2(680, 100), Style.Body - 2);
+        Report(panel, stars: false, top: 210);
+        UiKit.Button(panel, "ReplayBtn", "Try again", Bottom, new Vector2(0, -104), new Vector2(320, 56), gpm.ReplayBtn, Style.Primary);
+        UiKit.Button(panel, "MenuBtn", "Main menu", Bottom, new Vector2(0, -38), new Vector2(320, 52), gpm.BtnMenu);
         return (popup, text);
     }
 
     private static SceneObject LastLevelPopup(SceneObject canvas, GamePlayManager gpm)
     {
-        var (popup, panel) = UiKit.Popup(canvas, "LastLevelPopup", "All levels complete!", new Vector2(620, 440));
-        UiKit.Label(panel, "Message", "The border is safe. Great work, officer.", Center, new Vector2(0, -60),
-            new Vector2(560, 80), Style.Body);
-        UiKit.Label(panel, "Reward", "+250 coins", Center, new Vector2(0, 0), new Vector2(480, 50), Style.Heading, color: Style.Primary);
-        UiKit.Button(panel, "MenuBtn", "Main menu", Center, new Vector2(0, 80), new Vector2(320, 64), gpm.BtnMenu, Style.Primary);
-        UiKit.Button(panel, "ReplayBtn", "Play again", Center, new Vector2(0, 160), new Vector2(320, 60), gpm.ReplayBtn);
+        var (popup, panel) = UiKit.Popup(canvas, "LastLevelPopup", "All levels complete!", new Vector2(760, 664));
+        UiKit.Label(panel, "Message", "The border is safe. Great work, officer.", Top, new Vector2(0, 190), new Vector2(680, 34),
+            Style.Small + 2);
+        Report(panel, stars: true, top: 210);
+        UiKit.Label(panel, "Reward", "+250 coins", Top, new Vector2(0, 548), new Vector2(480, 30), Style.Small + 2, color: Style.Primary).Bold = true;
+        UiKit.Button(panel, "MenuBtn", "Main menu", Bottom, new Vector2(-130, -40), new Vector2(240, 56), gpm.BtnMenu, Style.Primary);
+        UiKit.Button(panel, "ReplayBtn", "Play again", Bottom, new Vector2(130, -40), new Vector2(240, 56), gpm.ReplayBtn);
         return popup;
     }
 

@@ -18,7 +18,9 @@ public static class GamplayScene
     /// <summary>
     /// The fail texts by index: 0 a terrorist's car released, 1 an armed driver released, 2 a
     /// driver with true papers jailed from the documents, 3 an unarmed driver forbidden at the
-    /// scanner, 4 the officer killed, 5 a runner who got away.
+    /// scanner, 4 the officer killed, 5 a runner who got away, 6 a driver with valid papers judged
+    /// false and let through anyway, 7 a terrorist judged false and let through anyway, 8 a
+    /// terrorist let through without a verdict on his papers.
     /// </summary>
     public static readonly string[] FailTexts =
     {
@@ -28,6 +30,9 @@ public static class GamplayScene
         "You arrested a driver who carried no weapon. The scanner's frame was green.",
         "You were killed. Keep moving and shoot first.",
         "The runner got away. Draw your weapon and stop him before he escapes.",
+        "You called valid papers false, then let the car through anyway. Every value matched the border record: judge them valid.",
+        "You found his papers false, then let the terrorist through anyway. False papers mean jail: send the driver to jail from the documents.",
+        "You let a terrorist through without judging his papers. Check every value against the border record before you open the exit barrier.",
     };
 
     public static void Build(Engine engine)

@@ -1,0 +1,65 @@
+using System.Numerics;
+using Checkpoint.Platform;
+using Raylib_cs;
+using PColor = Checkpoint.Platform.Color;
+
+namespace Checkpoint.Desktop.Window;
+
+/// <summary>
+/// One compiled variant of the lit program (see <see cref="Shaders.LitVertex"/>) with its material
+/// and the places of its settings. The scene's light and fog are handed over once a frame; the
+/// per-shape switches (emissive, seen from both sides) only when they change from the last shape's.
+/// </summary>
+internal sealed unsafe class LitProgram : IDisposable
+{
+    public readonly Shader Shader;
+    public Material Material;
+    private readonly int _toLight, _lightColor, _ambient, _viewPos, _emissive, _twoSided, _fogColor, _fogDensity;
+    private int _emissiveSet = -1, _twoSidedSet = -1;
+
+    public LitProgram(bool textured)
+    {
+        Shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment(textured));
+        Material = Raylib.LoadMaterialDefault();
+        Material.Shader = Shader;
+        _toLight = Raylib.GetShaderLocation(Shader, "toLight");
+        _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
+        _ambient = Raylib.GetShaderLocation(Shader, "ambientColor");
+        _viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
+        _emissive = Raylib.GetShaderLocation(Shader, "emissive");
+        _twoSided = Raylib.GetShaderLocation(Shader, "twoSided");
+        _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+        _fogDensity = Raylib.GetShaderLocation(Shader, "fogDensity");
+    }
+
+    public bool Ready => Raylib.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
+
+    /// <summary>The frame's light, ambient light, eye and fog.</summary>
+    public void SetScene(Vector3 toLight, PColor light, PColor ambient, Vector3 eye, PColor fog, float fogDensity)
+    {
+        Raylib.SetShaderValue(Shader, _toLight, toLight, ShaderUniformDataType.Vec3);
+        SetVec3(_lightColor, light);
+        SetVec3(_ambient, ambient);
+        Raylib.SetShaderValue(Shader, _viewPos, eye, ShaderUniformDataType.Vec3);
+        SetVec3(_fogColor, fog);
+        Raylib.SetShaderValue(Shader, _fogDensity, fogDensity, ShaderUniformDataType.Float);
+        _emissiveSet = _twoSidedSet = -1;
+    }
+
+    public void SetShape(bool emissive, bool twoSided)
+    {
+        Switch(_emissive, emissive ? 1 : 0, ref _emissiveSet);
+        Switch(_twoSided, twoSided ? 1 : 0, ref _twoSidedSet);
+    }
+
+    private void Switch(int loc, int value, ref int set)
+    {
+        if (value == set) return;
+        Raylib.SetShaderValue(Shader, loc, (float)value, ShaderUniformDataType.Float);
+        set = value;
+    }
+
+    private void SetVec3(int loc, PColor c) => Raylib.SetShaderValue(Shader, loc, new Vector3(c.R, c.G, c.B), ShaderUniformDataType.Vec3);
+
+    public void Dispose() => Raylib.UnloadShader(Shader);
+}
