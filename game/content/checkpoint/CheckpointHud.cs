@@ -51,9 +51,10 @@ public sealed class CheckpointHud
 
     /// <summary>
     /// The level this gameplay scene is built for (the level controller activates the stored one):
-    /// the shared photographs and cut-scene figures show that level's drivers.
+    /// the shared photographs and cut-scene figures show that level's drivers. A stored value out of
+    /// range is played as the nearest level.
     /// </summary>
-    public static int StoredLevel(Engine engine) => engine.Store.GetInt("LevelNo");
+    public static int StoredLevel(Engine engine) => Math.Clamp(engine.Store.GetInt("LevelNo"), 0, 9);
 
     public static CheckpointHud Build(GamePlayManager gpm)
     {
