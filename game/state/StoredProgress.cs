@@ -57,6 +57,7 @@ public static class StoredProgress
         }
         BestRatings.Check(store, log);
         InspectorMode.Check(store, log);
+        Liveries.Check(store, log);
         if (store.HasFloat("Volume"))
         {
             float volume = store.GetFloat("Volume");

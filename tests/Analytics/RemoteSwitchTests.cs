@@ -28,6 +28,7 @@ public class RemoteSwitchTests
     {
         using var server = new LoopbackServer(body: config);
         using var w = new SdkWorld(new() { ["remote_config_url"] = server.Url });
+        w.SettleConsent();
         var c = Connector(w);
         c.isUsingRemoteConfig = useRemote;
         Assert.Equal(new[] { true, true, true, true }, Switches(c));   // nothing fetched yet
@@ -56,6 +57,7 @@ public class RemoteSwitchTests
     {
         using var server = new LoopbackServer(ServerMode.Garbage);
         using var w = new SdkWorld(new() { ["remote_config_url"] = server.Url });
+        w.SettleConsent();
         var c = Connector(w);
         w.Pump(1.9f);
         Assert.Equal(0, server.Requests);

@@ -196,7 +196,7 @@ public class MenuTests
         Assert.True(MenuScript.isPress);
         g.Advance(4.05f);
         Assert.Equal("TruckSelection", g.Engine.Scenes.ActiveScene.Name);
-        var show = g.Engine.FindComponent<VehicleShowcase>()!;
+        var show = g.Engine.FindComponent<Garage>()!;
         show.Next();
         Assert.Equal(1, show.Current);
         Assert.False(show.Vehicles[0]!.ActiveSelf);

@@ -41,6 +41,10 @@ public class BadFileTests
             () => "{\"ints\":{\"BestStars_2\":9,\"BestStars_7\":-1,\"InspectorMode\":4},\"floats\":{\"BestTime_2\":-5,\"BestTime_3\":\"NaN\",\"BestTime_4\":\"Infinity\"}}",
             "Stored BestStars_2 9 is out of range", "Stored BestStars_7 -1 is out of range", "Stored InspectorMode 4 is out of range",
             "Stored BestTime_2 -5 is out of range", "Stored BestTime_3 NaN is out of range", "Stored BestTime_4 Infinity is out of range"),
+        ["prefs liveries out of range"] = new("prefs.json",
+            () => "{\"ints\":{\"CarLiveriesOwned\":-1,\"CarLivery\":40,\"VanLiveriesOwned\":2,\"VanLivery\":1}}",
+            "Stored CarLiveriesOwned -1 is out of range", "Stored CarLivery 40 is not an owned livery",
+            "Stored VanLiveriesOwned 2 is out of range"),
         ["prefs rating of the wrong type"] = new("prefs.json", () => "{\"ints\":{\"BestStars_1\":\"three\"},\"floats\":{\"BestTime_1\":[1]}}", "Stored settings "),
 
         ["settings truncated"] = new("settings.json", () => "{\"consent_region\": \"NotEEA\", \"ads_fill", "Settings file "),

@@ -29,6 +29,7 @@ public class NetworkTests
             ["analytics_collector_url"] = collector.Url, ["remote_config_url"] = config.Url,
             ["analytics_timeout_seconds"] = "300",
         });
+        w.SettleConsent();
         var a = w.Engine.Sdk.Analytics;
         a.Initialize();
         w.Host.Step();
@@ -105,5 +106,69 @@ public class NetworkTests
         Assert.All(first.Errors(), e => Assert.StartsWith("Analytics events could not be delivered", e));
         Assert.Empty(second.Errors());
         Assert.Equal(0, first.Engine.ExceptionCount + second.Engine.ExceptionCount);
+    }
+
+    [Theory]
+    [InlineData(ServerMode.EndlessDeclared)]
+    [InlineData(ServerMode.EndlessUndeclared)]
+    public void A_delivery_counts_by_the_status_and_an_endless_answer_is_not_read(ServerMode mode)
+    {
+        using var collector = new LoopbackServer(mode);
+        using var w = new SdkWorld(new() { ["analytics_collector_url"] = collector.Url });
+        w.SettleConsent();
+        var a = w.Engine.Sdk.Analytics;
+        a.Initialize();
+        for (int i = 0; i < 3; i++) a.CustomEvent("Sent" + i);
+        w.Pump(1f);
+        Assert.Equal(0, a.QueuedCount);
+        Assert.Empty(w.Errors());
+    }
+
+    [Theory]
+    [InlineData("delivery", 301)]
+    [InlineData("delivery", 302)]
+    [InlineData("delivery", 307)]
+    [InlineData("configuration", 302)]
+    public void A_redirect_is_a_failure_that_names_its_origin_and_is_never_followed(string what, int status)
+    {
+        using var target = new LoopbackServer(body: "{\"bannerDisplay\":\"false\"}");
+        using var server = new LoopbackServer(ServerMode.Redirect) { RedirectStatus = status, RedirectTo = target.Url + "collect?key=secret" };
+        using var w = new SdkWorld(new() { [what == "delivery" ? "analytics_collector_url" : "remote_config_url"] = server.Url });
+        w.SettleConsent();
+        var a = w.Engine.Sdk.Analytics;
+        a.Initialize();
+        w.Pump(0.1f);
+        int updates = 0;
+        if (what == "delivery") for (int i = 0; i < 5; i++) a.CustomEvent("Kept" + i);
+        else a.LoadRemoteConfig(() => updates++);
+        w.Pump(3f);
+
+        Assert.Equal(0, target.Requests);
+        Assert.True(server.Requests >= 1);
+        Assert.Equal(what == "delivery" ? 5 : 0, a.QueuedCount);
+        Assert.Equal(0, updates);
+        var error = Assert.Single(w.Errors());
+        Assert.Contains($"{status} ", error);
+        Assert.Contains("a redirect to " + target.Url.TrimEnd('/') + ";", error);
+        Assert.DoesNotContain("secret", error);
+    }
+
+    [Fact]
+    public void The_time_limit_covers_the_whole_answer_of_the_configuration()
+    {
+        using var server = new LoopbackServer(ServerMode.Trickle, body: "{\"bannerDisplay\":\"false\"}");
+        using var w = new SdkWorld(new() { ["remote_config_url"] = server.Url, ["analytics_timeout_seconds"] = "0.5" });
+        w.SettleConsent();
+        var a = w.Engine.Sdk.Analytics;
+        a.Initialize();
+        w.Pump(0.1f);
+        int updates = 0;
+        a.LoadRemoteConfig(() => updates++);
+        var started = DateTime.UtcNow;
+        w.Pump(2f);
+        Assert.True(DateTime.UtcNow - started < TimeSpan.FromSeconds(20));
+        Assert.Equal(0, updates);
+        Assert.Equal("true", a.GetRemoteValue("bannerDisplay", "true"));
+        Assert.Contains(w.Errors(), l => l.StartsWith("Remote configuration could not be fetched", StringComparison.Ordinal) && l.Contains("within 0.5 s"));
     }
 }

@@ -14,6 +14,7 @@ public class AnalyticsFormatTests
 
     private static AnalyticsService Ready(SdkWorld w)
     {
+        w.SettleConsent();
         var a = w.Engine.Sdk.Analytics;
         a.Initialize();
         w.Pump(0.05f);

@@ -8,6 +8,7 @@ public class AnalyticsServiceTests
 {
     private static AnalyticsService Ready(SdkWorld w)
     {
+        w.SettleConsent();
         var a = w.Engine.Sdk.Analytics;
         a.Initialize();
         w.Pump(0.05f);

@@ -6,10 +6,13 @@ namespace Checkpoint.Tests.Sdk;
 
 /// <summary>
 /// How the loopback server answers: normally, with a server error, with bytes that are not HTTP,
-/// never (it keeps the connection open until stopped), by resetting the connection, or by holding
-/// every request open until <see cref="LoopbackServer.Release"/> and then answering normally.
+/// never (it keeps the connection open until stopped), by resetting the connection, by holding
+/// every request open until <see cref="LoopbackServer.Release"/> and then answering normally,
+/// with a redirect (<see cref="LoopbackServer.RedirectStatus"/> to <see cref="LoopbackServer.RedirectTo"/>),
+/// with a 200 whose body never ends (declaring a length of 1 GB, or no length at all), or with
+/// its body trickled a byte every 100 ms.
 /// </summary>
-public enum ServerMode { Ok, Error500, Garbage, Slow, Reset, Hold }
+public enum ServerMode { Ok, Error500, Garbage, Slow, Reset, Hold, Redirect, EndlessDeclared, EndlessUndeclared, Trickle }
 
 /// <summary>
 /// A small HTTP server on 127.0.0.1 with a free port: it answers every request as its
@@ -24,6 +27,8 @@ public sealed class LoopbackServer : IDisposable
     private readonly Task _loop;
 
     public ServerMode Mode { get; set; }
+    public int RedirectStatus { get; set; } = 302;
+    public string RedirectTo { get; set; } = "http://127.0.0.1:9/elsewhere";
     public string Body { get; set; } = "{}";
     public string Url { get; }
     public int Requests { get { lock (_bodies) return _bodies.Count; } }
@@ -93,6 +98,13 @@ public sealed class LoopbackServer : IDisposable
                 ServerMode.Garbage => Encoding.ASCII.GetBytes("this is not a web server\r\n\r\n"),
                 _ => Array.Empty<byte>(),
             };
+            if (Mode is ServerMode.EndlessDeclared or ServerMode.EndlessUndeclared or ServerMode.Trickle)
+            {
+                await Stream(stream, Mode);
+                return;
+            }
+            if (Mode == ServerMode.Redirect)
+                answer = Encoding.ASCII.GetBytes($"HTTP/1.1 {RedirectStatus} Moved\r\nLocation: {RedirectTo}\r\nContent-Length: 0\r\nConnection: close\r\n\r\n");
             if (Mode == ServerMode.Slow)
             {
                 try { await Task.Delay(Timeout.Infinite, _stop.Token); } catch (OperationCanceledException) { }
@@ -118,6 +130,34 @@ public sealed class LoopbackServer : IDisposable
             Interlocked.Increment(ref _answered);
         }
         catch (Exception) { }
+    }
+
+    /// <summary>A 200 whose body goes on until the client stops reading (or, trickled, for 60 s).</summary>
+    private async Task Stream(NetworkStream stream, ServerMode mode)
+    {
+        string length = mode switch
+        {
+            ServerMode.EndlessDeclared => "Content-Length: 1073741824\r\n",
+            ServerMode.Trickle => $"Content-Length: {Encoding.UTF8.GetByteCount(Body) + 600}\r\n",
+            _ => "",
+        };
+        await stream.WriteAsync(Encoding.ASCII.GetBytes($"HTTP/1.1 200 OK\r\nContent-Type: application/json\r\n{length}Connection: close\r\n\r\n"));
+        Interlocked.Increment(ref _answered);
+        if (mode == ServerMode.Trickle)
+        {
+            // The body as asked, then 600 spaces of JSON white space, one each 100 ms.
+            await stream.WriteAsync(Encoding.UTF8.GetBytes(Body), _stop.Token);
+            for (int i = 0; i < 600 && !_stop.IsCancellationRequested; i++)
+            {
+                await stream.WriteAsync(" "u8.ToArray(), _stop.Token);
+                await Task.Delay(100, _stop.Token);
+            }
+            return;
+        }
+        var chunk = new byte[64 * 1024];
+        Array.Fill(chunk, (byte)' ');
+        for (long sent = 0; sent < 1L << 30 && !_stop.IsCancellationRequested; sent += chunk.Length)
+            await stream.WriteAsync(chunk, _stop.Token);
     }
 
     private static byte[] Response(string status, string body)

@@ -63,6 +63,18 @@ public sealed class SdkWorld : IDisposable
         }
     }
 
+    /// <summary>
+    /// Runs a consent update as the start-up does; with the test settings (region NotEEA) consent is
+    /// then not required, so analytics may be sent and the remote configuration fetched.
+    /// </summary>
+    public void SettleConsent()
+    {
+        Engine.Sdk.Consent.RequestConsentInfoUpdate(ConsentController.RequestParameters(Engine), _ => { });
+        Host.Step();
+        Host.Step();
+        Assert.True(Engine.Sdk.Consent.AllowsSendingData, "consent did not settle");
+    }
+
     public List<string> Lines() => Engine.Log.Since(Mark).Select(l => l.Text).ToList();
     public List<string> Errors() => Engine.Log.Since(Mark).Where(l => l.IsError).Select(l => l.Text).ToList();
     public int Count(string line) => Lines().Count(l => l == line);

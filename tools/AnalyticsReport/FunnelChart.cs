@@ -14,7 +14,8 @@ public static class FunnelChart
         ("restarted", Color.FromHex("#DD8452")),
     ];
 
-    public static void Save(FunnelReport report, string path, int width = 1000, int height = 560)
+    /// <summary>Draws the chart; without a width it grows with the number of levels so their labels stay apart.</summary>
+    public static void Save(FunnelReport report, string path, int? width = null, int height = 600)
     {
         var plot = new Plot();
         var bars = new List<Bar>();
@@ -32,7 +33,7 @@ public static class FunnelChart
                     Label = values[s].ToString(CultureInfo.InvariantCulture), Size = 0.9,
                 });
             var rate = (l.CompletionRate * 100).ToString("0", CultureInfo.InvariantCulture);
-            var median = l.MedianSecondsToComplete is double m ? $", {m.ToString("0", CultureInfo.InvariantCulture)} s" : "";
+            var median = l.MedianSecondsToComplete is double m ? $"\n{m.ToString("0", CultureInfo.InvariantCulture)} s" : "";
             ticks.Add(new Tick(left + (Series.Length - 1) / 2.0, $"level {l.Level}\n{rate} % done{median}", true));
         }
         var plottable = plot.Add.Bars(bars);
@@ -43,17 +44,18 @@ public static class FunnelChart
         plot.Axes.Left.TickLabelStyle.FontSize = 13;
         plot.Axes.Left.TickGenerator = new ScottPlot.TickGenerators.NumericAutomatic { IntegerTicksOnly = true };
         plot.Grid.XAxisStyle.IsVisible = false;
-        plot.Title("Level funnel");
+        plot.Title("Level funnel: installations per level (below: completion rate, median time to complete)");
         plot.YLabel("installations");
         foreach (var (name, colour) in Series)
             plot.Legend.ManualItems.Add(new LegendItem { LabelText = name, FillColor = colour });
-        plot.Legend.Alignment = Alignment.UpperRight;
+        plot.Legend.Alignment = Alignment.UpperLeft;
+        plot.Legend.Orientation = Orientation.Horizontal;
         plot.ShowLegend();
-        double top = Math.Max(1, report.Levels.Count == 0 ? 1 : report.Levels.Max(l => l.Started)) * 1.25;
+        double top = Math.Max(1, report.Levels.Count == 0 ? 1 : report.Levels.Max(l => l.Started)) * 1.4;
         plot.Axes.SetLimitsY(0, top);
         plot.Axes.SetLimitsX(-1, Math.Max(1, report.Levels.Count) * groupWidth - 1.5);
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (dir != null) Directory.CreateDirectory(dir);
-        plot.SavePng(path, width, height);
+        plot.SavePng(path, width ?? Math.Max(900, 40 + 125 * report.Levels.Count), height);
     }
 }

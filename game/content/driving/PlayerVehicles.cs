@@ -26,44 +26,48 @@ public static class PlayerVehicles
 
     public const string MarkerTag = "ParkingPoints";
 
-    public static BuiltVehicle PoliceCar(SceneObject parent, string name, Vector3 position, float yaw)
+    public static BuiltVehicle PoliceCar(SceneObject parent, string name, Vector3 position, float yaw, Livery? livery = null)
     {
+        var body = livery?.Body ?? PoliceWhite;
+        var trim = livery?.Trim ?? PoliceBlue;
         var root = Root(parent, name, position, yaw, new Vector3(0, 0.95f, 0), new Vector3(2.0f, 1.3f, 4.5f));
-        World.Box(root, "Chassis", new Vector3(0, 0.72f, 0), new Vector3(1.9f, 0.62f, 4.4f), PoliceWhite);
-        World.Box(root, "Hood", new Vector3(0, 1.06f, -1.55f), new Vector3(1.86f, 0.08f, 1.25f), PoliceBlue);
-        World.Box(root, "Boot", new Vector3(0, 1.06f, 1.75f), new Vector3(1.86f, 0.08f, 0.85f), PoliceBlue);
+        World.Box(root, "Chassis", new Vector3(0, 0.72f, 0), new Vector3(1.9f, 0.62f, 4.4f), body);
+        World.Box(root, "Hood", new Vector3(0, 1.06f, -1.55f), new Vector3(1.86f, 0.08f, 1.25f), trim);
+        World.Box(root, "Boot", new Vector3(0, 1.06f, 1.75f), new Vector3(1.86f, 0.08f, 0.85f), trim);
         World.Box(root, "Cabin", new Vector3(0, 1.36f, 0.2f), new Vector3(1.7f, 0.56f, 2.2f), Glass);
-        World.Box(root, "Roof", new Vector3(0, 1.66f, 0.2f), new Vector3(1.72f, 0.06f, 2.0f), PoliceWhite);
-        World.Box(root, "StripeLeft", new Vector3(-0.955f, 0.78f, 0), new Vector3(0.02f, 0.16f, 4.3f), PoliceBlue);
-        World.Box(root, "StripeRight", new Vector3(0.955f, 0.78f, 0), new Vector3(0.02f, 0.16f, 4.3f), PoliceBlue);
+        World.Box(root, "Roof", new Vector3(0, 1.66f, 0.2f), new Vector3(1.72f, 0.06f, 2.0f), body);
+        World.Box(root, "StripeLeft", new Vector3(-0.955f, 0.78f, 0), new Vector3(0.02f, 0.16f, 4.3f), trim);
+        World.Box(root, "StripeRight", new Vector3(0.955f, 0.78f, 0), new Vector3(0.02f, 0.16f, 4.3f), trim);
         LightBar(root, new Vector3(0, 1.75f, 0.25f), 1.2f);
         Lamps(root, 0.78f, -2.21f, 2.21f, 0.62f);
         World.Box(root, "Bumper", new Vector3(0, 0.5f, -2.22f), new Vector3(1.92f, 0.2f, 0.08f), new Color(0.2f, 0.2f, 0.22f));
         Wheels(root, 0.85f, -1.35f, 1.35f, 0.36f);
         Markers(root, 0.78f, 1.95f);
-        var door = Door(root, new Vector3(-0.99f, 1.0f, -0.25f), new Vector3(0.1f, 0.9f, 1.15f));
+        var door = Door(root, body, new Vector3(-0.99f, 1.0f, -0.25f), new Vector3(0.1f, 0.9f, 1.15f));
         var driver = People.SeatedOfficer(root, "PoliceDriver", new Vector3(-0.42f, 0.75f, 0.15f));
         driver.SetActive(false);
         return Finish(root, door, driver, maxSpeed: 15f, wheelbase: 2.7f);
     }
 
-    public static BuiltVehicle PoliceVan(SceneObject parent, string name, Vector3 position, float yaw)
+    public static BuiltVehicle PoliceVan(SceneObject parent, string name, Vector3 position, float yaw, Livery? livery = null)
     {
+        var body = livery?.Body ?? PoliceWhite;
+        var trim = livery?.Trim ?? PoliceBlue;
         var root = Root(parent, name, position, yaw, new Vector3(0, 1.35f, 0.1f), new Vector3(2.3f, 2.3f, 5.8f));
         World.Box(root, "Chassis", new Vector3(0, 0.62f, 0.1f), new Vector3(2.2f, 0.5f, 5.7f), new Color(0.25f, 0.26f, 0.3f));
-        World.Box(root, "Cab", new Vector3(0, 1.35f, -2.05f), new Vector3(2.2f, 1.0f, 1.5f), PoliceWhite);
+        World.Box(root, "Cab", new Vector3(0, 1.35f, -2.05f), new Vector3(2.2f, 1.0f, 1.5f), body);
         World.Box(root, "Windscreen", new Vector3(0, 1.65f, -2.81f), new Vector3(2.0f, 0.6f, 0.04f), Glass);
         World.Box(root, "SideWindow", new Vector3(-1.105f, 1.65f, -2.0f), new Vector3(0.02f, 0.5f, 0.9f), Glass);
         World.Box(root, "SideWindowR", new Vector3(1.105f, 1.65f, -2.0f), new Vector3(0.02f, 0.5f, 0.9f), Glass);
-        World.Box(root, "CabRoof", new Vector3(0, 2.2f, -1.75f), new Vector3(2.2f, 0.7f, 2.1f), PoliceWhite);
+        World.Box(root, "CabRoof", new Vector3(0, 2.2f, -1.75f), new Vector3(2.2f, 0.7f, 2.1f), body);
         // The prisoners' compartment: walls, roof and floor around an open back.
-        World.Box(root, "CargoLeft", new Vector3(-1.07f, 1.55f, 0.95f), new Vector3(0.06f, 1.9f, 3.7f), PoliceWhite);
-        World.Box(root, "CargoRight", new Vector3(1.07f, 1.55f, 0.95f), new Vector3(0.06f, 1.9f, 3.7f), PoliceWhite);
-        World.Box(root, "CargoRoof", new Vector3(0, 2.52f, 0.95f), new Vector3(2.2f, 0.06f, 3.7f), PoliceWhite);
+        World.Box(root, "CargoLeft", new Vector3(-1.07f, 1.55f, 0.95f), new Vector3(0.06f, 1.9f, 3.7f), body);
+        World.Box(root, "CargoRight", new Vector3(1.07f, 1.55f, 0.95f), new Vector3(0.06f, 1.9f, 3.7f), body);
+        World.Box(root, "CargoRoof", new Vector3(0, 2.52f, 0.95f), new Vector3(2.2f, 0.06f, 3.7f), body);
         World.Box(root, "CargoFloor", new Vector3(0, 0.9f, 0.95f), new Vector3(2.1f, 0.06f, 3.7f), new Color(0.35f, 0.36f, 0.38f));
         World.Box(root, "Bench", new Vector3(0.7f, 1.15f, 1.0f), new Vector3(0.5f, 0.45f, 3.0f), new Color(0.3f, 0.32f, 0.36f));
-        World.Box(root, "StripeLeft", new Vector3(-1.105f, 1.2f, 0.1f), new Vector3(0.02f, 0.22f, 5.6f), PoliceBlue);
-        World.Box(root, "StripeRight", new Vector3(1.105f, 1.2f, 0.1f), new Vector3(0.02f, 0.22f, 5.6f), PoliceBlue);
+        World.Box(root, "StripeLeft", new Vector3(-1.105f, 1.2f, 0.1f), new Vector3(0.02f, 0.22f, 5.6f), trim);
+        World.Box(root, "StripeRight", new Vector3(1.105f, 1.2f, 0.1f), new Vector3(0.02f, 0.22f, 5.6f), trim);
         World.Box(root, "Grille", new Vector3(0, 1.0f, -2.82f), new Vector3(1.6f, 0.35f, 0.04f), new Color(0.15f, 0.15f, 0.17f));
         LightBar(root, new Vector3(0, 2.6f, -2.2f), 1.5f);
         Lamps(root, 0.85f, -2.83f, 2.83f, 0.85f);
@@ -74,12 +78,12 @@ public static class PlayerVehicles
         backDoors.Transform.LocalPosition = new Vector3(0, 0, 2.85f);
         var leftHinge = new SceneObject("LeftHinge", backDoors);
         leftHinge.Transform.LocalPosition = new Vector3(-1.08f, 0, 0);
-        World.Box(leftHinge, "Leaf", new Vector3(0.54f, 1.55f, 0), new Vector3(1.06f, 1.9f, 0.06f), PoliceWhite);
+        World.Box(leftHinge, "Leaf", new Vector3(0.54f, 1.55f, 0), new Vector3(1.06f, 1.9f, 0.06f), body);
         var rightHinge = new SceneObject("RightHinge", backDoors);
         rightHinge.Transform.LocalPosition = new Vector3(1.08f, 0, 0);
-        World.Box(rightHinge, "Leaf", new Vector3(-0.54f, 1.55f, 0), new Vector3(1.06f, 1.9f, 0.06f), PoliceWhite);
+        World.Box(rightHinge, "Leaf", new Vector3(-0.54f, 1.55f, 0), new Vector3(1.06f, 1.9f, 0.06f), body);
 
-        var door = Door(root, new Vector3(-1.14f, 1.3f, -2.05f), new Vector3(0.1f, 1.1f, 1.1f));
+        var door = Door(root, body, new Vector3(-1.14f, 1.3f, -2.05f), new Vector3(0.1f, 1.1f, 1.1f));
         var driver = People.SeatedOfficer(root, "VanDriver", new Vector3(-0.5f, 1.0f, -1.85f));
         driver.SetActive(false);
         var built = Finish(root, door, driver, maxSpeed: 13f, wheelbase: 3.8f);
@@ -172,9 +176,9 @@ public static class PlayerVehicles
     }
 
     /// <summary>The driver's door: a panel standing a little proud of the body, with a solid box of its own (what the walking player aims at).</summary>
-    private static SceneObject Door(SceneObject root, Vector3 at, Vector3 size)
+    private static SceneObject Door(SceneObject root, Color paint, Vector3 at, Vector3 size)
     {
-        var door = World.Box(root, "DriverDoor", at, size, PoliceWhite).Object;
+        var door = World.Box(root, "DriverDoor", at, size, paint).Object;
         float outward = at.X < 0 ? -1f : 1f;
         World.Box(door, "Handle", new Vector3(outward * 0.07f, 0.12f, 0.35f), new Vector3(0.04f, 0.05f, 0.22f), new Color(0.25f, 0.25f, 0.27f));
         World.Box(door, "Window", new Vector3(outward * 0.052f, size.Y * 0.32f, 0), new Vector3(0.01f, size.Y * 0.3f, size.Z * 0.85f), Glass);

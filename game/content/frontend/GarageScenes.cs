@@ -4,29 +4,23 @@ using Checkpoint.Platform;
 namespace Checkpoint.Game.Content;
 
 /// <summary>
-/// The two garage screens the menu leads to: the vehicles of the force ("TruckSelection") and
-/// the patrol car's paint schemes ("Customizepanel"). Each shows the vehicles on a turntable,
-/// browsed with arrows, with a way back to the menu.
+/// The two garage screens the menu leads to: the police van's liveries ("TruckSelection") and
+/// the police car's ("Customizepanel"). Each shows the vehicle on a turntable in every livery,
+/// browsed with arrows, with the coin balance, a button that buys or puts in use the livery
+/// shown, the purchase's confirmation, the notice of coins short, and a way back to the menu.
 /// </summary>
 public static class GarageScenes
 {
     public const string VehiclesName = "TruckSelection";
     public const string CustomizeName = "Customizepanel";
 
-    public static void BuildVehicles(Engine engine) => Build(engine, "Vehicles", new (string, string, Func<SceneObject, SceneObject>)[]
-    {
-        ("Patrol car", "Fast and nimble: your car for patrols and chases.", p => Vehicles.PatrolCar(p, "PatrolCar", Vector3.Zero, 0)),
-        ("Police van", "Carries prisoners safely to the prison.", p => Vehicles.PoliceVan(p, "PoliceVan", Vector3.Zero, 0)),
-    });
+    public static void BuildVehicles(Engine engine) => Build(engine, "Police van garage", GarageVehicle.Van,
+        l => p => Vehicles.PoliceVan(p, l.Name, Vector3.Zero, 0, l));
 
-    public static void BuildCustomize(Engine engine) => Build(engine, "Customise", new (string, string, Func<SceneObject, SceneObject>)[]
-    {
-        ("Classic white", "The standard livery of the border police.", p => Vehicles.PatrolCar(p, "White", Vector3.Zero, 0)),
-        ("Midnight blue", "A darker scheme for the night shift.", p => Vehicles.PatrolCar(p, "Blue", Vector3.Zero, 0, new Color(0.12f, 0.2f, 0.45f))),
-        ("Highway black", "Sleek and serious.", p => Vehicles.PatrolCar(p, "Black", Vector3.Zero, 0, new Color(0.1f, 0.1f, 0.12f))),
-    });
+    public static void BuildCustomize(Engine engine) => Build(engine, "Police car garage", GarageVehicle.Car,
+        l => p => Vehicles.PatrolCar(p, l.Name, Vector3.Zero, 0, l));
 
-    private static void Build(Engine engine, string title, (string Name, string About, Func<SceneObject, SceneObject> Make)[] items)
+    private static void Build(Engine engine, string title, GarageVehicle vehicle, Func<Livery, Func<SceneObject, SceneObject>> make)
     {
         var camera = World.CameraAndSun(engine, new Vector3(0, 2.4f, 7.2f), new Vector3(0, 0.8f, 0), fov: 46f);
         engine.Rendering.FogDensity = 0.01f;
@@ -41,28 +35,38 @@ public static class GarageScenes
 
         var manager = new SceneObject("Garage");
         var back = manager.AddComponent<ReturnToMenu>();
-        var show = manager.AddComponent<VehicleShowcase>();
+        var garage = manager.AddComponent<Garage>();
+        garage.Vehicle = vehicle;
         var click = Sounds.Source(manager, "click", Sounds.Click);
-        back.click = show.click = click;
-        show.Vehicles = items.Select(i => (SceneObject?)i.Make(turntable)).ToArray();
-        show.Names = items.Select(i => i.Name).ToArray();
-        show.Descriptions = items.Select(i => i.About).ToArray();
+        back.click = garage.click = click;
+        garage.BuySound = Sounds.Source(manager, "BuySound", Sounds.Coins);
+        garage.Vehicles = Liveries.Of(vehicle).Select(l => (SceneObject?)make(l)(turntable)).ToArray();
 
         var canvas = UiKit.Canvas("Canvas");
         var ui = UiKit.Fill(canvas, "GaragePanel");
         UiKit.Label(ui, "Title", title, new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(700, 70), Style.Title).Bold = true;
         UiKit.Button(ui, "BackBtn", "< Back", new Vector2(0, 0), new Vector2(100, 60), new Vector2(160, 56), back.Back);
-        var card = UiKit.Group(ui, "Card", new Vector2(0.5f, 1), new Vector2(0, -95), new Vector2(640, 130));
+        garage.CoinText = FrontendKit.CoinPill(ui, new Vector2(1, 0), new Vector2(-130, 60));
+        var card = UiKit.Group(ui, "Card", new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(700, 190));
         UiKit.Panel(card);
-        show.NameText = UiKit.Label(card, "Name", "", new Vector2(0.5f, 0), new Vector2(0, 38), new Vector2(480, 46), Style.Heading,
+        garage.NameText = UiKit.Label(card, "Name", "", new Vector2(0.5f, 0), new Vector2(0, 34), new Vector2(480, 44), Style.Heading,
             color: Style.Primary);
-        show.NameText.Bold = true;
-        show.DescriptionText = UiKit.Label(card, "About", "", new Vector2(0.5f, 0), new Vector2(0, 88), new Vector2(480, 40), Style.Small);
-        if (items.Length > 1)
-        {
-            UiKit.Button(card, "PreviousBtn", "<", new Vector2(0, 0.5f), new Vector2(50, 0), new Vector2(70, 80), show.Previous);
-            UiKit.Button(card, "NextBtn", ">", new Vector2(1, 0.5f), new Vector2(-50, 0), new Vector2(70, 80), show.Next);
-        }
+        garage.NameText.Bold = true;
+        garage.DescriptionText = UiKit.Label(card, "About", "", new Vector2(0.5f, 0), new Vector2(0, 76), new Vector2(500, 34), Style.Small);
+        garage.StatusText = UiKit.Label(card, "Status", "", new Vector2(0.5f, 0), new Vector2(-130, 140), new Vector2(240, 40), Style.Small,
+            color: Style.TextDim);
+        var action = UiKit.Button(card, "ActionBtn", "", new Vector2(0.5f, 0), new Vector2(130, 140), new Vector2(260, 56), garage.ActionBtn,
+            Style.Primary, fontSize: Style.Small + 2);
+        garage.ActionButton = action;
+        garage.ActionLabel = UiKit.TextIn(action.Object);
+        UiKit.Button(card, "PreviousBtn", "<", new Vector2(0, 0.5f), new Vector2(50, 0), new Vector2(70, 90), garage.Previous);
+        UiKit.Button(card, "NextBtn", ">", new Vector2(1, 0.5f), new Vector2(-50, 0), new Vector2(70, 90), garage.Next);
+
+        garage.ConfirmPopup = FrontendKit.Question(canvas, "ConfirmPurchasePopup", "Buy this livery?", "", "Buy", garage.ConfirmPurchase,
+            "Not now", garage.CancelPurchase);
+        garage.ConfirmText = garage.ConfirmPopup.Find("Panel/Message")!.GetComponent<Text>();
+        garage.NoticePopup = FrontendKit.Notice(canvas, "NotEnoughCoinsPopup", "Not enough coins", "");
+        garage.NoticeText = garage.NoticePopup.Find("Panel/Message")!.GetComponent<Text>();
         // Fly the camera round the vehicle with the on-screen pad on the left.
         Presentation.AddFreeFlyControls(canvas, Presentation.FreeFly(camera), new Vector2(0, 0.5f), new Vector2(180, 40));
     }

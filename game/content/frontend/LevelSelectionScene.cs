@@ -28,7 +28,7 @@ public static class LevelSelectionScene
         World.Shape(null, "Ground", Shape.Plane, Vector3.Zero, new Vector3(400, 1, 400), new Color(0.34f, 0.48f, 0.28f));
         World.Shape(null, "Road", Shape.Plane, new Vector3(0, 0.01f, 0), new Vector3(200, 1, 7f), new Color(0.22f, 0.23f, 0.25f));
         Vehicles.Barrier(null, "Barrier", new Vector3(-3.5f, 0, 1.5f), 0f, 6.4f);
-        Vehicles.PatrolCar(null, "PatrolCar", new Vector3(5f, 0, -0.5f), 90f);
+        Vehicles.PatrolCar(null, "PatrolCar", new Vector3(5f, 0, -0.5f), 90f, Liveries.Selected(engine.Store, GarageVehicle.Car));
 
         var manager = new SceneObject("LevelSelection");
         var ls = manager.AddComponent<LevelSelection>();

@@ -89,7 +89,7 @@ public static class MainMenuScene
         World.Box(booth, "Window", new Vector3(-1.21f, 1.6f, 0), new Vector3(0.04f, 0.9f, 1.8f), new Color(0.15f, 0.22f, 0.32f));
         World.Box(booth, "Roof", new Vector3(0, 2.7f, 0), new Vector3(2.9f, 0.2f, 2.9f), new Color(0.12f, 0.24f, 0.55f));
         Vehicles.Barrier(null, "Barrier", new Vector3(4.1f, 0, -4.4f), 180f, 6.6f);
-        Vehicles.PatrolCar(null, "PatrolCar", new Vector3(1.3f, 0, 1.2f), 145f);
+        Vehicles.PatrolCar(null, "PatrolCar", new Vector3(1.3f, 0, 1.2f), 145f, Liveries.Selected(engine.Store, GarageVehicle.Car));
         for (int i = 0; i < 4; i++)
         {
             World.Shape(null, $"Cone_{i}", Shape.Cone, new Vector3(-2.6f + i * 0.2f, 0.35f, -1.2f - i * 1.6f),

@@ -10,11 +10,12 @@ public static class Vehicles
     private static readonly Color Tyre = new(0.08f, 0.08f, 0.09f);
     private static readonly Color Rim = new(0.7f, 0.72f, 0.75f);
 
-    public static SceneObject PatrolCar(SceneObject? parent, string name, Vector3 position, float yaw, Color? paint = null)
+    /// <param name="livery">the paint scheme (body and trim); the standard white with blue trim when none is given</param>
+    public static SceneObject PatrolCar(SceneObject? parent, string name, Vector3 position, float yaw, Livery? livery = null)
     {
         var car = Root(parent, name, position, yaw);
-        var body = paint ?? new Color(0.95f, 0.96f, 0.98f);
-        var dark = new Color(0.1f, 0.12f, 0.2f);
+        var body = livery?.Body ?? new Color(0.95f, 0.96f, 0.98f);
+        var dark = livery?.Trim ?? new Color(0.1f, 0.12f, 0.2f);
         World.Box(car, "Body", new Vector3(0, 0.62f, 0), new Vector3(1.9f, 0.6f, 4.4f), body);
         World.Box(car, "DoorStripe", new Vector3(0, 0.6f, 0.1f), new Vector3(1.92f, 0.22f, 2.2f), dark);
         World.Box(car, "Cabin", new Vector3(0, 1.2f, 0.25f), new Vector3(1.7f, 0.56f, 2.2f), body);
@@ -27,11 +28,11 @@ public static class Vehicles
         return car;
     }
 
-    public static SceneObject PoliceVan(SceneObject? parent, string name, Vector3 position, float yaw)
+    public static SceneObject PoliceVan(SceneObject? parent, string name, Vector3 position, float yaw, Livery? livery = null)
     {
         var van = Root(parent, name, position, yaw);
-        var blue = new Color(0.12f, 0.24f, 0.55f);
-        var white = new Color(0.94f, 0.95f, 0.97f);
+        var blue = livery?.Trim ?? new Color(0.12f, 0.24f, 0.55f);
+        var white = livery?.Body ?? new Color(0.94f, 0.95f, 0.97f);
         World.Box(van, "Box", new Vector3(0, 1.45f, 0.5f), new Vector3(2.2f, 2.1f, 4.2f), white);
         World.Box(van, "Stripe", new Vector3(0, 1.2f, 0.5f), new Vector3(2.22f, 0.35f, 4.22f), blue);
         World.Box(van, "Cab", new Vector3(0, 1.1f, -2.3f), new Vector3(2.1f, 1.4f, 1.5f), white);

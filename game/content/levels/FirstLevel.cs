@@ -26,7 +26,7 @@ public static class FirstLevel
         var town = new SceneObject("Town", level);
         BuildTown(town);
 
-        var car = PlayerVehicles.PoliceCar(level, "PoliceCar", CarStart, 0);
+        var car = PlayerVehicles.PoliceCar(level, "PoliceCar", CarStart, 0, Liveries.Selected(Engine.Current.Store, GarageVehicle.Car));
         script.Car = car.Car;
         script.PoliceDriver = car.Driver;
         script.CarDoor = car.DriverDoor;

@@ -29,7 +29,7 @@ public static class PoliceVanLevel
         BuildRoute(world);
         BuildPrison(world);
 
-        var van = PlayerVehicles.PoliceVan(level, "PoliceVan", VanStart, 0);
+        var van = PlayerVehicles.PoliceVan(level, "PoliceVan", VanStart, 0, Liveries.Selected(Engine.Current.Store, GarageVehicle.Van));
         script.PoliceVan = van.Car;
 
         // The van's back doors stand open for the loading and close once it is done.

@@ -20,6 +20,11 @@ public enum AdEventType { Interstitial = 0, Reward = 1 }
 /// JSON object of texts fetched from the address in the settings; every update callback
 /// registered so far runs on the main thread each time a fetch completes. Network and file work
 /// run on background tasks; their results reach the game between frames.
+/// Nothing leaves the device without the player's consent: until consent is obtained with a yes
+/// (or the consent layer finds none is needed) events stay queued on the device, and a later
+/// refusal stops delivery again. The remote configuration is fetched only once the consent
+/// question is settled (answered either way, or not needed). All requests go through
+/// <see cref="HttpTransport"/>.
 /// </summary>
 /// <remarks>
 /// Settings: analytics_collector_url, remote_config_url (both empty by default: nothing is sent
@@ -47,8 +52,10 @@ public sealed class AnalyticsService
     private readonly List<Action> _configCallbacks = new();
     private Dictionary<string, string> _config = new(StringComparer.Ordinal);
     private readonly string _configShown;
-    private HttpClient? _http;
+    private HttpTransport? _http;
     private InitState _init;
+    private ConsentService? _consent;
+    private bool _fetchWanted, _heldLogged;
     private Task _network = Task.CompletedTask;
 
     // delivery state (main thread only)
@@ -186,12 +193,42 @@ public sealed class AnalyticsService
 
     // ---------- delivery ----------
 
-    private bool CanDeliver => _format != null && IsInitialized;
+    private bool CanDeliver => _format != null && IsInitialized && Consent.AllowsSendingData;
+
+    /// <summary>The consent layer, watched so delivery and the configuration fetch follow its answer.</summary>
+    private ConsentService Consent
+    {
+        get
+        {
+            if (_consent != null) return _consent;
+            _consent = _engine.Sdk.Consent;
+            _consent.Changed += ConsentChanged;
+            return _consent;
+        }
+    }
+
+    private void ConsentChanged()
+    {
+        if (Consent.AllowsSendingData)
+        {
+            _heldLogged = false;
+            ArmDelivery(0);
+        }
+        if (_fetchWanted && Consent.IsSettled) StartFetch();
+    }
+
+    /// <summary>Events stay on the device while the player has not consented; said once each time it starts.</summary>
+    private void NoteHeld()
+    {
+        if (_heldLogged || _format == null || Consent.AllowsSendingData) return;
+        _heldLogged = true;
+        _engine.Log.Info("Analytics events are kept on this device and not sent: the player has not consented");
+    }
 
     /// <summary>Schedules a delivery attempt in <paramref name="seconds"/> unless one is due sooner.</summary>
     private void ArmDelivery(double seconds)
     {
-        if (!CanDeliver) return;
+        if (!CanDeliver) { if (IsInitialized) NoteHeld(); return; }
         double due = _engine.Time.RealTime + seconds;
         if (due >= _timerDue) return;
         _timerDue = due;
@@ -218,19 +255,17 @@ public sealed class AnalyticsService
         var http = Http();
         _network = Task.Run(async () =>
         {
-            string? error;
+            using var _ = request;
+            // Only the status counts; of the answer's body at most a short text is read, for the log and the format's verdict.
+            var answer = await http.SendAsync(request, MaxAnswerTextBytes, bodyMatters: false).ConfigureAwait(false);
             var verdict = DeliveryVerdict.TryAgain;
-            try
+            string? error = answer.Error;
+            if (answer.Status != 0 && !answer.IsRedirect)
             {
-                using var _ = request;
-                using var response = await http.SendAsync(request).ConfigureAwait(false);
-                var answer = response.IsSuccessStatusCode ? ""
-                    : Encoding.UTF8.GetString(await ReadLimited(response.Content, MaxAnswerTextBytes, cut: true).ConfigureAwait(false) ?? []);
-                verdict = format.Judge(response.StatusCode, answer);
-                error = verdict == DeliveryVerdict.Delivered ? null
-                    : $"it answered {(int)response.StatusCode} {response.ReasonPhrase}{FirstLine(answer)}";
+                var text = answer.Body == null ? "" : Encoding.UTF8.GetString(answer.Body);
+                verdict = format.Judge((System.Net.HttpStatusCode)answer.Status, text);
+                error = verdict == DeliveryVerdict.Delivered ? null : $"it answered {answer.Status} {answer.Reason}{FirstLine(text)}";
             }
-            catch (Exception e) { error = Describe(e); }
             _engine.MainThread.Post(() => Delivered(keys, verdict, error));
         });
     }
@@ -319,6 +354,19 @@ public sealed class AnalyticsService
             return;
         }
         if (!IsInitialized || !_engine.Device.IsOnline || _fetching) return;
+        if (!Consent.IsSettled)
+        {
+            // Fetched as soon as the player has answered the consent question.
+            _fetchWanted = true;
+            return;
+        }
+        StartFetch();
+    }
+
+    private void StartFetch()
+    {
+        _fetchWanted = false;
+        if (!IsInitialized || !_engine.Device.IsOnline || _fetching) return;
         _fetching = true;
         var http = Http();
         var url = _configUrl;
@@ -326,20 +374,14 @@ public sealed class AnalyticsService
         {
             Dictionary<string, string>? values = null;
             List<string>? ignored = null;
-            string? error;
-            try
+            using var request = new HttpRequestMessage(HttpMethod.Get, url);
+            var answer = await http.SendAsync(request, MaxConfigBytes, bodyMatters: true).ConfigureAwait(false);
+            string? error = answer.Error;
+            if (error == null)
             {
-                using var response = await http.GetAsync(url, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
-                if (!response.IsSuccessStatusCode) error = $"it answered {(int)response.StatusCode} {response.ReasonPhrase}";
-                else
-                {
-                    var bytes = await ReadLimited(response.Content, MaxConfigBytes).ConfigureAwait(false);
-                    values = bytes == null ? null : ParseConfig(bytes, out ignored);
-                    error = bytes == null ? $"the answer is larger than {MaxConfigBytes / 1024} KB"
-                        : values == null ? "the answer is not a JSON object of texts" : null;
-                }
+                values = ParseConfig(answer.Body!, out ignored);
+                if (values == null) error = "the answer is not a JSON object of texts";
             }
-            catch (Exception e) { error = Describe(e); }
             _engine.MainThread.Post(() => Fetched(values, ignored, error));
         });
     }
@@ -391,34 +433,9 @@ public sealed class AnalyticsService
             }
             return result;
         }
-        catch (JsonException) { return null; }
+        // Not JSON, or texts that are not Unicode (a bad byte, a lone surrogate): not a configuration.
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException) { return null; }
     }
 
-    private static async Task<byte[]?> ReadLimited(HttpContent content, int max, bool cut = false)
-    {
-        await using var stream = await content.ReadAsStreamAsync().ConfigureAwait(false);
-        using var ms = new MemoryStream();
-        var buffer = new byte[8192];
-        int n;
-        while ((n = await stream.ReadAsync(buffer).ConfigureAwait(false)) > 0)
-        {
-            if (ms.Length + n > max)
-            {
-                if (!cut) return null;
-                ms.Write(buffer, 0, (int)(max - ms.Length));
-                break;
-            }
-            ms.Write(buffer, 0, n);
-        }
-        return ms.ToArray();
-    }
-
-    private HttpClient Http() => _http ??= new HttpClient { Timeout = _timeout };
-
-    private string Describe(Exception e) => e switch
-    {
-        TaskCanceledException or TimeoutException => $"no answer within {_timeout.TotalSeconds.ToString("0.##", CultureInfo.InvariantCulture)} s",
-        HttpRequestException h => h.InnerException?.Message ?? h.Message,
-        _ => e.Message,
-    };
+    private HttpTransport Http() => _http ??= new HttpTransport(_timeout);
 }

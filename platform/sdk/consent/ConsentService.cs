@@ -81,6 +81,12 @@ public sealed class ConsentService
     public bool IsConsentFormAvailable { get; private set; }
     /// <summary>Ads may be requested: consent was obtained or is not required.</summary>
     public bool CanRequestAds => Status is ConsentStatus.Obtained or ConsentStatus.NotRequired;
+    /// <summary>Data about the player may leave the device: the player said yes, or no consent is needed here.</summary>
+    public bool AllowsSendingData => Status == ConsentStatus.NotRequired || (Status == ConsentStatus.Obtained && Consented == true);
+    /// <summary>The consent question is settled: answered either way, or not needed here.</summary>
+    public bool IsSettled => Status is ConsentStatus.Obtained or ConsentStatus.NotRequired;
+    /// <summary>Raised on the main thread whenever the status or the answer changes.</summary>
+    public event Action? Changed;
     public int UpdateCount { get; private set; }
     /// <summary>Forms shown so far (tests and tools).</summary>
     public int FormsShown { get; private set; }
@@ -118,7 +124,7 @@ public sealed class ConsentService
             if (!required) Status = ConsentStatus.NotRequired;
             else Status = Consented.HasValue ? ConsentStatus.Obtained : ConsentStatus.Required;
             IsConsentFormAvailable = required;
-            if (Status != before) Save();
+            if (Status != before) { Save(); Changed?.Invoke(); }
             done(null);
         });
     }
@@ -133,6 +139,7 @@ public sealed class ConsentService
         IsConsentFormAvailable = false;
         _updated = false;
         Save();
+        Changed?.Invoke();
     }
 
     // ---------- form ----------
@@ -168,6 +175,7 @@ public sealed class ConsentService
                 Status = ConsentStatus.Obtained;
                 Save();
                 _engine.Log.Info(answer.Value ? "Consent: the player consented" : "Consent: the player did not consent");
+                Changed?.Invoke();
             }
             else _engine.Log.Info("Consent: the form was closed without an answer");
             dismissed(null);

@@ -149,8 +149,8 @@ public sealed class ShootingPlayer : Component
                      ("Left", new Vector2(-13, 0), new Vector2(12, 3)), ("Right", new Vector2(13, 0), new Vector2(12, 3)),
                      ("Top", new Vector2(0, -13), new Vector2(3, 12)), ("Bottom", new Vector2(0, 13), new Vector2(3, 12)),
                  })
-            Bar(cross, n, at, size, new Color(1f, 1f, 1f, 0.95f));
-        Bar(cross, "Dot", Vector2.Zero, new Vector2(4, 4), new Color(1f, 0.3f, 0.2f, 1f));
+            HeadsUp.Bar(cross, n, at, size, new Color(1f, 1f, 1f, 0.95f));
+        HeadsUp.Bar(cross, "Dot", Vector2.Zero, new Vector2(4, 4), new Color(1f, 0.3f, 0.2f, 1f));
 
         var marker = new SceneObject("HitMarker", overlay);
         marker.AddComponent<UiRect>().Stretch();
@@ -158,38 +158,15 @@ public sealed class ShootingPlayer : Component
                  {
                      ("A", new Vector2(-9, -9), 45f), ("B", new Vector2(9, 9), 45f), ("C", new Vector2(9, -9), -45f), ("D", new Vector2(-9, 9), -45f),
                  })
-            Bar(marker, n, at, new Vector2(10, 3), new Color(1f, 0.25f, 0.2f, 1f)).Object.Transform.LocalEulerAngles = new Vector3(0, 0, angle);
+            HeadsUp.Bar(marker, n, at, new Vector2(10, 3), new Color(1f, 0.25f, 0.2f, 1f)).Object.Transform.LocalEulerAngles = new Vector3(0, 0, angle);
         marker.SetActive(false);
 
-        var hintObject = new SceneObject("Hint", overlay);
-        var hr = hintObject.AddComponent<UiRect>();
-        hr.Anchor(0.5f, 1f);
-        hr.AnchoredPosition = new Vector2(0, -22);
-        hr.Size = new Vector2(900, 30);
-        var hint = hintObject.AddComponent<Text>();
-        hint.Value = "Mouse aim   Left click fire   W A S D move   Hold Alt for the pointer";
-        hint.FontSize = 18;
-        hint.Color = new Color(1, 1, 1, 0.7f);
+        HeadsUp.ControlsHint(overlay, "Mouse aim   Left click fire   W A S D move   Hold Alt for the pointer");
 
         player.Overlay = overlay;
         player.Crosshair = cross;
         player.HitMarker = marker;
         player.HurtFlash = hurtImage;
-    }
-
-    private static Image Bar(SceneObject parent, string name, Vector2 at, Vector2 size, Color color)
-    {
-        var o = new SceneObject(name, parent);
-        var r = o.AddComponent<UiRect>();
-        r.Anchor(0.5f, 0.5f);
-        r.AnchoredPosition = at;
-        r.Size = size;
-        var img = o.AddComponent<Image>();
-        img.Color = color;
-        img.RaycastTarget = false;
-        img.Outline = 1;
-        img.OutlineColor = new Color(0, 0, 0, 0.6f);
-        return img;
     }
 
     // ---------- switching in ----------

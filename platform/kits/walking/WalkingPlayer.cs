@@ -73,10 +73,10 @@ public sealed class WalkingPlayer : Component
         overlay.AddComponent<Canvas>().SortOrder = 5;
         var cross = new SceneObject("Crosshair", overlay);
         cross.AddComponent<UiRect>().Stretch();
-        Bar(cross, "Horizontal", new Vector2(18, 3));
-        Bar(cross, "Vertical", new Vector2(3, 18));
-        var dot = Bar(cross, "Dot", new Vector2(5, 5));
-        dot.Color = new Color(1f, 0.8f, 0.2f, 1f);
+        var white = new Color(1, 1, 1, 0.9f);
+        HeadsUp.Bar(cross, "Horizontal", Vector2.Zero, new Vector2(18, 3), white);
+        HeadsUp.Bar(cross, "Vertical", Vector2.Zero, new Vector2(3, 18), white);
+        HeadsUp.Bar(cross, "Dot", Vector2.Zero, new Vector2(5, 5), new Color(1f, 0.8f, 0.2f, 1f));
 
         var promptObject = new SceneObject("Prompt", overlay);
         var pr = promptObject.AddComponent<UiRect>();
@@ -95,33 +95,11 @@ public sealed class WalkingPlayer : Component
         label.Color = new Color(1f, 0.95f, 0.8f);
         promptObject.SetActive(false);
 
-        var hintObject = new SceneObject("Hint", overlay);
-        var hr = hintObject.AddComponent<UiRect>();
-        hr.Anchor(0.5f, 1f);
-        hr.AnchoredPosition = new Vector2(0, -22);
-        hr.Size = new Vector2(900, 30);
-        var hint = hintObject.AddComponent<Text>();
-        hint.Value = "W A S D walk   Mouse look   E use   Hold Alt for the pointer";
-        hint.FontSize = 18;
-        hint.Color = new Color(1, 1, 1, 0.7f);
+        HeadsUp.ControlsHint(overlay, "W A S D walk   Mouse look   E use   Hold Alt for the pointer");
 
         player.Overlay = overlay;
         player.Crosshair = cross;
         player.PromptLabel = label;
-    }
-
-    private static Image Bar(SceneObject parent, string name, Vector2 size)
-    {
-        var o = new SceneObject(name, parent);
-        var r = o.AddComponent<UiRect>();
-        r.Anchor(0.5f, 0.5f);
-        r.Size = size;
-        var img = o.AddComponent<Image>();
-        img.Color = new Color(1, 1, 1, 0.9f);
-        img.RaycastTarget = false;
-        img.Outline = 1;
-        img.OutlineColor = new Color(0, 0, 0, 0.6f);
-        return img;
     }
 
     // ---------- events ----------
