@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Checkpoint.Desktop;
+using Checkpoint.Desktop.Running;
 using Checkpoint.Desktop.Window;
 using Checkpoint.Game.Content;
 using Checkpoint.Platform;
@@ -58,8 +59,7 @@ public static class WindowBench
                 Offline = true,
                 SettingsFile = CommandLine.DefaultSettingsFile(),
             };
-            Checkpoint.Game.ProcessState.Reset();
-            int code = WindowHost.Run(options, GameScenes.Register, probe);
+            int code = new RunOwner(options, GameScenes.Register, Console.Out, Console.Error).Run(new WindowHost(options, probe));
             if (code != 0 || probe.Game.Count == 0 || (probe.Bare.Count == 0 && !gameOnly))
             {
                 Console.Error.WriteLine($"window: the game's window did not run (exit {code}); is there a display?");

@@ -30,6 +30,7 @@ public static class CommandLine
           --autoplay-mistakes M the bot's wrong decisions: none (default), once (one in each checkpoint level,
                                 which then fails and is played again) or a chance such as 0.2 (seeded by --seed)
           --verbose             echo the log to the console
+          --version             print the version and exit
           --help                show this help and exit
 
         Scenario commands (one a line, # starts a comment, texts with spaces in double quotes):
@@ -76,6 +77,7 @@ public static class CommandLine
                 case "--offline": NoValue(); o.Offline = true; break;
                 case "--verbose": NoValue(); o.Verbose = true; break;
                 case "--help" or "-h": NoValue(); o.Help = true; break;
+                case "--version": NoValue(); o.Version = true; break;
                 case "--autoplay": NoValue(); autoplay = true; break;
                 case "--autoplay-mistakes":
                 {
@@ -115,7 +117,7 @@ public static class CommandLine
             }
         }
 
-        if (o.Help) return o;
+        if (o.Help || o.Version) return o;
         if (mistakes != null && !autoplay) throw new CommandLineException("--autoplay-mistakes goes with --autoplay");
         if (autoplay)
         {

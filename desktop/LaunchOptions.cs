@@ -22,6 +22,8 @@ public sealed class LaunchOptions
     public bool FramesGiven { get; set; }
     public bool Verbose { get; set; }
     public bool Help { get; set; }
+    /// <summary>Set by <c>--version</c>: print the version and exit.</summary>
+    public bool Version { get; set; }
     /// <summary>Set by <c>--autoplay</c>: the bot plays the whole game, with these decisions.</summary>
     public AutoplayOptions? Autoplay { get; set; }
     public int Width { get; set; } = 1280;

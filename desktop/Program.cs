@@ -1,5 +1,7 @@
 using Checkpoint.Desktop.Autoplay;
+using Checkpoint.Desktop.Running;
 using Checkpoint.Desktop.Scenario;
+using Checkpoint.Desktop.Window;
 using Checkpoint.Game.Content;
 using Checkpoint.Platform;
 
@@ -9,7 +11,7 @@ public static class Program
 {
     public static int Main(string[] args) => Run(args, GameScenes.Register, Console.Out, Console.Error);
 
-    /// <summary>The whole program for a command line: 0 done, 1 failed, 2 the command line or a scenario line cannot run.</summary>
+    /// <summary>The whole program for a command line: 0 done, 1 failed, 2 the command line or a scenario line cannot run, 128 + N stopped by signal N.</summary>
     public static int Run(string[] args, Action<Engine> registerScenes, TextWriter stdout, TextWriter stderr)
     {
         LaunchOptions o;
@@ -24,6 +26,11 @@ public static class Program
             stdout.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (o.Version)
+        {
+            stdout.WriteLine(BuildInfo.VersionLine);
+            return 0;
+        }
         if (o.AudioOut != null)
         {
             try { o.AudioRecorder = WavAudioOutput.Create(Path.GetFullPath(o.AudioOut)); }
@@ -33,64 +40,16 @@ public static class Program
                 return 2;
             }
         }
-        try { return RunParsed(o, registerScenes, stdout, stderr); }
+        try { return new RunOwner(o, registerScenes, stdout, stderr).Run(DriverFor(o)); }
         finally { o.AudioRecorder?.Dispose(); }
     }
 
-    private static int RunParsed(LaunchOptions o, Action<Engine> registerScenes, TextWriter stdout, TextWriter stderr)
+    /// <summary>The frame driver the options ask for.</summary>
+    public static IFrameDriver DriverFor(LaunchOptions o)
     {
-        if (o.ScriptFile != null) return ScenarioSession.Run(o, registerScenes, stdout, stderr);
-        if (o.Autoplay != null && o.Headless) return AutoplaySession.RunHeadless(o, registerScenes, stdout, stderr);
-
-        try
-        {
-            if (o.Autoplay != null) return WindowAutoplay(o, registerScenes);
-            o.DataDir = Path.GetFullPath(o.DataDir ?? CommandLine.DefaultDataDir());
-            o.SettingsFile = Path.GetFullPath(o.SettingsFile ?? CommandLine.DefaultSettingsFile());
-            if (o.Scene != null)
-            {
-                var names = Startup.SceneNames(registerScenes);
-                if (!names.Contains(o.Scene))
-                {
-                    stderr.WriteLine($"checkpoint: {Startup.UnknownScene(o.Scene, names)}");
-                    return 2;
-                }
-            }
-            return o.Headless ? RunHeadless(o, registerScenes) : Window.WindowHost.Run(o, registerScenes);
-        }
-        catch (Exception e)
-        {
-            stderr.WriteLine($"checkpoint: stopped by an unexpected error: {e}");
-            return 1;
-        }
-    }
-
-    /// <summary>The bot plays in the window, at real speed, in a fresh temporary data folder unless one was given.</summary>
-    private static int WindowAutoplay(LaunchOptions o, Action<Engine> registerScenes)
-    {
-        bool temporary = o.DataDir == null;
-        o.DataDir = temporary ? AutoplaySession.NewTemporaryFolder() : Path.GetFullPath(o.DataDir!);
-        o.SettingsFile = Path.GetFullPath(o.SettingsFile ?? CommandLine.DefaultSettingsFile());
-        try { return Window.WindowHost.Run(o, registerScenes); }
-        finally { if (temporary) AutoplaySession.DeleteFolder(o.DataDir); }
-    }
-
-    /// <summary>Runs the start scene as fast as possible for the given frames or until the game quits, then writes the store.</summary>
-    private static int RunHeadless(LaunchOptions o, Action<Engine> registerScenes)
-    {
-        var log = Startup.CreateLog(o, o.DataDir!);
-        try
-        {
-            var host = new HeadlessHost(Startup.EngineOptions(o, log, o.DataDir!));
-            Startup.Configure(host.Engine, o);
-            host.Boot(registerScenes, o.Scene);
-            host.Step(o.FramesGiven ? o.Frames : CommandLine.DefaultHeadlessFrames);
-            // The run ends as the game does when it quits: quit events, queued analytics and the store written.
-            host.Engine.Quit();
-            host.Engine.Store.Flush();
-            Startup.LogMemory(log);
-            return 0;
-        }
-        finally { log.Close(); }
+        if (o.ScriptFile != null) return new ScenarioDriver();
+        if (o.Autoplay != null && o.Headless) return new AutoplayDriver();
+        if (o.Headless) return new HeadlessDriver();
+        return new WindowHost(o);
     }
 }

@@ -57,6 +57,9 @@ public sealed partial class ScenarioRunner
     /// <summary>Real seconds per step.</summary>
     public float FrameSeconds { get; set; } = HeadlessHost.DefaultFrame;
 
+    /// <summary>Asked before each line: true stops the run there (a signal asked the game to quit).</summary>
+    public Func<bool>? Interrupted { get; set; }
+
     /// <summary>Every failed expectation of the last run, as printed (<c>line N: ...</c>).</summary>
     public IReadOnlyList<string> Failures => _failures;
 
@@ -102,6 +105,11 @@ public sealed partial class ScenarioRunner
             foreach (var (l, run) in program)
             {
                 current = l.Number;
+                if (Interrupted?.Invoke() == true)
+                {
+                    _out.WriteLine($"stopped at line {l.Number}: the game was asked to quit");
+                    return Failed;
+                }
                 try { run(); }
                 catch (NotAvailableException e) { throw new ScenarioError(l.Number, e.Message); }
             }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Checkpoint.Desktop.Autoplay;
+using Checkpoint.Desktop.Running;
 using Checkpoint.Platform;
 using Raylib_cs;
 using PMouse = Checkpoint.Platform.MouseButton;
@@ -8,194 +9,187 @@ using RMouse = Raylib_cs.MouseButton;
 namespace Checkpoint.Desktop.Window;
 
 /// <summary>
-/// The desktop window: opens a Raylib window, runs the engine one frame per drawn frame, feeds it
-/// keyboard and mouse input, draws the 3D view and the interface, plays sound, and can save a
-/// picture of the window after a number of frames.
+/// The desktop window as a frame driver: opens a Raylib window, and each frame polls the window
+/// (focus, minimising, closing) and samples keyboard and mouse (<see cref="Poll"/>), runs the
+/// engine's frame (<see cref="Update"/>), draws the 3D view and the interface (<see cref="Draw"/>),
+/// can save the frame as a picture (<see cref="SaveScreenshot"/>) and shows it (<see cref="Present"/>).
+/// <see cref="RunFrame"/> does all of these in turn, so other drivers can play their frames on screen.
 /// </summary>
-public static unsafe class WindowHost
+public sealed unsafe class WindowHost : IFrameDriver
 {
     public const string Title = "Checkpoint";
 
-    /// <summary>Runs the game in a window until it quits. Returns the process exit code.</summary>
-    public static int Run(LaunchOptions options, Action<Engine> registerScenes) => Run(options, registerScenes, null);
+    private readonly LaunchOptions _options;
+    private readonly IWindowProbe? _probe;
+    private Engine? _engine;
+    private Log? _log;
+    private RaylibAudioOutput? _audio;
+    private TextureCache? _textures;
+    private SceneRenderer? _scene;
+    private UiRenderer? _ui;
+    private Autoplayer? _bot;
+    private bool _open, _focused = true, _minimized, _captured, _closeRequested;
+    private readonly Stopwatch _clock = new();
+    private double _lastFrameAt, _firstFrameEnd;
+    private long _frameStart, _previousStart, _updateStart, _updateEnd, _sceneEnd, _drawEnd;
 
-    /// <summary>Runs the game in a window, watched and played by <paramref name="probe"/> when one is given.</summary>
-    public static int Run(LaunchOptions options, Action<Engine> registerScenes, IWindowProbe? probe)
+    /// <param name="options">the window size, <c>--screenshot</c> and <c>--frames</c>, <c>--autoplay</c>, <c>--verbose</c></param>
+    /// <param name="probe">a measuring program that watches and plays each frame, or null</param>
+    public WindowHost(LaunchOptions options, IWindowProbe? probe = null)
     {
-        var dataDir = Path.GetFullPath(options.DataDir ?? CommandLine.DefaultDataDir());
-        try { Directory.CreateDirectory(dataDir); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"The data folder {dataDir} cannot be created: {e.Message}");
-            return 1;
-        }
-        var log = Startup.CreateLog(options, dataDir);
-        var engine = new Engine(Startup.EngineOptions(options, log, dataDir));
-        Startup.Configure(engine, options);
-        engine.Device.LaunchUrls = true;
+        _options = options;
+        _probe = probe;
+    }
 
-        Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
+    public int CannotStartCode => 1;
+    public bool TemporaryDataFolder => _options.Autoplay != null;
+
+    /// <summary>Frames drawn so far.</summary>
+    public int FramesDrawn { get; private set; }
+
+    /// <summary>The last frame's cost, for a probe.</summary>
+    public WindowFrameTiming LastTiming { get; private set; }
+
+    public string? Open(RunContext run)
+    {
+        _log = run.Log;
+        // Without a display the window library would crash the process: say why in one line instead.
+        if (DisplayCheck.Problem() is { } problem) return problem;
+        Raylib.SetTraceLogLevel(_options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         // Smooth edges, except on software OpenGL where multisampling halves the frame rate.
         if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is not ("1" or "true")) flags |= ConfigFlags.Msaa4xHint;
         // Linux desktops scale windows themselves; elsewhere Raylib maps the high-resolution framebuffer.
         if (!OperatingSystem.IsLinux()) flags |= ConfigFlags.HighDpiWindow;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Math.Max(320, options.Width), Math.Max(180, options.Height), Title);
+        Raylib.InitWindow(Math.Max(320, _options.Width), Math.Max(180, _options.Height), Title);
         if (!Raylib.IsWindowReady())
-        {
-            log.Error("No window could be opened (is there a display?)");
-            Console.Error.WriteLine("No window could be opened (is there a display?)");
-            return 1;
-        }
+            return "No window could be opened: the window or its OpenGL context could not be made. Set DISPLAY, or use --headless.";
+        _open = true;
         // The game handles Escape itself: it must not close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
-        if (MouseTaps.Install() is { } why) log.Info($"Quick clicks within one frame may be missed: {why}");
-
-        RaylibAudioOutput? audio = null;
-        if (RaylibAudioOutput.TryOpen(out audio)) engine.Audio.SetOutput(audio!);
-        else log.Info("No audio device; sound is off");
-
-        var textures = new TextureCache();
-        var scene = new SceneRenderer(textures);
-        if (!scene.ShadersReady) log.Error("The lighting shaders did not compile; shapes are drawn unlit");
-        var ui = new UiRenderer(textures);
-        int exitCode = 0;
-        try
-        {
-            engine.Device.ScreenWidth = Raylib.GetScreenWidth();
-            engine.Device.ScreenHeight = Raylib.GetScreenHeight();
-            registerScenes(engine);
-            var order = engine.Scenes.BuildOrder;
-            var first = options.Scene ?? (order.Count > 0 ? order[0] : null);
-            if (first != null && !engine.Scenes.Exists(first))
-            {
-                Console.Error.WriteLine($"Unknown scene '{first}'. Scenes: {string.Join(", ", order)}");
-                return 2;
-            }
-            probe?.Booting(engine);
-            if (first != null) engine.Scenes.LoadNow(first);
-            exitCode = Loop(engine, options, scene, ui, textures, probe);
-        }
-        finally
-        {
-            if (!engine.QuitRequested) engine.Quit();
-            ui.Dispose();
-            scene.Dispose();
-            textures.Dispose();
-            if (audio != null) { engine.Audio.SetOutput(new SilentAudioOutput()); audio.Dispose(); }
-            Raylib.CloseWindow();
-        }
-        return exitCode;
+        if (MouseTaps.Install() is { } why) run.Log.Info($"Quick clicks within one frame may be missed: {why}");
+        _textures = new TextureCache();
+        _scene = new SceneRenderer(_textures);
+        _ui = new UiRenderer(_textures);
+        return null;
     }
 
-    private static int Loop(Engine engine, LaunchOptions options, SceneRenderer scene, UiRenderer ui, TextureCache textures,
-        IWindowProbe? probe)
-    {
-        var log = engine.Log;
-        var clock = Stopwatch.StartNew();
-        double last = 0, firstFrameEnd = 0;
-        int drawn = 0;
-        int shotAt = options.ScreenshotFile != null ? Math.Max(1, options.Frames) : -1;
-        bool focused = true, minimized = false, captured = false;
-        var input = engine.Input;
-        // With --autoplay the bot has the keyboard and the mouse until it is done; then the player has them.
-        var bot = options.Autoplay != null ? new Autoplayer(engine, options.Autoplay, Console.Out) : null;
-        long frameStart = 0;
+    public string? Describe() => _open ? $"OpenGL renderer {DisplayCheck.Renderer() ?? "unknown"}" : null;
 
+    /// <summary>Takes the engine into the window: sound, the screen size, opening web pages, the bot.</summary>
+    public void Attach(Engine engine)
+    {
+        _engine = engine;
+        _log = engine.Log;
+        engine.Device.LaunchUrls = true;
+        if (RaylibAudioOutput.TryOpen(out _audio)) engine.Audio.SetOutput(_audio!);
+        else engine.Log.Info("No audio device; sound is off");
+        if (!_scene!.ShadersReady) engine.Log.Error("The lighting shaders did not compile; shapes are drawn unlit");
+        engine.Device.ScreenWidth = Raylib.GetScreenWidth();
+        engine.Device.ScreenHeight = Raylib.GetScreenHeight();
+        // With --autoplay the bot has the keyboard and the mouse until it is done; then the player has them.
+        if (_options.Autoplay != null) _bot = new Autoplayer(engine, _options.Autoplay, Console.Out);
+    }
+
+    public int Drive(RunContext run)
+    {
+        var engine = run.Engine;
+        Attach(engine);
+        _probe?.Booting(engine);
+        run.LoadStartScene();
+        int shotAt = _options.ScreenshotFile != null ? Math.Max(1, _options.Frames) : -1;
         while (true)
         {
-            long previousStart = frameStart;
-            frameStart = Stopwatch.GetTimestamp();
-            bool closeRequested = Raylib.WindowShouldClose();
-
-            bool nowFocused = Raylib.IsWindowFocused();
-            if (nowFocused != focused)
-            {
-                focused = nowFocused;
-                if (!focused && BotDone(bot)) input.ReleaseAll();
-                engine.SendApplicationFocus(focused);
-            }
-            bool nowMinimized = Raylib.IsWindowMinimized();
-            if (nowMinimized != minimized)
-            {
-                minimized = nowMinimized;
-                engine.SendApplicationPause(minimized);
-            }
-
-            if (focused && BotDone(bot)) SampleInput(input);
-            engine.Device.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
-            engine.Device.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
-
-            double now = clock.Elapsed.TotalSeconds;
-            float dt = drawn == 0 ? 1f / 60f : (float)(now - last);
-            last = now;
-            if (closeRequested) engine.Quit();
-            probe?.BeforeFrame(engine);
-            long updateStart = Stopwatch.GetTimestamp();
-            engine.Frame(dt);
-            bot?.Tick();
-            long updateEnd = Stopwatch.GetTimestamp();
-
-            // An ad or a form on screen needs the pointer, whatever the game behind it asked for.
-            bool wantCapture = input.CursorCaptured && focused && engine.Ui.ModalCanvas == null && BotDone(bot);
-            if (wantCapture != captured)
-            {
-                captured = wantCapture;
-                if (captured) Raylib.DisableCursor(); else Raylib.EnableCursor();
-            }
-
-            Raylib.BeginDrawing();
-            scene.Draw(engine.Rendering, engine.Device.ScreenWidth, engine.Device.ScreenHeight);
-            long sceneEnd = Stopwatch.GetTimestamp();
-            ui.Draw(engine.Ui);
-            long drawEnd = Stopwatch.GetTimestamp();
-            bool shotTaken = false;
-            if (drawn + 1 == shotAt)
-            {
-                // Read the frame back before it is presented: after the swap the back buffer is undefined.
-                Rlgl.DrawRenderBatchActive();
-                if (!SaveScreenshot(options.ScreenshotFile!, log)) return 1;
-                shotTaken = true;
-            }
-            Raylib.EndDrawing();
-            textures.EndFrame();
-            long presented = Stopwatch.GetTimestamp();
-            drawn++;
-            if (drawn == 1)
-            {
-                firstFrameEnd = clock.Elapsed.TotalSeconds;
-                var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
-                log.Info($"First frame after {(long)sinceStart.TotalMilliseconds} ms");
-            }
-            if (probe != null)
-            {
-                var timing = new WindowFrameTiming(updateEnd - updateStart, drawEnd - updateEnd, drawEnd - sceneEnd, presented - drawEnd,
-                    previousStart == 0 ? 0 : frameStart - previousStart, scene.LastDrawCount);
-                probe.AfterFrame(engine, timing);
-            }
-            if (shotTaken || engine.QuitRequested || closeRequested || probe is { Finished: true }) break;
+            bool last = FramesDrawn + 1 == shotAt;
+            if (!RunFrame(null, last ? _options.ScreenshotFile : null)) return 1;
+            if (_probe != null) _probe.AfterFrame(engine, LastTiming);
+            if (last || engine.QuitRequested || _closeRequested || _probe is { Finished: true }) break;
         }
-
-        if (drawn > 1)
-        {
-            double avg = (clock.Elapsed.TotalSeconds - firstFrameEnd) / (drawn - 1) * 1000.0;
-            log.Info($"Frames drawn: {drawn}, average frame time {avg:0.00} ms");
-        }
-        Startup.LogMemory(log);
         return 0;
     }
 
-    private static bool BotDone(Autoplayer? bot) => bot == null || bot.Finished;
-
-    private static readonly InputSampler Sampler = new();
-    private static readonly RaylibInput Devices = new();
-
-    private static void SampleInput(InputState input) => Sampler.Sample(Devices, input);
-
-    private static bool SaveScreenshot(string file, Log log)
+    /// <summary>
+    /// One whole frame: poll, update by <paramref name="seconds"/> of real time (the time since the
+    /// last frame when null), draw, save <paramref name="screenshot"/> when given, present. False
+    /// when the picture could not be saved.
+    /// </summary>
+    public bool RunFrame(float? seconds = null, string? screenshot = null)
     {
+        Poll();
+        Update(seconds);
+        Draw();
+        bool saved = screenshot == null || SaveScreenshot(screenshot);
+        Present();
+        return saved;
+    }
+
+    /// <summary>The window's state and the player's input for the coming frame; a close request quits the game.</summary>
+    public void Poll()
+    {
+        var engine = _engine!;
+        _previousStart = _frameStart;
+        _frameStart = Stopwatch.GetTimestamp();
+        _closeRequested |= Raylib.WindowShouldClose();
+        var input = engine.Input;
+        bool nowFocused = Raylib.IsWindowFocused();
+        if (nowFocused != _focused)
+        {
+            _focused = nowFocused;
+            if (!_focused && BotDone) input.ReleaseAll();
+            engine.SendApplicationFocus(_focused);
+        }
+        bool nowMinimized = Raylib.IsWindowMinimized();
+        if (nowMinimized != _minimized)
+        {
+            _minimized = nowMinimized;
+            engine.SendApplicationPause(_minimized);
+        }
+        if (_focused && BotDone) SampleInput(input);
+        engine.Device.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
+        engine.Device.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
+        if (_closeRequested) engine.Quit();
+    }
+
+    /// <summary>The engine's frame (and the bot's, when it plays) over <paramref name="seconds"/> of real time, or the time since the last frame.</summary>
+    public void Update(float? seconds = null)
+    {
+        var engine = _engine!;
+        if (!_clock.IsRunning) _clock.Start();
+        double now = _clock.Elapsed.TotalSeconds;
+        float dt = seconds ?? (FramesDrawn == 0 ? 1f / 60f : (float)(now - _lastFrameAt));
+        _lastFrameAt = now;
+        _probe?.BeforeFrame(engine);
+        _updateStart = Stopwatch.GetTimestamp();
+        engine.Frame(dt);
+        _bot?.Tick();
+        _updateEnd = Stopwatch.GetTimestamp();
+    }
+
+    /// <summary>Starts the picture and draws the 3D view and the interface into it.</summary>
+    public void Draw()
+    {
+        var engine = _engine!;
+        // An ad or a form on screen needs the pointer, whatever the game behind it asked for.
+        bool wantCapture = engine.Input.CursorCaptured && _focused && engine.Ui.ModalCanvas == null && BotDone;
+        if (wantCapture != _captured)
+        {
+            _captured = wantCapture;
+            if (_captured) Raylib.DisableCursor(); else Raylib.EnableCursor();
+        }
+        Raylib.BeginDrawing();
+        _scene!.Draw(engine.Rendering, engine.Device.ScreenWidth, engine.Device.ScreenHeight);
+        _sceneEnd = Stopwatch.GetTimestamp();
+        _ui!.Draw(engine.Ui);
+        _drawEnd = Stopwatch.GetTimestamp();
+    }
+
+    /// <summary>Saves the frame being drawn as a PNG (call between <see cref="Draw"/> and <see cref="Present"/>); false when it cannot be written.</summary>
+    public bool SaveScreenshot(string file)
+    {
+        // Read the frame back before it is presented: after the swap the back buffer is undefined.
+        Rlgl.DrawRenderBatchActive();
         var path = Path.GetFullPath(file);
         try { Directory.CreateDirectory(Path.GetDirectoryName(path)!); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -211,7 +205,47 @@ public static unsafe class WindowHost
             Console.Error.WriteLine($"Cannot write the screenshot to {path}");
             return false;
         }
-        log.Info($"Screenshot saved: {path}");
+        _log?.Info($"Screenshot saved: {path}");
         return true;
+    }
+
+    /// <summary>Shows the frame and notes what it cost.</summary>
+    public void Present()
+    {
+        Raylib.EndDrawing();
+        _textures!.EndFrame();
+        long presented = Stopwatch.GetTimestamp();
+        FramesDrawn++;
+        if (FramesDrawn == 1)
+        {
+            _firstFrameEnd = _clock.Elapsed.TotalSeconds;
+            var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+            _log?.Info($"First frame after {(long)sinceStart.TotalMilliseconds} ms");
+        }
+        LastTiming = new WindowFrameTiming(_updateEnd - _updateStart, _drawEnd - _updateEnd, _drawEnd - _sceneEnd, presented - _drawEnd,
+            _previousStart == 0 ? 0 : _frameStart - _previousStart, _scene!.LastDrawCount);
+    }
+
+    private bool BotDone => _bot == null || _bot.Finished;
+
+    private static readonly InputSampler Sampler = new();
+    private static readonly RaylibInput Devices = new();
+
+    private static void SampleInput(InputState input) => Sampler.Sample(Devices, input);
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        _open = false;
+        if (FramesDrawn > 1)
+        {
+            double avg = (_clock.Elapsed.TotalSeconds - _firstFrameEnd) / (FramesDrawn - 1) * 1000.0;
+            _log?.Info($"Frames drawn: {FramesDrawn}, average frame time {avg:0.00} ms");
+        }
+        _ui?.Dispose();
+        _scene?.Dispose();
+        _textures?.Dispose();
+        if (_audio != null) { _engine?.Audio.SetOutput(new SilentAudioOutput()); _audio.Dispose(); _audio = null; }
+        Raylib.CloseWindow();
     }
 }

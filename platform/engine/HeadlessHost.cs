@@ -10,10 +10,20 @@ public sealed class HeadlessHost
 
     public Engine Engine { get; }
 
-    public HeadlessHost(EngineOptions? options = null)
+    public HeadlessHost(EngineOptions? options = null) : this(new Engine(options)) { }
+
+    /// <summary>A host for an engine made elsewhere (the run owner makes it before choosing how frames are run).</summary>
+    public HeadlessHost(Engine engine)
     {
-        Engine = new Engine(options);
+        Engine = engine;
+        RunFrame = engine.Frame;
     }
+
+    /// <summary>
+    /// How one frame of the given real seconds is run: the engine's frame by default; a window
+    /// puts its whole frame here (input, the engine's frame, drawing) to play the same steps on screen.
+    /// </summary>
+    public Action<float> RunFrame { get; set; }
 
     /// <summary>Registers scenes (in build order) and loads the first one, or the named one.</summary>
     public void Boot(Action<Engine> registerScenes, string? startScene = null)
@@ -27,7 +37,7 @@ public sealed class HeadlessHost
     /// <summary>Advances <paramref name="frames"/> frames of <paramref name="frameSeconds"/> real time each.</summary>
     public void Step(int frames = 1, float frameSeconds = DefaultFrame)
     {
-        for (int i = 0; i < frames && !Engine.QuitRequested; i++) Engine.Frame(frameSeconds);
+        for (int i = 0; i < frames && !Engine.QuitRequested; i++) RunFrame(frameSeconds);
     }
 
     /// <summary>Advances real time by <paramref name="seconds"/> in frames of 1/60 s.</summary>
@@ -44,7 +54,7 @@ public sealed class HeadlessHost
         while (!condition())
         {
             if (Engine.Time.RealTime >= end - 1e-9 || Engine.QuitRequested) return false;
-            Engine.Frame(frameSeconds);
+            RunFrame(frameSeconds);
         }
         return true;
     }

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Checkpoint.Desktop;
 using Checkpoint.Desktop.Autoplay;
+using Checkpoint.Desktop.Running;
 using Checkpoint.Game.Content;
 using Checkpoint.Platform;
 
@@ -30,14 +31,14 @@ public class AutoplayGameTests
             List<AnalyticsLog.Event> events = new();
             List<Log.Line> log = new();
             List<LevelRun> runs = new();
-            int exit = AutoplaySession.RunHeadless(o, GameScenes.Register, output, output,
+            int exit = new RunOwner(o, GameScenes.Register, output, output).Run(new AutoplayDriver(
                 configure: e => e.Device.OverrideReachability(true),
                 inspect: (e, bot) =>
                 {
                     events = e.AnalyticsLog.All().ToList();
                     log = e.Log.All().ToList();
                     runs = bot.Runs;
-                });
+                }));
             using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(dataDir, "prefs.json")));
             var ints = prefs.RootElement.GetProperty("ints").EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetInt32());
             var queue = File.ReadAllLines(Path.Combine(dataDir, "analytics.jsonl"))

@@ -16,10 +16,10 @@ public static class GameProcess
     /// <summary>
     /// Runs the game with <paramref name="args"/>; with <paramref name="shellSetup"/> it is started
     /// by a POSIX shell that first runs those commands (limits, signal dispositions).
-    /// Killed after <paramref name="seconds"/>.
+    /// <paramref name="whileRunning"/> acts on the started process. Killed after <paramref name="seconds"/>.
     /// </summary>
     public static Result Run(IEnumerable<string> args, string? shellSetup = null, int seconds = 60,
-        IDictionary<string, string>? environment = null)
+        IDictionary<string, string>? environment = null, Action<Process>? whileRunning = null)
     {
         Assert.True(File.Exists(Binary), $"the built game is missing: {Binary}");
         ProcessStartInfo psi;
@@ -42,6 +42,7 @@ public static class GameProcess
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
+        whileRunning?.Invoke(p);
         bool ended = p.WaitForExit(seconds * 1000);
         if (!ended)
         {

@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Checkpoint.Platform;
 
 /// <summary>Where a banner is anchored on the screen.</summary>
-public enum BannerPosition { Top = 0, Bottom = 1, TopLeft = 2, TopRight = 3, BottomLeft = 4, BottomRight = 5, Center = 6 }
+public enum BannerPosition { Top = 0, Bottom = 1, TopLeft = 2, TopRight = 3, BottomLeft = 4, BottomRight = 5, Center = 6, Left = 7, Right = 8 }
 
 /// <summary>
 /// A banner size in density-independent points. <see cref="FullWidth"/> sizes stretch across the

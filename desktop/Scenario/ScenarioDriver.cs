@@ -1,0 +1,42 @@
+using Checkpoint.Desktop.Running;
+using Checkpoint.Platform;
+
+namespace Checkpoint.Desktop.Scenario;
+
+/// <summary>
+/// <c>--script FILE</c>: the scenario runs on a headless host in the start scene, with a fresh
+/// temporary data folder unless one was given. Exit 0 when every expectation held, 1 when any
+/// failed, 2 when the run could not run.
+/// </summary>
+public sealed class ScenarioDriver(Action<ScenarioRunner>? configure = null) : IFrameDriver
+{
+    private string _script = "";
+
+    public int CannotStartCode => ScenarioRunner.CannotRun;
+    public bool TemporaryDataFolder => true;
+
+    public string? Open(RunContext run)
+    {
+        var file = run.Options.ScriptFile;
+        if (file == null) return "no scenario file given (--script FILE)";
+        try { _script = File.ReadAllText(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"cannot read the scenario {file}: {e.Message}";
+        }
+        return null;
+    }
+
+    public string? Describe() => "scenario";
+
+    public int Drive(RunContext run)
+    {
+        var host = new HeadlessHost(run.Engine);
+        run.LoadStartScene();
+        var runner = new ScenarioRunner(host, run.Output, run.Errors) { Interrupted = () => run.Interrupted };
+        configure?.Invoke(runner);
+        return runner.Run(_script);
+    }
+
+    public void Dispose() { }
+}
