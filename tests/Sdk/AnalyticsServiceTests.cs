@@ -161,9 +161,10 @@ public class AnalyticsServiceTests
                 // Frames without waiting for the network, until the collector holds the batch.
                 for (int i = 0; i < 2000 && server.Held == 0; i++) { w.Host.Step(); Thread.Sleep(1); }
                 Assert.Equal(1, server.Held);
-                var release = Task.Run(async () => { await Task.Delay(50); server.Release(); });
+                var release = new Thread(() => { Thread.Sleep(50); server.Release(); });
+                release.Start();
                 w.Engine.Quit();
-                release.Wait();
+                release.Join();
                 Assert.Equal(0, a.QueuedCount);
             }
             Assert.Empty(File.ReadAllText(Path.Combine(dir, "analytics.jsonl")));
