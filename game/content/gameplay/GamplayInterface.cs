@@ -53,7 +53,7 @@ public static class GamplayInterface
     {
         var holder = UiKit.Fill(canvas, "Supervisor");
         var line = holder.AddComponent<SupervisorLine>();
-        var panel = UiKit.Group(holder, "SupervisorLine", Top, new Vector2(0, 96), new Vector2(820, 74));
+        var panel = UiKit.Group(holder, "SupervisorLine", Top, new Vector2(0, 112), new Vector2(820, 74));
         line.Face = UiKit.Panel(panel, line.GoodColor);
         line.Face.RaycastTarget = false;
         UiKit.Label(panel, "Caption", "SUPERVISOR", new Vector2(0, 0), new Vector2(78, 16), new Vector2(130, 22), Style.Small - 6,
