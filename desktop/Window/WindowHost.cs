@@ -79,6 +79,56 @@ public sealed unsafe class WindowHost : IFrameDriver
 
     public string? Describe() => _open ? $"OpenGL renderer {DisplayCheck.Renderer() ?? "unknown"}" : null;
 
+    /// <summary>
+    /// A small window with the line that stops the run, until the player closes it, presses a key
+    /// or clicks (at most a minute); with <c>--screenshot</c> it is saved after a few frames instead.
+    /// </summary>
+    public void ShowRefusal(string line)
+    {
+        if (DisplayCheck.Problem() != null) return;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(760, 200, Title);
+        if (!Raylib.IsWindowReady()) return;
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(30);
+        var lines = Wrap(line, 60);
+        var clock = Stopwatch.StartNew();
+        for (int frame = 1; !Raylib.WindowShouldClose() && clock.Elapsed.TotalSeconds < 60; frame++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(24, 36, 64, 255));
+            Raylib.DrawText("Checkpoint cannot start", 24, 22, 28, new Raylib_cs.Color(250, 188, 36, 255));
+            for (int i = 0; i < lines.Count; i++) Raylib.DrawText(lines[i], 24, 70 + i * 26, 20, Raylib_cs.Color.RayWhite);
+            Raylib.DrawText("Press any key to close", 24, 166, 16, Raylib_cs.Color.LightGray);
+            bool done = frame > 3 && (Raylib.GetKeyPressed() != 0 || Raylib.IsMouseButtonPressed(RMouse.Left));
+            if (_options.ScreenshotFile != null && frame == 3)
+            {
+                SaveScreenshot(_options.ScreenshotFile);
+                done = true;
+            }
+            Raylib.EndDrawing();
+            if (done) break;
+        }
+        Raylib.CloseWindow();
+    }
+
+    /// <summary>Breaks a line at spaces (or slashes in a long path) into lines of at most <paramref name="width"/> characters.</summary>
+    public static List<string> Wrap(string text, int width)
+    {
+        var result = new List<string>();
+        var rest = text.Trim();
+        while (rest.Length > width)
+        {
+            int cut = rest.LastIndexOf(' ', width);
+            if (cut <= 0) cut = rest.LastIndexOf('/', width - 1) + 1;
+            if (cut <= 0) cut = width;
+            result.Add(rest[..cut].TrimEnd());
+            rest = rest[cut..].TrimStart();
+        }
+        if (rest.Length > 0) result.Add(rest);
+        return result;
+    }
+
     /// <summary>Takes the engine into the window: sound, the screen size, opening web pages, the bot.</summary>
     public void Attach(Engine engine)
     {

@@ -24,7 +24,10 @@ public static class DocumentsPanel
     private static readonly Key[] ReportKeys = { Key.D1, Key.D2, Key.D3, Key.D4 };
     private static readonly Color Ink = Color.Hex("#14202E");
 
-    public sealed record Parts(Documents_check[] Labels, Text[] Records, Image[] Verdicts, Button[] Reports, Button Valid, Button Invalid);
+    public sealed record Parts(Documents_check[] Labels, Text[] Records, Image[] Verdicts, Button[] Reports, Button Valid, Button Invalid)
+    {
+        public PassportStamp Stamp { get; init; } = null!;
+    }
 
     /// <summary>The verdict pictures: a green tick on a disc, a red cross on a disc.</summary>
     public static (Picture Matched, Picture Unmatched) VerdictPictures()
@@ -114,6 +117,7 @@ public static class DocumentsPanel
         }
         gpm.DocJugementImage = verdicts.Cast<Image?>().ToArray();
 
+        var stamp = Stamp(panel.Find("IdCard") ?? panel);
         var tinter = labels[0];
         var valid = VerdictButton(panel, "ValidBtn", "Papers valid [V]", new Vector2(-110, -48), Color.Hex("#27AE60"));
         var invalid = VerdictButton(panel, "InvalidBtn", "Papers false [X]", new Vector2(110, -48), Color.Hex("#D63A2F"));
@@ -122,6 +126,7 @@ public static class DocumentsPanel
         valid.OnClick(() =>
         {
             tinter.Inspection_Tick_Pressed();
+            stamp.Stamp(granted: true);
             tinter.AcitveBtnColor(validImage);
             tinter.DeAcitveBtnColor(invalidImage);
             gpm.PlayInteractionSound();
@@ -129,6 +134,7 @@ public static class DocumentsPanel
         invalid.OnClick(() =>
         {
             tinter.Inspection_Cross_Pressed();
+            stamp.Stamp(granted: false);
             tinter.AcitveBtnColor(invalidImage);
             tinter.DeAcitveBtnColor(validImage);
             gpm.PlayInteractionSound();
@@ -140,7 +146,25 @@ public static class DocumentsPanel
         tints.Tinter = tinter;
         tints.ReportButtons = reports.Select(b => b.GetComponent<Image>()).ToArray();
         tints.VerdictButtons = new Image?[] { validImage, invalidImage };
-        return new Parts(labels, records, verdicts, reports, valid, invalid);
+        return new Parts(labels, records, verdicts, reports, valid, invalid) { Stamp = stamp };
+    }
+
+    /// <summary>The stamp across the passport's photograph: an inked frame with its words, hidden until the papers are judged.</summary>
+    private static PassportStamp Stamp(SceneObject card)
+    {
+        var stamp = card.AddComponent<PassportStamp>();
+        var mark = UiKit.Group(card, "Stamp", new Vector2(0.5f, 0), new Vector2(0, 196), new Vector2(206, 66));
+        stamp.Frame = mark.AddComponent<Image>();
+        stamp.Frame.Color = new Color(1, 1, 1, 0.12f);
+        stamp.Frame.CornerRadius = 6;
+        stamp.Frame.Outline = 5;
+        stamp.Frame.RaycastTarget = false;
+        stamp.Words = UiKit.Label(mark, "Words", "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(196, 56), Style.Small + 4);
+        stamp.Words.Bold = true;
+        stamp.Mark = mark;
+        stamp.Sound = Sounds.Source(card, "StampSound", Sounds.Stamp);
+        mark.SetActive(false);
+        return stamp;
     }
 
     private static void Header(SceneObject rows, string name, string text, float x)
