@@ -137,10 +137,14 @@ public static class MainMenuScene
 
     private static SceneObject SettingsPopup(SceneObject canvas, SettingManager settings)
     {
-        var (popup, panel) = UiKit.Popup(canvas, "SettingPopUp", "Settings", new Vector2(560, 430));
-        (settings.btnVibrationOn, settings.btnVibrationOff) = SwitchRow(panel, "Vibration", "VibrationBtn", -70, settings.HandleVibration);
-        (settings.btnSoundOn, settings.btnSoundOff) = SwitchRow(panel, "Sound effects", "SoundBtn", 10, settings.HandleSound);
-        (settings.btnMusicOn, settings.btnMusicOff) = SwitchRow(panel, "Music", "MusicBtn", 90, settings.HandleMusic);
+        var (popup, panel) = UiKit.Popup(canvas, "SettingPopUp", "Settings", new Vector2(560, 560));
+        (settings.btnVibrationOn, settings.btnVibrationOff) = SwitchRow(panel, "Vibration", "VibrationBtn", -125, settings.HandleVibration);
+        (settings.btnSoundOn, settings.btnSoundOff) = SwitchRow(panel, "Sound effects", "SoundBtn", -45, settings.HandleSound);
+        (settings.btnMusicOn, settings.btnMusicOff) = SwitchRow(panel, "Music", "MusicBtn", 35, settings.HandleMusic);
+        // Inspector mode: the officer marks each value on the papers himself, and forgeries are subtler.
+        var inspector = panel.AddComponent<InspectorModeSwitch>();
+        (inspector.OnPicture, inspector.OffPicture) = SwitchRow(panel, "Inspector mode", "InspectorModeBtn", 115, inspector.Toggle);
+        inspector.click = settings.click;
         UiKit.Button(panel, "CloseBtn", "Close", new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(220, 60), settings.Cross,
             Style.Primary);
         popup.SetActive(false);
