@@ -49,7 +49,7 @@ public sealed class BannerView
         var error = string.IsNullOrWhiteSpace(UnitId)
             ? new LoadAdError(AdError.InvalidRequest, "Invalid request: the ad unit identifier is empty")
             : _network.Simulation.NextLoadOutcome();
-        _network.LoadLog.Add(UnitId);
+        _network.NoteRequest(UnitId, request);
         _network.Engine.MainThread.PostAfter(_network.Simulation.LoadSeconds, () =>
         {
             if (IsDestroyed || generation != _loadGeneration) return;
