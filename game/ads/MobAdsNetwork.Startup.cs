@@ -64,11 +64,24 @@ public partial class MobAdsNetwork
     {
         if (_adsInitialized) return;
         _adsInitialized = true;
+        StartNetworks();
+        StartRoutine(LoadMainMenu());
+    }
+
+    private bool _networksStarted;
+
+    /// <summary>Initialises both networks under the consent answer in force (once).</summary>
+    private void StartNetworks()
+    {
+        if (_networksStarted) return;
+        _networksStarted = true;
+        _appliedAllowed = CanRequestAds;
+        _appliedNonPersonalized = NonPersonalizedAds;
+        Secondary.NonPersonalized = _appliedNonPersonalized;
         Ads.RaiseAdEventsOnMainThread = true;
         Ads.Initialize(InitComplete);
         _gameId = UnityIdAndroid;
         if (!Secondary.IsInitialized && Secondary.IsSupported) Secondary.Initialize(_gameId, TestMode, this);
-        StartRoutine(LoadMainMenu());
     }
 
     private IEnumerator WaitForConsentAtMost()
@@ -116,13 +129,6 @@ public partial class MobAdsNetwork
     /// <summary>The primary network is ready: request one ad of every kind during the next frame.</summary>
     public void InitComplete(InitStatus initstatus)
     {
-        Ads.RunOnMainThread(() =>
-        {
-            RequestBanner();
-            RequestCustomBanner();
-            RequestInterstitial1();
-            CreateAndLoadRewardedAd();
-            LoadAppOpenAd();
-        });
+        Ads.RunOnMainThread(RequestEveryKind);
     }
 }

@@ -20,5 +20,6 @@ public static class GameScenes
         engine.Scenes.Register(GarageScenes.CustomizeName, GarageScenes.BuildCustomize);
         engine.Scenes.Register(GarageScenes.VehiclesName, GarageScenes.BuildVehicles);
         engine.Scenes.Register(FixtureScene.Name, FixtureScene.Build);
+        engine.Scenes.Register(LineupScene.Name, LineupScene.Build);
     }
 }

@@ -32,9 +32,10 @@ public class MonkeyTests(ITestOutputHelper output)
             Assert.True(monkey.Play(perStretch), $"seed {seed}: {monkey.Failure}");
         }
         Assert.True(monkey.Frames >= 15 * perStretch);
-        // The fixture drawn for the window test is no screen of the game; every other scene was played.
+        // The fixture drawn for the window test and the cast's look-book are no screens of the game; every other scene was played.
         var scenes = new HashSet<string>(Startup(GameScenes.Register));
         scenes.Remove(FixtureScene.Name);
+        scenes.Remove(LineupScene.Name);
         Assert.Subset(monkey.ScenesSeen, scenes);
         Assert.Equal(Enumerable.Range(0, 10), monkey.LevelsSeen.Order());
         Assert.True(monkey.Clicks > 1000, $"only {monkey.Clicks} clicks reached buttons");

@@ -112,9 +112,10 @@ public static class CheckpointCutScenes
     private static SceneObject?[] DriverSlot(SceneObject slot, string firstState)
     {
         var drivers = new SceneObject?[DriverFigures];
+        int level = CheckpointHud.StoredLevel(slot.Engine);
         for (int n = 0; n < drivers.Length; n++)
         {
-            var rig = Figures.Person(slot, $"Driver_{n}", Figures.Look(n), Vector3.Zero);
+            var rig = Figures.Person(slot, $"Driver_{n}", Figures.Driver(level, n), Vector3.Zero);
             Figures.Gait(rig, firstState);
             rig.Root.SetActive(false);
             drivers[n] = rig.Root;

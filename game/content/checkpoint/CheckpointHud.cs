@@ -49,6 +49,13 @@ public sealed class CheckpointHud
     public static CheckpointHud Of(GamePlayManager gpm)
         => ByScene.TryGetValue(gpm, out var hud) ? hud : throw new InvalidOperationException("The checkpoint controls are not built");
 
+    /// <summary>
+    /// The level this gameplay scene is built for (the level controller activates the stored one):
+    /// the shared photographs and cut-scene figures show that level's drivers. A stored value out of
+    /// range is played as the nearest level.
+    /// </summary>
+    public static int StoredLevel(Engine engine) => Math.Clamp(engine.Store.GetInt("LevelNo"), 0, 9);
+
     public static CheckpointHud Build(GamePlayManager gpm)
     {
         // Under the cut-scenes' cinema bars (-1); it leaves the screen while a cut-scene runs.
@@ -118,6 +125,8 @@ public sealed class CheckpointHud
         var manager = panel.AddComponent<IntPanelManager>();
         manager.Info = (string[])Objectives.Clone();
         manager.InfoText = text.Object;
+        // One objective panel at a time: this one waits while the opening objective is read.
+        panel.AddComponent<HiddenWhile>().Condition = () => GamePlayManager.instance?.StartObjective_Panel is { ActiveSelf: true };
     }
 
     internal static SceneObject Control(SceneObject parent, string name, string label, Vector2 anchor, float y, Color face, Key key)
@@ -140,9 +149,7 @@ public sealed class CheckpointHud
         var image = photo.AddComponent<Image>();
         image.Outline = 2;
         image.OutlineColor = Color.Hex("#2B3A4A");
-        var pics = new Picture?[DriverPhotos];
-        for (int i = 0; i < pics.Length; i++) pics[i] = Figures.Photo(i);
-        photo.AddComponent<ShowDriverPic>().Pic = pics;
+        photo.AddComponent<ShowDriverPic>().Pic = Figures.Photos(StoredLevel(photo.Engine), DriverPhotos);
         UiKit.Label(card, "CardTitle", "PASSPORT", new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(200, 30), Style.Small,
             color: Color.Hex("#1F3F7A")).Bold = true;
         UiKit.Label(panel, "Hint", "Check every value against the border record and judge the papers. Then go back and send the driver to the scanner.",

@@ -102,7 +102,7 @@ public static class CheckpointLevels
         manager.DocumentsPanel = hud.DocumentsPanel;
         if (plan.Level == 7) manager.TerroristAttack = Attackers(level, manager, hud.Shooter);
         if (plan.Runners.Length > 0 || plan.Level == 7) manager.RFPSController = hud.Shooter.Object.Parent;
-        ScannerContent.Build(level, site.Scanner, plan.Cars);
+        ScannerContent.Build(level, site.Scanner, plan.Cars, plan.Level);
         if (plan.Truck >= 0 && plan.Truck < plan.Cars)
         {
             var cargo = cars[plan.Truck]!.AddComponent<TruckCargo>();
@@ -122,7 +122,7 @@ public static class CheckpointLevels
     private static SceneObject Car(SceneObject parent, GamePlayManager gpm, CheckpointPlan plan, int k, WaypointPath checkPoint, WaypointPath exit)
     {
         bool truck = plan.IsTruck(k);
-        var look = Figures.Look(k);
+        var look = Figures.Driver(plan.Level, k);
         var paint = Cars.Paints[(k * 3 + plan.Level) % Cars.Paints.Length];
         var parts = Cars.Build(parent, truck ? $"Truck_{k}" : $"Car_{k}", CheckpointSite.QueuePosition(k + 1), paint, look, truck);
         var car = parts.Root.AddComponent<InspectionCar_Manager>();

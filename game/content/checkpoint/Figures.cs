@@ -3,16 +3,38 @@ using Checkpoint.Platform;
 
 namespace Checkpoint.Game.Content;
 
-/// <summary>How one driver looks, by driver number: the same on the seat, in the photograph and on foot.</summary>
-public readonly record struct DriverLook(Color Skin, Color Hair, Color Shirt, Color Trousers, bool Beard, bool Cap);
+/// <summary>How the hair is worn.</summary>
+public enum HairStyle { Short, Long, Curly, Bald }
 
-/// <summary>People made of primitives, and their passport photographs.</summary>
+/// <summary>What a figure wears: everyday clothes, a jacket over a shirt, a police uniform or a prison jumpsuit.</summary>
+public enum Outfit { Casual, Jacket, Uniform, Jumpsuit }
+
+/// <summary>
+/// How one person looks: the same on the seat, on foot and in the passport photograph.
+/// <see cref="Build"/> widens the body (0.85 slim to 1.2 heavy), <see cref="Height"/> scales it
+/// (0.94 to 1.06 of 1.78 m).
+/// </summary>
+public readonly record struct DriverLook(Color Skin, Color Hair, Color Shirt, Color Trousers, bool Beard, bool Cap,
+    HairStyle Style = HairStyle.Short, float Build = 1f, float Height = 1f, bool Glasses = false, bool Moustache = false,
+    Color Eyes = default, Outfit Outfit = Outfit.Casual, Color CapColour = default)
+{
+    public Color EyeColour => Eyes == default ? Color.Hex("#3B2A1E") : Eyes;
+    public Color CapTint => CapColour == default ? Shirt.Scale(0.7f) : CapColour;
+    /// <summary>The jacket of a <see cref="Outfit.Jacket"/> over the shirt.</summary>
+    public Color Coat => Shirt.Scale(0.55f);
+}
+
+/// <summary>
+/// People in one style, all built here: head with face (eyes, brows, nose, mouth, ears, hair or a
+/// cap), neck, torso, jointed arms with hands and legs with knees and shoes. Proportions and
+/// colours follow STYLE.md. The passport photograph is painted from the same look.
+/// </summary>
 public static class Figures
 {
     private static readonly Color[] Skins =
     {
-        Color.Hex("#E8B98F"), Color.Hex("#8D5A3B"), Color.Hex("#C68E62"), Color.Hex("#F1CFAE"),
-        Color.Hex("#6B4330"), Color.Hex("#D9A479"), Color.Hex("#B07850"), Color.Hex("#EFC39C"),
+        Color.Hex("#F1CFAE"), Color.Hex("#8D5A3B"), Color.Hex("#D9A479"), Color.Hex("#5E3B2A"),
+        Color.Hex("#E8B98F"), Color.Hex("#B07850"), Color.Hex("#C68E62"), Color.Hex("#EFC39C"),
     };
     private static readonly Color[] Hairs =
     {
@@ -26,46 +48,86 @@ public static class Figures
     };
     private static readonly Color[] Trousers =
     {
-        Color.Hex("#27324A"), Color.Hex("#3B3B3B"), Color.Hex("#5A4632"), Color.Hex("#1E2A38"),
+        Color.Hex("#27324A"), Color.Hex("#3B3B3B"), Color.Hex("#5A4632"), Color.Hex("#1E2A38"), Color.Hex("#4A5A3A"),
     };
+    private static readonly Color[] EyeColours = { Color.Hex("#3B2A1E"), Color.Hex("#2F5D8A"), Color.Hex("#4E6B3A"), Color.Hex("#1A1410") };
 
-    public static DriverLook Look(int driverNo)
+    public static readonly Color UniformBlue = Color.Hex("#1F3F7A");
+    public static readonly Color UniformTrousers = Color.Hex("#16213A");
+    public static readonly Color PrisonOrange = Color.Hex("#F07A1A");
+    private static readonly Color Shoe = Color.Hex("#1E1B18");
+    private static readonly Color Belt = Color.Hex("#141414");
+    private static readonly Color Badge = Color.Hex("#E8C547");
+    private static readonly Color EyeWhite = Color.Hex("#F4F1EA");
+    private static readonly Color Lips = Color.Hex("#9A4E43");
+    private static readonly Color Frames = Color.Hex("#202020");
+
+    /// <summary>
+    /// The look of a level's driver, drawn from the driver's documents (name, passport number and
+    /// nationality), so the same papers always give the same person. Skin and shirt step through
+    /// their palettes with the car's number from a start of the level's own, so no two drivers of
+    /// a level (up to eight) share either.
+    /// </summary>
+    public static DriverLook Driver(int level, int car)
     {
-        int n = Math.Abs(driverNo);
-        return new DriverLook(Skins[n % Skins.Length], Hairs[(n * 3 + 1) % Hairs.Length], Shirts[n % Shirts.Length],
-            Trousers[n % Trousers.Length], Beard: n % 3 == 1, Cap: n % 4 == 2);
+        var (name, passport, _, nation) = CheckpointLevels.Documents(level, car);
+        uint h = Hash(name + "|" + passport + "|" + nation);
+        // Where the level's drivers start in the skin and shirt palettes; each car steps on from there.
+        uint start = Hash("level " + level);
+        int Pick(int shift, int n) => (int)((h >> shift) % (uint)n);
+        var style = (HairStyle)((Pick(13, 4) + car) % 4);
+        bool beard = Pick(22, 3) == 0;
+        bool cap = style != HairStyle.Long && Pick(25, 5) == 0;
+        return new DriverLook(
+            Skins[(int)((start + (uint)car * 3) % (uint)Skins.Length)],
+            Hairs[Pick(4, 8)],
+            Shirts[(int)((start / 8 + (uint)car * 5) % (uint)Shirts.Length)],
+            Trousers[Pick(11, 5)],
+            beard, cap, style,
+            Build: 0.88f + 0.07f * Pick(16, 5),
+            Height: 0.94f + 0.03f * Pick(19, 5),
+            Glasses: Pick(27, 4) == 0,
+            Moustache: !beard && Pick(29, 3) == 0,
+            Eyes: EyeColours[Pick(2, 4)],
+            Outfit: Pick(6, 3) == 0 ? Outfit.Jacket : Outfit.Casual);
     }
 
-    /// <summary>A driver sitting in a car: torso, arms on the wheel and head (the legs are hidden by the car).</summary>
-    public static SceneObject SeatedDriver(SceneObject parent, DriverLook look, Vector3 at)
+    private static uint Hash(string s)
     {
-        var root = new SceneObject("Driver", parent);
-        root.Transform.LocalPosition = at;
-        World.Box(root, "Torso", new Vector3(0, 0.3f, 0), new Vector3(0.42f, 0.55f, 0.26f), look.Shirt);
-        World.Box(root, "ArmL", new Vector3(-0.2f, 0.3f, -0.2f), new Vector3(0.11f, 0.11f, 0.42f), look.Shirt);
-        World.Box(root, "ArmR", new Vector3(0.2f, 0.3f, -0.2f), new Vector3(0.11f, 0.11f, 0.42f), look.Shirt);
-        Head(root, look, new Vector3(0, 0.75f, 0));
-        return root;
+        uint h = 2166136261;
+        foreach (char c in s) { h ^= c; h *= 16777619; }
+        // Mix the high bits down so every shift above sees the whole text.
+        h ^= h >> 15; h *= 0x2C1B3C6D; h ^= h >> 12; h *= 0x297A2D39; h ^= h >> 15;
+        return h;
     }
 
-    /// <summary>A standing figure whose feet are at its object's origin.</summary>
-    public static SceneObject Standing(SceneObject parent, string name, DriverLook look, Vector3 at)
-    {
-        var root = new SceneObject(name, parent);
-        root.Transform.LocalPosition = at;
-        World.Box(root, "LegL", new Vector3(-0.1f, 0.45f, 0), new Vector3(0.16f, 0.9f, 0.2f), look.Trousers);
-        World.Box(root, "LegR", new Vector3(0.1f, 0.45f, 0), new Vector3(0.16f, 0.9f, 0.2f), look.Trousers);
-        World.Box(root, "Torso", new Vector3(0, 1.2f, 0), new Vector3(0.44f, 0.62f, 0.26f), look.Shirt);
-        World.Box(root, "ArmL", new Vector3(-0.29f, 1.17f, 0), new Vector3(0.12f, 0.6f, 0.14f), look.Shirt);
-        World.Box(root, "ArmR", new Vector3(0.29f, 1.17f, 0), new Vector3(0.12f, 0.6f, 0.14f), look.Shirt);
-        Head(root, look, new Vector3(0, 1.68f, 0));
-        return root;
-    }
+    /// <summary>A police officer in uniform and cap; <paramref name="n"/> varies the face.</summary>
+    public static DriverLook Officer(int n) => OfficerLook((int)((uint)n % 997));
 
-    /// <summary>A figure with jointed legs and arms, ready for <see cref="Gait"/>: the limbs swing from the hips and shoulders.</summary>
-    public sealed record Rig(SceneObject Root, Transform Body, Transform HipL, Transform HipR, Transform ShoulderL, Transform ShoulderR);
+    private static DriverLook OfficerLook(int n) => new(Skins[(n * 5 + 2) % Skins.Length], Hairs[n % Hairs.Length],
+        UniformBlue, UniformTrousers, Beard: false, Cap: true, Style: HairStyle.Short, Build: 0.95f + 0.05f * (n % 3),
+        Height: 0.97f + 0.02f * (n % 4), Moustache: n % 3 == 1, Eyes: EyeColours[n % EyeColours.Length], Outfit: Outfit.Uniform,
+        CapColour: Color.Hex("#121B30"));
 
-    /// <summary>A standing figure whose feet are at its object's origin, with joints to walk, run, fall and be led away in handcuffs.</summary>
+    /// <summary>A prisoner in an orange jumpsuit; <paramref name="n"/> varies the face.</summary>
+    public static DriverLook Prisoner(int n) => PrisonerLook((int)((uint)n % 997));
+
+    private static DriverLook PrisonerLook(int n) => new(Skins[(n * 3 + 1) % Skins.Length], Hairs[(n * 5 + 2) % Hairs.Length],
+        PrisonOrange, PrisonOrange.Scale(0.85f), Beard: n % 2 == 0, Cap: false, Style: (HairStyle)(n % 4),
+        Build: 0.9f + 0.1f * (n % 3), Height: 0.95f + 0.03f * (n % 3), Outfit: Outfit.Jumpsuit);
+
+    /// <summary>Someone in plain clothes of one colour (a chief, a guard), with a cap when <paramref name="cap"/> is given.</summary>
+    public static DriverLook Plain(int n, Color clothes, Color? cap = null) => PlainLook((int)((uint)n % 997), clothes, cap);
+
+    private static DriverLook PlainLook(int n, Color clothes, Color? cap) => new(Skins[(n * 7 + 4) % Skins.Length],
+        Hairs[(n * 3) % Hairs.Length], clothes, clothes.Scale(0.7f), Beard: false, Cap: cap != null,
+        Style: (HairStyle)(n % 3), Build: 1.05f, Outfit: Outfit.Jacket, CapColour: cap ?? default);
+
+    /// <summary>A figure with joints, ready for <see cref="Gait"/>: legs swing from the hips and bend at the knees, arms from the shoulders and elbows.</summary>
+    public sealed record Rig(SceneObject Root, Transform Body, Transform HipL, Transform HipR, Transform ShoulderL, Transform ShoulderR,
+        Transform KneeL, Transform KneeR, Transform ElbowL, Transform ElbowR, Transform Head);
+
+    /// <summary>A standing figure whose feet are at its object's origin, facing -Z.</summary>
     public static Rig Person(SceneObject parent, string name, DriverLook look, Vector3 at)
     {
         var root = new SceneObject(name, parent);
@@ -77,48 +139,202 @@ public static class Figures
     public static Rig PersonOn(SceneObject root, DriverLook look)
     {
         var body = new SceneObject("Body", root);
-        var shoe = Color.Hex("#1E1B18");
-        Transform Limb(string n, Vector3 joint, Vector3 size, Color color, bool foot)
+        float h = Math.Clamp(look.Height, 0.85f, 1.15f), w = Math.Clamp(look.Build, 0.8f, 1.3f);
+        body.Transform.LocalScale = new Vector3(1f, h, 1f);
+        var (top, sleeve) = Clothes(look);
+
+        // Legs: thigh from the hip, shin from the knee, a shoe at the foot.
+        Transform Leg(string side, float x, out Transform knee)
         {
-            var j = new SceneObject(n, body);
-            j.Transform.LocalPosition = joint;
-            World.Box(j, "Limb", new Vector3(0, -size.Y / 2, 0), size, color);
-            if (foot) World.Box(j, "Shoe", new Vector3(0, -size.Y + 0.04f, -0.05f), new Vector3(size.X + 0.02f, 0.08f, 0.28f), shoe);
-            else World.Box(j, "Hand", new Vector3(0, -size.Y - 0.04f, 0), new Vector3(0.1f, 0.1f, 0.1f), look.Skin);
-            return j.Transform;
+            var hip = Joint(body, "Hip" + side, new Vector3(x * w, 0.92f, 0));
+            World.Shape(hip.Object, "Thigh", Shape.Capsule, new Vector3(0, -0.22f, 0), new Vector3(0.17f * w, 0.24f, 0.18f * w), look.Trousers);
+            knee = Joint(hip.Object, "Knee" + side, new Vector3(0, -0.45f, 0));
+            World.Shape(knee.Object, "Shin", Shape.Capsule, new Vector3(0, -0.21f, 0), new Vector3(0.14f, 0.23f, 0.15f), look.Trousers);
+            World.Box(knee.Object, "Shoe", new Vector3(0, -0.43f, -0.04f), new Vector3(0.13f, 0.08f, 0.27f), Shoe);
+            return hip;
         }
-        var hipL = Limb("HipL", new Vector3(-0.1f, 0.9f, 0), new Vector3(0.16f, 0.86f, 0.2f), look.Trousers, true);
-        var hipR = Limb("HipR", new Vector3(0.1f, 0.9f, 0), new Vector3(0.16f, 0.86f, 0.2f), look.Trousers, true);
-        World.Box(body, "Torso", new Vector3(0, 1.2f, 0), new Vector3(0.44f, 0.62f, 0.26f), look.Shirt);
-        var shoulderL = Limb("ShoulderL", new Vector3(-0.29f, 1.47f, 0), new Vector3(0.12f, 0.56f, 0.14f), look.Shirt, false);
-        var shoulderR = Limb("ShoulderR", new Vector3(0.29f, 1.47f, 0), new Vector3(0.12f, 0.56f, 0.14f), look.Shirt, false);
-        Head(body, look, new Vector3(0, 1.68f, 0));
-        return new Rig(root, body.Transform, hipL, hipR, shoulderL, shoulderR);
+        var hipL = Leg("L", -0.1f, out var kneeL);
+        var hipR = Leg("R", 0.1f, out var kneeR);
+
+        // Trunk: hips, torso, belt, neck.
+        World.Shape(body, "Pelvis", Shape.Capsule, new Vector3(0, 0.95f, 0), new Vector3(0.36f * w, 0.12f, 0.22f * w), look.Trousers);
+        World.Shape(body, "Torso", Shape.Capsule, new Vector3(0, 1.26f, 0), new Vector3(0.42f * w, 0.3f, 0.25f * w), top);
+        if (look.Outfit != Outfit.Jumpsuit)
+            World.Shape(body, "Belt", Shape.Cylinder, new Vector3(0, 1.02f, 0), new Vector3(0.37f * w, 0.05f, 0.235f * w), Belt);
+        if (look.Outfit == Outfit.Jacket)
+            World.Box(body, "ShirtFront", new Vector3(0, 1.32f, -0.115f * w), new Vector3(0.12f, 0.34f, 0.03f), look.Shirt);
+        if (look.Outfit == Outfit.Uniform)
+        {
+            World.Box(body, "Badge", new Vector3(-0.1f * w, 1.38f, -0.125f * w), new Vector3(0.06f, 0.07f, 0.02f), Badge);
+            World.Box(body, "Tie", new Vector3(0, 1.3f, -0.124f * w), new Vector3(0.045f, 0.24f, 0.02f), Belt);
+        }
+        World.Shape(body, "Neck", Shape.Cylinder, new Vector3(0, 1.57f, 0), new Vector3(0.11f, 0.1f, 0.11f), look.Skin);
+
+        // Arms: upper arm from the shoulder, forearm from the elbow, a hand.
+        Transform Arm(string side, float x, out Transform elbow)
+        {
+            var shoulder = Joint(body, "Shoulder" + side, new Vector3(x * (0.2f + 0.07f * w), 1.49f, 0));
+            World.Shape(shoulder.Object, "UpperArm", Shape.Capsule, new Vector3(0, -0.14f, 0), new Vector3(0.12f, 0.16f, 0.12f), sleeve);
+            elbow = Joint(shoulder.Object, "Elbow" + side, new Vector3(0, -0.29f, 0));
+            World.Shape(elbow.Object, "Forearm", Shape.Capsule, new Vector3(0, -0.13f, 0), new Vector3(0.1f, 0.15f, 0.1f),
+                look.Outfit == Outfit.Uniform ? look.Skin : sleeve);
+            World.Shape(elbow.Object, "Hand", Shape.Sphere, new Vector3(0, -0.3f, 0), new Vector3(0.09f, 0.11f, 0.07f), look.Skin);
+            return shoulder;
+        }
+        var shoulderL = Arm("L", -1f, out var elbowL);
+        var shoulderR = Arm("R", 1f, out var elbowR);
+
+        var head = Head(body, look, new Vector3(0, 1.73f, 0));
+        return new Rig(root, body.Transform, hipL, hipR, shoulderL, shoulderR, kneeL, kneeR, elbowL, elbowR, head);
+    }
+
+    /// <summary>A driver sitting in a car facing -Z: thighs forward on the seat, hands on the wheel.</summary>
+    public static SceneObject SeatedDriver(SceneObject parent, DriverLook look, Vector3 at, string name = "Driver")
+    {
+        var root = new SceneObject(name, parent);
+        root.Transform.LocalPosition = at;
+        float w = Math.Clamp(look.Build, 0.8f, 1.3f);
+        var (top, sleeve) = Clothes(look);
+        // The seat is at the origin: the hips sit on it, the torso leans back a little.
+        foreach (var x in new[] { -0.1f, 0.1f })
+        {
+            World.Shape(root, x < 0 ? "ThighL" : "ThighR", Shape.Capsule, new Vector3(x * w, 0.05f, -0.2f), new Vector3(0.17f * w, 0.23f, 0.18f * w),
+                look.Trousers).Transform.LocalEulerAngles = new Vector3(90, 0, 0);
+            World.Shape(root, x < 0 ? "ShinL" : "ShinR", Shape.Capsule, new Vector3(x * w, -0.2f, -0.44f), new Vector3(0.14f, 0.22f, 0.15f), look.Trousers);
+        }
+        var trunk = new SceneObject("Trunk", root);
+        trunk.Transform.LocalEulerAngles = new Vector3(8, 0, 0);
+        World.Shape(trunk, "Torso", Shape.Capsule, new Vector3(0, 0.36f, 0), new Vector3(0.42f * w, 0.3f, 0.25f * w), top);
+        if (look.Outfit == Outfit.Uniform)
+            World.Box(trunk, "Badge", new Vector3(-0.1f * w, 0.48f, -0.125f * w), new Vector3(0.06f, 0.07f, 0.02f), Badge);
+        World.Shape(trunk, "Neck", Shape.Cylinder, new Vector3(0, 0.67f, 0), new Vector3(0.11f, 0.1f, 0.11f), look.Skin);
+        foreach (var x in new[] { -1f, 1f })
+        {
+            var arm = new SceneObject(x < 0 ? "ArmL" : "ArmR", trunk);
+            arm.Transform.LocalPosition = new Vector3(x * (0.2f + 0.07f * w), 0.58f, 0);
+            arm.Transform.LocalEulerAngles = new Vector3(-55, 0, -x * 8);
+            World.Shape(arm, "UpperArm", Shape.Capsule, new Vector3(0, -0.14f, 0), new Vector3(0.12f, 0.16f, 0.12f), sleeve);
+            World.Shape(arm, "Forearm", Shape.Capsule, new Vector3(0, -0.3f, -0.12f), new Vector3(0.1f, 0.15f, 0.1f), sleeve)
+                .Transform.LocalEulerAngles = new Vector3(-40, 0, 0);
+            World.Shape(arm, "Hand", Shape.Sphere, new Vector3(0, -0.4f, -0.27f), new Vector3(0.09f, 0.11f, 0.07f), look.Skin);
+        }
+        Head(trunk, look, new Vector3(0, 0.83f, 0));
+        return root;
+    }
+
+    private static (Color Top, Color Sleeve) Clothes(DriverLook look) => look.Outfit switch
+    {
+        Outfit.Jacket => (look.Coat, look.Coat),
+        _ => (look.Shirt, look.Shirt),
+    };
+
+    private static Transform Joint(SceneObject parent, string name, Vector3 at)
+    {
+        var j = new SceneObject(name, parent);
+        j.Transform.LocalPosition = at;
+        return j.Transform;
+    }
+
+    /// <summary>The head, its centre at <paramref name="at"/>: face toward -Z.</summary>
+    private static Transform Head(SceneObject parent, DriverLook look, Vector3 at)
+    {
+        var head = new SceneObject("Head", parent);
+        head.Transform.LocalPosition = at;
+        var o = head;
+        const float fz = -0.125f; // the face's front
+        World.Shape(o, "Skull", Shape.Sphere, Vector3.Zero, new Vector3(0.23f, 0.27f, 0.25f), look.Skin);
+        World.Shape(o, "Jaw", Shape.Sphere, new Vector3(0, -0.07f, -0.02f), new Vector3(0.19f, 0.16f, 0.2f), look.Skin);
+        World.Shape(o, "EarL", Shape.Sphere, new Vector3(-0.115f, 0, 0.01f), new Vector3(0.04f, 0.07f, 0.05f), look.Skin.Scale(0.92f));
+        World.Shape(o, "EarR", Shape.Sphere, new Vector3(0.115f, 0, 0.01f), new Vector3(0.04f, 0.07f, 0.05f), look.Skin.Scale(0.92f));
+        foreach (var x in new[] { -0.048f, 0.048f })
+        {
+            string s = x < 0 ? "L" : "R";
+            World.Shape(o, "Eye" + s, Shape.Sphere, new Vector3(x, 0.02f, fz + 0.012f), new Vector3(0.045f, 0.03f, 0.02f), EyeWhite);
+            World.Shape(o, "Iris" + s, Shape.Sphere, new Vector3(x, 0.02f, fz + 0.002f), new Vector3(0.022f, 0.024f, 0.01f), look.EyeColour);
+            World.Box(o, "Brow" + s, new Vector3(x, 0.058f, fz + 0.008f), new Vector3(0.055f, 0.014f, 0.015f), look.Hair.Scale(0.8f))
+                .Transform.LocalEulerAngles = new Vector3(0, 0, x < 0 ? -6 : 6);
+        }
+        World.Shape(o, "Nose", Shape.Box, new Vector3(0, -0.015f, fz - 0.005f), new Vector3(0.03f, 0.055f, 0.03f), look.Skin.Scale(0.9f));
+        World.Box(o, "Mouth", new Vector3(0, -0.075f, fz + 0.022f), new Vector3(0.06f, 0.013f, 0.012f), Lips);
+        if (look.Moustache)
+            World.Box(o, "Moustache", new Vector3(0, -0.052f, fz + 0.014f), new Vector3(0.075f, 0.018f, 0.014f), look.Hair);
+        if (look.Beard)
+            World.Shape(o, "Beard", Shape.Sphere, new Vector3(0, -0.095f, -0.035f), new Vector3(0.2f, 0.12f, 0.17f), look.Hair);
+        if (look.Glasses)
+        {
+            World.Box(o, "GlassesL", new Vector3(-0.048f, 0.02f, fz - 0.004f), new Vector3(0.06f, 0.045f, 0.006f), Frames.WithAlpha(0.55f));
+            World.Box(o, "GlassesR", new Vector3(0.048f, 0.02f, fz - 0.004f), new Vector3(0.06f, 0.045f, 0.006f), Frames.WithAlpha(0.55f));
+            World.Box(o, "GlassesBridge", new Vector3(0, 0.03f, fz - 0.006f), new Vector3(0.04f, 0.008f, 0.006f), Frames);
+        }
+        if (look.Cap)
+        {
+            World.Shape(o, "Cap", Shape.Cylinder, new Vector3(0, 0.1f, 0.005f), new Vector3(0.255f, 0.09f, 0.27f), look.CapTint);
+            World.Box(o, "Peak", new Vector3(0, 0.068f, -0.15f), new Vector3(0.2f, 0.018f, 0.1f), look.CapTint.Scale(0.7f));
+            if (look.Outfit == Outfit.Uniform)
+                World.Box(o, "CapBadge", new Vector3(0, 0.11f, -0.135f), new Vector3(0.05f, 0.045f, 0.01f), Badge);
+        }
+        else
+        {
+            switch (look.Style)
+            {
+                case HairStyle.Short:
+                    World.Shape(o, "Hair", Shape.Sphere, new Vector3(0, 0.06f, 0.018f), new Vector3(0.245f, 0.2f, 0.25f), look.Hair);
+                    break;
+                case HairStyle.Long:
+                    World.Shape(o, "Hair", Shape.Sphere, new Vector3(0, 0.05f, 0.02f), new Vector3(0.25f, 0.22f, 0.26f), look.Hair);
+                    World.Box(o, "HairBack", new Vector3(0, -0.08f, 0.08f), new Vector3(0.23f, 0.22f, 0.09f), look.Hair);
+                    break;
+                case HairStyle.Curly:
+                    for (int i = 0; i < 5; i++)
+                    {
+                        float a = (i - 2) * 0.5f;
+                        World.Shape(o, "Curl" + i, Shape.Sphere, new Vector3(MathF.Sin(a) * 0.085f, 0.09f + 0.02f * MathF.Cos(a), 0.02f),
+                            new Vector3(0.11f, 0.1f, 0.22f), look.Hair);
+                    }
+                    break;
+                case HairStyle.Bald:
+                    World.Shape(o, "Fringe", Shape.Sphere, new Vector3(0, -0.005f, 0.055f), new Vector3(0.245f, 0.1f, 0.16f), look.Hair);
+                    break;
+            }
+        }
+        return head.Transform;
     }
 
     /// <summary>
-    /// An animator for a rig: "idle", "walk", "run" (looping), "dead" (falls on its face and
-    /// stays), "cuffed" (hands behind the back) and "cuffedwalk". Starts in <paramref name="first"/>.
+    /// An animator for a rig: "idle", "walk", "run" (looping), "dead" (falls and stays),
+    /// "cuffed" (hands behind the back), "cuffedwalk", "handsup" (hands raised, looping) and
+    /// "sit". Starts in <paramref name="first"/>.
     /// </summary>
     public static Animator Gait(Rig rig, string first = "idle")
     {
         var anim = rig.Root.AddComponent<Animator>();
-        void Pose(float legs, float arms, float lean, float armsBack = 0f, float fall = 0f)
+        // Angles in degrees: legs forward positive, knees bend back, arms forward positive, elbows bend forward.
+        void Pose(float legs, float arms, float lean, float knee = 0f, float elbow = 0f, float armsBack = 0f, float fall = 0f,
+            float armsUp = 0f, float sit = 0f, float headTurn = 0f)
         {
-            rig.HipL.LocalEulerAngles = new Vector3(legs, 0, 0);
-            rig.HipR.LocalEulerAngles = new Vector3(-legs, 0, 0);
-            // Hands behind the back: the arms swing back (+Z) and in toward the spine.
-            rig.ShoulderL.LocalEulerAngles = new Vector3(-arms - armsBack, 0, armsBack > 0 ? 10 : 0);
-            rig.ShoulderR.LocalEulerAngles = new Vector3(arms - armsBack, 0, armsBack > 0 ? -10 : 0);
+            float kneeL = MathF.Max(0f, -legs) * knee, kneeR = MathF.Max(0f, legs) * knee;
+            rig.HipL.LocalEulerAngles = new Vector3(legs + sit, 0, 0);
+            rig.HipR.LocalEulerAngles = new Vector3(-legs + sit, 0, 0);
+            rig.KneeL.LocalEulerAngles = new Vector3(-(kneeL + sit), 0, 0);
+            rig.KneeR.LocalEulerAngles = new Vector3(-(kneeR + sit), 0, 0);
+            float side = armsBack > 0 ? 10 : armsUp > 0 ? 18 : 4;
+            rig.ShoulderL.LocalEulerAngles = new Vector3(-arms - armsBack + armsUp, 0, -side);
+            rig.ShoulderR.LocalEulerAngles = new Vector3(arms - armsBack + armsUp, 0, side);
+            float elbowBend = armsUp > 0 ? 25f : elbow + (armsBack > 0 ? 0 : 10);
+            rig.ElbowL.LocalEulerAngles = new Vector3(elbowBend, 0, 0);
+            rig.ElbowR.LocalEulerAngles = new Vector3(elbowBend, 0, 0);
             rig.Body.LocalEulerAngles = new Vector3(-lean - fall, 0, 0);
+            rig.Head.LocalEulerAngles = new Vector3(0, headTurn, 0);
         }
         float Swing(float t) => MathF.Sin(t * MathF.PI * 2f);
-        anim.AddState("idle", 3f, t => Pose(0, 3 * Swing(t), 0), loop: true);
-        anim.AddState("walk", 0.9f, t => Pose(24 * Swing(t), 20 * Swing(t), 2), loop: true);
-        anim.AddState("run", 0.5f, t => Pose(46 * Swing(t), 55 * Swing(t), 12), loop: true);
+        anim.AddState("idle", 4f, t => Pose(0, 3 * Swing(t), 0, headTurn: 12 * Swing(t * 0.5f)), loop: true);
+        anim.AddState("walk", 0.9f, t => Pose(24 * Swing(t), 20 * Swing(t), 2, knee: 1.2f, elbow: 12), loop: true);
+        anim.AddState("run", 0.5f, t => Pose(46 * Swing(t), 55 * Swing(t), 12, knee: 1.6f, elbow: 70), loop: true);
         anim.AddState("dead", 0.6f, t => Pose(0, -20 * t, 0, fall: 90f * t * t));
         anim.AddState("cuffed", 2f, t => Pose(0, 0, 4, armsBack: 28f + Swing(t)), loop: true);
-        anim.AddState("cuffedwalk", 0.9f, t => Pose(20 * Swing(t), 0, 6, armsBack: 28f), loop: true);
+        anim.AddState("cuffedwalk", 0.9f, t => Pose(20 * Swing(t), 0, 6, knee: 1.1f, armsBack: 28f), loop: true);
+        anim.AddState("handsup", 1.5f, t => Pose(0, 0, -2, armsUp: 160f + 4 * Swing(t)), loop: true);
+        anim.AddState("sit", 1f, _ => Pose(0, 20, -5, sit: 85f, elbow: 40));
         anim.DefaultState = first;
         return anim;
     }
@@ -136,52 +352,81 @@ public static class Figures
         return gun;
     }
 
-    /// <summary>How a police officer looks in the cut-scenes.</summary>
-    public static DriverLook Officer(int n) => new(Skins[(n * 5 + 2) % Skins.Length], Hairs[n % Hairs.Length],
-        Color.Hex("#1F3F7A"), Color.Hex("#16213A"), Beard: false, Cap: true);
-
-    private static void Head(SceneObject root, DriverLook look, Vector3 at)
+    /// <summary>The passport photographs of a level's drivers, by driver number.</summary>
+    public static Picture[] Photos(int level, int count)
     {
-        var head = new SceneObject("Head", root);
-        head.Transform.LocalPosition = at;
-        World.Shape(head, "Face", Shape.Sphere, Vector3.Zero, new Vector3(0.26f, 0.3f, 0.27f), look.Skin);
-        World.Shape(head, "Hair", Shape.Sphere, new Vector3(0, 0.07f, 0.02f), new Vector3(0.28f, 0.2f, 0.28f), look.Hair);
-        World.Box(head, "EyeL", new Vector3(-0.06f, 0.02f, -0.13f), new Vector3(0.04f, 0.03f, 0.02f), Color.Hex("#1A1A1A"));
-        World.Box(head, "EyeR", new Vector3(0.06f, 0.02f, -0.13f), new Vector3(0.04f, 0.03f, 0.02f), Color.Hex("#1A1A1A"));
-        if (look.Beard)
-            World.Shape(head, "Beard", Shape.Sphere, new Vector3(0, -0.09f, -0.05f), new Vector3(0.22f, 0.14f, 0.2f), look.Hair);
-        if (look.Cap)
-        {
-            World.Shape(head, "Cap", Shape.Cylinder, new Vector3(0, 0.12f, 0), new Vector3(0.29f, 0.1f, 0.29f), look.Shirt.Scale(0.7f));
-            World.Box(head, "Peak", new Vector3(0, 0.09f, -0.17f), new Vector3(0.22f, 0.02f, 0.12f), look.Shirt.Scale(0.7f));
-        }
+        var pics = new Picture[count];
+        for (int i = 0; i < count; i++) pics[i] = Photo(Driver(level, i), $"driver photo {level}-{i}");
+        return pics;
     }
 
-    /// <summary>The passport photograph of a driver: head and shoulders on a pale background.</summary>
-    public static Picture Photo(int driverNo)
+    /// <summary>
+    /// A passport photograph painted from a look: head and shoulders on a pale background, with the
+    /// same skin, hair (or cap), eyes, brows, glasses, beard or moustache and clothes as the figure.
+    /// </summary>
+    public static Picture Photo(DriverLook look, string name)
     {
-        var look = Look(driverNo);
-        var pic = new Picture($"driver photo {driverNo}", 96, 120);
+        var pic = new Picture(name, 96, 120);
         var background = Color.Hex("#CFE0EC");
+        float w = Math.Clamp(look.Build, 0.8f, 1.3f);
+        float faceW = 0.22f + 0.02f * (w - 1f);
+        var (top, _) = Clothes(look);
         return pic.Paint((x, y) =>
         {
-            float fx = (x - 0.5f) / 0.24f, fy = (y - 0.42f) / 0.27f;
-            bool face = fx * fx + fy * fy <= 1f;
-            float hx = (x - 0.5f) / 0.27f, hy = (y - 0.3f) / 0.2f;
-            bool hair = hx * hx + hy * hy <= 1f && y < 0.33f;
-            float sx = (x - 0.5f) / 0.46f, sy = (y - 1.02f) / 0.32f;
+            float dx = x - 0.5f;
+            float fx = dx / faceW, fy = (y - 0.44f) / 0.27f;
+            float faceD = fx * fx + fy * fy;
+            bool face = faceD <= 1f;
+            bool ear = MathF.Abs(MathF.Abs(dx) - faceW) < 0.03f && MathF.Abs(y - 0.45f) < 0.05f;
+            bool neck = MathF.Abs(dx) < 0.09f && y > 0.6f && y < 0.8f;
+            float sx = dx / (0.42f * w), sy = (y - 1.04f) / 0.3f;
             bool shoulders = sx * sx + sy * sy <= 1f;
-            bool eye = MathF.Abs(y - 0.42f) < 0.025f && (MathF.Abs(x - 0.41f) < 0.03f || MathF.Abs(x - 0.59f) < 0.03f);
-            bool mouth = MathF.Abs(y - 0.56f) < 0.014f && MathF.Abs(x - 0.5f) < 0.07f;
-            bool beard = look.Beard && face && y > 0.52f;
-            bool cap = look.Cap && y < 0.24f && y > 0.12f && MathF.Abs(x - 0.5f) < 0.3f;
-            if (cap) return look.Shirt.Scale(0.7f);
-            if (eye) return Color.Hex("#1A1A1A");
-            if (mouth) return Color.Hex("#7A3B32");
-            if (beard || hair) return look.Hair;
-            if (face) return look.Skin;
-            if (shoulders) return look.Shirt;
-            return background;
+            float hx = dx / (faceW + 0.025f), hy = (y - 0.33f) / 0.2f;
+            bool hairTop = hx * hx + hy * hy <= 1f && y < 0.34f;
+            bool hair = look.Style switch
+            {
+                HairStyle.Long => hairTop || (!face && MathF.Abs(dx) < faceW + 0.05f && y > 0.3f && y < 0.72f),
+                HairStyle.Curly => hairTop || (MathF.Sin(x * 60f) * MathF.Sin(y * 60f) > 0.2f && hx * hx + hy * hy <= 1.25f && y < 0.36f),
+                HairStyle.Bald => !face && MathF.Abs(MathF.Abs(dx) - faceW) < 0.03f && y > 0.36f && y < 0.48f,
+                _ => hairTop,
+            };
+            bool cap = look.Cap && y < 0.27f && y > 0.1f && MathF.Abs(dx) < faceW + 0.04f;
+            bool peak = look.Cap && y >= 0.27f && y < 0.3f && MathF.Abs(dx) < faceW + 0.02f;
+            float ex = MathF.Abs(dx) - 0.085f, ey = y - 0.43f;
+            bool eyeWhite = (ex * ex) / 0.0012f + (ey * ey) / 0.0003f <= 1f;
+            bool iris = ex * ex + ey * ey < 0.00022f;
+            bool brow = MathF.Abs(y - (0.385f - 0.02f * MathF.Abs(ex))) < 0.011f && MathF.Abs(ex) < 0.045f;
+            bool glasses = look.Glasses && (MathF.Abs(MathF.Abs(ex) - 0.045f) < 0.006f && MathF.Abs(ey) < 0.035f
+                || MathF.Abs(MathF.Abs(ey) - 0.035f) < 0.006f && MathF.Abs(ex) < 0.045f || MathF.Abs(dx) < 0.04f && MathF.Abs(ey + 0.02f) < 0.005f);
+            bool nose = MathF.Abs(dx) < 0.018f && y > 0.46f && y < 0.53f;
+            bool mouth = MathF.Abs(y - 0.585f - 0.4f * dx * dx) < 0.011f && MathF.Abs(dx) < 0.065f;
+            bool moustache = look.Moustache && MathF.Abs(y - 0.555f) < 0.013f && MathF.Abs(dx) < 0.075f;
+            bool beard = look.Beard && face && y > 0.53f && !mouth;
+            bool badge = look.Outfit == Outfit.Uniform && MathF.Abs(dx + 0.2f) < 0.04f && MathF.Abs(y - 0.92f) < 0.04f;
+            bool shirtFront = look.Outfit == Outfit.Jacket && MathF.Abs(dx) < 0.08f - (y - 0.78f) * 0.1f && y > 0.78f;
+
+            if (cap || peak) return peak ? look.CapTint.Scale(0.7f) : look.CapTint;
+            if (glasses) return Frames;
+            if (face)
+            {
+                if (iris) return look.EyeColour;
+                if (eyeWhite) return EyeWhite;
+                if (brow) return look.Hair.Scale(0.8f);
+                if (moustache) return look.Hair;
+                if (mouth) return Lips;
+                if (beard) return look.Hair;
+                if (hair && look.Style != HairStyle.Bald) return look.Hair;
+                if (nose) return look.Skin.Scale(0.88f);
+                // Soft light from the upper left.
+                return look.Skin.Scale(1.04f - 0.12f * Math.Clamp(faceD + dx * 0.6f, 0f, 1f));
+            }
+            if (hair) return look.Hair;
+            if (ear) return look.Skin.Scale(0.9f);
+            if (badge) return Badge;
+            if (shirtFront) return look.Shirt;
+            if (shoulders) return top.Scale(1f - 0.15f * MathF.Abs(sx));
+            if (neck) return look.Skin.Scale(0.85f);
+            return background.Scale(1f - 0.1f * y);
         });
     }
 }

@@ -29,7 +29,7 @@ public static class ScannerContent
 
     public sealed record Parts(Scanner_Manager Scanner, ActivateInteractable Allow, ActivateInteractable Forbid);
 
-    public static Parts Build(SceneObject level, SceneObject scannerObject, int drivers)
+    public static Parts Build(SceneObject level, SceneObject scannerObject, int drivers, int levelNo)
     {
         var scanner = scannerObject.AddComponent<Scanner_Manager>();
         scanner.GreenMaterial = new ShapeMaterial("ScannerGreen", CheckpointSite.ScannerGreen, emissive: true);
@@ -59,7 +59,7 @@ public static class ScannerContent
         scanner.RunningDriver = new SceneObject?[drivers];
         for (int n = 0; n < drivers; n++)
         {
-            var look = Figures.Look(n);
+            var look = Figures.Driver(levelNo, n);
             var walkIn = Walker(figures, $"PreScan_Driver_{n}", look, CarSide, WalkSpeed, "walk", Corner, GateFront, gate);
             walkIn.GetComponent<NavMover>()!.Arrived += scanner.ShowIdleDriver;
             scanner.PreScan_Drivers[n] = walkIn;
