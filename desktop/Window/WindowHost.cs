@@ -26,6 +26,7 @@ public sealed unsafe class WindowHost : IFrameDriver
     private RaylibAudioOutput? _audio;
     private TextureCache? _textures;
     private SceneRenderer? _scene;
+    private ViewCompositor? _view;
     private UiRenderer? _ui;
     private Autoplayer? _bot;
     private bool _open, _focused = true, _minimized, _captured, _closeRequested;
@@ -137,6 +138,9 @@ public sealed unsafe class WindowHost : IFrameDriver
         if (RaylibAudioOutput.TryOpen(out _audio)) engine.Audio.SetOutput(_audio!);
         else engine.Log.Info("No audio device; sound is off");
         if (!_scene!.ShadersReady) engine.Log.Error("The lighting shaders did not compile; shapes are drawn unlit");
+        var scale = RenderScale.Parse(engine.Settings.GetString(RenderScale.SettingKey, "auto"), out var scaleProblem);
+        if (scaleProblem != null) engine.Log.Error(scaleProblem);
+        _view = new ViewCompositor(_scene, scale);
         engine.Device.ScreenWidth = Raylib.GetScreenWidth();
         engine.Device.ScreenHeight = Raylib.GetScreenHeight();
         // With --autoplay the bot has the keyboard and the mouse until it is done; then the player has them.
@@ -229,7 +233,7 @@ public sealed unsafe class WindowHost : IFrameDriver
             if (_captured) Raylib.DisableCursor(); else Raylib.EnableCursor();
         }
         Raylib.BeginDrawing();
-        _scene!.Draw(engine.Rendering, engine.Device.ScreenWidth, engine.Device.ScreenHeight);
+        _view!.Draw(engine.Rendering, engine.Ui, engine.Device.ScreenWidth, engine.Device.ScreenHeight);
         _sceneEnd = Stopwatch.GetTimestamp();
         _ui!.Draw(engine.Ui);
         _drawEnd = Stopwatch.GetTimestamp();
@@ -273,7 +277,7 @@ public sealed unsafe class WindowHost : IFrameDriver
             _log?.Info($"First frame after {(long)sinceStart.TotalMilliseconds} ms");
         }
         LastTiming = new WindowFrameTiming(_updateEnd - _updateStart, _drawEnd - _updateEnd, _drawEnd - _sceneEnd, presented - _drawEnd,
-            _previousStart == 0 ? 0 : _frameStart - _previousStart, _scene!.LastDrawCount);
+            _previousStart == 0 ? 0 : _frameStart - _previousStart, _view?.LastDrawCount ?? 0);
     }
 
     private bool BotDone => _bot == null || _bot.Finished;
@@ -293,6 +297,7 @@ public sealed unsafe class WindowHost : IFrameDriver
             _log?.Info($"Frames drawn: {FramesDrawn}, average frame time {avg:0.00} ms");
         }
         _ui?.Dispose();
+        _view?.Dispose();
         _scene?.Dispose();
         _textures?.Dispose();
         if (_audio != null) { _engine?.Audio.SetOutput(new SilentAudioOutput()); _audio.Dispose(); _audio = null; }
