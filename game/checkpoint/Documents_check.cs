@@ -48,6 +48,12 @@ public class Documents_check : Component
         if (label == null) return;
         var level = Level_3_Manager.instance;
         int car = Level_3_Manager.CarNoToCheck;
+        if (level != null && InspectorMode.On)
+        {
+            GamePlayManager.WrongvalueShowed++;
+            label.Value = InspectorPapers.Passport(level, car, value, WrongValues);
+            return;
+        }
         if (level != null && level == _shownLevel && car == _shownCar && _shownText != null)
         {
             label.Value = _shownText;
@@ -115,6 +121,30 @@ public class Documents_check : Component
             Engine.Log.Info("UnmAtched");
             GamePlayManager.PlaySound(gpm.FalseDocSound);
         }
+    }
+
+    /// <summary>
+    /// Inspector mode: the officer marks value <paramref name="n"/> (1 to 4) as fitting or not. The
+    /// value counts as reported, no verdict picture is shown, and the mark is the officer's note:
+    /// it is counted in the shift report, the outcome rests on the papers verdict as always.
+    /// </summary>
+    public void MarkValue(int n, bool fits)
+    {
+        switch (n)
+        {
+            case 1: Level_3_Manager.Value1Checked = true; break;
+            case 2: Level_3_Manager.Value2Checked = true; break;
+            case 3: Level_3_Manager.Value3Checked = true; break;
+            case 4: Level_3_Manager.Value4Checked = true; break;
+            default:
+                Engine.Log.Error($"No document value {n} to mark");
+                return;
+        }
+        var level = Level_3_Manager.instance;
+        int car = Level_3_Manager.CarNoToCheck;
+        if (level != null && !level.IsDestroyed)
+            ShiftRecorder.Current?.Mark(car, n, fits == InspectorPapers.Fits(level, car, (ValueType)(n - 1)));
+        GamePlayManager.PlaySound(Gpm?.interactionSound);
     }
 
     // ---------- verdicts on the documents ----------
