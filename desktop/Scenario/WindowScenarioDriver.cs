@@ -19,6 +19,8 @@ public sealed class WindowScenarioDriver(LaunchOptions options) : IFrameDriver
 
     public string? Open(RunContext run) => _script.Open(run) ?? _window.Open(run);
 
+    public void ShowRefusal(string line) => _window.ShowRefusal(line);
+
     public string? Describe() => $"scenario in the window, {_window.Describe()}";
 
     public int Drive(RunContext run)

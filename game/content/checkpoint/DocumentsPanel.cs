@@ -22,6 +22,8 @@ public static class DocumentsPanel
     };
 
     private static readonly Key[] ReportKeys = { Key.D1, Key.D2, Key.D3, Key.D4 };
+    /// <summary>Inspector mode's marks: 1 to 4 mark a value as fitting, 5 to 8 as wrong.</summary>
+    private static readonly Key[] WrongKeys = { Key.D5, Key.D6, Key.D7, Key.D8 };
     private static readonly Color Ink = Color.Hex("#14202E");
 
     public sealed record Parts(Documents_check[] Labels, Text[] Records, Image[] Verdicts, Button[] Reports, Button Valid, Button Invalid)
@@ -73,6 +75,11 @@ public static class DocumentsPanel
         var records = new Text[4];
         var verdicts = new Image[4];
         var reports = new Button[4];
+        var mode = panel.AddComponent<InspectorPanelMode>();
+        var normalOnly = new List<SceneObject?>();
+        var inspectorOnly = new List<SceneObject?>();
+        mode.FitsFaces = new Image?[4];
+        mode.WrongFaces = new Image?[4];
         for (int i = 0; i < 4; i++)
         {
             int n = i + 1;
@@ -113,6 +120,23 @@ public static class DocumentsPanel
                 check.DeAcitveBtnColor(reportImage);
             });
             report.Object.AddComponent<KeyShortcut>().Key = ReportKeys[i];
+            normalOnly.Add(report.Object);
+
+            // Inspector mode: the officer's own marks instead of the report control and its verdict.
+            var marks = UiKit.Group(row, "Marks", new Vector2(1, 0.5f), new Vector2(-82, 0), new Vector2(160, 46));
+            var fits = UiKit.Button(marks, "FitsBtn", $"Fits [{n}]", new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(78, 42),
+                () => { }, Color.White, Ink, Style.Small - 6);
+            var wrong = UiKit.Button(marks, "WrongBtn", $"Wrong [{n + 4}]", new Vector2(1, 0.5f), new Vector2(-40, 0), new Vector2(78, 42),
+                () => { }, Color.White, Ink, Style.Small - 6);
+            fits.ClearHandlers();
+            wrong.ClearHandlers();
+            fits.OnClick(() => { check.MarkValue(n, fits: true); mode.Marked(n, true); });
+            wrong.OnClick(() => { check.MarkValue(n, fits: false); mode.Marked(n, false); });
+            fits.Object.AddComponent<KeyShortcut>().Key = ReportKeys[i];
+            wrong.Object.AddComponent<KeyShortcut>().Key = WrongKeys[i];
+            mode.FitsFaces[i] = fits.GetComponent<Image>();
+            mode.WrongFaces[i] = wrong.GetComponent<Image>();
+            inspectorOnly.Add(marks);
 
             labels[i] = check;
             records[i] = record;
@@ -120,6 +144,11 @@ public static class DocumentsPanel
             reports[i] = report;
         }
         gpm.DocJugementImage = verdicts.Cast<Image?>().ToArray();
+        var calendar = UiKit.Label(rows, "Calendar", "TODAY " + InspectorPapers.Today, new Vector2(1, 0), new Vector2(-70, 18),
+            new Vector2(150, 28), Style.Small - 6, TextAlign.Right, Color.Hex("#8A1F1F"));
+        calendar.Bold = true;
+        mode.NormalOnly = normalOnly.ToArray();
+        mode.InspectorOnly = inspectorOnly.ToArray();
 
         var stamp = Stamp(panel.Find("IdCard") ?? panel);
         var tinter = labels[0];

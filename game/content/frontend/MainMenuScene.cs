@@ -139,11 +139,15 @@ public static class MainMenuScene
 
     private static SceneObject SettingsPopup(SceneObject canvas, SettingManager settings, MenuScript menu)
     {
-        var (popup, panel) = UiKit.Popup(canvas, "SettingPopUp", "Settings", new Vector2(560, 540));
-        (settings.btnVibrationOn, settings.btnVibrationOff) = SwitchRow(panel, "Vibration", "VibrationBtn", -70, settings.HandleVibration);
-        (settings.btnSoundOn, settings.btnSoundOff) = SwitchRow(panel, "Sound effects", "SoundBtn", 10, settings.HandleSound);
-        (settings.btnMusicOn, settings.btnMusicOff) = SwitchRow(panel, "Music", "MusicBtn", 90, settings.HandleMusic);
-        UiKit.Button(panel, "PrivacyChoicesBtn", "Privacy choices", Center, new Vector2(0, 160), new Vector2(300, 54),
+        var (popup, panel) = UiKit.Popup(canvas, "SettingPopUp", "Settings", new Vector2(560, 620));
+        (settings.btnVibrationOn, settings.btnVibrationOff) = SwitchRow(panel, "Vibration", "VibrationBtn", -150, settings.HandleVibration);
+        (settings.btnSoundOn, settings.btnSoundOff) = SwitchRow(panel, "Sound effects", "SoundBtn", -75, settings.HandleSound);
+        (settings.btnMusicOn, settings.btnMusicOff) = SwitchRow(panel, "Music", "MusicBtn", 0, settings.HandleMusic);
+        // Inspector mode: the officer marks each value on the papers himself, and forgeries are subtler.
+        var inspector = panel.AddComponent<InspectorModeSwitch>();
+        (inspector.OnPicture, inspector.OffPicture) = SwitchRow(panel, "Inspector mode", "InspectorModeBtn", 75, inspector.Toggle);
+        inspector.click = settings.click;
+        UiKit.Button(panel, "PrivacyChoicesBtn", "Privacy choices", Center, new Vector2(0, 150), new Vector2(300, 54),
             menu.BtnPrivacyChoices, fontSize: Style.Small);
         UiKit.Button(panel, "CloseBtn", "Close", new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(220, 60), settings.Cross,
             Style.Primary);
