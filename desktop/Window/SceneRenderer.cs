@@ -21,6 +21,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int PanoramaSize = 1024;
     private Material _skyMaterial;
     private readonly Mesh _cube, _sphere, _cylinder, _cone, _plane, _hemisphere;
+    // Coarse round shapes for what is small on screen (faces, hands, wheels far off): a tenth of the triangles.
+    private readonly Mesh _sphereCoarse, _cylinderCoarse, _hemisphereCoarse;
+    /// <summary>A round shape whose radius is under this share of its distance is drawn coarse.</summary>
+    private const float CoarseBelow = 0.03f;
     private readonly Texture2D _white;
     private readonly int _locHorizon, _locGround, _locSun, _locTurn, _locSunDir, _locExposure;
     private readonly int _locBakeSize, _locBakeTop, _locBakeHorizon, _locBakeClouds, _locBakeSun, _locBakeSunDir, _locBakeSunCos;
@@ -66,6 +70,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _cylinder = Raylib.GenMeshCylinder(0.5f, 1, 28);
         _cone = Raylib.GenMeshCone(0.5f, 1, 28);
         _plane = Raylib.GenMeshPlane(1, 1, 1, 1);
+        _sphereCoarse = Raylib.GenMeshSphere(0.5f, 7, 10);
+        _hemisphereCoarse = Raylib.GenMeshHemiSphere(0.5f, 4, 10);
+        _cylinderCoarse = Raylib.GenMeshCylinder(0.5f, 1, 10);
     }
 
     /// <summary>Whether both programs compiled (the log says when they did not).</summary>
@@ -183,16 +190,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         maps[(int)MaterialMapIndex.Albedo].Texture = program == _pictured ? _textures.Get(s.Picture!, mipmaps: true) : _white;
         _material = program.Material;
         var m = s.DrawMatrix;
+        bool coarse = s.Shape is Shape.Sphere or Shape.Cylinder or Shape.Capsule && s.BoundsOf(m).Item2 < CoarseBelow * s.DrawDistance;
         switch (s.Shape)
         {
             case Shape.Box: DrawMesh(_cube, m); break;
-            case Shape.Sphere: DrawMesh(_sphere, m); break;
-            case Shape.Cylinder: DrawMesh(_cylinder, BaseToCentre * m); break;
+            case Shape.Sphere: DrawMesh(coarse ? _sphereCoarse : _sphere, m); break;
+            case Shape.Cylinder: DrawMesh(coarse ? _cylinderCoarse : _cylinder, BaseToCentre * m); break;
             case Shape.Cone: DrawMesh(_cone, BaseToCentre * m); break;
             case Shape.Capsule:
-                DrawMesh(_cylinder, BaseToCentre * m);
-                DrawMesh(_hemisphere, CapTop * m);
-                DrawMesh(_hemisphere, CapBottom * m);
+                DrawMesh(coarse ? _cylinderCoarse : _cylinder, BaseToCentre * m);
+                DrawMesh(coarse ? _hemisphereCoarse : _hemisphere, CapTop * m);
+                DrawMesh(coarse ? _hemisphereCoarse : _hemisphere, CapBottom * m);
                 break;
             case Shape.Plane:
                 // Seen from both sides (signs, screens, photographs).
@@ -218,6 +226,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         Raylib.UnloadMesh(_cube); Raylib.UnloadMesh(_sphere); Raylib.UnloadMesh(_cylinder);
         Raylib.UnloadMesh(_cone); Raylib.UnloadMesh(_plane); Raylib.UnloadMesh(_hemisphere);
+        Raylib.UnloadMesh(_sphereCoarse); Raylib.UnloadMesh(_cylinderCoarse); Raylib.UnloadMesh(_hemisphereCoarse);
         _plain.Dispose(); _pictured.Dispose(); Raylib.UnloadShader(_sky); Raylib.UnloadShader(_skyBake);
         Raylib.UnloadRenderTexture(_skyPanorama);
     }
