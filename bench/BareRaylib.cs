@@ -132,6 +132,16 @@ public static unsafe class BareRaylib
     /// <summary>What one bare frame cost, in milliseconds: handing the drawing over, of which the interface, and the swap.</summary>
     public readonly record struct FrameCost(double Draw, double Interface, double Present);
 
+    /// <summary>The floor of any frame in this window: clears it and swaps; returns the milliseconds from start to swapped.</summary>
+    public static double ClearAndSwap(Scene scene)
+    {
+        long start = Stopwatch.GetTimestamp();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(scene.Clear);
+        Raylib.EndDrawing();
+        return (Stopwatch.GetTimestamp() - start) * Ms;
+    }
+
     /// <summary>Draws one whole frame of the scene in the open window, as the smallest program would.</summary>
     public static FrameCost DrawFrame(Scene scene)
     {

@@ -58,6 +58,8 @@ public sealed class CheckpointTraffic
     public float Turn { get; set; } = 3f;
     public int CarsReleased { get; private set; }
     public int CarsCalled { get; private set; }
+    /// <summary>A car stands at the inspection bay and has not been released yet.</summary>
+    public bool CarAtBay => _phase == Phase.Standing;
 
     private Phase _phase = Phase.Objective;
     private double _arrivedAt;

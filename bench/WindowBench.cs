@@ -9,23 +9,27 @@ using Checkpoint.Platform;
 namespace Checkpoint.Bench;
 
 /// <summary>
-/// The window host at 1280x720 playing the busiest checkpoint level (cars coming through, the
-/// player walking): frame times, the game's own time per frame (the engine's frame plus handing
-/// the drawing to the graphics library), managed memory allocated and garbage collections while
-/// it plays. In the same window, in turns with the game (two seconds of the game, then one of
-/// this), a bare drawing program draws what the game's last frame drew (the same meshes with the
-/// same transforms and colours, the interface's rectangles and texts) with plain Raylib calls,
-/// timed the same way, so both are measured under the same conditions.
-/// Run it under a display, e.g. <c>xvfb-run</c> with software OpenGL.
+/// The window host at 1280x720 playing one scene (by default the busiest checkpoint level, cars
+/// coming through, the player walking): frame times, the game's own time per frame (the engine's
+/// frame plus handing the drawing to the graphics library), process CPU time per frame, managed
+/// memory allocated and garbage collections while it plays. In the same window, in turns with
+/// the game (two seconds of the game, then one of this), a bare drawing program draws what the
+/// game's last frame drew (the same meshes with the same transforms, colours, shader and sky, the
+/// interface's rectangles and texts), and then for half a second a floor program only clears
+/// the window and swaps it, timed the same way, so all three are measured under the same
+/// conditions. Run it under a display, e.g. <c>xvfb-run</c> with software OpenGL.
 /// </summary>
 public static class WindowBench
 {
-    public const double GameTurnSeconds = 2, BareTurnSeconds = 1;
+    public const double GameTurnSeconds = 2, BareTurnSeconds = 1, FloorTurnSeconds = 0.5;
+    /// <summary>How long a scene may take to reach the state it is measured in.</summary>
+    public const double ReadyTimeoutSeconds = 120;
 
     public static int Run(string[] args)
     {
         double seconds = 60, warmup = 2;
         bool gameOnly = false;
+        var scene = WindowScene.Find(WindowScene.Default)!;
         for (int i = 0; i < args.Length; i++)
         {
             bool Number(out double v) => double.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out v);
@@ -34,11 +38,21 @@ public static class WindowBench
                 case "--seconds" when i + 1 < args.Length && Number(out var s) && s >= GameTurnSeconds: seconds = s; i++; break;
                 case "--warmup" when i + 1 < args.Length && Number(out var w) && w >= 1: warmup = w; i++; break;
                 case "--game-only": gameOnly = true; break;
+                case "--scene" when i + 1 < args.Length:
+                    scene = WindowScene.Find(args[++i])!;
+                    if (scene == null)
+                    {
+                        Console.Error.WriteLine($"window: unknown scene '{args[i]}'; scenes: {string.Join(", ", WindowScene.All.Select(s => s.Name))}");
+                        return 2;
+                    }
+                    break;
                 case "--help" or "-h":
-                    Console.WriteLine("Usage: Checkpoint.Bench window [--seconds S] [--warmup S] [--game-only]");
+                    Console.WriteLine("Usage: Checkpoint.Bench window [--scene NAME] [--seconds S] [--warmup S] [--game-only]");
+                    Console.WriteLine($"  --scene NAME  what is played (default {WindowScene.Default}):");
+                    foreach (var s in WindowScene.All) Console.WriteLine($"                  {s.Name,-10} {s.Description}");
                     Console.WriteLine($"  --seconds S   seconds of the game's frames measured (default 60, at least {GameTurnSeconds}); the bare program's turns come on top");
-                    Console.WriteLine("  --warmup S    seconds played before measuring (default 2, at least 1)");
-                    Console.WriteLine("  --game-only   no bare program's turns: only the game's frames and memory (for long runs)");
+                    Console.WriteLine("  --warmup S    seconds played before measuring (default 2, at least 1; a scene that has to get somewhere first, such as the drive, is measured once there)");
+                    Console.WriteLine("  --game-only   no bare or floor program's turns: only the game's frames and memory (for long runs)");
                     Console.WriteLine("Needs a display: LIBGL_ALWAYS_SOFTWARE=1 LP_NUM_THREADS=4 xvfb-run -a -s \"-screen 0 1280x720x24\" ...");
                     return 0;
                 default:
@@ -50,16 +64,21 @@ public static class WindowBench
         var data = Directory.CreateTempSubdirectory("checkpoint-bench-window-").FullName;
         try
         {
-            var probe = new Probe(warmup, seconds, gameOnly);
+            var probe = new Probe(scene, warmup, seconds, gameOnly);
             var options = new LaunchOptions
             {
-                Scene = GamplayScene.Name,
+                Scene = scene.SceneName,
                 DataDir = data,
                 Seed = 7,
                 Offline = true,
                 SettingsFile = CommandLine.DefaultSettingsFile(),
             };
             int code = new RunOwner(options, GameScenes.Register, Console.Out, Console.Error).Run(new WindowHost(options, probe));
+            if (!probe.Play.Ready || !probe.Play.DidItsWork)
+            {
+                Console.Error.WriteLine($"window: {scene.Name} never got going ({probe.Play.Summary})");
+                return 1;
+            }
             if (code != 0 || probe.Game.Count == 0 || (probe.Bare.Count == 0 && !gameOnly))
             {
                 Console.Error.WriteLine($"window: the game's window did not run (exit {code}); is there a display?");
@@ -87,11 +106,11 @@ public static class WindowBench
         double[] bareDraw = p.Bare.Select(b => b.Draw).ToArray();
         double[] bareUi = p.Bare.Select(b => b.Interface).ToArray();
         double[] bareFrame = p.Bare.Select(b => b.Draw + b.Present).ToArray();
-        Console.WriteLine($"Window host, {p.Width}x{p.Height}, checkpoint level {GamePlay.BusiestCheckpointLevel} with cars coming and the player walking;");
+        double[] floor = p.Floor.ToArray();
+        Console.WriteLine($"Window host, {p.Width}x{p.Height}, scene {p.Scene.Name}: {p.Scene.Description};");
         Console.WriteLine($"LIBGL_ALWAYS_SOFTWARE={Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") ?? "(unset)"}, LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "(unset)"}; " +
-                          $"{frames.Count} game frames over {p.GameSeconds:0.0} s and {p.Bare.Count} bare frames, in turns, after {p.WarmupSeconds:0.#} s of play.");
-        Console.WriteLine($"Cars: {p.Traffic.CarsCalled} let in, {p.Traffic.CarsReleased} released; cars on the move in {p.MovingFrames} of {frames.Count} frames; " +
-                          $"shapes drawn a frame: median {Median(frames.Select(f => (double)f.Shapes).ToArray()):0}.");
+                          $"{frames.Count} game frames over {p.GameSeconds:0.0} s, {p.Bare.Count} bare and {floor.Length} floor frames, in turns, after {p.StartedAt:0.#} s of play.");
+        Console.WriteLine($"Played: {p.Play.Summary}; shapes drawn a frame: median {Median(frames.Select(f => (double)f.Shapes).ToArray()):0}.");
         Console.WriteLine();
         Console.WriteLine("                                         median ms    p95 ms   mean ms");
         Line("frame time (start to start)", interval);
@@ -105,23 +124,31 @@ public static class WindowBench
             Line("bare Raylib program: drawing", bareDraw);
             Line("    of which the interface", bareUi);
             Line("bare Raylib program: whole frame", bareFrame);
+            Line("floor program: clear and swap", floor);
         }
         Console.WriteLine();
-        double ratio = bareDraw.Length == 0 ? double.NaN : Median(own) / Median(bareDraw);
         double med = Median(interval), p95 = Percentile(interval, 0.95);
-        Console.WriteLine($"Frame time: median {med:0.00} ms (target 16.7: {(med <= 16.7 ? "met" : "MISSED")}), 95th percentile {p95:0.00} ms (target 33: {(p95 <= 33 ? "met" : "MISSED")})");
+        Console.WriteLine($"Frame time: median {med:0.00} ms (target 10: {Met(med <= 10)}), 95th percentile {p95:0.00} ms (target 16.7: {Met(p95 <= 16.7)})");
+        Console.WriteLine($"Process CPU time a frame (all threads, the renderer's included): game {p.GameCpuMs / Math.Max(1, frames.Count):0.00} ms" +
+                          (bareDraw.Length > 0 ? $", bare program {p.BareCpuMs / bareDraw.Length:0.00} ms, floor program {p.FloorCpuMs / Math.Max(1, floor.Length):0.00} ms" : ""));
         if (bareDraw.Length > 0)
-            Console.WriteLine($"Game's own time against the bare program (medians): {ratio:0.00} times (target at most 1.5: {(ratio <= 1.5 ? "met" : "MISSED")})");
+        {
+            double mainRatio = Median(own) / Median(bareDraw), wholeRatio = med / Median(bareFrame), floorRatio = med / Median(floor);
+            Console.WriteLine($"Game against the bare program (medians): main thread {mainRatio:0.00} times; whole frame {wholeRatio:0.00} times (target at most 1.2: {Met(wholeRatio <= 1.2)})");
+            Console.WriteLine($"Game's whole frame against the clear-and-swap floor (medians): {floorRatio:0.00} times (target at most 3 in the busiest checkpoint level: {Met(floorRatio <= 3)})");
+        }
         Console.WriteLine($"Managed memory allocated in the game's frames: {p.BytesMeasured} bytes in {frames.Count} frames ({(double)p.BytesMeasured / frames.Count:0.##} a frame; {p.AllocatingFrames} frames allocated)");
-        Console.WriteLine($"Garbage collections during the game's frames: {p.Collections} (target 0: {(p.Collections == 0 ? "met" : "MISSED")}); " +
-                          $"peak resident memory of the process {p.PeakMb:0.0} MB (target under 250)");
+        Console.WriteLine($"Garbage collections during the game's frames: {p.Collections} (target 0: {Met(p.Collections == 0)}); " +
+                          $"peak resident memory of the process {p.PeakMb:0.0} MB (target at most 250)");
         Console.WriteLine($"Memory while measured: resident {p.ResidentAtStartMb:0.0} -> {p.ResidentAtEndMb:0.0} MB, managed heap {p.HeapAtStartMb:0.00} -> {p.HeapAtEndMb:0.00} MB " +
-                          $"over {p.GameSeconds + (p.Bare.Count == 0 ? 0 : p.GameSeconds / GameTurnSeconds * BareTurnSeconds):0} s");
+                          $"over {p.GameSeconds + (p.Bare.Count == 0 ? 0 : p.GameSeconds / GameTurnSeconds * (BareTurnSeconds + FloorTurnSeconds)):0} s");
         Console.WriteLine("Resident memory every 30 s of the game's frames: " + string.Join(", ", p.ResidentSamples.Select(r => $"{r.Seconds:0} s {r.Mb:0.0} MB")));
         if (p.LastScene != null)
-            Console.WriteLine($"The bare program drew {p.LastScene.Meshes.Count} meshes, {p.LastScene?.Rectangles.Count} rectangles and {p.LastScene?.Texts.Count} texts " +
-                          "(Raylib's default material, rectangles rounded and outlined as the game's, the default font; the game also paints its sky).");
+            Console.WriteLine($"The bare program drew {p.LastScene.Meshes.Count} meshes, {p.LastScene.Rectangles.Count} rectangles and {p.LastScene.Texts.Count} texts " +
+                          "(the game's meshes, lit program, sky and fonts; rectangles rounded and outlined as the game's).");
     }
+
+    private static string Met(bool met) => met ? "met" : "MISSED";
 
     private static void Line(string name, double[] values)
         => Console.WriteLine($"{name,-40}{Median(values),10:0.00}{Percentile(values, 0.95),10:0.00}{(values.Length == 0 ? 0 : values.Average()),10:0.00}");
@@ -139,17 +166,19 @@ public static class WindowBench
     }
 
     /// <summary>Plays the level in the game's window, writes down each measured frame, and takes the bare program's turns.</summary>
-    private sealed class Probe(double warmup, double seconds, bool gameOnly) : IWindowProbe
+    private sealed class Probe(WindowScene scene, double warmup, double seconds, bool gameOnly) : IWindowProbe
     {
-        public readonly CheckpointTraffic Traffic = new();
+        public readonly WindowScene Scene = scene;
+        public readonly IScenePlay Play = scene.NewPlay();
         public readonly List<WindowFrameTiming> Game = new(200_000);
         public readonly List<double> Intervals = new(200_000);
         public readonly List<BareRaylib.FrameCost> Bare = new(200_000);
+        public readonly List<double> Floor = new(200_000);
+        public double GameCpuMs, BareCpuMs, FloorCpuMs, StartedAt;
         public BareRaylib.Scene? LastScene;
-        public double WarmupSeconds => warmup;
         public double GameSeconds;
         public long BytesMeasured;
-        public int AllocatingFrames, Collections, MovingFrames, Width, Height;
+        public int AllocatingFrames, Collections, Width, Height;
         public double PeakMb, ResidentAtStartMb, ResidentAtEndMb, HeapAtStartMb, HeapAtEndMb;
         public readonly List<(double Seconds, double Mb)> ResidentSamples = new(1000);
 
@@ -165,14 +194,21 @@ public static class WindowBench
         private long _bytesBefore;
         private bool _measuring, _afterTurn;
         private double _turnStarted;
+        private TimeSpan _cpuAtTurn;
+
+        private static TimeSpan Cpu()
+        {
+            using var self = Process.GetCurrentProcess();
+            return self.TotalProcessorTime;
+        }
 
         public void Booting(Engine engine)
         {
-            GamePlay.ChooseLevel(engine, GamePlay.BusiestCheckpointLevel);
+            if (Scene.Level >= 0) GamePlay.ChooseLevel(engine, Scene.Level);
             _clock.Start();
         }
 
-        public void BeforeFrame(Engine engine) => Traffic.BeforeFrame(engine);
+        public void BeforeFrame(Engine engine) => Play.BeforeFrame(engine);
 
         public void AfterFrame(Engine engine, in WindowFrameTiming timing)
         {
@@ -180,7 +216,12 @@ public static class WindowBench
             double now = _clock.Elapsed.TotalSeconds;
             if (!_measuring)
             {
-                if (now < warmup) return;
+                if (now < warmup || !Play.Ready)
+                {
+                    if (now > warmup + ReadyTimeoutSeconds) Finished = true;
+                    return;
+                }
+                StartedAt = now;
                 // One bare turn unmeasured, so its code is warm too.
                 if (!gameOnly) BareTurn(engine, measure: false);
                 _measuring = true;
@@ -196,14 +237,13 @@ public static class WindowBench
             // The first frame after a bare turn started before it: its interval is not the game's.
             if (!_afterTurn) Intervals.Add(timing.Interval * 1000.0 / Stopwatch.Frequency);
             _afterTurn = false;
-            if (CheckpointTraffic.MovingCars() > 0) MovingFrames++;
             Collections += gc - _gcBefore;
             double measured = GameSeconds + (now - _turnStarted);
             if (measured >= 30 * (ResidentSamples.Count + 1)) ResidentSamples.Add((measured, Resident()));
 
             if (GameSeconds + (now - _turnStarted) >= seconds)
             {
-                GameSeconds += now - _turnStarted;
+                EndGameTurn(now);
                 Finished = true;
                 using var self = Process.GetCurrentProcess();
                 PeakMb = self.PeakWorkingSet64 / (1024.0 * 1024.0);
@@ -212,12 +252,12 @@ public static class WindowBench
                 Width = engine.Device.ScreenWidth;
                 Height = engine.Device.ScreenHeight;
                 BareRaylib.Unload();
-                if (Traffic.CarsCalled == 0 || engine.ExceptionCount != 0) Sane = false;
+                if (!Play.DidItsWork || engine.ExceptionCount != 0) Sane = false;
                 return;
             }
             if (!gameOnly && now - _turnStarted >= GameTurnSeconds)
             {
-                GameSeconds += now - _turnStarted;
+                EndGameTurn(now);
                 BareTurn(engine, measure: true);
                 StartGameTurn();
                 return;
@@ -229,24 +269,43 @@ public static class WindowBench
 
         private int _gcBefore;
 
+        private void EndGameTurn(double now)
+        {
+            GameSeconds += now - _turnStarted;
+            GameCpuMs += (Cpu() - _cpuAtTurn).TotalMilliseconds;
+        }
+
         private void StartGameTurn()
         {
+            _cpuAtTurn = Cpu();
             _turnStarted = _clock.Elapsed.TotalSeconds;
             _afterTurn = true;
             _bytesBefore = GC.GetAllocatedBytesForCurrentThread();
             _gcBefore = GC.CollectionCount(0);
         }
 
-        /// <summary>The bare program draws what the game's last frame drew, for a second.</summary>
+        /// <summary>The bare program draws what the game's last frame drew, for a second; then the floor program clears and swaps for half a second.</summary>
         private void BareTurn(Engine engine, bool measure)
         {
             var scene = LastScene = BareRaylib.Scene.Of(engine);
+            var cpu = Cpu();
             double start = _clock.Elapsed.TotalSeconds;
+            int frames = 0;
             while (_clock.Elapsed.TotalSeconds - start < BareTurnSeconds)
             {
                 var cost = BareRaylib.DrawFrame(scene);
                 if (measure) Bare.Add(cost);
+                frames++;
             }
+            var cpuFloor = Cpu();
+            if (measure) BareCpuMs += (cpuFloor - cpu).TotalMilliseconds;
+            start = _clock.Elapsed.TotalSeconds;
+            while (_clock.Elapsed.TotalSeconds - start < FloorTurnSeconds)
+            {
+                double ms = BareRaylib.ClearAndSwap(scene);
+                if (measure) Floor.Add(ms);
+            }
+            if (measure) FloorCpuMs += (Cpu() - cpuFloor).TotalMilliseconds;
         }
     }
 }

@@ -29,6 +29,7 @@ public static class CommandLine
                                 or as fast as possible with --headless) and prints a summary of each level
           --autoplay-mistakes M the bot's wrong decisions: none (default), once (one in each checkpoint level,
                                 which then fails and is played again) or a chance such as 0.2 (seeded by --seed)
+          --autoplay-inspector  the bot turns on Inspector mode in the settings and marks every value itself
           --verbose             echo the log to the console
           --version             print the version and exit
           --help                show this help and exit
@@ -41,7 +42,7 @@ public static class CommandLine
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
         var o = new LaunchOptions();
-        bool autoplay = false, framesForAutoplay = false;
+        bool autoplay = false, framesForAutoplay = false, inspector = false;
         (MistakeMode Mode, double Rate)? mistakes = null;
         for (int i = 0; i < args.Count; i++)
         {
@@ -79,6 +80,7 @@ public static class CommandLine
                 case "--help" or "-h": NoValue(); o.Help = true; break;
                 case "--version": NoValue(); o.Version = true; break;
                 case "--autoplay": NoValue(); autoplay = true; break;
+                case "--autoplay-inspector": NoValue(); inspector = true; break;
                 case "--autoplay-mistakes":
                 {
                     var v = Value();
@@ -119,13 +121,14 @@ public static class CommandLine
 
         if (o.Help || o.Version) return o;
         if (mistakes != null && !autoplay) throw new CommandLineException("--autoplay-mistakes goes with --autoplay");
+        if (inspector && !autoplay) throw new CommandLineException("--autoplay-inspector goes with --autoplay");
         if (autoplay)
         {
             if (o.ScriptFile != null) throw new CommandLineException("--autoplay and --script cannot be combined: the bot plays on its own");
             if (o.Scene != null) throw new CommandLineException("--autoplay starts the game from its first scene; it cannot be combined with --scene");
             if (o.Headless && framesForAutoplay) throw new CommandLineException("--autoplay --headless plays to the end; --frames does not apply");
             var (mode, rate) = mistakes ?? (MistakeMode.None, 0);
-            o.Autoplay = new AutoplayOptions(mode, rate, o.Seed ?? 1);
+            o.Autoplay = new AutoplayOptions(mode, rate, o.Seed ?? 1) { Inspector = inspector };
         }
         // A scenario always runs headless.
         if (o.ScriptFile != null) o.Headless = true;

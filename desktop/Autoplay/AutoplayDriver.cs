@@ -42,5 +42,6 @@ public sealed class AutoplayDriver(Action<Engine>? configure = null, Action<Engi
         return bot.Succeeded ? 0 : 1;
     }
 
+    public void ShowRefusal(string line) { }
     public void Dispose() { }
 }

@@ -19,6 +19,9 @@ public sealed record AutoplayOptions(MistakeMode Mistakes = MistakeMode.None, do
     /// <summary>Longest run of the game's clock before the bot gives up, in seconds.</summary>
     public double MaxSeconds { get; init; } = 3 * 3600;
 
+    /// <summary>Plays in Inspector mode: turned on in the settings, every value marked by the bot.</summary>
+    public bool Inspector { get; init; }
+
     /// <summary>Reads <c>none</c>, <c>once</c> or a chance between 0 and 1 (<c>0.2</c>); null when it is none of them.</summary>
     public static (MistakeMode Mode, double Rate)? ParseMistakes(string text)
     {
@@ -32,10 +35,10 @@ public sealed record AutoplayOptions(MistakeMode Mistakes = MistakeMode.None, do
         return null;
     }
 
-    public string Describe() => Mistakes switch
+    public string Describe() => (Mistakes switch
     {
         MistakeMode.Once => "one wrong decision in each checkpoint level",
         MistakeMode.Rate => string.Create(CultureInfo.InvariantCulture, $"wrong decisions at a chance of {Rate:0.###} (seed {Seed})"),
         _ => "no wrong decisions",
-    };
+    }) + (Inspector ? ", in Inspector mode" : "");
 }

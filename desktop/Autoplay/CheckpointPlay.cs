@@ -158,15 +158,28 @@ public sealed class CheckpointPlay(Autoplayer bot, int level, LevelRun run)
         yield return Hands.Click(() => Eyes.Button("Documents") ?? Eyes.Button("Papers"), "the documents control", 10);
         yield return Hands.WaitUntil(() => Eyes.Shows("Driver documents"), 5, "the documents panel");
         yield return Hands.Wait(0.4);
-        for (int n = 1; n <= 4; n++) yield return Hands.Click($"Check [{n}]");
+        bool inspector = bot.Options.Inspector;
+        if (!inspector) for (int n = 1; n <= 4; n++) yield return Hands.Click($"Check [{n}]");
         var rows = DocumentRows();
         if (rows.Count != 4) throw new AutoplayStuckException($"read {rows.Count} rows on the documents panel instead of 4");
-        int mismatched = rows.Count(r => r.Passport != r.Record);
+        int mismatched;
+        if (inspector)
+        {
+            // No ticks or crosses to go by: each value against the record, and the expiry (the third row) against the calendar.
+            var today = Eyes.TextStarting("TODAY ")?.Value["TODAY ".Length..]
+                ?? throw new AutoplayStuckException("cannot see the booth's calendar on the documents panel");
+            var fits = rows.Select((r, i) => r.Passport == r.Record && !(i == 2 && Before(r.Passport, today))).ToList();
+            for (int n = 1; n <= 4; n++) yield return Hands.Click(fits[n - 1] ? $"Fits [{n}]" : $"Wrong [{n + 4}]");
+            mismatched = fits.Count(f => !f);
+        }
+        else mismatched = rows.Count(r => r.Passport != r.Record);
         bool papersFalse = mismatched > 0;
         bool wrong = bot.Mistakes.Wrong(Decision.Papers, papersFalse, LastCar);
         car.Wrong |= wrong;
         bool sayFalse = papersFalse != wrong;
-        car.Papers = papersFalse ? $"false ({mismatched} of 4 values differ from the record)" : "valid";
+        car.Papers = papersFalse
+            ? $"false ({mismatched} of 4 values {(inspector ? "marked wrong" : "differ from the record")})"
+            : inspector ? "valid (all 4 values marked as fitting)" : "valid";
         yield return Hands.Wait(0.3);
         yield return Hands.Click(sayFalse ? "Papers false" : "Papers valid");
         if (sayFalse)
@@ -179,6 +192,14 @@ public sealed class CheckpointPlay(Autoplayer bot, int level, LevelRun run)
         {
             yield return Hands.Click("Back");
         }
+    }
+
+    /// <summary>A month/year date (07/2025) before another; false when either is not such a date.</summary>
+    private static bool Before(string date, string today)
+    {
+        static (int Y, int M)? Parse(string d)
+            => d.Split('/') is [var m, var y] && int.TryParse(m, out int mm) && int.TryParse(y, out int yy) ? (yy, mm) : null;
+        return Parse(date) is { } a && Parse(today) is { } b && (a.Y < b.Y || (a.Y == b.Y && a.M < b.M));
     }
 
     /// <summary>

@@ -26,6 +26,7 @@ public sealed class GamePlan(Autoplayer bot)
             _coins = balance;
         bot.Say($"Main menu: {_coins} coins");
         yield return Hands.Wait(0.5);
+        if (bot.Options.Inspector) yield return TurnOnInspectorMode();
         yield return Hands.Click("PLAY");
         yield return Hands.WaitUntil(() => Eyes.Shows("Choose your shift"), 20, "the level selection");
         yield return Hands.Click("Level 1");
@@ -53,6 +54,7 @@ public sealed class GamePlan(Autoplayer bot)
             yield return Hands.Wait(1.0);
             yield return Hands.WaitUntil(() => !Eyes.OverlayUp, 60, "the advertisement over the popup to close");
             run.Rating = RatingShown();
+            if (MarksShown() is { } marks) run.Notes.Add(marks);
 
             if (Eyes.Shows(FailTitle))
             {
@@ -81,6 +83,21 @@ public sealed class GamePlan(Autoplayer bot)
         }
     }
 
+    /// <summary>Settings, the Inspector mode switch (when it shows off), Close.</summary>
+    private IEnumerable<object?> TurnOnInspectorMode()
+    {
+        const string Switch = "Canvas/SettingPopUp/Panel/InspectorModeBtn";
+        yield return Hands.Click("Settings");
+        yield return Hands.WaitUntil(() => Eyes.Thing(Switch) is { ActiveInHierarchy: true }, 5, "the settings panel");
+        yield return Hands.Wait(0.3);
+        bool IsOn() => Eyes.Thing(Switch + "/On")?.GetComponent<Checkpoint.Platform.Image>() is { Enabled: true };
+        if (!IsOn()) yield return Hands.Click(() => Eyes.Thing(Switch)?.GetComponent<Checkpoint.Platform.Button>(), "the Inspector mode switch", 5);
+        if (!IsOn()) throw new AutoplayStuckException("the Inspector mode switch did not turn on");
+        bot.Say("Settings: Inspector mode on");
+        yield return Hands.Click("Close");
+        yield return Hands.Wait(0.5);
+    }
+
     private bool Ended() => Eyes.Shows(CompleteTitle) || Eyes.Shows(FailTitle) || Eyes.Shows(LastTitle);
 
     /// <summary>The rating the end popup shows ("Rating: 2 of 3 stars" gives "2 of 3 stars").</summary>
@@ -88,6 +105,14 @@ public sealed class GamePlan(Autoplayer bot)
     {
         var t = Eyes.TextStarting("Rating: ");
         return t?.Value["Rating: ".Length..];
+    }
+
+    /// <summary>The report's line on the marks of inspector mode ("marks on the papers: 16 right, 0 wrong"), or null.</summary>
+    private string? MarksShown()
+    {
+        var report = Eyes.TextStarting("Cars checked");
+        var line = report?.Value.Split('\n').FirstOrDefault(l => l.StartsWith("Marks on the papers", StringComparison.Ordinal));
+        return line == null ? null : "m" + line[1..];
     }
 
     /// <summary>The coins the completion popup announces ("+250 coins").</summary>

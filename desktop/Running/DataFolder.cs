@@ -47,7 +47,7 @@ public sealed class DataFolder : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (e is IOException && HeldByAnother(lockPath))
+            if (e is IOException io && HeldByAnother(io))
                 throw new DataFolderException($"The game is already running with the data folder {dir}", true);
             throw new DataFolderException(Cannot(Reason(e)), false);
         }
@@ -89,15 +89,14 @@ public sealed class DataFolder : IDisposable
         }
     }
 
-    /// <summary>True when the lock file opens without the lock, so what failed was the lock another game holds.</summary>
-    private static bool HeldByAnother(string lockPath)
+    /// <summary>
+    /// True when what failed was the lock another game holds: the system says "would block"
+    /// (EWOULDBLOCK on Linux) or "sharing violation" (Windows), not a problem of the disk.
+    /// </summary>
+    private static bool HeldByAnother(IOException e)
     {
-        try
-        {
-            using var _ = new FileStream(lockPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+        const int WouldBlock = 11, SharingViolation = unchecked((int)0x80070020), LockViolation = unchecked((int)0x80070021);
+        return e.HResult is WouldBlock or SharingViolation or LockViolation;
     }
 
     /// <summary>What a failing disk throws: a file past the size limit comes as an argument out of range.</summary>

@@ -18,5 +18,6 @@ public sealed class HeadlessDriver : IFrameDriver
         return 0;
     }
 
+    public void ShowRefusal(string line) { }
     public void Dispose() { }
 }

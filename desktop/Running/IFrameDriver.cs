@@ -21,6 +21,9 @@ public interface IFrameDriver : IDisposable
     /// </summary>
     string? Open(RunContext run);
 
+    /// <summary>Tells the user on screen, where the driver has one, why the run cannot start (the console already has the line).</summary>
+    void ShowRefusal(string line);
+
     /// <summary>What the log's first line adds about this driver (the OpenGL renderer), or null.</summary>
     string? Describe();
 

@@ -51,6 +51,7 @@ public sealed class RunOwner
         catch (DataFolderException e)
         {
             _err.WriteLine(e.Message);
+            driver.ShowRefusal(e.Message);
             return cannotStart;
         }
 

@@ -38,5 +38,6 @@ public sealed class ScenarioDriver(Action<ScenarioRunner>? configure = null) : I
         return runner.Run(_script);
     }
 
+    public void ShowRefusal(string line) { }
     public void Dispose() { }
 }

@@ -32,7 +32,10 @@ internal sealed unsafe class LitProgram : IDisposable
         _fogDensity = Raylib.GetShaderLocation(Shader, "fogDensity");
     }
 
-    public bool Ready => Raylib.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
+    public bool Ready => IsReady(Shader);
+
+    /// <summary>Whether a program compiled (Raylib falls back to its default one when it did not).</summary>
+    public static bool IsReady(Shader s) => Raylib.IsShaderValid(s) && s.Id != Rlgl.GetShaderIdDefault();
 
     /// <summary>The frame's light, ambient light, eye and fog.</summary>
     public void SetScene(Vector3 toLight, PColor light, PColor ambient, Vector3 eye, PColor fog, float fogDensity)

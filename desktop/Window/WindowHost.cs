@@ -26,6 +26,7 @@ public sealed unsafe class WindowHost : IFrameDriver
     private RaylibAudioOutput? _audio;
     private TextureCache? _textures;
     private SceneRenderer? _scene;
+    private ViewCompositor? _view;
     private UiRenderer? _ui;
     private Autoplayer? _bot;
     private bool _open, _focused = true, _minimized, _captured, _closeRequested;
@@ -78,6 +79,56 @@ public sealed unsafe class WindowHost : IFrameDriver
 
     public string? Describe() => _open ? $"OpenGL renderer {DisplayCheck.Renderer() ?? "unknown"}" : null;
 
+    /// <summary>
+    /// A small window with the line that stops the run, until the player closes it, presses a key
+    /// or clicks (at most a minute); with <c>--screenshot</c> it is saved after a few frames instead.
+    /// </summary>
+    public void ShowRefusal(string line)
+    {
+        if (DisplayCheck.Problem() != null) return;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(760, 200, Title);
+        if (!Raylib.IsWindowReady()) return;
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(30);
+        var lines = Wrap(line, 60);
+        var clock = Stopwatch.StartNew();
+        for (int frame = 1; !Raylib.WindowShouldClose() && clock.Elapsed.TotalSeconds < 60; frame++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(24, 36, 64, 255));
+            Raylib.DrawText("Checkpoint cannot start", 24, 22, 28, new Raylib_cs.Color(250, 188, 36, 255));
+            for (int i = 0; i < lines.Count; i++) Raylib.DrawText(lines[i], 24, 70 + i * 26, 20, Raylib_cs.Color.RayWhite);
+            Raylib.DrawText("Press any key to close", 24, 166, 16, Raylib_cs.Color.LightGray);
+            bool done = frame > 3 && (Raylib.GetKeyPressed() != 0 || Raylib.IsMouseButtonPressed(RMouse.Left));
+            if (_options.ScreenshotFile != null && frame == 3)
+            {
+                SaveScreenshot(_options.ScreenshotFile);
+                done = true;
+            }
+            Raylib.EndDrawing();
+            if (done) break;
+        }
+        Raylib.CloseWindow();
+    }
+
+    /// <summary>Breaks a line at spaces (or slashes in a long path) into lines of at most <paramref name="width"/> characters.</summary>
+    public static List<string> Wrap(string text, int width)
+    {
+        var result = new List<string>();
+        var rest = text.Trim();
+        while (rest.Length > width)
+        {
+            int cut = rest.LastIndexOf(' ', width);
+            if (cut <= 0) cut = rest.LastIndexOf('/', width - 1) + 1;
+            if (cut <= 0) cut = width;
+            result.Add(rest[..cut].TrimEnd());
+            rest = rest[cut..].TrimStart();
+        }
+        if (rest.Length > 0) result.Add(rest);
+        return result;
+    }
+
     /// <summary>Takes the engine into the window: sound, the screen size, opening web pages, the bot.</summary>
     public void Attach(Engine engine)
     {
@@ -87,6 +138,9 @@ public sealed unsafe class WindowHost : IFrameDriver
         if (RaylibAudioOutput.TryOpen(out _audio)) engine.Audio.SetOutput(_audio!);
         else engine.Log.Info("No audio device; sound is off");
         if (!_scene!.ShadersReady) engine.Log.Error("The lighting shaders did not compile; shapes are drawn unlit");
+        var scale = RenderScale.Parse(engine.Settings.GetString(RenderScale.SettingKey, "auto"), out var scaleProblem);
+        if (scaleProblem != null) engine.Log.Error(scaleProblem);
+        _view = new ViewCompositor(_scene, scale);
         engine.Device.ScreenWidth = Raylib.GetScreenWidth();
         engine.Device.ScreenHeight = Raylib.GetScreenHeight();
         // With --autoplay the bot has the keyboard and the mouse until it is done; then the player has them.
@@ -179,7 +233,7 @@ public sealed unsafe class WindowHost : IFrameDriver
             if (_captured) Raylib.DisableCursor(); else Raylib.EnableCursor();
         }
         Raylib.BeginDrawing();
-        _scene!.Draw(engine.Rendering, engine.Device.ScreenWidth, engine.Device.ScreenHeight);
+        _view!.Draw(engine.Rendering, engine.Ui, engine.Device.ScreenWidth, engine.Device.ScreenHeight);
         _sceneEnd = Stopwatch.GetTimestamp();
         _ui!.Draw(engine.Ui);
         _drawEnd = Stopwatch.GetTimestamp();
@@ -223,7 +277,7 @@ public sealed unsafe class WindowHost : IFrameDriver
             _log?.Info($"First frame after {(long)sinceStart.TotalMilliseconds} ms");
         }
         LastTiming = new WindowFrameTiming(_updateEnd - _updateStart, _drawEnd - _updateEnd, _drawEnd - _sceneEnd, presented - _drawEnd,
-            _previousStart == 0 ? 0 : _frameStart - _previousStart, _scene!.LastDrawCount);
+            _previousStart == 0 ? 0 : _frameStart - _previousStart, _view?.LastDrawCount ?? 0);
     }
 
     private bool BotDone => _bot == null || _bot.Finished;
@@ -243,6 +297,7 @@ public sealed unsafe class WindowHost : IFrameDriver
             _log?.Info($"Frames drawn: {FramesDrawn}, average frame time {avg:0.00} ms");
         }
         _ui?.Dispose();
+        _view?.Dispose();
         _scene?.Dispose();
         _textures?.Dispose();
         if (_audio != null) { _engine?.Audio.SetOutput(new SilentAudioOutput()); _audio.Dispose(); _audio = null; }

@@ -6,7 +6,9 @@ namespace Checkpoint.Game;
 /// <summary>
 /// A stand-alone keeper of one app-open ad of the primary network: it initialises the network
 /// when it starts, then keeps an ad loaded, and shows it when asked (a button in a scene). It
-/// works apart from the ad mediator: no consent answer, remote switch or analytics.
+/// works apart from the ad mediator (no remote switch or analytics), but like every ad it waits
+/// for consent: without it nothing is initialised, requested or shown, and after "Do not
+/// consent" its requests ask for non-personalised ads.
 /// </summary>
 public class AppOpenAdController : Component
 {
@@ -17,17 +19,32 @@ public class AppOpenAdController : Component
 
     private PrimaryAdNetwork Ads => Engine.Sdk.Ads;
 
-    protected override void OnStart() => Ads.Initialize(_ => LoadAppOpenAd());
+    private bool ConsentAllows
+    {
+        get
+        {
+            if (Engine.Sdk.Consent.CanRequestAds) return true;
+            Engine.Log.Info("App open ad not requested: consent is required");
+            return false;
+        }
+    }
+
+    protected override void OnStart()
+    {
+        if (ConsentAllows) Ads.Initialize(_ => LoadAppOpenAd());
+    }
 
     public void LoadAppOpenAd()
     {
+        if (!ConsentAllows) return;
         if (appOpenAd != null)
         {
             appOpenAd.Destroy();
             appOpenAd = null;
         }
         Engine.Log.Info("Loading the app open ad.");
-        Ads.LoadAppOpen(_adUnitId, new AdRequest(), (ad, error) =>
+        var request = Engine.Sdk.Consent.Consented == false ? AdRequest.NonPersonalizedRequest() : new AdRequest();
+        Ads.LoadAppOpen(_adUnitId, request, (ad, error) =>
         {
             if (ad == null || error != null)
             {
@@ -57,6 +74,7 @@ public class AppOpenAdController : Component
 
     public void ShowAppOpenAd()
     {
+        if (!ConsentAllows) return;
         if (appOpenAd != null && appOpenAd.CanShowAd())
         {
             Engine.Log.Info("Showing app open ad.");

@@ -14,7 +14,7 @@ public partial class MobAdsNetwork : ISecondaryInitListener, ISecondaryLoadListe
 
     public void ShowInterstitial(string adLocation)
     {
-        if (!InterstitialAllowed) return;
+        if (!InterstitialAllowed || !CanRequestAds) return;
         try
         {
             if (interstitial1 != null && interstitial1.CanShowAd())
@@ -42,6 +42,7 @@ public partial class MobAdsNetwork : ISecondaryInitListener, ISecondaryLoadListe
 
     public void RequestInterstitial1()
     {
+        if (!CanRequestAds) return;
         if (interstitial1 != null)
         {
             interstitial1.Destroy();
@@ -101,6 +102,12 @@ public partial class MobAdsNetwork : ISecondaryInitListener, ISecondaryLoadListe
         closedAction = Closed;
         rewardedLocation = adLocation;
         _rewardEarned = false;
+        if (!CanRequestAds)
+        {
+            Engine.Log.Info("Rewarded ad not requested: consent is required");
+            RewardedNotAvailable();
+            return;
+        }
         try
         {
             if (isRewardedAdLoaded)
@@ -149,6 +156,7 @@ public partial class MobAdsNetwork : ISecondaryInitListener, ISecondaryLoadListe
 
     public void CreateAndLoadRewardedAd()
     {
+        if (!CanRequestAds) return;
         if (rewardedAd != null)
         {
             rewardedAd.Destroy();
@@ -184,6 +192,7 @@ public partial class MobAdsNetwork : ISecondaryInitListener, ISecondaryLoadListe
     /// <summary>Shows a primary rewarded ad with no reward handling (a button binding).</summary>
     public void ShowRewardedAd()
     {
+        if (!CanRequestAds) return;
         if (rewardedAd == null || !rewardedAd.CanShowAd()) CreateAndLoadRewardedAd();
         else rewardedAd.Show(_ => { });
     }
@@ -196,6 +205,7 @@ public partial class MobAdsNetwork : ISecondaryInitListener, ISecondaryLoadListe
     /// <summary>Shows the secondary network's interstitial placement (no switch, no event).</summary>
     public void ShowUnityInterstitial()
     {
+        if (!CanRequestAds) return;
         try
         {
             if (Secondary.IsInitialized)
@@ -208,8 +218,15 @@ public partial class MobAdsNetwork : ISecondaryInitListener, ISecondaryLoadListe
         catch (Exception e) { Engine.Log.Info(e.Message); }
     }
 
-    public void LoadUnityInterstitial() => Secondary.Load(InterstitialPlacementId, this);
-    public void LoadUnityRewarded() => Secondary.Load(RewardedPlacementId, this);
+    public void LoadUnityInterstitial()
+    {
+        if (CanRequestAds) Secondary.Load(InterstitialPlacementId, this);
+    }
+
+    public void LoadUnityRewarded()
+    {
+        if (CanRequestAds) Secondary.Load(RewardedPlacementId, this);
+    }
 
     public void OnInitializationComplete()
     {
@@ -263,6 +280,7 @@ public partial class MobAdsNetwork : ISecondaryInitListener, ISecondaryLoadListe
 
     public void LoadAppOpenAd()
     {
+        if (!CanRequestAds) return;
         if (appOpenAd != null)
         {
             appOpenAd.Destroy();
@@ -303,7 +321,7 @@ public partial class MobAdsNetwork : ISecondaryInitListener, ISecondaryLoadListe
 
     public void ShowAppOpenAd()
     {
-        if (!OpenAppAllowed) return;
+        if (!OpenAppAllowed || !CanRequestAds) return;
         if (appOpenAd != null && appOpenAd.CanShowAd())
         {
             appOpenAd.Show();

@@ -68,12 +68,11 @@ public partial class MobAdsNetwork : Component
         _duplicate = !KeepOnlyCopy(ref instance);
     }
 
-    public AdRequest CreateAdRequest() => new();
-
     // ---------- standard banner ----------
 
     public void RequestBanner()
     {
+        if (!CanRequestAds) return;
         if (bannerView != null)
         {
             bannerView.Destroy();
@@ -87,13 +86,14 @@ public partial class MobAdsNetwork : Component
 
     public void BannerAdLoaded()
     {
+        if (!CanRequestAds) { bannerView?.Hide(); return; }
         if (statusOfBanner != BannerStatus.Hide) ShowBanner();
         else bannerView?.Hide();
     }
 
     public void ShowBanner()
     {
-        if (!BannerAllowed) return;
+        if (!BannerAllowed || !CanRequestAds) return;
         statusOfBanner = BannerStatus.Show;
         if (bannerView != null) bannerView.Show();
         else RequestBanner();
@@ -116,6 +116,7 @@ public partial class MobAdsNetwork : Component
 
     public void RequestCustomBanner()
     {
+        if (!CanRequestAds) return;
         if (customBannerView != null)
         {
             customBannerView.Destroy();
@@ -128,13 +129,14 @@ public partial class MobAdsNetwork : Component
 
     public void CustomBannerAdLoaded()
     {
+        if (!CanRequestAds) { customBannerView?.Hide(); return; }
         if (statusOfCustomBanner != BannerStatus.Hide) ShowCustomBanner();
         else customBannerView?.Hide();
     }
 
     public void ShowCustomBanner()
     {
-        if (!CustomBannerAllowed) return;
+        if (!CustomBannerAllowed || !CanRequestAds) return;
         statusOfCustomBanner = BannerStatus.Show;
         if (customBannerView != null) customBannerView.Show();
         else RequestCustomBanner();

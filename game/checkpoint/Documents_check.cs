@@ -4,8 +4,8 @@ namespace Checkpoint.Game;
 
 /// <summary>
 /// One value label of the documents panel. When the panel opens it shows the current driver's
-/// value of its kind, or for a terrorist's car (the first two labels shown since the last reset)
-/// a false value drawn from <see cref="WrongValues"/>. Its operations are the panel's controls:
+/// value of its kind, or for a terrorist's car (the first two labels shown for the car) a false
+/// value drawn from <see cref="WrongValues"/>; opened again for the same car it shows the same. Its operations are the panel's controls:
 /// reporting a value, the valid and invalid verdicts on the documents, and the control tints.
 /// </summary>
 public class Documents_check : Component
@@ -30,23 +30,40 @@ public class Documents_check : Component
 
     // ---------- the label shown ----------
 
+    // What this label showed for the car being checked: the same papers show the same values
+    // however often the panel is opened.
+    private Level_3_Manager? _shownLevel;
+    private int _shownCar = -1;
+    private string? _shownText;
+
     protected override void OnEnabled()
     {
         var gpm = Gpm;
         if (gpm != null)
             foreach (var image in gpm.DocJugementImage)
                 if (image != null) image.Enabled = false;
-        GamePlayManager.WrongvalueShowed++;
         if (gpm != null && gpm.FootSteps.Length > 1) gpm.FootSteps[1]?.SetActive(false);
 
         var label = GetComponent<Text>();
         if (label == null) return;
         var level = Level_3_Manager.instance;
         int car = Level_3_Manager.CarNoToCheck;
+        if (level != null && InspectorMode.On)
+        {
+            GamePlayManager.WrongvalueShowed++;
+            label.Value = InspectorPapers.Passport(level, car, value, WrongValues);
+            return;
+        }
+        if (level != null && level == _shownLevel && car == _shownCar && _shownText != null)
+        {
+            label.Value = _shownText;
+            return;
+        }
+        GamePlayManager.WrongvalueShowed++;
         bool terrorist = level != null && car >= 0 && car < level.Terrorist.Length && level.Terrorist[car];
         if (terrorist && GamePlayManager.WrongvalueShowed <= FalseValuesShown && WrongValues.Length > 0)
         {
-            label.Value = WrongValues[Engine.Device.Range(0, WrongValues.Length)] ?? "";
+            Remember(level, car, label.Value = WrongValues[Engine.Device.Range(0, WrongValues.Length)] ?? "");
             return;
         }
         var documents = level?.CurrentCar;
@@ -55,7 +72,14 @@ public class Documents_check : Component
             Engine.Log.Error("The documents panel opened without a car being checked");
             return;
         }
-        label.Value = TrueValue(documents, value);
+        Remember(level, car, label.Value = TrueValue(documents, value));
+    }
+
+    private void Remember(Level_3_Manager? level, int car, string text)
+    {
+        _shownLevel = level;
+        _shownCar = car;
+        _shownText = text;
     }
 
     /// <summary>The car's true value of a kind.</summary>
@@ -97,6 +121,30 @@ public class Documents_check : Component
             Engine.Log.Info("UnmAtched");
             GamePlayManager.PlaySound(gpm.FalseDocSound);
         }
+    }
+
+    /// <summary>
+    /// Inspector mode: the officer marks value <paramref name="n"/> (1 to 4) as fitting or not. The
+    /// value counts as reported, no verdict picture is shown, and the mark is the officer's note:
+    /// it is counted in the shift report, the outcome rests on the papers verdict as always.
+    /// </summary>
+    public void MarkValue(int n, bool fits)
+    {
+        switch (n)
+        {
+            case 1: Level_3_Manager.Value1Checked = true; break;
+            case 2: Level_3_Manager.Value2Checked = true; break;
+            case 3: Level_3_Manager.Value3Checked = true; break;
+            case 4: Level_3_Manager.Value4Checked = true; break;
+            default:
+                Engine.Log.Error($"No document value {n} to mark");
+                return;
+        }
+        var level = Level_3_Manager.instance;
+        int car = Level_3_Manager.CarNoToCheck;
+        if (level != null && !level.IsDestroyed)
+            ShiftRecorder.Current?.Mark(car, n, fits == InspectorPapers.Fits(level, car, (ValueType)(n - 1)));
+        GamePlayManager.PlaySound(Gpm?.interactionSound);
     }
 
     // ---------- verdicts on the documents ----------

@@ -14,7 +14,11 @@ public class RecordValue : Component
     protected override void OnEnabled()
     {
         var label = GetComponent<Text>();
-        var car = Level_3_Manager.instance is { IsDestroyed: false } level ? level.CurrentCar : null;
-        if (label != null) label.Value = car == null ? "" : Documents_check.TrueValue(car, value);
+        var level = Level_3_Manager.instance is { IsDestroyed: false } l ? l : null;
+        var car = level?.CurrentCar;
+        if (label == null) return;
+        if (car == null) label.Value = "";
+        else if (InspectorMode.On) label.Value = InspectorPapers.Record(level!, Level_3_Manager.CarNoToCheck, value);
+        else label.Value = Documents_check.TrueValue(car, value);
     }
 }

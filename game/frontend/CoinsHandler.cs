@@ -61,7 +61,7 @@ public class CoinsHandler : Component
         }
         else if (MobAdsNetwork.instance is { } ads)
         {
-            ads.ShowRewardedAd(SucessAd, FailAd, AdLocation);
+            ads.ShowRewardedAd(SucessAd, FailAd, AdLocation, CloseAdPopUps);
         }
         else
         {

@@ -189,4 +189,24 @@ public partial class MenuScript : Component
         ByteBrewAnalytics.instance?.Rateus();
         WebAddresses.Open(Engine, WebAddresses.StorePage(Engine));
     }
+
+    /// <summary>Notice that the privacy choices cannot be shown now (no connection); it closes after 2 s.</summary>
+    public SceneObject? PrivacyChoicesNotice;
+
+    /// <summary>"Privacy choices": the consent form again, to change the advertising answer.</summary>
+    public void BtnPrivacyChoices()
+    {
+        if (Game.isSound) click?.Play();
+        if (MobAdsNetwork.instance is { IsDestroyed: false } ads) ads.ShowPrivacyOptions(_ => ShowPrivacyChoicesNotice());
+        else ShowPrivacyChoicesNotice();
+    }
+
+    private void ShowPrivacyChoicesNotice()
+    {
+        if (PrivacyChoicesNotice == null || IsDestroyed) return;
+        PrivacyChoicesNotice.SetActive(true);
+        Invoke(nameof(HidePrivacyChoicesNotice), 2f);
+    }
+
+    public void HidePrivacyChoicesNotice() => PrivacyChoicesNotice?.SetActive(false);
 }

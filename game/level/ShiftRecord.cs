@@ -41,15 +41,21 @@ public sealed class ShiftRecord
     public int CashFound { get; private set; }
     public int RunnersStopped { get; private set; }
     public int AttackersDown { get; set; }
-    /// <summary>Inspector mode: the officer's marks on the document values, right and wrong.</summary>
-    public int MarksRight { get; set; }
-    public int MarksWrong { get; set; }
+    /// <summary>Inspector mode: the officer's marks on the document values (the last mark of each value of each car), right or wrong.</summary>
+    public Dictionary<(int Car, int Value), bool> Marks { get; } = new();
+    public int MarksRight => Marks.Values.Count(r => r);
+    public int MarksWrong => Marks.Count - MarksRight;
     public bool Inspector { get; set; }
 
     public bool Finished => Outcome != ShiftOutcome.Playing;
     public double Seconds => (Finished ? EndedAt : StartedAt) - StartedAt;
     public int WrongCalls => Calls.Count(c => !c.Right);
     public int RightCalls => Calls.Count - WrongCalls;
+
+    public void Mark(int car, int value, bool right)
+    {
+        if (!Finished) Marks[(car, value)] = right;
+    }
 
     public void Call(CheckpointCall call)
     {

@@ -69,12 +69,7 @@ public sealed class ShiftRecorder : Component
     public void Call(CallKind kind) => Record.Call(new CheckpointCall(CarNo, kind, FactsOf(CarNo)));
 
     /// <summary>The officer marked a document value as fitting or not (inspector mode).</summary>
-    public void Mark(bool right)
-    {
-        if (Record.Finished) return;
-        if (right) Record.MarksRight++;
-        else Record.MarksWrong++;
-    }
+    public void Mark(int car, int value, bool right) => Record.Mark(car, value, right);
 
     public void CarLeft() => Depart(CarOutcome.LetThrough);
 

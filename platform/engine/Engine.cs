@@ -33,6 +33,7 @@ public sealed class Engine
     public MainThreadQueue MainThread { get; }
     /// <summary>Services the layers above the core add for this engine (ads, consent, analytics), each made on first use.</summary>
     public ServiceRegistry Services { get; }
+    private SaveProblemNotice? _saveNotice;
 
     public bool QuitRequested { get; private set; }
     public int ExceptionCount { get; private set; }
@@ -99,7 +100,8 @@ public sealed class Engine
         Lifecycle.FlushDestroys();
         Scenes.ApplyPendingLoad();
         Lifecycle.Compact();
-        Store.FlushIfDirty();
+        Store.FlushIfDirty(Time.RealTime);
+        if (Store.WriteProblem != null || _saveNotice != null) (_saveNotice ??= new SaveProblemNotice(this)).Show(Store.WriteProblem);
         FrameEnded?.Invoke();
     }
 

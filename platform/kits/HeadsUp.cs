@@ -21,18 +21,26 @@ public static class HeadsUp
         return img;
     }
 
-    /// <summary>The line at the bottom of the screen that names the controls, as the object "Hint".</summary>
+    /// <summary>
+    /// The line at the bottom of the screen that names the controls, as the object "Hint", on a dark
+    /// backing that keeps it readable over bright ground and sky.
+    /// </summary>
     public static Text ControlsHint(SceneObject overlay, string text)
     {
         var hintObject = new SceneObject("Hint", overlay);
         var hr = hintObject.AddComponent<UiRect>();
         hr.Anchor(0.5f, 1f);
-        hr.AnchoredPosition = new Vector2(0, -22);
-        hr.Size = new Vector2(900, 30);
+        hr.AnchoredPosition = new Vector2(0, -24);
+        hr.Size = new Vector2(700, 34);
+        // The backing is drawn first, the text over it.
+        var backing = hintObject.AddComponent<Image>();
+        backing.Color = new Color(0.02f, 0.04f, 0.08f, 0.62f);
+        backing.CornerRadius = 10;
+        backing.RaycastTarget = false;
         var hint = hintObject.AddComponent<Text>();
         hint.Value = text;
         hint.FontSize = 18;
-        hint.Color = new Color(1, 1, 1, 0.7f);
+        hint.Color = new Color(1, 1, 1, 0.92f);
         return hint;
     }
 }

@@ -92,6 +92,7 @@ public sealed class Rendering
             if (!volume.Sees(center, radius)) continue;
             s.DrawMatrix = m;
             s.DrawDistance = Vector3.Distance(eye, center);
+            s.DrawRadius = radius;
             if (s.Color.A < 0.999f) _transparent.Add(s); else _opaque.Add(s);
         }
         if (_transparent.Count > 1) _transparent.Sort(FarthestFirst);

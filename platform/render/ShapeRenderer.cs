@@ -29,6 +29,8 @@ public sealed class ShapeRenderer : Component
     /// <summary>World matrix as gathered for this frame's draw (valid while in the visible list).</summary>
     internal Matrix4x4 DrawMatrix;
     internal float DrawDistance;
+    /// <summary>Radius of the bounding sphere as gathered for this frame's draw.</summary>
+    internal float DrawRadius;
 
     protected internal override void OnEnabled() => Engine.Rendering.Add(this);
     protected internal override void OnDisabled() => Engine.Rendering.Remove(this);

@@ -27,20 +27,20 @@ public sealed class GameSettings
     public static GameSettings Load(string path, Log log)
     {
         var s = new GameSettings { SourcePath = path, _log = log };
-        if (!File.Exists(path))
+        var file = StoredFile.Read(path, 1024 * 1024);
+        if (file.Absent)
         {
             log.Error($"Settings file {path} not found; using built-in defaults");
             return s;
         }
+        if (file.Problem != null)
+        {
+            log.Error($"Settings file {path} could not be read ({file.Problem}); using built-in defaults");
+            return s;
+        }
         try
         {
-            var info = new FileInfo(path);
-            if (info.Length > 1024 * 1024)
-            {
-                log.Error($"Settings file {path} is larger than 1 MB; using built-in defaults");
-                return s;
-            }
-            var bytes = File.ReadAllBytes(path).AsMemory();
+            var bytes = file.Bytes.AsMemory();
             // Editors on some systems start the file with a byte-order mark; the parser does not take one.
             if (bytes.Span.StartsWith("\uFEFF"u8)) bytes = bytes[3..];
             using var doc = JsonDocument.Parse(bytes,
@@ -65,9 +65,11 @@ public sealed class GameSettings
             if (ignored.Count > 0)
                 log.Error($"Settings file {path}: ignored entries that are not texts, numbers or booleans: {string.Join(", ", ignored)}");
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        // Not JSON, or a key or text that is not valid UTF-8 (a bad byte, an overlong form, a lone surrogate).
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
         {
-            log.Error($"Settings file {path} could not be read ({e.Message.Split('.')[0]}); using built-in defaults");
+            var why = e is JsonException ? e.Message.Split('.')[0] : "text that is not valid UTF-8";
+            log.Error($"Settings file {path} could not be read ({why}); using built-in defaults");
             s._values.Clear();
         }
         return s;

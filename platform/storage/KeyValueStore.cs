@@ -7,10 +7,11 @@ namespace Checkpoint.Platform;
 /// The stored key-value settings: named 32-bit integers and floats. An absent integer reads 0 and
 /// an absent float 0.0. Kept in prefs.json in the data folder: written whole to a temporary file,
 /// flushed, and renamed over the old file (the previous copy kept as prefs.json.bak) at the end of
-/// any frame that changed a value, and at quit. A damaged file is set aside as prefs.json.bad.
+/// any frame that changed a value, and at quit. A damaged file (or anything that is not a regular
+/// file) is set aside as prefs.json.bad.
 /// Floats that are not finite are written as the texts "NaN", "Infinity" and "-Infinity".
 /// </summary>
-public sealed class KeyValueStore
+public sealed partial class KeyValueStore
 {
     public const string FileName = "prefs.json";
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
@@ -51,36 +52,103 @@ public sealed class KeyValueStore
     public IReadOnlyDictionary<string, int> Ints => _ints;
     public IReadOnlyDictionary<string, float> Floats => _floats;
 
-    public void FlushIfDirty() { if (IsDirty) Flush(); }
+    /// <summary>Writes the store if a value changed (at the end of a frame), unless a failed write is waiting out its pause.</summary>
+    public void FlushIfDirty() => FlushIfDirty(_now);
 
-    /// <summary>Writes the whole store now (atomic replace, previous copy kept as the backup).</summary>
+    /// <summary>As <see cref="FlushIfDirty()"/>, at <paramref name="now"/> seconds of real time.</summary>
+    public void FlushIfDirty(double now)
+    {
+        _now = now;
+        if (IsDirty && now >= _retryAt) Flush();
+    }
+
+    /// <summary>Why the last write failed, while writing fails; null once a write succeeds.</summary>
+    public string? WriteProblem { get; private set; }
+    /// <summary>Writes that failed (tests and tools).</summary>
+    public int FailedWrites { get; private set; }
+
+    /// <summary>
+    /// Writes the whole store now. The new copy goes to a temporary file first, the current file
+    /// is copied to the backup, and then the new copy is renamed over prefs.json, so a prefs.json
+    /// is there at every moment. A write that fails keeps the values in memory and is tried again
+    /// after a pause that doubles up to 5 s; a failure is logged once, and again only when its
+    /// reason changes or writing works again.
+    /// </summary>
     public void Flush()
     {
         IsDirty = false;
         if (_dir == null) return;
         var target = Path.Combine(_dir, FileName);
-        var tmp = Path.Combine(_dir, $"{FileName}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
+        string? tmp = null, backupTmp = null;
         try
         {
             Directory.CreateDirectory(_dir);
             var bytes = Serialize();
+            tmp = NewTemporary();
             using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
             }
-            if (File.Exists(target)) File.Move(target, target + ".bak", overwrite: true);
-            File.Move(tmp, target, overwrite: false);
+            if (File.Exists(target))
+            {
+                backupTmp = NewTemporary();
+                File.Copy(target, backupTmp);
+                using (var fs = new FileStream(backupTmp, FileMode.Open, FileAccess.ReadWrite)) fs.Flush(flushToDisk: true);
+                File.Move(backupTmp, target + ".bak", overwrite: true);
+                backupTmp = null;
+            }
+            File.Move(tmp, target, overwrite: true);
+            tmp = null;
             WriteCount++;
+            if (WriteProblem != null) _log.Info($"Stored settings can be written to {target} again");
+            WriteProblem = null;
+            _retryPause = 0;
+            _retryAt = double.NegativeInfinity;
         }
         catch (Exception e)
         {
             // Whatever the file system says (a full disk reports a file too large), the game goes on.
             IsDirty = true;
-            _log.Error($"Stored settings could not be written to {target}: {e.Message}");
-            try { if (File.Exists(tmp)) File.Delete(tmp); } catch (Exception) { }
+            FailedWrites++;
+            var reason = Reason(e, target);
+            if (reason != WriteProblem)
+                _log.Error($"Stored settings could not be written to {target} ({reason}); the values are kept and writing is tried again");
+            WriteProblem = reason;
+            _retryPause = _retryPause == 0 ? FirstRetryPause : Math.Min(_retryPause * 2, LongestRetryPause);
+            _retryAt = _now + _retryPause;
+        }
+        finally
+        {
+            foreach (var leftover in new[] { tmp, backupTmp })
+                if (leftover != null) try { File.Delete(leftover); } catch (Exception) { }
         }
     }
+
+    private const double FirstRetryPause = 0.25, LongestRetryPause = 5;
+    private double _now, _retryPause, _retryAt = double.NegativeInfinity;
+
+    private string NewTemporary() => Path.Combine(_dir!, $"{FileName}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
+
+    /// <summary>Why a write failed, in words that stay the same while the cause does.</summary>
+    private static string Reason(Exception e, string target)
+    {
+        if (Directory.Exists(target)) return $"{FileName} is a folder";
+        int errno = e.HResult & 0xFFFF;
+        return e switch
+        {
+            UnauthorizedAccessException => "the data folder does not allow writing",
+            IOException when (OperatingSystem.IsWindows() ? errno is 0x70 or 0x27 : errno is 28) => "the disk is full",
+            IOException when !OperatingSystem.IsWindows() && errno == 30 => "the disk is read-only",
+            IOException when !OperatingSystem.IsWindows() && errno == 122 => "the disk quota is used up",
+            // A write past the system's file size limit, as on a full disk.
+            ArgumentOutOfRangeException => "the file system takes no more data",
+            _ => TemporaryName().Replace(e.Message, FileName),
+        };
+    }
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"\S*prefs\.json\.\d+\.[0-9a-f]{32}\.tmp")]
+    private static partial System.Text.RegularExpressions.Regex TemporaryName();
 
     private byte[] Serialize()
     {
@@ -106,36 +174,41 @@ public sealed class KeyValueStore
         return ms.ToArray();
     }
 
+    private const int MaxFileBytes = 4 * 1024 * 1024;
+
     private void Load()
     {
         var target = Path.Combine(_dir!, FileName);
         var backup = target + ".bak";
         UnfinishedWrites.Remove(target);
-        if (File.Exists(target))
+        var main = StoredFile.Read(target, MaxFileBytes);
+        if (!main.Absent)
         {
-            var error = TryRead(target);
+            var error = main.Problem ?? TryRead(main.Bytes!);
             if (error == null) return;
-            try { File.Move(target, target + ".bad", overwrite: true); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-            bool backupOk = File.Exists(backup) && TryRead(backup) == null;
-            _log.Error($"Stored settings {target} are damaged ({error}); kept as {FileName}.bad, " +
-                       (backupOk ? "using the backup copy" : "starting from defaults"));
+            bool folder = Directory.Exists(target);
+            // A folder in its place stays where it is (writing will say it fails); anything else is set aside.
+            if (!folder)
+                try { File.Move(target, target + ".bad", overwrite: true); }
+                catch (Exception) { }
+            var b = StoredFile.Read(backup, MaxFileBytes);
+            bool backupOk = b.Bytes != null && TryRead(b.Bytes) == null;
+            var then = backupOk ? "using the backup copy" : "starting from defaults";
+            _log.Error(folder
+                ? $"Stored settings {target} could not be read ({error}); {then}"
+                : $"Stored settings {target} are damaged ({error}); kept as {FileName}.bad, {then}");
             IsDirty = true;
             return;
         }
-        if (File.Exists(backup))
+        var kept = StoredFile.Read(backup, MaxFileBytes);
+        if (kept.Absent) return;
+        var backupError = kept.Problem ?? TryRead(kept.Bytes!);
+        if (backupError == null)
         {
-            var error = TryRead(backup);
-            if (error == null)
-            {
-                _log.Info($"Stored settings restored from the backup copy {backup}");
-                IsDirty = true;
-            }
-            else
-            {
-                _log.Error($"Stored settings backup {backup} is damaged ({error}); starting from defaults");
-            }
+            _log.Info($"Stored settings restored from the backup copy {backup}");
+            IsDirty = true;
         }
+        else _log.Error($"Stored settings backup {backup} is damaged ({backupError}); starting from defaults");
     }
 
     /// <summary>
@@ -143,16 +216,8 @@ public sealed class KeyValueStore
     /// wrong. A value that is not a 32-bit number makes the whole file damaged, since the game
     /// would otherwise go on with some of its values silently reset.
     /// </summary>
-    private string? TryRead(string path)
+    private string? TryRead(byte[] bytes)
     {
-        byte[] bytes;
-        try
-        {
-            var info = new FileInfo(path);
-            if (info.Length > 4 * 1024 * 1024) return "larger than 4 MB";
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return e.Message; }
         var text = bytes.AsMemory();
         if (text.Span.StartsWith("\uFEFF"u8)) text = text[3..];
         if (text.IsEmpty) return "empty file";
@@ -183,7 +248,8 @@ public sealed class KeyValueStore
             }
         }
         catch (JsonException e) { return "not valid JSON: " + e.Message.Split('.')[0]; }
-        catch (DecoderFallbackException) { return "not UTF-8 text"; }
+        // A key or text that is not Unicode: a byte that is not UTF-8, an overlong form, a lone surrogate.
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or DecoderFallbackException) { return "text that is not valid UTF-8"; }
         _ints.Clear();
         _floats.Clear();
         foreach (var (k, v) in ints) _ints[k] = v;

@@ -14,6 +14,9 @@ public static class StoredFile
         public bool Absent => Bytes == null && Problem == null;
     }
 
+    /// <summary>The problem of a file of no length: empty, or a pipe, a device or a socket, which are never opened.</summary>
+    public const string NoLength = "empty file, or not a regular file";
+
     /// <summary>Reads <paramref name="path"/> whole when it is a regular file of 1 to <paramref name="maxBytes"/> bytes.</summary>
     public static Content Read(string path, int maxBytes)
     {
@@ -22,7 +25,7 @@ public static class StoredFile
             var info = new FileInfo(path);
             if (!info.Exists)
                 return Directory.Exists(path) ? new(null, "it is a folder, not a file") : new(null, null);
-            if (info.Length == 0) return new(null, "empty file, or not a regular file");
+            if (info.Length == 0) return new(null, NoLength);
             if (info.Length > maxBytes) return new(null, $"larger than {Size(maxBytes)}");
             using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 1);
             var buffer = new byte[Math.Min(info.Length, maxBytes) + 1];

@@ -24,6 +24,8 @@ public sealed class UiRect : Component
     public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
     public Vector2 AnchoredPosition { get; set; }
     public Vector2 Size { get; set; } = new(100, 100);
+    /// <summary>A panel that advertisements must not cover (buttons and sliders are kept clear anyway).</summary>
+    public bool KeepClearOfAds { get; set; }
 
     /// <summary>Anchors both corners at one point of the parent.</summary>
     public UiRect Anchor(float x, float y) { AnchorMin = AnchorMax = new Vector2(x, y); return this; }

@@ -135,6 +135,28 @@ public sealed class UiSystem
     /// <summary>Whether a click at the centre of the button would reach it (not covered, interactable).</summary>
     public bool IsReachable(Button b) => b.CanClick && ControlAt(b.Rect.Screen.Center) == b;
 
+    /// <summary>
+    /// True while something covers the game's view: a modal canvas (an advertisement, a form) or,
+    /// on any canvas but <paramref name="except"/>, a shown full-screen backdrop that takes the
+    /// pointer (a popup, a loading screen). Heads-up pieces such as the crosshair hide then.
+    /// </summary>
+    public bool ScreenCovered(Canvas? except = null)
+    {
+        if (ModalCanvas != null) return true;
+        var list = BuildDrawList();
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not Image { RaycastTarget: true } img || img.Color.A < 0.05f) continue;
+            var r = img.Object.GetComponent<UiRect>();
+            if (r == null || r.AnchorMin != Vector2.Zero || r.AnchorMax != Vector2.One || r.Size.X < -1 || r.Size.Y < -1) continue;
+            var canvas = img.GetComponentInParent<Canvas>();
+            if (canvas == except) continue;
+            var s = r.Screen;
+            if (s.Width >= _engine.Device.ScreenWidth - 1 && s.Height >= _engine.Device.ScreenHeight - 1) return true;
+        }
+        return false;
+    }
+
     /// <summary>Whether the whole rectangle lies inside the window (half a pixel of rounding allowed).</summary>
     public bool IsOnScreen(ScreenRect r)
     {

@@ -7,12 +7,30 @@ namespace Checkpoint.Tests.Ads;
 /// <summary>The stand-alone app-open ad controller.</summary>
 public class AppOpenControllerTests
 {
-    private static (SdkWorld, AppOpenAdController) Controller(Dictionary<string, string>? settings = null)
+    private static (SdkWorld, AppOpenAdController) Controller(Dictionary<string, string>? settings = null, bool consentSettled = true)
     {
         var w = new SdkWorld(settings);
+        if (consentSettled)
+        {
+            w.Engine.Sdk.Consent.RequestConsentInfoUpdate(ConsentController.RequestParameters(w.Engine), _ => { });
+            w.Pump(0.05f);
+        }
         var c = new SceneObject(w.Engine, "AppOpen").AddComponent<AppOpenAdController>();
         w.Host.Step();
         return (w, c);
+    }
+
+    [Fact]
+    public void Before_consent_is_settled_nothing_is_initialised_requested_or_shown()
+    {
+        var (w, c) = Controller(consentSettled: false);
+        using var _ = w;
+        w.Pump(1f);
+        c.LoadAppOpenAd();
+        c.ShowAppOpenAd();
+        Assert.Equal(0, w.Engine.Sdk.Ads.InitializeCount);
+        Assert.Empty(w.Engine.Sdk.Ads.LoadLog);
+        Assert.Null(w.Engine.Sdk.Screen.FullScreen);
     }
 
     [Fact]

@@ -7,10 +7,13 @@ namespace Checkpoint.Tests.Ads;
 /// <summary>The mediator's banners, their switches, rate-us and its single instance.</summary>
 public class MediatorBannerTests
 {
-    /// <summary>A mediator on its own (no start-up), with the remote switches present.</summary>
+    /// <summary>A mediator on its own (no start-up), with the remote switches present and consent not required.</summary>
     private static (SdkWorld, MobAdsNetwork, ByteBrewConnection) Bare()
     {
         var w = new SdkWorld();
+        w.Engine.Sdk.Consent.RequestConsentInfoUpdate(ConsentController.RequestParameters(w.Engine), _ => { });
+        w.Pump(0.05f);
+        Assert.True(w.Engine.Sdk.Consent.CanRequestAds);
         var m = new SceneObject(w.Engine, "Ads").AddComponent<MobAdsNetwork>();
         var c = new SceneObject(w.Engine, "Switches").AddComponent<ByteBrewConnection>();
         return (w, m, c);

@@ -171,4 +171,31 @@ public class StartupTests
         Assert.Equal(new[] { "Scene '1_MainMenu' is not in the build; staying in '0_Startup'" }, w.Errors());
         Assert.Equal("0_Startup", w.Engine.Scenes.ActiveScene.Name);
     }
+
+    [Fact]
+    public void A_consent_check_that_never_ends_gives_way_to_the_menu_without_ads_but_a_player_at_the_form_is_not_hurried()
+    {
+        // The consent information takes a minute to come: the start-up goes on without it.
+        using (var w = new SdkWorld(new() { ["consent_update_seconds"] = "60" }, game: true))
+        {
+            w.Pump(MobAdsNetwork.ConsentTimeLimit - 0.5f);
+            Assert.Equal("0_Startup", w.Engine.Scenes.ActiveScene.Name);
+            double took = UntilMenu(w);
+            Assert.InRange(took, 0.5 + 1.5 - 0.05, 0.5 + 1.5 + 0.1);
+            Assert.Equal(new[] { "Consent gathering did not finish within 10 s; the menu loads without ads" }, w.Errors());
+            Assert.Equal((0, 0), Inits(w));
+            w.Pump(60f);                                      // the late answer changes nothing
+            Assert.Equal(1, MenuLoads(w));
+        }
+        // The form is up for half a minute: the start-up waits for the player's answer.
+        using (var w = new SdkWorld(Eea, game: true))
+        {
+            w.Pump(30f);
+            Assert.NotNull(w.Engine.Sdk.Consent.FormOnScreen);
+            Assert.Equal(0, MenuLoads(w));
+            w.Engine.Sdk.Consent.FormOnScreen!.Answer(true);
+            UntilMenu(w);
+            Assert.Empty(w.Errors());
+        }
+    }
 }

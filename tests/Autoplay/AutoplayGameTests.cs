@@ -19,14 +19,14 @@ public class AutoplayGameTests
     private sealed record Played(int Exit, string Output, Dictionary<string, int> Prefs, List<JsonElement> Queue,
         List<AnalyticsLog.Event> Events, List<Log.Line> Log, List<LevelRun> Runs);
 
-    private static Played Play(string mistakes, int seed)
+    private static Played Play(string mistakes, int seed, bool inspector = false)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), $"checkpoint-autoplay-test-{Guid.NewGuid():N}");
         var settings = Path.Combine(AppContext.BaseDirectory, "Autoplay", "fast-ads.json");
         try
         {
             var o = CommandLine.Parse(["--autoplay", "--headless", "--autoplay-mistakes", mistakes, "--seed", $"{seed}",
-                "--data-dir", dataDir, "--settings", settings]);
+                "--data-dir", dataDir, "--settings", settings, .. (inspector ? new[] { "--autoplay-inspector" } : [])]);
             var output = new StringWriter();
             List<AnalyticsLog.Event> events = new();
             List<Log.Line> log = new();
@@ -140,5 +140,21 @@ public class AutoplayGameTests
         var kinds = firsts.Select(r => r.Mistakes[0]).Distinct().ToList();
         Assert.Equal(4, kinds.Count);
         Assert.Equal(4, firsts.Select(r => r.FailText).Distinct().Count());
+    }
+
+    [Fact]
+    public void In_inspector_mode_the_bot_turns_it_on_marks_every_value_right_and_finishes_the_game()
+    {
+        var p = Play("none", seed: 11, inspector: true);
+        AssertFinishedWithFullProgress(p);
+        Assert.Equal(1, p.Prefs["InspectorMode"]);
+        Assert.Contains("Settings: Inspector mode on", p.Output);
+        Assert.Empty(Progression(p, "Failed"));
+        Assert.All(p.Runs, r => Assert.Equal("3 of 3 stars", r.Rating));
+        foreach (var plan in CheckpointLevels.Plans)
+        {
+            var run = p.Runs.Single(r => r.Level == plan.Level);
+            Assert.Contains(run.Notes, n => n.StartsWith("marks on the papers:", StringComparison.Ordinal) && n.EndsWith(" right, 0 wrong", StringComparison.Ordinal));
+        }
     }
 }

@@ -1,6 +1,8 @@
 using Checkpoint.Game;
 using Checkpoint.Platform;
+using Checkpoint.Game.Content;
 using Checkpoint.Tests.Level;
+using Checkpoint.Tests.Sdk;
 
 namespace Checkpoint.Tests.Frontend;
 
@@ -90,5 +92,72 @@ public class CoinsTests
         w.Pump(0.1f);
         Assert.True(c.SettingBtn.ActiveSelf && c.StoreBtn.ActiveSelf);
         Assert.Equal(250, w.Engine.Store.GetInt("Coins"));
+    }
+
+    /// <summary>The game started with its real main menu and the ad networks running (consent not required).</summary>
+    private static (SdkWorld World, CoinsHandler Coins) MenuWithAds(Dictionary<string, string>? settings = null)
+    {
+        var w = new SdkWorld(settings, game: true);
+        w.Engine.Scenes.Register(MainMenuScene.Name, MainMenuScene.Build);
+        Assert.True(w.Host.StepUntil(() => w.Engine.Scenes.ActiveScene.Name == MainMenuScene.Name, 10f));
+        w.Pump(1f);
+        w.Engine.Sdk.Screen.FullScreen?.Close();
+        w.Pump(0.3f);
+        return (w, w.Engine.FindComponent<CoinsHandler>()!);
+    }
+
+    private static void AssertNoticeThenButtonsBack(SdkWorld w, CoinsHandler coins)
+    {
+        Assert.True(coins.AdNotLoadedePopUp!.ActiveSelf);
+        w.Pump(2.1f);
+        Assert.False(coins.AdNotLoadedePopUp.ActiveSelf);
+        Assert.True(coins.SettingBtn!.ActiveSelf);
+        Assert.True(coins.StoreBtn!.ActiveSelf);
+        Assert.True(coins.SelctionrMainObj!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Asked_again_while_the_next_advertisement_loads_the_offer_says_so_and_brings_the_buttons_back()
+    {
+        var (w, coins) = MenuWithAds();
+        using var _ = w;
+        coins.ShowrewardedAdPopUp();
+        coins.YesRewardedbtn();
+        w.Pump(0.6f);
+        w.Engine.Sdk.Screen.FullScreen!.Close();   // watched to its end
+        Assert.Equal(250, w.Engine.Store.GetInt("Coins"));
+        coins.ShowrewardedAdPopUp();
+        coins.YesRewardedbtn();                    // its replacement is still loading
+        Assert.Null(w.Engine.Sdk.Screen.FullScreen);
+        AssertNoticeThenButtonsBack(w, coins);
+        Assert.Equal(250, w.Engine.Store.GetInt("Coins"));
+    }
+
+    [Fact]
+    public void With_no_advertisement_on_either_network_the_offer_says_so_and_brings_the_buttons_back()
+    {
+        var (w, coins) = MenuWithAds(new() { ["ads_fill_rate"] = "0", ["secondary_ads_fill_rate"] = "0" });
+        using var _ = w;
+        Assert.True(w.Engine.Sdk.SecondaryAds.IsInitialized);
+        coins.ShowrewardedAdPopUp();
+        coins.YesRewardedbtn();
+        w.Pump(0.1f);
+        AssertNoticeThenButtonsBack(w, coins);
+        Assert.Equal(0, w.Engine.Store.GetInt("Coins"));
+    }
+
+    [Fact]
+    public void An_advertisement_closed_before_its_end_pays_nothing_and_brings_the_buttons_back()
+    {
+        var (w, coins) = MenuWithAds();
+        using var _ = w;
+        coins.ShowrewardedAdPopUp();
+        coins.YesRewardedbtn();
+        w.Pump(0.1f);
+        w.Engine.Sdk.Screen.FullScreen!.Close();
+        w.Pump(0.1f);
+        Assert.True(coins.SettingBtn!.ActiveSelf);
+        Assert.True(coins.StoreBtn!.ActiveSelf);
+        Assert.Equal(0, w.Engine.Store.GetInt("Coins"));
     }
 }

@@ -6,8 +6,9 @@ using Checkpoint.Tests.Storage;
 namespace Checkpoint.Tests.Robustness;
 
 /// <summary>
-/// Every file the game reads, truncated, empty, of the wrong type, huge or holding values out of
-/// range: the game starts, says what it ignored in one log line for each thing, and plays.
+/// Every file the game reads, truncated, empty, of the wrong type, huge, holding values out of
+/// range or bytes that are not UTF-8, or not a file at all (a folder, a pipe, a link to a device):
+/// the game starts, says what it ignored in one log line for each thing, and plays.
 /// </summary>
 public class BadFileTests
 {
@@ -15,6 +16,33 @@ public class BadFileTests
     /// <param name="Content">what it holds</param>
     /// <param name="Says">the start of each log line expected, one line each, in any order</param>
     public sealed record Case(string File, Func<string> Content, params string[] Says);
+
+    // What a case's content can stand for besides text: a folder, a named pipe, a link to a path.
+    public const string Folder = "<folder>", Pipe = "<pipe>", LinkTo = "<link>";
+
+    /// <summary>A raw byte in a case's text (written as that byte, not as UTF-8).</summary>
+    private static string Raw(params int[] bytes) => new(bytes.Select(b => (char)(0xDC00 + b)).ToArray());
+
+    /// <summary>Puts a case's content at <paramref name="path"/>.</summary>
+    internal static void Put(string path, string content)
+    {
+        if (content == Folder) Directory.CreateDirectory(path);
+        else if (content == Pipe)
+        {
+            using var p = System.Diagnostics.Process.Start("mkfifo", [path])!;
+            p.WaitForExit();
+            Assert.Equal(0, p.ExitCode);
+        }
+        else if (content.StartsWith(LinkTo, StringComparison.Ordinal)) File.CreateSymbolicLink(path, content[LinkTo.Length..]);
+        else
+        {
+            var bytes = new List<byte>();
+            foreach (var c in content)
+                if (c is >= '\uDC80' and <= '\uDCFF') bytes.Add((byte)(c - 0xDC00));
+                else bytes.AddRange(Encoding.UTF8.GetBytes(c.ToString()));
+            File.WriteAllBytes(path, bytes.ToArray());
+        }
+    }
 
     private static string Huge(int megabytes, string tail) => new string(' ', megabytes * 1024 * 1024) + tail;
 
@@ -47,6 +75,14 @@ public class BadFileTests
             "Stored VanLiveriesOwned 2 is out of range"),
         ["prefs rating of the wrong type"] = new("prefs.json", () => "{\"ints\":{\"BestStars_1\":\"three\"},\"floats\":{\"BestTime_1\":[1]}}", "Stored settings "),
 
+        ["prefs bad byte in a key"] = new("prefs.json", () => "{\"ints\":{\"Lev" + Raw(0xFF) + "lNo\":3}}", "Stored settings "),
+        ["prefs overlong encoding"] = new("prefs.json", () => "{\"ints\":{\"Coins" + Raw(0xC0, 0xAF) + "\":3}}", "Stored settings "),
+        ["prefs lone surrogate"] = new("prefs.json", () => "{\"ints\":{\"\\ud800\":3}}", "Stored settings "),
+        ["prefs backup bad byte"] = new("prefs.json.bak", () => "{\"ints\":{\"Coins\":250,\"" + Raw(0xFE) + "\":1}}", "Stored settings backup "),
+        ["prefs a folder"] = new("prefs.json", () => Folder, "Stored settings ", "Stored settings could not be written"),
+        ["prefs a pipe"] = new("prefs.json", () => Pipe, "Stored settings "),
+        ["prefs linked to a device"] = new("prefs.json", () => LinkTo + "/dev/zero", "Stored settings "),
+
         ["settings truncated"] = new("settings.json", () => "{\"consent_region\": \"NotEEA\", \"ads_fill", "Settings file "),
         ["settings empty"] = new("settings.json", () => "", "Settings file "),
         ["settings wrong type"] = new("settings.json", () => "[\"NotEEA\"]", "Settings file "),
@@ -57,6 +93,10 @@ public class BadFileTests
             () => "{\"consent_region\":\"Mars\",\"ads_fill_rate\":7,\"analytics_batch_size\":-5,\"banner_position\":\"Sideways\",\"ads_load_seconds\":-1}",
             "Settings file ", "Settings file ", "Settings file ", "Settings file ", "Settings file "),
 
+        ["settings bad byte"] = new("settings.json", () => "{\"consent_region\":\"NotEEA\",\"store_id\":\"a" + Raw(0x80) + "b\"}", "Settings file "),
+        ["settings lone surrogate"] = new("settings.json", () => "{\"consent_region\":\"NotEEA\",\"\\udc00\":1}", "Settings file "),
+        ["settings a pipe"] = new("settings.json", () => Pipe, "Settings file "),
+
         ["consent truncated"] = new("consent.json", () => "{\"status\":\"Obt", "Consent state "),
         ["consent empty"] = new("consent.json", () => "", "Consent state "),
         ["consent wrong type"] = new("consent.json", () => "[true]", "Consent state "),
@@ -64,15 +104,23 @@ public class BadFileTests
         ["consent out of range"] = new("consent.json", () => "{\"status\":\"Maybe\",\"consented\":true}", "Consent state "),
         ["consent answer out of range"] = new("consent.json", () => "{\"status\":\"Obtained\",\"consented\":5}", "Consent state "),
 
+        ["consent bad byte"] = new("consent.json", () => "{\"status\":\"Obt" + Raw(0xFF) + "ained\",\"consented\":true}", "Consent state "),
+        ["consent lone surrogate"] = new("consent.json", () => "{\"status\":\"\\ud800\",\"consented\":true}", "Consent state "),
+        ["consent a pipe"] = new("consent.json", () => Pipe, "Consent state "),
+
         ["analytics truncated"] = new("analytics.jsonl", () => "{\"name\":\"Kept\"}\n{\"name\":\"Cut", "Analytics queue "),
         ["analytics empty"] = new("analytics.jsonl", () => ""),
         ["analytics wrong type"] = new("analytics.jsonl", () => "[1]\n\"text\"\n{\"name\":\"Kept\"}\n", "Analytics queue "),
         ["analytics huge"] = new("analytics.jsonl", () => ManyEvents(17), "Analytics queue "),
 
+        ["analytics lone surrogate"] = new("analytics.jsonl", () => "{\"name\":\"\\ud800\"}\n{\"name\":\"Kept\"}\n", "Analytics queue "),
+        ["analytics a pipe"] = new("analytics.jsonl", () => Pipe),
+
         ["remote truncated"] = new("remote", () => "{\"bannerDisplay\":\"fa", "Remote configuration could not be fetched"),
         ["remote empty"] = new("remote", () => "", "Remote configuration could not be fetched"),
         ["remote wrong type"] = new("remote", () => "[\"bannerDisplay\",\"false\"]", "Remote configuration could not be fetched"),
         ["remote huge"] = new("remote", () => "{\"bannerDisplay\":\"" + new string('x', 100 * 1024) + "\"}", "Remote configuration could not be fetched"),
+        ["remote lone surrogate"] = new("remote", () => "{\"bannerDisplay\":\"\\ud800\"}", "Remote configuration could not be fetched"),
         ["remote out of range"] = new("remote", () => "{\"bannerDisplay\":\"maybe\",\"interstitialDisplay\":5,\"customBannerDisplay\":{\"on\":true},\"openAppDisplay\":\"false\"}",
             "Remote switch bannerDisplay is \"maybe\"", "Remote switch interstitialDisplay is \"5\"", "Remote configuration from "),
     };
@@ -90,12 +138,12 @@ public class BadFileTests
         GameSettings settings;
         if (c.File == "settings.json")
         {
-            File.WriteAllText(data.File("settings.json"), c.Content());
+            Put(data.File("settings.json"), c.Content());
             settings = GameSettings.Load(data.File("settings.json"), log);
         }
         else
         {
-            if (c.File != "remote") File.WriteAllText(data.File(c.File), c.Content());
+            if (c.File != "remote") Put(data.File(c.File), c.Content());
             settings = new GameSettings(new Dictionary<string, string>
             {
                 ["consent_region"] = "NotEEA",

@@ -41,6 +41,7 @@ public class CommandLineTests
     [InlineData("--headless=yes", "--headless takes no value")]
     [InlineData("--headless|--screenshot|a.png", "--screenshot draws in the window")]
     [InlineData("--autoplay-mistakes|once", "--autoplay-mistakes goes with --autoplay")]
+    [InlineData("--autoplay-inspector", "--autoplay-inspector goes with --autoplay")]
     [InlineData("--autoplay|--autoplay-mistakes|often", "--autoplay-mistakes needs none, once or a chance from 0 to 1, not 'often'")]
     [InlineData("--autoplay|--autoplay-mistakes|1.5", "not '1.5'")]
     [InlineData("--autoplay|--script|a.txt", "--autoplay and --script cannot be combined")]
@@ -63,10 +64,11 @@ public class CommandLineTests
     [InlineData("|--autoplay-mistakes|once", MistakeMode.Once, 0, 1)]
     [InlineData("|--autoplay-mistakes|0.25|--seed|9", MistakeMode.Rate, 0.25, 9)]
     [InlineData("|--autoplay-mistakes=0|--seed|9", MistakeMode.None, 0, 9)]
-    public void Autoplay_reads_its_mistakes_and_seed(string extra, MistakeMode mode, double rate, int seed)
+    [InlineData("|--autoplay-inspector|--autoplay-mistakes|once", MistakeMode.Once, 0, 1, true)]
+    public void Autoplay_reads_its_mistakes_and_seed(string extra, MistakeMode mode, double rate, int seed, bool inspector = false)
     {
         var o = CommandLine.Parse(("--autoplay" + extra).Split('|'));
-        Assert.Equal(new AutoplayOptions(mode, rate, seed), o.Autoplay);
+        Assert.Equal(new AutoplayOptions(mode, rate, seed) { Inspector = inspector }, o.Autoplay);
         Assert.Null(CommandLine.Parse([]).Autoplay);
     }
 
@@ -77,7 +79,7 @@ public class CommandLineTests
         Assert.Equal(0, Program.Run(["--help"], _ => { }, stdout, new StringWriter()));
         var text = stdout.ToString();
         foreach (var option in new[] { "--headless", "--script", "--scene", "--data-dir", "--settings", "--seed", "--offline",
-                     "--screenshot", "--audio-out", "--frames", "--autoplay", "--autoplay-mistakes", "--verbose", "--help" })
+                     "--screenshot", "--audio-out", "--frames", "--autoplay", "--autoplay-mistakes", "--autoplay-inspector", "--verbose", "--help" })
             Assert.Contains($"  {option} ", text);
         foreach (var command in new[] { "step", "wait", "load", "press", "use", "call", "key", "online", "set", "prefs", "mark",
                      "expect", "until", "walk", "drive", "aim", "fire", "dump" })

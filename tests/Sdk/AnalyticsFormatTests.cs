@@ -169,6 +169,17 @@ public class AnalyticsFormatTests
             .Where(a => a.GetProperty("value").TryGetProperty("stringValue", out _))
             .ToDictionary(a => a.GetProperty("key").GetString()!, a => a.GetProperty("value").GetProperty("stringValue").GetString()!);
 
+    [Fact]
+    public void Queued_lines_from_older_builds_or_with_a_key_twice_still_make_whole_rows()
+    {
+        var e = AnalyticsEvent.Parse("{\"id\":\"x1\",\"type\":\"custom\",\"name\":\"Level\",\"params\":{\"Number\":\"1\",\"Status\":\"Started\",\"Number\":\"2\"}}");
+        Assert.Equal([new("Number", "2"), new("Status", "Started")], e.Parameters);
+        Assert.Equal(("", "", 0L, 0.0), (e.Session, e.Installation, e.TimeMs, e.Clock));
+        var row = JsonDocument.Parse(ClickHouseFormat.Row(e)).RootElement;
+        Assert.Equal("{\"Number\":\"2\",\"Status\":\"Started\"}", row.GetProperty("params").GetString());
+        Assert.Equal("", AnalyticsEvent.Parse("not json").Id);
+    }
+
     [Theory]
     [InlineData("http://127.0.0.1:4318", "http://127.0.0.1:4318/v1/logs")]
     [InlineData("http://127.0.0.1:4318/", "http://127.0.0.1:4318/v1/logs")]

@@ -147,6 +147,33 @@ public class AnalyticsServiceTests
     }
 
     [Fact]
+    public void A_batch_on_its_way_at_quit_gets_its_answer_and_is_not_sent_again()
+    {
+        var dir = Directory.CreateTempSubdirectory("checkpoint-q-").FullName;
+        try
+        {
+            using var server = new LoopbackServer(ServerMode.Hold);
+            var settings = new Dictionary<string, string> { ["analytics_collector_url"] = server.Url };
+            using (var w = new SdkWorld(settings, dataDir: dir))
+            {
+                var a = Ready(w);
+                a.CustomEvent("Last");
+                // Frames without waiting for the network, until the collector holds the batch.
+                for (int i = 0; i < 2000 && server.Held == 0; i++) { w.Host.Step(); Thread.Sleep(1); }
+                Assert.Equal(1, server.Held);
+                var release = new Thread(() => { Thread.Sleep(50); server.Release(); });
+                release.Start();
+                w.Engine.Quit();
+                release.Join();
+                Assert.Equal(0, a.QueuedCount);
+            }
+            Assert.Empty(File.ReadAllText(Path.Combine(dir, "analytics.jsonl")));
+            Assert.Equal(1, server.Requests);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
     public void Nothing_is_delivered_while_the_device_is_offline()
     {
         using var server = new LoopbackServer();

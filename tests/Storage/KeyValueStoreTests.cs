@@ -156,4 +156,68 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Equal(level != 0, File.Exists(Prefs));
         if (level != 0) Assert.Equal(level, Reopen(out _).GetInt("Level"));
     }
+
+    [Fact]
+    public async Task Prefs_json_is_there_at_every_moment_of_a_save_and_the_backup_holds_the_copy_before()
+    {
+        var w = new TestWorld(_folder.Path);
+        var s = w.Engine.Store;
+        s.SetInt("Coins", 0);
+        s.Flush();
+        int missing = 0, polls = 0;
+        using var stop = new CancellationTokenSource();
+        var watcher = Task.Run(() =>
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                polls++;
+                if (!File.Exists(Prefs)) missing++;
+            }
+        });
+        for (int k = 1; k <= 400; k++)
+        {
+            s.SetInt("Coins", k * 250);
+            s.Flush();
+            Assert.Contains($"\"Coins\": {(k - 1) * 250}", File.ReadAllText(Backup));
+        }
+        stop.Cancel();
+        await watcher;
+        Assert.True(polls > 1000, $"the watcher looked only {polls} times");
+        Assert.Equal(0, missing);
+    }
+
+    [Fact]
+    public void A_store_that_cannot_write_says_so_once_waits_longer_each_time_and_shows_a_notice_until_it_can_again()
+    {
+        var w = new TestWorld(_folder.Path);
+        var s = w.Engine.Store;
+        s.SetInt("Coins", 250);
+        w.Step();
+        // The stored file is replaced by a folder during play: no write can succeed.
+        File.Delete(Prefs);
+        Directory.CreateDirectory(Prefs);
+        long mark = w.Engine.Log.NextSeq;
+        for (int frame = 1; frame <= 60 * 60; frame++)
+        {
+            s.SetInt("Coins", 250 + frame);
+            w.Step();
+        }
+        var said = w.Engine.Log.Since(mark).Select(l => l.Text).ToList();
+        Assert.Single(said, l => l.StartsWith("Stored settings could not be written", StringComparison.Ordinal));
+        Assert.Contains("prefs.json is a folder", said.Single());
+        // 0.25, 0.5, 1, 2, 4 s, then every 5 s: about 17 attempts in a minute, not 3600.
+        Assert.InRange(s.FailedWrites, 14, 20);
+        Assert.Empty(Directory.GetFiles(_folder.Path, "*.tmp"));
+        Assert.Equal(250 + 3600, s.GetInt("Coins"));
+        var notice = w.Engine.AllRoots().Single(o => o.Name == "SaveProblemNotice");
+        Assert.Contains(notice.GetComponentsInChildren<Text>(), t => t.Value == "Progress cannot be saved: prefs.json is a folder");
+
+        Directory.Delete(Prefs);
+        mark = w.Engine.Log.NextSeq;
+        Assert.True(w.Host.StepUntil(() => s.WriteProblem == null, 5.1f));
+        w.Step();
+        Assert.DoesNotContain(w.Engine.AllRoots(), o => o.Name == "SaveProblemNotice");
+        Assert.Equal(new[] { $"Stored settings can be written to {Prefs} again" }, w.Engine.Log.Since(mark).Select(l => l.Text));
+        Assert.Equal(250 + 3600, Reopen(out _).GetInt("Coins"));
+    }
 }

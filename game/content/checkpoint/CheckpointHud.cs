@@ -125,6 +125,8 @@ public sealed class CheckpointHud
         var manager = panel.AddComponent<IntPanelManager>();
         manager.Info = (string[])Objectives.Clone();
         manager.InfoText = text.Object;
+        // One objective panel at a time: this one waits while the opening objective is read.
+        panel.AddComponent<HiddenWhile>().Condition = () => GamePlayManager.instance?.StartObjective_Panel is { ActiveSelf: true };
     }
 
     internal static SceneObject Control(SceneObject parent, string name, string label, Vector2 anchor, float y, Color face, Key key)

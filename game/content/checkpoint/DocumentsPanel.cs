@@ -22,9 +22,14 @@ public static class DocumentsPanel
     };
 
     private static readonly Key[] ReportKeys = { Key.D1, Key.D2, Key.D3, Key.D4 };
+    /// <summary>Inspector mode's marks: 1 to 4 mark a value as fitting, 5 to 8 as wrong.</summary>
+    private static readonly Key[] WrongKeys = { Key.D5, Key.D6, Key.D7, Key.D8 };
     private static readonly Color Ink = Color.Hex("#14202E");
 
-    public sealed record Parts(Documents_check[] Labels, Text[] Records, Image[] Verdicts, Button[] Reports, Button Valid, Button Invalid);
+    public sealed record Parts(Documents_check[] Labels, Text[] Records, Image[] Verdicts, Button[] Reports, Button Valid, Button Invalid)
+    {
+        public PassportStamp Stamp { get; init; } = null!;
+    }
 
     /// <summary>The verdict pictures: a green tick on a disc, a red cross on a disc.</summary>
     public static (Picture Matched, Picture Unmatched) VerdictPictures()
@@ -66,6 +71,11 @@ public static class DocumentsPanel
         var records = new Text[4];
         var verdicts = new Image[4];
         var reports = new Button[4];
+        var mode = panel.AddComponent<InspectorPanelMode>();
+        var normalOnly = new List<SceneObject?>();
+        var inspectorOnly = new List<SceneObject?>();
+        mode.FitsFaces = new Image?[4];
+        mode.WrongFaces = new Image?[4];
         for (int i = 0; i < 4; i++)
         {
             int n = i + 1;
@@ -106,6 +116,23 @@ public static class DocumentsPanel
                 check.DeAcitveBtnColor(reportImage);
             });
             report.Object.AddComponent<KeyShortcut>().Key = ReportKeys[i];
+            normalOnly.Add(report.Object);
+
+            // Inspector mode: the officer's own marks instead of the report control and its verdict.
+            var marks = UiKit.Group(row, "Marks", new Vector2(1, 0.5f), new Vector2(-82, 0), new Vector2(160, 46));
+            var fits = UiKit.Button(marks, "FitsBtn", $"Fits [{n}]", new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(78, 42),
+                () => { }, Color.White, Ink, Style.Small - 6);
+            var wrong = UiKit.Button(marks, "WrongBtn", $"Wrong [{n + 4}]", new Vector2(1, 0.5f), new Vector2(-40, 0), new Vector2(78, 42),
+                () => { }, Color.White, Ink, Style.Small - 6);
+            fits.ClearHandlers();
+            wrong.ClearHandlers();
+            fits.OnClick(() => { check.MarkValue(n, fits: true); mode.Marked(n, true); });
+            wrong.OnClick(() => { check.MarkValue(n, fits: false); mode.Marked(n, false); });
+            fits.Object.AddComponent<KeyShortcut>().Key = ReportKeys[i];
+            wrong.Object.AddComponent<KeyShortcut>().Key = WrongKeys[i];
+            mode.FitsFaces[i] = fits.GetComponent<Image>();
+            mode.WrongFaces[i] = wrong.GetComponent<Image>();
+            inspectorOnly.Add(marks);
 
             labels[i] = check;
             records[i] = record;
@@ -113,7 +140,13 @@ public static class DocumentsPanel
             reports[i] = report;
         }
         gpm.DocJugementImage = verdicts.Cast<Image?>().ToArray();
+        var calendar = UiKit.Label(rows, "Calendar", "TODAY " + InspectorPapers.Today, new Vector2(1, 0), new Vector2(-70, 18),
+            new Vector2(150, 28), Style.Small - 6, TextAlign.Right, Color.Hex("#8A1F1F"));
+        calendar.Bold = true;
+        mode.NormalOnly = normalOnly.ToArray();
+        mode.InspectorOnly = inspectorOnly.ToArray();
 
+        var stamp = Stamp(panel.Find("IdCard") ?? panel);
         var tinter = labels[0];
         var valid = VerdictButton(panel, "ValidBtn", "Papers valid [V]", new Vector2(-110, -48), Color.Hex("#27AE60"));
         var invalid = VerdictButton(panel, "InvalidBtn", "Papers false [X]", new Vector2(110, -48), Color.Hex("#D63A2F"));
@@ -122,6 +155,7 @@ public static class DocumentsPanel
         valid.OnClick(() =>
         {
             tinter.Inspection_Tick_Pressed();
+            stamp.Stamp(granted: true);
             tinter.AcitveBtnColor(validImage);
             tinter.DeAcitveBtnColor(invalidImage);
             gpm.PlayInteractionSound();
@@ -129,6 +163,7 @@ public static class DocumentsPanel
         invalid.OnClick(() =>
         {
             tinter.Inspection_Cross_Pressed();
+            stamp.Stamp(granted: false);
             tinter.AcitveBtnColor(invalidImage);
             tinter.DeAcitveBtnColor(validImage);
             gpm.PlayInteractionSound();
@@ -140,7 +175,25 @@ public static class DocumentsPanel
         tints.Tinter = tinter;
         tints.ReportButtons = reports.Select(b => b.GetComponent<Image>()).ToArray();
         tints.VerdictButtons = new Image?[] { validImage, invalidImage };
-        return new Parts(labels, records, verdicts, reports, valid, invalid);
+        return new Parts(labels, records, verdicts, reports, valid, invalid) { Stamp = stamp };
+    }
+
+    /// <summary>The stamp across the passport's photograph: an inked frame with its words, hidden until the papers are judged.</summary>
+    private static PassportStamp Stamp(SceneObject card)
+    {
+        var stamp = card.AddComponent<PassportStamp>();
+        var mark = UiKit.Group(card, "Stamp", new Vector2(0.5f, 0), new Vector2(0, 196), new Vector2(206, 66));
+        stamp.Frame = mark.AddComponent<Image>();
+        stamp.Frame.Color = new Color(1, 1, 1, 0.12f);
+        stamp.Frame.CornerRadius = 6;
+        stamp.Frame.Outline = 5;
+        stamp.Frame.RaycastTarget = false;
+        stamp.Words = UiKit.Label(mark, "Words", "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(196, 56), Style.Small + 4);
+        stamp.Words.Bold = true;
+        stamp.Mark = mark;
+        stamp.Sound = Sounds.Source(card, "StampSound", Sounds.Stamp);
+        mark.SetActive(false);
+        return stamp;
     }
 
     private static void Header(SceneObject rows, string name, string text, float x)

@@ -33,6 +33,8 @@ public static class Sounds
         Synth.Noise(1.8f, 0.9f, Envelope.Hit(1.3f), 0.35f, 41), Synth.Sweep(95, 28, 1.2f, Wave.Sine, 0.8f, Envelope.Hit(1f))), "explosion"));
     private static readonly Lazy<AudioClip> _cellDoor = new(() => Synth.Rename(Synth.Mix(Synth.Gain(SoundRecipes.Clunk(), 1.2f),
         Synth.Noise(0.6f, 0.25f, Envelope.Hit(0.5f), 0.9f, 51), Synth.Tone(1320, 0.5f, Wave.Triangle, 0.12f, Envelope.Hit(0.45f))), "cell door"));
+    private static readonly Lazy<AudioClip> _stamp = new(() => Synth.Rename(Synth.Mix(Synth.Gain(SoundRecipes.Clunk(), 1.4f),
+        Synth.Noise(0.12f, 0.35f, Envelope.Hit(0.1f), 0.7f, 61)), "stamp"));
     private static readonly Lazy<AudioClip> _playButton = new(() => Synth.Rename(Synth.Mix(
         Synth.Sweep(220, 880, 0.35f, Wave.Saw, 0.16f, Envelope.Pad),
         Synth.Chord(new[] { Synth.NoteHz("A4"), Synth.NoteHz("C#5"), Synth.NoteHz("E5") }, 0.45f, Wave.Triangle, 0.4f, Envelope.Pluck)), "play"));
@@ -91,6 +93,8 @@ public static class Sounds
     public static AudioClip ScannerButton => _scanButton.Value;
     public static AudioClip Explosion => _explosion.Value;
     public static AudioClip CellDoor => _cellDoor.Value;
+    /// <summary>A rubber stamp coming down on the passport.</summary>
+    public static AudioClip Stamp => _stamp.Value;
 
     private static AudioClip TypingLoop()
     {
@@ -115,7 +119,7 @@ public static class Sounds
 
     private static readonly Lazy<AudioClip>[] All =
     {
-        _click, _win, _fail, _kill, _siren, _interaction, _interaction2, _ok, _barrier, _doorOpen, _doorClose, _falseDoc,
+        _stamp, _click, _win, _fail, _kill, _siren, _interaction, _interaction2, _ok, _barrier, _doorOpen, _doorClose, _falseDoc,
         _playButton, _customize, _levelTap, _coins, _menuSiren, _traffic, _typing,
         _pistol, _rifle, _alarm, _scanHum, _scanButton, _explosion, _cellDoor,
         _menuMusic, _patrolMusic, _checkpointMusic, _attackMusic,

@@ -49,8 +49,15 @@ public static class UiKit
         img.CornerRadius = Style.Corner;
         img.Outline = 2;
         img.OutlineColor = Style.PanelEdge;
+        if (o.GetComponent<UiRect>() is { } rect) rect.KeepClearOfAds = true;
         return img;
     }
+
+    /// <summary>
+    /// The widest a popup may be: on a 1280-unit-wide screen it leaves 360 units each side, room
+    /// for the medium-rectangle banner that shows beside popups.
+    /// </summary>
+    public const float PopupWidth = 560;
 
     /// <summary>A centred modal panel on a backdrop; returns the backdrop (the popup object) and the panel.</summary>
     public static (SceneObject popup, SceneObject panel) Popup(SceneObject canvas, string name, string title, Vector2 size)

@@ -43,8 +43,8 @@ public static class FrontendKit
     public static SceneObject Question(SceneObject canvas, string name, string title, string message,
         string yes, Action onYes, string no, Action onNo, Color? yesFace = null, float height = 360)
     {
-        var (popup, panel) = UiKit.Popup(canvas, name, title, new Vector2(620, height));
-        UiKit.Label(panel, "Message", message, Center, new Vector2(0, -20), new Vector2(560, height - 200), Style.Body);
+        var (popup, panel) = UiKit.Popup(canvas, name, title, new Vector2(UiKit.PopupWidth, height));
+        UiKit.Label(panel, "Message", message, Center, new Vector2(0, -20), new Vector2(UiKit.PopupWidth - 60, height - 200), Style.Body);
         UiKit.Button(panel, "YesBtn", yes, new Vector2(0.5f, 1), new Vector2(-140, -56), new Vector2(250, 64), onYes, yesFace ?? Style.Primary);
         UiKit.Button(panel, "NoBtn", no, new Vector2(0.5f, 1), new Vector2(140, -56), new Vector2(250, 64), onNo);
         popup.SetActive(false);

@@ -51,8 +51,10 @@ public static class MainMenuScene
             "Connect to the internet to watch an advertisement.");
         coins.AdNotLoadedePopUp = FrontendKit.Notice(canvas, "AdNotLoadedePopUp", "No advertisement",
             "No advertisement is available right now. Please try again later.");
-        settings.SettingPopUp = SettingsPopup(canvas, settings);
+        settings.SettingPopUp = SettingsPopup(canvas, settings, menu);
         menu.policy = PrivacyPanel(canvas, menu);
+        menu.PrivacyChoicesNotice = FrontendKit.Notice(canvas, "PrivacyChoicesNotice", "Privacy choices",
+            "The privacy choices need an internet connection. Try again when you are online.");
         menu.loading = FrontendKit.LoadingScreen(canvas, "loading", "Loading...");
         // Above the loading screen: the back key can still ask to quit while a screen loads.
         menu.ExitDailog = FrontendKit.Question(canvas, "ExitDailog", "Leaving so soon?",
@@ -135,12 +137,18 @@ public static class MainMenuScene
         return main;
     }
 
-    private static SceneObject SettingsPopup(SceneObject canvas, SettingManager settings)
+    private static SceneObject SettingsPopup(SceneObject canvas, SettingManager settings, MenuScript menu)
     {
-        var (popup, panel) = UiKit.Popup(canvas, "SettingPopUp", "Settings", new Vector2(560, 430));
-        (settings.btnVibrationOn, settings.btnVibrationOff) = SwitchRow(panel, "Vibration", "VibrationBtn", -70, settings.HandleVibration);
-        (settings.btnSoundOn, settings.btnSoundOff) = SwitchRow(panel, "Sound effects", "SoundBtn", 10, settings.HandleSound);
-        (settings.btnMusicOn, settings.btnMusicOff) = SwitchRow(panel, "Music", "MusicBtn", 90, settings.HandleMusic);
+        var (popup, panel) = UiKit.Popup(canvas, "SettingPopUp", "Settings", new Vector2(560, 620));
+        (settings.btnVibrationOn, settings.btnVibrationOff) = SwitchRow(panel, "Vibration", "VibrationBtn", -150, settings.HandleVibration);
+        (settings.btnSoundOn, settings.btnSoundOff) = SwitchRow(panel, "Sound effects", "SoundBtn", -75, settings.HandleSound);
+        (settings.btnMusicOn, settings.btnMusicOff) = SwitchRow(panel, "Music", "MusicBtn", 0, settings.HandleMusic);
+        // Inspector mode: the officer marks each value on the papers himself, and forgeries are subtler.
+        var inspector = panel.AddComponent<InspectorModeSwitch>();
+        (inspector.OnPicture, inspector.OffPicture) = SwitchRow(panel, "Inspector mode", "InspectorModeBtn", 75, inspector.Toggle);
+        inspector.click = settings.click;
+        UiKit.Button(panel, "PrivacyChoicesBtn", "Privacy choices", Center, new Vector2(0, 150), new Vector2(300, 54),
+            menu.BtnPrivacyChoices, fontSize: Style.Small);
         UiKit.Button(panel, "CloseBtn", "Close", new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(220, 60), settings.Cross,
             Style.Primary);
         popup.SetActive(false);
@@ -168,10 +176,12 @@ public static class MainMenuScene
             "The full policy is on our website.",
             Center, new Vector2(0, -25), new Vector2(620, 220), Style.Small + 2);
         text.Color = Style.TextLight;
-        UiKit.Button(panel, "AcceptBtn", "Accept", new Vector2(0.5f, 1), new Vector2(-150, -56), new Vector2(260, 64), menu.BtnAccept,
+        UiKit.Button(panel, "AcceptBtn", "Accept", new Vector2(0.5f, 1), new Vector2(-225, -56), new Vector2(210, 64), menu.BtnAccept,
             Style.Primary);
-        UiKit.Button(panel, "SiteLinkBtn", "Read the policy", new Vector2(0.5f, 1), new Vector2(150, -56), new Vector2(260, 64),
-            menu.BtnSiteLink);
+        UiKit.Button(panel, "SiteLinkBtn", "Read the policy", new Vector2(0.5f, 1), new Vector2(0, -56), new Vector2(210, 64),
+            menu.BtnSiteLink, fontSize: Style.Small);
+        UiKit.Button(panel, "PolicyPrivacyChoicesBtn", "Privacy choices", new Vector2(0.5f, 1), new Vector2(225, -56), new Vector2(210, 64),
+            menu.BtnPrivacyChoices, fontSize: Style.Small);
         popup.SetActive(false);
         return popup;
     }

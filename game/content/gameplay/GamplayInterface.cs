@@ -7,6 +7,7 @@ namespace Checkpoint.Game.Content;
 public static class GamplayInterface
 {
     private static readonly Vector2 Center = new(0.5f, 0.5f);
+    private const float PopupWidth = UiKit.PopupWidth;
 
     public static void Build(GamePlayManager gpm)
     {
@@ -52,7 +53,7 @@ public static class GamplayInterface
     {
         var holder = UiKit.Fill(canvas, "Supervisor");
         var line = holder.AddComponent<SupervisorLine>();
-        var panel = UiKit.Group(holder, "SupervisorLine", Top, new Vector2(0, 96), new Vector2(820, 74));
+        var panel = UiKit.Group(holder, "SupervisorLine", Top, new Vector2(0, 112), new Vector2(820, 74));
         line.Face = UiKit.Panel(panel, line.GoodColor);
         line.Face.RaycastTarget = false;
         UiKit.Label(panel, "Caption", "SUPERVISOR", new Vector2(0, 0), new Vector2(78, 16), new Vector2(130, 22), Style.Small - 6,
@@ -164,8 +165,8 @@ public static class GamplayInterface
     /// <summary>A popup with a title and a message (the reward notices close themselves after 2 s).</summary>
     private static SceneObject Notice(SceneObject canvas, string name, string title, string message)
     {
-        var (popup, panel) = UiKit.Popup(canvas, name, title, new Vector2(600, 360));
-        UiKit.Label(panel, "Message", message, Center, new Vector2(0, -10), new Vector2(540, 120), Style.Body);
+        var (popup, panel) = UiKit.Popup(canvas, name, title, new Vector2(PopupWidth, 360));
+        UiKit.Label(panel, "Message", message, Center, new Vector2(0, -10), new Vector2(PopupWidth - 60, 120), Style.Body);
         return popup;
     }
 

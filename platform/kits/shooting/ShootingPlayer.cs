@@ -242,7 +242,7 @@ public sealed class ShootingPlayer : Component
         input.CursorCaptured = CursorCaptured;
         if (CursorCaptured) Look(input.MouseDelta);
         Walk(input);
-        ShowOverlay(CursorCaptured);
+        ShowOverlay(CursorCaptured && !Engine.Ui.ScreenCovered(Overlay?.GetComponent<Canvas>()));
         if (CursorCaptured && input.WasPressed(MouseButton.Left)) Fire();
         Animate(Time.FrameDelta);
     }

@@ -130,7 +130,7 @@ public sealed class WalkingPlayer : Component
         if (CursorCaptured) Look(input.MouseDelta);
         Walk(input);
         LookedAt = CursorCaptured ? FindLookedAt() : null;
-        ShowOverlay(CursorCaptured);
+        ShowOverlay(CursorCaptured && !Engine.Ui.ScreenCovered(Overlay?.GetComponent<Canvas>()));
         if (CursorCaptured && LookedAt != null && (input.WasPressed(Key.E) || input.WasPressed(MouseButton.Left)))
             LookedAt.Use();
     }

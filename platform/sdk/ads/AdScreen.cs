@@ -27,6 +27,7 @@ public sealed class AdScreen
             if (_banners is { IsDestroyed: false }) return _banners;
             _banners = new SceneObject(_engine, "AdBanners");
             _banners.AddComponent<Canvas>().SortOrder = BannerSortOrder;
+            _banners.AddComponent<BannerPlacer>();
             _engine.KeepAcrossLoads(_banners);
             return _banners;
         }

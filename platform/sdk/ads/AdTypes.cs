@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Checkpoint.Platform;
 
 /// <summary>Where a banner is anchored on the screen.</summary>
-public enum BannerPosition { Top = 0, Bottom = 1, TopLeft = 2, TopRight = 3, BottomLeft = 4, BottomRight = 5, Center = 6 }
+public enum BannerPosition { Top = 0, Bottom = 1, TopLeft = 2, TopRight = 3, BottomLeft = 4, BottomRight = 5, Center = 6, Left = 7, Right = 8 }
 
 /// <summary>
 /// A banner size in density-independent points. <see cref="FullWidth"/> sizes stretch across the
@@ -26,7 +26,16 @@ public readonly record struct AdSize(int Width, int Height, string Name, bool Fu
 /// <summary>An ad request. Every load takes a new one; the default has no keywords and no extras.</summary>
 public sealed class AdRequest
 {
+    /// <summary>The extra that asks for non-personalised ads (the player did not consent to personalised ones).</summary>
+    public const string NonPersonalizedExtra = "npa";
+
     public IReadOnlyList<string> Keywords { get; init; } = Array.Empty<string>();
+    public IReadOnlyDictionary<string, string> Extras { get; init; } = new Dictionary<string, string>();
+
+    /// <summary>A request for non-personalised ads only.</summary>
+    public static AdRequest NonPersonalizedRequest() => new() { Extras = new Dictionary<string, string> { [NonPersonalizedExtra] = "1" } };
+
+    public bool NonPersonalized => Extras.TryGetValue(NonPersonalizedExtra, out var v) && v == "1";
 }
 
 /// <summary>Why an ad did not load or show: a code and a message.</summary>

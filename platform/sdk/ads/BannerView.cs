@@ -49,7 +49,7 @@ public sealed class BannerView
         var error = string.IsNullOrWhiteSpace(UnitId)
             ? new LoadAdError(AdError.InvalidRequest, "Invalid request: the ad unit identifier is empty")
             : _network.Simulation.NextLoadOutcome();
-        _network.LoadLog.Add(UnitId);
+        _network.NoteRequest(UnitId, request);
         _network.Engine.MainThread.PostAfter(_network.Simulation.LoadSeconds, () =>
         {
             if (IsDestroyed || generation != _loadGeneration) return;
@@ -86,22 +86,12 @@ public sealed class BannerView
     {
         if (_drawn is { IsDestroyed: false }) { _drawn.SetActive(!_hidden); return; }
         var canvas = _network.Screen.BannerCanvas;
-        float u = AdSize.CanvasUnitsPerPoint;
-        var (anchor, pivot) = Placement(Position);
         var o = new SceneObject(canvas.Engine, $"Banner {Size.Name}", canvas);
         var r = o.AddComponent<UiRect>();
-        r.Pivot = pivot;
-        if (Size.FullWidth)
-        {
-            r.AnchorMin = new Vector2(0, anchor.Y);
-            r.AnchorMax = new Vector2(1, anchor.Y);
-            r.Size = new Vector2(0, Size.Height * u);
-        }
-        else
-        {
-            r.Anchor(anchor.X, anchor.Y);
-            r.Size = new Vector2(Size.Width * u, Size.Height * u);
-        }
+        BannerPlacer.Apply(r, Position, Size.FullWidth, Size);
+        var frame = o.AddComponent<BannerFrame>();
+        frame.Preferred = frame.Placed = Position;
+        frame.Size = Size;
         AdScreen.Face(o, new Color(0.93f, 0.95f, 0.98f), 6, 2, new Color(0.3f, 0.35f, 0.45f));
         o.AddComponent<Button>().OnClick(() => Clicked?.Invoke());
         var badge = AdScreen.Rect(o, "Badge", new Vector2(0, 0), new Vector2(6, 6), new Vector2(40, 24), new Vector2(0, 0));
@@ -109,13 +99,12 @@ public sealed class BannerView
         AdScreen.Label(badge, "Text", "Ad", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(40, 24), 16, new Color(0.1f, 0.08f, 0.02f), true);
         bool large = Size.Height >= 200;
         var text = AdScreen.Label(o, "Text", large ? "Test ad\nmedium rectangle" : "Test ad · your message here",
-            new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(r.Size.X > 0 ? r.Size.X - 60 : 600, Size.Height * u - 8),
-            large ? 34 : 24, new Color(0.1f, 0.14f, 0.24f), true);
-        if (Size.FullWidth)
-        {
-            var tr = text.Object.GetComponent<UiRect>()!;
-            tr.Stretch(8);
-        }
+            new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, large ? 34 : 24, new Color(0.1f, 0.14f, 0.24f), true);
+        // The text fills the banner, whatever size the banner takes where it is placed.
+        var tr = text.Object.GetComponent<UiRect>()!;
+        tr.Stretch(8);
+        tr.Size = new Vector2(-16 - 40, -16);
+        tr.AnchoredPosition = new Vector2(20, 0);
         o.SetActive(!_hidden);
         _drawn = o;
     }
@@ -128,6 +117,8 @@ public sealed class BannerView
         BannerPosition.TopRight => (new(1, 0), new(1, 0)),
         BannerPosition.BottomLeft => (new(0, 1), new(0, 1)),
         BannerPosition.BottomRight => (new(1, 1), new(1, 1)),
+        BannerPosition.Left => (new(0, 0.5f), new(0, 0.5f)),
+        BannerPosition.Right => (new(1, 0.5f), new(1, 0.5f)),
         _ => (new(0.5f, 0.5f), new(0.5f, 0.5f)),
     };
 }

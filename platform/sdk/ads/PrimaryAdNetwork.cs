@@ -73,11 +73,21 @@ public sealed class PrimaryAdNetwork
     public int LoadsInFlight { get; private set; }
     /// <summary>Loads asked for, by unit identifier, in order (tests and tools).</summary>
     public List<string> LoadLog { get; } = new();
+    /// <summary>The requests of those loads, in the same order (tests and tools).</summary>
+    public List<AdRequest> RequestLog { get; } = new();
+
+    /// <summary>Notes a load of a unit with its request; a non-personalised request says so in the log.</summary>
+    internal void NoteRequest(string unitId, AdRequest request)
+    {
+        LoadLog.Add(unitId);
+        RequestLog.Add(request);
+        if (request.NonPersonalized) _engine.Log.Info($"{Name}: non-personalised ad request for {unitId}");
+    }
 
     private void Load<T>(string unitId, AdRequest request, Action<T?, LoadAdError?> done, Func<T> make) where T : class
     {
         ArgumentNullException.ThrowIfNull(request);
-        LoadLog.Add(unitId);
+        NoteRequest(unitId, request);
         var error = string.IsNullOrWhiteSpace(unitId)
             ? new LoadAdError(AdError.InvalidRequest, "Invalid request: the ad unit identifier is empty")
             : Simulation.NextLoadOutcome();

@@ -60,6 +60,8 @@ public sealed class SecondaryAdNetwork
     /// <summary>Placements loaded and not yet shown.</summary>
     public IReadOnlyCollection<string> ReadyPlacements => _ready;
     public List<string> LoadLog { get; } = new();
+    /// <summary>Loads ask for non-personalised ads only (the player did not consent to personalised ones).</summary>
+    public bool NonPersonalized { get; set; }
 
     public void Initialize(string gameId, bool testMode, ISecondaryInitListener? listener)
     {
@@ -82,6 +84,7 @@ public sealed class SecondaryAdNetwork
     public void Load(string placementId, ISecondaryLoadListener? listener)
     {
         LoadLog.Add(placementId);
+        if (NonPersonalized) _engine.Log.Info($"{Name}: non-personalised ad request for {placementId}");
         if (!IsInitialized)
         {
             _engine.MainThread.Post(() => listener?.OnAdFailedToLoad(placementId, ErrorNotInitialized, "The network is not initialised"));

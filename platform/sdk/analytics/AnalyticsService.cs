@@ -57,6 +57,9 @@ public sealed class AnalyticsService
     private ConsentService? _consent;
     private bool _fetchWanted, _heldLogged;
     private Task _network = Task.CompletedTask;
+    private Task _delivery = Task.CompletedTask;
+    // The outcome of the delivery in flight, taken by whichever comes first: the next frame or the quit.
+    private Action? _deliveryOutcome;
 
     // delivery state (main thread only)
     private bool _sending, _deliveryFailing, _fetching, _fetchFailing, _noConfigAddressLogged;
@@ -85,7 +88,11 @@ public sealed class AnalyticsService
         _format = AnalyticsFormats.FromSettings(s, engine.Log, _collector, engine.Device.AppIdentifier);
         _installation = Installation.Identifier(engine.DataDir, engine.Log);
         _queue = new EventQueue(engine.Log, engine.DataDir, s.GetInt("analytics_queue_cap", 5000, 1, 1_000_000));
-        engine.Quitting += () => _queue.PersistNow();
+        engine.Quitting += () =>
+        {
+            SettleDeliveryAtQuit();
+            _queue.PersistNow();
+        };
     }
 
     private void CheckAddress(ref string url, string key)
@@ -253,7 +260,7 @@ public sealed class AnalyticsService
         var format = _format!;
         var request = format.Request(batch.ConvertAll(b => b.Json));
         var http = Http();
-        _network = Task.Run(async () =>
+        _network = _delivery = Task.Run(async () =>
         {
             using var _ = request;
             // Only the status counts; of the answer's body at most a short text is read, for the log and the format's verdict.
@@ -266,9 +273,26 @@ public sealed class AnalyticsService
                 verdict = format.Judge((System.Net.HttpStatusCode)answer.Status, text);
                 error = verdict == DeliveryVerdict.Delivered ? null : $"it answered {answer.Status} {answer.Reason}{FirstLine(text)}";
             }
-            _engine.MainThread.Post(() => Delivered(keys, verdict, error));
+            Interlocked.Exchange(ref _deliveryOutcome, () => Delivered(keys, verdict, error));
+            _engine.MainThread.Post(TakeDeliveryOutcome);
         });
     }
+
+    private void TakeDeliveryOutcome() => Interlocked.Exchange(ref _deliveryOutcome, null)?.Invoke();
+
+    /// <summary>
+    /// At quit, a batch still on its way gets a moment for its answer, so events the collector
+    /// has taken leave the queue now instead of being sent again at the next start.
+    /// </summary>
+    private void SettleDeliveryAtQuit()
+    {
+        if (!_sending) return;
+        try { _delivery.Wait(QuitWait); }
+        catch (AggregateException) { }
+        TakeDeliveryOutcome();
+    }
+
+    private static readonly TimeSpan QuitWait = TimeSpan.FromSeconds(1);
 
     private const int MaxAnswerTextBytes = 4096;
 

@@ -24,6 +24,7 @@ internal sealed class EventQueue
     private readonly SemaphoreSlim _fileLock = new(1, 1);
     private Task _fileJobs = Task.CompletedTask;
     private long _nextKey;
+    private bool _wroteWhole, _linkLogged;
     private bool _loaded, _rewrite, _persistQueued, _fullLogged, _writeFailLogged;
 
     public int Cap { get; }
@@ -101,11 +102,13 @@ internal sealed class EventQueue
         {
             try
             {
+                // Never appended to through a link: the link goes and the file is the queue's own.
+                if (StoredFile.IsLink(rejected)) File.Delete(rejected);
                 using var fs = new FileStream(rejected, FileMode.Append, FileAccess.Write, FileShare.Read);
                 fs.Write(Encoding.UTF8.GetBytes(string.Concat(lines.Select(l => l + "\n"))));
                 fs.Flush(flushToDisk: true);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e)
             {
                 _log.Error($"Refused analytics events could not be kept in {rejected} ({e.Message}); {lines.Count} dropped");
             }
@@ -164,28 +167,20 @@ internal sealed class EventQueue
         var kept = new List<string>();
         int bad = 0;
         string? problem = null;
-        try
-        {
-            UnfinishedWrites.Remove(_path!);
-            if (File.Exists(_path))
+        UnfinishedWrites.Remove(_path!);
+        var file = StoredFile.Read(_path!, (int)MaxFileBytes);
+        // An empty queue is an empty file; whatever else has no length (a pipe, a device) is replaced by the first write.
+        if (file.Problem != null && file.Problem != StoredFile.NoLength) problem = file.Problem;
+        else if (file.Bytes != null)
+            foreach (var line in Encoding.UTF8.GetString(file.Bytes).Split('\n'))
             {
-                var info = new FileInfo(_path!);
-                if (info.Length > MaxFileBytes) problem = $"larger than {MaxFileBytes / (1024 * 1024)} MB";
-                else
-                    foreach (var line in File.ReadLines(_path!, Encoding.UTF8))
-                    {
-                        if (line.Length == 0) continue;
-                        if (IsJsonObject(line)) kept.Add(line); else bad++;
-                    }
+                if (line.Length == 0) continue;
+                if (IsJsonObject(line)) kept.Add(line); else bad++;
             }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = e.Message;
-        }
         if (problem != null)
         {
-            try { File.Move(_path!, _path + ".bad", overwrite: true); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            if (!Directory.Exists(_path))
+                try { File.Move(_path!, _path + ".bad", overwrite: true); } catch (Exception) { }
             _log.Error($"Analytics queue {_path} could not be read ({problem}); kept as {FileName}.bad, starting empty");
             kept.Clear();
         }
@@ -206,14 +201,31 @@ internal sealed class EventQueue
         if (_rewrite) RequestPersist();
     }
 
+    /// <summary>A JSON object whose every name and text is valid Unicode (no lone surrogate), as every delivery format needs.</summary>
     private static bool IsJsonObject(string line)
     {
         try
         {
             using var doc = JsonDocument.Parse(line);
-            return doc.RootElement.ValueKind == JsonValueKind.Object;
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) return false;
+            ReadTexts(doc.RootElement);
+            return true;
         }
-        catch (JsonException) { return false; }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException) { return false; }
+    }
+
+    private static void ReadTexts(JsonElement e)
+    {
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.String: _ = e.GetString(); break;
+            case JsonValueKind.Object:
+                foreach (var p in e.EnumerateObject()) { _ = p.Name; ReadTexts(p.Value); }
+                break;
+            case JsonValueKind.Array:
+                foreach (var item in e.EnumerateArray()) ReadTexts(item);
+                break;
+        }
     }
 
     private void Persist()
@@ -228,7 +240,15 @@ internal sealed class EventQueue
             {
                 _persistQueued = false;
                 if (!_loaded) return;
-                rewrite = _rewrite;
+                // Appended to only once this run has written the file whole, and never through a link
+                // (a link put in its place is replaced, as a whole write renames over it).
+                bool linked = _wroteWhole && StoredFile.IsLink(_path);
+                if (linked && !_linkLogged)
+                {
+                    _linkLogged = true;
+                    _log.Error($"Analytics queue {_path} was a symbolic link; it is replaced by a file of its own");
+                }
+                rewrite = _rewrite || !_wroteWhole || linked;
                 lines = rewrite ? _items.ConvertAll(i => i.Json) : new List<string>(_toAppend);
                 _rewrite = false;
                 _toAppend.Clear();
@@ -237,7 +257,7 @@ internal sealed class EventQueue
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-                if (rewrite) WriteWhole(lines);
+                if (rewrite) { WriteWhole(lines); lock (_gate) _wroteWhole = true; }
                 else
                 {
                     using var fs = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.Read);

@@ -17,9 +17,10 @@ internal static class Installation
         var path = Path.Combine(dataDir, FileName);
         try
         {
-            if (File.Exists(path) && new FileInfo(path).Length < 256)
+            var file = StoredFile.Read(path, 256);
+            if (file.Bytes != null)
             {
-                var kept = File.ReadAllText(path).Trim();
+                var kept = System.Text.Encoding.ASCII.GetString(file.Bytes).Trim();
                 if (kept.Length == 32 && Guid.TryParseExact(kept, "N", out _)) return kept;
             }
             Directory.CreateDirectory(dataDir);
@@ -28,7 +29,7 @@ internal static class Installation
             File.WriteAllText(tmp, fresh + "\n");
             File.Move(tmp, path, overwrite: true);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
             log.Error($"Analytics installation file {path} could not be kept ({e.Message}); this run uses a new identifier");
         }

@@ -191,34 +191,36 @@ public sealed class ConsentService
     {
         if (_path == null) return;
         UnfinishedWrites.Remove(_path);
-        if (!File.Exists(_path)) return;
-        string? problem = null;
-        try
+        // The state is a few dozen bytes; a file far larger is not one.
+        var file = StoredFile.Read(_path, MaxFileBytes);
+        if (file.Absent) return;
+        string? problem = file.Problem;
+        if (problem == null)
         {
-            // The state is a few dozen bytes; a file far larger is not one.
-            if (new FileInfo(_path).Length > MaxFileBytes) throw new IOException($"larger than {MaxFileBytes / 1024} KB");
-            var bytes = File.ReadAllBytes(_path);
-            using var doc = JsonDocument.Parse(bytes);
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("status", out var st) || st.ValueKind != JsonValueKind.String
-                || !Enum.TryParse<ConsentStatus>(st.GetString(), out var status) || !Enum.IsDefined(status))
-                problem = "no valid status";
-            else
+            try
             {
-                Status = status;
-                if (root.TryGetProperty("consented", out var c) && c.ValueKind is JsonValueKind.True or JsonValueKind.False)
-                    Consented = c.GetBoolean();
-                if (Status == ConsentStatus.Obtained && Consented == null) { Status = ConsentStatus.Unknown; problem = "no answer"; }
+                using var doc = JsonDocument.Parse(file.Bytes);
+                var root = doc.RootElement;
+                if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("status", out var st) || st.ValueKind != JsonValueKind.String
+                    || !Enum.TryParse<ConsentStatus>(st.GetString(), out var status) || !Enum.IsDefined(status))
+                    problem = "no valid status";
+                else
+                {
+                    Status = status;
+                    if (root.TryGetProperty("consented", out var c) && c.ValueKind is JsonValueKind.True or JsonValueKind.False)
+                        Consented = c.GetBoolean();
+                    if (Status == ConsentStatus.Obtained && Consented == null) { Status = ConsentStatus.Unknown; problem = "no answer"; }
+                }
             }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
-        {
-            problem = e.Message;
+            catch (JsonException e) { problem = e.Message; }
+            // A text that is not valid UTF-8 (a bad byte, an overlong form, a lone surrogate).
+            catch (Exception e) when (e is InvalidOperationException or ArgumentException) { problem = "text that is not valid UTF-8"; }
         }
         if (problem == null) return;
         Status = ConsentStatus.Unknown;
         Consented = null;
-        try { File.Move(_path, _path + ".bad", overwrite: true); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        if (!Directory.Exists(_path))
+            try { File.Move(_path, _path + ".bad", overwrite: true); } catch (Exception) { }
         _engine.Log.Error($"Consent state {_path} is damaged ({problem}); kept as {FileName}.bad, consent will be asked again");
     }
 

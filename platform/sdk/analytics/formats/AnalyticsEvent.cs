@@ -37,11 +37,25 @@ internal sealed record AnalyticsEvent(
             foreach (var kv in root.EnumerateObject())
                 if (!Envelope.Contains(kv.Name)) parameters.Add(new(kv.Name, AsText(kv.Value)));
         var name = type == "custom" ? Text("name") : type;
+        parameters = Distinct(parameters);
         long timeMs = DateTimeOffset.TryParse(Text("time"), CultureInfo.InvariantCulture,
             DateTimeStyles.AssumeUniversal, out var t) ? t.ToUnixTimeMilliseconds() : 0;
         double clock = root.TryGetProperty("clock", out var c) && c.ValueKind == JsonValueKind.Number
             && c.TryGetDouble(out var d) && double.IsFinite(d) ? d : 0;
         return new AnalyticsEvent(Text("id"), timeMs, Text("session"), Text("installation"), type, name, parameters, clock);
+    }
+
+    /// <summary>One value per key (a key given twice keeps its first place and its last value), as stores and OpenTelemetry expect.</summary>
+    private static List<KeyValuePair<string, string>> Distinct(List<KeyValuePair<string, string>> list)
+    {
+        var index = new Dictionary<string, int>(StringComparer.Ordinal);
+        var result = new List<KeyValuePair<string, string>>(list.Count);
+        foreach (var p in list)
+        {
+            if (index.TryGetValue(p.Key, out int at)) result[at] = p;
+            else { index[p.Key] = result.Count; result.Add(p); }
+        }
+        return result;
     }
 
     private static string AsText(JsonElement v) => v.ValueKind switch

@@ -1,0 +1,127 @@
+using System.Numerics;
+
+namespace Checkpoint.Desktop.Window;
+
+/// <summary>A triangle mesh in plain arrays: positions, unit normals, texture coordinates and counter-clockwise triangles.</summary>
+public sealed record MeshData(Vector3[] Positions, Vector3[] Normals, Vector2[] TexCoords, ushort[] Indices);
+
+/// <summary>
+/// The round primitives, made as indexed meshes with shared vertices so each vertex is lit
+/// once: a sphere of diameter 1, a cylinder and a cone 1 wide and 1 tall, all centred on the
+/// origin, and a dome (the upper half of that sphere, open at the bottom) for capsule ends.
+/// The number of slices sets how finely they are divided.
+/// </summary>
+public static class PrimitiveGeometry
+{
+    private const float R = 0.5f;
+
+    public static MeshData Sphere(int rings, int slices) => Dome(rings, slices, MathF.PI);
+
+    /// <summary>The half sphere above y = 0 (radius 0.5), open at the bottom.</summary>
+    public static MeshData Hemisphere(int rings, int slices) => Dome(rings, slices, MathF.PI / 2);
+
+    private static MeshData Dome(int rings, int slices, float maxPolar)
+    {
+        var b = new Builder();
+        for (int i = 0; i <= rings; i++)
+        {
+            float phi = maxPolar * i / rings;
+            for (int j = 0; j <= slices; j++)
+            {
+                float theta = 2 * MathF.PI * j / slices;
+                var n = new Vector3(MathF.Sin(phi) * MathF.Cos(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(theta));
+                b.Vertex(n * R, n, new Vector2(j / (float)slices, i / (float)rings));
+            }
+        }
+        int row = slices + 1;
+        for (int i = 0; i < rings; i++)
+            for (int j = 0; j < slices; j++)
+            {
+                int a = i * row + j, c = a + row;
+                // The top ring is one point: its triangles would have no area.
+                if (i > 0) b.Triangle(a, a + 1, c);
+                if (i < rings - 1 || maxPolar < MathF.PI) b.Triangle(a + 1, c + 1, c);
+            }
+        return b.Build();
+    }
+
+    public static MeshData Cylinder(int slices)
+    {
+        var b = new Builder();
+        for (int j = 0; j <= slices; j++)
+        {
+            float theta = 2 * MathF.PI * j / slices;
+            var n = new Vector3(MathF.Cos(theta), 0, MathF.Sin(theta));
+            b.Vertex(n * R + new Vector3(0, R, 0), n, new Vector2(j / (float)slices, 0));
+            b.Vertex(n * R - new Vector3(0, R, 0), n, new Vector2(j / (float)slices, 1));
+        }
+        for (int j = 0; j < slices; j++)
+        {
+            int top = 2 * j, bottom = top + 1;
+            b.Triangle(top, top + 2, bottom);
+            b.Triangle(top + 2, bottom + 2, bottom);
+        }
+        Cap(b, slices, R, up: true);
+        Cap(b, slices, -R, up: false);
+        return b.Build();
+    }
+
+    /// <summary>The tip up at y = 0.5, the base at y = -0.5.</summary>
+    public static MeshData Cone(int slices)
+    {
+        var b = new Builder();
+        // The side leans out by the radius over the height: its normal rises by radius / height.
+        for (int j = 0; j <= slices; j++)
+        {
+            float theta = 2 * MathF.PI * j / slices, mid = 2 * MathF.PI * (j + 0.5f) / slices;
+            var n = Vector3.Normalize(new Vector3(MathF.Cos(theta), R, MathF.Sin(theta)));
+            var tipNormal = Vector3.Normalize(new Vector3(MathF.Cos(mid), R, MathF.Sin(mid)));
+            b.Vertex(new Vector3(MathF.Cos(theta) * R, -R, MathF.Sin(theta) * R), n, new Vector2(j / (float)slices, 1));
+            b.Vertex(new Vector3(0, R, 0), tipNormal, new Vector2((j + 0.5f) / slices, 0));
+        }
+        for (int j = 0; j < slices; j++)
+        {
+            int rim = 2 * j, tip = rim + 1;
+            b.Triangle(rim, tip, rim + 2);
+        }
+        Cap(b, slices, -R, up: false);
+        return b.Build();
+    }
+
+    private static void Cap(Builder b, int slices, float y, bool up)
+    {
+        var n = up ? Vector3.UnitY : -Vector3.UnitY;
+        int centre = b.Vertex(new Vector3(0, y, 0), n, new Vector2(0.5f, 0.5f));
+        for (int j = 0; j <= slices; j++)
+        {
+            float theta = 2 * MathF.PI * j / slices;
+            float c = MathF.Cos(theta), s = MathF.Sin(theta);
+            b.Vertex(new Vector3(c * R, y, s * R), n, new Vector2(0.5f + c * 0.5f, 0.5f + s * 0.5f));
+        }
+        for (int j = 0; j < slices; j++)
+        {
+            int a = centre + 1 + j;
+            if (up) b.Triangle(centre, a + 1, a); else b.Triangle(centre, a, a + 1);
+        }
+    }
+
+    private sealed class Builder
+    {
+        private readonly List<Vector3> _p = new(), _n = new();
+        private readonly List<Vector2> _t = new();
+        private readonly List<ushort> _i = new();
+
+        public int Vertex(Vector3 p, Vector3 n, Vector2 t)
+        {
+            _p.Add(p); _n.Add(n); _t.Add(t);
+            return _p.Count - 1;
+        }
+
+        public void Triangle(int a, int b, int c)
+        {
+            _i.Add(checked((ushort)a)); _i.Add(checked((ushort)b)); _i.Add(checked((ushort)c));
+        }
+
+        public MeshData Build() => new(_p.ToArray(), _n.ToArray(), _t.ToArray(), _i.ToArray());
+    }
+}

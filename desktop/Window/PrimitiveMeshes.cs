@@ -1,0 +1,78 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Checkpoint.Desktop.Window;
+
+/// <summary>
+/// The primitives' meshes on the graphics card: a box and a plane, and the round shapes at three
+/// levels of detail, chosen by how large a shape is on screen (a far tree's crown needs a tenth
+/// of the triangles of the one beside the player).
+/// </summary>
+public sealed unsafe class PrimitiveMeshes : IDisposable
+{
+    public const int Levels = 3;
+
+    /// <summary>
+    /// Slices round the vertical at each level, finest first (multiples of four, so the shapes
+    /// reach the sides of their unit box); spheres have two thirds as many rings.
+    /// </summary>
+    public static readonly int[] Slices = { 28, 16, 12 };
+
+    public readonly Mesh Cube, Plane;
+    private readonly Mesh[] _sphere = new Mesh[Levels], _cylinder = new Mesh[Levels], _cone = new Mesh[Levels], _hemisphere = new Mesh[Levels];
+
+    public PrimitiveMeshes()
+    {
+        Cube = Raylib.GenMeshCube(1, 1, 1);
+        Plane = Raylib.GenMeshPlane(1, 1, 1, 1);
+        for (int l = 0; l < Levels; l++)
+        {
+            int slices = Slices[l], rings = Math.Max(4, slices * 2 / 3);
+            _sphere[l] = Upload(PrimitiveGeometry.Sphere(rings, slices));
+            _hemisphere[l] = Upload(PrimitiveGeometry.Hemisphere(Math.Max(2, rings / 2), slices));
+            _cylinder[l] = Upload(PrimitiveGeometry.Cylinder(slices));
+            _cone[l] = Upload(PrimitiveGeometry.Cone(slices));
+        }
+    }
+
+    /// <summary>The level of detail for a shape whose bounding sphere is <paramref name="pixels"/> in radius on screen.</summary>
+    public static int LevelFor(float pixels) => pixels >= 90f ? 0 : pixels >= 24f ? 1 : 2;
+
+    /// <summary>A sphere of diameter 1 centred on the origin.</summary>
+    public Mesh Sphere(int level) => _sphere[level];
+    /// <summary>The upper half of that sphere, open at the bottom.</summary>
+    public Mesh Hemisphere(int level) => _hemisphere[level];
+    /// <summary>1 wide and 1 tall, centred on the origin.</summary>
+    public Mesh Cylinder(int level) => _cylinder[level];
+    /// <summary>1 wide and 1 tall, centred on the origin, the tip up.</summary>
+    public Mesh Cone(int level) => _cone[level];
+
+    private static Mesh Upload(MeshData data)
+    {
+        int n = data.Positions.Length;
+        var mesh = new Mesh(n, data.Indices.Length / 3)
+        {
+            Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float))),
+            Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float))),
+            TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float))),
+            Indices = (ushort*)Raylib.MemAlloc((uint)(data.Indices.Length * sizeof(ushort))),
+        };
+        fixed (Vector3* p = data.Positions) Buffer.MemoryCopy(p, mesh.Vertices, n * 12, n * 12);
+        fixed (Vector3* p = data.Normals) Buffer.MemoryCopy(p, mesh.Normals, n * 12, n * 12);
+        fixed (Vector2* p = data.TexCoords) Buffer.MemoryCopy(p, mesh.TexCoords, n * 8, n * 8);
+        fixed (ushort* p = data.Indices) Buffer.MemoryCopy(p, mesh.Indices, data.Indices.Length * 2, data.Indices.Length * 2);
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    public void Dispose()
+    {
+        Raylib.UnloadMesh(Cube);
+        Raylib.UnloadMesh(Plane);
+        for (int l = 0; l < Levels; l++)
+        {
+            Raylib.UnloadMesh(_sphere[l]); Raylib.UnloadMesh(_hemisphere[l]);
+            Raylib.UnloadMesh(_cylinder[l]); Raylib.UnloadMesh(_cone[l]);
+        }
+    }
+}

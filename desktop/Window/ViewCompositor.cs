@@ -1,0 +1,137 @@
+using System.Numerics;
+using Checkpoint.Platform;
+using Raylib_cs;
+using Image = Checkpoint.Platform.Image;
+using RColor = Raylib_cs.Color;
+
+namespace Checkpoint.Desktop.Window;
+
+/// <summary>
+/// Puts the 3D view on screen under the interface. Behind an opaque full-screen panel it draws
+/// nothing; behind a see-through one that stays put it draws the view once and then shows that
+/// still (taken again when the camera moves or the window changes size). At a render scale
+/// under 1 the view is drawn into a smaller picture and stretched over the window, while the
+/// interface is drawn afterwards at the window's own resolution.
+/// </summary>
+internal sealed class ViewCompositor : IDisposable
+{
+    private readonly SceneRenderer _scene;
+    private readonly RenderScale _scale;
+    private RenderTexture2D _target;
+    private bool _hasTarget, _stillValid;
+    private const int ColorBufferBit = 0x4000;
+    private const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
+
+    // Copies pixels from the bound read framebuffer to the bound draw one (the binding of this
+    // version of the window library declares it without its parameters).
+    [System.Runtime.InteropServices.DllImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
+    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+    private Image? _stillPanel;
+    private float _stillOpacity;
+    private Matrix4x4 _stillCamera;
+    private int _stillWidth, _stillHeight;
+
+    public ViewCompositor(SceneRenderer scene, RenderScale scale)
+    {
+        _scene = scene;
+        _scale = scale;
+    }
+
+    /// <summary>Shapes drawn this frame (0 when the view was hidden or a still was shown).</summary>
+    public int LastDrawCount { get; private set; }
+
+    /// <summary>What the last frame did with the view, for the log and the benchmarks.</summary>
+    public ViewCoverKind LastCover { get; private set; }
+
+    public void Draw(Rendering rendering, UiSystem ui, int width, int height)
+    {
+        var (cover, panel) = ViewCover.Find(ui.BuildDrawList(), width, height);
+        LastCover = cover;
+        if (cover == ViewCoverKind.Opaque)
+        {
+            Raylib.ClearBackground(RColor.Black);
+            LastDrawCount = 0;
+            _stillValid = false;
+            return;
+        }
+        float scale = _scale.For(width, height);
+        int w = Math.Max(1, (int)MathF.Round(width * scale)), h = Math.Max(1, (int)MathF.Round(height * scale));
+        var camera = rendering.ActiveCamera?.Transform.LocalToWorld ?? Matrix4x4.Identity;
+        if (cover == ViewCoverKind.Translucent)
+        {
+            // The same panel at the same opacity over a view seen from the same place: show the still.
+            if (_stillValid && panel == _stillPanel && panel!.Color.A == _stillOpacity && camera == _stillCamera
+                && width == _stillWidth && height == _stillHeight)
+            {
+                Blit(width, height);
+                LastDrawCount = 0;
+                return;
+            }
+            _stillPanel = panel;
+            _stillOpacity = panel!.Color.A;
+            _stillCamera = camera;
+            _stillWidth = width;
+            _stillHeight = height;
+        }
+        if (cover == ViewCoverKind.None && w == width && h == height)
+        {
+            // Straight to the window: the picture of a still or a smaller scale is not needed now.
+            Release();
+            _scene.Draw(rendering, width, height);
+            LastDrawCount = _scene.LastDrawCount;
+            return;
+        }
+        _scene.Prepare(rendering);
+        EnsureTarget(w, h);
+        Raylib.BeginTextureMode(_target);
+        _scene.Draw(rendering, w, h);
+        Raylib.EndTextureMode();
+        LastDrawCount = _scene.LastDrawCount;
+        Blit(width, height);
+        _stillValid = cover == ViewCoverKind.Translucent;
+    }
+
+    private void EnsureTarget(int w, int h)
+    {
+        if (_hasTarget && _target.Texture.Width == w && _target.Texture.Height == h) return;
+        if (_hasTarget) Raylib.UnloadRenderTexture(_target);
+        _target = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(_target.Texture, TextureWrap.Clamp);
+        _hasTarget = true;
+        _stillValid = false;
+    }
+
+    /// <summary>Puts the view's picture over the whole window, replacing what is there (its alpha is not a see-through mask).</summary>
+    private void Blit(int width, int height)
+    {
+        var tex = _target.Texture;
+        if (tex.Width == width && tex.Height == height)
+        {
+            // Same size: a straight copy of the pixels, which software OpenGL does far faster than drawing a picture.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.BindFramebuffer(ReadFramebuffer, _target.Id);
+            Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+            BlitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit);
+            Rlgl.DisableFramebuffer();
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        // Pictures drawn into are stored bottom row first.
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0, RColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>Lets go of the view's picture (a scene change, or the window closing).</summary>
+    public void Release()
+    {
+        if (_hasTarget) Raylib.UnloadRenderTexture(_target);
+        _hasTarget = false;
+        _stillValid = false;
+        _stillPanel = null;
+    }
+
+    public void Dispose() => Release();
+}

@@ -1,0 +1,27 @@
+using Checkpoint.Platform;
+
+namespace Checkpoint.Game;
+
+/// <summary>
+/// Keeps an interface element off the screen while something else is shown in its stead (the
+/// level's second objective panel while the opening objective is read): its graphics and its
+/// children are hidden, the object itself stays active so its own behaviour goes on.
+/// </summary>
+public sealed class HiddenWhile : Component
+{
+    public Func<bool>? Condition { get; set; }
+    private bool _hidden;
+
+    protected override void OnStart() => Apply();
+    protected override void OnLateFrame() => Apply();
+
+    private void Apply()
+    {
+        bool hide = Condition?.Invoke() == true;
+        if (hide == _hidden) return;
+        _hidden = hide;
+        foreach (var c in Object.Components)
+            if (c is UiGraphic or Button) c.Enabled = !hide;
+        foreach (var t in Object.Transform.Children.ToList()) t.Object.SetActive(!hide);
+    }
+}

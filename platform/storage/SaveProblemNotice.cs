@@ -1,0 +1,46 @@
+using System.Numerics;
+
+namespace Checkpoint.Platform;
+
+/// <summary>
+/// A small lasting line at the top of the screen, over every scene, while the stored progress
+/// cannot be written: "Progress cannot be saved: REASON". It goes away with the first write that
+/// succeeds. It takes no clicks.
+/// </summary>
+internal sealed class SaveProblemNotice
+{
+    public const string ObjectName = "SaveProblemNotice";
+    public const int SortOrder = 1200;
+    private const string Lead = "Progress cannot be saved: ";
+
+    private readonly Engine _engine;
+    private SceneObject? _root;
+    private Text? _text;
+
+    public SaveProblemNotice(Engine engine) { _engine = engine; }
+
+    /// <summary>Shows <paramref name="problem"/>, or takes the notice down when it is null.</summary>
+    public void Show(string? problem)
+    {
+        bool up = _root is { IsDestroyed: false };
+        if (problem == null)
+        {
+            if (up) _engine.Destroy(_root!);
+            _root = null;
+            return;
+        }
+        if (!up) Build();
+        var text = Lead + problem;
+        if (_text!.Value != text) _text.Value = text;
+    }
+
+    private void Build()
+    {
+        _root = new SceneObject(_engine, ObjectName);
+        _root.AddComponent<Canvas>().SortOrder = SortOrder;
+        _engine.KeepAcrossLoads(_root);
+        var band = AdScreen.Rect(_root, "Band", new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(760, 40), new Vector2(0.5f, 0));
+        AdScreen.Face(band, new Color(0.45f, 0.08f, 0.06f, 0.92f), 8, 1.5f, new Color(1f, 0.75f, 0.7f)).RaycastTarget = false;
+        _text = AdScreen.Label(band, "Text", "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(740, 36), 20, AdScreen.Ink, bold: true);
+    }
+}

@@ -1,0 +1,60 @@
+using Checkpoint.Game;
+using Checkpoint.Platform;
+using Checkpoint.Tests.Inspection;
+
+namespace Checkpoint.Tests.Ui;
+
+public class HeadsUpLayerTests
+{
+    private static (bool Cross, bool Hint) HeadsUp(CheckpointFixture c)
+    {
+        var p = WalkingPlayer.Active(c.Engine)!;
+        return (p.Crosshair!.ActiveInHierarchy, p.Overlay!.Find("Hint")!.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_crosshair_and_the_controls_hint_hide_under_a_popup_a_loading_screen_and_a_full_screen_ad()
+    {
+        var c = new CheckpointFixture(3, online: true);
+        c.Gpm.StartObjective_Panel!.SetActive(false);
+        c.Game.Step(2);
+        Assert.Equal((true, true), HeadsUp(c));
+
+        c.Gpm.popups[7]!.SetActive(true);           // a notice: the game goes on under it
+        c.Game.Step(2);
+        Assert.Equal((false, false), HeadsUp(c));
+        c.Gpm.popups[7]!.SetActive(false);
+        c.Game.Step(2);
+        Assert.Equal((true, true), HeadsUp(c));
+
+        InterstitialAd? ad = null;
+        c.Engine.Sdk.Ads.LoadInterstitial("unit", new AdRequest(), (a, _) => ad = a);
+        c.Game.Advance(2.5f);
+        ad!.Show();
+        c.Game.Step(2);
+        Assert.Equal((false, false), HeadsUp(c));
+        c.Engine.Sdk.Ads.Screen.FullScreen!.Close();
+        c.Game.Step(2);
+        Assert.Equal((true, true), HeadsUp(c));
+    }
+
+    [Fact]
+    public void One_objective_panel_at_a_time_and_the_controls_hint_has_a_backing()
+    {
+        var c = new CheckpointFixture(3);
+        c.Game.Step(2);
+        var second = c.Engine.Find("CheckpointHud/ObjectivePanel", includeInactive: false)!;
+        Assert.True(c.Gpm.StartObjective_Panel!.ActiveSelf);
+        Assert.DoesNotContain(c.Engine.Ui.BuildDrawList(), x => x.Object == second || x.Object.Parent == second);
+        c.Gpm.StartObjective_Panel.SetActive(false);
+        c.Game.Step();
+        Assert.Contains(c.Engine.Ui.BuildDrawList(), x => x.Object.Name == "InfoText");
+
+        var hint = WalkingPlayer.Active(c.Engine)!.Overlay!.Find("Hint")!;
+        var backing = hint.GetComponent<Image>()!;
+        Assert.True(backing.Color.A >= 0.5f && backing.Color.R < 0.2f);
+        // Drawn before the text, so the text is on top.
+        var list = c.Engine.Ui.BuildDrawList().ToList();
+        Assert.True(list.IndexOf(backing) < list.IndexOf(hint.GetComponent<Text>()!));
+    }
+}

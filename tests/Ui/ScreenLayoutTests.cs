@@ -1,0 +1,158 @@
+using Checkpoint.Game;
+using Checkpoint.Platform;
+using Checkpoint.Tests.Frontend;
+using Checkpoint.Tests.Level;
+
+namespace Checkpoint.Tests.Ui;
+
+/// <summary>
+/// Every scene and popup of the game at window sizes from 4:3 to 21:9, with both banners up:
+/// nothing a player reads or clicks is cut off, every control of the screen in front is reachable,
+/// and no banner sits over a control or a panel.
+/// </summary>
+public class ScreenLayoutTests
+{
+    public static readonly (int W, int H)[] Sizes = [(800, 600), (1280, 1024), (1280, 720), (1920, 1080), (2560, 1080)];
+
+    /// <summary>A screen of the game: arranges it and returns the part in front, whose every control must be reachable.</summary>
+    private static readonly Dictionary<string, Func<GameFixture, SceneObject>> Screens = new()
+    {
+        ["main menu"] = g => g.StartMenu().MainUI!,
+        ["exit dialog"] = g => { var m = g.StartMenu(); m.BtnExit(); return m.ExitDailog!; },
+        ["privacy policy"] = g => { var m = g.StartMenu(); m.BtnPrivacyPolicy(); return m.policy!; },
+        ["settings"] = g => { g.StartMenu(); var s = g.Settings(); s.SettingBtnClicked(); return s.SettingPopUp!; },
+        ["level selection"] = g => { g.StartLevelSelection(openCount: 9); return Canvas(g, "2_LevelSelection"); },
+        ["vehicles"] = g => Scene(g, "TruckSelection"),
+        ["customise"] = g => Scene(g, "Customizepanel"),
+        ["checkpoint objective"] = g => g.StartLevel(3).StartObjective_Panel!,
+        ["checkpoint documents"] = g =>
+        {
+            var gpm = g.StartLevel(3);
+            gpm.StartObjective_Panel!.SetActive(false);
+            var panel = CheckpointHudPanel(gpm);
+            panel.SetActive(true);
+            return panel;
+        },
+        ["pause popup"] = g => Popup(g, GamePlayManager.PausePopup),
+        ["level complete popup"] = g => Popup(g, GamePlayManager.CompletePopup),
+        ["level failed popup"] = g => Popup(g, GamePlayManager.FailPopup),
+        ["last level popup"] = g => Popup(g, GamePlayManager.LastLevelPopup),
+        ["skip offer popup"] = g => Popup(g, 5),
+        ["car skipped notice"] = g => Popup(g, 6),
+        ["no ad notice"] = g => Popup(g, 7),
+        ["driving controls"] = g =>
+        {
+            g.StartLevel(0);
+            var brake = g.Engine.Find("BrakeBtn", includeInactive: true)!;
+            for (var o = brake; o != null; o = o.Parent) o.SetActive(true);
+            return brake.Parent!;
+        },
+    };
+
+    public static TheoryData<string> ScreenNames => new(Screens.Keys);
+
+    private static SceneObject Scene(GameFixture g, string name)
+    {
+        g.Engine.Scenes.LoadNow(name);
+        g.Step();
+        return Canvas(g, name);
+    }
+
+    /// <summary>The first interface canvas of the active scene.</summary>
+    private static SceneObject Canvas(GameFixture g, string scene)
+        => g.Engine.FindComponents<Canvas>(includeInactive: false).First(c => c.Object.Scene.Name == scene && !c.Modal).Object;
+
+    private static SceneObject CheckpointHudPanel(GamePlayManager gpm) => Checkpoint.Game.Content.CheckpointHud.Of(gpm).DocumentsPanel;
+
+    private static SceneObject Popup(GameFixture g, int index)
+    {
+        var gpm = g.StartLevel(3);
+        gpm.StartObjective_Panel!.SetActive(false);
+        gpm.popups[index]!.SetActive(true);
+        return gpm.popups[index]!;
+    }
+
+    [Theory]
+    [MemberData(nameof(ScreenNames))]
+    public void Nothing_is_cut_off_or_covered_at_any_window_size_with_both_banners_up(string screen)
+    {
+        var g = new GameFixture(online: true);
+        var front = Screens[screen](g);
+        ShowBanners(g, AdSize.SmartBanner, BannerPosition.Top, BannerPosition.BottomLeft);
+        var problems = new List<string>();
+        foreach (var (w, h) in Sizes) problems.AddRange(Check(g, front, w, h));
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Theory]
+    [InlineData(BannerPosition.Top, BannerPosition.BottomLeft)]
+    [InlineData(BannerPosition.Bottom, BannerPosition.TopRight)]
+    [InlineData(BannerPosition.TopLeft, BannerPosition.Center)]
+    [InlineData(BannerPosition.BottomRight, BannerPosition.Top)]
+    public void Banners_at_any_anchor_the_settings_give_keep_off_the_menu_and_the_popups(BannerPosition standard, BannerPosition custom)
+    {
+        var problems = new List<string>();
+        foreach (var name in new[] { "main menu", "level complete popup", "checkpoint documents" })
+        {
+            var g = new GameFixture(online: true);
+            var front = Screens[name](g);
+            ShowBanners(g, AdSize.Banner, standard, custom);
+            foreach (var (w, h) in Sizes) problems.AddRange(Check(g, front, w, h).Select(p => $"{name}: {p}"));
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    private static void ShowBanners(GameFixture g, AdSize standard, BannerPosition at, BannerPosition customAt)
+    {
+        var ads = g.Engine.Sdk.Ads;
+        foreach (var (size, pos) in new[] { (standard, at), (AdSize.MediumRectangle, customAt) })
+        {
+            var b = ads.CreateBanner("test-unit", size, pos);
+            b.LoadAd(new AdRequest());
+            b.Show();
+        }
+        g.Advance(2.5f);
+        Assert.Equal(2, ads.LiveBanners.Count(b => b.IsVisible));
+    }
+
+    /// <summary>What is wrong with the screen at this window size.</summary>
+    private static IEnumerable<string> Check(GameFixture g, SceneObject front, int w, int h)
+    {
+        var e = g.Engine;
+        e.Device.ScreenWidth = w;
+        e.Device.ScreenHeight = h;
+        g.Step();
+        var at = $"{w}x{h}";
+        var ui = e.Ui;
+        var banners = new List<(ScreenRect Rect, string Name)>();
+        foreach (var f in e.FindComponents<BannerFrame>(includeInactive: false))
+            if (!f.SetAside) banners.Add((f.Object.GetComponent<UiRect>()!.Screen, f.Object.Name));
+        var problems = new List<string>();
+        if (!front.ActiveInHierarchy) { problems.Add($"{at}: {front.Path} is not shown"); return problems; }
+        foreach (var rect in e.FindComponents<UiRect>(includeInactive: false))
+        {
+            var o = rect.Object;
+            bool control = o.GetComponent<Button>() is { Enabled: true } || o.GetComponent<Slider>() != null;
+            bool text = o.GetComponent<Text>() is { Value.Length: > 0, Enabled: true };
+            if (!control && !text && !rect.KeepClearOfAds) continue;
+            var r = rect.Screen;
+            if (!ui.IsOnScreen(r)) problems.Add($"{at}: {o.Path} is cut off ({r})");
+            bool isBanner = o.GetComponentInParent<BannerFrame>() != null;
+            if (!isBanner && (control || rect.KeepClearOfAds))
+                foreach (var (br, name) in banners)
+                    if (Overlaps(br, r)) problems.Add($"{at}: the banner {name} covers {o.Path}");
+            if (control && Within(o, front) && o.GetComponent<Button>() is { Interactable: true } && ui.WhyUnreachable(o) is { } why)
+                problems.Add($"{at}: {o.Path} cannot be reached: {why}");
+        }
+        return problems;
+    }
+
+    private static bool Within(SceneObject o, SceneObject root)
+    {
+        for (var p = o; p != null; p = p.Parent) if (p == root) return true;
+        return false;
+    }
+
+    private static bool Overlaps(ScreenRect a, ScreenRect b)
+        => a.X < b.X + b.Width - 0.5f && b.X < a.X + a.Width - 0.5f && a.Y < b.Y + b.Height - 0.5f && b.Y < a.Y + a.Height - 0.5f;
+}
