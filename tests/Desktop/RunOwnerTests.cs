@@ -39,6 +39,6 @@ public class RunOwnerTests
         var store = new KeyValueStore(new Log(), data);
         Assert.Equal(1, store.GetInt("quits"));
         Assert.Equal(5, store.GetInt("frames"));
-        Assert.Contains("Quit", File.ReadAllLines(Path.Combine(data, "log.txt")).Select(l => l.Split(' ', 2)[^1]));
+        Assert.Contains("Quit", File.ReadAllLines(Path.Combine(data, "log.txt")).Select(Log.WithoutTimestamp));
     }
 }
