@@ -188,11 +188,11 @@ public static class DocumentsPanel
         var stamp = card.AddComponent<PassportStamp>();
         var mark = UiKit.Group(card, "Stamp", new Vector2(0.5f, 0), new Vector2(0, 196), new Vector2(206, 66));
         stamp.Frame = mark.AddComponent<Image>();
-        stamp.Frame.Color = new Color(1, 1, 1, 0.12f);
+        stamp.Frame.Color = new Color(0.98f, 0.97f, 0.93f, 0.88f);   // the ink reads over the photograph
         stamp.Frame.CornerRadius = 6;
         stamp.Frame.Outline = 5;
         stamp.Frame.RaycastTarget = false;
-        stamp.Words = UiKit.Label(mark, "Words", "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(196, 56), Style.Small + 4);
+        stamp.Words = UiKit.Label(mark, "Words", "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(196, 56), Style.Small + 6);
         stamp.Words.Bold = true;
         stamp.Mark = mark;
         stamp.Sound = Sounds.Source(card, "StampSound", Sounds.Stamp);
