@@ -92,7 +92,7 @@ public static partial class GameBinary
 {
     public sealed record Run(int ExitCode, double WallMs, double? FirstFrameMs, double? PeakMb, string Collections, string Log, string Errors)
     {
-        public string Describe() => $"exit {ExitCode}; {Errors.Trim()} {Log.Split('\n').LastOrDefault(l => l.StartsWith("ERROR", StringComparison.Ordinal))}".Trim();
+        public string Describe() => $"exit {ExitCode}; {Errors.Trim()} {Log.Split('\n').Select(Checkpoint.Platform.Log.WithoutTimestamp).LastOrDefault(l => l.StartsWith("ERROR", StringComparison.Ordinal))}".Trim();
     }
 
     /// <summary>desktop/bin/Release/net10.0/checkpoint of the source tree this benchmark was built in.</summary>

@@ -5,11 +5,13 @@ namespace Checkpoint.Desktop;
 /// <summary>What every host does with the launch options: the log, the settings, the data folder, the seed, reachability.</summary>
 public static class Startup
 {
-    /// <summary>The log of a run: echoed to the console with --verbose, appended to log.txt in the data folder.</summary>
-    public static Log CreateLog(LaunchOptions o, string dataDir)
+    /// <summary>The log of a run: echoed to the console with --verbose, written to a fresh log.txt in <paramref name="folder"/> (the earlier runs' logs moved along).</summary>
+    public static Log CreateLog(LaunchOptions o, string folder)
     {
         var log = new Log { Verbose = o.Verbose };
-        log.AttachFile(Path.Combine(dataDir, "log.txt"));
+        var problem = Running.LogFiles.Rotate(folder);
+        log.AttachFile(Running.LogFiles.LogPath(folder, 0));
+        if (problem != null) log.Error(problem);
         return log;
     }
 

@@ -55,7 +55,8 @@ public sealed class RunOwner
             return cannotStart;
         }
 
-        var log = Startup.CreateLog(o, dataDir);
+        // The player's own runs log to the state folder; a run given a data folder (tests, scenarios) keeps its log there.
+        var log = Startup.CreateLog(o, o.DataDir == null && !temporary ? LogFiles.DefaultFolder() : dataDir);
         Engine? engine = null;
         int code;
         try

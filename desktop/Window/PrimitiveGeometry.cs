@@ -88,6 +88,40 @@ public static class PrimitiveGeometry
         return b.Build();
     }
 
+    /// <summary>The 1x1x1 box centred on the origin, four vertices a face so each face is lit flat.</summary>
+    public static MeshData Box()
+    {
+        var b = new Builder();
+        (Vector3 N, Vector3 U, Vector3 V)[] faces =
+        {
+            (Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ), (-Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY),
+            (Vector3.UnitY, Vector3.UnitZ, Vector3.UnitX), (-Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ),
+            (Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY), (-Vector3.UnitZ, Vector3.UnitY, Vector3.UnitX),
+        };
+        foreach (var (n, u, v) in faces) Quad(b, n * R, n, u, v);
+        return b.Build();
+    }
+
+    /// <summary>The 1x1 plane in X-Z through the origin, with a face up and a face down (planes are seen from both sides).</summary>
+    public static MeshData TwoSidedPlane()
+    {
+        var b = new Builder();
+        Quad(b, Vector3.Zero, Vector3.UnitY, Vector3.UnitZ, Vector3.UnitX);
+        Quad(b, Vector3.Zero, -Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ);
+        return b.Build();
+    }
+
+    /// <summary>A unit square at <paramref name="centre"/> facing <paramref name="n"/>, where u x v = n.</summary>
+    private static void Quad(Builder b, Vector3 centre, Vector3 n, Vector3 u, Vector3 v)
+    {
+        int first = b.Vertex(centre + (-u - v) * R, n, new Vector2(0, 0));
+        b.Vertex(centre + (u - v) * R, n, new Vector2(1, 0));
+        b.Vertex(centre + (u + v) * R, n, new Vector2(1, 1));
+        b.Vertex(centre + (-u + v) * R, n, new Vector2(0, 1));
+        b.Triangle(first, first + 1, first + 2);
+        b.Triangle(first, first + 2, first + 3);
+    }
+
     private static void Cap(Builder b, int slices, float y, bool up)
     {
         var n = up ? Vector3.UnitY : -Vector3.UnitY;

@@ -18,13 +18,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly LitProgram _plain, _pictured;
     private readonly SkyPainter _sky = new();
     private readonly PrimitiveMeshes _meshes = new();
+    private readonly StaticBatches _static = new();
     private readonly Texture2D _white;
     private Material _material;
     private float _pixelsPerUnit, _near;
     private static readonly Matrix4x4 CapTop = Matrix4x4.CreateTranslation(0, 0.5f, 0);
     private static readonly Matrix4x4 CapBottom = Matrix4x4.CreateRotationX(MathF.PI) * Matrix4x4.CreateTranslation(0, -0.5f, 0);
 
+    /// <summary>Shapes in view at the last frame.</summary>
     public int LastDrawCount { get; private set; }
+    /// <summary>Meshes handed over at the last frame: the shapes drawn on their own and the merged meshes of still ones.</summary>
+    public int LastDrawCalls { get; private set; }
 
     public SceneRenderer(TextureCache textures)
     {
@@ -54,14 +58,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (camera == null)
         {
             Raylib.ClearBackground(new RColor(24, 26, 30, 255));
-            LastDrawCount = 0;
+            LastDrawCount = LastDrawCalls = 0;
             return;
         }
         var sky = camera.Clear == CameraClear.Sky ? rendering.Sky : null;
         if (sky != null) _sky.Bake(sky);
         Raylib.ClearBackground(ToRl(sky?.HorizonColor ?? camera.ClearColor));
         float aspect = height > 0 ? width / (float)height : 1f;
+        _static.Update(rendering.Shapes);
         LastDrawCount = rendering.Gather(camera, aspect);
+        int calls = 0;
 
         var t = camera.Transform;
         var eye = t.Position;
@@ -76,11 +82,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _pixelsPerUnit = height / (2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
         _near = (float)near;
         var opaque = rendering.VisibleOpaque;
-        for (int i = 0; i < opaque.Count; i++) DrawShape(opaque[i]);
+        for (int i = 0; i < opaque.Count; i++)
+        {
+            if (StaticBatches.IsMerged(opaque[i])) continue;
+            DrawShape(opaque[i]);
+            calls++;
+        }
+        calls += _static.Draw(camera, aspect, _plain);
         if (sky != null) _sky.Draw(sky, _meshes.Cube, eye, (float)near, (float)far);
         var clear = rendering.VisibleTransparent;
         for (int i = 0; i < clear.Count; i++) DrawShape(clear[i]);
         Raylib.EndMode3D();
+        LastDrawCalls = calls + clear.Count;
     }
 
     private void SetLighting(Rendering rendering, Vector3 eye)
@@ -137,6 +150,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
+        _static.Dispose();
         _plain.Dispose(); _pictured.Dispose(); _sky.Dispose();
     }
 }

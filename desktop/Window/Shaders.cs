@@ -17,6 +17,7 @@ internal static class Shaders
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
+        in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
@@ -38,9 +39,11 @@ internal static class Shaders
             fragToEye = toEye;
             fragTexCoord = vertexTexCoord;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+            // Merged meshes carry each shape's colour per vertex (white elsewhere); it tints what the light does.
+            vec3 tint = vertexColor.rgb;
             if (emissive > 0.5)
             {
-                fragAmbient = vec3(1.0);
+                fragAmbient = tint;
                 fragSun = vec3(0.0);
                 fragHighlight = vec3(0.0);
                 return;
@@ -57,8 +60,8 @@ internal static class Shaders
             s8 *= s8;
             float s32 = s8 * s8;
             s32 *= s32;
-            fragAmbient = ambientColor * hemi;
-            fragSun = lightColor * diff;
+            fragAmbient = ambientColor * hemi * tint;
+            fragSun = lightColor * diff * tint;
             fragHighlight = diff > 0.0 ? lightColor * (s32 * s8 * 0.15) : vec3(0.0);
         }
         """;

@@ -29,7 +29,7 @@ public static class ViewCover
         Image? translucent = null;
         for (int i = drawList.Count - 1; i >= 0; i--)
         {
-            if (drawList[i] is not Image img || !Covers(img, width, height)) continue;
+            if (drawList[i] is not Image img || img.Color.A < StillOpacity || !Covers(img, width, height)) continue;
             float a = img.Color.A;
             if (a >= 0.999f) return (ViewCoverKind.Opaque, img);
             if (a >= StillOpacity) translucent ??= img;

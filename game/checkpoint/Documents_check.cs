@@ -4,8 +4,8 @@ namespace Checkpoint.Game;
 
 /// <summary>
 /// One value label of the documents panel. When the panel opens it shows the current driver's
-/// value of its kind, or for a terrorist's car (the first two labels shown since the last reset)
-/// a false value drawn from <see cref="WrongValues"/>. Its operations are the panel's controls:
+/// value of its kind, or for a terrorist's car (the first two labels shown for the car) a false
+/// value drawn from <see cref="WrongValues"/>; opened again for the same car it shows the same. Its operations are the panel's controls:
 /// reporting a value, the valid and invalid verdicts on the documents, and the control tints.
 /// </summary>
 public class Documents_check : Component
@@ -30,13 +30,18 @@ public class Documents_check : Component
 
     // ---------- the label shown ----------
 
+    // What this label showed for the car being checked: the same papers show the same values
+    // however often the panel is opened.
+    private Level_3_Manager? _shownLevel;
+    private int _shownCar = -1;
+    private string? _shownText;
+
     protected override void OnEnabled()
     {
         var gpm = Gpm;
         if (gpm != null)
             foreach (var image in gpm.DocJugementImage)
                 if (image != null) image.Enabled = false;
-        GamePlayManager.WrongvalueShowed++;
         if (gpm != null && gpm.FootSteps.Length > 1) gpm.FootSteps[1]?.SetActive(false);
 
         var label = GetComponent<Text>();
@@ -45,13 +50,20 @@ public class Documents_check : Component
         int car = Level_3_Manager.CarNoToCheck;
         if (level != null && InspectorMode.On)
         {
+            GamePlayManager.WrongvalueShowed++;
             label.Value = InspectorPapers.Passport(level, car, value, WrongValues);
             return;
         }
+        if (level != null && level == _shownLevel && car == _shownCar && _shownText != null)
+        {
+            label.Value = _shownText;
+            return;
+        }
+        GamePlayManager.WrongvalueShowed++;
         bool terrorist = level != null && car >= 0 && car < level.Terrorist.Length && level.Terrorist[car];
         if (terrorist && GamePlayManager.WrongvalueShowed <= FalseValuesShown && WrongValues.Length > 0)
         {
-            label.Value = WrongValues[Engine.Device.Range(0, WrongValues.Length)] ?? "";
+            Remember(level, car, label.Value = WrongValues[Engine.Device.Range(0, WrongValues.Length)] ?? "");
             return;
         }
         var documents = level?.CurrentCar;
@@ -60,7 +72,14 @@ public class Documents_check : Component
             Engine.Log.Error("The documents panel opened without a car being checked");
             return;
         }
-        label.Value = TrueValue(documents, value);
+        Remember(level, car, label.Value = TrueValue(documents, value));
+    }
+
+    private void Remember(Level_3_Manager? level, int car, string text)
+    {
+        _shownLevel = level;
+        _shownCar = car;
+        _shownText = text;
     }
 
     /// <summary>The car's true value of a kind.</summary>

@@ -100,7 +100,7 @@ public partial class GamePlayManager : Component
     protected override void OnFrame()
     {
         Engine.Rendering.Sky?.SetFloat("_Rotation", (float)(Time.GameTime * 0.4));
-        if (PlayerHealth != null && !PlayerHealth.IsDestroyed && PlayerHealth.hitPoints <= 1f && !levelFail)
+        if (PlayerHealth != null && !PlayerHealth.IsDestroyed && PlayerHealth.hitPoints <= 1f && !levelFail && !LevelOver)
         {
             instance?.LevelFailcall(4);
             PlaySound(KillSound);

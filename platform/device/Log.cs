@@ -4,7 +4,7 @@ namespace Checkpoint.Platform;
 
 /// <summary>
 /// The game's log: plain and error lines, kept in memory (tests and the scenario runner read them),
-/// appended to log.txt when a file is attached and echoed to the console when verbose. Every line
+/// appended to log.txt, each line after its time, when a file is attached and echoed to the console when verbose. Every line
 /// is one line: control characters in it (texts from files, the network or the player) are
 /// written as escapes, so nothing from outside can start a line of its own. A log file that
 /// cannot be written is given up with one line; the game goes on, and its outcome and exit code
@@ -63,7 +63,7 @@ public sealed class Log
             if (_lines.Count > MemoryCap) _lines.RemoveRange(0, MemoryCap / 4);
             if (_file != null)
             {
-                try { _file.Write(Encoding.UTF8.GetBytes((error ? "ERROR " : "") + text + "\n")); }
+                try { _file.Write(Encoding.UTF8.GetBytes(Timestamp() + (error ? " ERROR " : " ") + text + "\n")); }
                 catch (Exception e)
                 {
                     failure = $"Log file {_filePath} could not be written ({e.Message}); the log is kept in memory only";
@@ -81,6 +81,16 @@ public sealed class Log
             catch (IOException) { }
         }
         if (failure != null) Write(true, failure);
+    }
+
+    /// <summary>When a line is written, as it starts the line in the file: UTC to the millisecond (2026-05-01T12:00:00.000Z).</summary>
+    public static string Timestamp() => DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>A line of the file without its timestamp.</summary>
+    public static string WithoutTimestamp(string fileLine)
+    {
+        int space = fileLine.IndexOf(' ');
+        return space == 24 && fileLine[23] == 'Z' ? fileLine[(space + 1)..] : fileLine;
     }
 
     /// <summary>The text with every control character (and line or paragraph separator) written as an escape.</summary>

@@ -31,6 +31,8 @@ public sealed class ShapeRenderer : Component
     internal float DrawDistance;
     /// <summary>Radius of the bounding sphere as gathered for this frame's draw.</summary>
     internal float DrawRadius;
+    /// <summary>The window host's own bookkeeping for this shape (its place in a merged mesh).</summary>
+    internal object? HostData;
 
     protected internal override void OnEnabled() => Engine.Rendering.Add(this);
     protected internal override void OnDisabled() => Engine.Rendering.Remove(this);

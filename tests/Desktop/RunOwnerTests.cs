@@ -22,8 +22,8 @@ public class RunOwnerTests
 
     [Theory]
     [InlineData("--headless|--frames|5", 0)]
-    [InlineData("--script|SCRIPT", 0)]
-    [InlineData("--script|FAILING", 1)]
+    [InlineData("--headless|--script|SCRIPT", 0)]
+    [InlineData("--headless|--script|FAILING", 1)]
     public void Each_run_quits_the_game_once_and_stores_what_it_set(string args, int code)
     {
         using var dir = new TempFolder();
@@ -39,6 +39,6 @@ public class RunOwnerTests
         var store = new KeyValueStore(new Log(), data);
         Assert.Equal(1, store.GetInt("quits"));
         Assert.Equal(5, store.GetInt("frames"));
-        Assert.Contains("Quit", File.ReadAllLines(Path.Combine(data, "log.txt")).Select(l => l.Split(' ', 2)[^1]));
+        Assert.Contains("Quit", File.ReadAllLines(Path.Combine(data, "log.txt")).Select(Log.WithoutTimestamp));
     }
 }

@@ -21,7 +21,12 @@ public class LogTests
         log.Error(text);
         log.Info("after");
         log.Close();
-        Assert.Equal(new[] { "before", "ERROR " + written, "after" }, File.ReadAllLines(dir.File("log.txt")));
+        var lines = File.ReadAllLines(dir.File("log.txt"));
+        Assert.Equal(new[] { "before", "ERROR " + written, "after" }, lines.Select(Log.WithoutTimestamp));
+        // Each line of the file starts with the time it was written.
+        foreach (var l in lines)
+            Assert.True(DateTime.TryParseExact(l[..24], "yyyy-MM-dd'T'HH:mm:ss.fff'Z'", System.Globalization.CultureInfo.InvariantCulture,
+                System.Globalization.DateTimeStyles.AdjustToUniversal, out var at) && Math.Abs((DateTime.UtcNow - at).TotalMinutes) < 5, l);
         Assert.Equal(written, log.All()[1].Text);
     }
 
@@ -41,7 +46,7 @@ public class LogTests
 
         Assert.Equal("keep me\n", File.ReadAllText(target));
         Assert.Null(new FileInfo(dir.File("log.txt")).LinkTarget);
-        var lines = File.ReadAllLines(dir.File("log.txt"));
+        var lines = File.ReadAllLines(dir.File("log.txt")).Select(Log.WithoutTimestamp).ToArray();
         Assert.StartsWith("ERROR Log file ", lines[0]);
         Assert.Contains("symbolic link", lines[0]);
         Assert.Equal("a line of the game", lines[1]);

@@ -32,7 +32,7 @@ public class DocumentCheckTests
     }
 
     [Fact]
-    public void A_terrorists_first_two_labels_shown_are_false_and_reopening_before_all_are_reported_shows_the_truth()
+    public void A_terrorists_first_two_labels_shown_are_false_and_reopening_shows_the_same_papers()
     {
         var c = new CheckpointFixture(2);
         Level_3_Manager.CarNoToCheck = 1;   // the terrorist's car
@@ -52,12 +52,13 @@ public class DocumentCheckTests
         Assert.True(c.Engine.Log.Contains("UnmAtched"));
         Assert.Equal(1, c.Gpm.FalseDocSound!.PlayCount);
 
-        // Closed and opened again before all four were reported: the count was not reset, so
-        // every label now shows the true value and reporting hides the verdicts again.
+        // Closed and opened again before all four were reported: the same papers, the same
+        // false values (they never turn true on a second look); the verdicts are hidden again.
+        var first = (c.Row(1).Value, c.Row(2).Value);
         c.CloseDocuments();
         c.OpenDocuments();
-        Assert.Equal((car.DriverName, car.DriverName), c.Row(1));
-        Assert.Equal((car.Passport_ID, car.Passport_ID), c.Row(2));
+        Assert.Equal(first, (c.Row(1).Value, c.Row(2).Value));
+        Assert.Equal(4, GamePlayManager.WrongvalueShowed);
         Assert.False(c.Gpm.DocJugementImage[0]!.Enabled);
         Assert.True(Level_3_Manager.Value1Checked);   // the report itself persists
     }

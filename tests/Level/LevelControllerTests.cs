@@ -222,9 +222,15 @@ public class LevelControllerTests
     {
         var g = new GameFixture();
         var gpm = g.StartLevel(4, openCount: 4);
-        if (completedFirst) { gpm.LevelComplete(1f); gpm.LevelFailcall(4); }
+        if (completedFirst)
+        {
+            gpm.LevelComplete(1f);
+            gpm.PlayerHealth!.hitPoints = 0;   // the health watch fails it in the next frame
+            g.Step();
+        }
         else { gpm.LevelFailcall(4); gpm.LevelComplete(1f); }
         g.Advance(2.5f);
+        Assert.Equal(0, gpm.KillSound!.PlayCount);   // no death after the win
         Assert.Equal(completedFirst, g.PopupActive(GamePlayManager.CompletePopup));
         Assert.Equal(!completedFirst, g.PopupActive(GamePlayManager.FailPopup));
         Assert.Equal(completedFirst ? 250 : 0, g.Store.GetInt("Coins"));

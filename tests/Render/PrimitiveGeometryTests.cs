@@ -10,6 +10,7 @@ public class PrimitiveGeometryTests
         var data = new TheoryData<string, int>();
         foreach (var name in new[] { "sphere", "hemisphere", "cylinder", "cone" })
             foreach (int slices in PrimitiveMeshes.Slices) data.Add(name, slices);
+        data.Add("box", 4);
         return data;
     }
 
@@ -18,6 +19,7 @@ public class PrimitiveGeometryTests
         "sphere" => PrimitiveGeometry.Sphere(Math.Max(4, slices * 2 / 3), slices),
         "hemisphere" => PrimitiveGeometry.Hemisphere(Math.Max(2, slices / 3), slices),
         "cylinder" => PrimitiveGeometry.Cylinder(slices),
+        "box" => PrimitiveGeometry.Box(),
         _ => PrimitiveGeometry.Cone(slices),
     };
 
@@ -54,6 +56,22 @@ public class PrimitiveGeometryTests
         Assert.Equal(new Vector3(0.5f, 0.5f, 0.5f), max, new Vector3Comparer(1e-4f));
         Assert.All(m.Normals, n => Assert.InRange(n.Length(), 0.999f, 1.001f));
         Assert.All(m.Indices, i => Assert.InRange(i, 0, m.Positions.Length - 1));
+    }
+
+    [Fact]
+    public void The_plane_has_a_face_each_way_wound_with_its_normal()
+    {
+        var m = PrimitiveGeometry.TwoSidedPlane();
+        var faces = new List<Vector3>();
+        for (int t = 0; t < m.Indices.Length; t += 3)
+        {
+            Vector3 a = m.Positions[m.Indices[t]], b = m.Positions[m.Indices[t + 1]], c = m.Positions[m.Indices[t + 2]];
+            var face = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+            Assert.Equal(m.Normals[m.Indices[t]], face);
+            faces.Add(face);
+        }
+        Assert.Equal(2, faces.Count(f => f == Vector3.UnitY));
+        Assert.Equal(2, faces.Count(f => f == -Vector3.UnitY));
     }
 
     private sealed class Vector3Comparer(float tolerance) : IEqualityComparer<Vector3>

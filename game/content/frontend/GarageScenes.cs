@@ -22,7 +22,7 @@ public static class GarageScenes
 
     private static void Build(Engine engine, string title, GarageVehicle vehicle, Func<Livery, Func<SceneObject, SceneObject>> make)
     {
-        var camera = World.CameraAndSun(engine, new Vector3(0, 2.4f, 7.2f), new Vector3(0, 0.8f, 0), fov: 46f);
+        var camera = World.CameraAndSun(engine, new Vector3(0, 2.4f, 7.2f), new Vector3(0, 0.35f, 0), fov: 46f);
         engine.Rendering.FogDensity = 0.01f;
         World.Shape(null, "Floor", Shape.Plane, Vector3.Zero, new Vector3(200, 1, 200), new Color(0.32f, 0.34f, 0.38f));
         World.Shape(null, "Platform", Shape.Cylinder, new Vector3(0, 0.05f, 0), new Vector3(7f, 0.1f, 7f), new Color(0.55f, 0.58f, 0.62f));
@@ -62,12 +62,13 @@ public static class GarageScenes
         UiKit.Button(card, "PreviousBtn", "<", new Vector2(0, 0.5f), new Vector2(50, 0), new Vector2(70, 90), garage.Previous);
         UiKit.Button(card, "NextBtn", ">", new Vector2(1, 0.5f), new Vector2(-50, 0), new Vector2(70, 90), garage.Next);
 
+        // Fly the camera round the vehicle with the on-screen pad on the left.
+        Presentation.AddFreeFlyControls(canvas, Presentation.FreeFly(camera), new Vector2(0, 0.5f), new Vector2(180, 40));
+        // The purchase popups come last, over everything else on the screen.
         garage.ConfirmPopup = FrontendKit.Question(canvas, "ConfirmPurchasePopup", "Buy this livery?", "", "Buy", garage.ConfirmPurchase,
             "Not now", garage.CancelPurchase);
         garage.ConfirmText = garage.ConfirmPopup.Find("Panel/Message")!.GetComponent<Text>();
         garage.NoticePopup = FrontendKit.Notice(canvas, "NotEnoughCoinsPopup", "Not enough coins", "");
         garage.NoticeText = garage.NoticePopup.Find("Panel/Message")!.GetComponent<Text>();
-        // Fly the camera round the vehicle with the on-screen pad on the left.
-        Presentation.AddFreeFlyControls(canvas, Presentation.FreeFly(camera), new Vector2(0, 0.5f), new Vector2(180, 40));
     }
 }

@@ -122,9 +122,9 @@ public static class MainMenuScene
         // The main actions, a column on the left.
         UiKit.Button(main, "PlayBtn", "PLAY", new Vector2(0, 0.5f), new Vector2(250, 40), new Vector2(380, 92), menu.BtnPlay,
             Style.Primary, fontSize: 44);
-        UiKit.Button(main, "VehiclesBtn", "Vehicles", new Vector2(0, 0.5f), new Vector2(155, 145), new Vector2(185, 64),
+        UiKit.Button(main, "VehiclesBtn", "Van garage", new Vector2(0, 0.5f), new Vector2(155, 145), new Vector2(185, 64),
             menu.BtnTractorSelection);
-        UiKit.Button(main, "CustomizeBtn", "Customise", new Vector2(0, 0.5f), new Vector2(345, 145), new Vector2(185, 64),
+        UiKit.Button(main, "CustomizeBtn", "Car garage", new Vector2(0, 0.5f), new Vector2(345, 145), new Vector2(185, 64),
             menu.CustomizeSceneBtn);
 
         // The small links along the bottom.
