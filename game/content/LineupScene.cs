@@ -14,7 +14,10 @@ public static class LineupScene
 
     public static void Build(Engine engine)
     {
-        World.CameraAndSun(engine, new Vector3(0, 2.1f, 7.8f), new Vector3(0, 1.3f, 0), fov: 50f);
+        // The stored "LineupView" 1 looks at the vehicles instead of the people.
+        bool vehicles = engine.Store.GetInt("LineupView") == 1;
+        World.CameraAndSun(engine, vehicles ? new Vector3(-9f, 3.4f, 5.5f) : new Vector3(0, 2.1f, 7.8f),
+            vehicles ? new Vector3(-1f, 0.9f, -14f) : new Vector3(0, 1.3f, 0), fov: 50f);
         World.Shape(null, "Ground", Shape.Plane, Vector3.Zero, new Vector3(200, 1, 200), Color.Hex("#8A8F8C"));
         int stored = engine.Store.GetInt("LevelNo");
         var plan = Array.Find(CheckpointLevels.Plans, p => p.Level == stored) ?? CheckpointLevels.Plans[^1];
@@ -39,5 +42,15 @@ public static class LineupScene
         var prisoner = Figures.Person(cast, "Prisoner", Figures.Prisoner(2), new Vector3(left + (count + 1) * spacing, 0, 0));
         prisoner.Root.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
         Figures.Gait(prisoner, "handsup");
+
+        // The vehicles behind the cast, side on: a queued car with its door open, the cash truck, the police car and van.
+        var fleet = new SceneObject("Fleet");
+        var car = Cars.Build(fleet, "Car", new Vector3(-7f, 0, -12f), Cars.Paints[1], Figures.Driver(plan.Level, 0), truck: false, "AT 1234");
+        car.Door.Hinge!.LocalEulerAngles = new Vector3(0, -70, 0);
+        car.Root.Transform.LocalEulerAngles = new Vector3(0, 90, 0);
+        var truck = Cars.Build(fleet, "Truck", new Vector3(-1f, 0, -12f), Cars.Paints[0], Figures.Driver(plan.Level, 1), truck: true, "DE 5521");
+        truck.Root.Transform.LocalEulerAngles = new Vector3(0, 90, 0);
+        PlayerVehicles.PoliceCar(fleet, "PoliceCar", new Vector3(-7f, 0, -18f), 90f).Body.IsKinematic = true;
+        PlayerVehicles.PoliceVan(fleet, "PoliceVan", new Vector3(-0.5f, 0, -18f), 90f).Body.IsKinematic = true;
     }
 }

@@ -2,11 +2,17 @@ using Checkpoint.Platform;
 
 namespace Checkpoint.Game;
 
-/// <summary>Flashes a police light bar: red and blue halves take turns, bright and dim, in real time.</summary>
+/// <summary>
+/// Flashes a police light bar while its siren sounds: red and blue halves take turns, bright and
+/// dim, in real time. Without a siren of its own it follows the level's siren; with the siren
+/// silent both halves stay dim.
+/// </summary>
 public class LightBarFlash : Component
 {
     public ShapeRenderer? Red, Blue;
     public float Period = 0.5f;
+    /// <summary>The siren it flashes with; the level's siren when none is set.</summary>
+    public AudioSource? Siren;
 
     private Color _red, _blue;
 
@@ -16,10 +22,19 @@ public class LightBarFlash : Component
         if (Blue != null) _blue = Blue.Color;
     }
 
+    protected override void OnStart()
+    {
+        Siren ??= GamePlayManager.instance?.SirenSound;
+    }
+
+    /// <summary>True while the bar is flashing.</summary>
+    public bool Flashing => Siren == null || Siren.IsPlaying;
+
     protected override void OnFrame()
     {
+        bool on = Flashing;
         bool redTurn = (Time.RealTime % Period) < Period / 2;
-        if (Red != null) Red.Color = redTurn ? _red : _red.Scale(0.25f);
-        if (Blue != null) Blue.Color = redTurn ? _blue.Scale(0.25f) : _blue;
+        if (Red != null) Red.Color = on && redTurn ? _red : _red.Scale(0.25f);
+        if (Blue != null) Blue.Color = on && !redTurn ? _blue : _blue.Scale(0.25f);
     }
 }

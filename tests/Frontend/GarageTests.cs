@@ -109,10 +109,10 @@ public class GarageTests
         static Color Paint(SceneObject o) => o.GetComponent<ShapeRenderer>()!.Color;
 
         g.StartMenu();
-        Assert.Equal(Liveries.Car[5].Body, Paint(g.Engine.FindActive("PatrolCar")!.Find("Body")!));
+        Assert.Equal(Liveries.Car[5].Body, Paint(g.Engine.FindActive("PatrolCar")!.Find("Body/FrontBody")!));
         g.StartLevel(0);
-        Assert.Equal(Liveries.Car[5].Body, Paint(g.Engine.FindActive("PoliceCar")!.Find("Chassis")!));
+        Assert.Equal(Liveries.Car[5].Body, Paint(g.Engine.FindActive("PoliceCar")!.Find("Body/FrontBody")!));
         g.StartLevel(8);
-        Assert.Equal(Liveries.Van[3].Body, Paint(g.Engine.FindActive("PoliceVan")!.Find("Cab")!));
+        Assert.Equal(Liveries.Van[3].Body, Paint(g.Engine.FindActive("PoliceVan")!.Find("Body/CabNose")!));
     }
 }

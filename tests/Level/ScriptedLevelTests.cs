@@ -119,7 +119,7 @@ public class ScriptedLevelTests
         var gpm = g.StartLevel(8);
         var script = Level_7_Manager.instance!;
         var entry = Script<PoliceVehicle_EntryPoint>(g);
-        var door = script.PoliceVan!.Object.Find("DriverDoor")!.GetComponent<ActivateInteractable>()!;
+        var door = script.PoliceVan!.Object.Find("DoorHinge/DriverDoor")!.GetComponent<ActivateInteractable>()!;
         Assert.Equal(0, g.Engine.Time.TimeScale);
         Assert.False(script.FPEController!.ActiveSelf);
         Assert.Same(script.CarController!.GetChild(0), gpm.CarCanvas);

@@ -124,9 +124,10 @@ public static class CheckpointLevels
         bool truck = plan.IsTruck(k);
         var look = Figures.Driver(plan.Level, k);
         var paint = Cars.Paints[(k * 3 + plan.Level) % Cars.Paints.Length];
-        var parts = Cars.Build(parent, truck ? $"Truck_{k}" : $"Car_{k}", CheckpointSite.QueuePosition(k + 1), paint, look, truck);
-        var car = parts.Root.AddComponent<InspectionCar_Manager>();
         var (name, passport, valid, nation) = Documents(plan.Level, k);
+        string plate = $"{nation[..2].ToUpperInvariant()} {passport[1..5]}";
+        var parts = Cars.Build(parent, truck ? $"Truck_{k}" : $"Car_{k}", CheckpointSite.QueuePosition(k + 1), paint, look, truck, plate);
+        var car = parts.Root.AddComponent<InspectionCar_Manager>();
         car.Driver = parts.Driver;
         car.DriverNo = k;
         car.CarDoorInteract = parts.Door;

@@ -200,7 +200,6 @@ public static class Figures
         {
             World.Shape(root, x < 0 ? "ThighL" : "ThighR", Shape.Capsule, new Vector3(x * w, 0.05f, -0.2f), new Vector3(0.17f * w, 0.23f, 0.18f * w),
                 look.Trousers).Transform.LocalEulerAngles = new Vector3(90, 0, 0);
-            World.Shape(root, x < 0 ? "ShinL" : "ShinR", Shape.Capsule, new Vector3(x * w, -0.2f, -0.44f), new Vector3(0.14f, 0.22f, 0.15f), look.Trousers);
         }
         var trunk = new SceneObject("Trunk", root);
         trunk.Transform.LocalEulerAngles = new Vector3(8, 0, 0);
@@ -218,7 +217,8 @@ public static class Figures
                 .Transform.LocalEulerAngles = new Vector3(-40, 0, 0);
             World.Shape(arm, "Hand", Shape.Sphere, new Vector3(0, -0.4f, -0.27f), new Vector3(0.09f, 0.11f, 0.07f), look.Skin);
         }
-        Head(trunk, look, new Vector3(0, 0.83f, 0));
+        // Seen through the glass, the head goes without ears and eye whites.
+        Head(trunk, look, new Vector3(0, 0.83f, 0), detailed: false);
         return root;
     }
 
@@ -236,7 +236,7 @@ public static class Figures
     }
 
     /// <summary>The head, its centre at <paramref name="at"/>: face toward -Z.</summary>
-    private static Transform Head(SceneObject parent, DriverLook look, Vector3 at)
+    private static Transform Head(SceneObject parent, DriverLook look, Vector3 at, bool detailed = true)
     {
         var head = new SceneObject("Head", parent);
         head.Transform.LocalPosition = at;
@@ -244,12 +244,16 @@ public static class Figures
         const float fz = -0.125f; // the face's front
         World.Shape(o, "Skull", Shape.Sphere, Vector3.Zero, new Vector3(0.23f, 0.27f, 0.25f), look.Skin);
         World.Shape(o, "Jaw", Shape.Sphere, new Vector3(0, -0.07f, -0.02f), new Vector3(0.19f, 0.16f, 0.2f), look.Skin);
-        World.Shape(o, "EarL", Shape.Sphere, new Vector3(-0.115f, 0, 0.01f), new Vector3(0.04f, 0.07f, 0.05f), look.Skin.Scale(0.92f));
-        World.Shape(o, "EarR", Shape.Sphere, new Vector3(0.115f, 0, 0.01f), new Vector3(0.04f, 0.07f, 0.05f), look.Skin.Scale(0.92f));
+        if (detailed)
+        {
+            World.Shape(o, "EarL", Shape.Sphere, new Vector3(-0.115f, 0, 0.01f), new Vector3(0.04f, 0.07f, 0.05f), look.Skin.Scale(0.92f));
+            World.Shape(o, "EarR", Shape.Sphere, new Vector3(0.115f, 0, 0.01f), new Vector3(0.04f, 0.07f, 0.05f), look.Skin.Scale(0.92f));
+        }
         foreach (var x in new[] { -0.048f, 0.048f })
         {
             string s = x < 0 ? "L" : "R";
-            World.Shape(o, "Eye" + s, Shape.Sphere, new Vector3(x, 0.02f, fz + 0.012f), new Vector3(0.045f, 0.03f, 0.02f), EyeWhite);
+            if (detailed)
+                World.Shape(o, "Eye" + s, Shape.Sphere, new Vector3(x, 0.02f, fz + 0.012f), new Vector3(0.045f, 0.03f, 0.02f), EyeWhite);
             World.Shape(o, "Iris" + s, Shape.Sphere, new Vector3(x, 0.02f, fz + 0.002f), new Vector3(0.022f, 0.024f, 0.01f), look.EyeColour);
             World.Box(o, "Brow" + s, new Vector3(x, 0.058f, fz + 0.008f), new Vector3(0.055f, 0.014f, 0.015f), look.Hair.Scale(0.8f))
                 .Transform.LocalEulerAngles = new Vector3(0, 0, x < 0 ? -6 : 6);

@@ -24,6 +24,24 @@ public static class World
     public static ShapeRenderer Box(SceneObject? parent, string name, Vector3 position, Vector3 size, Color color, bool solid = false)
         => Shape(parent, name, Platform.Shape.Box, position, size, color, solid);
 
+    /// <summary>
+    /// A flat sign carrying <paramref name="picture"/>, <paramref name="width"/> by
+    /// <paramref name="height"/> metres, centred at <paramref name="position"/> and facing the
+    /// direction <paramref name="facingYaw"/> degrees from +Z about the vertical (90 faces +X,
+    /// 180 faces -Z, -90 faces -X). The picture reads upright from in front.
+    /// </summary>
+    public static ShapeRenderer Sign(SceneObject? parent, string name, Vector3 position, float width, float height, float facingYaw,
+        Picture picture, bool emissive = false)
+    {
+        var r = Shape(parent, name, Platform.Shape.Plane, position, new Vector3(width, 1f, height), Color.White);
+        r.Transform.LocalRotation = Quaternion.Concatenate(
+            Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2),
+            Quaternion.CreateFromAxisAngle(Vector3.UnitY, facingYaw * MathF.PI / 180f));
+        r.Picture = picture;
+        r.Emissive = emissive;
+        return r;
+    }
+
     /// <summary>The usual outdoor set-up: a camera, a sun and a sky.</summary>
     public static Camera CameraAndSun(Engine engine, Vector3 cameraAt, Vector3 lookAt, float fov = 60f)
     {

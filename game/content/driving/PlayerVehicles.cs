@@ -28,49 +28,24 @@ public static class PlayerVehicles
 
     public static BuiltVehicle PoliceCar(SceneObject parent, string name, Vector3 position, float yaw, Livery? livery = null)
     {
-        var body = livery?.Body ?? PoliceWhite;
-        var trim = livery?.Trim ?? PoliceBlue;
+        var paint = livery != null ? Paintwork.Of(livery) : new Paintwork(PoliceWhite, PoliceBlue, PoliceBlue);
         var root = Root(parent, name, position, yaw, new Vector3(0, 0.95f, 0), new Vector3(2.0f, 1.3f, 4.5f));
-        World.Box(root, "Chassis", new Vector3(0, 0.72f, 0), new Vector3(1.9f, 0.62f, 4.4f), body);
-        World.Box(root, "Hood", new Vector3(0, 1.06f, -1.55f), new Vector3(1.86f, 0.08f, 1.25f), trim);
-        World.Box(root, "Boot", new Vector3(0, 1.06f, 1.75f), new Vector3(1.86f, 0.08f, 0.85f), trim);
-        World.Box(root, "Cabin", new Vector3(0, 1.36f, 0.2f), new Vector3(1.7f, 0.56f, 2.2f), Glass);
-        World.Box(root, "Roof", new Vector3(0, 1.66f, 0.2f), new Vector3(1.72f, 0.06f, 2.0f), body);
-        World.Box(root, "StripeLeft", new Vector3(-0.955f, 0.78f, 0), new Vector3(0.02f, 0.16f, 4.3f), trim);
-        World.Box(root, "StripeRight", new Vector3(0.955f, 0.78f, 0), new Vector3(0.02f, 0.16f, 4.3f), trim);
-        LightBar(root, new Vector3(0, 1.75f, 0.25f), 1.2f);
-        Lamps(root, 0.78f, -2.21f, 2.21f, 0.62f);
-        World.Box(root, "Bumper", new Vector3(0, 0.5f, -2.22f), new Vector3(1.92f, 0.2f, 0.08f), new Color(0.2f, 0.2f, 0.22f));
+        var built = Bodywork.PoliceCar(new SceneObject("Body", root), paint, "POLICE 12", "DriverDoor");
+        LightBar(root, new Vector3(0, 1.62f, 0.25f), 1.2f);
         Wheels(root, 0.85f, -1.35f, 1.35f, 0.36f);
         Markers(root, 0.78f, 1.95f);
-        var door = Door(root, body, new Vector3(-0.99f, 1.0f, -0.25f), new Vector3(0.1f, 0.9f, 1.15f));
-        var driver = People.SeatedOfficer(root, "PoliceDriver", new Vector3(-0.42f, 0.75f, 0.15f));
+        var door = Door(built);
+        var driver = People.SeatedOfficer(root, "PoliceDriver", built.Seat);
         driver.SetActive(false);
         return Finish(root, door, driver, maxSpeed: 15f, wheelbase: 2.7f);
     }
 
     public static BuiltVehicle PoliceVan(SceneObject parent, string name, Vector3 position, float yaw, Livery? livery = null)
     {
-        var body = livery?.Body ?? PoliceWhite;
-        var trim = livery?.Trim ?? PoliceBlue;
+        var paint = livery != null ? Paintwork.Of(livery) : new Paintwork(PoliceWhite, PoliceBlue, PoliceWhite);
         var root = Root(parent, name, position, yaw, new Vector3(0, 1.35f, 0.1f), new Vector3(2.3f, 2.3f, 5.8f));
-        World.Box(root, "Chassis", new Vector3(0, 0.62f, 0.1f), new Vector3(2.2f, 0.5f, 5.7f), new Color(0.25f, 0.26f, 0.3f));
-        World.Box(root, "Cab", new Vector3(0, 1.35f, -2.05f), new Vector3(2.2f, 1.0f, 1.5f), body);
-        World.Box(root, "Windscreen", new Vector3(0, 1.65f, -2.81f), new Vector3(2.0f, 0.6f, 0.04f), Glass);
-        World.Box(root, "SideWindow", new Vector3(-1.105f, 1.65f, -2.0f), new Vector3(0.02f, 0.5f, 0.9f), Glass);
-        World.Box(root, "SideWindowR", new Vector3(1.105f, 1.65f, -2.0f), new Vector3(0.02f, 0.5f, 0.9f), Glass);
-        World.Box(root, "CabRoof", new Vector3(0, 2.2f, -1.75f), new Vector3(2.2f, 0.7f, 2.1f), body);
-        // The prisoners' compartment: walls, roof and floor around an open back.
-        World.Box(root, "CargoLeft", new Vector3(-1.07f, 1.55f, 0.95f), new Vector3(0.06f, 1.9f, 3.7f), body);
-        World.Box(root, "CargoRight", new Vector3(1.07f, 1.55f, 0.95f), new Vector3(0.06f, 1.9f, 3.7f), body);
-        World.Box(root, "CargoRoof", new Vector3(0, 2.52f, 0.95f), new Vector3(2.2f, 0.06f, 3.7f), body);
-        World.Box(root, "CargoFloor", new Vector3(0, 0.9f, 0.95f), new Vector3(2.1f, 0.06f, 3.7f), new Color(0.35f, 0.36f, 0.38f));
-        World.Box(root, "Bench", new Vector3(0.7f, 1.15f, 1.0f), new Vector3(0.5f, 0.45f, 3.0f), new Color(0.3f, 0.32f, 0.36f));
-        World.Box(root, "StripeLeft", new Vector3(-1.105f, 1.2f, 0.1f), new Vector3(0.02f, 0.22f, 5.6f), trim);
-        World.Box(root, "StripeRight", new Vector3(1.105f, 1.2f, 0.1f), new Vector3(0.02f, 0.22f, 5.6f), trim);
-        World.Box(root, "Grille", new Vector3(0, 1.0f, -2.82f), new Vector3(1.6f, 0.35f, 0.04f), new Color(0.15f, 0.15f, 0.17f));
-        LightBar(root, new Vector3(0, 2.6f, -2.2f), 1.5f);
-        Lamps(root, 0.85f, -2.83f, 2.83f, 0.85f);
+        var built = Bodywork.PoliceVan(new SceneObject("Body", root), paint, "POLICE 40", "DriverDoor");
+        LightBar(root, new Vector3(0, 2.36f, -2.1f), 1.5f);
         Wheels(root, 0.98f, -1.9f, 1.9f, 0.42f);
         Markers(root, 0.9f, 2.6f);
 
@@ -78,17 +53,18 @@ public static class PlayerVehicles
         backDoors.Transform.LocalPosition = new Vector3(0, 0, 2.85f);
         var leftHinge = new SceneObject("LeftHinge", backDoors);
         leftHinge.Transform.LocalPosition = new Vector3(-1.08f, 0, 0);
-        World.Box(leftHinge, "Leaf", new Vector3(0.54f, 1.55f, 0), new Vector3(1.06f, 1.9f, 0.06f), body);
+        World.Box(leftHinge, "Leaf", new Vector3(0.54f, 1.62f, 0), new Vector3(1.06f, 1.6f, 0.06f), paint.Paint);
+        World.Box(leftHinge, "Handle", new Vector3(0.95f, 1.5f, 0.04f), new Vector3(0.05f, 0.18f, 0.03f), Bodywork.Chrome);
         var rightHinge = new SceneObject("RightHinge", backDoors);
         rightHinge.Transform.LocalPosition = new Vector3(1.08f, 0, 0);
-        World.Box(rightHinge, "Leaf", new Vector3(-0.54f, 1.55f, 0), new Vector3(1.06f, 1.9f, 0.06f), body);
+        World.Box(rightHinge, "Leaf", new Vector3(-0.54f, 1.62f, 0), new Vector3(1.06f, 1.6f, 0.06f), paint.Paint);
 
-        var door = Door(root, body, new Vector3(-1.14f, 1.3f, -2.05f), new Vector3(0.1f, 1.1f, 1.1f));
-        var driver = People.SeatedOfficer(root, "VanDriver", new Vector3(-0.5f, 1.0f, -1.85f));
+        var door = Door(built);
+        var driver = People.SeatedOfficer(root, "VanDriver", built.Seat);
         driver.SetActive(false);
-        var built = Finish(root, door, driver, maxSpeed: 13f, wheelbase: 3.8f);
-        built.Car.Acceleration = 5f;
-        return built with { BackDoors = backDoors };
+        var result = Finish(root, door, driver, maxSpeed: 13f, wheelbase: 3.8f);
+        result.Car.Acceleration = 5f;
+        return result with { BackDoors = backDoors };
     }
 
     private static SceneObject Root(SceneObject parent, string name, Vector3 position, float yaw, Vector3 boxCenter, Vector3 boxSize)
@@ -121,27 +97,10 @@ public static class PlayerVehicles
 
     private static void LightBar(SceneObject root, Vector3 at, float width)
     {
-        var bar = new SceneObject("LightBar", root);
-        bar.Transform.LocalPosition = at;
-        World.Box(bar, "Base", Vector3.Zero, new Vector3(width, 0.08f, 0.32f), new Color(0.15f, 0.15f, 0.17f));
-        var red = World.Box(bar, "Red", new Vector3(-width * 0.26f, 0.1f, 0), new Vector3(width * 0.46f, 0.14f, 0.26f), new Color(1f, 0.12f, 0.1f));
-        var blue = World.Box(bar, "Blue", new Vector3(width * 0.26f, 0.1f, 0), new Vector3(width * 0.46f, 0.14f, 0.26f), new Color(0.15f, 0.35f, 1f));
-        red.Emissive = true;
-        blue.Emissive = true;
-        var flash = bar.AddComponent<LightBarFlash>();
+        var (red, blue) = Bodywork.LightBar(root, at, width);
+        var flash = red.Object.Parent!.AddComponent<LightBarFlash>();
         flash.Red = red;
         flash.Blue = blue;
-    }
-
-    private static void Lamps(SceneObject root, float y, float front, float back, float spread)
-    {
-        foreach (var s in new[] { -1f, 1f })
-        {
-            var head = World.Box(root, s < 0 ? "HeadlightL" : "HeadlightR", new Vector3(s * spread, y, front), new Vector3(0.36f, 0.16f, 0.04f), new Color(1f, 0.97f, 0.85f));
-            head.Emissive = true;
-            var tail = World.Box(root, s < 0 ? "TaillightL" : "TaillightR", new Vector3(s * spread, y, back), new Vector3(0.3f, 0.16f, 0.04f), new Color(0.85f, 0.08f, 0.06f));
-            tail.Emissive = true;
-        }
     }
 
     private static void Wheels(SceneObject root, float x, float front, float back, float radius)
@@ -153,13 +112,7 @@ public static class PlayerVehicles
             var wheel = w.AddComponent<Wheel>();
             wheel.Radius = radius;
             wheel.Steers = steers;
-            var tyre = World.Shape(w, "Tyre", Shape.Cylinder, Vector3.Zero, new Vector3(radius * 2, 0.3f, radius * 2), Tyre);
-            tyre.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
-            // A spoke across the hub, so the wheel is seen to turn.
-            var side = px < 0 ? -1f : 1f;
-            World.Box(w, "Spoke", new Vector3(side * 0.155f, 0, 0), new Vector3(0.02f, radius * 1.3f, 0.12f), Rim);
-            World.Shape(w, "Hub", Shape.Cylinder, new Vector3(side * 0.152f, 0, 0), new Vector3(radius * 0.8f, 0.01f, radius * 0.8f), Rim)
-                .Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+            Bodywork.WheelShapes(w, radius, 0.28f, px < 0 ? -1f : 1f);
         }
     }
 
@@ -175,16 +128,21 @@ public static class PlayerVehicles
         }
     }
 
-    /// <summary>The driver's door: a panel standing a little proud of the body, with a solid box of its own (what the walking player aims at).</summary>
-    private static SceneObject Door(SceneObject root, Color paint, Vector3 at, Vector3 size)
+    /// <summary>
+    /// The driver's door: the body's door leaf, with a solid box of its own (what the walking
+    /// player aims at) a little proud of it. It swings open on its hinge when used and closes
+    /// again behind the driver.
+    /// </summary>
+    private static SceneObject Door(Bodywork.Built built)
     {
-        var door = World.Box(root, "DriverDoor", at, size, paint).Object;
-        float outward = at.X < 0 ? -1f : 1f;
-        World.Box(door, "Handle", new Vector3(outward * 0.07f, 0.12f, 0.35f), new Vector3(0.04f, 0.05f, 0.22f), new Color(0.25f, 0.25f, 0.27f));
-        World.Box(door, "Window", new Vector3(outward * 0.052f, size.Y * 0.32f, 0), new Vector3(0.01f, size.Y * 0.3f, size.Z * 0.85f), Glass);
-        var box = door.AddComponent<BoxCollider>();
-        box.Center = new Vector3(outward * 0.06f, 0, 0);
-        box.Size = size + new Vector3(0.12f, 0, 0);
-        return door;
+        var leaf = built.Leaf;
+        var panel = leaf.Find("Panel")!.GetComponent<ShapeRenderer>()!;
+        var window = leaf.Find("Window")!.GetComponent<ShapeRenderer>()!;
+        float bottom = -panel.Size.Y / 2, top = window.Transform.LocalPosition.Y + window.Size.Y / 2;
+        var box = leaf.AddComponent<BoxCollider>();
+        box.Center = new Vector3(-0.06f, (top + bottom) / 2, 0);
+        box.Size = new Vector3(0.22f, top - bottom, panel.Size.Z);
+        leaf.AddComponent<DoorSwing>().Hinge = built.Hinge.Transform;
+        return leaf;
     }
 }

@@ -1,0 +1,312 @@
+using System.Numerics;
+using Checkpoint.Platform;
+
+namespace Checkpoint.Game.Content;
+
+/// <summary>
+/// How a vehicle is painted: the body colour, an optional stripe along the sides and a second
+/// colour for the bonnet, boot and roof (a police car's blue over white). A garage livery is
+/// painted as its body colour with its trim colour for the stripe and the panels.
+/// </summary>
+public sealed record Paintwork(Color Paint, Color? Stripe = null, Color? Panels = null)
+{
+    public Color PanelColour => Panels ?? Paint;
+
+    public static Paintwork Of(Livery livery) => new(livery.Body, livery.Trim, livery.Trim);
+}
+
+/// <summary>
+/// Vehicle bodies made of primitives in one style (see STYLE.md): a lower body with bevelled
+/// edges, a cabin of tinted glass between pillars under a roof, bumpers with rounded ends, head
+/// and tail lamps, number plates with their text and wheels with tyres and rims. The driver's
+/// door is a leaf of the body's left side on a hinge at its front edge, flush with the panels
+/// around it; opening it shows the seat and the driver. Every piece is a plain shape of the
+/// vehicle, so the renderer can merge still vehicles. Vehicles face -Z.
+/// </summary>
+public static class Bodywork
+{
+    public static readonly Color Glass = new(0.16f, 0.24f, 0.32f, 0.62f);
+    public static readonly Color Trim = Color.Hex("#23262A");
+    public static readonly Color Chrome = Color.Hex("#C9CED3");
+    public static readonly Color Interior = Color.Hex("#2E3136");
+    public static readonly Color Seat = Color.Hex("#3A3F46");
+    public static readonly Color TyreRubber = Color.Hex("#1A1A1B");
+    public static readonly Color Rim = Color.Hex("#B8BEC4");
+    public static readonly Color HeadLamp = new(1f, 0.97f, 0.82f);
+    public static readonly Color TailLamp = new(0.9f, 0.1f, 0.08f);
+    public static readonly Color Indicator = new(1f, 0.6f, 0.1f);
+
+    /// <summary>Bevel: how far an edge strip steps in from the face below it.</summary>
+    public const float Bevel = 0.05f;
+
+    /// <summary>Where the driver's door is: its front edge along Z, its length, the sill height and the height of the panel below the window.</summary>
+    public readonly record struct DoorOpening(float FrontZ, float Length, float SillY, float PanelHeight, float WindowHeight);
+
+    /// <summary>What a body builder made: the door's hinge (at its front edge) and its leaf, and where the driver sits.</summary>
+    public sealed record Built(SceneObject Hinge, SceneObject Leaf, Vector3 Seat);
+
+    /// <summary>
+    /// A saloon car: <paramref name="length"/> by <paramref name="width"/>, the lower body from
+    /// 0.32 m to <paramref name="beltY"/>, the cabin above it to <paramref name="roofY"/>.
+    /// </summary>
+    public static Built Saloon(SceneObject body, Paintwork livery, float length, float width, string plate,
+        float beltY = 0.95f, float roofY = 1.5f, float doorFrontZ = -0.85f, float doorLength = 1.15f, string doorName = "DoorLeaf")
+    {
+        float half = width / 2, sill = 0.32f;
+        float lowH = beltY - sill;
+        float doorBack = doorFrontZ + doorLength;
+        float front = -length / 2, back = length / 2;
+
+        // Sill and floor under everything.
+        World.Box(body, "Sill", new Vector3(0, sill - 0.04f, 0), new Vector3(width - 0.12f, 0.1f, length - 0.3f), Trim);
+        // Lower body in front of and behind the cabin, full width; the cabin's sides between.
+        Block(body, "FrontBody", new Vector3(0, sill + lowH / 2, (front + doorFrontZ) / 2), new Vector3(width, lowH, doorFrontZ - front), livery.Paint);
+        Block(body, "RearBody", new Vector3(0, sill + lowH / 2, (doorBack + back) / 2), new Vector3(width, lowH, back - doorBack), livery.Paint);
+        World.Box(body, "SideR", new Vector3(half - 0.03f, sill + lowH / 2, (doorFrontZ + doorBack) / 2), new Vector3(0.06f, lowH, doorLength), livery.Paint);
+        World.Box(body, "Floor", new Vector3(0, sill + 0.05f, (doorFrontZ + doorBack) / 2), new Vector3(width - 0.12f, 0.1f, doorLength), Interior);
+        // Bonnet and boot lids in the panel colour, stepped in by a bevel.
+        World.Box(body, "Bonnet", new Vector3(0, beltY + 0.015f, (front + doorFrontZ) / 2 - 0.02f),
+            new Vector3(width - 2 * Bevel, 0.03f, doorFrontZ - front - 2 * Bevel), livery.PanelColour);
+        World.Box(body, "Boot", new Vector3(0, beltY + 0.015f, (doorBack + back) / 2 + 0.2f),
+            new Vector3(width - 2 * Bevel, 0.03f, back - doorBack - 0.4f - 2 * Bevel), livery.PanelColour);
+        // Seats and a dashboard in the cabin.
+        var seat = new Vector3(-half + 0.5f, sill + 0.25f, doorFrontZ + doorLength * 0.62f);
+        foreach (var x in new[] { seat.X, -seat.X })
+        {
+            World.Box(body, x < 0 ? "SeatL" : "SeatR", new Vector3(x, seat.Y - 0.04f, seat.Z), new Vector3(0.5f, 0.12f, 0.5f), Seat);
+            World.Box(body, x < 0 ? "SeatBackL" : "SeatBackR", new Vector3(x, seat.Y + 0.32f, seat.Z + 0.28f), new Vector3(0.5f, 0.62f, 0.1f), Seat)
+                .Transform.LocalEulerAngles = new Vector3(-10, 0, 0);
+        }
+        World.Box(body, "Dashboard", new Vector3(0, beltY - 0.05f, doorFrontZ + 0.02f), new Vector3(width - 0.14f, 0.2f, 0.3f), Interior);
+        World.Shape(body, "SteeringWheel", Shape.Cylinder, new Vector3(seat.X, beltY + 0.02f, doorFrontZ + 0.3f), new Vector3(0.36f, 0.03f, 0.36f), Trim)
+            .Transform.LocalEulerAngles = new Vector3(65, 0, 0);
+
+        // The cabin: slanted windscreen and rear window, side glass, pillars and the roof.
+        float cabFront = doorFrontZ + 0.12f, cabBack = doorBack + 0.55f;
+        float glassH = roofY - beltY;
+        Slanted(body, "Windscreen", new Vector3(0, beltY, cabFront - 0.45f), new Vector3(0, roofY, cabFront), width - 0.26f, Glass);
+        Slanted(body, "RearWindow", new Vector3(0, beltY, cabBack + 0.4f), new Vector3(0, roofY, cabBack), width - 0.26f, Glass);
+        World.Box(body, "SideGlassR", new Vector3(half - 0.1f, beltY + glassH / 2, (cabFront + cabBack) / 2), new Vector3(0.02f, glassH, cabBack - cabFront), Glass);
+        World.Box(body, "RearGlassL", new Vector3(-half + 0.1f, beltY + glassH / 2, (doorBack + cabBack) / 2), new Vector3(0.02f, glassH, cabBack - doorBack), Glass);
+        World.Box(body, "Roof", new Vector3(0, roofY + 0.03f, (cabFront + cabBack) / 2), new Vector3(width - 0.24f, 0.06f, cabBack - cabFront + 0.05f), livery.PanelColour);
+        World.Box(body, "RoofEdge", new Vector3(0, roofY - 0.01f, (cabFront + cabBack) / 2), new Vector3(width - 0.18f, 0.04f, cabBack - cabFront + 0.1f), livery.Paint);
+        foreach (var (n, z) in new[] { ("B", doorBack), ("C", cabBack - 0.05f) })
+            foreach (var s in new[] { -1f, 1f })
+                World.Box(body, $"Pillar{n}{(s < 0 ? "L" : "R")}", new Vector3(s * (half - 0.1f), beltY + glassH / 2, z), new Vector3(0.05f, glassH, 0.08f), livery.Paint.Scale(0.85f));
+
+        if (livery.Stripe is { } stripe)
+            foreach (var s in new[] { -1f, 1f })
+                World.Box(body, s < 0 ? "StripeL" : "StripeR", new Vector3(s * (half + 0.006f), sill + lowH * 0.45f, 0), new Vector3(0.012f, 0.14f, length - 0.4f), stripe);
+
+        Bumpers(body, length, width, sill + 0.12f);
+        Lamps(body, length, width, beltY - 0.14f);
+        Plates(body, length, sill + 0.2f, plate);
+
+        var built = DoorLeaf(body, livery, new DoorOpening(doorFrontZ, doorLength, sill, lowH, glassH), -half, doorName);
+        return built with { Seat = seat };
+    }
+
+    /// <summary>
+    /// A boxy cab (truck, van): the lower body to <paramref name="beltY"/>, glass above it to
+    /// <paramref name="roofY"/>, a door of <paramref name="doorLength"/> from <paramref name="cabFront"/>
+    /// + 0.25 m on the left. The load space behind the cab is the caller's.
+    /// </summary>
+    public static Built Cab(SceneObject body, Paintwork livery, float width, float cabFront, float cabLength, float floorY, float beltY, float roofY,
+        float doorLength, string plate, float vehicleLength, string doorName = "DoorLeaf")
+    {
+        float half = width / 2;
+        float doorFront = cabFront + 0.25f, doorBack = doorFront + doorLength, cabBack = cabFront + cabLength;
+        float lowH = beltY - floorY, glassH = roofY - beltY;
+        Block(body, "CabNose", new Vector3(0, floorY + lowH / 2, (cabFront + doorFront) / 2), new Vector3(width, lowH, doorFront - cabFront), livery.Paint);
+        World.Box(body, "CabSideR", new Vector3(half - 0.03f, floorY + lowH / 2, (doorFront + cabBack) / 2), new Vector3(0.06f, lowH, cabBack - doorFront), livery.Paint);
+        if (cabBack > doorBack)
+            World.Box(body, "CabSideL", new Vector3(-half + 0.03f, floorY + lowH / 2 + 0.0f, (doorBack + cabBack) / 2), new Vector3(0.06f, lowH + glassH, cabBack - doorBack), livery.Paint);
+        World.Box(body, "CabBack", new Vector3(0, (floorY + roofY) / 2, cabBack - 0.03f), new Vector3(width, roofY - floorY, 0.06f), livery.Paint.Scale(0.9f));
+        World.Box(body, "CabFloor", new Vector3(0, floorY + 0.04f, (doorFront + cabBack) / 2), new Vector3(width - 0.12f, 0.08f, cabBack - doorFront), Interior);
+        World.Box(body, "Dashboard", new Vector3(0, beltY - 0.08f, doorFront + 0.12f), new Vector3(width - 0.14f, 0.22f, 0.3f), Interior);
+        var seat = new Vector3(-half + 0.55f, floorY + 0.3f, doorFront + doorLength * 0.55f);
+        World.Box(body, "SeatL", new Vector3(seat.X, seat.Y - 0.04f, seat.Z), new Vector3(0.5f, 0.12f, 0.5f), Seat);
+        World.Box(body, "SeatBackL", new Vector3(seat.X, seat.Y + 0.32f, seat.Z + 0.28f), new Vector3(0.5f, 0.62f, 0.1f), Seat);
+        World.Shape(body, "SteeringWheel", Shape.Cylinder, new Vector3(seat.X, beltY, doorFront + 0.35f), new Vector3(0.4f, 0.03f, 0.4f), Trim)
+            .Transform.LocalEulerAngles = new Vector3(60, 0, 0);
+        World.Box(body, "Windscreen", new Vector3(0, beltY + glassH / 2, cabFront + 0.05f), new Vector3(width - 0.2f, glassH, 0.03f), Glass)
+            .Transform.LocalEulerAngles = new Vector3(-8, 0, 0);
+        foreach (var s in new[] { -1f, 1f })
+            World.Box(body, s < 0 ? "PillarAL" : "PillarAR", new Vector3(s * (half - 0.05f), beltY + glassH / 2, cabFront + 0.05f), new Vector3(0.1f, glassH, 0.1f), livery.Paint.Scale(0.9f));
+        World.Box(body, "SideGlassR", new Vector3(half - 0.05f, beltY + glassH / 2, (doorFront + cabBack) / 2), new Vector3(0.02f, glassH, cabBack - doorFront - 0.1f), Glass);
+        Block(body, "CabRoof", new Vector3(0, roofY + 0.06f, cabFront + cabLength / 2), new Vector3(width, 0.12f, cabLength), livery.PanelColour);
+        World.Box(body, "Grille", new Vector3(0, floorY + lowH * 0.5f, cabFront - 0.005f), new Vector3(width * 0.6f, lowH * 0.45f, 0.02f), Trim);
+        for (int i = 0; i < 3; i++)
+            World.Box(body, $"GrilleBar{i}", new Vector3(0, floorY + lowH * (0.35f + 0.15f * i), cabFront - 0.012f), new Vector3(width * 0.58f, 0.025f, 0.01f), Chrome);
+        if (livery.Stripe is { } stripe)
+            foreach (var s in new[] { -1f, 1f })
+                World.Box(body, s < 0 ? "StripeL" : "StripeR", new Vector3(s * (half + 0.006f), floorY + lowH * 0.4f, (cabFront + vehicleLength + cabFront) / 2),
+                    new Vector3(0.012f, 0.18f, vehicleLength - 0.3f), stripe);
+        // Lamps at the nose; the caller puts the tail lamps on the load space.
+        foreach (var s in new[] { -1f, 1f })
+        {
+            World.Box(body, s < 0 ? "HeadlampL" : "HeadlampR", new Vector3(s * width * 0.36f, floorY + lowH * 0.5f, cabFront - 0.01f), new Vector3(0.3f, 0.16f, 0.04f), HeadLamp).Emissive = true;
+            World.Box(body, s < 0 ? "IndicatorFL" : "IndicatorFR", new Vector3(s * width * 0.45f, floorY + lowH * 0.5f, cabFront - 0.01f), new Vector3(0.08f, 0.1f, 0.04f), Indicator).Emissive = true;
+        }
+        World.Shape(body, "BumperF", Shape.Capsule, new Vector3(0, floorY - 0.05f, cabFront - 0.06f), new Vector3(0.18f, width / 2, 0.16f), Trim)
+            .Transform.LocalEulerAngles = new Vector3(0, 0, 90);
+        Plate(body, "PlateF", new Vector3(0, floorY + 0.02f, cabFront - 0.16f), plate);
+        var built = DoorLeaf(body, livery, new DoorOpening(doorFront, doorLength, floorY, lowH, glassH), -half, doorName);
+        return built with { Seat = seat };
+    }
+
+    /// <summary>The police car's body: a saloon with a stripe, "POLICE" on the doors and bonnet, and its plate.</summary>
+    public static Built PoliceCar(SceneObject body, Paintwork paint, string plate, string doorName)
+    {
+        var built = Saloon(body, paint, 4.4f, 1.9f, plate, beltY: 1.0f, roofY: 1.55f, doorFrontZ: -0.85f, doorLength: 1.15f, doorName: doorName);
+        var stripe = paint.Stripe ?? paint.Paint.Scale(0.4f);
+        var word = PictureText.Sign("police word", "POLICE", 192, 40, paint.Paint, stripe);
+        World.Sign(built.Leaf, "Lettering", new Vector3(-0.032f, 0.02f, 0.05f), 0.8f, 0.17f, -90f, word);
+        World.Sign(body, "LetteringR", new Vector3(0.952f, 0.72f, -0.25f), 0.8f, 0.17f, 90f, word);
+        return built;
+    }
+
+    /// <summary>The police van's body: a cab and the prisoners' compartment behind it, open at the back, with "POLICE" along its sides.</summary>
+    public static Built PoliceVan(SceneObject body, Paintwork paint, string plate, string doorName)
+    {
+        const float width = 2.2f, length = 5.8f, front = -2.8f;
+        var built = Cab(body, paint, width, front, 1.55f, floorY: 0.85f, beltY: 1.45f, roofY: 2.2f, doorLength: 1.1f, plate, length, doorName);
+        World.Box(body, "Chassis", new Vector3(0, 0.62f, 0.1f), new Vector3(width - 0.1f, 0.4f, length - 0.2f), Trim);
+        // The compartment: walls, roof and floor around an open back.
+        var wall = paint.Paint;
+        World.Box(body, "CargoLeft", new Vector3(-1.07f, 1.62f, 0.95f), new Vector3(0.06f, 1.6f, 3.7f), wall);
+        World.Box(body, "CargoRight", new Vector3(1.07f, 1.62f, 0.95f), new Vector3(0.06f, 1.6f, 3.7f), wall);
+        Block(body, "CargoRoof", new Vector3(0, 2.47f, 0.95f), new Vector3(width, 0.12f, 3.7f), paint.PanelColour);
+        World.Box(body, "CargoFloor", new Vector3(0, 0.85f, 0.95f), new Vector3(width - 0.1f, 0.06f, 3.7f), Interior);
+        World.Box(body, "CargoSkirt", new Vector3(0, 0.68f, 2.8f), new Vector3(width, 0.3f, 0.1f), Trim);
+        World.Box(body, "Bench", new Vector3(0.7f, 1.1f, 1.0f), new Vector3(0.5f, 0.45f, 3.0f), Seat);
+        World.Box(body, "BarredWindowL", new Vector3(-1.105f, 2.0f, 0.95f), new Vector3(0.01f, 0.4f, 1.6f), Glass);
+        World.Box(body, "BarredWindowR", new Vector3(1.105f, 2.0f, 0.95f), new Vector3(0.01f, 0.4f, 1.6f), Glass);
+        var word = PictureText.Sign("van word", "POLICE", 256, 48, paint.Paint, paint.Stripe ?? paint.Paint.Scale(0.4f));
+        foreach (var s in new[] { -1f, 1f })
+        {
+            World.Sign(body, s < 0 ? "LetteringL" : "LetteringR", new Vector3(s * 1.104f, 1.45f, 0.95f), 1.8f, 0.3f, s * 90f, word);
+            World.Box(body, s < 0 ? "TaillampL" : "TaillampR", new Vector3(s * 0.85f, 0.95f, 2.87f), new Vector3(0.26f, 0.16f, 0.04f), TailLamp).Emissive = true;
+        }
+        World.Shape(body, "BumperR", Shape.Capsule, new Vector3(0, 0.62f, 2.9f), new Vector3(0.16f, width / 2 - 0.05f, 0.14f), Trim)
+            .Transform.LocalEulerAngles = new Vector3(0, 0, 90);
+        Plate(body, "PlateR", new Vector3(0, 0.78f, 2.96f), plate);
+        return built;
+    }
+
+    /// <summary>A roof light bar: a dark base with a red and a blue lamp, which the caller makes flash.</summary>
+    public static (ShapeRenderer Red, ShapeRenderer Blue) LightBar(SceneObject parent, Vector3 at, float width)
+    {
+        var bar = new SceneObject("LightBar", parent);
+        bar.Transform.LocalPosition = at;
+        World.Box(bar, "Base", Vector3.Zero, new Vector3(width, 0.08f, 0.32f), Trim);
+        World.Shape(bar, "Dome", Shape.Capsule, new Vector3(0, 0.1f, 0), new Vector3(0.16f, width / 2 - 0.02f, 0.28f), new Color(0.9f, 0.92f, 0.95f, 0.35f))
+            .Transform.LocalEulerAngles = new Vector3(0, 0, 90);
+        var red = World.Box(bar, "Red", new Vector3(-width * 0.26f, 0.1f, 0), new Vector3(width * 0.44f, 0.12f, 0.22f), new Color(1f, 0.12f, 0.1f));
+        var blue = World.Box(bar, "Blue", new Vector3(width * 0.26f, 0.1f, 0), new Vector3(width * 0.44f, 0.12f, 0.22f), new Color(0.15f, 0.35f, 1f));
+        red.Emissive = true;
+        blue.Emissive = true;
+        return (red, blue);
+    }
+
+    /// <summary>A box with its top edges bevelled: the box a bevel lower, and a narrower strip along its top.</summary>
+    public static void Block(SceneObject parent, string name, Vector3 centre, Vector3 size, Color colour)
+    {
+        World.Box(parent, name, centre - new Vector3(0, Bevel / 2, 0), size - new Vector3(0, Bevel, 0), colour);
+        World.Box(parent, name + "Edge", centre + new Vector3(0, size.Y / 2 - Bevel / 2, 0), new Vector3(size.X - 2 * Bevel, Bevel, size.Z - 2 * Bevel), colour.Scale(0.96f));
+    }
+
+    /// <summary>A thin sheet of <paramref name="width"/> from <paramref name="low"/> up to <paramref name="high"/> (both on the centre line).</summary>
+    private static void Slanted(SceneObject parent, string name, Vector3 low, Vector3 high, float width, Color colour)
+    {
+        var d = high - low;
+        float len = d.Length();
+        var o = World.Box(parent, name, (low + high) / 2, new Vector3(width, 0.025f, len), colour);
+        // Turning about X by t takes the box's length (+Z) to (0, -sin t, cos t).
+        o.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.Atan2(-d.Y, d.Z));
+    }
+
+    private static void Bumpers(SceneObject body, float length, float width, float y)
+    {
+        foreach (var (n, z) in new[] { ("BumperF", -length / 2 - 0.02f), ("BumperR", length / 2 + 0.02f) })
+            World.Shape(body, n, Shape.Capsule, new Vector3(0, y, z), new Vector3(0.2f, width / 2 - 0.02f, 0.18f), Trim)
+                .Transform.LocalEulerAngles = new Vector3(0, 0, 90);
+    }
+
+    private static void Lamps(SceneObject body, float length, float width, float y)
+    {
+        foreach (float s in new[] { -1f, 1f })
+        {
+            string side = s < 0 ? "L" : "R";
+            World.Box(body, "Headlamp" + side, new Vector3(s * width * 0.34f, y, -length / 2 - 0.015f), new Vector3(0.3f, 0.11f, 0.02f), HeadLamp).Emissive = true;
+            World.Box(body, "IndicatorF" + side, new Vector3(s * width * 0.45f, y, -length / 2 - 0.012f), new Vector3(0.07f, 0.09f, 0.02f), Indicator).Emissive = true;
+            World.Box(body, "Taillamp" + side, new Vector3(s * width * 0.37f, y, length / 2 + 0.01f), new Vector3(0.34f, 0.13f, 0.03f), TailLamp).Emissive = true;
+        }
+        World.Box(body, "GrilleF", new Vector3(0, y - 0.04f, -length / 2 - 0.005f), new Vector3(width * 0.36f, 0.14f, 0.02f), Trim);
+    }
+
+    /// <summary>The front and rear number plates.</summary>
+    public static void Plates(SceneObject body, float length, float y, string text)
+    {
+        Plate(body, "PlateF", new Vector3(0, y, -length / 2 - 0.14f), text);
+        Plate(body, "PlateR", new Vector3(0, y + 0.15f, length / 2 + 0.04f), text);
+    }
+
+    /// <summary>A number plate: black text on white, 52 x 12 cm, on a dark backing, facing out of the end it is on.</summary>
+    public static void Plate(SceneObject body, string name, Vector3 at, string text)
+    {
+        var pic = PictureText.Sign("plate " + text, text, 104, 24, Color.Hex("#F4F4EE"), Color.Hex("#141414"), Color.Hex("#1A1A1A"));
+        bool back = at.Z > 0;
+        World.Box(body, name + "Backing", at, new Vector3(0.54f, 0.14f, 0.01f), Trim);
+        World.Sign(body, name, at + new Vector3(0, 0, back ? 0.007f : -0.007f), 0.52f, 0.12f, back ? 0f : 180f, pic);
+    }
+
+    /// <summary>The driver's door on the side at <paramref name="sideX"/>: a hinge at its front edge, the leaf flush with the body, its window above.</summary>
+    private static Built DoorLeaf(SceneObject body, Paintwork livery, DoorOpening d, float sideX, string leafName)
+    {
+        // The hinge belongs to the vehicle itself (the body object sits at the vehicle's origin).
+        var hinge = new SceneObject("DoorHinge", body.Parent ?? body);
+        hinge.Transform.LocalPosition = new Vector3(sideX + 0.03f, d.SillY, d.FrontZ);
+        var leaf = new SceneObject(leafName, hinge);
+        leaf.Transform.LocalPosition = new Vector3(0, d.PanelHeight / 2, d.Length / 2);
+        World.Box(leaf, "Panel", Vector3.Zero, new Vector3(0.06f, d.PanelHeight, d.Length - 0.02f), livery.Paint);
+        World.Box(leaf, "Handle", new Vector3(-0.04f, d.PanelHeight * 0.3f, d.Length * 0.32f), new Vector3(0.03f, 0.04f, 0.16f), Chrome);
+        World.Box(leaf, "Window", new Vector3(-0.01f, d.PanelHeight / 2 + d.WindowHeight / 2, -0.02f), new Vector3(0.02f, d.WindowHeight, d.Length - 0.14f), Glass);
+        World.Box(leaf, "WindowFrame", new Vector3(-0.01f, d.PanelHeight / 2 + d.WindowHeight - 0.02f, -0.02f), new Vector3(0.04f, 0.04f, d.Length - 0.1f), Trim);
+        if (livery.Stripe is { } stripe)
+            World.Box(leaf, "Stripe", new Vector3(-0.036f, d.PanelHeight * (0.45f - 0.5f), 0), new Vector3(0.012f, 0.14f, d.Length - 0.02f), stripe);
+        return new Built(hinge, leaf, Vector3.Zero);
+    }
+
+    /// <summary>Four wheels: tyres, rims with spokes and a hub cap. Returns them front left, front right, rear left, rear right.</summary>
+    public static SceneObject[] Wheels(SceneObject root, float halfTrack, float frontZ, float backZ, float radius, float tyreWidth = 0.26f)
+    {
+        var list = new SceneObject[4];
+        int i = 0;
+        foreach (var (n, x, z) in new[] { ("Wheel_FL", -halfTrack, frontZ), ("Wheel_FR", halfTrack, frontZ), ("Wheel_RL", -halfTrack, backZ), ("Wheel_RR", halfTrack, backZ) })
+        {
+            var wheel = new SceneObject(n, root);
+            wheel.Transform.LocalPosition = new Vector3(x, radius, z);
+            WheelShapes(wheel, radius, tyreWidth, x < 0 ? -1f : 1f);
+            list[i++] = wheel;
+        }
+        return list;
+    }
+
+    /// <summary>The shapes of one wheel on its object (the axle along X); <paramref name="side"/> is -1 on the left, where the rim faces -X.</summary>
+    public static void WheelShapes(SceneObject wheel, float radius, float tyreWidth, float side)
+    {
+        {
+            Disc(wheel, "Tyre", Vector3.Zero, 2 * radius, tyreWidth, TyreRubber);
+            Disc(wheel, "Rim", new Vector3(side * tyreWidth * 0.5f, 0, 0), 2 * radius * 0.66f, 0.025f, Rim);
+            // Two bars across the rim, so the wheel is seen to turn.
+            World.Box(wheel, "Spokes", new Vector3(side * tyreWidth * 0.53f, 0, 0), new Vector3(0.02f, radius * 1.2f, 0.06f), Rim.Scale(0.7f));
+            World.Box(wheel, "Spokes2", new Vector3(side * tyreWidth * 0.53f, 0, 0), new Vector3(0.02f, 0.06f, radius * 1.2f), Rim.Scale(0.7f));
+            Disc(wheel, "HubCap", new Vector3(side * tyreWidth * 0.55f, 0, 0), radius * 0.28f, 0.03f, Chrome);
+        }
+    }
+
+    private static void Disc(SceneObject parent, string name, Vector3 at, float diameter, float thickness, Color colour)
+        => World.Shape(parent, name, Shape.Cylinder, at, new Vector3(diameter, thickness, diameter), colour)
+            .Transform.LocalEulerAngles = new Vector3(0, 0, 90);
+}
