@@ -16,7 +16,9 @@ public static class CommandLine
 
         Options:
           --headless            run without a window (no display or audio device needed)
-          --script FILE         run a scenario from FILE headless and exit 0 (all held), 1 (some failed) or 2 (cannot run)
+          --script FILE         run a scenario from FILE and exit 0 (all held), 1 (some failed) or 2 (cannot run);
+                                in the window unless --headless is given
+          --window WxH          the window's size in pixels (default 1280x720; 320x180 to 7680x4320)
           --scene NAME          start in the scene NAME on its own instead of the first scene of the build
           --data-dir DIR        keep prefs.json, log.txt and the other stored files in DIR
           --settings FILE       read the build settings from FILE instead of settings.json beside the program
@@ -89,6 +91,20 @@ public static class CommandLine
                     break;
                 }
                 case "--script": o.ScriptFile = Value(); break;
+                case "--window":
+                {
+                    var v = Value();
+                    var parts = v.Split('x', 'X');
+                    if (parts.Length != 2
+                        || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+                        || w < 320 || h < 180 || w > 7680 || h > 4320)
+                        throw new CommandLineException($"--window needs a size such as 1280x720, from 320x180 to 7680x4320, not '{v}'");
+                    o.Width = w;
+                    o.Height = h;
+                    o.WindowGiven = true;
+                    break;
+                }
                 case "--scene": o.Scene = Value(); break;
                 case "--data-dir": o.DataDir = Value(); break;
                 case "--settings": o.SettingsFile = Value(); break;
@@ -130,10 +146,9 @@ public static class CommandLine
             var (mode, rate) = mistakes ?? (MistakeMode.None, 0);
             o.Autoplay = new AutoplayOptions(mode, rate, o.Seed ?? 1) { Inspector = inspector };
         }
-        // A scenario always runs headless.
-        if (o.ScriptFile != null) o.Headless = true;
-        if (o.ScreenshotFile != null && o.Headless)
-            throw new CommandLineException("--screenshot draws in the window; it cannot be combined with --headless or --script");
+        if (o.ScreenshotFile != null && (o.Headless || o.ScriptFile != null))
+            throw new CommandLineException("--screenshot draws in the window; it cannot be combined with --headless or --script (a scenario takes pictures with shot FILE)");
+        if (o.WindowGiven && o.Headless) throw new CommandLineException("--window sizes the window; it cannot be combined with --headless (a scenario sets the size with screen W H)");
         return o;
     }
 

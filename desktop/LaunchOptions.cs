@@ -28,4 +28,6 @@ public sealed class LaunchOptions
     public AutoplayOptions? Autoplay { get; set; }
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
+    /// <summary>True when --window gave the size.</summary>
+    public bool WindowGiven { get; set; }
 }

@@ -47,7 +47,7 @@ public static class Program
     /// <summary>The frame driver the options ask for.</summary>
     public static IFrameDriver DriverFor(LaunchOptions o)
     {
-        if (o.ScriptFile != null) return new ScenarioDriver();
+        if (o.ScriptFile != null) return o.Headless ? new ScenarioDriver() : new WindowScenarioDriver(o);
         if (o.Autoplay != null && o.Headless) return new AutoplayDriver();
         if (o.Headless) return new HeadlessDriver();
         return new WindowHost(o);

@@ -29,11 +29,15 @@ public sealed class ScenarioDriver(Action<ScenarioRunner>? configure = null) : I
 
     public string? Describe() => "scenario";
 
-    public int Drive(RunContext run)
+    public int Drive(RunContext run) => Drive(run, null);
+
+    /// <summary>Runs the script; <paramref name="arrange"/> sets up the runner first (a window puts its frames in).</summary>
+    internal int Drive(RunContext run, Action<ScenarioRunner>? arrange)
     {
         var host = new HeadlessHost(run.Engine);
-        run.LoadStartScene();
         var runner = new ScenarioRunner(host, run.Output, run.Errors) { Interrupted = () => run.Interrupted };
+        arrange?.Invoke(runner);
+        run.LoadStartScene();
         configure?.Invoke(runner);
         return runner.Run(_script);
     }

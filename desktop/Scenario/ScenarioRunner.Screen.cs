@@ -14,6 +14,24 @@ public sealed partial class ScenarioRunner
     /// </summary>
     public Action<int, int>? ScreenChanged { get; set; }
 
+    /// <summary>Saves the frame on screen as a PNG and says whether it could; null on a headless run, where <c>shot</c> takes no picture.</summary>
+    public Func<string, bool>? ShotTaker { get; set; }
+
+    /// <summary>The host whose frames the steps run (a window puts its own frame in).</summary>
+    public HeadlessHost Host => _host;
+
+    internal Action CompileShot(CompileContext c)
+    {
+        var l = c.Line;
+        var file = c.Args[0].Text;
+        if (file.Length == 0) throw new ScenarioError(l.Number, "shot needs a file name");
+        return () =>
+        {
+            if (ShotTaker == null) { _out.WriteLine($"line {l.Number}: shot {Token.Quote(file)}: no window, no picture taken"); return; }
+            if (!ShotTaker(file)) Fail(l.Number, $"shot {Token.Quote(file)}: the picture could not be written");
+        };
+    }
+
     internal Action CompileScreen(CompileContext c)
     {
         var l = c.Line;

@@ -76,6 +76,7 @@ public static class Vocabulary
             with { TakesWithin = true, ShapeError = "fire takes no target (aim first)" },
         Cmd("dump", "dump", "print the scene, the active objects, the stored values, the time scale and the pause", 0, 0, (r, c) => r.CompileDump(c)),
         Cmd("screen", "screen W H", $"lay the interface out for a screen of W by H pixels ({ScenarioRunner.MinScreen}x{ScenarioRunner.MinScreen * 9 / 16} up to {ScenarioRunner.MaxScreen}x{ScenarioRunner.MaxScreen})", 2, 2, (r, c) => r.CompileScreen(c)),
+        Cmd("shot", "shot FILE", "in a window run, save the frame on screen as a PNG (a headless run takes no picture and says so)", 1, 1, (r, c) => r.CompileShot(c)),
     ];
 
     private static readonly Dictionary<string, Word> CommandsByName = Commands.ToDictionary(w => w.Name, StringComparer.OrdinalIgnoreCase);

@@ -179,6 +179,32 @@ public sealed unsafe class WindowHost : IFrameDriver
         return saved;
     }
 
+    /// <summary>Draws the frame on screen again without running the game, saves it as a PNG and shows it; false when it cannot be written.</summary>
+    public bool Redraw(string file)
+    {
+        Draw();
+        bool saved = SaveScreenshot(file);
+        Present();
+        return saved;
+    }
+
+    /// <summary>Gives the window a new size; the game lays itself out for it at once.</summary>
+    public void Resize(int width, int height)
+    {
+        Raylib.SetWindowSize(width, height);
+        if (_engine != null)
+        {
+            _engine.Device.ScreenWidth = width;
+            _engine.Device.ScreenHeight = height;
+        }
+        _sizeAsked = (width, height);
+        _sizeWait = 30;
+    }
+
+    /// <summary>The size a scenario asked for, kept until the window reports it (a resize takes a poll or two to arrive), at most 30 polls.</summary>
+    private (int W, int H)? _sizeAsked;
+    private int _sizeWait;
+
     /// <summary>The window's state and the player's input for the coming frame; a close request quits the game.</summary>
     public void Poll()
     {
@@ -201,8 +227,11 @@ public sealed unsafe class WindowHost : IFrameDriver
             engine.SendApplicationPause(_minimized);
         }
         if (_focused && BotDone) SampleInput(input);
-        engine.Device.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
-        engine.Device.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
+        int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
+        if (_sizeAsked is { } asked && (asked.W, asked.H) != (w, h) && --_sizeWait > 0) (w, h) = asked;
+        else _sizeAsked = null;
+        engine.Device.ScreenWidth = w;
+        engine.Device.ScreenHeight = h;
         if (_closeRequested) engine.Quit();
     }
 
@@ -280,7 +309,11 @@ public sealed unsafe class WindowHost : IFrameDriver
             _previousStart == 0 ? 0 : _frameStart - _previousStart, _view?.LastDrawCount ?? 0);
     }
 
-    private bool BotDone => _bot == null || _bot.Finished;
+    /// <summary>True while something other than the player gives the input: the bot until it is done, or a scenario.</summary>
+    private bool BotDone => !ScriptedInput && (_bot == null || _bot.Finished);
+
+    /// <summary>Set when a scenario gives the keys and the pointer: the window's own devices are not read.</summary>
+    public bool ScriptedInput { get; set; }
 
     private static readonly InputSampler Sampler = new();
     private static readonly RaylibInput Devices = new();

@@ -79,6 +79,7 @@ public class Scanner_Manager : Component
         if (level == 3 && CarNo == 1) gpm?.ScanArrowInd2?.SetActive(true);
         var standing = Figure(Drivers);
         standing?.SetActive(true);
+        ScanVerdictSign.Of(Engine)?.Show(Armed);
         if (Armed)
         {
             if (standing != null && standing.ChildCount > 0) standing.GetChild(0).SetActive(true);
@@ -195,6 +196,7 @@ public class Scanner_Manager : Component
 
     private void QuietAndGreen()
     {
+        ScanVerdictSign.Of(Engine)?.Hide();
         StopSound(AlertSound);
         StopSound(BodyScaningSound);
         var frame = Frame;

@@ -22,8 +22,8 @@ public class RunOwnerTests
 
     [Theory]
     [InlineData("--headless|--frames|5", 0)]
-    [InlineData("--script|SCRIPT", 0)]
-    [InlineData("--script|FAILING", 1)]
+    [InlineData("--headless|--script|SCRIPT", 0)]
+    [InlineData("--headless|--script|FAILING", 1)]
     public void Each_run_quits_the_game_once_and_stores_what_it_set(string args, int code)
     {
         using var dir = new TempFolder();

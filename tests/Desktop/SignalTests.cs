@@ -14,8 +14,8 @@ public class SignalTests
     [Theory]
     [InlineData("TERM", 143, "--headless|--frames|2000000000")]
     [InlineData("INT", 130, "--headless|--frames|2000000000")]
-    [InlineData("HUP", 129, "--script|SCRIPT")]
-    [InlineData("TERM", 143, "--script|SCRIPT")]
+    [InlineData("HUP", 129, "--headless|--script|SCRIPT")]
+    [InlineData("TERM", 143, "--headless|--script|SCRIPT")]
     public void A_signal_quits_cleanly_and_exits_with_its_number(string signal, int exitCode, string args)
     {
         if (OperatingSystem.IsWindows()) return;
@@ -43,7 +43,7 @@ public class SignalTests
         Assert.True(received > 0, string.Join("\n", log));
         Assert.Contains(log[received..], l => l.EndsWith("Quit", StringComparison.Ordinal));
         Assert.Contains("\"name\":\"Game_Quit\"", File.ReadAllText(data.File("analytics.jsonl")));
-        if (args.StartsWith("--script", StringComparison.Ordinal))
+        if (args.Contains("--script", StringComparison.Ordinal))
             Assert.Contains("\"Coins\": 750", File.ReadAllText(data.File("prefs.json")));
     }
 

@@ -66,7 +66,7 @@ public class DataSafetyTests
                 long first = (run + 1) * 1_000_000L;
                 File.WriteAllText(data.File("script.txt"), Script(first, 20_000));
                 var psi = new ProcessStartInfo(GameBinary) { RedirectStandardOutput = true, RedirectStandardError = true };
-                foreach (var a in new[] { "--script", data.File("script.txt"), "--scene", "Fixture", "--data-dir", data.Path, "--settings", data.File("settings.json") })
+                foreach (var a in new[] { "--headless", "--script", data.File("script.txt"), "--scene", "Fixture", "--data-dir", data.Path, "--settings", data.File("settings.json") })
                     psi.ArgumentList.Add(a);
                 using var p = Process.Start(psi)!;
                 p.StandardOutput.ReadToEndAsync();

@@ -27,7 +27,7 @@ public class FullDiskTests
         File.WriteAllText(files.File("settings.json"), "{\"consent_region\": \"NotEEA\"}");
         bool limited = false;
         var run = GameProcess.Run(
-            ["--script", files.File("script.txt"), "--scene", "Fixture", "--data-dir", data.Path, "--settings", files.File("settings.json")],
+            ["--headless", "--script", files.File("script.txt"), "--scene", "Fixture", "--data-dir", data.Path, "--settings", files.File("settings.json")],
             shellSetup: IgnoreSizeSignal, environment: Environment,
             whileRunning: p =>
             {
@@ -47,7 +47,7 @@ public class FullDiskTests
     }
 
     [Theory]
-    [InlineData("--script|SCRIPT", 2)]
+    [InlineData("--headless|--script|SCRIPT", 2)]
     [InlineData("--headless|--frames|5", 1)]
     public void A_disk_that_takes_no_writes_at_start_stops_the_run_with_one_line(string args, int exitCode)
     {

@@ -42,7 +42,7 @@ public class PurchaseSafetyTests
             for (int run = 0; run < killsPerStream; run++)
             {
                 var psi = new ProcessStartInfo(GameProcess.Binary) { RedirectStandardOutput = true, RedirectStandardError = true };
-                foreach (var a in new[] { "--script", data.File("script.txt"), "--scene", "Customizepanel", "--data-dir", data.Path, "--settings", data.File("settings.json") })
+                foreach (var a in new[] { "--headless", "--script", data.File("script.txt"), "--scene", "Customizepanel", "--data-dir", data.Path, "--settings", data.File("settings.json") })
                     psi.ArgumentList.Add(a);
                 using var p = Process.Start(psi)!;
                 p.StandardOutput.ReadToEndAsync();

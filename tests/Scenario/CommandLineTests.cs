@@ -27,7 +27,9 @@ public class CommandLineTests
         Assert.False(plain.Headless);
         Assert.False(plain.FramesGiven);
         Assert.Null(plain.Seed);
-        Assert.True(CommandLine.Parse(["--script", "x"]).Headless); // a scenario always runs headless
+        Assert.False(CommandLine.Parse(["--script", "x"]).Headless); // without --headless a scenario plays in the window
+        var sized = CommandLine.Parse(["--script", "x", "--window", "800x600"]);
+        Assert.Equal((800, 600, true), (sized.Width, sized.Height, sized.WindowGiven));
     }
 
     [Theory]
@@ -37,6 +39,10 @@ public class CommandLineTests
     [InlineData("--frames|0", "--frames needs a whole number above 0, not '0'")]
     [InlineData("--frames|-3", "--frames needs a whole number above 0, not '-3'")]
     [InlineData("--script", "--script needs a value")]
+    [InlineData("--window|800", "--window needs a size such as 1280x720, from 320x180 to 7680x4320, not '800'")]
+    [InlineData("--window|100x100", "not '100x100'")]
+    [InlineData("--headless|--window|800x600", "--window sizes the window; it cannot be combined with --headless")]
+    [InlineData("--script|a.txt|--screenshot|a.png", "--screenshot draws in the window; it cannot be combined with --headless or --script")]
     [InlineData("--scene|--headless", "--scene needs a value")]
     [InlineData("--headless=yes", "--headless takes no value")]
     [InlineData("--headless|--screenshot|a.png", "--screenshot draws in the window")]
@@ -78,7 +84,7 @@ public class CommandLineTests
         var stdout = new StringWriter();
         Assert.Equal(0, Program.Run(["--help"], _ => { }, stdout, new StringWriter()));
         var text = stdout.ToString();
-        foreach (var option in new[] { "--headless", "--script", "--scene", "--data-dir", "--settings", "--seed", "--offline",
+        foreach (var option in new[] { "--headless", "--script", "--window", "--scene", "--data-dir", "--settings", "--seed", "--offline",
                      "--screenshot", "--audio-out", "--frames", "--autoplay", "--autoplay-mistakes", "--autoplay-inspector", "--verbose", "--help" })
             Assert.Contains($"  {option} ", text);
         foreach (var command in new[] { "step", "wait", "load", "press", "use", "call", "key", "online", "set", "prefs", "mark",

@@ -9,6 +9,7 @@ public class GameScenarioTests
     [Theory]
     [InlineData("gameplay-complete-level.txt", "Gamplay")]
     [InlineData("startup-consent-ads.txt", "0_Startup")]
+    [InlineData("consent-closed-no-ads.txt", "0_Startup")]
     [InlineData("checkpoint-first-car.txt", "Gamplay")]
     [InlineData("level-0-first-shift.txt", "Gamplay")]
     [InlineData("level-1-report-for-duty.txt", "Gamplay")]
@@ -25,6 +26,7 @@ public class GameScenarioTests
     [InlineData("fail-innocent-jailed.txt", "Gamplay")]
     [InlineData("fail-player-killed.txt", "Gamplay")]
     [InlineData("menu-to-gameplay-and-back.txt", "1_MainMenu")]
+    [InlineData("screens-at-every-size.txt", "1_MainMenu")]
     public void Script_passes(string script, string scene) => Run(script, "--scene", scene);
 
     [Fact]
@@ -47,7 +49,7 @@ public class GameScenarioTests
         var path = Path.Combine(AppContext.BaseDirectory, "Scenario", "scripts", script);
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        int code = Program.Run(["--script", path, .. options], GameScenes.Register, stdout, stderr);
+        int code = Program.Run(["--headless", "--script", path, .. options], GameScenes.Register, stdout, stderr);
         Assert.True(code == 0, $"{script}: exit {code}\n{stdout}\n{stderr}");
     }
 }

@@ -61,6 +61,7 @@ public sealed class CheckpointHud
         // Under the cut-scenes' cinema bars (-1); it leaves the screen while a cut-scene runs.
         var canvas = UiKit.Canvas("CheckpointHud", sortOrder: -2);
         ObjectivePanel(canvas);
+        ScanVerdict(canvas);
 
         var right = new Vector2(1, 0.5f);
         var docsGroup = UiKit.Fill(canvas, "DocumentsControls");
@@ -114,6 +115,23 @@ public sealed class CheckpointHud
         return hud;
     }
 
+    /// <summary>The scanner's verdict as a symbol and a word, under the level label.</summary>
+    private static void ScanVerdict(SceneObject canvas)
+    {
+        var holder = UiKit.Group(canvas, "ScanVerdict", new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(360, 70));
+        var sign = holder.AddComponent<ScanVerdictSign>();
+        var badge = UiKit.Group(holder, "Badge", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(360, 70));
+        UiKit.Panel(badge, new Color(0.04f, 0.07f, 0.14f, 0.9f));
+        var icon = UiKit.Group(badge, "Icon", new Vector2(0, 0.5f), new Vector2(42, 0), new Vector2(52, 52));
+        sign.Icon = icon.AddComponent<Image>();
+        sign.Icon.RaycastTarget = false;
+        sign.Word = UiKit.Label(badge, "Word", "", new Vector2(0.5f, 0.5f), new Vector2(30, 0), new Vector2(280, 56), Style.Body, TextAlign.Left);
+        sign.Word.Bold = true;
+        (sign.Clear, sign.Weapon) = Content.DocumentsPanel.VerdictPictures();
+        sign.Badge = badge;
+        badge.SetActive(false);
+    }
+
     private static void ObjectivePanel(SceneObject canvas)
     {
         var panel = UiKit.Group(canvas, "ObjectivePanel", new Vector2(0, 1), new Vector2(270, -110), new Vector2(500, 96));
@@ -122,6 +140,10 @@ public sealed class CheckpointHud
             TextAlign.Left, Style.Primary).Bold = true;
         var text = UiKit.Label(panel, "InfoText", "", new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(470, 60), Style.Small + 2,
             TextAlign.Left);
+        var counter = UiKit.Label(panel, "CarCounter", "", new Vector2(1, 0), new Vector2(-90, 18), new Vector2(160, 24), Style.Small - 4,
+            TextAlign.Right, Style.Primary);
+        counter.Bold = true;
+        panel.AddComponent<CarCounter>().Label = counter;
         var manager = panel.AddComponent<IntPanelManager>();
         manager.Info = (string[])Objectives.Clone();
         manager.InfoText = text.Object;

@@ -31,7 +31,10 @@ public static class DocumentsPanel
         public PassportStamp Stamp { get; init; } = null!;
     }
 
-    /// <summary>The verdict pictures: a green tick on a disc, a red cross on a disc.</summary>
+    /// <summary>
+    /// The verdict pictures: a green tick on a disc, a red cross on a square, so they differ in
+    /// shape as well as colour.
+    /// </summary>
     public static (Picture Matched, Picture Unmatched) VerdictPictures()
     {
         static float Segment(Vector2 p, Vector2 a, Vector2 b)
@@ -40,18 +43,19 @@ public static class DocumentsPanel
             float t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0, 1);
             return Vector2.Distance(p, a + ab * t);
         }
-        Picture Disc(string name, Color fill, Func<Vector2, bool> mark) => new Picture(name, 64, 64).Paint((x, y) =>
+        Picture Disc(string name, Color fill, bool square, Func<Vector2, bool> mark) => new Picture(name, 64, 64).Paint((x, y) =>
         {
             var p = new Vector2(x, y);
-            float r = Vector2.Distance(p, new Vector2(0.5f, 0.5f));
+            // Distance from the centre: round for the disc, along the larger axis for the square.
+            float r = square ? MathF.Max(MathF.Abs(p.X - 0.5f), MathF.Abs(p.Y - 0.5f)) : Vector2.Distance(p, new Vector2(0.5f, 0.5f));
             if (r > 0.48f) return Color.Clear;
             if (mark(p)) return Color.White;
             return r > 0.44f ? fill.Scale(0.7f) : fill;
         });
-        var matched = Disc("matched", Color.Hex("#27AE60"), p =>
+        var matched = Disc("matched", Color.Hex("#27AE60"), square: false, p =>
             Segment(p, new Vector2(0.27f, 0.52f), new Vector2(0.44f, 0.69f)) < 0.06f
             || Segment(p, new Vector2(0.44f, 0.69f), new Vector2(0.74f, 0.33f)) < 0.06f);
-        var unmatched = Disc("unmatched", Color.Hex("#D63A2F"), p =>
+        var unmatched = Disc("unmatched", Color.Hex("#D63A2F"), square: true, p =>
             Segment(p, new Vector2(0.32f, 0.32f), new Vector2(0.68f, 0.68f)) < 0.06f
             || Segment(p, new Vector2(0.68f, 0.32f), new Vector2(0.32f, 0.68f)) < 0.06f);
         return (matched, unmatched);
@@ -143,6 +147,12 @@ public static class DocumentsPanel
         var calendar = UiKit.Label(rows, "Calendar", "TODAY " + InspectorPapers.Today, new Vector2(1, 0), new Vector2(-70, 18),
             new Vector2(150, 28), Style.Small - 6, TextAlign.Right, Color.Hex("#8A1F1F"));
         calendar.Bold = true;
+        if (panel.Find("Hint")?.GetComponent<Text>() is { } hint)
+        {
+            mode.Hint = hint;
+            mode.NormalHint = hint.Value;
+            mode.InspectorHint = "Mark every value: does it match the border record, and is the expiry date still valid today? Then judge the papers.";
+        }
         mode.NormalOnly = normalOnly.ToArray();
         mode.InspectorOnly = inspectorOnly.ToArray();
 
@@ -184,11 +194,11 @@ public static class DocumentsPanel
         var stamp = card.AddComponent<PassportStamp>();
         var mark = UiKit.Group(card, "Stamp", new Vector2(0.5f, 0), new Vector2(0, 196), new Vector2(206, 66));
         stamp.Frame = mark.AddComponent<Image>();
-        stamp.Frame.Color = new Color(1, 1, 1, 0.12f);
+        stamp.Frame.Color = new Color(0.98f, 0.97f, 0.93f, 0.88f);   // the ink reads over the photograph
         stamp.Frame.CornerRadius = 6;
         stamp.Frame.Outline = 5;
         stamp.Frame.RaycastTarget = false;
-        stamp.Words = UiKit.Label(mark, "Words", "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(196, 56), Style.Small + 4);
+        stamp.Words = UiKit.Label(mark, "Words", "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(196, 56), Style.Small + 6);
         stamp.Words.Bold = true;
         stamp.Mark = mark;
         stamp.Sound = Sounds.Source(card, "StampSound", Sounds.Stamp);
