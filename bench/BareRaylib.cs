@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Text;
+using Checkpoint.Desktop.Window;
 using Checkpoint.Platform;
 using Raylib_cs;
 using PColor = Checkpoint.Platform.Color;
@@ -9,10 +10,11 @@ using RColor = Raylib_cs.Color;
 namespace Checkpoint.Bench;
 
 /// <summary>
-/// The smallest Raylib program that draws what a frame of the game drew: the same meshes with
-/// the same transforms and colours (Raylib's default material, no game, no engine), then the
-/// interface's rectangles (rounded and outlined as the game's are) and texts (the default font).
-/// Its drawing time per frame is the yardstick for the game's.
+/// The smallest Raylib program that draws what a frame of the game drew, with the game's own
+/// pieces and nothing of its engine: the same meshes (at the same levels of detail) with the
+/// same transforms and colours, drawn one by one with the game's lit programs and its light and
+/// fog, the game's sky, then the interface's rectangles (rounded and outlined as the game's are)
+/// and texts in the game's fonts. Its drawing time per frame is the yardstick for the game's.
 /// </summary>
 public static unsafe class BareRaylib
 {
@@ -22,22 +24,27 @@ public static unsafe class BareRaylib
     public sealed class Scene
     {
         public Vector3 Eye, Target, Up;
-        public float FieldOfView;
+        public float FieldOfView, Near, Far;
         public RColor Clear;
-        public readonly List<(MeshKind Mesh, Matrix4x4 Transform, RColor Color)> Meshes = new();
+        public SkyMaterial? Sky;
+        public Vector3 ToLight;
+        public PColor Light, Ambient, Fog;
+        public float FogDensity;
+        public readonly List<(MeshKind Mesh, int Detail, Matrix4x4 Transform, RColor Color, bool Emissive, Picture? Picture)> Meshes = new();
         /// <summary>The interface's rectangles: roundness and segments as the game draws its corners, and an outline (width 0 for none).</summary>
         public readonly List<(Rectangle Rect, RColor Color, float Roundness, int Segments, float Outline, RColor OutlineColor)> Rectangles = new();
-        public readonly List<(byte[] Utf8, Vector2 Position, float Size, RColor Color)> Texts = new();
+        public readonly List<(byte[] Utf8, Vector2 Position, float Size, bool Bold, RColor Color)> Texts = new();
 
-        private static readonly Matrix4x4 BaseToCentre = Matrix4x4.CreateTranslation(0, -0.5f, 0);
         private static readonly Matrix4x4 CapTop = Matrix4x4.CreateTranslation(0, 0.5f, 0);
         private static readonly Matrix4x4 CapBottom = Matrix4x4.CreateRotationX(MathF.PI) * Matrix4x4.CreateTranslation(0, -0.5f, 0);
 
-        /// <summary>What the game's last frame drew: the visible shapes and the interface's draw list.</summary>
+        /// <summary>What the game's last frame drew: the visible shapes, the light, the sky and the interface's draw list.</summary>
         public static Scene Of(Engine engine)
         {
             var s = new Scene();
-            var camera = engine.Rendering.ActiveCamera;
+            var r = engine.Rendering;
+            var camera = r.ActiveCamera;
+            s.Clear = ToRl(r.Sky?.HorizonColor ?? new PColor(0.19f, 0.3f, 0.47f));
             if (camera != null)
             {
                 var t = camera.Transform;
@@ -45,57 +52,73 @@ public static unsafe class BareRaylib
                 s.Target = t.Position + t.Forward;
                 s.Up = t.Up;
                 s.FieldOfView = camera.FieldOfView;
-                float aspect = engine.Device.ScreenWidth / (float)Math.Max(1, engine.Device.ScreenHeight);
-                engine.Rendering.Gather(camera, aspect);
-                foreach (var shape in engine.Rendering.VisibleOpaque) s.Add(shape);
-                foreach (var shape in engine.Rendering.VisibleTransparent) s.Add(shape);
+                s.Near = camera.NearClip;
+                s.Far = camera.EffectiveFar;
+                s.Sky = camera.Clear == CameraClear.Sky ? r.Sky : null;
+                if (s.Sky == null) s.Clear = ToRl(camera.ClearColor);
+                var light = r.MainLight;
+                var dir = light?.Direction ?? new Vector3(0, -1, 0);
+                s.ToLight = dir.LengthSquared() > 1e-12f ? -Vector3.Normalize(dir) : Vector3.UnitY;
+                s.Light = light == null ? PColor.Black : light.Color.Scale(light.Intensity);
+                s.Ambient = r.AmbientColor.Scale(r.AmbientIntensity);
+                s.Fog = r.FogColor;
+                s.FogDensity = MathF.Max(0f, r.FogDensity);
+                int height = Math.Max(1, engine.Device.ScreenHeight);
+                float aspect = engine.Device.ScreenWidth / (float)height;
+                float pixelsPerUnit = height / (2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
+                r.Gather(camera, aspect);
+                foreach (var shape in r.VisibleOpaque) s.Add(shape, pixelsPerUnit, camera.NearClip);
+                foreach (var shape in r.VisibleTransparent) s.Add(shape, pixelsPerUnit, camera.NearClip);
             }
-            s.Clear = ToRl(engine.Rendering.Sky?.HorizonColor ?? new PColor(0.19f, 0.3f, 0.47f));
             foreach (var c in engine.Ui.BuildDrawList())
             {
                 var rect = c.Object.GetComponent<UiRect>();
                 if (rect == null) continue;
-                var r = rect.Screen;
-                if (r.Width <= 0 || r.Height <= 0) continue;
+                var sr = rect.Screen;
+                if (sr.Width <= 0 || sr.Height <= 0) continue;
                 switch (c)
                 {
                     case Checkpoint.Platform.Image img when img.Color.A > 0:
                     {
                         // Rounded corners and outlines as the game's interface draws them: the same shapes.
                         float uiScale = c.Object.GetComponentInParent<Canvas>()?.Scale ?? 1f;
-                        float radius = img.CornerRadius * uiScale, least = MathF.Min(r.Width, r.Height);
+                        float radius = img.CornerRadius * uiScale, least = MathF.Min(sr.Width, sr.Height);
                         float roundness = radius <= 0 || least <= 0 ? 0 : Math.Clamp(2 * radius / least, 0f, 1f);
                         int segments = Math.Clamp((int)(radius / 2), 4, 16);
                         float outline = img.Outline > 0 && img.OutlineColor.A > 0 ? MathF.Max(1f, img.Outline * uiScale) : 0;
-                        s.Rectangles.Add((new Rectangle(r.X, r.Y, r.Width, r.Height), ToRl(img.Color), roundness, segments, outline, ToRl(img.OutlineColor)));
+                        s.Rectangles.Add((new Rectangle(sr.X, sr.Y, sr.Width, sr.Height), ToRl(img.Color), roundness, segments, outline, ToRl(img.OutlineColor)));
                         break;
                     }
                     case Text text when !string.IsNullOrEmpty(text.Value) && text.Color.A > 0:
                         var bytes = new byte[Encoding.UTF8.GetByteCount(text.Value) + 1];
                         Encoding.UTF8.GetBytes(text.Value, bytes);
                         float scale = c.Object.GetComponentInParent<Canvas>()?.Scale ?? 1f;
-                        s.Texts.Add((bytes, new Vector2(r.X, r.Y), MathF.Max(1f, text.FontSize * scale), ToRl(text.Color)));
+                        s.Texts.Add((bytes, new Vector2(sr.X, sr.Y), MathF.Max(1f, text.FontSize * scale), text.Bold, ToRl(text.Color)));
                         break;
                 }
             }
             return s;
         }
 
-        private void Add(ShapeRenderer shape)
+        private void Add(ShapeRenderer shape, float pixelsPerUnit, float near)
         {
             var m = shape.DrawMatrix;
             var color = ToRl(shape.Color);
+            var picture = shape.Shape is Shape.Box or Shape.Plane ? shape.Picture : null;
+            int detail = shape.Shape is Shape.Box or Shape.Plane ? 0
+                : PrimitiveMeshes.LevelFor(shape.DrawRadius * pixelsPerUnit / MathF.Max(shape.DrawDistance, near));
+            void Mesh(MeshKind kind, in Matrix4x4 world) => Meshes.Add((kind, detail, Matrix4x4.Transpose(world), color, shape.Emissive, picture));
             switch (shape.Shape)
             {
-                case Shape.Box: Meshes.Add((MeshKind.Cube, Matrix4x4.Transpose(m), color)); break;
-                case Shape.Sphere: Meshes.Add((MeshKind.Sphere, Matrix4x4.Transpose(m), color)); break;
-                case Shape.Cylinder: Meshes.Add((MeshKind.Cylinder, Matrix4x4.Transpose(BaseToCentre * m), color)); break;
-                case Shape.Cone: Meshes.Add((MeshKind.Cone, Matrix4x4.Transpose(BaseToCentre * m), color)); break;
-                case Shape.Plane: Meshes.Add((MeshKind.Plane, Matrix4x4.Transpose(m), color)); break;
+                case Shape.Box: Mesh(MeshKind.Cube, m); break;
+                case Shape.Sphere: Mesh(MeshKind.Sphere, m); break;
+                case Shape.Cylinder: Mesh(MeshKind.Cylinder, m); break;
+                case Shape.Cone: Mesh(MeshKind.Cone, m); break;
+                case Shape.Plane: Mesh(MeshKind.Plane, m); break;
                 case Shape.Capsule:
-                    Meshes.Add((MeshKind.Cylinder, Matrix4x4.Transpose(BaseToCentre * m), color));
-                    Meshes.Add((MeshKind.Hemisphere, Matrix4x4.Transpose(CapTop * m), color));
-                    Meshes.Add((MeshKind.Hemisphere, Matrix4x4.Transpose(CapBottom * m), color));
+                    Mesh(MeshKind.Cylinder, m);
+                    Mesh(MeshKind.Hemisphere, CapTop * m);
+                    Mesh(MeshKind.Hemisphere, CapBottom * m);
                     break;
             }
         }
@@ -105,29 +128,42 @@ public static unsafe class BareRaylib
     }
 
     private static readonly double Ms = 1000.0 / Stopwatch.Frequency;
-    private static Mesh[]? _meshes;
-    private static Material _material;
+    private static PrimitiveMeshes? _meshes;
+    private static LitProgram? _plain, _pictured;
+    private static SkyPainter? _sky;
+    private static Fonts? _fonts;
+    private static TextureCache? _textures;
+    private static Texture2D _white;
 
-    /// <summary>Makes the meshes and the material in the open window (once).</summary>
+    /// <summary>Makes the meshes, programs, sky and fonts in the open window (once).</summary>
     public static void Load()
     {
         if (_meshes != null) return;
-        _meshes = new Mesh[6];
-        _meshes[(int)MeshKind.Cube] = Raylib.GenMeshCube(1, 1, 1);
-        _meshes[(int)MeshKind.Sphere] = Raylib.GenMeshSphere(0.5f, 20, 28);
-        _meshes[(int)MeshKind.Cylinder] = Raylib.GenMeshCylinder(0.5f, 1, 28);
-        _meshes[(int)MeshKind.Cone] = Raylib.GenMeshCone(0.5f, 1, 28);
-        _meshes[(int)MeshKind.Hemisphere] = Raylib.GenMeshHemiSphere(0.5f, 10, 28);
-        _meshes[(int)MeshKind.Plane] = Raylib.GenMeshPlane(1, 1, 1, 1);
-        _material = Raylib.LoadMaterialDefault();
+        _meshes = new PrimitiveMeshes();
+        _plain = new LitProgram(textured: false);
+        _pictured = new LitProgram(textured: true);
+        _sky = new SkyPainter();
+        _fonts = new Fonts();
+        _textures = new TextureCache();
+        _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
     public static void Unload()
     {
         if (_meshes == null) return;
-        foreach (var m in _meshes) Raylib.UnloadMesh(m);
+        _meshes.Dispose(); _plain!.Dispose(); _pictured!.Dispose(); _sky!.Dispose(); _fonts!.Dispose(); _textures!.Dispose();
         _meshes = null;
     }
+
+    private static Mesh MeshOf(MeshKind kind, int detail) => kind switch
+    {
+        MeshKind.Cube => _meshes!.Cube,
+        MeshKind.Sphere => _meshes!.Sphere(detail),
+        MeshKind.Cylinder => _meshes!.Cylinder(detail),
+        MeshKind.Cone => _meshes!.Cone(detail),
+        MeshKind.Hemisphere => _meshes!.Hemisphere(detail),
+        _ => _meshes!.Plane,
+    };
 
     /// <summary>What one bare frame cost, in milliseconds: handing the drawing over, of which the interface, and the swap.</summary>
     public readonly record struct FrameCost(double Draw, double Interface, double Present);
@@ -146,20 +182,32 @@ public static unsafe class BareRaylib
     public static FrameCost DrawFrame(Scene scene)
     {
         Load();
-        var meshes = _meshes!;
-        var font = Raylib.GetFontDefault();
-        var camera = new Camera3D(scene.Eye, scene.Target, scene.Up, scene.FieldOfView, CameraProjection.Perspective);
+        int width = Raylib.GetScreenWidth(), height = Math.Max(1, Raylib.GetScreenHeight());
         long start = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
+        if (scene.Sky != null) _sky!.Bake(scene.Sky);
         Raylib.ClearBackground(scene.Clear);
-        Raylib.BeginMode3D(camera);
+        Raylib.BeginMode3D(new Camera3D(scene.Eye, scene.Target, scene.Up, scene.FieldOfView, CameraProjection.Perspective));
+        double top = scene.Near * Math.Tan(scene.FieldOfView * Math.PI / 360.0), right = top * width / height;
+        Rlgl.SetMatrixProjection(Raymath.MatrixFrustum(-right, right, -top, top, scene.Near, scene.Far));
+        _plain!.SetScene(scene.ToLight, scene.Light, scene.Ambient, scene.Eye, scene.Fog, scene.FogDensity);
+        _pictured!.SetScene(scene.ToLight, scene.Light, scene.Ambient, scene.Eye, scene.Fog, scene.FogDensity);
         var list = scene.Meshes;
+        bool skyDrawn = false;
         for (int i = 0; i < list.Count; i++)
         {
-            var (kind, transform, color) = list[i];
-            _material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
-            Raylib.DrawMesh(meshes[(int)kind], _material, transform);
+            var (kind, detail, transform, color, emissive, picture) = list[i];
+            // The see-through shapes come last: the sky goes in before them, as in the game.
+            if (!skyDrawn && color.A < 255 && scene.Sky != null) { _sky!.Draw(scene.Sky, _meshes!.Cube, scene.Eye, scene.Near, scene.Far); skyDrawn = true; }
+            var program = picture != null ? _pictured : _plain;
+            program.SetShape(emissive, kind == MeshKind.Plane);
+            program.Material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+            program.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = picture != null ? _textures!.Get(picture, mipmaps: true) : _white;
+            if (kind == MeshKind.Plane) Rlgl.DisableBackfaceCulling();
+            Raylib.DrawMesh(MeshOf(kind, detail), program.Material, transform);
+            if (kind == MeshKind.Plane) Rlgl.EnableBackfaceCulling();
         }
+        if (!skyDrawn && scene.Sky != null) _sky!.Draw(scene.Sky, _meshes!.Cube, scene.Eye, scene.Near, scene.Far);
         Raylib.EndMode3D();
         long sceneDrawn = Stopwatch.GetTimestamp();
         foreach (var (rect, color, roundness, segments, outline, outlineColor) in scene.Rectangles)
@@ -170,10 +218,14 @@ public static unsafe class BareRaylib
             if (roundness > 0) Raylib.DrawRectangleRoundedLinesEx(rect, roundness, segments, outline, outlineColor);
             else Raylib.DrawRectangleLinesEx(rect, outline, outlineColor);
         }
-        foreach (var (utf8, pos, size, color) in scene.Texts)
-            fixed (byte* p = utf8) Raylib.DrawTextEx(font, (sbyte*)p, pos, size, 1, color);
+        foreach (var (utf8, pos, size, bold, color) in scene.Texts)
+        {
+            var font = _fonts!.Get(size, bold, out _);
+            fixed (byte* p = utf8) Raylib.DrawTextEx(font, (sbyte*)p, pos, size, _fonts.Spacing(font, size), color);
+        }
         long drawn = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        _textures!.EndFrame();
         long presented = Stopwatch.GetTimestamp();
         return new FrameCost((drawn - start) * Ms, (drawn - sceneDrawn) * Ms, (presented - drawn) * Ms);
     }

@@ -48,9 +48,10 @@ internal sealed unsafe class StaticBatches : IDisposable
     private readonly Dictionary<(int, int, bool), Cell> _cells = new();
     private readonly List<Cell> _cellList = new();
     private readonly MeshData[] _templates = new MeshData[6];
-    private readonly List<Vector3> _positions = new(), _normals = new();
-    private readonly List<uint> _colors = new();
-    private readonly List<ushort> _indices = new();
+    // Room for the largest mesh from the start, so merging during play allocates nothing.
+    private readonly List<Vector3> _positions = new(MaxVertices), _normals = new(MaxVertices);
+    private readonly List<uint> _colors = new(MaxVertices);
+    private readonly List<ushort> _indices = new(MaxVertices * 2);
     private long _frame;
 
     public StaticBatches()
@@ -110,18 +111,9 @@ internal sealed unsafe class StaticBatches : IDisposable
             _tracked[i] = _tracked[^1];
             _tracked.RemoveAt(_tracked.Count - 1);
         }
-        for (int i = _cellList.Count - 1; i >= 0; i--)
-        {
-            var c = _cellList[i];
-            if (!c.Dirty) continue;
-            Rebuild(c);
-            if (c.Members.Count == 0)
-            {
-                _cells.Remove(c.Key);
-                _cellList[i] = _cellList[^1];
-                _cellList.RemoveAt(_cellList.Count - 1);
-            }
-        }
+        // Empty cells are kept (without meshes): a car parking in one again then makes nothing new.
+        for (int i = 0; i < _cellList.Count; i++)
+            if (_cellList[i].Dirty) Rebuild(_cellList[i]);
     }
 
     private void Join(Tracked t)
@@ -179,7 +171,7 @@ internal sealed unsafe class StaticBatches : IDisposable
         foreach (var t in c.Members)
         {
             var template = _templates[(int)t.Kind];
-            if (_positions.Count + template.Positions.Length > MaxVertices) Flush(c);
+            if (_positions.Count + template.Positions.Length > MaxVertices || _indices.Count + template.Indices.Length > _indices.Capacity) Flush(c);
             var (lo, hi) = Append(template, t.Matrix, t.Color);
             min = Vector3.Min(min, lo);
             max = Vector3.Max(max, hi);

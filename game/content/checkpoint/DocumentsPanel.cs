@@ -147,6 +147,12 @@ public static class DocumentsPanel
         var calendar = UiKit.Label(rows, "Calendar", "TODAY " + InspectorPapers.Today, new Vector2(1, 0), new Vector2(-70, 18),
             new Vector2(150, 28), Style.Small - 6, TextAlign.Right, Color.Hex("#8A1F1F"));
         calendar.Bold = true;
+        if (panel.Find("Hint")?.GetComponent<Text>() is { } hint)
+        {
+            mode.Hint = hint;
+            mode.NormalHint = hint.Value;
+            mode.InspectorHint = "Mark every value: does it match the border record, and is the expiry date still valid today? Then judge the papers.";
+        }
         mode.NormalOnly = normalOnly.ToArray();
         mode.InspectorOnly = inspectorOnly.ToArray();
 
@@ -188,11 +194,11 @@ public static class DocumentsPanel
         var stamp = card.AddComponent<PassportStamp>();
         var mark = UiKit.Group(card, "Stamp", new Vector2(0.5f, 0), new Vector2(0, 196), new Vector2(206, 66));
         stamp.Frame = mark.AddComponent<Image>();
-        stamp.Frame.Color = new Color(1, 1, 1, 0.12f);
+        stamp.Frame.Color = new Color(0.98f, 0.97f, 0.93f, 0.88f);   // the ink reads over the photograph
         stamp.Frame.CornerRadius = 6;
         stamp.Frame.Outline = 5;
         stamp.Frame.RaycastTarget = false;
-        stamp.Words = UiKit.Label(mark, "Words", "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(196, 56), Style.Small + 4);
+        stamp.Words = UiKit.Label(mark, "Words", "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(196, 56), Style.Small + 6);
         stamp.Words.Bold = true;
         stamp.Mark = mark;
         stamp.Sound = Sounds.Source(card, "StampSound", Sounds.Stamp);
