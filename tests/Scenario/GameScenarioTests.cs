@@ -9,6 +9,7 @@ public class GameScenarioTests
     [Theory]
     [InlineData("gameplay-complete-level.txt", "Gamplay")]
     [InlineData("startup-consent-ads.txt", "0_Startup")]
+    [InlineData("consent-closed-no-ads.txt", "0_Startup")]
     [InlineData("checkpoint-first-car.txt", "Gamplay")]
     [InlineData("level-0-first-shift.txt", "Gamplay")]
     [InlineData("level-1-report-for-duty.txt", "Gamplay")]
@@ -25,6 +26,7 @@ public class GameScenarioTests
     [InlineData("fail-innocent-jailed.txt", "Gamplay")]
     [InlineData("fail-player-killed.txt", "Gamplay")]
     [InlineData("menu-to-gameplay-and-back.txt", "1_MainMenu")]
+    [InlineData("controller-first-car.txt", "Gamplay")]
     [InlineData("screens-at-every-size.txt", "1_MainMenu")]
     public void Script_passes(string script, string scene) => Run(script, "--scene", scene);
 

@@ -39,10 +39,12 @@ public static class ScannerContent
         scanner.BodyScaningSound = Sounds.Source(sounds, "BodyScaningSound", Sounds.ScannerHum, loop: true, volume: 0.5f);
         scanner.BodyScannerBtnSounds = Sounds.Source(sounds, "BodyScannerBtnSounds", Sounds.ScannerButton);
 
-        var allow = DeskButton(scannerObject, "ScanAllowBtn", new Vector3(1.32f, 1.06f, -0.12f), Color.Hex("#2ECC71"),
-            "Allow: let the driver go back to his car");
-        var forbid = DeskButton(scannerObject, "ScanForbidBtn", new Vector3(1.68f, 1.06f, -0.12f), Color.Hex("#E74C3C"),
-            "Forbid: arrest the driver");
+        // Told apart by shape and mark as well as colour: a round green button with a tick, a square red one with a cross.
+        var (tick, cross) = DocumentsPanel.VerdictPictures();
+        var allow = DeskButton(scannerObject, "ScanAllowBtn", new Vector3(1.27f, 1.06f, -0.1f), Color.Hex("#2ECC71"),
+            "Allow: let the driver go back to his car", Shape.Cylinder, tick);
+        var forbid = DeskButton(scannerObject, "ScanForbidBtn", new Vector3(1.73f, 1.06f, -0.1f), Color.Hex("#E74C3C"),
+            "Forbid: arrest the driver", Shape.Box, cross);
         scanner.ScanAllowBtn = allow.Object;
         scanner.ScanForbidBtn = forbid.Object;
         allow.Used += scanner.call_BodyScannerBtnSounds;
@@ -117,15 +119,23 @@ public static class ScannerContent
         return runner;
     }
 
-    private static ActivateInteractable DeskButton(SceneObject scanner, string name, Vector3 at, Color color, string prompt)
+    /// <summary>Size of a desk button's cap; its base plate is a little wider.</summary>
+    public static readonly Vector3 CapSize = new(0.26f, 0.08f, 0.26f);
+
+    private static ActivateInteractable DeskButton(SceneObject scanner, string name, Vector3 at, Color color, string prompt,
+        Shape shape, Picture mark)
     {
         var o = new SceneObject(name, scanner);
         o.Transform.LocalPosition = at;
-        World.Box(o, "Base", new Vector3(0, -0.02f, 0), new Vector3(0.26f, 0.04f, 0.26f), Color.Hex("#2B2F33"));
-        World.Shape(o, "Cap", Shape.Cylinder, new Vector3(0, 0.03f, 0), new Vector3(0.18f, 0.07f, 0.18f), color).Emissive = true;
+        World.Box(o, "Base", new Vector3(0, -0.02f, 0), new Vector3(0.32f, 0.04f, 0.32f), Color.Hex("#2B2F33"));
+        World.Shape(o, "Cap", shape, new Vector3(0, 0.04f, 0), CapSize, color).Emissive = true;
+        var top = World.Shape(o, "Mark", Shape.Plane, new Vector3(0, 0.04f + CapSize.Y / 2 + 0.002f, 0), new Vector3(0.2f, 1f, 0.2f), Color.White);
+        top.Picture = mark;
+        top.Emissive = true;
+        // The collider is the button as drawn (base and cap), so the crosshair finds the one it is on.
         var collider = o.AddComponent<BoxCollider>();
-        collider.Size = new Vector3(0.3f, 0.22f, 0.3f);
-        collider.Center = new Vector3(0, 0.03f, 0);
+        collider.Size = new Vector3(0.32f, 0.04f + CapSize.Y + 0.005f, 0.32f);
+        collider.Center = new Vector3(0, (0.04f + CapSize.Y + 0.005f) / 2 - 0.04f, 0);
         collider.Enabled = false;
         var interact = o.AddComponent<ActivateInteractable>();
         interact.Prompt = prompt;
