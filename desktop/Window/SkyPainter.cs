@@ -45,7 +45,8 @@ internal sealed unsafe class SkyPainter : IDisposable
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _panorama.Texture;
     }
 
-    public bool Ready => LitProgram.IsReady(_sky) && LitProgram.IsReady(_bake) && Raylib.IsRenderTextureValid(_panorama);
+    // The panorama has no depth buffer, which the window library's own check for a render texture asks for.
+    public bool Ready => LitProgram.IsReady(_sky) && LitProgram.IsReady(_bake) && _panorama.Id > 0 && _panorama.Texture.Id > 0;
 
     /// <summary>
     /// Paints the panorama again when the sky changed. It draws into a texture of its own, so it
