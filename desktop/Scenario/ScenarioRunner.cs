@@ -638,6 +638,7 @@ public sealed partial class ScenarioRunner
         return () => Call(n, target, op, args);
     }
 
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "reflects over the engine's and the game's types, whose assemblies the published build keeps whole")]
     private void Call(int line, Token? target, string op, List<Token> args)
     {
         int dot = op.IndexOf('.');

@@ -97,16 +97,7 @@ public class Documents_check : Component
     /// <summary>Report control <paramref name="n"/> (1 to 4) was pressed: the value is reported and its verdict shown.</summary>
     public void ReportBtnClicked(int n)
     {
-        switch (n)
-        {
-            case 1: Level_3_Manager.Value1Checked = true; break;
-            case 2: Level_3_Manager.Value2Checked = true; break;
-            case 3: Level_3_Manager.Value3Checked = true; break;
-            case 4: Level_3_Manager.Value4Checked = true; break;
-            default:
-                Engine.Log.Error($"No document value {n} to report");
-                return;
-        }
+        if (!SetReported(n, "report")) return;
         var gpm = Gpm;
         if (gpm == null || n - 1 >= gpm.DocJugementImage.Length) return;
         var image = gpm.DocJugementImage[n - 1];
@@ -130,21 +121,27 @@ public class Documents_check : Component
     /// </summary>
     public void MarkValue(int n, bool fits)
     {
-        switch (n)
-        {
-            case 1: Level_3_Manager.Value1Checked = true; break;
-            case 2: Level_3_Manager.Value2Checked = true; break;
-            case 3: Level_3_Manager.Value3Checked = true; break;
-            case 4: Level_3_Manager.Value4Checked = true; break;
-            default:
-                Engine.Log.Error($"No document value {n} to mark");
-                return;
-        }
+        if (!SetReported(n, "mark")) return;
         var level = Level_3_Manager.instance;
         int car = Level_3_Manager.CarNoToCheck;
         if (level != null && !level.IsDestroyed)
             ShiftRecorder.Current?.Mark(car, n, fits == InspectorPapers.Fits(level, car, (ValueType)(n - 1)));
         GamePlayManager.PlaySound(Gpm?.interactionSound);
+    }
+
+    /// <summary>Sets the reported flag of value <paramref name="n"/> (1 to 4); false, with an error line, for any other number.</summary>
+    private static bool SetReported(int n, string what)
+    {
+        switch (n)
+        {
+            case 1: Level_3_Manager.Value1Checked = true; return true;
+            case 2: Level_3_Manager.Value2Checked = true; return true;
+            case 3: Level_3_Manager.Value3Checked = true; return true;
+            case 4: Level_3_Manager.Value4Checked = true; return true;
+            default:
+                Engine.Current.Log.Error($"No document value {n} to {what}");
+                return false;
+        }
     }
 
     // ---------- verdicts on the documents ----------

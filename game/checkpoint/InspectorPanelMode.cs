@@ -13,6 +13,9 @@ public sealed class InspectorPanelMode : Component
     public SceneObject?[] InspectorOnly = Array.Empty<SceneObject?>();
     /// <summary>The faces of each row's two mark controls, by row.</summary>
     public Image?[] FitsFaces = Array.Empty<Image?>(), WrongFaces = Array.Empty<Image?>();
+    /// <summary>The panel's hint line and its words in each mode.</summary>
+    public Text? Hint;
+    public string NormalHint = "", InspectorHint = "";
     public Color Idle = Color.White;
     public Color FitsChosen = new(0.55f, 0.9f, 0.6f, 1f), WrongChosen = new(1f, 0.55f, 0.5f, 1f);
 
@@ -26,6 +29,7 @@ public sealed class InspectorPanelMode : Component
         bool inspector = InspectorMode.On;
         foreach (var o in NormalOnly) o?.SetActive(!inspector);
         foreach (var o in InspectorOnly) o?.SetActive(inspector);
+        if (Hint != null) Hint.Value = inspector ? InspectorHint : NormalHint;
         if (_car == Level_3_Manager.CarNoToCheck) return;
         _car = Level_3_Manager.CarNoToCheck;
         for (int i = 0; i < Marks.Length; i++) Show(i, null);

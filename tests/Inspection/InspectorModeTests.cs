@@ -67,6 +67,7 @@ public class InspectorModeTests
         var rows = c.Hud.ValueRows;
         Assert.False(rows.Find("Row1/ReportBtn")!.ActiveInHierarchy);
         Assert.True(rows.Find("Row1/Marks")!.ActiveInHierarchy);
+        Assert.StartsWith("Mark every value", c.Hud.DocumentsPanel.Find("Panel/Hint")!.GetComponent<Text>()!.Value);
         var forgery = InspectorPapers.Of(c.Level, 0);
         for (int n = 1; n <= 4; n++)
             Assert.Equal(c.Row(n).Value, InspectorPapers.Passport(c.Level, 0, (Documents_check.ValueType)(n - 1), Checkpoint.Game.Content.DocumentsPanel.WrongValues[n - 1]));

@@ -9,6 +9,7 @@ public class GameScenarioTests
     [Theory]
     [InlineData("gameplay-complete-level.txt", "Gamplay")]
     [InlineData("startup-consent-ads.txt", "0_Startup")]
+    [InlineData("consent-closed-no-ads.txt", "0_Startup")]
     [InlineData("checkpoint-first-car.txt", "Gamplay")]
     [InlineData("level-0-first-shift.txt", "Gamplay")]
     [InlineData("level-1-report-for-duty.txt", "Gamplay")]

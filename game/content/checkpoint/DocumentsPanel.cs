@@ -147,6 +147,12 @@ public static class DocumentsPanel
         var calendar = UiKit.Label(rows, "Calendar", "TODAY " + InspectorPapers.Today, new Vector2(1, 0), new Vector2(-70, 18),
             new Vector2(150, 28), Style.Small - 6, TextAlign.Right, Color.Hex("#8A1F1F"));
         calendar.Bold = true;
+        if (panel.Find("Hint")?.GetComponent<Text>() is { } hint)
+        {
+            mode.Hint = hint;
+            mode.NormalHint = hint.Value;
+            mode.InspectorHint = "Mark every value: does it match the border record, and is the expiry date still valid today? Then judge the papers.";
+        }
         mode.NormalOnly = normalOnly.ToArray();
         mode.InspectorOnly = inspectorOnly.ToArray();
 

@@ -232,7 +232,7 @@ public sealed class ConsentService
             ["status"] = Status.ToString(),
             ["consented"] = Consented,
             ["updated"] = DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ssZ", CultureInfo.InvariantCulture),
-        });
+        }, PlatformJson.Default.DictionaryStringObject);
         var path = _path;
         var log = _engine.Log;
         lock (_gate) _writes = _writes.ContinueWith(_ => Write(path, text, log), TaskScheduler.Default);
