@@ -136,6 +136,11 @@ public sealed unsafe class WindowHost : IFrameDriver
         _engine = engine;
         _log = engine.Log;
         engine.Device.LaunchUrls = true;
+        engine.Scenes.SceneLoaded += _ =>
+        {
+            _textures!.SweepAfterNextFrame();
+            _view?.Release();
+        };
         if (RaylibAudioOutput.TryOpen(out _audio)) engine.Audio.SetOutput(_audio!);
         else engine.Log.Info("No audio device; sound is off");
         if (!_scene!.ShadersReady) engine.Log.Error("The lighting shaders did not compile; shapes are drawn unlit");
