@@ -34,6 +34,7 @@ public static class CommandLine
           --autoplay-inspector  the bot turns on Inspector mode in the settings and marks every value itself
           --verbose             echo the log to the console
           --version             print the version and exit
+          --write-icon SIZE FILE  write the program's icon, SIZE pixels square, to FILE as a PNG and exit
           --help                show this help and exit
 
         Scenario commands (one a line, # starts a comment, texts with spaces in double quotes):
@@ -66,6 +67,7 @@ public static class CommandLine
                 }
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     throw new CommandLineException($"{name} needs a value");
+                if (string.IsNullOrWhiteSpace(args[i + 1])) throw new CommandLineException($"{name} needs a value, not an empty text");
                 return args[++i];
             }
 
@@ -81,6 +83,14 @@ public static class CommandLine
                 case "--verbose": NoValue(); o.Verbose = true; break;
                 case "--help" or "-h": NoValue(); o.Help = true; break;
                 case "--version": NoValue(); o.Version = true; break;
+                case "--write-icon":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var size) || size < 16 || size > 1024)
+                        throw new CommandLineException($"--write-icon needs a size from 16 to 1024 pixels, not '{v}'");
+                    o.WriteIcon = (size, Value());
+                    break;
+                }
                 case "--autoplay": NoValue(); autoplay = true; break;
                 case "--autoplay-inspector": NoValue(); inspector = true; break;
                 case "--autoplay-mistakes":
@@ -135,7 +145,7 @@ public static class CommandLine
             }
         }
 
-        if (o.Help || o.Version) return o;
+        if (o.Help || o.Version || o.WriteIcon != null) return o;
         if (mistakes != null && !autoplay) throw new CommandLineException("--autoplay-mistakes goes with --autoplay");
         if (inspector && !autoplay) throw new CommandLineException("--autoplay-inspector goes with --autoplay");
         if (autoplay)

@@ -22,6 +22,8 @@ public sealed class LaunchOptions
     public bool FramesGiven { get; set; }
     public bool Verbose { get; set; }
     public bool Help { get; set; }
+    /// <summary>Set by <c>--write-icon SIZE FILE</c>: write the program's icon as a PNG and exit.</summary>
+    public (int Size, string File)? WriteIcon { get; set; }
     /// <summary>Set by <c>--version</c>: print the version and exit.</summary>
     public bool Version { get; set; }
     /// <summary>Set by <c>--autoplay</c>: the bot plays the whole game, with these decisions.</summary>

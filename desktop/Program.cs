@@ -26,6 +26,12 @@ public static class Program
             stdout.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (o.WriteIcon is var (size, file))
+        {
+            if (Window.ProgramIcon.Write(size, file) is not { } why) return 0;
+            stderr.WriteLine($"checkpoint: {why}");
+            return 1;
+        }
         if (o.Version)
         {
             stdout.WriteLine(BuildInfo.VersionLine);

@@ -23,6 +23,7 @@ internal sealed class TypeDirectory
 
     public TypeDirectory(List<Assembly> assemblies) { _assemblies = assemblies; }
 
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "reflects over the engine's and the game's types, whose assemblies the published build keeps whole")]
     public Type? Find(string name)
     {
         if (_byName == null)
@@ -73,7 +74,12 @@ internal sealed class ValuePath
         if (text[dot] != '.') return null;
         var steps = new List<(string?, int)>();
         foreach (Match m in Part.Matches(text, dot))
-            steps.Add(m.Groups[1].Success ? (m.Groups[1].Value, 0) : (null, int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture)));
+        {
+            if (m.Groups[1].Success) { steps.Add((m.Groups[1].Value, 0)); continue; }
+            // An index past what a list can hold is no reference at all.
+            if (!int.TryParse(m.Groups[2].Value, NumberStyles.None, CultureInfo.InvariantCulture, out int index)) return null;
+            steps.Add((null, index));
+        }
         return new ValuePath(text, text[..dot], steps);
     }
 
@@ -170,6 +176,7 @@ internal sealed class IndexSlot(Slot holder, int index, string name) : Slot(name
 {
     public override Type ValueType
     {
+        [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "the interfaces of a list type the game itself uses")]
         get
         {
             var t = holder.ValueType;
@@ -215,6 +222,8 @@ internal static class Members
     public static MemberInfo? Find(Type type, string name, bool isStatic)
         => Find(type, name, isStatic, StringComparison.Ordinal) ?? Find(type, name, isStatic, StringComparison.OrdinalIgnoreCase);
 
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "reflects over the engine's and the game's types, whose assemblies the published build keeps whole")]
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "reflects over the engine's and the game's types, whose assemblies the published build keeps whole")]
     private static MemberInfo? Find(Type type, string name, bool isStatic, StringComparison cmp)
     {
         var flags = Declared | (isStatic ? BindingFlags.Static : BindingFlags.Instance);

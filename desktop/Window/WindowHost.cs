@@ -70,6 +70,7 @@ public sealed unsafe class WindowHost : IFrameDriver
         // The game handles Escape itself: it must not close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
+        ProgramIcon.SetOnWindow();
         if (MouseTaps.Install() is { } why) run.Log.Info($"Quick clicks within one frame may be missed: {why}");
         _textures = new TextureCache();
         _scene = new SceneRenderer(_textures);

@@ -14,7 +14,14 @@ public static class LineupScene
 
     public static void Build(Engine engine)
     {
-        // The stored "LineupView" 1 looks at the vehicles instead of the people.
+        // The stored "LineupView" 1 looks at the vehicles instead of the people; 2 at the checkpoint from the road.
+        if (engine.Store.GetInt("LineupView") == 2)
+        {
+            World.CameraAndSun(engine, new Vector3(1.5f, 2.2f, 24f), new Vector3(-2f, 2.4f, 0f), fov: 55f);
+            World.Shape(null, "Ground", Shape.Plane, Vector3.Zero, new Vector3(400, 1, 400), Color.White).Picture = Surfaces.Grass();
+            CheckpointSite.Build(new SceneObject("Site"));
+            return;
+        }
         bool vehicles = engine.Store.GetInt("LineupView") == 1;
         World.CameraAndSun(engine, vehicles ? new Vector3(-9f, 3.4f, 5.5f) : new Vector3(0, 2.1f, 7.8f),
             vehicles ? new Vector3(-1f, 0.9f, -14f) : new Vector3(0, 1.3f, 0), fov: 50f);

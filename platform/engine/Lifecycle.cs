@@ -43,6 +43,7 @@ public sealed class Lifecycle
         return o;
     });
 
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "reflects over the engine's and the game's types, whose assemblies the published build keeps whole")]
     private static bool Declares(Type type, string method)
     {
         var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public,

@@ -80,6 +80,7 @@ public sealed class SceneObject
         return c;
     }
 
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "reflects over the engine's and the game's types, whose assemblies the published build keeps whole")]
     public Component AddComponent(Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type)) throw new ArgumentException($"{type.Name} is not a component");

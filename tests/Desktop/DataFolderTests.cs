@@ -16,7 +16,8 @@ public class DataFolderTests
         { "", 1 },                          // the window (no display: the folder is checked first)
         { "--headless", 1 },
         { "--autoplay|--headless", 1 },
-        { "--script|SCRIPT", 2 },
+        { "--headless|--script|SCRIPT", 2 },
+        { "--script|SCRIPT", 2 },           // a scenario in the window
     };
 
     private static GameProcess.Result Start(string mode, string dataDir, TempFolder files)

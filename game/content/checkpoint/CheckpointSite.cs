@@ -26,6 +26,9 @@ public static class CheckpointSite
     private static readonly Color Yellow = Color.Hex("#F2C230");
     private static readonly Color Police = Color.Hex("#1F3F7A");
 
+    /// <summary>The checkpoint's name, on its booth.</summary>
+    public const string StationName = "EASTGATE BORDER STATION";
+
     /// <summary>Where car queue position <paramref name="i"/> is: 0 the inspection point, 1 just before the entry barrier.</summary>
     public static Vector3 QueuePosition(int i) => i == 0 ? InspectionPoint : new Vector3(0, 0, QueueStart + (i - 1) * QueueGap);
 
@@ -51,6 +54,10 @@ public static class CheckpointSite
     {
         var road = new SceneObject("Road", site);
         World.Box(road, "Asphalt", new Vector3(0, 0.01f, -5), new Vector3(7.4f, 0.02f, 190), Asphalt);
+        // Near the booth the road shows its grain and the worn tracks of the wheels.
+        var asphalt = Surfaces.Asphalt();
+        for (int i = 0; i < 8; i++)
+            World.Shape(road, $"AsphaltNear{i}", Shape.Plane, new Vector3(0, 0.021f, -35 + i * 10f), new Vector3(7.4f, 1f, 10f), Color.White).Picture = asphalt;
         World.Box(road, "EdgeL", new Vector3(-3.45f, 0.025f, -5), new Vector3(0.14f, 0.01f, 190), Paint);
         World.Box(road, "EdgeR", new Vector3(3.45f, 0.025f, -5), new Vector3(0.14f, 0.01f, 190), Paint);
         for (int i = 0; i < 30; i++)
@@ -71,9 +78,11 @@ public static class CheckpointSite
     {
         var apron = new SceneObject("Apron", site);
         World.Box(apron, "Slab", new Vector3(-9.2f, 0.04f, 0), new Vector3(11.4f, 0.08f, 30), Concrete);
+        // The slabs and their joints, painted on the apron's top.
+        World.Shape(apron, "Slabs", Shape.Plane, new Vector3(-9.2f, 0.081f, 0), new Vector3(11.4f, 1f, 30f), Color.White).Picture = Surfaces.Concrete();
         World.Box(apron, "Kerb", new Vector3(-3.55f, 0.09f, 0), new Vector3(0.2f, 0.18f, 30), Color.Hex("#D8D4CA"));
-        for (int i = 0; i < 8; i++)
-            World.Box(apron, $"Joint{i}", new Vector3(-9.2f, 0.085f, -12 + i * 3.5f), new Vector3(11.4f, 0.005f, 0.05f), Concrete.Scale(0.85f));
+        for (int i = 0; i < 15; i++)
+            World.Box(apron, $"KerbJoint{i}", new Vector3(-3.44f, 0.1f, -14 + i * 2f), new Vector3(0.01f, 0.16f, 0.03f), Color.Hex("#A8A49A"));
     }
 
     private static void Booth(SceneObject site)
@@ -81,13 +90,17 @@ public static class CheckpointSite
         var booth = new SceneObject("Booth", site);
         booth.Transform.LocalPosition = new Vector3(-8f, 0, 3.5f);
         var white = Color.Hex("#ECEFF1");
-        World.Box(booth, "Walls", new Vector3(0, 1.3f, 0), new Vector3(3.2f, 2.6f, 3f), white, solid: true);
+        World.Box(booth, "Walls", new Vector3(0, 1.3f, 0), new Vector3(3.2f, 2.6f, 3f), white, solid: true).Picture = Surfaces.Panels("booth panels", white);
         World.Box(booth, "Base", new Vector3(0, 0.15f, 0), new Vector3(3.3f, 0.3f, 3.1f), Police);
         World.Box(booth, "Roof", new Vector3(0, 2.72f, 0), new Vector3(3.8f, 0.24f, 3.6f), Police);
         World.Box(booth, "Window", new Vector3(1.61f, 1.65f, 0), new Vector3(0.04f, 0.9f, 2.2f), new Color(0.45f, 0.65f, 0.85f, 0.8f));
         World.Box(booth, "WindowFront", new Vector3(0, 1.65f, -1.51f), new Vector3(1.6f, 0.9f, 0.04f), new Color(0.45f, 0.65f, 0.85f, 0.8f));
         World.Box(booth, "Door", new Vector3(0.7f, 1.05f, 1.51f), new Vector3(0.9f, 2f, 0.04f), Police);
         World.Box(booth, "Stripe", new Vector3(0, 2.3f, 0), new Vector3(3.22f, 0.18f, 3.02f), Color.Hex("#E0B020"));
+        // The station's name along the booth's roof, facing the road and the cars.
+        var name = PictureText.Sign("station name", StationName, 320, 40, Police, Color.White);
+        World.Sign(booth, "StationSign", new Vector3(1.91f, 2.72f, 0), 3.4f, 0.22f, 90f, name, emissive: true);
+        World.Sign(booth, "StationSignBack", new Vector3(0, 2.72f, 1.81f), 3.4f, 0.22f, 0f, name, emissive: true);
         var beacon = World.Shape(booth, "Beacon", Shape.Sphere, new Vector3(1.2f, 2.98f, -1.2f), new Vector3(0.28f, 0.28f, 0.28f), Color.Hex("#2F7BFF"));
         beacon.Emissive = true;
     }
@@ -106,6 +119,10 @@ public static class CheckpointSite
         World.Box(canopy, "FasciaFront", new Vector3(0, 4.85f, -5.22f), new Vector3(9.4f, 0.7f, 0.06f), Police);
         World.Box(canopy, "FasciaBack", new Vector3(0, 4.85f, 5.22f), new Vector3(9.4f, 0.7f, 0.06f), Police);
         World.Box(canopy, "SignBack", new Vector3(0, 4.85f, 5.27f), new Vector3(4.2f, 0.5f, 0.04f), Color.Hex("#F2C230")).Emissive = true;
+        // "BORDER CONTROL" over the lane, for the cars coming in and for the officer looking out.
+        var sign = PictureText.Sign("border control", "BORDER CONTROL", 420, 50, Color.Hex("#F2C230"), Color.Hex("#1A1A1A"), Color.Hex("#1A1A1A"));
+        World.Sign(canopy, "SignText", new Vector3(0, 4.85f, 5.295f), 4.2f, 0.5f, 0f, sign, emissive: true);
+        World.Sign(canopy, "SignTextFront", new Vector3(0, 4.85f, -5.255f), 4.2f, 0.5f, 180f, sign, emissive: true);
         for (int i = 0; i < 3; i++)
             World.Box(canopy, $"Light{i}", new Vector3(-2.6f + i * 2.6f, 4.95f, 0), new Vector3(1.2f, 0.05f, 0.5f), new Color(1f, 0.98f, 0.9f)).Emissive = true;
     }
@@ -193,11 +210,25 @@ public static class CheckpointSite
             World.Box(props, $"FencePost{i}", new Vector3(6.2f, 0.7f, -30 + i * 6f), new Vector3(0.1f, 1.4f, 0.1f), Color.Hex("#6E7781"));
         World.Box(props, "FenceRail", new Vector3(6.2f, 1.2f, 3), new Vector3(0.05f, 0.08f, 66), Color.Hex("#6E7781"));
         World.Box(props, "FenceRail2", new Vector3(6.2f, 0.6f, 3), new Vector3(0.05f, 0.08f, 66), Color.Hex("#6E7781"));
+        // Road signs for the cars coming in: slow down, then stop at the barrier; no entry the wrong way past the exit.
+        RoadSign(props, "SpeedSign", new Vector3(4.3f, 0, EntryZ + 22f), Surfaces.RoundSign("limit 20", "20"));
+        RoadSign(props, "StopSign", new Vector3(4.3f, 0, EntryZ + 3f), Surfaces.StopSign());
+        RoadSign(props, "NoEntrySign", new Vector3(-4.3f, 0, ExitZ - 12f), Surfaces.RoundSign("no entry", ""), facingYaw: 180f);
         var flag = new SceneObject("Flag", props);
         flag.Transform.LocalPosition = new Vector3(-12.5f, 0, 6.5f);
         World.Box(flag, "Pole", new Vector3(0, 3.2f, 0), new Vector3(0.08f, 6.4f, 0.08f), Color.Hex("#D0D0D0"));
         World.Box(flag, "Cloth", new Vector3(0.75f, 5.8f, 0), new Vector3(1.4f, 0.9f, 0.03f), Police);
         World.Box(flag, "Band", new Vector3(0.75f, 5.8f, 0.02f), new Vector3(1.4f, 0.2f, 0.01f), Color.Hex("#F2C230"));
+    }
+
+    private static void RoadSign(SceneObject parent, string name, Vector3 at, Picture face, float facingYaw = 0f)
+    {
+        var sign = new SceneObject(name, parent);
+        sign.Transform.LocalPosition = at;
+        World.Shape(sign, "Post", Shape.Cylinder, new Vector3(0, 1.1f, 0), new Vector3(0.07f, 2.2f, 0.07f), Color.Hex("#8A939B"));
+        World.Sign(sign, "Face", new Vector3(0, 2.3f, facingYaw == 0f ? 0.03f : -0.03f), 0.75f, 0.75f, facingYaw, face, cutout: true);
+        World.Shape(sign, "Back", Shape.Cylinder, new Vector3(0, 2.3f, 0), new Vector3(0.72f, 0.03f, 0.72f), Color.Hex("#8A939B"))
+            .Transform.LocalEulerAngles = new Vector3(90, 0, 0);
     }
 
     private static void Lamp(SceneObject parent, string name, Vector3 at)

@@ -28,12 +28,14 @@ public static class World
     /// A flat sign carrying <paramref name="picture"/>, <paramref name="width"/> by
     /// <paramref name="height"/> metres, centred at <paramref name="position"/> and facing the
     /// direction <paramref name="facingYaw"/> degrees from +Z about the vertical (90 faces +X,
-    /// 180 faces -Z, -90 faces -X). The picture reads upright from in front.
+    /// 180 faces -Z, -90 faces -X). The picture reads upright from in front. A picture with
+    /// see-through parts (a round sign's corners) is drawn with the see-through shapes, after
+    /// everything behind it, when <paramref name="cutout"/> is set.
     /// </summary>
     public static ShapeRenderer Sign(SceneObject? parent, string name, Vector3 position, float width, float height, float facingYaw,
-        Picture picture, bool emissive = false)
+        Picture picture, bool emissive = false, bool cutout = false)
     {
-        var r = Shape(parent, name, Platform.Shape.Plane, position, new Vector3(width, 1f, height), Color.White);
+        var r = Shape(parent, name, Platform.Shape.Plane, position, new Vector3(width, 1f, height), cutout ? Color.White.WithAlpha(0.998f) : Color.White);
         r.Transform.LocalRotation = Quaternion.Concatenate(
             Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2),
             Quaternion.CreateFromAxisAngle(Vector3.UnitY, facingYaw * MathF.PI / 180f));

@@ -11,7 +11,7 @@ public sealed record BuiltVehicle(SceneObject Root, CarController Car, Body Body
 }
 
 /// <summary>
-/// The police car and the police van, built from boxes and cylinders. Each is a physics body
+/// The police car and the police van, in the bodywork of <see cref="Bodywork"/>. Each is a physics body
 /// whose solid box carries the tag "Player", with a car controller, four wheels, a driver's door,
 /// a driver figure (hidden until someone drives) and four parking markers at its corners.
 /// Both face -Z.
@@ -20,9 +20,6 @@ public static class PlayerVehicles
 {
     public static readonly Color PoliceWhite = new(0.93f, 0.94f, 0.96f);
     public static readonly Color PoliceBlue = new(0.09f, 0.22f, 0.6f);
-    public static readonly Color Glass = new(0.12f, 0.16f, 0.22f);
-    public static readonly Color Tyre = new(0.08f, 0.08f, 0.09f);
-    public static readonly Color Rim = new(0.72f, 0.74f, 0.78f);
 
     public const string MarkerTag = "ParkingPoints";
 

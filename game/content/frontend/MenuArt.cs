@@ -47,14 +47,19 @@ public static class MenuArt
     private static readonly Lazy<Picture> _toggleOn = new(() => Toggle("switch on", true));
     private static readonly Lazy<Picture> _toggleOff = new(() => Toggle("switch off", false));
 
-    private static readonly Lazy<Picture> _badge = new(() => Paint("badge", 160, 180, (x, y) =>
+    private static readonly Lazy<Picture> _badge = new(() => Paint("badge", 160, 180, BadgeColour));
+
+    private static Color BadgeColour(float x, float y)
     {
         float shield = Shield(x, y, 0.44f);
         var c = Layer(Color.Clear, Gold, shield);
         c = Layer(c, Navy, Shield(x, y, 0.37f));
         c = Layer(c, Gold, Star(x, y, 0.5f, 0.46f, 0.25f, 0.1f));
         return c;
-    }));
+    }
+
+    /// <summary>The badge centred on a transparent square of <paramref name="size"/> pixels: the program's icon.</summary>
+    public static Picture BadgeIcon(int size) => Paint($"badge icon {size}", size, size, (x, y) => BadgeColour(0.5f + (x - 0.5f) * 1.08f * 180f / 160f, 0.5f + (y - 0.5f) * 1.08f));
 
     public static Picture Coin => _coin.Value;
     public static Picture Lock => _lock.Value;

@@ -38,7 +38,7 @@ public static class GamplayScene
     public static void Build(Engine engine)
     {
         World.CameraAndSun(engine, new Vector3(0, 6f, 14f), new Vector3(0, 0, 0));
-        World.Shape(null, "Ground", Shape.Plane, Vector3.Zero, new Vector3(400, 1, 400), new Color(0.36f, 0.5f, 0.3f), solid: true);
+        World.Shape(null, "Ground", Shape.Plane, Vector3.Zero, new Vector3(400, 1, 400), Color.White, solid: true).Picture = Surfaces.Grass();
 
         var manager = new SceneObject("GamePlayManager");
         var gpm = manager.AddComponent<GamePlayManager>();

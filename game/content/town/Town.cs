@@ -117,13 +117,15 @@ public static class Town
         var c = new SceneObject("ParkedCar", parent);
         c.Transform.LocalPosition = at;
         c.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
-        var body = World.Box(c, "Body", new Vector3(0, 0.7f, 0), new Vector3(1.85f, 0.7f, 4.3f), paint, solid: true);
-        body.Object.GetComponent<BoxCollider>()!.Size = new Vector3(1.85f, 1.2f, 4.3f);
-        World.Box(c, "Cabin", new Vector3(0, 1.3f, 0.2f), new Vector3(1.65f, 0.55f, 2.2f), PlayerVehicles.Glass);
-        foreach (var (x, z) in new[] { (-0.8f, -1.35f), (0.8f, -1.35f), (-0.8f, 1.35f), (0.8f, 1.35f) })
-            World.Shape(c, "Wheel", Shape.Cylinder, new Vector3(x, 0.34f, z), new Vector3(0.68f, 0.25f, 0.68f), PlayerVehicles.Tyre)
-                .Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+        var solid = c.AddComponent<BoxCollider>();
+        solid.Center = new Vector3(0, 0.7f, 0);
+        solid.Size = new Vector3(1.85f, 1.2f, 4.3f);
+        // Parked cars never open: no one sits in them and their doors stay shut.
+        Bodywork.Saloon(new SceneObject("Body", c), new Paintwork(paint), 4.3f, 1.85f, Plates[(int)(MathF.Abs(at.X * 7 + at.Z * 3)) % Plates.Length]);
+        Bodywork.Wheels(c, 0.82f, -1.35f, 1.35f, 0.34f);
     }
+
+    private static readonly string[] Plates = { "KT 2291", "LM 7730", "RB 0412", "SE 5568", "VA 3019", "HN 8842" };
 
     /// <summary>A solid wall along X or Z.</summary>
     public static void Wall(SceneObject parent, string name, Vector3 a, Vector3 b, float height, Color color, float thickness = 0.5f)

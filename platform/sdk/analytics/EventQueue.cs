@@ -93,7 +93,7 @@ internal sealed class EventQueue
             var stamp = DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", System.Globalization.CultureInfo.InvariantCulture);
             foreach (var (key, json) in _items)
                 if (set.Contains(key))
-                    lines.Add($"{{\"setAside\":{JsonSerializer.Serialize(stamp)},\"reason\":{JsonSerializer.Serialize(reason)},\"event\":{json}}}");
+                    lines.Add($"{{\"setAside\":{PlatformJson.Text(stamp)},\"reason\":{PlatformJson.Text(reason)},\"event\":{json}}}");
         }
         if (lines.Count == 0) return Task.CompletedTask;
         if (_path == null) { Remove(keys); return Task.CompletedTask; }

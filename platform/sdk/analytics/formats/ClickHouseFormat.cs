@@ -22,7 +22,6 @@ internal sealed partial class ClickHouseFormat : IAnalyticsFormat
     // expected characters, dates, times, conversions, numbers, bad data and oversized strings.
     private static readonly HashSet<int> ContentErrors = [6, 25, 26, 27, 38, 41, 70, 72, 117, 131];
 
-    private static readonly JsonSerializerOptions Relaxed = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
     private static readonly JsonWriterOptions RelaxedWriter = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     private readonly string _url, _shown;
@@ -69,7 +68,7 @@ internal sealed partial class ClickHouseFormat : IAnalyticsFormat
             w.WriteString("type", e.Type);
             w.WriteString("name", e.Name);
             w.WriteString("params", JsonSerializer.Serialize(
-                e.Parameters.ToDictionary(p => p.Key, p => p.Value, StringComparer.Ordinal), Relaxed));
+                e.Parameters.ToDictionary(p => p.Key, p => p.Value, StringComparer.Ordinal), PlatformJson.Relaxed.DictionaryStringString));
             w.WriteNumber("clock", Math.Round(e.Clock, 3));
             w.WriteEndObject();
         }

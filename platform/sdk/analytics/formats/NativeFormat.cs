@@ -31,7 +31,7 @@ internal sealed class NativeFormat : IAnalyticsFormat
     public HttpRequestMessage Request(IReadOnlyList<string> events)
     {
         var body = new StringBuilder();
-        body.Append("{\"version\":").Append(Version).Append(",\"app\":").Append(JsonSerializer.Serialize(_app))
+        body.Append("{\"version\":").Append(Version).Append(",\"app\":").Append(PlatformJson.Text(_app))
             .Append(",\"events\":[").AppendJoin(',', events).Append("]}");
         return AnalyticsFormats.Post(_url, body.ToString(), "application/json", _auth);
     }
