@@ -138,11 +138,14 @@ public class SettingManager : Component
     }
 
     /// <summary>The music slider: stores its level as "Volume" and plays the music at it while music is on.</summary>
-    public void MusicSlider(float level)
+    public void MusicSlider(float level) => StoreMusicLevel(level);
+
+    /// <summary>Stores the music's level as "Volume" and plays the music at it while music is on (menu and Options screen).</summary>
+    public static void StoreMusicLevel(float level)
     {
         level = float.IsFinite(level) ? Math.Clamp(level, 0f, 1f) : MusicVolume;
         _PlayerPrefs.SetMusicVolume(level);
-        var source = MusicSource();
+        var source = Platform.Engine.Current.FindActive(MusicObjectName)?.GetComponent<AudioSource>();
         if (source != null && Game.isMusic) source.Volume = level;
     }
 

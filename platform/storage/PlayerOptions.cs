@@ -18,6 +18,7 @@ public sealed class PlayerOptions
 
     // display
     public WindowMode WindowMode = WindowMode.Windowed;
+    /// <summary>The window's size; 0 by 0 for the desktop's size.</summary>
     public int WindowWidth = 1280, WindowHeight = 720;
     /// <summary>Where the window was last, or null to let the desktop place it.</summary>
     public int? WindowX, WindowY;
@@ -90,8 +91,9 @@ public sealed class PlayerOptions
         if (node is not JsonObject o) return (null, "not a JSON object");
         var p = new PlayerOptions();
         p.WindowMode = Enum.TryParse<WindowMode>(Str(o, "window_mode"), out var m) && Enum.IsDefined(m) ? m : p.WindowMode;
-        p.WindowWidth = Int(o, "window_width", 640, 16384) ?? p.WindowWidth;
-        p.WindowHeight = Int(o, "window_height", 360, 16384) ?? p.WindowHeight;
+        // 0 by 0 is the desktop's size.
+        var (w, h) = (Int(o, "window_width", 0, 16384), Int(o, "window_height", 0, 16384));
+        if (w is int ww && h is int hh && ((ww == 0 && hh == 0) || (ww >= 640 && hh >= 360))) (p.WindowWidth, p.WindowHeight) = (ww, hh);
         p.WindowX = Int(o, "window_x", -100000, 100000);
         p.WindowY = Int(o, "window_y", -100000, 100000);
         p.VSync = Bool(o, "vsync") ?? p.VSync;
