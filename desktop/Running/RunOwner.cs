@@ -77,6 +77,7 @@ public sealed class RunOwner
                 optionsDir: o.DataDir == null && !temporary ? CommandLine.DefaultConfigDir() : dataDir));
             run.Engine = engine;
             Startup.Configure(engine, o);
+            SceneMemory.Watch(engine);
             engine.FrameEnded += () =>
             {
                 if (signals.Received is int n && !engine.QuitRequested)
