@@ -29,6 +29,7 @@ public static class WindowBench
     {
         double seconds = 60, warmup = 2;
         bool gameOnly = false;
+        int width = 1280, height = 720;
         var scene = WindowScene.Find(WindowScene.Default)!;
         for (int i = 0; i < args.Length; i++)
         {
@@ -38,6 +39,7 @@ public static class WindowBench
                 case "--seconds" when i + 1 < args.Length && Number(out var s) && s >= GameTurnSeconds: seconds = s; i++; break;
                 case "--warmup" when i + 1 < args.Length && Number(out var w) && w >= 1: warmup = w; i++; break;
                 case "--game-only": gameOnly = true; break;
+                case "--size" when i + 1 < args.Length && TrySize(args[i + 1], out width, out height): i++; break;
                 case "--scene" when i + 1 < args.Length:
                     scene = WindowScene.Find(args[++i])!;
                     if (scene == null)
@@ -47,12 +49,13 @@ public static class WindowBench
                     }
                     break;
                 case "--help" or "-h":
-                    Console.WriteLine("Usage: Checkpoint.Bench window [--scene NAME] [--seconds S] [--warmup S] [--game-only]");
+                    Console.WriteLine("Usage: Checkpoint.Bench window [--scene NAME] [--size WxH] [--seconds S] [--warmup S] [--game-only]");
                     Console.WriteLine($"  --scene NAME  what is played (default {WindowScene.Default}):");
                     foreach (var s in WindowScene.All) Console.WriteLine($"                  {s.Name,-10} {s.Description}");
                     Console.WriteLine($"  --seconds S   seconds of the game's frames measured (default 60, at least {GameTurnSeconds}); the bare program's turns come on top");
                     Console.WriteLine("  --warmup S    seconds played before measuring (default 2, at least 1; a scene that has to get somewhere first, such as the drive, is measured once there)");
                     Console.WriteLine("  --game-only   no bare or floor program's turns: only the game's frames and memory (for long runs)");
+                    Console.WriteLine("  --size WxH    the window's size (default 1280x720; the virtual screen must be as large)");
                     Console.WriteLine("Needs a display: LIBGL_ALWAYS_SOFTWARE=1 LP_NUM_THREADS=4 xvfb-run -a -s \"-screen 0 1280x720x24\" ...");
                     return 0;
                 default:
@@ -68,6 +71,8 @@ public static class WindowBench
             var options = new LaunchOptions
             {
                 Scene = scene.SceneName,
+                Width = width,
+                Height = height,
                 DataDir = data,
                 Seed = 7,
                 Offline = true,
@@ -107,7 +112,8 @@ public static class WindowBench
         double[] bareUi = p.Bare.Select(b => b.Interface).ToArray();
         double[] bareFrame = p.Bare.Select(b => b.Draw + b.Present).ToArray();
         double[] floor = p.Floor.ToArray();
-        Console.WriteLine($"Window host, {p.Width}x{p.Height}, scene {p.Scene.Name}: {p.Scene.Description};");
+        var scale = RenderScale.Parse(p.RenderScaleSetting, out _);
+        Console.WriteLine($"Window host, {p.Width}x{p.Height} (3D view drawn at {scale.For(p.Width, p.Height) * 100:0} %, {RenderScale.SettingKey} \"{p.RenderScaleSetting}\"), scene {p.Scene.Name}: {p.Scene.Description};");
         Console.WriteLine($"LIBGL_ALWAYS_SOFTWARE={Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") ?? "(unset)"}, LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "(unset)"}; " +
                           $"{frames.Count} game frames over {p.GameSeconds:0.0} s, {p.Bare.Count} bare and {floor.Length} floor frames, in turns, after {p.StartedAt:0.#} s of play.");
         Console.WriteLine($"Played: {p.Play.Summary}; shapes drawn a frame: median {Median(frames.Select(f => (double)f.Shapes).ToArray()):0}.");
@@ -148,6 +154,14 @@ public static class WindowBench
                           "(the game's meshes, lit program, sky and fonts; rectangles rounded and outlined as the game's).");
     }
 
+    private static bool TrySize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        var parts = text.Split('x');
+        return parts.Length == 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height) && width >= 320 && height >= 180;
+    }
+
     private static string Met(bool met) => met ? "met" : "MISSED";
 
     private static void Line(string name, double[] values)
@@ -175,6 +189,7 @@ public static class WindowBench
         public readonly List<BareRaylib.FrameCost> Bare = new(200_000);
         public readonly List<double> Floor = new(200_000);
         public double GameCpuMs, BareCpuMs, FloorCpuMs, StartedAt;
+        public string RenderScaleSetting = "auto";
         public BareRaylib.Scene? LastScene;
         public double GameSeconds;
         public long BytesMeasured;
@@ -205,6 +220,7 @@ public static class WindowBench
         public void Booting(Engine engine)
         {
             if (Scene.Level >= 0) GamePlay.ChooseLevel(engine, Scene.Level);
+            RenderScaleSetting = engine.Settings.GetString(RenderScale.SettingKey, "auto");
             _clock.Start();
         }
 

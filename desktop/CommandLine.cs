@@ -67,6 +67,7 @@ public static class CommandLine
                 }
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     throw new CommandLineException($"{name} needs a value");
+                if (string.IsNullOrWhiteSpace(args[i + 1])) throw new CommandLineException($"{name} needs a value, not an empty text");
                 return args[++i];
             }
 

@@ -75,6 +75,7 @@ public sealed class RunOwner
             engine = new Engine(Startup.EngineOptions(o, log, dataDir));
             run.Engine = engine;
             Startup.Configure(engine, o);
+            SceneMemory.Watch(engine);
             engine.FrameEnded += () =>
             {
                 if (signals.Received is int n && !engine.QuitRequested)

@@ -173,12 +173,14 @@ public sealed partial class ScenarioRunner
     internal Action CompileStep(CompileContext c)
     {
         int frames = c.Args.Count == 0 ? 1 : Int(c.Line, c.Args[0], "the number of frames", min: 0);
+        int most = (int)Math.Round(MostSeconds / FrameSeconds);
+        if (frames > most) throw new ScenarioError(c.Number, $"step {frames} is more than a day of frames (at most {most})");
         return () => _host.Step(frames, FrameSeconds);
     }
 
     internal Action CompileWait(CompileContext c)
     {
-        float s = Number(c.Line, c.Args[0], "the seconds to wait");
+        float s = Seconds(c.Line, c.Args[0], "the seconds to wait");
         return () => _host.Advance(s, FrameSeconds);
     }
 
@@ -288,6 +290,16 @@ public sealed partial class ScenarioRunner
         return v;
     }
 
+    /// <summary>Waits and time limits: a script that runs for more than a day is a mistake, not a test.</summary>
+    private const float MostSeconds = 86400f;
+
+    private static float Seconds(ScenarioLine l, Token t, string what)
+    {
+        float v = Number(l, t, what);
+        if (v > MostSeconds) throw new ScenarioError(l.Number, $"{l.Command} needs {what} as at most a day ({MostSeconds:0} s), not {t}");
+        return v;
+    }
+
     private static bool Bool(ScenarioLine l, Token t)
         => t.Text.ToLowerInvariant() switch
         {
@@ -317,7 +329,7 @@ public sealed partial class ScenarioRunner
         if (at >= 0)
         {
             if (at != rest.Count - 2) throw new ScenarioError(l.Number, $"within goes last, followed by the seconds: {l.Command} ... within S");
-            within = Number(l, rest[at + 1], "the seconds after within");
+            within = Seconds(l, rest[at + 1], "the seconds after within");
             rest.RemoveRange(at, 2);
         }
         return (rest, within);
@@ -412,8 +424,9 @@ public sealed partial class ScenarioRunner
             var store = Engine.Store;
             bool hasInt = store.Ints.ContainsKey(key), hasFloat = store.Floats.ContainsKey(key);
             // An absent key reads as 0, as the game reads it.
-            object v = hasInt && (!hasFloat || Values.IsInteger(want.Text)) ? store.GetInt(key)
-                : hasFloat ? store.GetFloat(key) : 0;
+            // Each branch boxed on its own: a shared conditional type would turn the integer into a float.
+            object v = hasInt && (!hasFloat || Values.IsInteger(want.Text)) ? (object)store.GetInt(key)
+                : hasFloat ? (object)store.GetFloat(key) : (object)0;
             return Values.Matches(v, want) ? null : $"the stored {key} is {Values.Format(v)}{(hasInt || hasFloat ? "" : " (not stored)")}";
         });
     }

@@ -74,7 +74,12 @@ internal sealed class ValuePath
         if (text[dot] != '.') return null;
         var steps = new List<(string?, int)>();
         foreach (Match m in Part.Matches(text, dot))
-            steps.Add(m.Groups[1].Success ? (m.Groups[1].Value, 0) : (null, int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture)));
+        {
+            if (m.Groups[1].Success) { steps.Add((m.Groups[1].Value, 0)); continue; }
+            // An index past what a list can hold is no reference at all.
+            if (!int.TryParse(m.Groups[2].Value, NumberStyles.None, CultureInfo.InvariantCulture, out int index)) return null;
+            steps.Add((null, index));
+        }
         return new ValuePath(text, text[..dot], steps);
     }
 

@@ -8,7 +8,7 @@ using RMouse = Raylib_cs.MouseButton;
 namespace Checkpoint.Desktop.Window;
 
 /// <summary>
-/// The window's keyboard and mouse through Raylib. Keys pressed since the last poll come from its
+/// The window's keyboard, mouse and first game controller through Raylib. Keys pressed since the last poll come from its
 /// queue of pressed keys, which keeps a tap that is already up again; mouse buttons pressed and let
 /// go within one poll come from <see cref="MouseTaps"/>.
 /// </summary>
@@ -50,4 +50,41 @@ internal sealed class RaylibInput : IRawInput
     public Vector2 Pointer => Raylib.GetMousePosition();
     public Vector2 MouseDelta => Raylib.GetMouseDelta();
     public float Wheel => Raylib.GetMouseWheelMove();
+
+    // ---------- the first game controller ----------
+
+    private const int Pad = 0;
+
+    public bool PadConnected => Raylib.IsGamepadAvailable(Pad);
+
+    public bool IsPadDown(PadButton button) => RaylibButton(button) is { } b && Raylib.IsGamepadButtonDown(Pad, b);
+
+    public bool PadPressedSincePoll(PadButton button) => RaylibButton(button) is { } b && Raylib.IsGamepadButtonPressed(Pad, b);
+
+    public Vector2 Stick(PadStick stick) => stick == PadStick.Left
+        ? new Vector2(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY))
+        : new Vector2(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightY));
+
+    /// <summary>Raylib reports a trigger from -1 (released) to 1 (pulled).</summary>
+    public float Trigger(PadTrigger trigger)
+        => (Raylib.GetGamepadAxisMovement(Pad, trigger == PadTrigger.Left ? GamepadAxis.LeftTrigger : GamepadAxis.RightTrigger) + 1) / 2;
+
+    private static GamepadButton? RaylibButton(PadButton b) => b switch
+    {
+        PadButton.A => GamepadButton.RightFaceDown,
+        PadButton.B => GamepadButton.RightFaceRight,
+        PadButton.X => GamepadButton.RightFaceLeft,
+        PadButton.Y => GamepadButton.RightFaceUp,
+        PadButton.LeftBumper => GamepadButton.LeftTrigger1,
+        PadButton.RightBumper => GamepadButton.RightTrigger1,
+        PadButton.Back => GamepadButton.MiddleLeft,
+        PadButton.Start => GamepadButton.MiddleRight,
+        PadButton.LeftStick => GamepadButton.LeftThumb,
+        PadButton.RightStick => GamepadButton.RightThumb,
+        PadButton.DpadUp => GamepadButton.LeftFaceUp,
+        PadButton.DpadDown => GamepadButton.LeftFaceDown,
+        PadButton.DpadLeft => GamepadButton.LeftFaceLeft,
+        PadButton.DpadRight => GamepadButton.LeftFaceRight,
+        _ => null,
+    };
 }

@@ -81,6 +81,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // On-screen size of one metre at one metre's distance, for choosing the round shapes' detail.
         _pixelsPerUnit = height / (2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
         _near = (float)near;
+        // Opaque shapes and the sky replace what is behind them: blending them would only cost a
+        // read of every pixel they cover.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         var opaque = rendering.VisibleOpaque;
         for (int i = 0; i < opaque.Count; i++)
         {
@@ -90,6 +94,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         calls += _static.Draw(camera, aspect, _plain);
         if (sky != null) _sky.Draw(sky, _meshes.Cube, eye, (float)near, (float)far);
+        Rlgl.EnableColorBlend();
         var clear = rendering.VisibleTransparent;
         for (int i = 0; i < clear.Count; i++) DrawShape(clear[i]);
         Raylib.EndMode3D();

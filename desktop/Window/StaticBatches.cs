@@ -36,7 +36,8 @@ internal sealed unsafe class StaticBatches : IDisposable
 
     private sealed class Cell
     {
-        public (int X, int Z, bool Emissive) Key;
+        public (int X, int Z, bool Emissive, bool Flat) Key;
+        public float Distance;
         public readonly List<Tracked> Members = new();
         public readonly List<Mesh> Meshes = new();
         public bool Dirty;
@@ -45,8 +46,10 @@ internal sealed unsafe class StaticBatches : IDisposable
     }
 
     private readonly List<Tracked> _tracked = new();
-    private readonly Dictionary<(int, int, bool), Cell> _cells = new();
+    private readonly Dictionary<(int, int, bool, bool), Cell> _cells = new();
     private readonly List<Cell> _cellList = new();
+    private readonly List<Cell> _drawOrder = new();
+    private static readonly Comparison<Cell> NearestFirst = (a, b) => a.Distance.CompareTo(b.Distance);
     private readonly MeshData[] _templates = new MeshData[6];
     // Room for the largest mesh from the start, so merging during play allocates nothing.
     private readonly List<Vector3> _positions = new(MaxVertices), _normals = new(MaxVertices);
@@ -119,7 +122,8 @@ internal sealed unsafe class StaticBatches : IDisposable
     private void Join(Tracked t)
     {
         var p = t.Matrix.Translation;
-        var key = ((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize), t.Emissive);
+        // Planes (the ground, roads, marks) go in cells of their own, drawn after everything standing on them.
+        var key = ((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize), t.Emissive, t.Kind == Shape.Plane);
         if (!_cells.TryGetValue(key, out var cell))
         {
             cell = new Cell { Key = key };
@@ -141,17 +145,30 @@ internal sealed unsafe class StaticBatches : IDisposable
         MergedShapes--;
     }
 
-    /// <summary>Draws the cells the camera sees with <paramref name="program"/>; returns how many meshes were drawn.</summary>
+    /// <summary>
+    /// Draws the cells the camera sees with <paramref name="program"/>, nearest first and the flat
+    /// ones last, so hidden pixels fail the depth test before being shaded; returns how many
+    /// meshes were drawn.
+    /// </summary>
     public int Draw(Camera camera, float aspect, LitProgram program)
     {
         var volume = camera.ViewVolume(aspect);
-        var maps = program.Material.Maps;
-        maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
-        int drawn = 0;
+        var eye = camera.Transform.Position;
+        _drawOrder.Clear();
         for (int i = 0; i < _cellList.Count; i++)
         {
             var c = _cellList[i];
             if (c.Meshes.Count == 0 || !volume.Sees(c.Centre, c.Radius)) continue;
+            c.Distance = Vector3.Distance(eye, c.Centre) + (c.Key.Flat ? 1e9f : 0f);
+            _drawOrder.Add(c);
+        }
+        if (_drawOrder.Count > 1) _drawOrder.Sort(NearestFirst);
+        var maps = program.Material.Maps;
+        maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
+        int drawn = 0;
+        for (int i = 0; i < _drawOrder.Count; i++)
+        {
+            var c = _drawOrder[i];
             program.SetShape(c.Key.Emissive, twoSided: false);
             for (int j = 0; j < c.Meshes.Count; j++) Raylib.DrawMesh(c.Meshes[j], program.Material, Matrix4x4.Identity);
             drawn += c.Meshes.Count;

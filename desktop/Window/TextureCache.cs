@@ -20,6 +20,7 @@ internal sealed unsafe class TextureCache : IDisposable
     private readonly Dictionary<Picture, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<Picture> _stale = new();
     private long _frame;
+    private bool _sweep;
 
     public Texture2D Get(Picture p, bool mipmaps)
     {
@@ -56,13 +57,25 @@ internal sealed unsafe class TextureCache : IDisposable
         }
     }
 
-    /// <summary>Called once a frame: drops textures unused for ten seconds or so.</summary>
+    /// <summary>A new scene was built: the next frame shows what it uses, and the rest (the last scene's pictures) is let go then.</summary>
+    public void SweepAfterNextFrame() => _sweep = true;
+
+    /// <summary>Called once a frame: drops textures unused for ten seconds or so (after a scene change, those the frame did not use).</summary>
     public void EndFrame()
     {
-        _frame++;
-        if (_frame % 600 != 0) return;
+        long drawn = _frame++;
+        if (_sweep)
+        {
+            _sweep = false;
+            DropUsedBefore(drawn);
+        }
+        if (_frame % 600 == 0) DropUsedBefore(_frame - 600);
+    }
+
+    private void DropUsedBefore(long frame)
+    {
         _stale.Clear();
-        foreach (var (p, e) in _entries) if (_frame - e.LastUsed > 600) _stale.Add(p);
+        foreach (var (p, e) in _entries) if (e.LastUsed < frame) _stale.Add(p);
         foreach (var p in _stale) { Raylib.UnloadTexture(_entries[p].Texture); _entries.Remove(p); }
     }
 

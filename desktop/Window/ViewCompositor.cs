@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Checkpoint.Platform;
 using Raylib_cs;
 using Image = Checkpoint.Platform.Image;
@@ -13,18 +14,18 @@ namespace Checkpoint.Desktop.Window;
 /// under 1 the view is drawn into a smaller picture and stretched over the window, while the
 /// interface is drawn afterwards at the window's own resolution.
 /// </summary>
-internal sealed class ViewCompositor : IDisposable
+internal sealed unsafe class ViewCompositor : IDisposable
 {
     private readonly SceneRenderer _scene;
     private readonly RenderScale _scale;
     private RenderTexture2D _target;
     private bool _hasTarget, _stillValid;
-    private const int ColorBufferBit = 0x4000;
+    private const uint ColorBufferBit = 0x4000;
     private const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
 
     // Copies pixels from the bound read framebuffer to the bound draw one (the binding of this
     // version of the window library declares it without its parameters).
-    [System.Runtime.InteropServices.DllImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
+    [DllImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
     private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
     private Image? _stillPanel;
     private float _stillOpacity;
@@ -102,26 +103,39 @@ internal sealed class ViewCompositor : IDisposable
         _stillValid = false;
     }
 
-    /// <summary>Puts the view's picture over the whole window, replacing what is there (its alpha is not a see-through mask).</summary>
+    /// <summary>
+    /// Puts the view's picture over the whole window, replacing what is there (its alpha is not a
+    /// see-through mask): a copy of the pixels, smoothed when it is stretched, which software
+    /// OpenGL does far faster than drawing the picture as a textured rectangle.
+    /// </summary>
     private void Blit(int width, int height)
     {
         var tex = _target.Texture;
-        if (tex.Width == width && tex.Height == height)
+        bool same = tex.Width == width && tex.Height == height;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(ReadFramebuffer, _target.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        var gl = GlBlit;
+        if (gl != null) gl(0, 0, tex.Width, tex.Height, 0, 0, width, height, ColorBufferBit, same ? Nearest : Linear);
+        else BlitFramebuffer(0, 0, tex.Width, tex.Height, 0, 0, width, height, (int)ColorBufferBit);
+        Rlgl.DisableFramebuffer();
+    }
+
+    private const uint Nearest = 0x2600, Linear = 0x2601;
+    private static bool _looked;
+    private static delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> _glBlit;
+
+    /// <summary>OpenGL's own copy, which can smooth a stretched picture (the window library's always takes the nearest pixel); null where it cannot be found.</summary>
+    private static delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> GlBlit
+    {
+        get
         {
-            // Same size: a straight copy of the pixels, which software OpenGL does far faster than drawing a picture.
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.BindFramebuffer(ReadFramebuffer, _target.Id);
-            Rlgl.BindFramebuffer(DrawFramebuffer, 0);
-            BlitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit);
-            Rlgl.DisableFramebuffer();
-            return;
+            if (_looked) return _glBlit;
+            _looked = true;
+            if (OperatingSystem.IsLinux() && NativeLibrary.TryLoad("libGL.so.1", out var gl) && NativeLibrary.TryGetExport(gl, "glBlitFramebuffer", out var f))
+                _glBlit = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)f;
+            return _glBlit;
         }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        // Pictures drawn into are stored bottom row first.
-        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0, RColor.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
     }
 
     /// <summary>Lets go of the view's picture (a scene change, or the window closing).</summary>

@@ -136,9 +136,15 @@ public sealed unsafe class WindowHost : IFrameDriver
         _engine = engine;
         _log = engine.Log;
         engine.Device.LaunchUrls = true;
+        engine.Scenes.SceneLoaded += _ =>
+        {
+            _textures!.SweepAfterNextFrame();
+            _view?.Release();
+        };
         if (RaylibAudioOutput.TryOpen(out _audio)) engine.Audio.SetOutput(_audio!);
         else engine.Log.Info("No audio device; sound is off");
         if (!_scene!.ShadersReady) engine.Log.Error("The lighting shaders did not compile; shapes are drawn unlit");
+        if (_ui!.Fonts.MissingLine is { } noFont) engine.Log.Info(noFont);
         var scale = RenderScale.Parse(engine.Settings.GetString(RenderScale.SettingKey, "auto"), out var scaleProblem);
         if (scaleProblem != null) engine.Log.Error(scaleProblem);
         _view = new ViewCompositor(_scene, scale);

@@ -14,7 +14,7 @@ public sealed class ReturnToMenu : Component
 
     protected override void OnFrame()
     {
-        if (_back.Held(Engine.Input) && Engine.Input.WasPressed(Key.Escape)) Back();
+        if (_back.Held(Engine.Input) && (Engine.Input.WasPressed(Key.Escape) || Engine.Input.WasPressed(Engine.Input.Bindings.Of(GameAction.Back).Pad))) Back();
     }
 
     public void Back()

@@ -3,18 +3,22 @@ using Checkpoint.Platform;
 namespace Checkpoint.Game;
 
 /// <summary>
-/// Escape in a level: pauses while playing and resumes from the pause popup. It does nothing
+/// The pause key (Escape, or Start on a controller) in a level: pauses while playing and resumes from the pause popup. It does nothing
 /// while another popup, a loading screen or a frozen panel holds the screen, so it never skips
-/// past a decision the player has to make.
+/// past a decision the player has to make. A controller that goes away pauses the level too.
 /// </summary>
 public sealed class PauseKey : Component
 {
     protected override void OnFrame()
     {
-        if (!Engine.Input.WasPressed(Key.Escape)) return;
+        var input = Engine.Input;
+        bool unplugged = input.PadDisconnected;
+        if (!input.WasPressed(GameAction.Pause) && !unplugged) return;
         var gpm = GamePlayManager.instance;
         if (gpm == null || gpm.IsDestroyed) return;
         var pause = Popup(gpm, GamePlayManager.PausePopup);
+        // A controller pulled out mid-play pauses; it never resumes by itself.
+        if (unplugged && pause != null && pause.ActiveSelf) return;
         if (pause != null && pause.ActiveSelf)
         {
             gpm.BtnResume();

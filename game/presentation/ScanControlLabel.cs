@@ -9,8 +9,8 @@ namespace Checkpoint.Game;
 public sealed class ScanControlLabel : Component
 {
     public Text? Label;
-    public string ForCargo = "Scan the cargo  [F]";
-    public string ForDriver = "Scan driver  [F]";
+    public string ForCargo = "Scan the cargo  [{0}]";
+    public string ForDriver = "Scan driver  [{0}]";
 
     protected override void OnEnabled() => Refresh();
 
@@ -20,6 +20,8 @@ public sealed class ScanControlLabel : Component
     {
         if (Label == null) return;
         var car = Level_3_Manager.instance is { IsDestroyed: false } l ? l.CurrentCar : null;
-        Label.Value = car?.GetComponent<TruckCargo>() != null ? ForCargo : ForDriver;
+        var input = Engine.Input;
+        string key = input.Bindings.Prompt(GameAction.Scanner, input.LastDevice);
+        Label.Value = string.Format(car?.GetComponent<TruckCargo>() != null ? ForCargo : ForDriver, key);
     }
 }

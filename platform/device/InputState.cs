@@ -14,10 +14,10 @@ public enum Key
 public enum MouseButton { Left, Right, Middle }
 
 /// <summary>
-/// Keyboard and pointer state for this frame. A host (window or script) writes the raw state; the
+/// Keyboard, pointer and controller state for this frame. A host (window or script) writes the raw state; the
 /// engine latches it at the start of the frame so "pressed this frame" is true for exactly one frame.
 /// </summary>
-public sealed class InputState
+public sealed partial class InputState
 {
     private static readonly int KeyCount = Enum.GetValues<Key>().Length;
     private readonly bool[] _raw = new bool[KeyCount];
@@ -50,18 +50,24 @@ public sealed class InputState
 
     public void SetKey(Key key, bool down)
     {
+        if (down && !_raw[(int)key]) _keyboardTouched = true;
         _raw[(int)key] = down;
         if (down) _rawPressedLatch[(int)key] = true;
     }
 
     public void SetMouseButton(MouseButton b, bool down)
     {
+        if (down && !_mouseRaw[(int)b]) _keyboardTouched = true;
         _mouseRaw[(int)b] = down;
         if (down) _mouseRawLatch[(int)b] = true;
     }
 
     public void SetPointer(Vector2 position) => _rawPointer = position;
-    public void AddMouseDelta(Vector2 delta) => _rawMouseDelta += delta;
+    public void AddMouseDelta(Vector2 delta)
+    {
+        _rawMouseDelta += delta;
+        if (delta.LengthSquared() > 4) _keyboardTouched = true;
+    }
     public void AddScroll(float amount) => _rawScroll += amount;
 
     /// <summary>Releases every key and button (focus lost).</summary>
@@ -69,6 +75,9 @@ public sealed class InputState
     {
         Array.Clear(_raw);
         Array.Clear(_mouseRaw);
+        Array.Clear(_padRaw);
+        Array.Clear(_rawSticks);
+        Array.Clear(_rawTriggers);
     }
 
     internal void Latch()
@@ -92,6 +101,7 @@ public sealed class InputState
         _rawMouseDelta = Vector2.Zero;
         _scroll = _rawScroll;
         _rawScroll = 0;
+        LatchPad();
     }
 
     public bool IsHeld(Key key) => !_withheld && _held[(int)key];

@@ -7,7 +7,7 @@ namespace Checkpoint.Platform;
 /// the topmost element under it. A press and release over the same button clicks it. Tab and
 /// Shift+Tab move a keyboard focus over the buttons that can be clicked; Enter clicks it.
 /// </summary>
-public sealed class UiSystem
+public sealed partial class UiSystem
 {
     private readonly Engine _engine;
     private readonly List<Canvas> _canvases = new();
@@ -247,6 +247,7 @@ public sealed class UiSystem
             }
         }
         if (Focus != null && input.WasPressed(Key.Enter)) Focus.Click();
+        Pad(input);
     }
 
     private void CollectFocusable()

@@ -185,4 +185,23 @@ public class ConsentTests
         var s = ConsentController.DebugSettings(ok.Engine);
         Assert.Equal((DebugGeography.NotEEA, "0123456789ABCDEF0123456789ABCDEF"), (s.DebugGeography, s.TestDeviceHashedIds.Single()));
     }
+
+    [Fact]
+    public void The_test_identifier_names_the_installation_and_nothing_about_the_machine_or_its_user()
+    {
+        using var first = new Checkpoint.Tests.Storage.TempFolder();
+        using var second = new Checkpoint.Tests.Storage.TempFolder();
+        string Id(string dir)
+        {
+            using var w = new SdkWorld(dataDir: dir);
+            return w.Engine.Sdk.Consent.DeviceHashedId;
+        }
+        var a = Id(first.Path);
+        Assert.Matches("^[0-9A-F]{32}$", a);
+        Assert.Equal(a, Id(first.Path));                 // kept across launches
+        Assert.NotEqual(a, Id(second.Path));             // another installation on the same machine and user
+        var fromMachine = Convert.ToHexString(System.Security.Cryptography.MD5.HashData(
+            System.Text.Encoding.UTF8.GetBytes(Environment.MachineName + "/" + Environment.UserName)));
+        Assert.NotEqual(fromMachine, a);
+    }
 }

@@ -43,3 +43,23 @@ public class StartupFileTests
         if (c.File is "prefs.json" or "consent.json") Assert.True(File.Exists(data.File(c.File + ".bad")), $"{name}: not set aside");
     }
 }
+
+/// <summary>The built game given an empty text for a file or folder: one line, exit 2.</summary>
+public class EmptyPathTests
+{
+    [Theory]
+    [InlineData("--script", "SCRIPT", "--data-dir", "")]
+    [InlineData("--headless", "--frames", "5", "--data-dir", "")]
+    [InlineData("--headless", "--frames", "5", "--settings", "")]
+    [InlineData("--script", "")]
+    public void An_empty_path_is_one_line_and_exit_2(params string[] args)
+    {
+        using var files = new TempFolder();
+        File.WriteAllText(files.File("script.txt"), "step\n");
+        var run = GameProcess.Run(args.Select(a => a == "SCRIPT" ? files.File("script.txt") : a), seconds: 30);
+        Assert.Equal(2, run.ExitCode);
+        var line = Assert.Single(run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("checkpoint: ", line);
+        Assert.Contains("needs a value", line);
+    }
+}

@@ -26,6 +26,7 @@ public class GameScenarioTests
     [InlineData("fail-innocent-jailed.txt", "Gamplay")]
     [InlineData("fail-player-killed.txt", "Gamplay")]
     [InlineData("menu-to-gameplay-and-back.txt", "1_MainMenu")]
+    [InlineData("controller-first-car.txt", "Gamplay")]
     [InlineData("screens-at-every-size.txt", "1_MainMenu")]
     public void Script_passes(string script, string scene) => Run(script, "--scene", scene);
 

@@ -36,6 +36,24 @@ public class ScenarioRunnerTests
         }
     }
 
+    [Theory]
+    // stored integers are compared and printed exactly, at both ends of their range
+    [InlineData("prefs K int 2147483647|expect prefs K 2147483600", 1, "line 2: expect prefs K 2147483600: the stored K is 2147483647")]
+    [InlineData("prefs K int -2147483648|expect prefs K -2147483647", 1, "line 2: expect prefs K -2147483647: the stored K is -2147483648")]
+    [InlineData("prefs K int 2147483647|expect prefs K 2147483647|prefs F float 0.25|expect prefs F 0.25", 0, null)]
+    // waits and time limits of more than a day, and indexes past any list, are script errors with their line
+    [InlineData("step|wait 1e30", 2, "line 2: wait needs the seconds to wait as at most a day (86400 s), not 1e30")]
+    [InlineData("until scene Game within 90000", 2, "line 1: until needs the seconds after within as at most a day (86400 s), not 90000")]
+    [InlineData("step 99999999", 2, "line 1: step 99999999 is more than a day of frames (at most 5184000)")]
+    [InlineData("expect value MenuProbe.scores[99999999999] 1", 2, "line 1: MenuProbe.scores[99999999999] is not a value reference (Type.member[.member][index])")]
+    public void Stored_integers_compare_exactly_and_runaway_numbers_are_script_errors(string script, int code, string? message)
+    {
+        var h = new ScenarioHarness();
+        Assert.Equal(code, h.Run(script));
+        if (code == 1) Assert.Equal([message!], h.Runner.Failures);
+        if (code == 2) Assert.Equal(message, h.Runner.Error);
+    }
+
     [Fact]
     public void Shape_errors_stop_the_run_before_any_line_runs()
     {

@@ -18,13 +18,25 @@ internal sealed class FakeDevices : IRawInput
     public Vector2 MouseDelta => Vector2.Zero;
     public float Wheel => 0;
 
+    public bool PadConnected { get; set; }
+    public readonly HashSet<PadButton> PadDown = new();
+    public readonly List<PadButton> PadPressedThisPoll = new();
+    public Vector2 LeftStick { get; set; }
+    public Vector2 RightStick { get; set; }
+    public float LeftTrigger { get; set; }
+    public float RightTrigger { get; set; }
+    public bool IsPadDown(PadButton button) => PadDown.Contains(button);
+    public bool PadPressedSincePoll(PadButton button) => PadPressedThisPoll.Contains(button);
+    public Vector2 Stick(PadStick stick) => stick == PadStick.Left ? LeftStick : RightStick;
+    public float Trigger(PadTrigger trigger) => trigger == PadTrigger.Left ? LeftTrigger : RightTrigger;
+
     public bool IsKeyDown(Key key) => Down.Contains(key);
     public void KeysPressedSincePoll(List<Key> into) => into.AddRange(PressedThisPoll);
     public bool IsMouseDown(MouseButton button) => button == MouseButton.Left && MouseDown;
     public bool MousePressedSincePoll(MouseButton button) => button == MouseButton.Left && MousePressedThisPoll;
 
     /// <summary>Ends the poll: what went down and up inside it is forgotten.</summary>
-    public void NextPoll() { PressedThisPoll.Clear(); MousePressedThisPoll = false; }
+    public void NextPoll() { PressedThisPoll.Clear(); PadPressedThisPoll.Clear(); MousePressedThisPoll = false; }
 }
 
 public class QuickTapTests

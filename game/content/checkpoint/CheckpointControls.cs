@@ -104,7 +104,7 @@ public static class CheckpointControls
         var alert = UiKit.Fill(canvas, "RFPS_Shooting_Btn");
         var draw = UiKit.Button(alert, "DrawWeaponBtn", "Draw your weapon  [G]", new Vector2(0.5f, 1), new Vector2(0, -150),
             new Vector2(380, 70), () => { }, Style.Danger).Object;
-        draw.AddComponent<KeyShortcut>().Key = Key.G;
+        KeyShortcut.For(draw, GameAction.DrawWeapon, "Draw your weapon  [{0}]");
         var (warning, panel) = UiKit.Popup(alert, "RunnerWarning", "He is running!", new Vector2(640, 340));
         warning.AddComponent<CursorRelease>();
         UiKit.Label(panel, "Message", "The driver ran from the car. Draw your weapon and stop him before he gets away.",
@@ -127,7 +127,7 @@ public static class CheckpointControls
     private static SceneObject AttackControl(GamePlayManager gpm, SceneObject canvas, ShootingPlayer shooter)
     {
         var control = CheckpointHud.Control(canvas, "RFPS_Shooting_Btn_2", "Respond to the attack  [G]", new Vector2(1, 0.5f), 150,
-            Style.Danger, Key.G);
+            Style.Danger, GameAction.DrawWeapon);
         control.GetComponent<Button>()!.OnClick(() =>
         {
             control.SetActive(false);

@@ -65,11 +65,13 @@ public sealed class CheckpointHud
 
         var right = new Vector2(1, 0.5f);
         var docsGroup = UiKit.Fill(canvas, "DocumentsControls");
-        var docs = Control(docsGroup, "DocumentsBtn", "Documents  [Q]", right, -20, Style.Secondary, Key.Q);
-        var truckDocs = Control(docsGroup, "TruckDocumentsBtn", "Papers  [Q]", right, -20, Style.Secondary, Key.Q);
+        var docs = Control(docsGroup, "DocumentsBtn", "Documents  [Q]", right, -20, Style.Secondary, GameAction.Documents);
+        var truckDocs = Control(docsGroup, "TruckDocumentsBtn", "Papers  [Q]", right, -20, Style.Secondary, GameAction.Documents);
         var scanGroup = UiKit.Fill(canvas, "ScanControls");
-        var scan = Control(scanGroup, "ScannedBtn", "Scan driver  [F]", right, 60, Style.Primary, Key.F);
-        var truckScan = Control(scanGroup, "TruckScanBtn", "Scan the cargo  [F]", right, 60, Style.Primary, Key.F);
+        var scan = Control(scanGroup, "ScannedBtn", "Scan driver  [F]", right, 60, Style.Primary, GameAction.Scanner);
+        var truckScan = Control(scanGroup, "TruckScanBtn", "Scan the cargo  [F]", right, 60, Style.Primary, GameAction.Scanner);
+        // Its label says what the control will scan; it writes the key itself.
+        truckScan.GetComponent<KeyShortcut>()!.Template = null;
         truckScan.AddComponent<ScanControlLabel>().Label = UiKit.TextIn(truckScan);
         foreach (var pulse in new[] { scan, truckScan })
         {
@@ -80,7 +82,7 @@ public sealed class CheckpointHud
             helper.loopType = LoopType.pingPong;
             helper.Enabled = false;
         }
-        var skip = Control(canvas, "RewardAdBtn", "Skip this car (ad)  [R]", right, 150, Style.Success, Key.R);
+        var skip = Control(canvas, "RewardAdBtn", "Skip this car (ad)  [R]", right, 150, Style.Success, GameAction.Skip);
         skip.GetComponent<Button>()!.OnClick(gpm.ShowRewardedPopUp);
 
         var (panel, rows, back, jail) = DocumentsPanelOf(canvas);
@@ -102,7 +104,7 @@ public sealed class CheckpointHud
             gpm.JailCutScene0, gpm.JailCutScene, gpm.BlackMoneyCutScene, gpm.TeroristAttackCutScene,
         };
         var shooter = CheckpointControls.Shooter(gpm);
-        var arrest = Control(canvas, "TruckArrestBtn", "Arrest the driver  [J]", right, 150, Style.Danger, Key.J);
+        var arrest = Control(canvas, "TruckArrestBtn", "Arrest the driver  [J]", right, 150, Style.Danger, GameAction.Jail);
         CheckpointControls.Wire(gpm, canvas, panel, scan, truckScan, jail, arrest, shooter);
 
         var hud = new CheckpointHud
@@ -115,10 +117,10 @@ public sealed class CheckpointHud
         return hud;
     }
 
-    /// <summary>The scanner's verdict as a symbol and a word, under the level label.</summary>
+    /// <summary>The scanner's verdict as a symbol and a word, at the top right under the pause button.</summary>
     private static void ScanVerdict(SceneObject canvas)
     {
-        var holder = UiKit.Group(canvas, "ScanVerdict", new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(360, 70));
+        var holder = UiKit.Group(canvas, "ScanVerdict", new Vector2(1, 0), new Vector2(-200, 130), new Vector2(360, 70));
         var sign = holder.AddComponent<ScanVerdictSign>();
         var badge = UiKit.Group(holder, "Badge", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(360, 70));
         UiKit.Panel(badge, new Color(0.04f, 0.07f, 0.14f, 0.9f));
@@ -151,12 +153,12 @@ public sealed class CheckpointHud
         panel.AddComponent<HiddenWhile>().Condition = () => GamePlayManager.instance?.StartObjective_Panel is { ActiveSelf: true };
     }
 
-    internal static SceneObject Control(SceneObject parent, string name, string label, Vector2 anchor, float y, Color face, Key key)
+    internal static SceneObject Control(SceneObject parent, string name, string label, Vector2 anchor, float y, Color face, GameAction action)
     {
         var button = UiKit.Button(parent, name, label, anchor, new Vector2(-175, y), new Vector2(310, 64), () => { }, face,
             fontSize: Style.Small + 2);
         button.ClearHandlers();
-        button.Object.AddComponent<KeyShortcut>().Key = key;
+        KeyShortcut.For(button.Object, action, label.Replace($"[{InputBindings.Default(action).Primary}]", "[{0}]"));
         button.Object.SetActive(false);
         return button.Object;
     }
@@ -179,10 +181,10 @@ public sealed class CheckpointHud
         var rows = UiKit.Group(panel, "ValueRows", new Vector2(1, 0.5f), new Vector2(-370, -30), new Vector2(700, 330));
         var back = UiKit.Button(panel, "DocumentsBackBtn", "Back  [B]", new Vector2(0.5f, 1), new Vector2(-380, -48), new Vector2(200, 54),
             () => popup.SetActive(false), fontSize: Style.Small - 2).Object;
-        back.AddComponent<KeyShortcut>().Key = Key.B;
+        KeyShortcut.For(back, GameAction.Back, "Back  [{0}]");
         var jail = UiKit.Button(panel, "SentJailBtn", "Send to jail  [J]", new Vector2(0.5f, 1), new Vector2(380, -48), new Vector2(200, 54),
             () => { }, Style.Danger, fontSize: Style.Small - 2).Object;
-        jail.AddComponent<KeyShortcut>().Key = Key.J;
+        KeyShortcut.For(jail, GameAction.Jail, "Send to jail  [{0}]");
         jail.GetComponent<Button>()!.ClearHandlers();
         jail.SetActive(false);
         popup.SetActive(false);

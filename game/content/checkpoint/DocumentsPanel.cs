@@ -21,8 +21,8 @@ public static class DocumentsPanel
         new[] { "Atlantis", "Freedonia", "Latveria", "Zubrowka", "Genovia", "Elbonia" },
     };
 
-    private static readonly Key[] ReportKeys = { Key.D1, Key.D2, Key.D3, Key.D4 };
-    /// <summary>Inspector mode's marks: 1 to 4 mark a value as fitting, 5 to 8 as wrong.</summary>
+    private static readonly GameAction[] CheckActions = { GameAction.Check1, GameAction.Check2, GameAction.Check3, GameAction.Check4 };
+    /// <summary>Inspector mode's marks: the check keys (1 to 4) mark a value as fitting, 5 to 8 as wrong.</summary>
     private static readonly Key[] WrongKeys = { Key.D5, Key.D6, Key.D7, Key.D8 };
     private static readonly Color Ink = Color.Hex("#14202E");
 
@@ -119,7 +119,7 @@ public static class DocumentsPanel
                 check.ReportBtnClicked(n);
                 check.DeAcitveBtnColor(reportImage);
             });
-            report.Object.AddComponent<KeyShortcut>().Key = ReportKeys[i];
+            KeyShortcut.For(report.Object, CheckActions[i], "Check [{0}]");
             normalOnly.Add(report.Object);
 
             // Inspector mode: the officer's own marks instead of the report control and its verdict.
@@ -132,7 +132,7 @@ public static class DocumentsPanel
             wrong.ClearHandlers();
             fits.OnClick(() => { check.MarkValue(n, fits: true); mode.Marked(n, true); });
             wrong.OnClick(() => { check.MarkValue(n, fits: false); mode.Marked(n, false); });
-            fits.Object.AddComponent<KeyShortcut>().Key = ReportKeys[i];
+            KeyShortcut.For(fits.Object, CheckActions[i], "Fits [{0}]");
             wrong.Object.AddComponent<KeyShortcut>().Key = WrongKeys[i];
             mode.FitsFaces[i] = fits.GetComponent<Image>();
             mode.WrongFaces[i] = wrong.GetComponent<Image>();
@@ -178,8 +178,8 @@ public static class DocumentsPanel
             tinter.DeAcitveBtnColor(validImage);
             gpm.PlayInteractionSound();
         });
-        valid.Object.AddComponent<KeyShortcut>().Key = Key.V;
-        invalid.Object.AddComponent<KeyShortcut>().Key = Key.X;
+        KeyShortcut.For(valid.Object, GameAction.Valid, "Papers valid [{0}]");
+        KeyShortcut.For(invalid.Object, GameAction.False, "Papers false [{0}]");
 
         var tints = panel.AddComponent<DocumentsPanelTints>();
         tints.Tinter = tinter;

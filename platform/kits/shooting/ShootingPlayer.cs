@@ -240,10 +240,10 @@ public sealed class ShootingPlayer : Component
         CursorCaptured = Time.TimeScale > 0 && !CursorRelease.AnyActive(Engine) && !Engine.Ui.InputBlocked
                          && !input.IsHeld(Key.LeftAlt);
         input.CursorCaptured = CursorCaptured;
-        if (CursorCaptured) Look(input.MouseDelta);
+        if (CursorCaptured) Look(input.MouseDelta + input.StickLook(Time.RealDelta));
         Walk(input);
         ShowOverlay(CursorCaptured && !Engine.Ui.ScreenCovered(Overlay?.GetComponent<Canvas>()));
-        if (CursorCaptured && input.WasPressed(MouseButton.Left)) Fire();
+        if (CursorCaptured && (input.WasPressed(MouseButton.Left) || input.WasPressed(GameAction.Fire))) Fire();
         Animate(Time.FrameDelta);
     }
 

@@ -126,9 +126,12 @@ public sealed class CarController : Component
         pedal = 0; steer = 0; handbrake = false;
         if (!_canControl) { handbrake = true; return; }
         var input = Engine.Input;
-        pedal = input.Axis(Key.S, Key.W, Key.Down, Key.Up);
-        steer = input.Axis(Key.A, Key.D, Key.Left, Key.Right);
-        handbrake = input.IsHeld(Key.Space);
+        var move = input.Movement();
+        // The right trigger drives on, the left one brakes and reverses; either outweighs the stick.
+        float triggers = input.Trigger(PadTrigger.Right) - input.Trigger(PadTrigger.Left);
+        pedal = triggers != 0 ? triggers : move.Y;
+        steer = move.X;
+        handbrake = input.IsHeld(GameAction.Brake);
         var c = Controls;
         if (c != null && !c.IsDestroyed && c.IsActiveAndEnabled)
         {

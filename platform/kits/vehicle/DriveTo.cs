@@ -15,7 +15,7 @@ public sealed class DriveTo : IPlayerCommand
     public const float WaypointRadius = 3f;
     private const float StuckSeconds = 1.2f, BackOffSeconds = 1.3f;
 
-    private static readonly Key[] Keys = { Key.W, Key.A, Key.S, Key.D };
+    private static readonly GameAction[] Keys = { GameAction.WalkForward, GameAction.WalkLeft, GameAction.WalkBack, GameAction.WalkRight };
 
     private readonly Engine _engine;
     private CarController? _car;
@@ -45,7 +45,7 @@ public sealed class DriveTo : IPlayerCommand
 
     public void Stop()
     {
-        foreach (var k in Keys) _engine.Input.SetKey(k, false);
+        foreach (var k in Keys) _engine.Input.SetKey(_engine.Input.Bindings.Of(k).Primary, false);
     }
 
     private PlayerCommandStatus Decide()
@@ -116,10 +116,10 @@ public sealed class DriveTo : IPlayerCommand
     private void Hold(float pedal, float steer)
     {
         var input = _engine.Input;
-        input.SetKey(Key.W, pedal > 0);
-        input.SetKey(Key.S, pedal < 0);
-        input.SetKey(Key.D, steer > 0);
-        input.SetKey(Key.A, steer < 0);
+        input.SetKey(input.Bindings.Of(GameAction.WalkForward).Primary, pedal > 0);
+        input.SetKey(input.Bindings.Of(GameAction.WalkBack).Primary, pedal < 0);
+        input.SetKey(input.Bindings.Of(GameAction.WalkRight).Primary, steer > 0);
+        input.SetKey(input.Bindings.Of(GameAction.WalkLeft).Primary, steer < 0);
     }
 
     private PlayerCommandStatus Release(PlayerCommandStatus status)

@@ -18,12 +18,12 @@ internal static class LookMath
             head.LocalEulerAngles = new Vector3(Math.Clamp(pitch - mouseDelta.Y * sensitivity, -pitchLimit, pitchLimit), 0, 0);
     }
 
-    /// <summary>Moves the character body by this frame's movement keys (Shift runs), along the ground.</summary>
+    /// <summary>Moves the character body by this frame's movement keys or left stick (the run action runs), along the ground.</summary>
     public static void Walk(InputState input, Transform facing, CharacterBody? body, float walkSpeed, float runSpeed, float dt)
     {
         if (dt <= 0 || body == null) return;
-        float forward = input.Axis(Key.S, Key.W, Key.Down, Key.Up);
-        float strafe = input.Axis(Key.A, Key.D, Key.Left, Key.Right);
+        var move = input.Movement();
+        float forward = move.Y, strafe = move.X;
         if (forward == 0 && strafe == 0) return;
         var fwd = facing.Forward with { Y = 0 };
         var right = facing.Right with { Y = 0 };
@@ -31,7 +31,7 @@ internal static class LookMath
         if (right.LengthSquared() > 1e-6f) right = Vector3.Normalize(right);
         var dir = fwd * forward + right * strafe;
         if (dir.LengthSquared() > 1) dir = Vector3.Normalize(dir);
-        bool run = input.IsHeld(Key.LeftShift) || input.IsHeld(Key.RightShift);
+        bool run = input.Running;
         body.Move(dir * (run ? runSpeed : walkSpeed) * dt);
     }
 

@@ -127,11 +127,11 @@ public sealed class WalkingPlayer : Component
                          && !input.IsHeld(Key.LeftAlt);
         input.CursorCaptured = CursorCaptured;
 
-        if (CursorCaptured) Look(input.MouseDelta);
+        if (CursorCaptured) Look(input.MouseDelta + input.StickLook(Time.RealDelta));
         Walk(input);
         LookedAt = CursorCaptured ? FindLookedAt() : null;
         ShowOverlay(CursorCaptured && !Engine.Ui.ScreenCovered(Overlay?.GetComponent<Canvas>()));
-        if (CursorCaptured && LookedAt != null && (input.WasPressed(Key.E) || input.WasPressed(MouseButton.Left)))
+        if (CursorCaptured && LookedAt != null && (input.WasPressed(GameAction.Use) || input.WasPressed(MouseButton.Left)))
             LookedAt.Use();
     }
 
@@ -153,18 +153,21 @@ public sealed class WalkingPlayer : Component
     public RayHit? Probe(Vector3 direction, float distance)
         => Engine.Physics.Raycast(EyePosition, direction, distance, out var hit, ignore: Object) ? hit : null;
 
-    private string? _promptShown;
+    private string? _promptShown, _promptKey;
 
     private void ShowOverlay(bool show)
     {
         Crosshair?.SetActive(show);
         var prompt = PromptLabel?.Object.Parent;
         bool showPrompt = show && LookedAt != null;
-        if (PromptLabel != null && showPrompt && !ReferenceEquals(_promptShown, LookedAt!.CurrentPrompt))
+        var input = Engine.Input;
+        string key = showPrompt ? input.Bindings.Prompt(GameAction.Use, input.LastDevice) : "";
+        if (PromptLabel != null && showPrompt && (!ReferenceEquals(_promptShown, LookedAt!.CurrentPrompt) || key != _promptKey))
         {
-            // Built once per prompt, not every frame the player looks at the same thing.
+            // Built once per prompt and key, not every frame the player looks at the same thing.
             _promptShown = LookedAt.CurrentPrompt;
-            PromptLabel.Value = "[E]  " + _promptShown;
+            _promptKey = key;
+            PromptLabel.Value = $"[{key}]  " + _promptShown;
         }
         prompt?.SetActive(showPrompt);
         Overlay?.Find("Hint")?.SetActive(show);

@@ -18,10 +18,10 @@ internal abstract class WalkingCommandBase : IPlayerCommand
     public virtual void Stop()
     {
         var input = Engine.Input;
-        input.SetKey(Key.W, false);
-        input.SetKey(Key.A, false);
-        input.SetKey(Key.D, false);
-        input.SetKey(Key.E, false);
+        input.SetKey(input.Bindings.Of(GameAction.WalkForward).Primary, false);
+        input.SetKey(input.Bindings.Of(GameAction.WalkLeft).Primary, false);
+        input.SetKey(input.Bindings.Of(GameAction.WalkRight).Primary, false);
+        input.SetKey(input.Bindings.Of(GameAction.Use).Primary, false);
     }
 
     protected PlayerCommandStatus? FindPlayer()
@@ -112,7 +112,7 @@ internal sealed class WalkCommand : WalkingCommandBase
 
         var aim = NearestPoint(_target, Player!.EyePosition);
         float error = TurnToward(aim, pitchToo: false);
-        input.SetKey(Key.W, error < 35f);
+        input.SetKey(input.Bindings.Of(GameAction.WalkForward).Primary, error < 35f);
 
         var pos = Player.Transform.Position;
         if (Vector3.Distance(pos, _lastPos) > 0.15f) { _lastPos = pos; _sinceProgress = 0; }
@@ -120,14 +120,14 @@ internal sealed class WalkCommand : WalkingCommandBase
         if (_sidestep > 0)
         {
             _sidestep -= Engine.Time.FrameDelta;
-            if (_sidestep <= 0) { input.SetKey(Key.A, false); input.SetKey(Key.D, false); }
+            if (_sidestep <= 0) { input.SetKey(input.Bindings.Of(GameAction.WalkLeft).Primary, false); input.SetKey(input.Bindings.Of(GameAction.WalkRight).Primary, false); }
         }
         else if (_sinceProgress > 0.5f)
         {
             // Something is in the way: step aside, alternating sides.
             _sidestep = 0.7f;
             _sinceProgress = 0;
-            input.SetKey(_sideRight ? Key.D : Key.A, true);
+            input.SetKey(input.Bindings.Of(_sideRight ? GameAction.WalkRight : GameAction.WalkLeft).Primary, true);
             _sideRight = !_sideRight;
         }
         return PlayerCommandStatus.Running;
@@ -172,7 +172,7 @@ internal sealed class UseCommand : WalkingCommandBase
         var input = Engine.Input;
         if (_pressed)
         {
-            input.SetKey(Key.E, false);
+            input.SetKey(input.Bindings.Of(GameAction.Use).Primary, false);
             return _target.UseCount > _usesBefore
                 ? PlayerCommandStatus.Done
                 : PlayerCommandStatus.Failed($"'{_target.Name}' did not react to E");
@@ -180,7 +180,7 @@ internal sealed class UseCommand : WalkingCommandBase
         if (CheckCursor() is { } fail) return fail;
         if (Player!.LookedAt == _target)
         {
-            input.SetKey(Key.E, true);
+            input.SetKey(input.Bindings.Of(GameAction.Use).Primary, true);
             _pressed = true;
             return PlayerCommandStatus.Running;
         }

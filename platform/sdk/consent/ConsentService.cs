@@ -67,12 +67,17 @@ public sealed class ConsentService
         _updateSeconds = s.GetFloat("consent_update_seconds", 0.3f, 0f, 600f);
         _formSeconds = s.GetFloat("consent_form_seconds", 0.2f, 0f, 600f);
         _regionRequiresConsent = s.GetChoice("consent_region", "EEA", "EEA", "NotEEA") == "EEA";
-        DeviceHashedId = Convert.ToHexString(MD5.HashData(Encoding.UTF8.GetBytes(
-            Environment.MachineName + "/" + Environment.UserName)));
+        // From the installation's random identifier, so it names this installation for testing and
+        // tells nothing about the machine or its user; hashed, so it is not the identifier analytics sends.
+        DeviceHashedId = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(
+            "consent test device " + Installation.Identifier(engine.DataDir, engine.Log))))[..32];
         Read();
     }
 
-    /// <summary>This device's identifier for test-device lists: 32 upper-case hexadecimal digits.</summary>
+    /// <summary>
+    /// This installation's identifier for test-device lists: 32 upper-case hexadecimal digits, made
+    /// from a random value kept in the data folder (a new one each run when nothing is kept on disk).
+    /// </summary>
     public string DeviceHashedId { get; }
 
     public ConsentStatus Status { get; private set; }
