@@ -102,7 +102,8 @@ public static class CheckpointLevels
         manager.DocumentsPanel = hud.DocumentsPanel;
         if (plan.Level == 7) manager.TerroristAttack = Attackers(level, manager, hud.Shooter);
         if (plan.Runners.Length > 0 || plan.Level == 7) manager.RFPSController = hud.Shooter.Object.Parent;
-        ScannerContent.Build(level, site.Scanner, plan.Cars, plan.Level);
+        var scannerParts = ScannerContent.Build(level, site.Scanner, plan.Cars, plan.Level);
+        CheckpointHint.Build(level, manager, scannerParts.Scanner);
         if (plan.Truck >= 0 && plan.Truck < plan.Cars)
         {
             var cargo = cars[plan.Truck]!.AddComponent<TruckCargo>();
