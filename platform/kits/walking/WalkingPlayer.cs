@@ -96,6 +96,7 @@ public sealed class WalkingPlayer : Component
         promptObject.SetActive(false);
 
         HeadsUp.ControlsHint(overlay, "W A S D walk   Mouse look   E use   Hold Alt for the pointer");
+        GuideMarker.Build(overlay, player);
 
         player.Overlay = overlay;
         player.Crosshair = cross;
