@@ -7,7 +7,7 @@ namespace Checkpoint.Desktop.Window;
 /// pixel sizes so text is drawn close to its native size (sharp at any window size), in regular
 /// and bold. Without a system face, Raylib's built-in font is used.
 /// </summary>
-internal sealed unsafe class Fonts : IDisposable
+public sealed unsafe class Fonts : IDisposable
 {
     private static readonly int[] Sizes = [14, 18, 24, 32, 44, 60, 80, 110, 150];
 
@@ -48,13 +48,20 @@ internal sealed unsafe class Fonts : IDisposable
     private readonly Font?[] _regular = new Font?[Sizes.Length], _bold = new Font?[Sizes.Length];
     private readonly Dictionary<long, int> _glyphIndex = new();
 
-    public Fonts()
+    public Fonts() : this(RegularCandidates, BoldCandidates) { }
+
+    /// <summary>Fonts from the first of the candidate files that exists (a relative path is beside the program).</summary>
+    public Fonts(string[] regular, string[] bold)
     {
-        _regularPath = FindFile(RegularCandidates);
-        _boldPath = FindFile(BoldCandidates) ?? _regularPath;
+        _regularPath = FindFile(regular);
+        _boldPath = FindFile(bold) ?? _regularPath;
     }
 
     public bool HasTrueType => _regularPath != null;
+
+    /// <summary>The one line the log gets when no interface face was found, or null.</summary>
+    public string? MissingLine => _regularPath != null ? null
+        : "No interface font was found (DejaVu Sans, Liberation Sans or Noto Sans; on Debian the package fonts-dejavu-core); text is drawn with the built-in font";
     public string Description => _regularPath ?? "built-in font";
 
     /// <summary>The font to draw text of <paramref name="pixelSize"/> with, and whether it is a real bold face.</summary>

@@ -18,6 +18,9 @@ internal sealed unsafe class UiRenderer : IDisposable
 {
     private readonly TextureCache _textures;
     private readonly Fonts _fonts = new();
+
+    /// <summary>The faces the interface is drawn with.</summary>
+    public Fonts Fonts => _fonts;
     private readonly ConditionalWeakTable<Text, TextLayout> _layouts = new();
     private readonly uint _white = Rlgl.GetTextureIdDefault();
     private readonly float[] _angles = new float[8];

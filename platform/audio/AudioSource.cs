@@ -18,6 +18,26 @@ public class AudioSource : Component
     public bool PlayOnEnable { get; set; }
     /// <summary>Keeps playing through the global audio pause.</summary>
     public bool IgnorePause { get; set; }
+    /// <summary>The music's source: the player's music volume is in its <see cref="Volume"/>, so the effects volume leaves it alone.</summary>
+    public bool IsMusic { get; set; }
+
+    /// <summary>The volume the output plays: this source's, times the player's master and (for an effect) effects volume.</summary>
+    internal float Heard => _volume * Engine.Audio.MasterVolume * (IsMusic ? 1f : Engine.Audio.EffectsVolume);
+
+    /// <summary>Tells the output the volume again (the player's volumes changed).</summary>
+    internal void Reapply() { if (_playing) Engine.Audio.VoiceVolume(VoiceId, Heard); }
+
+    private float _pitch = 1f;
+    /// <summary>Playback speed and pitch, 0.25 to 4 (1 as recorded); a clip at pitch 2 sounds an octave up and lasts half as long.</summary>
+    public float Pitch
+    {
+        get => _pitch;
+        set
+        {
+            _pitch = float.IsFinite(value) ? Math.Clamp(value, 0.25f, 4f) : 1f;
+            if (_playing) Engine.Audio.VoicePitch(VoiceId, _pitch);
+        }
+    }
 
     public float Volume
     {
@@ -25,7 +45,7 @@ public class AudioSource : Component
         set
         {
             _volume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
-            if (_playing) Engine.Audio.VoiceVolume(VoiceId, _volume);
+            if (_playing) Engine.Audio.VoiceVolume(VoiceId, Heard);
         }
     }
 
@@ -62,7 +82,8 @@ public class AudioSource : Component
         _playing = true;
         PlayCount++;
         _oneShot = null;
-        Engine.Audio.VoiceStart(VoiceId, Clip, Loop, _volume, 0);
+        Engine.Audio.VoiceStart(VoiceId, Clip, Loop, Heard, 0);
+        if (_pitch != 1f) Engine.Audio.VoicePitch(VoiceId, _pitch);
         _silencedByPause = false;
         ApplyPause();
     }
@@ -101,7 +122,8 @@ public class AudioSource : Component
     {
         var clip = _oneShot ?? Clip;
         if (clip == null) return;
-        output.Start(VoiceId, clip, Loop && _oneShot == null, _volume, _position);
+        output.Start(VoiceId, clip, Loop && _oneShot == null, Heard, _position);
+        if (_pitch != 1f) output.SetPitch(VoiceId, _pitch);
         if (_silencedByPause) output.SetPaused(VoiceId, true);
     }
 
@@ -127,7 +149,7 @@ public class AudioSource : Component
         if (!_playing || paused) return;
         var clip = _oneShot ?? Clip;
         if (clip == null) { Stop(); return; }
-        _position += realDelta;
+        _position += realDelta * _pitch;
         if (_position >= clip.Length)
         {
             if (Loop && _oneShot == null && clip.Length > 0) _position %= clip.Length;

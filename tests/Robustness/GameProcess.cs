@@ -17,25 +17,22 @@ public static class GameProcess
     /// Runs the game with <paramref name="args"/>; with <paramref name="shellSetup"/> it is started
     /// by a POSIX shell that first runs those commands (limits, signal dispositions).
     /// <paramref name="whileRunning"/> acts on the started process. Killed after <paramref name="seconds"/>.
+    /// With <paramref name="quitSignalsAtDefault"/> the game starts with SIGHUP, SIGINT and SIGTERM at
+    /// their default action, as from a terminal, even when the tests themselves run with them ignored
+    /// (a shell's background job ignores SIGINT, nohup ignores SIGHUP, and children inherit that).
     /// </summary>
     public static Result Run(IEnumerable<string> args, string? shellSetup = null, int seconds = 60,
-        IDictionary<string, string>? environment = null, Action<Process>? whileRunning = null)
+        IDictionary<string, string>? environment = null, Action<Process>? whileRunning = null,
+        bool quitSignalsAtDefault = false)
     {
         Assert.True(File.Exists(Binary), $"the built game is missing: {Binary}");
-        ProcessStartInfo psi;
-        if (shellSetup == null)
-        {
-            psi = new ProcessStartInfo(Binary);
-            foreach (var a in args) psi.ArgumentList.Add(a);
-        }
-        else
-        {
-            psi = new ProcessStartInfo("/bin/sh");
-            psi.ArgumentList.Add("-c");
-            psi.ArgumentList.Add(shellSetup + "; exec \"$0\" \"$@\"");
-            psi.ArgumentList.Add(Binary);
-            foreach (var a in args) psi.ArgumentList.Add(a);
-        }
+        var command = new List<string>();
+        if (quitSignalsAtDefault) command.AddRange(["/usr/bin/env", "--default-signal=HUP,INT,TERM"]);
+        if (shellSetup != null) command.AddRange(["/bin/sh", "-c", shellSetup + "; exec \"$0\" \"$@\""]);
+        command.Add(Binary);
+        command.AddRange(args);
+        var psi = new ProcessStartInfo(command[0]);
+        foreach (var a in command.Skip(1)) psi.ArgumentList.Add(a);
         psi.RedirectStandardOutput = true;
         psi.RedirectStandardError = true;
         if (environment != null) foreach (var (k, v) in environment) psi.Environment[k] = v;

@@ -26,6 +26,14 @@ public class PurchaseSafetyTests
         return sb.ToString();
     }
 
+    private static DateTime LastWrite(string file) => File.Exists(file) ? File.GetLastWriteTimeUtc(file) : DateTime.MinValue;
+
+    private static string Text(string file)
+    {
+        try { return File.ReadAllText(file); }
+        catch (IOException) { return ""; }
+    }
+
     [Fact]
     public void Killing_the_game_during_purchases_leaves_each_purchase_whole_or_not_made()
     {
@@ -44,10 +52,18 @@ public class PurchaseSafetyTests
                 var psi = new ProcessStartInfo(GameProcess.Binary) { RedirectStandardOutput = true, RedirectStandardError = true };
                 foreach (var a in new[] { "--headless", "--script", data.File("script.txt"), "--scene", "Customizepanel", "--data-dir", data.Path, "--settings", data.File("settings.json") })
                     psi.ArgumentList.Add(a);
+                // The kill falls at a random moment after this run's first write of the store, however
+                // long the start takes on a busy machine.
+                var prefs = data.File("prefs.json");
+                var earlier = LastWrite(prefs);
                 using var p = Process.Start(psi)!;
                 p.StandardOutput.ReadToEndAsync();
                 p.StandardError.ReadToEndAsync();
-                int killAt = 400 + rng.Next(1200);
+                var watch = Stopwatch.StartNew();
+                bool Storing() => LastWrite(prefs) != earlier && Text(prefs).Contains("\"Coins\"", StringComparison.Ordinal);
+                while (!Storing() && !p.HasExited && watch.ElapsedMilliseconds < 120_000) Thread.Sleep(1);
+                bool storing = Storing();
+                int killAt = rng.Next(1200);
                 Thread.Sleep(killAt);
                 try { p.Kill(); } catch (InvalidOperationException) { }
                 p.WaitForExit();
@@ -55,12 +71,13 @@ public class PurchaseSafetyTests
                 var log = new Log();
                 var store = new KeyValueStore(log, data.Path);
                 int coins = store.GetInt("Coins"), owned = store.GetInt("CarLiveriesOwned"), used = store.GetInt("CarLivery");
-                string where = $"stream {s}, run {run}, killed after {killAt} ms: Coins {coins}, CarLiveriesOwned {owned}, CarLivery {used}";
+                string where = $"stream {s}, run {run}, killed {killAt} ms after its first write: Coins {coins}, CarLiveriesOwned {owned}, CarLivery {used}";
                 var errors = log.All().Where(l => l.IsError).Select(l => l.Text).ToList();
                 lock (failures)
                 {
+                    if (!storing) failures.Add($"stream {s}, run {run}: the game wrote nothing within {watch.ElapsedMilliseconds} ms (exit {p.ExitCode})");
                     if (errors.Count > 0) failures.Add($"{where}: {string.Join("; ", errors)}");
-                    if (coins == 0 && owned == 0) continue;   // killed before the first frame was stored
+                    if (coins == 0 && owned == 0) continue;   // nothing stored: counted below
                     bool has = (owned & (1 << Livery)) != 0;
                     if (has) bought++; else before++;
                     int rest = ((coins - 1_000_000) % Step + Step) % Step;
@@ -70,7 +87,7 @@ public class PurchaseSafetyTests
             }
         });
         Assert.Empty(failures);
-        // Both moments were caught: the kills fell before a purchase and after one.
-        Assert.True(bought + before >= streams * killsPerStream - 2, $"only {bought + before} runs stored anything");
+        // Every kill fell while purchases were going on, before a purchase or after one.
+        Assert.True(bought + before == streams * killsPerStream, $"only {bought + before} runs stored anything");
     }
 }

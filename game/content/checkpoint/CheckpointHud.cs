@@ -117,10 +117,10 @@ public sealed class CheckpointHud
         return hud;
     }
 
-    /// <summary>The scanner's verdict as a symbol and a word, under the level label.</summary>
+    /// <summary>The scanner's verdict as a symbol and a word, at the top right under the pause button.</summary>
     private static void ScanVerdict(SceneObject canvas)
     {
-        var holder = UiKit.Group(canvas, "ScanVerdict", new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(360, 70));
+        var holder = UiKit.Group(canvas, "ScanVerdict", new Vector2(1, 0), new Vector2(-200, 130), new Vector2(360, 70));
         var sign = holder.AddComponent<ScanVerdictSign>();
         var badge = UiKit.Group(holder, "Badge", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(360, 70));
         UiKit.Panel(badge, new Color(0.04f, 0.07f, 0.14f, 0.9f));

@@ -28,13 +28,18 @@ internal sealed class AdSimulation
         _engine = engine;
         _random = new Random(unchecked(engine.Device.Seed * 31 + salt));
         var s = engine.Settings;
-        float F(string key, float fallback, float max)
-            => s.GetFloat(prefix + key, s.GetFloat("ads_" + key, fallback, 0f, max), 0f, max);
-        LoadSeconds = F("load_seconds", 2f, 600f);
-        InitSeconds = F("init_seconds", 0.5f, 600f);
-        FillRate = F("fill_rate", 1f, 1f);
-        FailureRate = F("failure_rate", 0f, 1f);
-        RewardedSeconds = F("rewarded_seconds", 5f, 600f);
+        // Each setting is named in full, so the keys the code reads can be listed against settings.json.
+        bool secondary = prefix != "ads_";
+        float load = s.GetFloat("ads_load_seconds", 2f, 0f, 600f);
+        LoadSeconds = secondary ? s.GetFloat("secondary_ads_load_seconds", load, 0f, 600f) : load;
+        float init = s.GetFloat("ads_init_seconds", 0.5f, 0f, 600f);
+        InitSeconds = secondary ? s.GetFloat("secondary_ads_init_seconds", init, 0f, 600f) : init;
+        float fill = s.GetFloat("ads_fill_rate", 1f, 0f, 1f);
+        FillRate = secondary ? s.GetFloat("secondary_ads_fill_rate", fill, 0f, 1f) : fill;
+        float failure = s.GetFloat("ads_failure_rate", 0f, 0f, 1f);
+        FailureRate = secondary ? s.GetFloat("secondary_ads_failure_rate", failure, 0f, 1f) : failure;
+        float rewarded = s.GetFloat("ads_rewarded_seconds", 5f, 0f, 600f);
+        RewardedSeconds = secondary ? s.GetFloat("secondary_ads_rewarded_seconds", rewarded, 0f, 600f) : rewarded;
     }
 
     /// <summary>The outcome of one load: null when an ad is filled, otherwise the error.</summary>

@@ -1,0 +1,125 @@
+using System.Numerics;
+
+namespace Checkpoint.Platform;
+
+/// <summary>
+/// Always shows where to go: a marker over the next thing to use (the usable control nearest the
+/// player, or a goal the level names), and an arrow at the screen's edge when it is behind the
+/// player or out of view. Hidden with the rest of the heads-up view.
+/// </summary>
+public sealed class GuideMarker : Component
+{
+    /// <summary>Height above the thing's position where the marker floats, in metres.</summary>
+    public const float Lift = 0.6f;
+    /// <summary>How close to the screen's edge an arrow stands, in canvas units.</summary>
+    public const float EdgeMargin = 48f;
+
+    public WalkingPlayer? Player;
+    public UiRect? Marker;
+    public UiRect? Arrow;
+    public Text? ArrowText;
+    /// <summary>A goal the level names while no control can be used (a parking bay, a car); null for none.</summary>
+    public Func<SceneObject?>? Goal { get; set; }
+
+    /// <summary>The thing pointed at now, or null.</summary>
+    public SceneObject? Target { get; private set; }
+    /// <summary>True while the target is out of view and the edge arrow shows instead of the marker.</summary>
+    public bool ArrowShown => Arrow is { Object.ActiveSelf: true };
+
+    protected internal override void OnLateFrame()
+    {
+        var player = Player;
+        bool show = player != null && player.IsActiveAndEnabled && player.CursorCaptured
+                    && !Engine.Ui.ScreenCovered(GetComponentInParent<Canvas>());
+        Target = show ? FindTarget(player!) : null;
+        var cam = player?.Camera;
+        if (Target == null || cam == null || Marker == null || Arrow == null)
+        {
+            Marker?.Object.SetActive(false);
+            Arrow?.Object.SetActive(false);
+            return;
+        }
+        var canvas = GetComponentInParent<Canvas>()!;
+        float s = canvas.Scale, w = canvas.Width, h = canvas.Height;
+        var p = cam.WorldToScreenPoint(Target.Transform.Position + new Vector3(0, Lift, 0));
+        var at = new Vector2(p.X / s, p.Y / s);
+        bool inView = p.Z > 0.1f && at.X >= EdgeMargin && at.X <= w - EdgeMargin && at.Y >= EdgeMargin && at.Y <= h - EdgeMargin;
+        Marker.Object.SetActive(inView);
+        Arrow.Object.SetActive(!inView);
+        if (inView)
+        {
+            Marker.AnchoredPosition = at - new Vector2(w / 2, h / 2);
+            return;
+        }
+        // Behind the player the projection is mirrored: point the other way.
+        var dir = at - new Vector2(w / 2, h / 2);
+        if (p.Z <= 0.1f) dir = -dir;
+        if (dir.LengthSquared() < 1e-4f) dir = new Vector2(0, 1);
+        float kx = (w / 2 - EdgeMargin) / MathF.Max(1e-3f, MathF.Abs(dir.X));
+        float ky = (h / 2 - EdgeMargin) / MathF.Max(1e-3f, MathF.Abs(dir.Y));
+        var edge = dir * MathF.Min(kx, ky);
+        Arrow.AnchoredPosition = edge;
+        if (ArrowText != null)
+        {
+            string glyph = MathF.Abs(dir.X) >= MathF.Abs(dir.Y) ? (dir.X > 0 ? "\u2192" : "\u2190") : (dir.Y > 0 ? "\u2193" : "\u2191");
+            if (ArrowText.Value != glyph) ArrowText.Value = glyph;
+        }
+    }
+
+    private List<ActivateInteractable> _controls = new();
+    private int _loadsSeen = -1, _framesSinceLoad;
+
+    /// <summary>The usable control nearest the player, else the level's goal.</summary>
+    private SceneObject? FindTarget(WalkingPlayer player)
+    {
+        // The controls are gathered when a scene has loaded (and over its first frames, while it builds), not every frame.
+        if (_loadsSeen != Engine.Scenes.LoadCount) { _loadsSeen = Engine.Scenes.LoadCount; _framesSinceLoad = 0; }
+        if (_framesSinceLoad++ < 3) _controls = Engine.FindComponents<ActivateInteractable>(includeInactive: true);
+        SceneObject? best = null;
+        float bestDistance = float.MaxValue;
+        var from = player.Transform.Position;
+        foreach (var c in _controls)
+        {
+            if (c.IsDestroyed || !c.CanUse) continue;
+            float d = Vector3.DistanceSquared(from, c.Transform.Position);
+            if (d < bestDistance) { bestDistance = d; best = c.Object; }
+        }
+        return best ?? Goal?.Invoke();
+    }
+
+    /// <summary>Builds the marker and the edge arrow on a player's heads-up canvas.</summary>
+    public static GuideMarker Build(SceneObject overlay, WalkingPlayer player)
+    {
+        var o = new SceneObject("Guide", overlay);
+        o.AddComponent<UiRect>().Stretch();
+        var guide = o.AddComponent<GuideMarker>();
+        guide.Player = player;
+        guide.Marker = Badge(o, "Marker", "\u2193", new Color(0.98f, 0.78f, 0.16f, 0.95f));
+        guide.Arrow = Badge(o, "EdgeArrow", "\u2192", new Color(0.98f, 0.78f, 0.16f, 0.95f));
+        guide.ArrowText = guide.Arrow.Object.GetComponentInChildren<Text>(includeInactive: true);
+        guide.Marker.Object.SetActive(false);
+        guide.Arrow.Object.SetActive(false);
+        return guide;
+    }
+
+    private static UiRect Badge(SceneObject parent, string name, string glyph, Color color)
+    {
+        var o = new SceneObject(name, parent);
+        var r = o.AddComponent<UiRect>().Anchor(0.5f, 0.5f);
+        r.Size = new Vector2(46, 46);
+        var img = o.AddComponent<Image>();
+        img.Color = color;
+        img.CornerRadius = 23;
+        img.Outline = 2;
+        img.OutlineColor = new Color(0.1f, 0.08f, 0.02f, 0.9f);
+        img.RaycastTarget = false;
+        var t = new SceneObject("Glyph", o);
+        t.AddComponent<UiRect>().Stretch();
+        var text = t.AddComponent<Text>();
+        text.Value = glyph;
+        text.FontSize = 32;
+        text.Bold = true;
+        text.Color = new Color(0.1f, 0.08f, 0.02f);
+        return r;
+    }
+}

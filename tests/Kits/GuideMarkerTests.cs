@@ -1,0 +1,51 @@
+using System.Numerics;
+using Checkpoint.Platform;
+using Checkpoint.Tests.Inspection;
+
+namespace Checkpoint.Tests.Kits;
+
+public class GuideMarkerTests
+{
+    [Fact]
+    public void The_marker_stands_over_the_next_control_and_an_edge_arrow_points_to_it_from_behind()
+    {
+        var c = new CheckpointFixture(3);
+        c.Gpm.StartObjective_Panel!.SetActive(false);
+        c.Game.Step(2);
+        var guide = c.Engine.FindComponent<GuideMarker>()!;
+        Assert.Same(c.Level.First_PoleBtn, guide.Target);          // the entry barrier's control, the only one usable
+        var player = WalkingPlayer.Active(c.Engine)!;
+        // Facing it: the marker over it, on the screen, and no arrow.
+        var to = c.Level.First_PoleBtn!.Transform.Position - player.Transform.Position;
+        player.Transform.EulerAngles = new Vector3(0, MathF.Atan2(-to.X, -to.Z) * 180f / MathF.PI, 0);
+        c.Game.Step();
+        Assert.True(guide.Marker!.Object.ActiveSelf);
+        Assert.False(guide.ArrowShown);
+        Assert.True(c.Engine.Ui.IsOnScreen(guide.Marker.Screen));
+        // Turned away: the arrow at the screen's edge instead.
+        player.Transform.EulerAngles += new Vector3(0, 180, 0);
+        c.Game.Step();
+        Assert.False(guide.Marker.Object.ActiveSelf);
+        Assert.True(guide.ArrowShown);
+        var r = guide.Arrow!.Screen;
+        Assert.True(c.Engine.Ui.IsOnScreen(r));
+        float w = c.Engine.Device.ScreenWidth, h = c.Engine.Device.ScreenHeight;
+        Assert.True(r.X < 100 || r.X + r.Width > w - 100 || r.Y < 100 || r.Y + r.Height > h - 100, $"the arrow is not at an edge: {r}");
+        // The arrow's glyph points the way it stands from the centre.
+        var glyph = guide.ArrowText!.Value;
+        var c0 = r.Center - new Vector2(w / 2, h / 2);
+        string expected = MathF.Abs(c0.X) >= MathF.Abs(c0.Y) ? (c0.X > 0 ? "\u2192" : "\u2190") : (c0.Y > 0 ? "\u2193" : "\u2191");
+        Assert.Equal(expected, glyph);
+
+        // Once the car stands at the bay, its door is next; under a popup the guide hides.
+        int n = Checkpoint.Game.Level_3_Manager.CarNoToCheck;
+        c.Level.AllowIN_ForChecking();
+        Assert.True(c.Game.Host.StepUntil(() => !c.Mover(n).IsMoving, 15));
+        c.Game.Step(2);
+        Assert.Same(c.Car(n).CarDoorInteract!.Object, guide.Target);
+        c.Gpm.popups[7]!.SetActive(true);
+        c.Game.Step();
+        Assert.Null(guide.Target);
+        Assert.False(guide.Marker.Object.ActiveSelf || guide.ArrowShown);
+    }
+}
