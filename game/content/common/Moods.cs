@@ -17,9 +17,10 @@ public static class Moods
         _ => "",
     };
 
-    /// <summary>Puts the mood on a level object: it takes effect when the level is shown.</summary>
-    public static LevelMood Apply(SceneObject level, Kind kind)
+    /// <summary>Puts the mood on a level object: it takes effect when the level is shown. A clear morning is the scene's own light and adds nothing.</summary>
+    public static LevelMood? Apply(SceneObject level, Kind kind)
     {
+        if (kind == Kind.ClearMorning) return null;
         var m = level.AddComponent<LevelMood>();
         switch (kind)
         {
@@ -42,9 +43,6 @@ public static class Moods
                 m.SkyTop = new Color(0.36f, 0.4f, 0.47f); m.SkyHorizon = new Color(0.58f, 0.61f, 0.65f);
                 m.SunElevation = 50f; m.SunIntensity = 0.55f; m.Clouds = 1f; m.Exposure = 0.85f;
                 m.Ambient = new Color(0.6f, 0.64f, 0.7f); m.AmbientIntensity = 0.55f; m.FogDensity = 0.03f;
-                break;
-            default:
-                m.SunColour = new Color(1f, 0.9f, 0.74f); m.SunElevation = 24f;
                 break;
         }
         return m;
