@@ -172,6 +172,16 @@ public static class CommandLine
         return Path.Combine(home, ".local", "share", "checkpoint");
     }
 
+    /// <summary>The player's config folder: <c>$XDG_CONFIG_HOME/checkpoint</c>, by default <c>~/.config/checkpoint</c>.</summary>
+    public static string DefaultConfigDir()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "checkpoint");
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (string.IsNullOrEmpty(home)) home = Environment.GetEnvironmentVariable("HOME") ?? ".";
+        return Path.Combine(home, ".config", "checkpoint");
+    }
+
     /// <summary>settings.json beside the executable.</summary>
     public static string DefaultSettingsFile() => Path.Combine(AppContext.BaseDirectory, "settings.json");
 }

@@ -16,10 +16,11 @@ public static class Startup
     }
 
     /// <summary>Engine options from the launch options; the settings file is read here (problems go to the log).</summary>
-    public static EngineOptions EngineOptions(LaunchOptions o, Log log, string dataDir, IAudioOutput? audio = null) => new()
+    public static EngineOptions EngineOptions(LaunchOptions o, Log log, string dataDir, IAudioOutput? audio = null, string? optionsDir = null) => new()
     {
         Log = log,
         DataDir = dataDir,
+        OptionsDir = optionsDir ?? dataDir,
         Settings = GameSettings.Load(o.SettingsFile ?? CommandLine.DefaultSettingsFile(), log),
         Seed = o.Seed,
         AudioOutput = audio,

@@ -72,7 +72,9 @@ public sealed class RunOwner
             }
             // A run starts the game as a fresh process would, also when a test runs several in one process.
             Checkpoint.Game.ProcessState.Reset();
-            engine = new Engine(Startup.EngineOptions(o, log, dataDir));
+            // The player's options live in the config folder; a run given a data folder (tests, scenarios) keeps them there.
+            engine = new Engine(Startup.EngineOptions(o, log, dataDir,
+                optionsDir: o.DataDir == null && !temporary ? CommandLine.DefaultConfigDir() : dataDir));
             run.Engine = engine;
             Startup.Configure(engine, o);
             SceneMemory.Watch(engine);
@@ -101,6 +103,7 @@ public sealed class RunOwner
                 {
                     if (!engine.QuitRequested) engine.Quit();
                     engine.Store.Flush();
+                    engine.Options.FlushIfDirty();
                 }
                 catch (Exception e) { _err.WriteLine($"checkpoint: the game could not shut down cleanly: {e.Message}"); }
             }

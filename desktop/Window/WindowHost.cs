@@ -150,6 +150,9 @@ public sealed unsafe class WindowHost : IFrameDriver
         _view = new ViewCompositor(_scene, scale);
         engine.Device.ScreenWidth = Raylib.GetScreenWidth();
         engine.Device.ScreenHeight = Raylib.GetScreenHeight();
+        // The player's display options, unless this run sizes the window itself.
+        if (!_options.WindowGiven && _options.ScriptFile == null && _options.ScreenshotFile == null && _probe == null)
+            _display = new WindowDisplay(engine);
         // With --autoplay the bot has the keyboard and the mouse until it is done; then the player has them.
         if (_options.Autoplay != null) _bot = new Autoplayer(engine, _options.Autoplay, Console.Out);
     }
@@ -253,6 +256,7 @@ public sealed unsafe class WindowHost : IFrameDriver
         _probe?.BeforeFrame(engine);
         _updateStart = Stopwatch.GetTimestamp();
         engine.Frame(dt);
+        _display?.AfterFrame();
         _bot?.Tick();
         _updateEnd = Stopwatch.GetTimestamp();
     }
@@ -322,6 +326,8 @@ public sealed unsafe class WindowHost : IFrameDriver
     /// <summary>Set when a scenario gives the keys and the pointer: the window's own devices are not read.</summary>
     public bool ScriptedInput { get; set; }
 
+    private WindowDisplay? _display;
+
     private static readonly InputSampler Sampler = new();
     private static readonly RaylibInput Devices = new();
 
@@ -331,6 +337,8 @@ public sealed unsafe class WindowHost : IFrameDriver
     {
         if (!_open) return;
         _open = false;
+        _display?.Remember();
+        _display?.Detach();
         if (FramesDrawn > 1)
         {
             double avg = (_clock.Elapsed.TotalSeconds - _firstFrameEnd) / (FramesDrawn - 1) * 1000.0;

@@ -25,7 +25,7 @@ public class BgSoundController : Component
     protected override void OnStart()
     {
         audioSource = GetComponent<AudioSource>();
-        if (audioSource != null) audioSource.IgnorePause = true;
+        if (audioSource != null) { audioSource.IgnorePause = true; audioSource.IsMusic = true; }
     }
 
     protected override void OnDestroyed()

@@ -12,6 +12,7 @@ public class SettingManager : Component
 {
     public const string MusicObjectName = "AudioSource";
     public const float MusicVolume = 0.5f;
+    public const string MusicVolumeKey = "Volume";
     public const int On = 2, Off = 1;
 
     public static readonly Color Lit = new(1f, 1f, 1f, 1f);
@@ -40,7 +41,7 @@ public class SettingManager : Component
             if (!music.IsPlaying) music.Play();
         }
         ApplyStoredValues();
-        if (music != null) music.Volume = Game.isMusic ? MusicVolume : 0f;
+        if (music != null) music.Volume = Game.isMusic ? MusicLevel() : 0f;
     }
 
     /// <summary>Writes never-set switches as on, then applies the three stored switches.</summary>
@@ -49,6 +50,8 @@ public class SettingManager : Component
         if (_PlayerPrefs.GetVibration() == 0) _PlayerPrefs.SetVibration(On);
         if (_PlayerPrefs.GetSound() == 0) _PlayerPrefs.SetSound(On);
         if (_PlayerPrefs.GetMusic() == 0) _PlayerPrefs.SetMusic(On);
+        // The music slider's level; a fresh store starts at the level music always had.
+        if (!Engine.Store.HasFloat(MusicVolumeKey)) _PlayerPrefs.SetMusicVolume(MusicVolume);
 
         bool vibration = _PlayerPrefs.GetVibration() == On;
         Game.isVibrate = vibration;
@@ -66,7 +69,7 @@ public class SettingManager : Component
         Show(btnMusicOn, btnMusicOff, music);
         isMusic = !music;
         var source = MusicSource();
-        if (source != null) source.Volume = music ? MusicVolume : 0f;
+        if (source != null) source.Volume = music ? MusicLevel() : 0f;
     }
 
     // ---------- switches ----------
@@ -122,7 +125,7 @@ public class SettingManager : Component
             Show(btnMusicOn, btnMusicOff, true);
             Game.isMusic = true;
             _PlayerPrefs.SetMusic(On);
-            if (source != null) source.Volume = MusicVolume;
+            if (source != null) source.Volume = MusicLevel();
         }
         else
         {
@@ -132,6 +135,25 @@ public class SettingManager : Component
             _PlayerPrefs.SetMusic(Off);
             if (source != null) source.Volume = 0f;
         }
+    }
+
+    /// <summary>The music slider: stores its level as "Volume" and plays the music at it while music is on.</summary>
+    public void MusicSlider(float level) => StoreMusicLevel(level);
+
+    /// <summary>Stores the music's level as "Volume" and plays the music at it while music is on (menu and Options screen).</summary>
+    public static void StoreMusicLevel(float level)
+    {
+        level = float.IsFinite(level) ? Math.Clamp(level, 0f, 1f) : MusicVolume;
+        _PlayerPrefs.SetMusicVolume(level);
+        var source = Platform.Engine.Current.FindActive(MusicObjectName)?.GetComponent<AudioSource>();
+        if (source != null && Game.isMusic) source.Volume = level;
+    }
+
+    /// <summary>The music's level while music is on: the stored "Volume", or the usual level before the slider was ever moved.</summary>
+    public static float MusicLevel()
+    {
+        var store = Platform.Engine.Current.Store;
+        return store.HasFloat(MusicVolumeKey) ? Math.Clamp(store.GetFloat(MusicVolumeKey), 0f, 1f) : MusicVolume;
     }
 
     // ---------- open and close ----------

@@ -16,6 +16,8 @@ public sealed class PauseKey : Component
         if (!input.WasPressed(GameAction.Pause) && !unplugged) return;
         var gpm = GamePlayManager.instance;
         if (gpm == null || gpm.IsDestroyed) return;
+        // The Options screen over the pause popup takes the back key itself.
+        if (OptionsScreen.AnyOpen(Engine)) return;
         var pause = Popup(gpm, GamePlayManager.PausePopup);
         // A controller pulled out mid-play pauses; it never resumes by itself.
         if (unplugged && pause != null && pause.ActiveSelf) return;

@@ -11,6 +11,7 @@ public sealed class ShakeSwitch : Component
     public Func<bool>? While;
     public float BigRadius = 0.25f, BigSpeed = 0.8f, SmallRadius = 0.06f, SmallSpeed = 9f;
 
+    public const float ReducedShare = 0.2f;
     private CameraShake? _shake;
 
     public bool Shaking => _shake != null;
@@ -34,8 +35,10 @@ public sealed class ShakeSwitch : Component
     private void Begin()
     {
         _shake = Object.AddComponent<CameraShake>();
-        _shake.bigRadius = BigRadius; _shake.bigSpeed = BigSpeed;
-        _shake.smallRadius = SmallRadius; _shake.smallSpeed = SmallSpeed;
+        // A player who asks for less camera shake gets a fifth of it.
+        float k = Engine.Options.Current.ReduceShake ? ReducedShare : 1f;
+        _shake.bigRadius = BigRadius * k; _shake.bigSpeed = BigSpeed;
+        _shake.smallRadius = SmallRadius * k; _shake.smallSpeed = SmallSpeed;
     }
 
     private void End()

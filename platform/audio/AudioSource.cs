@@ -18,6 +18,14 @@ public class AudioSource : Component
     public bool PlayOnEnable { get; set; }
     /// <summary>Keeps playing through the global audio pause.</summary>
     public bool IgnorePause { get; set; }
+    /// <summary>The music's source: the player's music volume is in its <see cref="Volume"/>, so the effects volume leaves it alone.</summary>
+    public bool IsMusic { get; set; }
+
+    /// <summary>The volume the output plays: this source's, times the player's master and (for an effect) effects volume.</summary>
+    internal float Heard => _volume * Engine.Audio.MasterVolume * (IsMusic ? 1f : Engine.Audio.EffectsVolume);
+
+    /// <summary>Tells the output the volume again (the player's volumes changed).</summary>
+    internal void Reapply() { if (_playing) Engine.Audio.VoiceVolume(VoiceId, Heard); }
 
     public float Volume
     {
@@ -25,7 +33,7 @@ public class AudioSource : Component
         set
         {
             _volume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
-            if (_playing) Engine.Audio.VoiceVolume(VoiceId, _volume);
+            if (_playing) Engine.Audio.VoiceVolume(VoiceId, Heard);
         }
     }
 
@@ -62,7 +70,7 @@ public class AudioSource : Component
         _playing = true;
         PlayCount++;
         _oneShot = null;
-        Engine.Audio.VoiceStart(VoiceId, Clip, Loop, _volume, 0);
+        Engine.Audio.VoiceStart(VoiceId, Clip, Loop, Heard, 0);
         _silencedByPause = false;
         ApplyPause();
     }
@@ -101,7 +109,7 @@ public class AudioSource : Component
     {
         var clip = _oneShot ?? Clip;
         if (clip == null) return;
-        output.Start(VoiceId, clip, Loop && _oneShot == null, _volume, _position);
+        output.Start(VoiceId, clip, Loop && _oneShot == null, Heard, _position);
         if (_silencedByPause) output.SetPaused(VoiceId, true);
     }
 

@@ -58,6 +58,16 @@ public sealed class AudioSystem
 
     public IReadOnlyList<AudioSource> Sources => _sources;
 
+    /// <summary>The player's master volume, 0..1: every source is heard at its own volume times this.</summary>
+    public float MasterVolume { get => _master; set { _master = Unit(value); Reapply(); } }
+    /// <summary>The player's effects volume, 0..1: every source but the music's.</summary>
+    public float EffectsVolume { get => _effects; set { _effects = Unit(value); Reapply(); } }
+    private float _master = 1f, _effects = 1f;
+
+    private static float Unit(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
+
+    private void Reapply() { foreach (var s in _sources) s.Reapply(); }
+
     internal void Add(AudioSource s) { if (!_sources.Contains(s)) _sources.Add(s); }
     internal void Remove(AudioSource s) => _sources.Remove(s);
 

@@ -156,4 +156,21 @@ public sealed class InputBindings
         GameAction.Skip => "Skip a car",
         _ => a.ToString(),
     };
+
+    /// <summary>The actions with their keys and buttons as a Markdown table (the README's list of controls).</summary>
+    public string MarkdownTable()
+    {
+        var sb = new System.Text.StringBuilder();
+        sb.Append("| Action | Keys | Controller |\n|---|---|---|\n");
+        foreach (var a in All)
+        {
+            var b = Of(a);
+            var keys = b.Keys.Length == 0 ? (a == GameAction.Fire ? "left click" : "-") : string.Join(" or ", b.Keys.Select(KeyName).Distinct());
+            if (a is GameAction.Use) keys += " or left click";
+            bool walk = a is GameAction.WalkForward or GameAction.WalkBack or GameAction.WalkLeft or GameAction.WalkRight;
+            var pad = walk && b.Pad == PadButton.None ? "left stick" : Glyph(b.Pad);
+            sb.Append($"| {Title(a)} | {keys} | {pad} |\n");
+        }
+        return sb.ToString();
+    }
 }

@@ -60,7 +60,11 @@ public sealed class Engine
         Store = new KeyValueStore(Log, options.DataDir);
         DataDir = options.DataDir;
         MainThread = new MainThreadQueue(Time, Log);
+        Options = new OptionsStore(this, options.OptionsDir ?? options.DataDir);
     }
+
+    /// <summary>The player's options (display, sound, controls, accessibility).</summary>
+    public OptionsStore Options { get; }
 
     /// <summary>Folder of the stored files, or null when nothing is kept on disk.</summary>
     public string? DataDir { get; }
@@ -101,6 +105,7 @@ public sealed class Engine
         Scenes.ApplyPendingLoad();
         Lifecycle.Compact();
         Store.FlushIfDirty(Time.RealTime);
+        Options.FlushIfDirty();
         if (Store.WriteProblem != null || _saveNotice != null) (_saveNotice ??= new SaveProblemNotice(this)).Show(Store.WriteProblem);
         FrameEnded?.Invoke();
     }
@@ -227,6 +232,8 @@ public sealed class EngineOptions
     public Log? Log { get; init; }
     /// <summary>Folder of the stored files; null keeps the store in memory only.</summary>
     public string? DataDir { get; init; }
+    /// <summary>Folder of options.json when it is not the data folder (the player's config folder).</summary>
+    public string? OptionsDir { get; init; }
     public GameSettings? Settings { get; init; }
     public int? Seed { get; init; }
     public IAudioOutput? AudioOutput { get; init; }

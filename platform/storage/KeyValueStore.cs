@@ -79,27 +79,9 @@ public sealed partial class KeyValueStore
         IsDirty = false;
         if (_dir == null) return;
         var target = Path.Combine(_dir, FileName);
-        string? tmp = null, backupTmp = null;
         try
         {
-            Directory.CreateDirectory(_dir);
-            var bytes = Serialize();
-            tmp = NewTemporary();
-            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            if (File.Exists(target))
-            {
-                backupTmp = NewTemporary();
-                File.Copy(target, backupTmp);
-                using (var fs = new FileStream(backupTmp, FileMode.Open, FileAccess.ReadWrite)) fs.Flush(flushToDisk: true);
-                File.Move(backupTmp, target + ".bak", overwrite: true);
-                backupTmp = null;
-            }
-            File.Move(tmp, target, overwrite: true);
-            tmp = null;
+            SafeFile.Replace(_dir, FileName, Serialize());
             WriteCount++;
             if (WriteProblem != null) _log.Info($"Stored settings can be written to {target} again");
             WriteProblem = null;
@@ -118,17 +100,10 @@ public sealed partial class KeyValueStore
             _retryPause = _retryPause == 0 ? FirstRetryPause : Math.Min(_retryPause * 2, LongestRetryPause);
             _retryAt = _now + _retryPause;
         }
-        finally
-        {
-            foreach (var leftover in new[] { tmp, backupTmp })
-                if (leftover != null) try { File.Delete(leftover); } catch (Exception) { }
-        }
     }
 
     private const double FirstRetryPause = 0.25, LongestRetryPause = 5;
     private double _now, _retryPause, _retryAt = double.NegativeInfinity;
-
-    private string NewTemporary() => Path.Combine(_dir!, $"{FileName}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
 
     /// <summary>Why a write failed, in words that stay the same while the cause does.</summary>
     private static string Reason(Exception e, string target)

@@ -199,3 +199,14 @@ public class ControllerTests
         Assert.False(menu.ExitDailog!.ActiveSelf);
     }
 }
+
+public class ControlsTableTests
+{
+    [Fact]
+    public void The_readme_lists_every_action_with_its_default_key_and_button()
+    {
+        var readme = Checkpoint.Tests.Layout.SourceTree.Read("README.md").Replace("\r\n", "\n");
+        var table = InputBindings.Defaults().MarkdownTable();
+        Assert.True(readme.Contains(table), "README.md's table of actions should read:\n" + table);
+    }
+}

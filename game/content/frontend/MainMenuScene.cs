@@ -51,10 +51,12 @@ public static class MainMenuScene
             "Connect to the internet to watch an advertisement.");
         coins.AdNotLoadedePopUp = FrontendKit.Notice(canvas, "AdNotLoadedePopUp", "No advertisement",
             "No advertisement is available right now. Please try again later.");
-        settings.SettingPopUp = SettingsPopup(canvas, settings, menu);
+        OptionsScreen? options = null;
+        settings.SettingPopUp = SettingsPopup(canvas, settings, menu, () => options?.Open());
         menu.policy = PrivacyPanel(canvas, menu);
         menu.PrivacyChoicesNotice = FrontendKit.Notice(canvas, "PrivacyChoicesNotice", "Privacy choices",
             "The privacy choices need an internet connection. Try again when you are online.");
+        options = OptionsLayout.Build(canvas, click);
         menu.loading = FrontendKit.LoadingScreen(canvas, "loading", "Loading...");
         // Above the loading screen: the back key can still ask to quit while a screen loads.
         menu.ExitDailog = FrontendKit.Question(canvas, "ExitDailog", "Leaving so soon?",
@@ -137,7 +139,7 @@ public static class MainMenuScene
         return main;
     }
 
-    private static SceneObject SettingsPopup(SceneObject canvas, SettingManager settings, MenuScript menu)
+    private static SceneObject SettingsPopup(SceneObject canvas, SettingManager settings, MenuScript menu, Action openOptions)
     {
         var (popup, panel) = UiKit.Popup(canvas, "SettingPopUp", "Settings", new Vector2(560, 620));
         (settings.btnVibrationOn, settings.btnVibrationOff) = SwitchRow(panel, "Vibration", "VibrationBtn", -150, settings.HandleVibration);
@@ -147,8 +149,10 @@ public static class MainMenuScene
         var inspector = panel.AddComponent<InspectorModeSwitch>();
         (inspector.OnPicture, inspector.OffPicture) = SwitchRow(panel, "Inspector mode", "InspectorModeBtn", 75, inspector.Toggle);
         inspector.click = settings.click;
-        UiKit.Button(panel, "PrivacyChoicesBtn", "Privacy choices", Center, new Vector2(0, 150), new Vector2(300, 54),
+        UiKit.Button(panel, "PrivacyChoicesBtn", "Privacy choices", Center, new Vector2(-132, 150), new Vector2(244, 54),
             menu.BtnPrivacyChoices, fontSize: Style.Small);
+        UiKit.Button(panel, "OptionsBtn", "More options", Center, new Vector2(132, 150), new Vector2(244, 54),
+            openOptions, fontSize: Style.Small);
         UiKit.Button(panel, "CloseBtn", "Close", new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(220, 60), settings.Cross,
             Style.Primary);
         popup.SetActive(false);

@@ -25,7 +25,8 @@ public static class GamplayInterface
         recorder.Line = SupervisorLineOf(canvas);
 
         gpm.popups = new SceneObject?[9];
-        gpm.popups[GamePlayManager.PausePopup] = PausePopup(canvas, gpm);
+        OptionsScreen? options = null;
+        gpm.popups[GamePlayManager.PausePopup] = PausePopup(canvas, gpm, () => options?.Open());
         gpm.popups[GamePlayManager.CompletePopup] = CompletePopup(canvas, gpm);
         var (fail, failText) = FailPopup(canvas, gpm);
         gpm.popups[GamePlayManager.FailPopup] = fail;
@@ -41,6 +42,8 @@ public static class GamplayInterface
         foreach (var p in gpm.popups) if (p?.Find("Panel") is { } panel) Presentation.SlideIn(panel, UISlideIn.SlideType.FromTop);
         Presentation.SlideIn(gpm.StartObjective_Panel, UISlideIn.SlideType.FromTop);
 
+        // Over the pause popup it is opened from.
+        options = OptionsLayout.Build(canvas, gpm.click);
         gpm.Loading = FrontendKit.LoadingScreen(canvas, "Loading", "Loading...");
         gpm.LoadingAd = FrontendKit.LoadingScreen(canvas, "LoadingAd", "Loading...");
         gpm.LoadingInGameAd = FrontendKit.LoadingScreen(canvas, "LoadingInGameAd", "Advertisement in a moment...", seconds: 2f);
@@ -82,12 +85,13 @@ public static class GamplayInterface
         return panel;
     }
 
-    private static SceneObject PausePopup(SceneObject canvas, GamePlayManager gpm)
+    private static SceneObject PausePopup(SceneObject canvas, GamePlayManager gpm, Action openOptions)
     {
-        var (popup, panel) = UiKit.Popup(canvas, "PausePopup", "Paused", new Vector2(520, 420));
-        UiKit.Button(panel, "ResumeBtn", "Resume", Center, new Vector2(0, -40), new Vector2(320, 64), gpm.BtnResume, Style.Primary);
-        UiKit.Button(panel, "ReplayBtn", "Replay", Center, new Vector2(0, 40), new Vector2(320, 64), gpm.ReplayBtn);
-        UiKit.Button(panel, "MenuBtn", "Main menu", Center, new Vector2(0, 120), new Vector2(320, 64), gpm.BtnMenu);
+        var (popup, panel) = UiKit.Popup(canvas, "PausePopup", "Paused", new Vector2(520, 500));
+        UiKit.Button(panel, "ResumeBtn", "Resume", Center, new Vector2(0, -80), new Vector2(320, 64), gpm.BtnResume, Style.Primary);
+        UiKit.Button(panel, "ReplayBtn", "Replay", Center, new Vector2(0, 0), new Vector2(320, 64), gpm.ReplayBtn);
+        UiKit.Button(panel, "PauseOptionsBtn", "Options", Center, new Vector2(0, 80), new Vector2(320, 64), openOptions);
+        UiKit.Button(panel, "MenuBtn", "Main menu", Center, new Vector2(0, 160), new Vector2(320, 64), gpm.BtnMenu);
         return popup;
     }
 

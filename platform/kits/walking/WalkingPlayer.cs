@@ -124,6 +124,8 @@ public sealed class WalkingPlayer : Component
     protected internal override void OnFrame()
     {
         var input = Engine.Input;
+        // The player's field of view, changed in the options while walking too.
+        if (Camera != null) Camera.FieldOfView = Engine.Options.Current.FieldOfView;
         CursorCaptured = Time.TimeScale > 0 && !CursorRelease.AnyActive(Engine) && !Engine.Ui.InputBlocked
                          && !input.IsHeld(Key.LeftAlt);
         input.CursorCaptured = CursorCaptured;
