@@ -32,6 +32,7 @@ public static class CommandLine
           --autoplay-mistakes M the bot's wrong decisions: none (default), once (one in each checkpoint level,
                                 which then fails and is played again) or a chance such as 0.2 (seeded by --seed)
           --autoplay-inspector  the bot turns on Inspector mode in the settings and marks every value itself
+          --autoplay-input I    the bot's devices: keyboard (keys and mouse, default) or pad (a game controller only)
           --verbose             echo the log to the console
           --version             print the version and exit
           --write-icon SIZE FILE  write the program's icon, SIZE pixels square, to FILE as a PNG and exit
@@ -45,7 +46,7 @@ public static class CommandLine
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
         var o = new LaunchOptions();
-        bool autoplay = false, framesForAutoplay = false, inspector = false;
+        bool autoplay = false, framesForAutoplay = false, inspector = false, pad = false, inputGiven = false;
         (MistakeMode Mode, double Rate)? mistakes = null;
         for (int i = 0; i < args.Count; i++)
         {
@@ -93,6 +94,18 @@ public static class CommandLine
                 }
                 case "--autoplay": NoValue(); autoplay = true; break;
                 case "--autoplay-inspector": NoValue(); inspector = true; break;
+                case "--autoplay-input":
+                {
+                    var v = Value();
+                    pad = v switch
+                    {
+                        "pad" => true,
+                        "keyboard" => false,
+                        _ => throw new CommandLineException($"--autoplay-input needs keyboard or pad, not '{v}'"),
+                    };
+                    inputGiven = true;
+                    break;
+                }
                 case "--autoplay-mistakes":
                 {
                     var v = Value();
@@ -148,13 +161,14 @@ public static class CommandLine
         if (o.Help || o.Version || o.WriteIcon != null) return o;
         if (mistakes != null && !autoplay) throw new CommandLineException("--autoplay-mistakes goes with --autoplay");
         if (inspector && !autoplay) throw new CommandLineException("--autoplay-inspector goes with --autoplay");
+        if (inputGiven && !autoplay) throw new CommandLineException("--autoplay-input goes with --autoplay");
         if (autoplay)
         {
             if (o.ScriptFile != null) throw new CommandLineException("--autoplay and --script cannot be combined: the bot plays on its own");
             if (o.Scene != null) throw new CommandLineException("--autoplay starts the game from its first scene; it cannot be combined with --scene");
             if (o.Headless && framesForAutoplay) throw new CommandLineException("--autoplay --headless plays to the end; --frames does not apply");
             var (mode, rate) = mistakes ?? (MistakeMode.None, 0);
-            o.Autoplay = new AutoplayOptions(mode, rate, o.Seed ?? 1) { Inspector = inspector };
+            o.Autoplay = new AutoplayOptions(mode, rate, o.Seed ?? 1) { Inspector = inspector, Pad = pad };
         }
         if (o.ScreenshotFile != null && (o.Headless || o.ScriptFile != null))
             throw new CommandLineException("--screenshot draws in the window; it cannot be combined with --headless or --script (a scenario takes pictures with shot FILE)");

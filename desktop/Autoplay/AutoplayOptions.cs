@@ -22,6 +22,9 @@ public sealed record AutoplayOptions(MistakeMode Mistakes = MistakeMode.None, do
     /// <summary>Plays in Inspector mode: turned on in the settings, every value marked by the bot.</summary>
     public bool Inspector { get; init; }
 
+    /// <summary>Plays with the game controller only: sticks, triggers and buttons, menus by focus.</summary>
+    public bool Pad { get; init; }
+
     /// <summary>Reads <c>none</c>, <c>once</c> or a chance between 0 and 1 (<c>0.2</c>); null when it is none of them.</summary>
     public static (MistakeMode Mode, double Rate)? ParseMistakes(string text)
     {
@@ -40,5 +43,5 @@ public sealed record AutoplayOptions(MistakeMode Mistakes = MistakeMode.None, do
         MistakeMode.Once => "one wrong decision in each checkpoint level",
         MistakeMode.Rate => string.Create(CultureInfo.InvariantCulture, $"wrong decisions at a chance of {Rate:0.###} (seed {Seed})"),
         _ => "no wrong decisions",
-    }) + (Inspector ? ", in Inspector mode" : "");
+    }) + (Inspector ? ", in Inspector mode" : "") + (Pad ? ", with the controller only" : "");
 }

@@ -74,6 +74,11 @@ public sealed class Autoplayer
         }
         catch (AutoplayStuckException e) { Stop(e.Message); }
         catch (Exception e) { Stop($"the bot failed: {e.GetType().Name}: {e.Message}"); }
+        finally
+        {
+            // With the controller only, the keys and the mouse the bot's commands used go onto the pad.
+            if (Options.Pad && !Finished) Engine.Input.MoveKeysToPad(Engine.Time.RealDelta > 0 ? Engine.Time.RealDelta : 1f / 60f);
+        }
     }
 
     private void Stop(string why)

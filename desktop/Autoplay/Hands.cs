@@ -56,6 +56,12 @@ public sealed class Hands(Autoplayer bot)
     /// </summary>
     public IEnumerable<object?> Click(Func<Button?> find, string what, double within)
     {
+        if (bot.Options.Pad) return PadClick(find, what, within);
+        return PointerClick(find, what, within);
+    }
+
+    private IEnumerable<object?> PointerClick(Func<Button?> find, string what, double within)
+    {
         double end = Now + within;
         int misses = 0;
         Vector2? seenAt = null;
@@ -170,5 +176,67 @@ public sealed class Hands(Autoplayer bot)
             if (status.State == PlayerCommandState.Failed) failure = status.Reason;
             yield return Wait(0.2);
         }
+    }
+
+    // ---------- with the controller only ----------
+
+    /// <summary>
+    /// Presses a button with the controller: its own button when it has one (the checkpoint's
+    /// controls), otherwise the D-pad moves the focus onto it and A presses it.
+    /// </summary>
+    private IEnumerable<object?> PadClick(Func<Button?> find, string what, double within)
+    {
+        double end = Now + within;
+        int misses = 0;
+        Vector2? seenAt = null;
+        while (true)
+        {
+            if (Now > end) throw new AutoplayStuckException($"could not press {what} with the controller within {within:0} s");
+            var b = find();
+            if (b == null || !Engine.Ui.IsReachable(b)) { seenAt = null; yield return null; continue; }
+            var at = b.Rect.Screen.Center;
+            if (seenAt != at) { seenAt = at; yield return null; continue; }
+            int clicks = b.ClickCount;
+            var own = b.GetComponent<KeyShortcut>()?.Action is { } action ? Input.Bindings.Of(action).Pad : PadButton.None;
+            if (own != PadButton.None) yield return Tap(own);
+            else if (!Input.CursorCaptured || Engine.Ui.ModalCanvas != null)
+            {
+                // The longer way first; when a press does not bring the focus nearer, the other way.
+                bool acrossFirst = true;
+                float last = float.MaxValue;
+                for (int i = 0; i < 40 && Engine.Ui.Focus != b && Engine.Ui.IsReachable(b); i++)
+                {
+                    float now = Engine.Ui.Focus == null ? float.MaxValue : Vector2.Distance(Engine.Ui.Focus.Rect.Screen.Center, at);
+                    if (now >= last) acrossFirst = !acrossFirst;
+                    last = now;
+                    yield return Tap(Toward(Engine.Ui.Focus, b, acrossFirst));
+                }
+                if (Engine.Ui.Focus == b) yield return Tap(PadButton.A);
+            }
+            else yield return null;
+            if (b.ClickCount > clicks) yield break;
+            if (++misses >= 8) throw new AutoplayStuckException($"pressed {what} with the controller eight times and it did not take the press");
+        }
+    }
+
+    /// <summary>The D-pad direction from the focused button toward <paramref name="target"/> (down first when nothing has the focus).</summary>
+    private static PadButton Toward(Button? from, Button target, bool longerWay)
+    {
+        if (from == null) return PadButton.DpadDown;
+        var d = target.Rect.Screen.Center - from.Rect.Screen.Center;
+        var t = target.Rect.Screen;
+        bool beside = MathF.Abs(d.Y) <= MathF.Max(8, t.Height / 2);
+        bool above = MathF.Abs(d.X) <= MathF.Max(8, t.Width / 2);
+        bool across = beside || (!above && (MathF.Abs(d.X) > MathF.Abs(d.Y)) == longerWay);
+        if (across) return d.X < 0 ? PadButton.DpadLeft : PadButton.DpadRight;
+        return d.Y < 0 ? PadButton.DpadUp : PadButton.DpadDown;
+    }
+
+    private IEnumerable<object?> Tap(PadButton button)
+    {
+        Input.SetPadButton(button, true);
+        yield return null;
+        Input.SetPadButton(button, false);
+        yield return null;
     }
 }

@@ -51,8 +51,8 @@ public static class Vocabulary
     /// <summary>The commands a scenario line can start with, in the order they are listed.</summary>
     public static readonly IReadOnlyList<Word> Commands =
     [
-        Cmd("step", "step [N]", "advance N frames (default 1)", 0, 1, (r, c) => r.CompileStep(c)),
-        Cmd("wait", "wait SECONDS", "advance real time by SECONDS (game time follows the time scale)", 1, 1, (r, c) => r.CompileWait(c)),
+        Cmd("step", "step [N]", "advance N frames (default 1; at most a day of frames)", 0, 1, (r, c) => r.CompileStep(c)),
+        Cmd("wait", "wait SECONDS", "advance real time by SECONDS, at most a day (game time follows the time scale)", 1, 1, (r, c) => r.CompileWait(c)),
         Cmd("load", "load SCENE", "load a scene by name at once", 1, 1, (r, c) => r.CompileLoad(c)),
         Cmd("press", "press TARGET", "click a button through the pointer as a player would (a button still sliding into view is waited for, up to 2 s); fails when it is covered, not interactable or not active", 1, 1, (r, c) => r.CompilePress(c)),
         Cmd("use", "use TARGET", "use a 3D interactable (door, barrier, control) as the player would", 1, 1, (r, c) => r.CompilePlayer(c))
@@ -67,7 +67,7 @@ public static class Vocabulary
         Cmd("prefs", "prefs KEY int|float VALUE", "store a value in the stored settings, as the game would", 3, 3, (r, c) => r.CompilePrefs(c)),
         Cmd("mark", "mark", "start a new window for `expect log`, `expect nolog`, `expect event` and `expect noerror` (the first window starts with the run)", 0, 0, (r, c) => r.CompileMark(c)),
         Cmd("expect", "expect FORM ...", "check one of the forms below; a failed check is printed and the run goes on", 0, Many, (r, c) => r.CompileExpect(c)),
-        Cmd("until", "until EXPECTATION [within S]", "step frames until an `expect` form holds (`until scene Gamplay within 10`); fails like an expect after S seconds of the game's real time (default 30)", 0, Many, (r, c) => r.CompileUntil(c))
+        Cmd("until", "until EXPECTATION [within S]", "step frames until an `expect` form holds (`until scene Gamplay within 10`); fails like an expect after S seconds of the game's real time (default 30, at most a day)", 0, Many, (r, c) => r.CompileUntil(c))
             with { TakesWithin = true },
         Cmd("walk", "walk TARGET [within S]", "the walking player walks to the target with the movement keys", 1, 1, (r, c) => r.CompilePlayer(c))
             with { TakesWithin = true, ShapeError = "walk needs a target: walk TARGET [within S]" },

@@ -112,7 +112,10 @@ public sealed class ShiftRecorder : Component
         if (_lineFor is not int car) return;
         _lineFor = null;
         var calls = Record.Calls.Where(c => c.Car == car).ToList();
-        var (text, good) = SupervisorLines.For(_lineJailed, Level_3_Manager.GoodInspection, FactsOf(car), calls);
+        var facts = FactsOf(car);
+        // A cash truck's driver arrested is always judged right (the cash scene sets it so once it has run).
+        bool judgedRight = (_lineJailed && facts.Smuggler) || Level_3_Manager.GoodInspection;
+        var (text, good) = SupervisorLines.For(_lineJailed, judgedRight, facts, calls);
         Line?.Say(text, good);
     }
 

@@ -184,4 +184,69 @@ public sealed partial class InputState
         var curved = s * s.Length();
         return new Vector2(curved.X, InvertLook ? curved.Y : -curved.Y) * StickLookSpeed * realDelta;
     }
+
+    // ---------- a script's keys onto the controller ----------
+
+    private readonly HashSet<PadButton> _fromKeys = new();
+
+    /// <summary>
+    /// Moves what a script pressed on the keyboard and the mouse for the coming frame onto the
+    /// controller, so the game sees a controller only (the bot playing with the pad): the walking
+    /// keys become the left stick (and forward / back the triggers), an action's key its button, the left mouse button the fire
+    /// button, and a mouse movement the right-stick push that turns the view as far in
+    /// <paramref name="frameSeconds"/>.
+    /// </summary>
+    internal void MoveKeysToPad(float frameSeconds)
+    {
+        bool Down(GameAction a)
+        {
+            bool d = false;
+            foreach (var k in Bindings.Of(a).Keys)
+                if (k != Key.None && (_raw[(int)k] || _rawPressedLatch[(int)k])) d = true;
+            return d;
+        }
+        var walk = new Vector2((Down(GameAction.WalkRight) ? 1 : 0) - (Down(GameAction.WalkLeft) ? 1 : 0),
+                               (Down(GameAction.WalkForward) ? 1 : 0) - (Down(GameAction.WalkBack) ? 1 : 0));
+        var pads = new HashSet<PadButton>();
+        foreach (var a in InputBindings.All)
+        {
+            var pad = Bindings.Of(a).Pad;
+            if (pad != PadButton.None && Down(a)) pads.Add(pad);
+        }
+        if (_mouseRaw[(int)MouseButton.Left] || _mouseRawLatch[(int)MouseButton.Left])
+        {
+            var fire = Bindings.Of(GameAction.Fire).Pad;
+            if (fire != PadButton.None) pads.Add(fire);
+        }
+        Array.Clear(_raw);
+        Array.Clear(_rawPressedLatch);
+        Array.Clear(_mouseRaw);
+        Array.Clear(_mouseRawLatch);
+        _keyboardTouched = false;
+        foreach (var b in _fromKeys) if (!pads.Contains(b)) SetPadButton(b, false);
+        foreach (var b in pads) SetPadButton(b, true);
+        _fromKeys.Clear();
+        _fromKeys.UnionWith(pads);
+        SetStick(PadStick.Left, walk.LengthSquared() > 1 ? Vector2.Normalize(walk) : walk);
+        // Driving reads the triggers: on with the right one, brake and reverse with the left.
+        SetTrigger(PadTrigger.Right, walk.Y > 0 ? 1 : 0);
+        SetTrigger(PadTrigger.Left, walk.Y < 0 ? 1 : 0);
+
+        // The right stick turns by push * |push| * speed * seconds: the push that turns as far as the mouse would.
+        var d = _rawMouseDelta;
+        _rawMouseDelta = Vector2.Zero;
+        if (InvertLook) d.Y = -d.Y;
+        float reach = StickLookSpeed * MathF.Max(frameSeconds, 1e-4f);
+        var push = Vector2.Zero;
+        if (d != Vector2.Zero)
+        {
+            float len = d.Length();
+            float s = MathF.Sqrt(len / reach);
+            // Below the dead zone a push does nothing: the smallest push that counts, for a small turn.
+            s = Math.Clamp(s, StickDeadZone + 0.01f, 1f);
+            push = d / len * s;
+        }
+        SetStick(PadStick.Right, new Vector2(push.X, -push.Y));
+        _rawPadConnected = true;
+    }
 }

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Checkpoint.Platform;
 
 /// <summary>
-/// A small lasting line at the top of the screen, over every scene, while the stored progress
+/// A small lasting line along the top edge of the screen, over every scene, while the stored progress
 /// cannot be written: "Progress cannot be saved: REASON". It goes away with the first write that
 /// succeeds. It takes no clicks.
 /// </summary>
@@ -39,8 +39,9 @@ internal sealed class SaveProblemNotice
         _root = new SceneObject(_engine, ObjectName);
         _root.AddComponent<Canvas>().SortOrder = SortOrder;
         _engine.KeepAcrossLoads(_root);
-        var band = AdScreen.Rect(_root, "Band", new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(760, 40), new Vector2(0.5f, 0));
-        AdScreen.Face(band, new Color(0.45f, 0.08f, 0.06f, 0.92f), 8, 1.5f, new Color(1f, 0.75f, 0.7f)).RaycastTarget = false;
-        _text = AdScreen.Label(band, "Text", "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(740, 36), 20, AdScreen.Ink, bold: true);
+        // A thin strip along the top edge, so it hides as little of the screen's own top row as it can.
+        var band = AdScreen.Rect(_root, "Band", new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(640, 24), new Vector2(0.5f, 0));
+        AdScreen.Face(band, new Color(0.5f, 0.09f, 0.07f, 0.9f), 6).RaycastTarget = false;
+        _text = AdScreen.Label(band, "Text", "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(624, 22), 16, AdScreen.Ink, bold: true);
     }
 }

@@ -20,7 +20,8 @@ public sealed partial class UiSystem
         if (MathF.Abs(stick.Y) > 0.6f) nav.Y = -MathF.Sign(stick.Y);
         var stickMove = nav != _lastNav ? nav : Vector2.Zero;
         _lastNav = nav;
-        if (input.CursorCaptured) return;
+        // An advertisement or a form over the view takes the controller, whatever the view behind asked for.
+        if (input.CursorCaptured && ModalCanvas == null) return;
 
         var dir = Vector2.Zero;
         if (input.WasPressed(PadButton.DpadUp)) dir = new Vector2(0, -1);

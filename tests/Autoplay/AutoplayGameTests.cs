@@ -17,22 +17,40 @@ public class AutoplayGameTests
     private static readonly int[] Checkpoints = CheckpointLevels.Plans.Select(p => p.Level).ToArray();
 
     private sealed record Played(int Exit, string Output, Dictionary<string, int> Prefs, List<JsonElement> Queue,
-        List<AnalyticsLog.Event> Events, List<Log.Line> Log, List<LevelRun> Runs);
+        List<AnalyticsLog.Event> Events, List<Log.Line> Log, List<LevelRun> Runs)
+    {
+        /// <summary>Frames in which the game saw a key or a mouse button held.</summary>
+        public int KeyboardFrames { get; init; }
+        public int PadFrames { get; init; }
+    }
 
-    private static Played Play(string mistakes, int seed, bool inspector = false)
+    private static Played Play(string mistakes, int seed, bool inspector = false, bool pad = false)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), $"checkpoint-autoplay-test-{Guid.NewGuid():N}");
         var settings = Path.Combine(AppContext.BaseDirectory, "Autoplay", "fast-ads.json");
         try
         {
             var o = CommandLine.Parse(["--autoplay", "--headless", "--autoplay-mistakes", mistakes, "--seed", $"{seed}",
-                "--data-dir", dataDir, "--settings", settings, .. (inspector ? new[] { "--autoplay-inspector" } : [])]);
+                "--data-dir", dataDir, "--settings", settings, .. (inspector ? new[] { "--autoplay-inspector" } : []),
+                .. (pad ? new[] { "--autoplay-input", "pad" } : [])]);
             var output = new StringWriter();
             List<AnalyticsLog.Event> events = new();
             List<Log.Line> log = new();
             List<LevelRun> runs = new();
+            int keyboardFrames = 0, padFrames = 0;
+            var keys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
+            var pads = Enum.GetValues<PadButton>().Where(b => b != PadButton.None).ToArray();
             int exit = new RunOwner(o, GameScenes.Register, output, output).Run(new AutoplayDriver(
-                configure: e => e.Device.OverrideReachability(true),
+                configure: e =>
+                {
+                    e.Device.OverrideReachability(true);
+                    e.FrameEnded += () =>
+                    {
+                        var i = e.Input;
+                        if (keys.Any(i.IsHeld) || i.IsHeld(MouseButton.Left) || i.IsHeld(MouseButton.Right)) keyboardFrames++;
+                        if (pads.Any(i.IsHeld) || i.Stick(PadStick.Left) != System.Numerics.Vector2.Zero || i.Stick(PadStick.Right) != System.Numerics.Vector2.Zero) padFrames++;
+                    };
+                },
                 inspect: (e, bot) =>
                 {
                     events = e.AnalyticsLog.All().ToList();
@@ -43,7 +61,7 @@ public class AutoplayGameTests
             var ints = prefs.RootElement.GetProperty("ints").EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetInt32());
             var queue = File.ReadAllLines(Path.Combine(dataDir, "analytics.jsonl"))
                 .Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
-            return new Played(exit, output.ToString(), ints, queue, events, log, runs);
+            return new Played(exit, output.ToString(), ints, queue, events, log, runs) { KeyboardFrames = keyboardFrames, PadFrames = padFrames };
         }
         finally
         {
@@ -108,6 +126,18 @@ public class AutoplayGameTests
         for (int level = 0; level < 10; level++) Assert.Equal(3, p.Prefs[$"BestStars_{level}"]);
         Assert.Equal(Enumerable.Range(0, 10).Select(l => $"{l}"),
             p.Events.Where(e => e.Name == "Level_Rating").Select(e => (string)e.Parameters["Number"]!));
+    }
+
+    [Fact]
+    public void With_the_controller_only_the_bot_plays_the_whole_game_and_the_game_sees_no_key_or_mouse_button()
+    {
+        var p = Play("none", seed: 3, pad: true);
+        AssertFinishedWithFullProgress(p);
+        Assert.Contains("with the controller only", p.Output);
+        Assert.Equal(0, p.KeyboardFrames);
+        Assert.True(p.PadFrames > 1000, $"the controller was used in {p.PadFrames} frames");
+        Assert.All(p.Runs, r => Assert.Equal(1, r.Attempt));
+        Assert.Contains("attack: 4 of 4 attackers down", p.Runs.Single(r => r.Level == 7).Notes.Single());
     }
 
     [Fact]

@@ -147,4 +147,20 @@ public class ShiftReportTests
         Assert.False(BestRatings.Record(store, 4, 0, 10));    // a failed attempt keeps nothing
         Assert.Null(BestRatings.Time(store, 5));
     }
+
+    [Fact]
+    public void A_cash_trucks_driver_arrested_is_a_right_call_found_cash_whatever_was_said_of_his_papers()
+    {
+        var c = new CheckpointFixture(6);   // car 2 is the cash truck
+        Level_3_Manager.CarNoToCheck = 2;
+        c.Hud.Documents.Labels[0].Inspection_Cross_Pressed();   // his papers were in order
+        Assert.False(Level_3_Manager.GoodInspection);
+        c.Gpm.SentJailFromTruckInspection();
+        c.Game.Step();
+        var record = ShiftRecorder.Current!.Record;
+        Assert.Equal([false, true], record.Calls.Select(x => x.Right));
+        Assert.Equal(1, record.CashFound);
+        Assert.Equal(CarOutcome.Jailed, record.Cars[2]);
+        Assert.Equal("Right in the end, officer, but that was valid papers called false.", ShiftRecorder.Current.Line!.Text);
+    }
 }

@@ -48,6 +48,8 @@ public class CommandLineTests
     [InlineData("--headless|--screenshot|a.png", "--screenshot draws in the window")]
     [InlineData("--autoplay-mistakes|once", "--autoplay-mistakes goes with --autoplay")]
     [InlineData("--autoplay-inspector", "--autoplay-inspector goes with --autoplay")]
+    [InlineData("--autoplay-input|pad", "--autoplay-input goes with --autoplay")]
+    [InlineData("--autoplay|--autoplay-input|joystick", "--autoplay-input needs keyboard or pad, not 'joystick'")]
     [InlineData("--autoplay|--autoplay-mistakes|often", "--autoplay-mistakes needs none, once or a chance from 0 to 1, not 'often'")]
     [InlineData("--autoplay|--autoplay-mistakes|1.5", "not '1.5'")]
     [InlineData("--autoplay|--script|a.txt", "--autoplay and --script cannot be combined")]
@@ -71,10 +73,12 @@ public class CommandLineTests
     [InlineData("|--autoplay-mistakes|0.25|--seed|9", MistakeMode.Rate, 0.25, 9)]
     [InlineData("|--autoplay-mistakes=0|--seed|9", MistakeMode.None, 0, 9)]
     [InlineData("|--autoplay-inspector|--autoplay-mistakes|once", MistakeMode.Once, 0, 1, true)]
-    public void Autoplay_reads_its_mistakes_and_seed(string extra, MistakeMode mode, double rate, int seed, bool inspector = false)
+    [InlineData("|--autoplay-input|pad", MistakeMode.None, 0, 1, false, true)]
+    [InlineData("|--autoplay-input|keyboard", MistakeMode.None, 0, 1)]
+    public void Autoplay_reads_its_mistakes_and_seed(string extra, MistakeMode mode, double rate, int seed, bool inspector = false, bool pad = false)
     {
         var o = CommandLine.Parse(("--autoplay" + extra).Split('|'));
-        Assert.Equal(new AutoplayOptions(mode, rate, seed) { Inspector = inspector }, o.Autoplay);
+        Assert.Equal(new AutoplayOptions(mode, rate, seed) { Inspector = inspector, Pad = pad }, o.Autoplay);
         Assert.Null(CommandLine.Parse([]).Autoplay);
     }
 
@@ -85,7 +89,7 @@ public class CommandLineTests
         Assert.Equal(0, Program.Run(["--help"], _ => { }, stdout, new StringWriter()));
         var text = stdout.ToString();
         foreach (var option in new[] { "--headless", "--script", "--window", "--scene", "--data-dir", "--settings", "--seed", "--offline",
-                     "--screenshot", "--audio-out", "--frames", "--autoplay", "--autoplay-mistakes", "--autoplay-inspector", "--verbose", "--help" })
+                     "--screenshot", "--audio-out", "--frames", "--autoplay", "--autoplay-mistakes", "--autoplay-inspector", "--autoplay-input", "--verbose", "--help" })
             Assert.Contains($"  {option} ", text);
         foreach (var command in new[] { "step", "wait", "load", "press", "use", "call", "key", "online", "set", "prefs", "mark",
                      "expect", "until", "walk", "drive", "aim", "fire", "dump" })
