@@ -77,6 +77,11 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         if (_voices.TryGetValue(voice, out var v)) Raylib.SetSoundVolume(v.Sound, Math.Clamp(volume, 0f, 1f));
     }
 
+    public void SetPitch(int voice, float pitch)
+    {
+        if (_voices.TryGetValue(voice, out var v)) Raylib.SetSoundPitch(v.Sound, Math.Clamp(pitch, 0.25f, 4f));
+    }
+
     public void SetPaused(int voice, bool paused)
     {
         if (!_voices.TryGetValue(voice, out var v) || v.Paused == paused) return;

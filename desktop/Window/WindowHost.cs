@@ -140,7 +140,7 @@ public sealed unsafe class WindowHost : IFrameDriver
         engine.Device.LaunchUrls = true;
         engine.Scenes.SceneLoaded += _ =>
         {
-            _textures!.SweepAfterNextFrame();
+            _textures!.ReleaseAll();
             _view?.Release();
         };
         if (RaylibAudioOutput.TryOpen(out _audio)) engine.Audio.SetOutput(_audio!);

@@ -27,6 +27,18 @@ public class AudioSource : Component
     /// <summary>Tells the output the volume again (the player's volumes changed).</summary>
     internal void Reapply() { if (_playing) Engine.Audio.VoiceVolume(VoiceId, Heard); }
 
+    private float _pitch = 1f;
+    /// <summary>Playback speed and pitch, 0.25 to 4 (1 as recorded); a clip at pitch 2 sounds an octave up and lasts half as long.</summary>
+    public float Pitch
+    {
+        get => _pitch;
+        set
+        {
+            _pitch = float.IsFinite(value) ? Math.Clamp(value, 0.25f, 4f) : 1f;
+            if (_playing) Engine.Audio.VoicePitch(VoiceId, _pitch);
+        }
+    }
+
     public float Volume
     {
         get => _volume;
@@ -71,6 +83,7 @@ public class AudioSource : Component
         PlayCount++;
         _oneShot = null;
         Engine.Audio.VoiceStart(VoiceId, Clip, Loop, Heard, 0);
+        if (_pitch != 1f) Engine.Audio.VoicePitch(VoiceId, _pitch);
         _silencedByPause = false;
         ApplyPause();
     }
@@ -110,6 +123,7 @@ public class AudioSource : Component
         var clip = _oneShot ?? Clip;
         if (clip == null) return;
         output.Start(VoiceId, clip, Loop && _oneShot == null, Heard, _position);
+        if (_pitch != 1f) output.SetPitch(VoiceId, _pitch);
         if (_silencedByPause) output.SetPaused(VoiceId, true);
     }
 
@@ -135,7 +149,7 @@ public class AudioSource : Component
         if (!_playing || paused) return;
         var clip = _oneShot ?? Clip;
         if (clip == null) { Stop(); return; }
-        _position += realDelta;
+        _position += realDelta * _pitch;
         if (_position >= clip.Length)
         {
             if (Loop && _oneShot == null && clip.Length > 0) _position %= clip.Length;

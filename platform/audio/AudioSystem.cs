@@ -88,6 +88,7 @@ public sealed class AudioSystem
     internal void VoiceStop(int voice) { Output.Stop(voice); Recorder?.Stop(voice); }
     internal void VoiceVolume(int voice, float volume) { Output.SetVolume(voice, volume); Recorder?.SetVolume(voice, volume); }
     internal void VoicePaused(int voice, bool paused) { Output.SetPaused(voice, paused); Recorder?.SetPaused(voice, paused); }
+    internal void VoicePitch(int voice, float pitch) { Output.SetPitch(voice, pitch); Recorder?.SetPitch(voice, pitch); }
 
     /// <summary>Sources audible now (playing and not silenced by the pause).</summary>
     public List<AudioSource> Audible()

@@ -21,6 +21,7 @@ public sealed class WavAudioOutput : IAudioOutput, IDisposable
         public required AudioClip Clip;
         public double Position;
         public double Step;
+        public double BaseStep;
         public bool Loop, Paused;
         public float Volume;
     }
@@ -40,7 +41,9 @@ public sealed class WavAudioOutput : IAudioOutput, IDisposable
     public long SampleCount { get; private set; }
     /// <summary>The loudest sample written, 0..1.</summary>
     public float Peak { get; private set; }
-    /// <summary>Samples the limiter had to turn down.</summary>
+    private const float OneDecibelDown = 0.891f;
+
+    /// <summary>Samples the limiter had turned down by more than 1 dB.</summary>
     public long LimitedSamples { get; private set; }
     public int VoiceCount => _voices.Count;
 
@@ -67,7 +70,7 @@ public sealed class WavAudioOutput : IAudioOutput, IDisposable
             if (!loop) { _voices.Remove(voice); return; }
             position %= clip.Samples.Length;
         }
-        _voices[voice] = new Voice { Clip = clip, Position = position, Step = step, Loop = loop, Volume = Math.Clamp(volume, 0f, 1f) };
+        _voices[voice] = new Voice { Clip = clip, Position = position, Step = step, BaseStep = step, Loop = loop, Volume = Math.Clamp(volume, 0f, 1f) };
     }
 
     public void Stop(int voice) => _voices.Remove(voice);
@@ -75,6 +78,11 @@ public sealed class WavAudioOutput : IAudioOutput, IDisposable
     public void SetVolume(int voice, float volume)
     {
         if (_voices.TryGetValue(voice, out var v)) v.Volume = Math.Clamp(volume, 0f, 1f);
+    }
+
+    public void SetPitch(int voice, float pitch)
+    {
+        if (_voices.TryGetValue(voice, out var v) && float.IsFinite(pitch)) v.Step = v.BaseStep * Math.Clamp(pitch, 0.25f, 4f);
     }
 
     public void SetPaused(int voice, bool paused)
@@ -130,7 +138,7 @@ public sealed class WavAudioOutput : IAudioOutput, IDisposable
             float a = MathF.Abs(y);
             _gain += (1f - _gain) * LimiterRelease;
             if (a * _gain > Ceiling) _gain = Ceiling / a;
-            if (_gain < 0.999f) LimitedSamples++;
+            if (_gain < OneDecibelDown) LimitedSamples++;
             y *= _gain;
             Peak = MathF.Max(Peak, MathF.Abs(y));
             short pcm = (short)Math.Clamp((int)MathF.Round(y * 32767f), -32768, 32767);

@@ -2,6 +2,7 @@ using Checkpoint.Game;
 using Checkpoint.Platform;
 using Checkpoint.Tests.Frontend;
 using Checkpoint.Tests.Level;
+using Checkpoint.Game.Content;
 
 namespace Checkpoint.Tests.Audio;
 
@@ -202,5 +203,99 @@ public class GameSoundTests
         level.BtnPause();
         m.Advance(1f);
         Assert.True(music.Rms(paused + 0.3, paused + 1) > Recording.Heard);
+    }
+}
+
+/// <summary>The sounds around the rules: footsteps, the engine, and a mix that stays under full scale.</summary>
+public class WorldSoundTests
+{
+    [Fact]
+    public void Footsteps_follow_the_walking_and_come_faster_when_running_and_none_stand_still()
+    {
+        var g = new GameFixture();
+        GameManager.Instance.isSound = true;
+        var gpm = g.StartLevel(3);
+        gpm.RunnerWarningOKBtn();
+        g.Advance(0.5f);
+        var steps = g.Engine.FindComponent<Footsteps>()!;
+        g.Advance(2f);
+        Assert.Equal(0, steps.Taken);
+
+        // Walk, then run (backing away from the barrier across the open apron), measuring the ground covered.
+        float Walk(float seconds, bool run)
+        {
+            g.Engine.Input.SetKey(Key.S, true);
+            g.Engine.Input.SetKey(Key.LeftShift, run);
+            float covered = 0;
+            var last = steps.Transform.Position;
+            for (int i = 0; i < seconds * 60; i++)
+            {
+                g.Step();
+                var at = steps.Transform.Position;
+                covered += new System.Numerics.Vector2(at.X - last.X, at.Z - last.Z).Length();
+                last = at;
+            }
+            g.Engine.Input.SetKey(Key.S, false);
+            g.Engine.Input.SetKey(Key.LeftShift, false);
+            return covered;
+        }
+        int before = steps.Taken;
+        float walked = Walk(1.2f, run: false);
+        int walkSteps = steps.Taken - before;
+        before = steps.Taken;
+        float ran = Walk(0.7f, run: true);
+        int runSteps = steps.Taken - before;
+        Assert.True(walked > 2f && ran > 2f, $"walked {walked} m, ran {ran} m");
+        Assert.InRange(walkSteps, (int)(walked / steps.Stride) - 1, (int)(walked / steps.Stride) + 1);
+        Assert.InRange(runSteps, (int)(ran / steps.Stride) - 1, (int)(ran / steps.Stride) + 1);
+        // Steps per second follow the speed: running steps come faster.
+        Assert.True(runSteps / 0.7f > walkSteps / 1.2f * 1.3f, $"{walkSteps} steps in 1.2 s walking, {runSteps} in 0.7 s running");
+        int taken = steps.Taken;
+        g.Advance(1f);
+        Assert.Equal(taken, steps.Taken);
+    }
+
+    [Fact]
+    public void The_engine_sounds_only_while_driving_and_its_pitch_rises_with_the_speed()
+    {
+        var g = new GameFixture();
+        GameManager.Instance.isSound = true;
+        var gpm = g.StartLevel(0);
+        var script = g.Engine.FindComponent<Level_1_Manager>()!;
+        gpm.RunnerWarningOKBtn();
+        script.SkipBtn();
+        var engine = script.Car!.Object.GetComponent<EngineSound>()!;
+        g.Advance(1f);
+        Assert.False(engine.Engine_!.IsPlaying);
+        Assert.True(script.CarDoor!.GetComponent<ActivateInteractable>()!.Use());
+        g.Advance(1f);
+        Assert.True(engine.Engine_.IsPlaying);
+        float idle = engine.Engine_.Pitch;
+        g.Engine.Input.SetKey(Key.W, true);
+        g.Advance(2.5f);
+        g.Engine.Input.SetKey(Key.W, false);
+        Assert.True(script.Car.Speed > 5f);
+        Assert.True(engine.Engine_.Pitch > idle + 0.3f, $"pitch {engine.Engine_.Pitch} at {script.Car.Speed} m/s, idle {idle}");
+    }
+
+    [Fact]
+    public void A_loud_moment_with_music_siren_ambience_a_shot_and_the_barrier_stays_under_full_scale_and_the_limiter_barely_works()
+    {
+        var wav = new Recording();
+        var g = new GameFixture(recorder: wav.Output);
+        g.Store.SetInt("Sound", 2);
+        g.Store.SetInt("Music", 2);
+        g.StartMenu();
+        var gpm = g.StartLevel(7);
+        gpm.RunnerWarningOKBtn();
+        gpm.SirenSound!.Play();
+        g.Advance(2f);
+        GamePlayManager.PlaySound(gpm.KillSound);
+        gpm.BarrierOpenSound!.Play();
+        g.Advance(4f);
+        var samples = wav.Samples();
+        Assert.True(samples.Max(MathF.Abs) < 1f);
+        Assert.True(wav.Rms(0, wav.Now) > Recording.Heard);
+        Assert.True(wav.Output.LimitedSamples < wav.Output.SampleCount / 10, $"turned down by over 1 dB: {wav.Output.LimitedSamples} of {wav.Output.SampleCount}");
     }
 }

@@ -79,6 +79,9 @@ public static class CheckpointLevels
             cars[k] = Car(carsRoot, gpm, plan, k, queuePaths[0]!, exitPath);
 
         var player = WalkingPlayer.Build(level);
+        // Birds and the far-off road while the checkpoint waits for its next car.
+        Sounds.Source(level, "BirdsAmbience", Sounds.Birds, loop: true, volume: 0.5f).PlayOnEnable = true;
+        Sounds.Source(level, "TrafficAmbience", Sounds.Traffic, loop: true, volume: 0.2f).PlayOnEnable = true;
         var start = new SceneObject("FPE_StartPos", level);
         start.Transform.LocalPosition = CheckpointSite.PlayerStart;
         start.Transform.LocalEulerAngles = new Vector3(0, 192, 0);   // facing the entry barrier and the queue

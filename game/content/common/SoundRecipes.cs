@@ -141,4 +141,65 @@ public static class SoundRecipes
         Synth.Oscillate(buf, 0, Synth.SamplesFor(0.012f), Wave.Sine, 3200f, 2600f, 0.25f, Envelope.Hit(0.01f));
         return Synth.Finish("type", buf, limit: true);
     }
+
+    /// <summary>
+    /// An engine idling, one second that loops seamlessly (every part a whole number of cycles):
+    /// a low saw with its firing pulse and a little rumble. Played faster for higher revs.
+    /// </summary>
+    public static AudioClip EngineLoop()
+    {
+        var buf = new float[Synth.SampleRate];
+        Synth.Oscillate(buf, 0, buf.Length, Wave.Saw, 55f, 55f, 0.28f, Envelope.Flat);
+        Synth.Oscillate(buf, 0, buf.Length, Wave.Square, 110f, 110f, 0.08f, Envelope.Flat);
+        Synth.Oscillate(buf, 0, buf.Length, Wave.Sine, 27f, 27f, 0.3f, Envelope.Flat);
+        // The firing pulse: the level swells 25 times a second.
+        for (int i = 0; i < buf.Length; i++) buf[i] *= 0.8f + 0.2f * MathF.Sin(2 * MathF.PI * 25f * i / Synth.SampleRate);
+        Synth.AddNoise(buf, 0, buf.Length, 0.06f, Envelope.Flat, 0.08f, 61);
+        return Synth.Finish("engine", buf, limit: true);
+    }
+
+    /// <summary>Tyres squealing under hard braking: a bright noise with a wavering whistle.</summary>
+    public static AudioClip TyreSqueal()
+    {
+        var buf = new float[Synth.SamplesFor(0.7f)];
+        var env = new Envelope(0.03f, 0.2f, 0.6f, 0.3f);
+        Synth.Oscillate(buf, 0, buf.Length, Wave.Triangle, 1900f, 1500f, 0.22f, env);
+        Synth.Oscillate(buf, 0, buf.Length, Wave.Sine, 2400f, 2100f, 0.12f, env);
+        Synth.AddNoise(buf, 0, buf.Length, 0.2f, env, 0.7f, 62);
+        return Synth.Finish("tyre squeal", buf, limit: true);
+    }
+
+    /// <summary>Birds far off: a few chirps and a trill over six seconds, then quiet, looping.</summary>
+    public static AudioClip Birds()
+    {
+        var buf = new float[Synth.SamplesFor(6f)];
+        (float At, float From, float To, float Len)[] chirps =
+        {
+            (0.4f, 3200f, 4200f, 0.07f), (0.55f, 3300f, 4300f, 0.06f), (1.9f, 4600f, 3600f, 0.12f),
+            (3.1f, 2800f, 3900f, 0.05f), (3.2f, 2900f, 4000f, 0.05f), (3.3f, 3000f, 4100f, 0.05f), (4.8f, 5000f, 4200f, 0.1f),
+        };
+        foreach (var c in chirps)
+            Synth.Oscillate(buf, Synth.SamplesFor(c.At), Synth.SamplesFor(c.Len), Wave.Sine, c.From, c.To, 0.18f, new Envelope(0.01f, 0.03f, 0.5f, 0.02f));
+        Synth.AddNoise(buf, 0, buf.Length, 0.02f, Envelope.Flat, 0.04f, 63);   // a breath of wind
+        return Synth.Finish("birds", buf);
+    }
+
+    /// <summary>A police radio: a burst of static, a squelch tone and static again.</summary>
+    public static AudioClip RadioCrackle()
+    {
+        var buf = new float[Synth.SamplesFor(0.55f)];
+        Synth.AddNoise(buf, 0, Synth.SamplesFor(0.18f), 0.35f, new Envelope(0.005f, 0.05f, 0.6f, 0.03f), 0.9f, 64);
+        Synth.Oscillate(buf, Synth.SamplesFor(0.2f), Synth.SamplesFor(0.12f), Wave.Square, 1320f, 1320f, 0.12f, Envelope.Flat);
+        Synth.AddNoise(buf, Synth.SamplesFor(0.34f), Synth.SamplesFor(0.2f), 0.25f, Envelope.Hit(0.18f), 0.9f, 65);
+        return Synth.Finish("radio", buf, limit: true);
+    }
+
+    /// <summary>A bullet striking: a short crack and a dull thud.</summary>
+    public static AudioClip BulletImpact(int seed = 66)
+    {
+        var buf = new float[Synth.SamplesFor(0.2f)];
+        Synth.AddNoise(buf, 0, buf.Length, 0.5f, Envelope.Hit(0.06f), 1f, seed);
+        Synth.Oscillate(buf, 0, Synth.SamplesFor(0.12f), Wave.Sine, 180f, 70f, 0.5f, Envelope.Hit(0.1f));
+        return Synth.Finish("impact", buf, limit: true);
+    }
 }

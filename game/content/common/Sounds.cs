@@ -50,6 +50,13 @@ public static class Sounds
         Synth.Noise(4f, 0.35f, Envelope.Flat, 0.05f, 21),
         Synth.Tone(55f, 4f, Wave.Saw, 0.05f, Envelope.Flat)), "traffic"));
 
+    private static readonly Lazy<AudioClip> _engine = new(SoundRecipes.EngineLoop);
+    private static readonly Lazy<AudioClip> _squeal = new(SoundRecipes.TyreSqueal);
+    private static readonly Lazy<AudioClip> _birds = new(SoundRecipes.Birds);
+    private static readonly Lazy<AudioClip> _radio = new(SoundRecipes.RadioCrackle);
+    private static readonly Lazy<AudioClip> _impact = new(() => SoundRecipes.BulletImpact());
+    private static readonly Lazy<AudioClip[]> _steps = new(() => Enumerable.Range(1, 4).Select(SoundRecipes.Footstep).ToArray());
+
     // The music: the menu and three moods for play (a calm patrol, the checkpoint, the attack).
     private static readonly Lazy<AudioClip> _menuMusic = new(() => Synth.Music("menu music", new MusicSettings
     {
@@ -113,6 +120,13 @@ public static class Sounds
     public static AudioClip Coins => _coins.Value;
     public static AudioClip MenuSiren => _menuSiren.Value;
     public static AudioClip Traffic => _traffic.Value;
+    public static AudioClip Engine => _engine.Value;
+    public static AudioClip TyreSqueal => _squeal.Value;
+    public static AudioClip Birds => _birds.Value;
+    public static AudioClip Radio => _radio.Value;
+    public static AudioClip BulletImpact => _impact.Value;
+    /// <summary>Four slightly different footsteps, taken in turn.</summary>
+    public static AudioClip[] Footsteps => _steps.Value;
 
     /// <summary>The music tracks by index: 0 the menu, 1 patrol, 2 checkpoint, 3 attack.</summary>
     public static AudioClip[] MusicTracks => new[] { _menuMusic.Value, _patrolMusic.Value, _checkpointMusic.Value, _attackMusic.Value };
@@ -122,11 +136,15 @@ public static class Sounds
         _stamp, _click, _win, _fail, _kill, _siren, _interaction, _interaction2, _ok, _barrier, _doorOpen, _doorClose, _falseDoc,
         _playButton, _customize, _levelTap, _coins, _menuSiren, _traffic, _typing,
         _pistol, _rifle, _alarm, _scanHum, _scanButton, _explosion, _cellDoor,
-        _menuMusic, _patrolMusic, _checkpointMusic, _attackMusic,
+        _menuMusic, _patrolMusic, _checkpointMusic, _attackMusic, _engine, _squeal, _birds, _radio, _impact,
     };
 
     /// <summary>Synthesises every sound and track now, side by side (each one only once per process).</summary>
-    public static void SynthesiseAll() => Parallel.ForEach(All, l => _ = l.Value);
+    public static void SynthesiseAll()
+    {
+        Parallel.ForEach(All, l => _ = l.Value);
+        _ = _steps.Value;
+    }
 
     /// <summary>An object holding one audio source with this clip.</summary>
     public static AudioSource Source(SceneObject parent, string name, AudioClip clip, bool loop = false, float volume = 1f)

@@ -67,6 +67,7 @@ public static class GamplayScene
         CheckpointTrails.Fill(gpm.FootSteps);
 
         BuildSounds(manager, gpm);
+        WorldSounds.Add(levelsRoot, gpm);
         GamplayInterface.Build(gpm);
         gpm.FailTextToShow = (string[])FailTexts.Clone();
     }
