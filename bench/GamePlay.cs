@@ -54,6 +54,8 @@ public sealed class CheckpointTraffic
     private enum Phase { Objective, Calling, Arriving, Standing }
 
     public float HoldSeconds { get; set; } = 4f;
+    /// <summary>Whether the player walks and turns (a player reading the documents stands still).</summary>
+    public bool Walk { get; set; } = true;
     /// <summary>Turning while walking, in mouse units a frame.</summary>
     public float Turn { get; set; } = 3f;
     public int CarsReleased { get; private set; }
@@ -75,8 +77,8 @@ public sealed class CheckpointTraffic
             if (GamePlay.Click(engine, "ObjectiveOkBtn")) _phase = Phase.Calling;
             return;
         }
-        input.SetKey(Key.W, true);
-        input.AddMouseDelta(new Vector2(Turn, 0));
+        input.SetKey(Key.W, Walk);
+        if (Walk) input.AddMouseDelta(new Vector2(Turn, 0));
 
         int car = Level_3_Manager.CarNoToCheck;
         switch (_phase)

@@ -43,7 +43,7 @@ public sealed record WindowScene(string Name, string Description, string SceneNa
                 _ => new($"level{l}", $"checkpoint level index {l}: cars let in and released, the player walking", GamplayScene.Name, l, () => new Traffic()),
             });
         }
-        list.Add(new("documents", $"checkpoint level index {GamePlay.BusiestCheckpointLevel} with the documents panel open over a car at the bay",
+        list.Add(new("documents", $"checkpoint level index {GamePlay.BusiestCheckpointLevel} with the documents panel open over a car at the bay, the player standing",
             GamplayScene.Name, GamePlay.BusiestCheckpointLevel, () => new Documents()));
         return list;
     }
@@ -103,6 +103,7 @@ public sealed record WindowScene(string Name, string Description, string SceneNa
             var panel = CheckpointHud.Of(gpm).DocumentsPanel;
             if (!panel.ActiveSelf) panel.SetActive(true);
             _opened = true;
+            _traffic.Walk = false;
         }
         public string Summary => _opened ? "documents panel opened over the car at the bay" : "documents panel never opened";
         public bool Ready => _opened;

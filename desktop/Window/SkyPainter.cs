@@ -39,13 +39,14 @@ internal sealed unsafe class SkyPainter : IDisposable
         _locBakeSun = Raylib.GetShaderLocation(_bake, "sunColor");
         _locBakeSunDir = Raylib.GetShaderLocation(_bake, "sunDir");
         _locBakeSunCos = Raylib.GetShaderLocation(_bake, "sunCos");
-        _panorama = Raylib.LoadRenderTexture(PanoramaSize, PanoramaSize);
+        _panorama = ColourOnlyTarget(PanoramaSize, PanoramaSize);
         Raylib.SetTextureFilter(_panorama.Texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(_panorama.Texture, TextureWrap.Clamp);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _panorama.Texture;
     }
 
-    public bool Ready => LitProgram.IsReady(_sky) && LitProgram.IsReady(_bake) && Raylib.IsRenderTextureValid(_panorama);
+    // The panorama has no depth buffer, which the window library's own check for a render texture asks for.
+    public bool Ready => LitProgram.IsReady(_sky) && LitProgram.IsReady(_bake) && _panorama.Id > 0 && _panorama.Texture.Id > 0;
 
     /// <summary>
     /// Paints the panorama again when the sky changed. It draws into a texture of its own, so it
@@ -97,6 +98,22 @@ internal sealed unsafe class SkyPainter : IDisposable
         Raylib.DrawMesh(cube, _material, Matrix4x4.Transpose(m));
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>A picture to draw into without a depth buffer (the bake draws one flat rectangle): half the memory of a render texture.</summary>
+    private static RenderTexture2D ColourOnlyTarget(int width, int height)
+    {
+        uint fbo = Rlgl.LoadFramebuffer();
+        uint tex = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(fbo, tex, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        if (!complete) return Raylib.LoadRenderTexture(width, height);
+        return new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Texture2D { Id = tex, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
     }
 
     /// <summary>Towards the sun in the sky's own frame (before its rotation), from its elevation in degrees.</summary>

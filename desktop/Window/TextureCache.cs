@@ -20,7 +20,6 @@ internal sealed unsafe class TextureCache : IDisposable
     private readonly Dictionary<Picture, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<Picture> _stale = new();
     private long _frame;
-    private bool _sweep;
 
     public Texture2D Get(Picture p, bool mipmaps)
     {
@@ -57,18 +56,20 @@ internal sealed unsafe class TextureCache : IDisposable
         }
     }
 
-    /// <summary>A new scene was built: the next frame shows what it uses, and the rest (the last scene's pictures) is let go then.</summary>
-    public void SweepAfterNextFrame() => _sweep = true;
+    /// <summary>
+    /// A new scene was built: every texture is let go before it draws, so the last scene's
+    /// pictures are gone before the new ones arrive (what is still shown is uploaded again).
+    /// </summary>
+    public void ReleaseAll()
+    {
+        foreach (var e in _entries.Values) Raylib.UnloadTexture(e.Texture);
+        _entries.Clear();
+    }
 
-    /// <summary>Called once a frame: drops textures unused for ten seconds or so (after a scene change, those the frame did not use).</summary>
+    /// <summary>Called once a frame: drops textures unused for ten seconds or so.</summary>
     public void EndFrame()
     {
-        long drawn = _frame++;
-        if (_sweep)
-        {
-            _sweep = false;
-            DropUsedBefore(drawn);
-        }
+        _frame++;
         if (_frame % 600 == 0) DropUsedBefore(_frame - 600);
     }
 

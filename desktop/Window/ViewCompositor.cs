@@ -29,7 +29,7 @@ internal sealed unsafe class ViewCompositor : IDisposable
     private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
     private Image? _stillPanel;
     private float _stillOpacity;
-    private Matrix4x4 _stillCamera;
+    private Matrix4x4 _stillCamera, _lastCamera;
     private int _stillWidth, _stillHeight;
 
     public ViewCompositor(SceneRenderer scene, RenderScale scale)
@@ -58,6 +58,10 @@ internal sealed unsafe class ViewCompositor : IDisposable
         float scale = _scale.For(width, height);
         int w = Math.Max(1, (int)MathF.Round(width * scale)), h = Math.Max(1, (int)MathF.Round(height * scale));
         var camera = rendering.ActiveCamera?.Transform.LocalToWorld ?? Matrix4x4.Identity;
+        bool cameraStill = camera == _lastCamera;
+        _lastCamera = camera;
+        // While the camera moves, a still would be taken again every frame: the live view is cheaper.
+        if (cover == ViewCoverKind.Translucent && !cameraStill) cover = ViewCoverKind.None;
         if (cover == ViewCoverKind.Translucent)
         {
             // The same panel at the same opacity over a view seen from the same place: show the still.

@@ -18,9 +18,10 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     /// <summary>From a hex text such as "#1E90FF" or "1E90FFCC".</summary>
     public static Color Hex(string hex)
     {
-        var h = hex.TrimStart('#');
-        int v(int i) => Convert.ToInt32(h.Substring(i, 2), 16);
-        return Bytes(v(0), v(2), v(4), h.Length >= 8 ? v(6) : 255);
+        // Read in place: pictures painted in code call this for every pixel.
+        var h = hex.AsSpan().TrimStart('#');
+        static int v(ReadOnlySpan<char> h, int i) => int.Parse(h.Slice(i, 2), System.Globalization.NumberStyles.AllowHexSpecifier, System.Globalization.CultureInfo.InvariantCulture);
+        return Bytes(v(h, 0), v(h, 2), v(h, 4), h.Length >= 8 ? v(h, 6) : 255);
     }
 
     public Color WithAlpha(float a) => this with { A = a };

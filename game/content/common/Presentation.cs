@@ -50,6 +50,8 @@ public static class Presentation
         face.RaycastTarget = false;
         GridLine(panel, "GridX", new Vector2(size - 16, 2));
         GridLine(panel, "GridY", new Vector2(2, size - 16));
+        // Roads, buildings and the bay go here when the level has started, under the icon.
+        var features = UiKit.Group(panel, "Features", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size, size));
         var icon = UiKit.Group(panel, "PlayerIcon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(18, 18));
         var dot = icon.AddComponent<Image>();
         dot.Color = Style.Primary; dot.CornerRadius = 9; dot.Outline = 2; dot.OutlineColor = Style.PrimaryText;
@@ -61,6 +63,7 @@ public static class Presentation
         map.maxPos = areaMax;
         map.player = player;
         map.playerIcon = dot;
+        map.features = features;
         panel.SetActive(true);
         return map;
     }

@@ -24,6 +24,8 @@ internal static class LookMath
         if (dt <= 0 || body == null) return;
         var move = input.Movement();
         float forward = move.Y, strafe = move.X;
+        // Read every frame, also standing: a run toggled on ends when the player stops.
+        bool run = input.Running;
         if (forward == 0 && strafe == 0) return;
         var fwd = facing.Forward with { Y = 0 };
         var right = facing.Right with { Y = 0 };
@@ -31,7 +33,6 @@ internal static class LookMath
         if (right.LengthSquared() > 1e-6f) right = Vector3.Normalize(right);
         var dir = fwd * forward + right * strafe;
         if (dir.LengthSquared() > 1) dir = Vector3.Normalize(dir);
-        bool run = input.Running;
         body.Move(dir * (run ? runSpeed : walkSpeed) * dt);
     }
 
