@@ -26,9 +26,26 @@ public static unsafe class DisplayCheck
         return open(display) is { } why ? $"No window could be opened: {why}. Set DISPLAY, or use --headless." : null;
     }
 
+    // The checking connection stays open until the window has its own (Release): an X server with
+    // no other client (a bare or virtual one) resets when its last client leaves, and a window
+    // opened while it resets cannot reach it.
+    private static nint _held, _heldLibrary;
+
+    /// <summary>Closes the connection the check kept open; call once the window has been tried.</summary>
+    public static void Release()
+    {
+        if (_held == 0) return;
+        var close = (delegate* unmanaged<nint, int>)NativeLibrary.GetExport(_heldLibrary, "XCloseDisplay");
+        close(_held);
+        NativeLibrary.Free(_heldLibrary);
+        _held = _heldLibrary = 0;
+    }
+
     private static string? OpenX11(string display)
     {
+        Release();
         if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return "the X11 library libX11.so.6 is missing (package libx11-6)";
+        bool keep = false;
         try
         {
             var open = (delegate* unmanaged<nint, nint>)NativeLibrary.GetExport(x11, "XOpenDisplay");
@@ -41,11 +58,13 @@ public static unsafe class DisplayCheck
                 if (!NativeLibrary.TryGetExport(gl, "glXQueryExtension", out var query)) return "the OpenGL library has no GLX";
                 int error, eventBase;
                 bool hasGlx = ((delegate* unmanaged<nint, int*, int*, int>)query)(d, &error, &eventBase) != 0;
-                return hasGlx ? null : $"the display {display} offers no OpenGL (GLX)";
+                if (!hasGlx) return $"the display {display} offers no OpenGL (GLX)";
+                (_held, _heldLibrary, keep) = (d, x11, true);
+                return null;
             }
-            finally { close(d); }
+            finally { if (!keep) close(d); }
         }
-        finally { NativeLibrary.Free(x11); }
+        finally { if (!keep) NativeLibrary.Free(x11); }
     }
 
     /// <summary>The OpenGL renderer of the current context (after the window opened), or null.</summary>

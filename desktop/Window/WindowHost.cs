@@ -64,6 +64,7 @@ public sealed unsafe class WindowHost : IFrameDriver
         if (!OperatingSystem.IsLinux()) flags |= ConfigFlags.HighDpiWindow;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Math.Max(320, _options.Width), Math.Max(180, _options.Height), Title);
+        DisplayCheck.Release();
         if (!Raylib.IsWindowReady())
             return "No window could be opened: the window or its OpenGL context could not be made. Set DISPLAY, or use --headless.";
         _open = true;
@@ -89,6 +90,7 @@ public sealed unsafe class WindowHost : IFrameDriver
         if (DisplayCheck.Problem() != null) return;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(760, 200, Title);
+        DisplayCheck.Release();
         if (!Raylib.IsWindowReady()) return;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(30);

@@ -24,11 +24,21 @@ public class ObjectiveHint : Component
 
     protected override void OnFrame() => Refresh();
 
+    /// <summary>A hint names the use key as "(E)": it says the key or controller button as bound instead.</summary>
+    public static string WithBoundKeys(string text, InputState input)
+    {
+        const string Use = "(E)";
+        if (!text.Contains(Use, StringComparison.Ordinal)) return text;
+        var key = input.Bindings.Prompt(GameAction.Use, input.LastDevice);
+        return text.Replace(Use, key.StartsWith('(') ? key : $"({key})", StringComparison.Ordinal);
+    }
+
     public void Refresh()
     {
         string text = "";
         foreach (var (when, t) in _steps)
             if (when()) { text = t; break; }
+        text = WithBoundKeys(text, Engine.Input);
         if (Label != null && Label.Value != text) Label.Value = text;
         Panel?.SetActive(text.Length > 0);
     }

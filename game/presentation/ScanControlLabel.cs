@@ -12,6 +12,8 @@ public sealed class ScanControlLabel : Component
     public string ForCargo = "Scan the cargo  [{0}]";
     public string ForDriver = "Scan driver  [{0}]";
 
+    private string? _key, _format;
+
     protected override void OnEnabled() => Refresh();
 
     protected override void OnFrame() => Refresh();
@@ -22,6 +24,10 @@ public sealed class ScanControlLabel : Component
         var car = Level_3_Manager.instance is { IsDestroyed: false } l ? l.CurrentCar : null;
         var input = Engine.Input;
         string key = input.Bindings.Prompt(GameAction.Scanner, input.LastDevice);
-        Label.Value = string.Format(car?.GetComponent<TruckCargo>() != null ? ForCargo : ForDriver, key);
+        var format = car?.GetComponent<TruckCargo>() != null ? ForCargo : ForDriver;
+        if (ReferenceEquals(key, _key) && ReferenceEquals(format, _format)) return;
+        _key = key;
+        _format = format;
+        Label.Value = string.Format(format, key);
     }
 }

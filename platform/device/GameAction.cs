@@ -26,6 +26,9 @@ public sealed class InputBindings
 
     private InputBindings(ActionBinding[] table) => _table = table;
 
+    /// <summary>Each action's prompt per device, made once (labels ask for it every frame).</summary>
+    private readonly string?[,] _prompts = new string?[Enum.GetValues<GameAction>().Length, 2];
+
     public static readonly GameAction[] All = Enum.GetValues<GameAction>();
 
     public ActionBinding Of(GameAction action) => _table[(int)action];
@@ -76,9 +79,14 @@ public sealed class InputBindings
         var old = _table[(int)action];
         var rest = old.Keys.Skip(1).Where(k => k != key && k != Key.None);
         _table[(int)action] = old with { Keys = key == Key.None ? rest.ToArray() : rest.Prepend(key).ToArray() };
+        Array.Clear(_prompts);
     }
 
-    public void SetPad(GameAction action, PadButton button) => _table[(int)action] = _table[(int)action] with { Pad = button };
+    public void SetPad(GameAction action, PadButton button)
+    {
+        _table[(int)action] = _table[(int)action] with { Pad = button };
+        Array.Clear(_prompts);
+    }
 
     /// <summary>The other actions live at the same moment as <paramref name="action"/> that share one of its keys or its button.</summary>
     public IReadOnlyList<GameAction> ClashesWith(GameAction action)
@@ -101,6 +109,9 @@ public sealed class InputBindings
 
     /// <summary>How a prompt names the action's key or button for the device in use ("E", "Shift", "(A)").</summary>
     public string Prompt(GameAction action, InputDevice device)
+        => _prompts[(int)action, (int)device] ??= MakePrompt(action, device);
+
+    private string MakePrompt(GameAction action, InputDevice device)
     {
         var b = Of(action);
         if (device == InputDevice.Pad && b.Pad != PadButton.None) return Glyph(b.Pad);

@@ -79,7 +79,7 @@ public sealed class PlayerOptions
             ["run_toggles"] = RunToggles,
             ["bindings"] = bindings,
         };
-        return JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true });
+        return System.Text.Encoding.UTF8.GetBytes(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
     }
 
     /// <summary>Reads a file's bytes: the options, or why the file is damaged.</summary>

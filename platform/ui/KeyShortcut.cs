@@ -12,7 +12,7 @@ public sealed class KeyShortcut : Component
     public GameAction? Action { get; set; }
     /// <summary>The label with <c>{0}</c> where the bound key goes; null leaves the label alone.</summary>
     public string? Template { get; set; }
-    private string? _shown;
+    private string? _key, _template;
 
     /// <summary>Puts an action's shortcut on a button, its label written from <paramref name="template"/>.</summary>
     public static KeyShortcut For(SceneObject button, GameAction action, string? template = null)
@@ -38,11 +38,14 @@ public sealed class KeyShortcut : Component
     {
         if (Template == null || Action is not { } a) return;
         var input = Engine.Input;
-        string text = string.Format(Template, input.Bindings.Prompt(a, input.LastDevice));
-        if (text == _shown) return;
+        var key = input.Bindings.Prompt(a, input.LastDevice);
+        // The label is written again only when the key it names changed.
+        if (ReferenceEquals(key, _key) && ReferenceEquals(Template, _template)) return;
+        string text = string.Format(Template, key);
         var label = Object.GetComponentInChildren<Text>(includeInactive: true);
         if (label == null) return;
         label.Value = text;
-        _shown = text;
+        _key = key;
+        _template = Template;
     }
 }

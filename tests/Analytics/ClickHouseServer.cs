@@ -46,8 +46,9 @@ public sealed class ClickHouseServer : IDisposable
     {
         _binary = binary;
         _dir = Directory.CreateTempSubdirectory("checkpoint-clickhouse-").FullName;
-        HttpPort = FreePort();
-        int tcpPort = FreePort();
+        var ports = FreePorts(2);
+        HttpPort = ports[0];
+        int tcpPort = ports[1];
         Directory.CreateDirectory(Path.Combine(_dir, "data"));
         Directory.CreateDirectory(Path.Combine(_dir, "tmp"));
         File.WriteAllText(Path.Combine(_dir, "config.xml"), $"""
@@ -85,13 +86,19 @@ public sealed class ClickHouseServer : IDisposable
         Start();
     }
 
-    private static int FreePort()
+    /// <summary>
+    /// Distinct free loopback ports: each is held open until all are chosen, so the system never
+    /// hands the same one out twice.
+    /// </summary>
+    private static int[] FreePorts(int count)
     {
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        int port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
+        var listeners = Enumerable.Range(0, count).Select(_ => new TcpListener(IPAddress.Loopback, 0)).ToList();
+        try
+        {
+            foreach (var l in listeners) l.Start();
+            return listeners.Select(l => ((IPEndPoint)l.LocalEndpoint).Port).ToArray();
+        }
+        finally { foreach (var l in listeners) l.Stop(); }
     }
 
     /// <summary>Starts the server and waits until it answers.</summary>

@@ -24,7 +24,8 @@ public class PresentationBuilderTests
         Assert.Same(Sounds.Typing, typing.Clip);
 
         // A checkpoint level shows its objective at the start; the game may be frozen behind it.
-        var objective = Checkpoint.Game.Content.CheckpointLevels.Plans.Single(p => p.Level == 4).Objective;
+        var objective = Checkpoint.Game.Content.CheckpointLevels.Plans.Single(p => p.Level == 4).Objective
+            + Checkpoint.Game.Content.Moods.Line(Checkpoint.Game.Content.CheckpointLevels.MoodOf(4));
         g.Engine.Time.TimeScale = 0;
         Assert.True(panel.ActiveSelf);
         Assert.True(label.Value.Length < objective.Length);

@@ -210,3 +210,22 @@ public class ControlsTableTests
         Assert.True(readme.Contains(table), "README.md's table of actions should read:\n" + table);
     }
 }
+
+public class HintKeyTests
+{
+    [Fact]
+    public void A_hint_names_the_use_key_as_bound_and_the_controller_button_after_a_pad_press()
+    {
+        var w = new TestWorld();
+        var input = w.Engine.Input;
+        const string hint = "Open the driver's door (E).";
+        Assert.Equal(hint, ObjectiveHint.WithBoundKeys(hint, input));
+        var b = InputBindings.Defaults();
+        b.SetKey(GameAction.Use, Key.T);
+        input.Bindings = b;
+        Assert.Equal("Open the driver's door (T).", ObjectiveHint.WithBoundKeys(hint, input));
+        input.SetPadButton(PadButton.A, true);
+        w.Step();
+        Assert.Equal("Open the driver's door (A).", ObjectiveHint.WithBoundKeys(hint, input));
+    }
+}

@@ -19,7 +19,7 @@ public class CheckingCycleTests
         Assert.True(c.Engine.Log.Contains("level working Level_3"));
         Assert.True(c.Gpm.StartObjective_Panel!.ActiveSelf);
         // The label types the objective out; what it types is the level's objective.
-        Assert.Equal(CheckpointLevels.Plans.Single(p => p.Level == 3).Objective,
+        Assert.Equal(CheckpointLevels.Plans.Single(p => p.Level == 3).Objective + Moods.Line(CheckpointLevels.MoodOf(3)),
             c.Gpm.StartObjective_Panel.Find("ObjectiveText")!.GetComponent<TypewriterEffect>()!.fullText);
         Assert.True(Level_3_Manager.RightDecision);
         Assert.Equal(0, Level_3_Manager.CarNoToCheck);

@@ -57,4 +57,19 @@ public class HeadsUpLayerTests
         var list = c.Engine.Ui.BuildDrawList().ToList();
         Assert.True(list.IndexOf(backing) < list.IndexOf(hint.GetComponent<Text>()!));
     }
+
+    [Fact]
+    public void The_driving_keys_hint_sits_on_a_dark_backing_drawn_before_it()
+    {
+        var g = new Checkpoint.Tests.Level.GameFixture();
+        g.StartLevel(0);
+        var hint = g.Engine.Find("KeysHint", includeInactive: true)!;
+        for (var o = hint; o != null; o = o.Parent) o.SetActive(true);
+        g.Step();
+        var backing = hint.Parent!.Find("KeysHintBacking")!.GetComponent<Image>()!;
+        Assert.True(backing.Color.A >= 0.5f && backing.Color.R < 0.2f);
+        var list = g.Engine.Ui.BuildDrawList().ToList();
+        Assert.True(list.IndexOf(backing) >= 0 && list.IndexOf(backing) < list.IndexOf(hint.GetComponent<Text>()!));
+        Assert.True(backing.Object.GetComponent<UiRect>()!.Screen.Contains(hint.GetComponent<UiRect>()!.Screen.Center));
+    }
 }

@@ -41,6 +41,17 @@ public static class CheckpointLevels
     private static readonly string[] LastNames = { "Novak", "Haddad", "Berger", "Silva", "Demir", "Ivanov", "Mehta", "Horvat", "Nasser", "Lind", "Kowal", "Costa" };
     private static readonly string[] Nations = { "Austria", "Jordan", "Germany", "Brazil", "Turkey", "Ukraine", "India", "Croatia", "Egypt", "Sweden", "Poland", "Portugal" };
 
+    /// <summary>Each checkpoint level's time of day and weather, so the shifts at the one booth differ.</summary>
+    public static Moods.Kind MoodOf(int level) => level switch
+    {
+        3 => Moods.Kind.OvercastNoon,
+        4 => Moods.Kind.Dusk,
+        5 => Moods.Kind.Night,
+        6 => Moods.Kind.Rain,
+        9 => Moods.Kind.Dusk,
+        _ => Moods.Kind.ClearMorning,
+    };
+
     /// <summary>Puts every checkpoint level's builder into the gameplay scene's table.</summary>
     public static void Register(Action<SceneObject, GamePlayManager>?[] builders)
     {
@@ -86,7 +97,9 @@ public static class CheckpointLevels
         start.Transform.LocalPosition = CheckpointSite.PlayerStart;
         start.Transform.LocalEulerAngles = new Vector3(0, 192, 0);   // facing the entry barrier and the queue
 
-        manager.StartObjective_Txt = plan.Objective;
+        var mood = MoodOf(plan.Level);
+        Moods.Apply(level, mood);
+        manager.StartObjective_Txt = plan.Objective + Moods.Line(mood);
         manager.TotalCarsToCheck = plan.Cars;
         manager.FPEController = player.Object.Parent;
         manager.FPE_StartPos = start.Transform;

@@ -1,0 +1,43 @@
+using System.Numerics;
+using Checkpoint.Platform;
+
+namespace Checkpoint.Game;
+
+/// <summary>
+/// The time of day and weather of a level, applied to the scene's sky, sun, ambient light and
+/// fog when the level is shown: a clear morning, an overcast noon, dusk with the lamps lit, a
+/// night with only the lamps and the moon, rain.
+/// </summary>
+public class LevelMood : Component
+{
+    public Color SkyTop = new(0.23f, 0.45f, 0.78f), SkyHorizon = new(0.74f, 0.84f, 0.93f);
+    public Color SunColour = new(1f, 0.95f, 0.82f);
+    public float SunElevation = 35f, SunIntensity = 1.05f, Clouds = 0.45f, Exposure = 1f;
+    public Color Ambient = new(0.62f, 0.68f, 0.8f);
+    public float AmbientIntensity = 0.5f, FogDensity = 0.006f;
+
+    protected override void OnEnabled()
+    {
+        var r = Engine.Rendering;
+        if (r.Sky is { } sky)
+        {
+            sky.TopColor = SkyTop;
+            sky.HorizonColor = SkyHorizon;
+            sky.SunColor = SunColour;
+            sky.SetFloat(SkyMaterial.SunElevation, SunElevation);
+            sky.SetFloat(SkyMaterial.Clouds, Clouds);
+            sky.SetFloat(SkyMaterial.Exposure, Exposure);
+        }
+        r.AmbientColor = Ambient;
+        r.AmbientIntensity = AmbientIntensity;
+        r.FogColor = SkyHorizon;
+        r.FogDensity = FogDensity;
+        if (r.MainLight is { } sun)
+        {
+            sun.Color = SunColour;
+            sun.Intensity = SunIntensity;
+            var yaw = sun.Transform.EulerAngles.Y;
+            sun.Transform.EulerAngles = new Vector3(-SunElevation, yaw, 0f);
+        }
+    }
+}

@@ -1,0 +1,33 @@
+using Checkpoint.Game;
+using Checkpoint.Game.Content;
+using Checkpoint.Tests.Level;
+
+namespace Checkpoint.Tests.Content;
+
+public class MoodTests
+{
+    [Fact]
+    public void Checkpoint_levels_are_played_at_different_times_and_weathers_and_say_so_in_their_opening()
+    {
+        var seen = new List<(Moods.Kind, Checkpoint.Platform.Color Sky, float Ambient, float Fog)>();
+        foreach (var plan in CheckpointLevels.Plans)
+        {
+            var g = new GameFixture();
+            g.StartLevel(plan.Level);
+            var r = g.Engine.Rendering;
+            var kind = CheckpointLevels.MoodOf(plan.Level);
+            seen.Add((kind, r.Sky!.TopColor, r.AmbientIntensity, r.FogDensity));
+            var opening = Level_3_Manager.instance!.StartObjective_Txt;
+            Assert.EndsWith(Moods.Line(kind), opening);
+            Assert.Equal(plan.Objective + Moods.Line(kind), opening);
+        }
+        Assert.True(seen.Select(s => s.Item1).Distinct().Count() >= 5);
+        // Levels of one mood look alike; levels of different moods differ in sky and fog.
+        foreach (var a in seen)
+            foreach (var b in seen)
+                if (a.Item1 != b.Item1) Assert.True(a.Sky != b.Sky || a.Fog != b.Fog, $"{a.Item1} and {b.Item1} look the same");
+        var night = seen.First(s => s.Item1 == Moods.Kind.Night);
+        var morning = seen.First(s => s.Item1 == Moods.Kind.ClearMorning);
+        Assert.True(night.Sky.B < morning.Sky.B * 0.3f && night.Ambient < morning.Ambient);
+    }
+}
