@@ -1,5 +1,5 @@
 using System.Globalization;
-using Checkpoint.Platform;
+using Checkpoint.Game.Content.Gameplay;
 
 namespace Checkpoint.Bench;
 
@@ -16,27 +16,11 @@ public static class AllocBench
         int frames = 3600;
         double warmup = 2;
         bool profile = false;
-        for (int i = 0; i < args.Length; i++)
-        {
-            switch (args[i])
-            {
-                case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], out var f) && f > 0:
-                    frames = f; i++; break;
-                case "--warmup" when i + 1 < args.Length
-                    && double.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= 1:
-                    warmup = s; i++; break;
-                case "--profile": profile = true; break;
-                case "--help" or "-h":
-                    Console.WriteLine("Usage: Checkpoint.Bench alloc [--frames N] [--warmup SECONDS] [--profile]");
-                    Console.WriteLine("  --frames N         frames measured per scenario (default 3600: a minute of play)");
-                    Console.WriteLine("  --warmup SECONDS   wall time played before measuring (default 2, at least 1)");
-                    Console.WriteLine("  --profile          then say which frame phases and components allocated");
-                    return 0;
-                default:
-                    Console.Error.WriteLine($"alloc: unknown or incomplete option '{args[i]}' (see --help)");
-                    return 2;
-            }
-        }
+        if (new BenchOptions("alloc")
+                .Int("--frames", "N", "frames measured per scenario (default 3600: a minute of play)", 1, v => frames = v)
+                .Number("--warmup", "SECONDS", "wall time played before measuring (default 2, at least 1)", 1, v => warmup = v)
+                .Flag("--profile", "then say which frame phases and components allocated", () => profile = true)
+                .Read(args) is { } exit) return exit;
 
         Console.WriteLine($"Managed bytes allocated per frame, headless host, frames of 1/60 s; {frames} frames measured after {warmup:0.0#} s of play.");
         Console.WriteLine();
@@ -51,7 +35,7 @@ public static class AllocBench
             movingFrames = 0;
             var host = GamePlay.NewHost();
             GamePlay.ChooseLevel(host.Engine, GamePlay.BusiestCheckpointLevel);
-            host.Boot(_ => { }, Game.Content.GamplayScene.Name);
+            host.Boot(_ => { }, GamplayScene.Name);
             return new FrameSampler.Play(host, e =>
             {
                 t.BeforeFrame(e);
@@ -72,7 +56,7 @@ public static class AllocBench
             var d = driving = new DrivingPlay();
             var host = GamePlay.NewHost();
             GamePlay.ChooseLevel(host.Engine, GamePlay.DrivingLevel);
-            host.Boot(_ => { }, Game.Content.GamplayScene.Name);
+            host.Boot(_ => { }, GamplayScene.Name);
             return new FrameSampler.Play(host, d.BeforeFrame);
         }
         // The objective, the skipped opening and getting in take under two seconds.

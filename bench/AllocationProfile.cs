@@ -1,5 +1,6 @@
 using System.Reflection;
-using Checkpoint.Platform;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Time;
 
 namespace Checkpoint.Bench;
 

@@ -21,27 +21,11 @@ public static partial class AutoplayBench
         int runs = 3;
         string mistakes = "none";
         string? binary = null;
-        for (int i = 0; i < args.Length; i++)
-        {
-            switch (args[i])
-            {
-                case "--runs" when i + 1 < args.Length && int.TryParse(args[i + 1], out var r) && r > 0:
-                    runs = r; i++; break;
-                case "--mistakes" when i + 1 < args.Length:
-                    mistakes = args[++i]; break;
-                case "--binary" when i + 1 < args.Length:
-                    binary = args[++i]; break;
-                case "--help" or "-h":
-                    Console.WriteLine("Usage: Checkpoint.Bench autoplay [--runs N] [--mistakes none|once|RATE] [--binary PATH]");
-                    Console.WriteLine("  --runs N        measured runs after the warm-up run (default 3)");
-                    Console.WriteLine("  --mistakes M    the bot's wrong decisions, as checkpoint --autoplay-mistakes (default none)");
-                    Console.WriteLine("  --binary PATH   the game to launch (default desktop/bin/Release/net10.0/checkpoint of this source tree)");
-                    return 0;
-                default:
-                    Console.Error.WriteLine($"autoplay: unknown or incomplete option '{args[i]}' (see --help)");
-                    return 2;
-            }
-        }
+        if (new BenchOptions("autoplay")
+                .Int("--runs", "N", "measured runs after the warm-up run (default 3)", 1, v => runs = v)
+                .Text("--mistakes", "none|once|RATE", "the bot's wrong decisions, as checkpoint --autoplay-mistakes (default none)", v => { mistakes = v; return true; })
+                .Text("--binary", "PATH", "the game to launch (default desktop/bin/Release/net10.0/checkpoint of this source tree)", v => { binary = v; return true; })
+                .Read(args) is { } exit) return exit;
         binary ??= DefaultBinary();
         if (binary == null || !File.Exists(binary))
         {

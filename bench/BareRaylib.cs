@@ -2,9 +2,11 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Text;
 using Checkpoint.Desktop.Window;
-using Checkpoint.Platform;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Render;
+using Checkpoint.Platform.Ui;
 using Raylib_cs;
-using PColor = Checkpoint.Platform.Color;
+using PColor = Checkpoint.Platform.Ui.Color;
 using RColor = Raylib_cs.Color;
 
 namespace Checkpoint.Bench;
@@ -78,7 +80,7 @@ public static unsafe class BareRaylib
                 if (sr.Width <= 0 || sr.Height <= 0) continue;
                 switch (c)
                 {
-                    case Checkpoint.Platform.Image img when img.Color.A > 0:
+                    case Checkpoint.Platform.Ui.Image img when img.Color.A > 0:
                     {
                         // Rounded corners and outlines as the game's interface draws them: the same shapes.
                         float uiScale = c.Object.GetComponentInParent<Canvas>()?.Scale ?? 1f;

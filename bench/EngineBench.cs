@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Checkpoint.Platform;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Physics;
+using Checkpoint.Platform.Time;
 
 namespace Checkpoint.Bench;
 
@@ -17,25 +19,10 @@ public static class EngineBench
     {
         int frames = 3000;
         double warmup = FrameSampler.DefaultWarmupSeconds;
-        for (int i = 0; i < args.Length; i++)
-        {
-            switch (args[i])
-            {
-                case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], out var f) && f > 0:
-                    frames = f; i++; break;
-                case "--warmup" when i + 1 < args.Length
-                    && double.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= 1:
-                    warmup = s; i++; break;
-                case "--help" or "-h":
-                    Console.WriteLine("Usage: Checkpoint.Bench engine [--frames N] [--warmup SECONDS]");
-                    Console.WriteLine("  --frames N         frames measured per scenario (default 3000)");
-                    Console.WriteLine($"  --warmup SECONDS   wall time run before measuring (default {FrameSampler.DefaultWarmupSeconds}, at least 1 so optimised code is timed)");
-                    return 0;
-                default:
-                    Console.Error.WriteLine($"engine: unknown or incomplete option '{args[i]}' (see --help)");
-                    return 2;
-            }
-        }
+        if (new BenchOptions("engine")
+                .Int("--frames", "N", "frames measured per scenario (default 3000)", 1, v => frames = v)
+                .Number("--warmup", "SECONDS", $"wall time run before measuring (default {FrameSampler.DefaultWarmupSeconds}, at least 1 so optimised code is timed)", 1, v => warmup = v)
+                .Read(args) is { } exit) return exit;
 
         Console.WriteLine($"Engine frame, headless host; {frames} frames measured per row after {warmup:0.0#} s of warm-up.");
         Console.WriteLine();

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Checkpoint.Platform;
+using Checkpoint.Platform.Core;
 
 namespace Checkpoint.Bench;
 

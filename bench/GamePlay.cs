@@ -1,7 +1,13 @@
 using System.Numerics;
-using Checkpoint.Game;
+using Checkpoint.Game.Checkpoint;
 using Checkpoint.Game.Content;
-using Checkpoint.Platform;
+using Checkpoint.Game.Level;
+using Checkpoint.Game.State;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Devices;
+using Checkpoint.Platform.Kits.Paths;
+using Checkpoint.Platform.Kits.Walking;
+using Checkpoint.Platform.Ui;
 
 namespace Checkpoint.Bench;
 

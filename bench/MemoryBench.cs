@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
-using Checkpoint.Game.Content;
-using Checkpoint.Platform;
+using Checkpoint.Game.Content.Gameplay;
+using Checkpoint.Platform.Core;
 
 namespace Checkpoint.Bench;
 
@@ -19,22 +19,9 @@ public static class MemoryBench
     public static int Run(string[] args)
     {
         double minutes = 10;
-        for (int i = 0; i < args.Length; i++)
-        {
-            switch (args[i])
-            {
-                case "--minutes" when i + 1 < args.Length
-                    && double.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var m) && m >= 2:
-                    minutes = m; i++; break;
-                case "--help" or "-h":
-                    Console.WriteLine("Usage: Checkpoint.Bench memory [--minutes M]");
-                    Console.WriteLine("  --minutes M   minutes of game time played (default 10, at least 2)");
-                    return 0;
-                default:
-                    Console.Error.WriteLine($"memory: unknown or incomplete option '{args[i]}' (see --help)");
-                    return 2;
-            }
-        }
+        if (new BenchOptions("memory")
+                .Number("--minutes", "M", "minutes of game time played (default 10, at least 2)", 2, v => minutes = v)
+                .Read(args) is { } exit) return exit;
 
         var host = GamePlay.NewHost();
         var engine = host.Engine;

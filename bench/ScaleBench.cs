@@ -1,6 +1,7 @@
 using System.Globalization;
-using Checkpoint.Game.Content;
-using Checkpoint.Platform;
+using Checkpoint.Game.Content.Checkpoint;
+using Checkpoint.Game.Content.Gameplay;
+using Checkpoint.Platform.Core;
 
 namespace Checkpoint.Bench;
 
@@ -18,31 +19,19 @@ public static class ScaleBench
         int frames = 1200;
         double warmup = 1.5;
         var counts = new List<int> { 10, 100, 1000 };
-        for (int i = 0; i < args.Length; i++)
-        {
-            switch (args[i])
-            {
-                case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], out var f) && f > 0:
-                    frames = f; i++; break;
-                case "--warmup" when i + 1 < args.Length
-                    && double.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= 1:
-                    warmup = s; i++; break;
-                case "--cars" when i + 1 < args.Length:
-                    try { counts = args[++i].Split(',').Select(x => int.Parse(x, CultureInfo.InvariantCulture)).ToList(); }
-                    catch (FormatException) { Console.Error.WriteLine("scale: --cars takes numbers separated by commas"); return 2; }
-                    if (counts.Exists(c => c < 8)) { Console.Error.WriteLine("scale: the busiest level needs at least 8 cars"); return 2; }
-                    break;
-                case "--help" or "-h":
-                    Console.WriteLine("Usage: Checkpoint.Bench scale [--frames N] [--warmup SECONDS] [--cars 10,100,1000]");
-                    Console.WriteLine("  --frames N         frames measured per queue length (default 1200: 20 s of play)");
-                    Console.WriteLine("  --warmup SECONDS   wall time played before measuring each queue length (default 1.5, at least 1)");
-                    Console.WriteLine("  --cars LIST        queue lengths to measure (default 10,100,1000)");
-                    return 0;
-                default:
-                    Console.Error.WriteLine($"scale: unknown or incomplete option '{args[i]}' (see --help)");
-                    return 2;
-            }
-        }
+        if (new BenchOptions("scale")
+                .Int("--frames", "N", "frames measured per queue length (default 1200: 20 s of play)", 1, v => frames = v)
+                .Number("--warmup", "SECONDS", "wall time played before measuring each queue length (default 1.5, at least 1)", 1, v => warmup = v)
+                .Text("--cars", "LIST", "queue lengths to measure, numbers of at least 8 separated by commas (default 10,100,1000)", v =>
+                {
+                    var parsed = new List<int>();
+                    foreach (var x in v.Split(','))
+                        if (int.TryParse(x, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= 8) parsed.Add(n);
+                        else return false;
+                    counts = parsed;
+                    return true;
+                })
+                .Read(args) is { } exit) return exit;
 
         Console.WriteLine($"Checkpoint level {GamePlay.BusiestCheckpointLevel} with a longer queue, headless host; {frames} frames of 1/60 s measured after {warmup:0.0#} s of warm-up.");
         Console.WriteLine("Each car is released half a second after it reaches the bay; the whole queue moves up a place each time one is let in.");

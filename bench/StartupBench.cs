@@ -16,23 +16,11 @@ public static partial class StartupBench
     {
         int runs = 5;
         string? binary = null;
-        for (int i = 0; i < args.Length; i++)
-        {
-            switch (args[i])
-            {
-                case "--runs" when i + 1 < args.Length && int.TryParse(args[i + 1], out var n) && n > 0: runs = n; i++; break;
-                case "--binary" when i + 1 < args.Length: binary = args[++i]; break;
-                case "--help" or "-h":
-                    Console.WriteLine("Usage: Checkpoint.Bench startup [--runs N] [--binary PATH]");
-                    Console.WriteLine("  --runs N        start-ups measured (default 5)");
-                    Console.WriteLine("  --binary PATH   the game to launch (default desktop/bin/Release/net10.0/checkpoint of this source tree)");
-                    Console.WriteLine("Needs a display for the window rows: LIBGL_ALWAYS_SOFTWARE=1 xvfb-run -a -s \"-screen 0 1280x720x24\" ...");
-                    return 0;
-                default:
-                    Console.Error.WriteLine($"startup: unknown or incomplete option '{args[i]}' (see --help)");
-                    return 2;
-            }
-        }
+        if (new BenchOptions("startup")
+                .Int("--runs", "N", "start-ups measured (default 5)", 1, v => runs = v)
+                .Text("--binary", "PATH", "the game to launch (default desktop/bin/Release/net10.0/checkpoint of this source tree)", v => { binary = v; return true; })
+                .Note("Needs a display for the window rows: LIBGL_ALWAYS_SOFTWARE=1 xvfb-run -a -s \"-screen 0 1280x720x24\" ...")
+                .Read(args) is { } exit) return exit;
         binary ??= GameBinary.Find();
         if (binary == null || !File.Exists(binary))
         {
@@ -92,7 +80,7 @@ public static partial class GameBinary
 {
     public sealed record Run(int ExitCode, double WallMs, double? FirstFrameMs, double? PeakMb, string Collections, string Log, string Errors)
     {
-        public string Describe() => $"exit {ExitCode}; {Errors.Trim()} {Log.Split('\n').Select(Checkpoint.Platform.Log.WithoutTimestamp).LastOrDefault(l => l.StartsWith("ERROR", StringComparison.Ordinal))}".Trim();
+        public string Describe() => $"exit {ExitCode}; {Errors.Trim()} {Log.Split('\n').Select(Checkpoint.Platform.Devices.Log.WithoutTimestamp).LastOrDefault(l => l.StartsWith("ERROR", StringComparison.Ordinal))}".Trim();
     }
 
     /// <summary>desktop/bin/Release/net10.0/checkpoint of the source tree this benchmark was built in.</summary>

@@ -1,10 +1,11 @@
 using System.Diagnostics;
 using System.Globalization;
-using Checkpoint.Desktop;
 using Checkpoint.Desktop.Running;
 using Checkpoint.Desktop.Window;
+using Checkpoint.Desktop;
 using Checkpoint.Game.Content;
-using Checkpoint.Platform;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Devices;
 
 namespace Checkpoint.Bench;
 
@@ -31,38 +32,21 @@ public static class WindowBench
         bool gameOnly = false;
         int width = 1280, height = 720;
         var scene = WindowScene.Find(WindowScene.Default)!;
-        for (int i = 0; i < args.Length; i++)
-        {
-            bool Number(out double v) => double.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out v);
-            switch (args[i])
+        var reader = new BenchOptions("window")
+            .Text("--scene", "NAME", $"what is played (default {WindowScene.Default}): {string.Join(", ", WindowScene.All.Select(s => s.Name))}", v =>
             {
-                case "--seconds" when i + 1 < args.Length && Number(out var s) && s >= GameTurnSeconds: seconds = s; i++; break;
-                case "--warmup" when i + 1 < args.Length && Number(out var w) && w >= 1: warmup = w; i++; break;
-                case "--game-only": gameOnly = true; break;
-                case "--size" when i + 1 < args.Length && TrySize(args[i + 1], out width, out height): i++; break;
-                case "--scene" when i + 1 < args.Length:
-                    scene = WindowScene.Find(args[++i])!;
-                    if (scene == null)
-                    {
-                        Console.Error.WriteLine($"window: unknown scene '{args[i]}'; scenes: {string.Join(", ", WindowScene.All.Select(s => s.Name))}");
-                        return 2;
-                    }
-                    break;
-                case "--help" or "-h":
-                    Console.WriteLine("Usage: Checkpoint.Bench window [--scene NAME] [--size WxH] [--seconds S] [--warmup S] [--game-only]");
-                    Console.WriteLine($"  --scene NAME  what is played (default {WindowScene.Default}):");
-                    foreach (var s in WindowScene.All) Console.WriteLine($"                  {s.Name,-10} {s.Description}");
-                    Console.WriteLine($"  --seconds S   seconds of the game's frames measured (default 60, at least {GameTurnSeconds}); the bare program's turns come on top");
-                    Console.WriteLine("  --warmup S    seconds played before measuring (default 2, at least 1; a scene that has to get somewhere first, such as the drive, is measured once there)");
-                    Console.WriteLine("  --game-only   no bare or floor program's turns: only the game's frames and memory (for long runs)");
-                    Console.WriteLine("  --size WxH    the window's size (default 1280x720; the virtual screen must be as large)");
-                    Console.WriteLine("Needs a display: LIBGL_ALWAYS_SOFTWARE=1 LP_NUM_THREADS=4 xvfb-run -a -s \"-screen 0 1280x720x24\" ...");
-                    return 0;
-                default:
-                    Console.Error.WriteLine($"window: unknown or incomplete option '{args[i]}' (see --help)");
-                    return 2;
-            }
-        }
+                var found = WindowScene.Find(v);
+                if (found != null) scene = found;
+                return found != null;
+            })
+            .Text("--size", "WxH", "the window's size (default 1280x720; the virtual screen must be as large)", v => TrySize(v, out width, out height))
+            .Number("--seconds", "S", $"seconds of the game's frames measured (default 60, at least {GameTurnSeconds}); the bare program's turns come on top", GameTurnSeconds, v => seconds = v)
+            .Number("--warmup", "S", "seconds played before measuring (default 2, at least 1; a scene that has to get somewhere first, such as the drive, is measured once there)", 1, v => warmup = v)
+            .Flag("--game-only", "no bare or floor program's turns: only the game's frames and memory (for long runs)", () => gameOnly = true)
+            .Note("Scenes:");
+        foreach (var s in WindowScene.All) reader.Note($"  {s.Name,-10} {s.Description}");
+        reader.Note("Needs a display: LIBGL_ALWAYS_SOFTWARE=1 LP_NUM_THREADS=4 xvfb-run -a -s \"-screen 0 1280x720x24\" ...");
+        if (reader.Read(args) is { } exit) return exit;
 
         var data = Directory.CreateTempSubdirectory("checkpoint-bench-window-").FullName;
         try

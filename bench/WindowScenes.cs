@@ -1,6 +1,8 @@
-using Checkpoint.Game;
-using Checkpoint.Game.Content;
-using Checkpoint.Platform;
+using Checkpoint.Game.Content.Checkpoint;
+using Checkpoint.Game.Content.Frontend;
+using Checkpoint.Game.Content.Gameplay;
+using Checkpoint.Game.Level;
+using Checkpoint.Platform.Core;
 
 namespace Checkpoint.Bench;
 

@@ -16,7 +16,7 @@ public sealed class LaunchOptions
     /// <summary><c>--audio-out FILE</c>: the mixed sound is written there as a WAV file.</summary>
     public string? AudioOut { get; set; }
     /// <summary>The open WAV recorder of <see cref="AudioOut"/>, made before any host starts.</summary>
-    public Checkpoint.Platform.WavAudioOutput? AudioRecorder { get; set; }
+    public Checkpoint.Platform.Audio.WavAudioOutput? AudioRecorder { get; set; }
     public int Frames { get; set; } = 60;
     /// <summary>True when <c>--frames</c> was given (a headless run defaults to 600 frames otherwise).</summary>
     public bool FramesGiven { get; set; }

@@ -3,7 +3,8 @@ using Checkpoint.Desktop.Running;
 using Checkpoint.Desktop.Scenario;
 using Checkpoint.Desktop.Window;
 using Checkpoint.Game.Content;
-using Checkpoint.Platform;
+using Checkpoint.Platform.Audio;
+using Checkpoint.Platform.Core;
 
 namespace Checkpoint.Desktop;
 

@@ -1,4 +1,7 @@
-using Checkpoint.Platform;
+using Checkpoint.Platform.Audio;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Devices;
+using Checkpoint.Platform.Storage;
 
 namespace Checkpoint.Desktop;
 

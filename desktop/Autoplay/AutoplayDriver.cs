@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Checkpoint.Desktop.Running;
-using Checkpoint.Platform;
+using Checkpoint.Platform.Core;
 
 namespace Checkpoint.Desktop.Autoplay;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Checkpoint.Platform;
+using Checkpoint.Platform.Animation;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Physics;
 
 namespace Checkpoint.Desktop.Autoplay;
 

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-using Checkpoint.Platform;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Render;
+using Checkpoint.Platform.Ui;
 
 namespace Checkpoint.Desktop.Autoplay;
 

@@ -90,8 +90,8 @@ public sealed class GamePlan(Autoplayer bot)
         yield return Hands.Click("Settings");
         yield return Hands.WaitUntil(() => Eyes.Thing(Switch) is { ActiveInHierarchy: true }, 5, "the settings panel");
         yield return Hands.Wait(0.3);
-        bool IsOn() => Eyes.Thing(Switch + "/On")?.GetComponent<Checkpoint.Platform.Image>() is { Enabled: true };
-        if (!IsOn()) yield return Hands.Click(() => Eyes.Thing(Switch)?.GetComponent<Checkpoint.Platform.Button>(), "the Inspector mode switch", 5);
+        bool IsOn() => Eyes.Thing(Switch + "/On")?.GetComponent<Checkpoint.Platform.Ui.Image>() is { Enabled: true };
+        if (!IsOn()) yield return Hands.Click(() => Eyes.Thing(Switch)?.GetComponent<Checkpoint.Platform.Ui.Button>(), "the Inspector mode switch", 5);
         if (!IsOn()) throw new AutoplayStuckException("the Inspector mode switch did not turn on");
         bot.Say("Settings: Inspector mode on");
         yield return Hands.Click("Close");

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Checkpoint.Platform;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Devices;
+using Checkpoint.Platform.Time;
+using Checkpoint.Platform.Ui;
 
 namespace Checkpoint.Desktop.Autoplay;
 

@@ -1,4 +1,4 @@
-using Checkpoint.Platform;
+using Checkpoint.Platform.Core;
 
 namespace Checkpoint.Desktop.Running;
 
@@ -71,7 +71,7 @@ public sealed class RunOwner
                 return cannotStart;
             }
             // A run starts the game as a fresh process would, also when a test runs several in one process.
-            Checkpoint.Game.ProcessState.Reset();
+            Checkpoint.Game.State.ProcessState.Reset();
             // The player's options live in the config folder; a run given a data folder (tests, scenarios) keeps them there.
             engine = new Engine(Startup.EngineOptions(o, log, dataDir,
                 optionsDir: o.DataDir == null && !temporary ? CommandLine.DefaultConfigDir() : dataDir));

@@ -1,5 +1,5 @@
 using Checkpoint.Desktop.Running;
-using Checkpoint.Platform;
+using Checkpoint.Platform.Core;
 
 namespace Checkpoint.Desktop.Scenario;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Checkpoint.Platform;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Devices;
 
 namespace Checkpoint.Desktop.Scenario;
 

@@ -1,4 +1,5 @@
-using Checkpoint.Platform;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Ui;
 
 namespace Checkpoint.Desktop.Scenario;
 

@@ -1,10 +1,12 @@
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
-using System.Text;
 using System.Text.RegularExpressions;
+using System.Text;
 using Checkpoint.Game.Content;
-using Checkpoint.Platform;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Devices;
+using Checkpoint.Platform.Ui;
 
 namespace Checkpoint.Desktop.Scenario;
 
@@ -20,8 +22,6 @@ public sealed partial class ScenarioRunner
     public const float DefaultWithin = 30f;
 
     private static readonly Regex OperationShape = new(@"^[A-Za-z_]\w*\.[A-Za-z_]\w*$", RegexOptions.CultureInvariant);
-    private static readonly string[] ExpectForms =
-        ["scene", "active", "text", "value", "prefs", "timescale", "pause", "log", "nolog", "event", "noerror", "onscreen", "reachable"];
 
     private readonly HeadlessHost _host;
     private readonly TextWriter _out;
@@ -245,7 +245,7 @@ public sealed partial class ScenarioRunner
         }
     }
 
-    internal Action CompileMark(CompileContext c)
+    internal Action CompileMark()
         => () => { _logMark = Engine.Log.NextSeq; _eventMark = Engine.AnalyticsLog.NextSeq; };
 
     internal Action CompileExpect(CompileContext c)
@@ -273,7 +273,7 @@ public sealed partial class ScenarioRunner
         return () => Player(n, cmd, t, within);
     }
 
-    internal Action CompileDump(CompileContext c) => Dump;
+    internal Action CompileDump() => Dump;
 
 
     private static int Int(ScenarioLine l, Token t, string what, int min)

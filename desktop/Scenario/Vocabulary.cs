@@ -65,7 +65,7 @@ public static class Vocabulary
         Cmd("online", "online true|false", "set the device's network reachability", 1, 1, (r, c) => r.CompileOnline(c)),
         Cmd("set", "set VALUE-REF VALUE", "set a field or property (to arrange a case)", 2, 2, (r, c) => r.CompileSet(c)),
         Cmd("prefs", "prefs KEY int|float VALUE", "store a value in the stored settings, as the game would", 3, 3, (r, c) => r.CompilePrefs(c)),
-        Cmd("mark", "mark", "start a new window for `expect log`, `expect nolog`, `expect event` and `expect noerror` (the first window starts with the run)", 0, 0, (r, c) => r.CompileMark(c)),
+        Cmd("mark", "mark", "start a new window for `expect log`, `expect nolog`, `expect event` and `expect noerror` (the first window starts with the run)", 0, 0, (r, _) => r.CompileMark()),
         Cmd("expect", "expect FORM ...", "check one of the forms below; a failed check is printed and the run goes on", 0, Many, (r, c) => r.CompileExpect(c)),
         Cmd("until", "until EXPECTATION [within S]", "step frames until an `expect` form holds (`until scene Gamplay within 10`); fails like an expect after S seconds of the game's real time (default 30, at most a day)", 0, Many, (r, c) => r.CompileUntil(c))
             with { TakesWithin = true },
@@ -77,7 +77,7 @@ public static class Vocabulary
             with { TakesWithin = true, ShapeError = "aim needs a target: aim TARGET" },
         Cmd("fire", "fire", "the shooting player clicks the left button once and waits for the shot", 0, 0, (r, c) => r.CompilePlayer(c))
             with { TakesWithin = true, ShapeError = "fire takes no target (aim first)" },
-        Cmd("dump", "dump", "print the scene, the active objects, the stored values, the time scale and the pause", 0, 0, (r, c) => r.CompileDump(c)),
+        Cmd("dump", "dump", "print the scene, the active objects, the stored values, the time scale and the pause", 0, 0, (r, _) => r.CompileDump()),
         Cmd("screen", "screen W H", $"lay the interface out for a screen of W by H pixels ({ScenarioRunner.MinScreen}x{ScenarioRunner.MinScreen * 9 / 16} up to {ScenarioRunner.MaxScreen}x{ScenarioRunner.MaxScreen})", 2, 2, (r, c) => r.CompileScreen(c)),
         Cmd("shot", "shot FILE", "in a window run, save the frame on screen as a PNG (a headless run takes no picture and says so)", 1, 1, (r, c) => r.CompileShot(c)),
     ];

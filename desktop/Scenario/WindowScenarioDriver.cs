@@ -35,5 +35,9 @@ public sealed class WindowScenarioDriver(LaunchOptions options) : IFrameDriver
         });
     }
 
-    public void Dispose() => _window.Dispose();
+    public void Dispose()
+    {
+        _script.Dispose();
+        _window.Dispose();
+    }
 }

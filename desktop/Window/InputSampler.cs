@@ -1,5 +1,6 @@
 using System.Numerics;
-using Checkpoint.Platform;
+using Checkpoint.Platform.Devices;
+using Checkpoint.Platform.Kits.Vehicle;
 
 namespace Checkpoint.Desktop.Window;
 

@@ -1,4 +1,4 @@
-using Checkpoint.Platform;
+using Checkpoint.Platform.Devices;
 using RlKey = Raylib_cs.KeyboardKey;
 
 namespace Checkpoint.Desktop.Window;

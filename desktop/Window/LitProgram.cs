@@ -1,7 +1,6 @@
 using System.Numerics;
-using Checkpoint.Platform;
 using Raylib_cs;
-using PColor = Checkpoint.Platform.Color;
+using PColor = Checkpoint.Platform.Ui.Color;
 
 namespace Checkpoint.Desktop.Window;
 

@@ -1,4 +1,4 @@
-using Checkpoint.Game.Content;
+using Checkpoint.Game.Content.Frontend;
 using Raylib_cs;
 
 namespace Checkpoint.Desktop.Window;

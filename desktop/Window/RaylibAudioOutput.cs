@@ -1,4 +1,4 @@
-using Checkpoint.Platform;
+using Checkpoint.Platform.Audio;
 using Raylib_cs;
 
 namespace Checkpoint.Desktop.Window;

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Checkpoint.Platform;
+using Checkpoint.Platform.Devices;
+using Checkpoint.Platform.Kits.Vehicle;
 using Raylib_cs;
-using PMouse = Checkpoint.Platform.MouseButton;
+using PMouse = Checkpoint.Platform.Devices.MouseButton;
 using RlKey = Raylib_cs.KeyboardKey;
 using RMouse = Raylib_cs.MouseButton;
 

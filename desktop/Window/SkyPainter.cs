@@ -1,7 +1,7 @@
 using System.Numerics;
-using Checkpoint.Platform;
+using Checkpoint.Platform.Render;
 using Raylib_cs;
-using PColor = Checkpoint.Platform.Color;
+using PColor = Checkpoint.Platform.Ui.Color;
 using RColor = Raylib_cs.Color;
 
 namespace Checkpoint.Desktop.Window;

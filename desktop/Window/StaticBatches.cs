@@ -1,7 +1,9 @@
 using System.Numerics;
-using Checkpoint.Platform;
+using Checkpoint.Platform.Devices;
+using Checkpoint.Platform.Render;
+using Checkpoint.Platform.Ui;
 using Raylib_cs;
-using PColor = Checkpoint.Platform.Color;
+using PColor = Checkpoint.Platform.Ui.Color;
 
 namespace Checkpoint.Desktop.Window;
 

@@ -1,4 +1,4 @@
-using Checkpoint.Platform;
+using Checkpoint.Platform.Ui;
 using Raylib_cs;
 
 namespace Checkpoint.Desktop.Window;

@@ -1,10 +1,11 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Text;
-using Checkpoint.Platform;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Ui;
 using Raylib_cs;
-using PColor = Checkpoint.Platform.Color;
-using PImage = Checkpoint.Platform.Image;
+using PColor = Checkpoint.Platform.Ui.Color;
+using PImage = Checkpoint.Platform.Ui.Image;
 using RColor = Raylib_cs.Color;
 
 namespace Checkpoint.Desktop.Window;

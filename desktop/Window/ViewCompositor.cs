@@ -1,8 +1,9 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
-using Checkpoint.Platform;
+using Checkpoint.Platform.Render;
+using Checkpoint.Platform.Ui;
 using Raylib_cs;
-using Image = Checkpoint.Platform.Image;
+using Image = Checkpoint.Platform.Ui.Image;
 using RColor = Raylib_cs.Color;
 
 namespace Checkpoint.Desktop.Window;

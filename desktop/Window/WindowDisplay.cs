@@ -1,5 +1,7 @@
 using System.Numerics;
-using Checkpoint.Platform;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Devices;
+using Checkpoint.Platform.Storage;
 using Raylib_cs;
 
 namespace Checkpoint.Desktop.Window;

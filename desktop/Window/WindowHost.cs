@@ -1,9 +1,11 @@
 using System.Diagnostics;
 using Checkpoint.Desktop.Autoplay;
 using Checkpoint.Desktop.Running;
-using Checkpoint.Platform;
+using Checkpoint.Platform.Audio;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Devices;
 using Raylib_cs;
-using PMouse = Checkpoint.Platform.MouseButton;
+using PMouse = Checkpoint.Platform.Devices.MouseButton;
 using RMouse = Raylib_cs.MouseButton;
 
 namespace Checkpoint.Desktop.Window;

@@ -1,7 +1,9 @@
 using System.Globalization;
-using Checkpoint.Platform;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Sdk.Ads;
+using Checkpoint.Platform.Sdk;
 
-namespace Checkpoint.Game;
+namespace Checkpoint.Game.Ads;
 
 /// <summary>
 /// A stand-alone keeper of one app-open ad of the primary network: it initialises the network

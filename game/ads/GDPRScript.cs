@@ -1,6 +1,8 @@
-using Checkpoint.Platform;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Sdk.Consent;
+using Checkpoint.Platform.Sdk;
 
-namespace Checkpoint.Game;
+namespace Checkpoint.Game.Ads;
 
 /// <summary>
 /// A stand-alone consent flow: when it starts it refreshes the player's consent information and,

@@ -1,6 +1,8 @@
-using Checkpoint.Platform;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Sdk.Ads;
+using Checkpoint.Platform.Sdk;
 
-namespace Checkpoint.Game;
+namespace Checkpoint.Game.Ads;
 
 /// <summary>
 /// The consent gate on every ad: nothing is requested or shown (banners included) while the

@@ -1,6 +1,7 @@
-using Checkpoint.Platform;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Sdk.Ads;
 
-namespace Checkpoint.Game;
+namespace Checkpoint.Game.Ads;
 
 /// <summary>
 /// Interstitials, rewarded and app-open ads. Interstitials and rewarded ads come from the primary

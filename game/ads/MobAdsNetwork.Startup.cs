@@ -1,7 +1,11 @@
 using System.Collections;
-using Checkpoint.Platform;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Sdk.Ads;
+using Checkpoint.Platform.Sdk.Consent;
+using Checkpoint.Platform.Sdk;
+using Checkpoint.Platform.Time;
 
-namespace Checkpoint.Game;
+namespace Checkpoint.Game.Ads;
 
 /// <summary>
 /// What the mediator does at launch: ask the consent controller whether ads may be requested;

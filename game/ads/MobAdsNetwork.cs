@@ -1,6 +1,10 @@
-using Checkpoint.Platform;
+using Checkpoint.Game.Analytics;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Sdk.Ads;
+using Checkpoint.Platform.Sdk.Consent;
+using Checkpoint.Platform.Sdk;
 
-namespace Checkpoint.Game;
+namespace Checkpoint.Game.Ads;
 
 /// <summary>
 /// The ad mediator: the one object through which the game shows ads. It lives in the start-up

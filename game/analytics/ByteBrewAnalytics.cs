@@ -1,6 +1,9 @@
-using Checkpoint.Platform;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Devices;
+using Checkpoint.Platform.Sdk.Analytics;
+using Checkpoint.Platform.Sdk;
 
-namespace Checkpoint.Game;
+namespace Checkpoint.Game.Analytics;
 
 /// <summary>
 /// The analytics reporter: turns game moments (menu buttons, level start, completion, failure

@@ -1,7 +1,10 @@
 using System.Collections;
-using Checkpoint.Platform;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Sdk.Analytics;
+using Checkpoint.Platform.Sdk;
+using Checkpoint.Platform.Time;
 
-namespace Checkpoint.Game;
+namespace Checkpoint.Game.Analytics;
 
 /// <summary>
 /// The remote ad switches. Brings up the analytics service as soon as the device is online,

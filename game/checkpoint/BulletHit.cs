@@ -1,7 +1,12 @@
 using System.Collections;
-using Checkpoint.Platform;
+using Checkpoint.Game.Level;
+using Checkpoint.Game.State;
+using Checkpoint.Platform.Animation;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Kits.Paths;
+using Checkpoint.Platform.Time;
 
-namespace Checkpoint.Game;
+namespace Checkpoint.Game.Checkpoint;
 
 /// <summary>
 /// The hit zone of a running driver. The first bullet that strikes it kills the runner: the

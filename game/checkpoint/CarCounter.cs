@@ -1,6 +1,7 @@
-using Checkpoint.Platform;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Ui;
 
-namespace Checkpoint.Game;
+namespace Checkpoint.Game.Checkpoint;
 
 /// <summary>"Car 2 of 5" beside the checkpoint's objective: the car being checked and how many the shift has.</summary>
 public sealed class CarCounter : Component

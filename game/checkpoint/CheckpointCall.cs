@@ -1,4 +1,4 @@
-namespace Checkpoint.Game;
+namespace Checkpoint.Game.Checkpoint;
 
 /// <summary>A decision the officer takes about a driver.</summary>
 public enum CallKind
@@ -27,7 +27,7 @@ public sealed record CheckpointCall(int Car, CallKind Kind, DriverFacts Facts)
     public bool Right => CallRules.IsRight(Kind, Facts);
 
     /// <summary>What a wrong call was, in a few words ("false papers called valid"); empty for a right one.</summary>
-    public string Mistake => Right ? "" : CallRules.Mistake(Kind, Facts);
+    public string Mistake => Right ? "" : CallRules.Mistake(Kind);
 }
 
 /// <summary>
@@ -47,7 +47,7 @@ public static class CallRules
         _ => false,
     };
 
-    public static string Mistake(CallKind kind, DriverFacts d) => kind switch
+    public static string Mistake(CallKind kind) => kind switch
     {
         CallKind.PapersValid => "false papers called valid",
         CallKind.PapersFalse => "valid papers called false",

@@ -1,6 +1,9 @@
-using Checkpoint.Platform;
+using Checkpoint.Game.Level;
+using Checkpoint.Game.State;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Ui;
 
-namespace Checkpoint.Game;
+namespace Checkpoint.Game.Checkpoint;
 
 /// <summary>
 /// One value label of the documents panel. When the panel opens it shows the current driver's

@@ -1,7 +1,11 @@
 using System.Globalization;
-using Checkpoint.Platform;
+using Checkpoint.Game.Level;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Kits.Paths;
+using Checkpoint.Platform.Kits.Tween;
+using Checkpoint.Platform.Kits.Walking;
 
-namespace Checkpoint.Game;
+namespace Checkpoint.Game.Checkpoint;
 
 /// <summary>
 /// A queued car at the checkpoint: the driver's true document values and number, the wheels

@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
-using Checkpoint.Platform;
+using Checkpoint.Platform.Core;
 
-namespace Checkpoint.Game;
+namespace Checkpoint.Game.Checkpoint;
 
 /// <summary>
 /// The papers of inspector mode. A terrorist's passport differs from the border record in one

@@ -1,6 +1,8 @@
-using Checkpoint.Platform;
+using Checkpoint.Game.Level;
+using Checkpoint.Platform.Animation;
+using Checkpoint.Platform.Core;
 
-namespace Checkpoint.Game;
+namespace Checkpoint.Game.Checkpoint;
 
 /// <summary>
 /// Sits on a jail cut-scene beside its timeline: shows the current driver's figure in it each

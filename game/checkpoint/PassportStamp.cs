@@ -1,7 +1,10 @@
 using System.Numerics;
-using Checkpoint.Platform;
+using Checkpoint.Game.State;
+using Checkpoint.Platform.Audio;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Ui;
 
-namespace Checkpoint.Game;
+namespace Checkpoint.Game.Checkpoint;
 
 /// <summary>
 /// The stamp on the passport in the documents panel: when the papers are judged it comes down

@@ -1,6 +1,9 @@
-using Checkpoint.Platform;
+using Checkpoint.Game.Level;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Kits.Shooting;
+using Checkpoint.Platform.Ui;
 
-namespace Checkpoint.Game;
+namespace Checkpoint.Game.Checkpoint;
 
 /// <summary>The shooting player's health bar: every frame its fill shows the hit points out of 100.</summary>
 public class PlayerHeatlthBar : Component

@@ -1,6 +1,7 @@
-using Checkpoint.Platform;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Ui;
 
-namespace Checkpoint.Game;
+namespace Checkpoint.Game.Checkpoint;
 
 /// <summary>
 /// The body scanner's verdict on the play screen, so it is never told by colour alone: a cross on

@@ -1,7 +1,13 @@
 using System.Collections;
-using Checkpoint.Platform;
+using Checkpoint.Game.Level;
+using Checkpoint.Game.State;
+using Checkpoint.Platform.Audio;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Physics;
+using Checkpoint.Platform.Render;
+using Checkpoint.Platform.Time;
 
-namespace Checkpoint.Game;
+namespace Checkpoint.Game.Checkpoint;
 
 /// <summary>
 /// The walk-through body scanner of a checkpoint level. The driver leaves the car and walks into

@@ -1,6 +1,8 @@
-using Checkpoint.Platform;
+using Checkpoint.Game.Level;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Ui;
 
-namespace Checkpoint.Game;
+namespace Checkpoint.Game.Checkpoint;
 
 /// <summary>The photograph on the documents panel: whenever it is shown it pictures the current driver.</summary>
 public class ShowDriverPic : Component

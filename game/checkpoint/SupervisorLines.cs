@@ -1,4 +1,4 @@
-namespace Checkpoint.Game;
+namespace Checkpoint.Game.Checkpoint;
 
 /// <summary>
 /// What the supervisor says over the radio when a car leaves or its driver is taken away: a

@@ -1,4 +1,10 @@
-using Checkpoint.Platform;
+using Checkpoint.Game.Content.Frontend;
+using Checkpoint.Game.Content.Gameplay;
+using Checkpoint.Game.Content.Levels;
+using Checkpoint.Game.Content.Startup;
+using Checkpoint.Game.State;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Kits.Vehicle;
 
 namespace Checkpoint.Game.Content;
 

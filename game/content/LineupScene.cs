@@ -1,5 +1,10 @@
 using System.Numerics;
-using Checkpoint.Platform;
+using Checkpoint.Game.Content.Checkpoint;
+using Checkpoint.Game.Content.Common;
+using Checkpoint.Game.Content.Driving;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Render;
+using Checkpoint.Platform.Ui;
 
 namespace Checkpoint.Game.Content;
 

@@ -1,6 +1,7 @@
-using Checkpoint.Platform;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Physics;
 
-namespace Checkpoint.Game;
+namespace Checkpoint.Game.Driving;
 
 /// <summary>
 /// A simple parking zone (a trigger box on its object): the player's vehicle entering it ends the

@@ -1,6 +1,9 @@
-using Checkpoint.Platform;
+using Checkpoint.Game.Level;
+using Checkpoint.Game.State;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Kits.Vehicle;
 
-namespace Checkpoint.Game;
+namespace Checkpoint.Game.Driving;
 
 /// <summary>What the parking zones share: the player's vehicle and the end of a drive.</summary>
 internal static class DriveEnd

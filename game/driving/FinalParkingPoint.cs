@@ -1,6 +1,8 @@
-using Checkpoint.Platform;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Physics;
+using Checkpoint.Platform.Ui;
 
-namespace Checkpoint.Game;
+namespace Checkpoint.Game.Driving;
 
 /// <summary>
 /// A parking bay (a trigger box on its object, its first child the bay's marking): each of the

@@ -1,6 +1,8 @@
-using Checkpoint.Platform;
+using Checkpoint.Game.Level;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Physics;
 
-namespace Checkpoint.Game;
+namespace Checkpoint.Game.Driving;
 
 /// <summary>
 /// The police van's loading door zone (a trigger box): each prisoner who walks in leaves the

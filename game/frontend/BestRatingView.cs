@@ -1,6 +1,9 @@
-using Checkpoint.Platform;
+using Checkpoint.Game.Level;
+using Checkpoint.Game.State;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Ui;
 
-namespace Checkpoint.Game;
+namespace Checkpoint.Game.Frontend;
 
 /// <summary>A level button's best: the best rating as earned and missed stars, and the best time; empty until the level is completed.</summary>
 public sealed class BestRatingView : Component

@@ -1,6 +1,8 @@
-using Checkpoint.Platform;
+using Checkpoint.Game.State;
+using Checkpoint.Platform.Audio;
+using Checkpoint.Platform.Core;
 
-namespace Checkpoint.Game;
+namespace Checkpoint.Game.Frontend;
 
 /// <summary>
 /// The background music: one controller for the whole run, kept across scene loads, playing

@@ -1,7 +1,13 @@
 using System.Globalization;
-using Checkpoint.Platform;
+using Checkpoint.Game.Ads;
+using Checkpoint.Game.State;
+using Checkpoint.Platform.Audio;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Sdk.Ads;
+using Checkpoint.Platform.Storage;
+using Checkpoint.Platform.Ui;
 
-namespace Checkpoint.Game;
+namespace Checkpoint.Game.Frontend;
 
 /// <summary>
 /// The coin balance of a front-end screen and the offer of 250 coins for watching a rewarded

@@ -1,7 +1,9 @@
 using System.Collections;
-using Checkpoint.Platform;
+using Checkpoint.Platform.Audio;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Time;
 
-namespace Checkpoint.Game;
+namespace Checkpoint.Game.Frontend;
 
 /// <summary>Fades its object's audio source out over one second of game time when told to; the source keeps playing.</summary>
 public class FadeVolume : Component

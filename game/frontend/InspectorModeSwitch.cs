@@ -1,6 +1,9 @@
-using Checkpoint.Platform;
+using Checkpoint.Game.State;
+using Checkpoint.Platform.Audio;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Ui;
 
-namespace Checkpoint.Game;
+namespace Checkpoint.Game.Frontend;
 
 /// <summary>The settings panel's "Inspector mode" switch: shows the stored option and turns it on or off.</summary>
 public sealed class InspectorModeSwitch : Component

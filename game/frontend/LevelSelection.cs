@@ -1,7 +1,14 @@
 using System.Collections;
-using Checkpoint.Platform;
+using Checkpoint.Game.Ads;
+using Checkpoint.Game.State;
+using Checkpoint.Platform.Audio;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Kits.Haptics;
+using Checkpoint.Platform.Storage;
+using Checkpoint.Platform.Time;
+using Checkpoint.Platform.Ui;
 
-namespace Checkpoint.Game;
+namespace Checkpoint.Game.Frontend;
 
 /// <summary>
 /// Controller of the level-selection screen: unlocks the level buttons up to the highest opened

@@ -1,6 +1,12 @@
-using Checkpoint.Platform;
+using Checkpoint.Game.Ads;
+using Checkpoint.Game.Analytics;
+using Checkpoint.Game.State;
+using Checkpoint.Platform.Audio;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Kits.Haptics;
+using Checkpoint.Platform.Render;
 
-namespace Checkpoint.Game;
+namespace Checkpoint.Game.Frontend;
 
 /// <summary>
 /// Controller of the main menu: the panel of buttons, the exit dialog and the privacy panel,

@@ -1,6 +1,11 @@
-using Checkpoint.Platform;
+using Checkpoint.Game.State;
+using Checkpoint.Platform.Audio;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Devices;
+using Checkpoint.Platform.Storage;
+using Checkpoint.Platform.Ui;
 
-namespace Checkpoint.Game;
+namespace Checkpoint.Game.Frontend;
 
 /// <summary>
 /// The Options screen, reached from the settings popup of the menu and from the pause popup: the
@@ -43,7 +48,7 @@ public sealed class OptionsScreen : Component
     private PlayerOptions Current => Engine.Options.Current;
 
     /// <summary>Whether an Options screen is open in the loaded scenes (the pause key leaves the game paused under it).</summary>
-    public static bool AnyOpen(Platform.Engine engine)
+    public static bool AnyOpen(global::Checkpoint.Platform.Core.Engine engine)
     {
         foreach (var s in engine.FindComponents<OptionsScreen>(includeInactive: false)) if (s.IsOpen) return true;
         return false;

@@ -1,6 +1,8 @@
-using Checkpoint.Platform;
+using Checkpoint.Game.State;
+using Checkpoint.Platform.Audio;
+using Checkpoint.Platform.Core;
 
-namespace Checkpoint.Game;
+namespace Checkpoint.Game.Frontend;
 
 /// <summary>Plays its object's sound once, <see cref="DelayTime"/> seconds of game time after the object starts, while sound effects are on.</summary>
 public class PlaySoundEffect : Component

@@ -1,6 +1,9 @@
-using Checkpoint.Platform;
+using Checkpoint.Game.State;
+using Checkpoint.Platform.Audio;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Devices;
 
-namespace Checkpoint.Game;
+namespace Checkpoint.Game.Frontend;
 
 /// <summary>A screen that leads back to the main menu: its back button, or a press of the back key.</summary>
 public sealed class ReturnToMenu : Component

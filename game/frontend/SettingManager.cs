@@ -1,6 +1,10 @@
-using Checkpoint.Platform;
+using Checkpoint.Game.State;
+using Checkpoint.Platform.Audio;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Kits.Haptics;
+using Checkpoint.Platform.Ui;
 
-namespace Checkpoint.Game;
+namespace Checkpoint.Game.Frontend;
 
 /// <summary>
 /// The settings popup of the main menu: vibration, sound effects and music switches, stored as
@@ -145,14 +149,14 @@ public class SettingManager : Component
     {
         level = float.IsFinite(level) ? Math.Clamp(level, 0f, 1f) : MusicVolume;
         _PlayerPrefs.SetMusicVolume(level);
-        var source = Platform.Engine.Current.FindActive(MusicObjectName)?.GetComponent<AudioSource>();
+        var source = global::Checkpoint.Platform.Core.Engine.Current.FindActive(MusicObjectName)?.GetComponent<AudioSource>();
         if (source != null && Game.isMusic) source.Volume = level;
     }
 
     /// <summary>The music's level while music is on: the stored "Volume", or the usual level before the slider was ever moved.</summary>
     public static float MusicLevel()
     {
-        var store = Platform.Engine.Current.Store;
+        var store = global::Checkpoint.Platform.Core.Engine.Current.Store;
         return store.HasFloat(MusicVolumeKey) ? Math.Clamp(store.GetFloat(MusicVolumeKey), 0f, 1f) : MusicVolume;
     }
 

@@ -1,6 +1,6 @@
-using Checkpoint.Platform;
+using Checkpoint.Platform.Core;
 
-namespace Checkpoint.Game;
+namespace Checkpoint.Game.Frontend;
 
 /// <summary>
 /// The web pages the menu opens: the privacy policy on the maker's site and this game's page in

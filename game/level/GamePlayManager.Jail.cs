@@ -1,7 +1,8 @@
 using System.Collections;
-using Checkpoint.Platform;
+using Checkpoint.Game.Checkpoint;
+using Checkpoint.Platform.Time;
 
-namespace Checkpoint.Game;
+namespace Checkpoint.Game.Level;
 
 /// <summary>The two jail verdicts: a driver jailed from the documents panel, and a truck driver jailed after the cash was found.</summary>
 public partial class GamePlayManager

@@ -1,7 +1,12 @@
 using System.Collections;
-using Checkpoint.Platform;
+using Checkpoint.Game.Ads;
+using Checkpoint.Game.Checkpoint;
+using Checkpoint.Game.Frontend;
+using Checkpoint.Game.State;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Time;
 
-namespace Checkpoint.Game;
+namespace Checkpoint.Game.Level;
 
 /// <summary>
 /// The rewarded skip offer at a checkpoint: the player may watch a rewarded advertisement

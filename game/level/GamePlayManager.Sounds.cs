@@ -1,4 +1,4 @@
-namespace Checkpoint.Game;
+namespace Checkpoint.Game.Level;
 
 /// <summary>The interaction sounds that interactables and animation events in the scene play (only while sound is on).</summary>
 public partial class GamePlayManager

@@ -1,6 +1,6 @@
-using Checkpoint.Platform;
+using Checkpoint.Platform.Kits.Vehicle;
 
-namespace Checkpoint.Game;
+namespace Checkpoint.Game.Level;
 
 // Driving controls and the application's pause and focus: a paused game hides the on-screen
 // driving controls and lets the vehicle roll out; focus brings them back.

@@ -1,8 +1,17 @@
 using System.Collections;
 using System.Globalization;
-using Checkpoint.Platform;
+using Checkpoint.Game.Ads;
+using Checkpoint.Game.Analytics;
+using Checkpoint.Game.State;
+using Checkpoint.Platform.Animation;
+using Checkpoint.Platform.Audio;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Kits.Shooting;
+using Checkpoint.Platform.Storage;
+using Checkpoint.Platform.Time;
+using Checkpoint.Platform.Ui;
 
-namespace Checkpoint.Game;
+namespace Checkpoint.Game.Level;
 
 /// <summary>
 /// Controller of one level in the gameplay scene: activates the stored level and destroys the

@@ -1,7 +1,9 @@
-using Checkpoint.Game.Content;
-using Checkpoint.Platform;
+using Checkpoint.Game.Content.Common;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Kits.Walking;
+using Checkpoint.Platform.Ui;
 
-namespace Checkpoint.Game;
+namespace Checkpoint.Game.Level;
 
 /// <summary>Steps the scripted levels share: the opening objective, the fade, the walking player's start.</summary>
 internal static class LevelScript

@@ -1,7 +1,11 @@
 using System.Collections;
-using Checkpoint.Platform;
+using Checkpoint.Game.Frontend;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Kits.Vehicle;
+using Checkpoint.Platform.Kits.Walking;
+using Checkpoint.Platform.Time;
 
-namespace Checkpoint.Game;
+namespace Checkpoint.Game.Level;
 
 /// <summary>
 /// The first level: the objective and the opening cut-scene (ended after 20 s of play or by

@@ -1,7 +1,9 @@
 using System.Collections;
-using Checkpoint.Platform;
+using Checkpoint.Game.Frontend;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Time;
 
-namespace Checkpoint.Game;
+namespace Checkpoint.Game.Level;
 
 /// <summary>
 /// The second level: the player reports at the attendance point, two short cut-scenes follow,

@@ -1,7 +1,12 @@
 using System.Collections;
-using Checkpoint.Platform;
+using Checkpoint.Game.Frontend;
+using Checkpoint.Platform.Animation;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Kits.Vehicle;
+using Checkpoint.Platform.Physics;
+using Checkpoint.Platform.Time;
 
-namespace Checkpoint.Game;
+namespace Checkpoint.Game.Level;
 
 /// <summary>
 /// The police-van level: the objective, the prisoners loaded into the van (the van's door zone

@@ -1,6 +1,8 @@
-using Checkpoint.Platform;
+using Checkpoint.Game.Frontend;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Devices;
 
-namespace Checkpoint.Game;
+namespace Checkpoint.Game.Level;
 
 /// <summary>
 /// The pause key (Escape, or Start on a controller) in a level: pauses while playing and resumes from the pause popup. It does nothing

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Text;
+using Checkpoint.Game.Checkpoint;
 
-namespace Checkpoint.Game;
+namespace Checkpoint.Game.Level;
 
 public enum ShiftOutcome { Playing, Complete, Failed }
 

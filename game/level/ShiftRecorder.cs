@@ -1,8 +1,13 @@
 using System.Globalization;
 using System.Numerics;
-using Checkpoint.Platform;
+using Checkpoint.Game.Analytics;
+using Checkpoint.Game.Checkpoint;
+using Checkpoint.Game.State;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Devices;
+using Checkpoint.Platform.Storage;
 
-namespace Checkpoint.Game;
+namespace Checkpoint.Game.Level;
 
 /// <summary>
 /// Keeps the record of the level attempt being played in the gameplay scene. It only observes:

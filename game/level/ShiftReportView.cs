@@ -1,6 +1,8 @@
-using Checkpoint.Platform;
+using Checkpoint.Game.State;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Ui;
 
-namespace Checkpoint.Game;
+namespace Checkpoint.Game.Level;
 
 /// <summary>
 /// The shift report on an end popup: the rating in stars (earned and missed pictures, and the

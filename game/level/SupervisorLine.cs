@@ -1,6 +1,7 @@
-using Checkpoint.Platform;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Ui;
 
-namespace Checkpoint.Game;
+namespace Checkpoint.Game.Level;
 
 /// <summary>The supervisor's line over the radio: shown for a few seconds, green for a right call, red for a wrong one.</summary>
 public sealed class SupervisorLine : Component

@@ -1,6 +1,7 @@
-using Checkpoint.Platform;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Kits.Tween;
 
-namespace Checkpoint.Game;
+namespace Checkpoint.Game.Presentation;
 
 /// <summary>A barrier arm that lifts to let a car through and comes down again by itself.</summary>
 public sealed class BarrierArm : Component

@@ -1,6 +1,8 @@
-using Checkpoint.Platform;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Render;
+using Checkpoint.Platform.Ui;
 
-namespace Checkpoint.Game;
+namespace Checkpoint.Game.Presentation;
 
 /// <summary>A police light bar: the red and the blue lamp flash in turn, in real time.</summary>
 public sealed class BeaconLights : Component

@@ -1,6 +1,6 @@
-using Checkpoint.Platform;
+using Checkpoint.Platform.Core;
 
-namespace Checkpoint.Game;
+namespace Checkpoint.Game.Presentation;
 
 /// <summary>
 /// A free-fly camera driven by on-screen buttons: one command at a time moves it along its view

@@ -1,6 +1,8 @@
-using Checkpoint.Platform;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Kits.Tween;
+using Checkpoint.Platform.Kits.Walking;
 
-namespace Checkpoint.Game;
+namespace Checkpoint.Game.Presentation;
 
 /// <summary>
 /// Swings a vehicle's door open on its hinge when the door on this object is used (the officer

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Checkpoint.Platform;
+using Checkpoint.Game.State;
+using Checkpoint.Platform.Audio;
+using Checkpoint.Platform.Core;
 
-namespace Checkpoint.Game;
+namespace Checkpoint.Game.Presentation;
 
 /// <summary>
 /// Footsteps that follow the walking: a step each time its object has covered a stride on the

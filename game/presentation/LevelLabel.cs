@@ -1,7 +1,9 @@
 using System.Globalization;
-using Checkpoint.Platform;
+using Checkpoint.Game.State;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Ui;
 
-namespace Checkpoint.Game;
+namespace Checkpoint.Game.Presentation;
 
 /// <summary>Shows "Level N" (counted from 1) for the level being played.</summary>
 public sealed class LevelLabel : Component

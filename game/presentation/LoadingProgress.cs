@@ -1,6 +1,7 @@
-using Checkpoint.Platform;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Ui;
 
-namespace Checkpoint.Game;
+namespace Checkpoint.Game.Presentation;
 
 /// <summary>Fills a bar over a loading screen's wait, in real time, from the moment it is shown.</summary>
 public sealed class LoadingProgress : Component

@@ -1,7 +1,11 @@
 using System.Numerics;
-using Checkpoint.Platform;
+using Checkpoint.Game.Driving;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Physics;
+using Checkpoint.Platform.Render;
+using Checkpoint.Platform.Ui;
 
-namespace Checkpoint.Game;
+namespace Checkpoint.Game.Presentation;
 
 /// <summary>
 /// Places the player's icon on the minimap panel it sits on: the icon is at the panel's centre

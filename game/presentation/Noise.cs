@@ -1,7 +1,8 @@
 using System.Numerics;
-using Checkpoint.Platform;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Devices;
 
-namespace Checkpoint.Game;
+namespace Checkpoint.Game.Presentation;
 
 /// <summary>
 /// A smooth random signal in -1..1: Perlin noise sampled at a point that drifts at a fixed speed

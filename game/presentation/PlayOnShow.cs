@@ -1,6 +1,8 @@
-using Checkpoint.Platform;
+using Checkpoint.Game.State;
+using Checkpoint.Platform.Audio;
+using Checkpoint.Platform.Core;
 
-namespace Checkpoint.Game;
+namespace Checkpoint.Game.Presentation;
 
 /// <summary>Plays a sound each time its object is shown (the radio before an objective), while sound effects are on.</summary>
 public class PlayOnShow : Component

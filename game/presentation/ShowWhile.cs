@@ -1,6 +1,6 @@
-using Checkpoint.Platform;
+using Checkpoint.Platform.Core;
 
-namespace Checkpoint.Game;
+namespace Checkpoint.Game.Presentation;
 
 /// <summary>Keeps an object shown exactly while a condition holds (a highlight while something can be used).</summary>
 public class ShowWhile : Component

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Checkpoint.Platform;
+using Checkpoint.Platform.Core;
 
-namespace Checkpoint.Game;
+namespace Checkpoint.Game.Presentation;
 
 /// <summary>Turns its object slowly about the vertical axis (a vehicle shown in a garage).</summary>
 public sealed class Turntable : Component

@@ -1,7 +1,11 @@
 using System.Collections;
-using Checkpoint.Platform;
+using Checkpoint.Game.State;
+using Checkpoint.Platform.Audio;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Time;
+using Checkpoint.Platform.Ui;
 
-namespace Checkpoint.Game;
+namespace Checkpoint.Game.Presentation;
 
 /// <summary>
 /// Reveals the text of the label on its object one character at a time, in real time so it also

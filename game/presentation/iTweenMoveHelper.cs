@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Numerics;
-using Checkpoint.Platform;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Kits.Tween;
+using Checkpoint.Platform.Time;
 
-namespace Checkpoint.Game;
+namespace Checkpoint.Game.Presentation;
 
 /// <summary>
 /// Moves its object by one tween configured in the scene: to <see cref="EndPoint"/> (x and y;

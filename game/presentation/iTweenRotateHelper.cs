@@ -1,7 +1,8 @@
 using System.Numerics;
-using Checkpoint.Platform;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Kits.Tween;
 
-namespace Checkpoint.Game;
+namespace Checkpoint.Game.Presentation;
 
 /// <summary>Turns its object by one tween configured in the scene, to or from <see cref="EndingRotation"/>, when it starts.</summary>
 public class iTweenRotateHelper : Component

@@ -1,7 +1,8 @@
 using System.Globalization;
-using Checkpoint.Platform;
+using Checkpoint.Platform.Devices;
+using Checkpoint.Platform.Storage;
 
-namespace Checkpoint.Game;
+namespace Checkpoint.Game.State;
 
 /// <summary>
 /// The best rating (0 to 3 stars; 0 = never completed) and the best time (seconds of play;

@@ -1,4 +1,4 @@
-namespace Checkpoint.Game;
+namespace Checkpoint.Game.State;
 
 /// <summary>
 /// The player's switches and the level being played, kept for the whole process. Created on

@@ -1,6 +1,8 @@
-using Checkpoint.Platform;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Devices;
+using Checkpoint.Platform.Storage;
 
-namespace Checkpoint.Game;
+namespace Checkpoint.Game.State;
 
 /// <summary>
 /// The "Inspector mode" option, stored as "InspectorMode" (integer: 1 on, 0 or absent off). In

@@ -1,7 +1,10 @@
 using System.Globalization;
-using Checkpoint.Platform;
+using Checkpoint.Platform.Devices;
+using Checkpoint.Platform.Physics;
+using Checkpoint.Platform.Storage;
+using Checkpoint.Platform.Ui;
 
-namespace Checkpoint.Game;
+namespace Checkpoint.Game.State;
 
 /// <summary>A paint scheme for a police vehicle: its body colour and the colour of its trim (stripes, bonnet, boot).</summary>
 public sealed record Livery(string Name, int Price, Color Body, Color Trim, string About);

@@ -1,4 +1,12 @@
-namespace Checkpoint.Game;
+using Checkpoint.Game.Ads;
+using Checkpoint.Game.Analytics;
+using Checkpoint.Game.Checkpoint;
+using Checkpoint.Game.Frontend;
+using Checkpoint.Game.Level;
+using Checkpoint.Game.Presentation;
+using Checkpoint.Platform.Kits.Vehicle;
+
+namespace Checkpoint.Game.State;
 
 /// <summary>
 /// Puts every class-wide field of the game back to its value in a fresh process, so a host
@@ -19,7 +27,7 @@ public static class ProcessState
         BgSoundController.instance = null;
         MenuScript.instance = null;
         Level_7_Manager.instance = null;
-        Platform.VehicleRegistry.Reset();
+        VehicleRegistry.Reset();
         MenuScript.isPress = false;
         Level_3_Manager.instance = null;
         Level_3_Manager.Value1Checked = Level_3_Manager.Value2Checked = false;

@@ -1,7 +1,7 @@
 using System.Globalization;
-using Checkpoint.Platform;
+using Checkpoint.Platform.Core;
 
-namespace Checkpoint.Game;
+namespace Checkpoint.Game.State;
 
 /// <summary>
 /// Checks the stored progress and switches once when the game starts. The game itself only ever

@@ -1,6 +1,7 @@
-using Checkpoint.Platform;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Storage;
 
-namespace Checkpoint.Game;
+namespace Checkpoint.Game.State;
 
 /// <summary>
 /// Typed accessors over the stored key-value settings. Each pair writes and reads one key and

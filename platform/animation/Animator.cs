@@ -1,4 +1,6 @@
-namespace Checkpoint.Platform;
+using Checkpoint.Platform.Core;
+
+namespace Checkpoint.Platform.Animation;
 
 /// <summary>Which clock drives an <see cref="Animator"/>.</summary>
 public enum AnimatorUpdateMode

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Devices;
 
-namespace Checkpoint.Platform;
+namespace Checkpoint.Platform.Animation;
 
 /// <summary>What a <see cref="Timeline"/> does when it reaches its end.</summary>
 public enum TimelineWrap

@@ -1,4 +1,4 @@
-namespace Checkpoint.Platform;
+namespace Checkpoint.Platform.Audio;
 
 /// <summary>A sound: mono samples in -1..1 at a sample rate.</summary>
 public sealed class AudioClip

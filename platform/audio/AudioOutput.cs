@@ -1,4 +1,4 @@
-namespace Checkpoint.Platform;
+namespace Checkpoint.Platform.Audio;
 
 /// <summary>Where sound goes: the window host's device, a WAV file, or nowhere.</summary>
 public interface IAudioOutput

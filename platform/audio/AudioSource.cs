@@ -1,4 +1,6 @@
-namespace Checkpoint.Platform;
+using Checkpoint.Platform.Core;
+
+namespace Checkpoint.Platform.Audio;
 
 /// <summary>Plays a clip on its object: once or looped, now or after a delay, at a volume in 0..1.</summary>
 public class AudioSource : Component

@@ -1,4 +1,6 @@
-namespace Checkpoint.Platform;
+using Checkpoint.Platform.Core;
+
+namespace Checkpoint.Platform.Audio;
 
 /// <summary>
 /// Audio sources of the loaded scenes and the global audio pause. Sources marked to ignore the

@@ -1,4 +1,4 @@
-namespace Checkpoint.Platform;
+namespace Checkpoint.Platform.Audio;
 
 /// <summary>Oscillator shapes of <see cref="Synth"/>.</summary>
 public enum Wave { Sine, Square, Saw, Triangle }

@@ -1,4 +1,4 @@
-namespace Checkpoint.Platform;
+namespace Checkpoint.Platform.Audio;
 
 /// <summary>
 /// Mixes every voice into one mono track and writes it to a WAV file as the game runs, so what the

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Checkpoint.Platform;
+namespace Checkpoint.Platform.Audio;
 
 /// <summary>Sound as a RIFF WAVE file of 16-bit mono PCM: the header, and reading a file back.</summary>
 public static class WavFile

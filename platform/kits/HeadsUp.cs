@@ -1,6 +1,8 @@
 using System.Numerics;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Ui;
 
-namespace Checkpoint.Platform;
+namespace Checkpoint.Platform.Kits;
 
 /// <summary>The heads-up pieces the first-person kits share: crosshair bars and the controls hint line.</summary>
 public static class HeadsUp

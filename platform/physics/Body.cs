@@ -1,6 +1,7 @@
 using System.Numerics;
+using Checkpoint.Platform.Core;
 
-namespace Checkpoint.Platform;
+namespace Checkpoint.Platform.Physics;
 
 /// <summary>
 /// A physics body: moves its object by its velocity each physics step (unless kinematic), slowed

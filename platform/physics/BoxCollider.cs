@@ -1,6 +1,7 @@
 using System.Numerics;
+using Checkpoint.Platform.Core;
 
-namespace Checkpoint.Platform;
+namespace Checkpoint.Platform.Physics;
 
 /// <summary>
 /// An oriented box on its object: solid (blocks bodies and rays) or a trigger zone (reports

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Checkpoint.Platform.Core;
 
-namespace Checkpoint.Platform;
+namespace Checkpoint.Platform.Physics;
 
 /// <summary>
 /// Box colliders and bodies of the loaded scenes. Each physics step moves the bodies, pushes

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Ui;
 
-namespace Checkpoint.Platform;
+namespace Checkpoint.Platform.Render;
 
 /// <summary>What a camera paints behind the scene before drawing it.</summary>
 public enum CameraClear { Sky, SolidColor }

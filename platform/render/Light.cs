@@ -1,4 +1,7 @@
-namespace Checkpoint.Platform;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Ui;
+
+namespace Checkpoint.Platform.Render;
 
 /// <summary>
 /// A directional light such as the sun: it shines along its object's forward (-Z) with a colour

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Checkpoint.Platform.Ui;
 
-namespace Checkpoint.Platform;
+namespace Checkpoint.Platform.Render;
 
 /// <summary>
 /// What the window host needs to draw the 3D view: the cameras, lights and shapes that are
@@ -107,11 +108,11 @@ public sealed class Rendering
         AddTo(_cameras, c, ref c.Slot);
     }
 
-    internal void Remove(Camera c) => RemoveFrom(_cameras, c, ref c.Slot, static (x, s) => x.Slot = s);
+    internal void Remove(Camera c) => RemoveFrom(_cameras, ref c.Slot, static (x, s) => x.Slot = s);
     internal void Add(Light l) => AddTo(_lights, l, ref l.Slot);
-    internal void Remove(Light l) => RemoveFrom(_lights, l, ref l.Slot, static (x, s) => x.Slot = s);
+    internal void Remove(Light l) => RemoveFrom(_lights, ref l.Slot, static (x, s) => x.Slot = s);
     internal void Add(ShapeRenderer s) => AddTo(_shapes, s, ref s.Slot);
-    internal void Remove(ShapeRenderer s) => RemoveFrom(_shapes, s, ref s.Slot, static (x, i) => x.Slot = i);
+    internal void Remove(ShapeRenderer s) => RemoveFrom(_shapes, ref s.Slot, static (x, i) => x.Slot = i);
 
     private static void AddTo<T>(List<T> list, T item, ref int slot)
     {
@@ -121,7 +122,7 @@ public sealed class Rendering
     }
 
     /// <summary>Swaps the last entry into the removed one's place.</summary>
-    private static void RemoveFrom<T>(List<T> list, T item, ref int slot, Action<T, int> setSlot)
+    private static void RemoveFrom<T>(List<T> list, ref int slot, Action<T, int> setSlot)
     {
         if (slot < 0) return;
         int last = list.Count - 1;

@@ -1,4 +1,7 @@
-namespace Checkpoint.Platform;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Ui;
+
+namespace Checkpoint.Platform.Render;
 
 /// <summary>
 /// A named look for shapes: a colour and whether it glows. Applying it to a

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Ui;
 
-namespace Checkpoint.Platform;
+namespace Checkpoint.Platform.Render;
 
 /// <summary>
 /// The primitive shapes the renderer draws. Each fits a unit box centred on the object's origin:

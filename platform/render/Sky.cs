@@ -1,4 +1,7 @@
-namespace Checkpoint.Platform;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Ui;
+
+namespace Checkpoint.Platform.Render;
 
 /// <summary>
 /// The sky behind the scene: a gradient from the horizon to the zenith with a sun and clouds.

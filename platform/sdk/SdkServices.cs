@@ -1,4 +1,9 @@
-namespace Checkpoint.Platform;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Sdk.Ads;
+using Checkpoint.Platform.Sdk.Analytics;
+using Checkpoint.Platform.Sdk.Consent;
+
+namespace Checkpoint.Platform.Sdk;
 
 /// <summary>
 /// The service layers the game talks to: analytics with remote configuration, the primary and

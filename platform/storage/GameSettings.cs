@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Text.Json;
+using Checkpoint.Platform.Devices;
+using Checkpoint.Platform.Ui;
 
-namespace Checkpoint.Platform;
+namespace Checkpoint.Platform.Storage;
 
 /// <summary>
 /// Build settings from settings.json (ad unit identifiers, store and web hosts, service

@@ -1,7 +1,8 @@
-using System.Text;
 using System.Text.Json;
+using System.Text;
+using Checkpoint.Platform.Devices;
 
-namespace Checkpoint.Platform;
+namespace Checkpoint.Platform.Storage;
 
 /// <summary>
 /// The stored key-value settings: named 32-bit integers and floats. An absent integer reads 0 and

@@ -1,7 +1,9 @@
-using System.Text.Json;
 using System.Text.Json.Nodes;
+using System.Text.Json;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Devices;
 
-namespace Checkpoint.Platform;
+namespace Checkpoint.Platform.Storage;
 
 public enum WindowMode { Windowed, Fullscreen, Borderless }
 

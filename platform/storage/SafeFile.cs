@@ -1,4 +1,6 @@
-namespace Checkpoint.Platform;
+using Checkpoint.Platform.Devices;
+
+namespace Checkpoint.Platform.Storage;
 
 /// <summary>
 /// The one way the game writes a file it keeps: whole, to a uniquely named temporary file beside

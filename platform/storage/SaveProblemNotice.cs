@@ -1,6 +1,9 @@
 using System.Numerics;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Sdk.Ads;
+using Checkpoint.Platform.Ui;
 
-namespace Checkpoint.Platform;
+namespace Checkpoint.Platform.Storage;
 
 /// <summary>
 /// A small lasting line along the top edge of the screen, over every scene, while the stored progress

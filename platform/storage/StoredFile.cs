@@ -1,4 +1,4 @@
-namespace Checkpoint.Platform;
+namespace Checkpoint.Platform.Storage;
 
 /// <summary>
 /// Reading a file the game keeps (or was given) without trusting it: only a regular file of at

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 
-namespace Checkpoint.Platform;
+namespace Checkpoint.Platform.Storage;
 
 /// <summary>
 /// The stored files are written whole to a temporary file named

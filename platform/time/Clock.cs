@@ -1,4 +1,4 @@
-namespace Checkpoint.Platform;
+namespace Checkpoint.Platform.Time;
 
 /// <summary>
 /// Game clock and real clock. The game clock advances by the real frame time (at most 1/3 s a

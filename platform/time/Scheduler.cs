@@ -1,7 +1,8 @@
 using System.Collections;
 using System.Reflection;
+using Checkpoint.Platform.Core;
 
-namespace Checkpoint.Platform;
+namespace Checkpoint.Platform.Time;
 
 /// <summary>Delayed calls by method name and step routines, run in step 4 of the frame.</summary>
 public sealed class Scheduler

@@ -1,4 +1,6 @@
-namespace Checkpoint.Platform;
+using Checkpoint.Platform.Core;
+
+namespace Checkpoint.Platform.Time;
 
 /// <summary>Yield from a routine to wait this many seconds of game time (stands still at time scale 0).</summary>
 public sealed class WaitSeconds

@@ -1,4 +1,6 @@
-namespace Checkpoint.Platform;
+using Checkpoint.Platform.Core;
+
+namespace Checkpoint.Platform.Ui;
 
 /// <summary>
 /// A clickable element: its rectangle takes the pointer; a press and release over it (or Enter

@@ -1,4 +1,6 @@
-namespace Checkpoint.Platform;
+using Checkpoint.Platform.Core;
+
+namespace Checkpoint.Platform.Ui;
 
 /// <summary>
 /// Root of an interface tree, drawn over the 3D view. The interface is laid out for a 1280x720

@@ -1,4 +1,6 @@
-namespace Checkpoint.Platform;
+using Checkpoint.Platform.Core;
+
+namespace Checkpoint.Platform.Ui;
 
 /// <summary>Something drawn on a canvas (an image or a text label) with a colour.</summary>
 public abstract class UiGraphic : Component

@@ -1,4 +1,7 @@
-namespace Checkpoint.Platform;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Devices;
+
+namespace Checkpoint.Platform.Ui;
 
 /// <summary>
 /// A key, or a game action's keys and button, that clicks the button on the same object, as a

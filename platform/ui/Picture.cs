@@ -1,4 +1,4 @@
-namespace Checkpoint.Platform;
+namespace Checkpoint.Platform.Ui;
 
 /// <summary>
 /// A generated picture (icons, photographs, marks): RGBA bytes, row by row from the top. The

@@ -1,4 +1,4 @@
-namespace Checkpoint.Platform;
+namespace Checkpoint.Platform.Ui;
 
 /// <summary>
 /// Text painted into a <see cref="Picture"/> with a built-in 5x7 block font: number plates, road

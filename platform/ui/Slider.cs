@@ -1,4 +1,6 @@
-namespace Checkpoint.Platform;
+using Checkpoint.Platform.Core;
+
+namespace Checkpoint.Platform.Ui;
 
 /// <summary>A horizontal slider: dragging with the pointer or the arrow keys (when focused) sets its value.</summary>
 public sealed class Slider : Component

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Checkpoint.Platform.Core;
 
-namespace Checkpoint.Platform;
+namespace Checkpoint.Platform.Ui;
 
 /// <summary>A rectangle in screen pixels, origin top-left, y down.</summary>
 public readonly record struct ScreenRect(float X, float Y, float Width, float Height)

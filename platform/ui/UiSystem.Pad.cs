@@ -1,6 +1,7 @@
 using System.Numerics;
+using Checkpoint.Platform.Devices;
 
-namespace Checkpoint.Platform;
+namespace Checkpoint.Platform.Ui;
 
 /// <summary>
 /// Menus and popups by controller: the D-pad or the left stick moves the focus to the nearest

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Devices;
 
-namespace Checkpoint.Platform;
+namespace Checkpoint.Platform.Ui;
 
 /// <summary>
 /// The interface layer: canvases in sort order, the draw list, and the pointer, which reaches
@@ -47,12 +49,12 @@ public sealed partial class UiSystem
         // Stable order by sort order, then by when the canvas was enabled.
         for (int pass = 0, n = _canvases.Count; pass < n; pass++)
         {
-            Canvas? next = null; int nextIndex = -1;
+            Canvas? next = null;
             for (int i = 0; i < n; i++)
             {
                 var c = _canvases[i];
                 if (Visited(c)) continue;
-                if (next == null || c.SortOrder < next.SortOrder) { next = c; nextIndex = i; }
+                if (next == null || c.SortOrder < next.SortOrder) next = c;
             }
             if (next == null) break;
             _visit.Add(next);

@@ -1,12 +1,15 @@
 using System.Numerics;
-using Checkpoint.Platform;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Sdk.Ads;
+using Checkpoint.Platform.Sdk;
+using Checkpoint.Platform.Ui;
 
 namespace Checkpoint.Tests.Ads;
 
 public class BannerPlacementTests
 {
     private readonly HeadlessHost _host = new(new EngineOptions { Seed = 3 });
-    private Checkpoint.Platform.Engine E => _host.Engine;
+    private Checkpoint.Platform.Core.Engine E => _host.Engine;
 
     public BannerPlacementTests() { _host.Boot(e => e.Scenes.Register("Empty", _ => new SceneObject("Canvas").AddComponent<Canvas>()), "Empty"); }
 

@@ -1,6 +1,9 @@
-using Checkpoint.Game;
-using Checkpoint.Game.Content;
-using Checkpoint.Platform;
+using Checkpoint.Game.Ads;
+using Checkpoint.Game.Content.Frontend;
+using Checkpoint.Game.Content.Gameplay;
+using Checkpoint.Game.Frontend;
+using Checkpoint.Game.Level;
+using Checkpoint.Platform.Sdk;
 using Checkpoint.Tests.Sdk;
 
 namespace Checkpoint.Tests.Ads;

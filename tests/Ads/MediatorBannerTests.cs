@@ -1,5 +1,10 @@
-using Checkpoint.Game;
-using Checkpoint.Platform;
+using Checkpoint.Game.Ads;
+using Checkpoint.Game.Analytics;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Sdk.Ads;
+using Checkpoint.Platform.Sdk.Consent;
+using Checkpoint.Platform.Sdk;
+using Checkpoint.Platform.Ui;
 using Checkpoint.Tests.Sdk;
 
 namespace Checkpoint.Tests.Ads;

@@ -1,8 +1,9 @@
 using System.Text.Json;
-using Checkpoint.Desktop;
 using Checkpoint.Desktop.Autoplay;
+using Checkpoint.Desktop;
 using Checkpoint.Game.Content;
-using Checkpoint.Platform;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Sdk;
 using Checkpoint.Tools.AnalyticsReport;
 
 namespace Checkpoint.Tests.Analytics;
@@ -42,7 +43,7 @@ public class ClickHouseStoreTests
             var o = CommandLine.Parse(["--autoplay", "--headless", "--autoplay-mistakes", "once", "--seed", "4", "--data-dir", data, "--settings", settings]);
             Directory.CreateDirectory(data);
             var log = Startup.CreateLog(o, data);
-            Checkpoint.Game.ProcessState.Reset();
+            Checkpoint.Game.State.ProcessState.Reset();
             var host = new HeadlessHost(Startup.EngineOptions(o, log, data));
             host.Engine.Device.OverrideReachability(true);
             host.Boot(GameScenes.Register);

@@ -1,5 +1,6 @@
-using Checkpoint.Game;
-using Checkpoint.Platform;
+using Checkpoint.Game.Analytics;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Sdk;
 using Checkpoint.Tests.Sdk;
 
 namespace Checkpoint.Tests.Analytics;

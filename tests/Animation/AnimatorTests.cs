@@ -1,4 +1,5 @@
-using Checkpoint.Platform;
+using Checkpoint.Platform.Animation;
+using Checkpoint.Platform.Core;
 using Checkpoint.Tests.Engine;
 
 namespace Checkpoint.Tests.Animation;

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Checkpoint.Platform;
+using Checkpoint.Platform.Animation;
+using Checkpoint.Platform.Core;
 using Checkpoint.Tests.Engine;
 
 namespace Checkpoint.Tests.Animation;

@@ -1,5 +1,5 @@
-using Checkpoint.Game.Content;
-using Checkpoint.Platform;
+using Checkpoint.Game.Content.Common;
+using Checkpoint.Platform.Audio;
 
 namespace Checkpoint.Tests.Audio;
 

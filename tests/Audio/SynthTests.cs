@@ -1,4 +1,4 @@
-using Checkpoint.Platform;
+using Checkpoint.Platform.Audio;
 
 namespace Checkpoint.Tests.Audio;
 

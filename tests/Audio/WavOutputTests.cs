@@ -1,15 +1,21 @@
-using Checkpoint.Game;
-using Checkpoint.Platform;
+using Checkpoint.Game.Level;
+using Checkpoint.Game.Presentation;
+using Checkpoint.Game.State;
+using Checkpoint.Platform.Audio;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Devices;
+using Checkpoint.Platform.Kits.Walking;
 using Checkpoint.Tests.Frontend;
 using Checkpoint.Tests.Level;
-using Checkpoint.Game.Content;
 
 namespace Checkpoint.Tests.Audio;
 
 /// <summary>A WAV recorder on a memory stream, read back the way a player's ears would take it: loudness over a stretch of time.</summary>
-internal sealed class Recording
+internal sealed class Recording : IDisposable
 {
     private readonly MemoryStream _stream = new();
+
+    public void Dispose() => _stream.Dispose();
     public WavAudioOutput Output { get; }
     public Recording() => Output = new WavAudioOutput(_stream);
 

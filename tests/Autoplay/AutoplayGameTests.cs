@@ -1,9 +1,10 @@
 using System.Text.Json;
-using Checkpoint.Desktop;
 using Checkpoint.Desktop.Autoplay;
 using Checkpoint.Desktop.Running;
+using Checkpoint.Desktop;
+using Checkpoint.Game.Content.Checkpoint;
 using Checkpoint.Game.Content;
-using Checkpoint.Platform;
+using Checkpoint.Platform.Devices;
 
 namespace Checkpoint.Tests.Autoplay;
 

@@ -1,5 +1,7 @@
-using Checkpoint.Game;
-using Checkpoint.Platform;
+using Checkpoint.Game.Ads;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Sdk.Consent;
+using Checkpoint.Platform.Sdk;
 using Checkpoint.Tests.Sdk;
 
 namespace Checkpoint.Tests.Consent;

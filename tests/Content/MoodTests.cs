@@ -1,5 +1,6 @@
-using Checkpoint.Game;
-using Checkpoint.Game.Content;
+using Checkpoint.Game.Checkpoint;
+using Checkpoint.Game.Content.Checkpoint;
+using Checkpoint.Game.Content.Common;
 using Checkpoint.Tests.Level;
 
 namespace Checkpoint.Tests.Content;
@@ -9,7 +10,7 @@ public class MoodTests
     [Fact]
     public void Checkpoint_levels_are_played_at_different_times_and_weathers_and_say_so_in_their_opening()
     {
-        var seen = new List<(Moods.Kind, Checkpoint.Platform.Color Sky, float Ambient, float Fog)>();
+        var seen = new List<(Moods.Kind, Checkpoint.Platform.Ui.Color Sky, float Ambient, float Fog)>();
         foreach (var plan in CheckpointLevels.Plans)
         {
             var g = new GameFixture();

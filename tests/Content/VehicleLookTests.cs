@@ -1,5 +1,7 @@
-using Checkpoint.Game;
-using Checkpoint.Platform;
+using Checkpoint.Game.Level;
+using Checkpoint.Game.Presentation;
+using Checkpoint.Game.State;
+using Checkpoint.Platform.Kits.Walking;
 using Checkpoint.Tests.Level;
 
 namespace Checkpoint.Tests.Content;

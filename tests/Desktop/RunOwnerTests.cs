@@ -1,5 +1,7 @@
 using Checkpoint.Desktop;
-using Checkpoint.Platform;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Devices;
+using Checkpoint.Platform.Storage;
 using Checkpoint.Tests.Storage;
 
 namespace Checkpoint.Tests.Desktop;
@@ -18,7 +20,7 @@ public class RunOwnerTests
         }
     }
 
-    private static void Register(Checkpoint.Platform.Engine e) => e.Scenes.Register("Counting", _ => new SceneObject("Counter").AddComponent<QuitCounter>());
+    private static void Register(Checkpoint.Platform.Core.Engine e) => e.Scenes.Register("Counting", _ => new SceneObject("Counter").AddComponent<QuitCounter>());
 
     [Theory]
     [InlineData("--headless|--frames|5", 0)]

@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
-using Checkpoint.Platform;
+using Checkpoint.Platform.Devices;
+using Checkpoint.Platform.Storage;
 
 namespace Checkpoint.Tests.Desktop;
 

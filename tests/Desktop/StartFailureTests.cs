@@ -21,7 +21,7 @@ public class StartFailureTests
             environment: new Dictionary<string, string> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland });
         Assert.Equal(1, run.ExitCode);
         Assert.Equal(line, run.Errors.Trim());
-        var log = File.ReadAllLines(data.File("log.txt")).Select(Checkpoint.Platform.Log.WithoutTimestamp).ToArray();
+        var log = File.ReadAllLines(data.File("log.txt")).Select(Checkpoint.Platform.Devices.Log.WithoutTimestamp).ToArray();
         Assert.StartsWith($"checkpoint {BuildInfo.Version} on ", log[0]);
         Assert.EndsWith(line, log[1]);
     }
@@ -36,7 +36,7 @@ public class StartFailureTests
 
         using var data = new TempFolder();
         Assert.Equal(0, GameProcess.Run(["--headless", "--scene", "Fixture", "--frames", "2", "--data-dir", data.Path]).ExitCode);
-        var first = Checkpoint.Platform.Log.WithoutTimestamp(File.ReadAllLines(data.File("log.txt"))[0]);
+        var first = Checkpoint.Platform.Devices.Log.WithoutTimestamp(File.ReadAllLines(data.File("log.txt"))[0]);
         Assert.Matches($@"checkpoint {Regex.Escape(BuildInfo.Version)} on .*Linux.*, \.NET \d+\.\d+\.\d+, headless$", first);
     }
 }

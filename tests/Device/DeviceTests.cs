@@ -1,4 +1,5 @@
-using Checkpoint.Platform;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Devices;
 using Checkpoint.Tests.Engine;
 
 namespace Checkpoint.Tests.Device;
@@ -38,7 +39,7 @@ public class DeviceTests
         Assert.False(device.IsOnline);
     }
 
-    private static List<float> Draws(Checkpoint.Platform.Device d)
+    private static List<float> Draws(Checkpoint.Platform.Devices.Device d)
     {
         var l = new List<float>();
         for (int i = 0; i < 20; i++)
@@ -50,7 +51,7 @@ public class DeviceTests
         return l;
     }
 
-    private static Checkpoint.Platform.Device DeviceWithSeed(int seed)
+    private static Checkpoint.Platform.Devices.Device DeviceWithSeed(int seed)
         => new HeadlessHost(new EngineOptions { Seed = seed }).Engine.Device;
 
     [Fact]
@@ -82,13 +83,13 @@ public class DeviceTests
         for (float x = -40.3f; x < 40; x += 0.37f)
             for (float y = -9.1f; y < 9; y += 0.53f)
             {
-                float n = Checkpoint.Platform.Device.PerlinNoise(x, y);
+                float n = Checkpoint.Platform.Devices.Device.PerlinNoise(x, y);
                 Assert.InRange(n, 0f, 1f);
                 min = MathF.Min(min, n);
                 max = MathF.Max(max, n);
                 // A small step in either direction moves the value only a little.
-                Assert.InRange(MathF.Abs(Checkpoint.Platform.Device.PerlinNoise(x + 1e-3f, y) - n), 0f, 0.01f);
-                Assert.InRange(MathF.Abs(Checkpoint.Platform.Device.PerlinNoise(x, y - 1e-3f) - n), 0f, 0.01f);
+                Assert.InRange(MathF.Abs(Checkpoint.Platform.Devices.Device.PerlinNoise(x + 1e-3f, y) - n), 0f, 0.01f);
+                Assert.InRange(MathF.Abs(Checkpoint.Platform.Devices.Device.PerlinNoise(x, y - 1e-3f) - n), 0f, 0.01f);
                 Assert.Equal(n, Perlin.Noise(x, y));
             }
         // It varies: not a constant, and it uses a good part of its range.

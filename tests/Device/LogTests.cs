@@ -1,4 +1,4 @@
-using Checkpoint.Platform;
+using Checkpoint.Platform.Devices;
 using Checkpoint.Tests.Storage;
 
 namespace Checkpoint.Tests.Device;

@@ -1,7 +1,13 @@
 using System.Numerics;
-using Checkpoint.Game;
-using Checkpoint.Game.Content;
-using Checkpoint.Platform;
+using Checkpoint.Game.Content.Common;
+using Checkpoint.Game.Content.Driving;
+using Checkpoint.Game.Driving;
+using Checkpoint.Game.Level;
+using Checkpoint.Game.State;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Devices;
+using Checkpoint.Platform.Kits.Vehicle;
+using Checkpoint.Platform.Ui;
 
 namespace Checkpoint.Tests.Driving;
 
@@ -15,7 +21,7 @@ public sealed class DrivingWorld
     public const string SceneName = "DrivingGround";
 
     public HeadlessHost Host { get; }
-    public Checkpoint.Platform.Engine Engine => Host.Engine;
+    public Checkpoint.Platform.Core.Engine Engine => Host.Engine;
     public GamePlayManager Manager { get; private set; } = null!;
     public BuiltVehicle Car { get; private set; } = null!;
     public FinalParkingPoint Bay { get; private set; } = null!;

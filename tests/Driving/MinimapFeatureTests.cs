@@ -1,5 +1,6 @@
-using Checkpoint.Game;
-using Checkpoint.Platform;
+using Checkpoint.Game.Driving;
+using Checkpoint.Game.Presentation;
+using Checkpoint.Platform.Ui;
 using Checkpoint.Tests.Level;
 
 namespace Checkpoint.Tests.Driving;

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Checkpoint.Game;
-using Checkpoint.Game.Content;
-using Checkpoint.Platform;
+using Checkpoint.Game.Driving;
+using Checkpoint.Game.Level;
+using Checkpoint.Platform.Animation;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Physics;
 
 namespace Checkpoint.Tests.Driving;
 

@@ -1,5 +1,4 @@
-using Checkpoint.Game;
-using Checkpoint.Platform;
+using Checkpoint.Platform.Core;
 
 namespace Checkpoint.Tests.Driving;
 

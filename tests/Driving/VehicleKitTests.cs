@@ -1,6 +1,11 @@
 using System.Numerics;
-using Checkpoint.Game.Content;
-using Checkpoint.Platform;
+using Checkpoint.Game.Content.Common;
+using Checkpoint.Game.Content.Driving;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Devices;
+using Checkpoint.Platform.Kits.Vehicle;
+using Checkpoint.Platform.Render;
+using Checkpoint.Platform.Ui;
 
 namespace Checkpoint.Tests.Driving;
 

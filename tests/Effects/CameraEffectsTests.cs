@@ -1,6 +1,7 @@
 using System.Numerics;
-using Checkpoint.Game;
-using Checkpoint.Platform;
+using Checkpoint.Game.Presentation;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Ui;
 using Checkpoint.Tests.Engine;
 
 namespace Checkpoint.Tests.Effects;
@@ -19,7 +20,7 @@ public class CameraEffectsTests
         w.Step(1, 0.1f);
         float v = noise.Update();
         Assert.Equal(new Vector2(0.5f, 0.9f), noise.seed);
-        Assert.Equal(2f * Checkpoint.Platform.Device.PerlinNoise(0.5f, 0.9f) - 1f, v, 5);
+        Assert.Equal(2f * Checkpoint.Platform.Devices.Device.PerlinNoise(0.5f, 0.9f) - 1f, v, 5);
 
         w.Engine.Time.TimeScale = 0;
         w.Step(1, 0.1f);
@@ -77,7 +78,7 @@ public class CameraEffectsTests
         s.noiseSmallY!.seed = new Vector2(0.7f, 0.8f);
         const float dt = 0.1f;
         w.Step(1, dt);
-        float N(float x, float y, float speed) => 2f * Checkpoint.Platform.Device.PerlinNoise(x + speed * dt, y + speed * dt) - 1f;
+        float N(float x, float y, float speed) => 2f * Checkpoint.Platform.Devices.Device.PerlinNoise(x + speed * dt, y + speed * dt) - 1f;
         var expected = new Vector3(
             1 + 3f * N(0.1f, 0.2f, 0.5f) + 0.5f * N(0.5f, 0.6f, 2f),
             2 + 3f * N(0.3f, 0.4f, 0.5f) + 0.5f * N(0.7f, 0.8f, 2f),

@@ -1,6 +1,9 @@
 using System.Numerics;
-using Checkpoint.Game;
-using Checkpoint.Platform;
+using Checkpoint.Game.Presentation;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Devices;
+using Checkpoint.Platform.Render;
+using Checkpoint.Platform.Time;
 using Checkpoint.Tests.Engine;
 
 namespace Checkpoint.Tests.Effects;

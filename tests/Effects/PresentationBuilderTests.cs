@@ -1,7 +1,13 @@
 using System.Numerics;
-using Checkpoint.Game;
-using Checkpoint.Game.Content;
-using Checkpoint.Platform;
+using Checkpoint.Game.Content.Common;
+using Checkpoint.Game.Level;
+using Checkpoint.Game.Presentation;
+using Checkpoint.Game.State;
+using Checkpoint.Platform.Audio;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Devices;
+using Checkpoint.Platform.Render;
+using Checkpoint.Platform.Ui;
 using Checkpoint.Tests.Engine;
 using Checkpoint.Tests.Level;
 
@@ -24,8 +30,8 @@ public class PresentationBuilderTests
         Assert.Same(Sounds.Typing, typing.Clip);
 
         // A checkpoint level shows its objective at the start; the game may be frozen behind it.
-        var objective = Checkpoint.Game.Content.CheckpointLevels.Plans.Single(p => p.Level == 4).Objective
-            + Checkpoint.Game.Content.Moods.Line(Checkpoint.Game.Content.CheckpointLevels.MoodOf(4));
+        var objective = Checkpoint.Game.Content.Checkpoint.CheckpointLevels.Plans.Single(p => p.Level == 4).Objective
+            + Checkpoint.Game.Content.Common.Moods.Line(Checkpoint.Game.Content.Checkpoint.CheckpointLevels.MoodOf(4));
         g.Engine.Time.TimeScale = 0;
         Assert.True(panel.ActiveSelf);
         Assert.True(label.Value.Length < objective.Length);
@@ -67,7 +73,7 @@ public class PresentationBuilderTests
     {
         var (w, canvas) = Screen();
         var player = new SceneObject("Player");
-        var map = Presentation.AddMinimap(canvas, player, new Vector2(-50, -30), new Vector2(150, 70));
+        var map = PresentationKit.AddMinimap(canvas, player, new Vector2(-50, -30), new Vector2(150, 70));
         w.Step();
         var panel = map.Object.GetComponent<UiRect>()!.Screen;
         var icon = map.playerIcon!.Rect;
@@ -97,8 +103,8 @@ public class PresentationBuilderTests
     {
         var (w, canvas) = Screen();
         var camObject = new SceneObject("Camera");
-        var cam = Presentation.FreeFly(camObject.AddComponent<Camera>());
-        var pad = Presentation.AddFreeFlyControls(canvas, cam);
+        var cam = PresentationKit.FreeFly(camObject.AddComponent<Camera>());
+        var pad = PresentationKit.AddFreeFlyControls(canvas, cam);
         w.Step();
         Button Btn(string name) => pad.Find(name)!.GetComponent<Button>()!;
         (string, CameraScript.Move)[] table =
@@ -135,7 +141,7 @@ public class PresentationBuilderTests
         var camera = new SceneObject("CutSceneCamera").AddComponent<Camera>();
         var home = new Vector3(4, 3, 10);
         camera.Transform.Position = home;
-        var shake = Presentation.ShakeDuring(camera, cutScene);
+        var shake = PresentationKit.ShakeDuring(camera, cutScene);
         w.Step(10);
         Assert.Equal(home, camera.Transform.Position);
 

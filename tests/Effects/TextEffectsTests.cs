@@ -1,6 +1,9 @@
 using System.Numerics;
-using Checkpoint.Game;
-using Checkpoint.Platform;
+using Checkpoint.Game.Presentation;
+using Checkpoint.Game.State;
+using Checkpoint.Platform.Audio;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Ui;
 using Checkpoint.Tests.Engine;
 
 namespace Checkpoint.Tests.Effects;

@@ -1,6 +1,7 @@
 using System.Reflection;
-using Checkpoint.Game;
-using Checkpoint.Platform;
+using Checkpoint.Game.State;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Kits.Vehicle;
 
 namespace Checkpoint.Tests.Engine;
 

@@ -1,4 +1,6 @@
-using Checkpoint.Platform;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Devices;
+using Checkpoint.Platform.Ui;
 
 namespace Checkpoint.Tests.Engine;
 

@@ -1,4 +1,5 @@
-using Checkpoint.Platform;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Physics;
 
 namespace Checkpoint.Tests.Engine;
 
@@ -6,9 +7,9 @@ namespace Checkpoint.Tests.Engine;
 public sealed class TestWorld
 {
     public HeadlessHost Host { get; }
-    public Checkpoint.Platform.Engine Engine => Host.Engine;
+    public Checkpoint.Platform.Core.Engine Engine => Host.Engine;
 
-    public TestWorld(string? dataDir = null, Action<Checkpoint.Platform.Engine>? extraScenes = null)
+    public TestWorld(string? dataDir = null, Action<Checkpoint.Platform.Core.Engine>? extraScenes = null)
     {
         Host = new HeadlessHost(new EngineOptions { DataDir = dataDir, Seed = 1 });
         Host.Boot(e =>

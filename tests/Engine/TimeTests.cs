@@ -1,5 +1,7 @@
 using System.Collections;
-using Checkpoint.Platform;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Devices;
+using Checkpoint.Platform.Time;
 
 namespace Checkpoint.Tests.Engine;
 

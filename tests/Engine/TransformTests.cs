@@ -1,5 +1,5 @@
 using System.Numerics;
-using Checkpoint.Platform;
+using Checkpoint.Platform.Core;
 
 namespace Checkpoint.Tests.Engine;
 
@@ -42,7 +42,7 @@ public class TransformTests
         foreach (var c in new[] { back.X, back.Y, back.Z }) Assert.InRange(c, 0f, 360f - 1e-4f);
         SameRotation(q, EulerMath.FromEuler(back));
 
-        var w = new TestWorld();
+        _ = new TestWorld();
         var t = new SceneObject("T").Transform;
         t.EulerAngles = new Vector3(x, y, z);
         SameRotation(q, t.Rotation);
@@ -53,7 +53,7 @@ public class TransformTests
     public void A_world_matrix_read_once_follows_every_later_change_up_its_chain()
     {
         // World matrices are reused while nothing moves; each kind of change must show at once.
-        var w = new TestWorld();
+        _ = new TestWorld();
         var root = new SceneObject("Root");
         var mid = new SceneObject("Mid", root);
         var leaf = new SceneObject("Leaf", mid);
@@ -81,7 +81,7 @@ public class TransformTests
     [Fact]
     public void World_and_local_positions_follow_rotated_and_scaled_parents()
     {
-        var w = new TestWorld();
+        _ = new TestWorld();
         var parent = new SceneObject("Parent");
         parent.Transform.Position = new Vector3(10, 0, 0);
         parent.Transform.EulerAngles = new Vector3(0, 90, 0);

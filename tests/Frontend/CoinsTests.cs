@@ -1,6 +1,7 @@
-using Checkpoint.Game;
-using Checkpoint.Platform;
-using Checkpoint.Game.Content;
+using Checkpoint.Game.Content.Common;
+using Checkpoint.Game.Content.Frontend;
+using Checkpoint.Game.Frontend;
+using Checkpoint.Platform.Sdk;
 using Checkpoint.Tests.Level;
 using Checkpoint.Tests.Sdk;
 
@@ -76,8 +77,8 @@ public class CoinsTests
     {
         var (w, _) = Checkpoint.Tests.Ads.MediatorFullScreenTests.Started();
         using var world = w;
-        w.Engine.Scenes.Register(Checkpoint.Game.Content.MainMenuScene.Name, Checkpoint.Game.Content.MainMenuScene.Build);
-        w.Engine.Scenes.LoadNow(Checkpoint.Game.Content.MainMenuScene.Name);
+        w.Engine.Scenes.Register(Checkpoint.Game.Content.Frontend.MainMenuScene.Name, Checkpoint.Game.Content.Frontend.MainMenuScene.Build);
+        w.Engine.Scenes.LoadNow(Checkpoint.Game.Content.Frontend.MainMenuScene.Name);
         w.Pump(0.1f);
         var c = w.Engine.FindComponent<CoinsHandler>()!;
         c.ShowrewardedAdPopUp();

@@ -1,5 +1,7 @@
-using Checkpoint.Game;
-using Checkpoint.Platform;
+using Checkpoint.Game.Frontend;
+using Checkpoint.Platform.Audio;
+using Checkpoint.Platform.Devices;
+using Checkpoint.Platform.Kits.Haptics;
 using Checkpoint.Tests.Level;
 
 namespace Checkpoint.Tests.Frontend;

@@ -1,6 +1,12 @@
-using Checkpoint.Game;
-using Checkpoint.Game.Content;
-using Checkpoint.Platform;
+using Checkpoint.Game.Content.Frontend;
+using Checkpoint.Game.Frontend;
+using Checkpoint.Game.Level;
+using Checkpoint.Game.State;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Devices;
+using Checkpoint.Platform.Render;
+using Checkpoint.Platform.Storage;
+using Checkpoint.Platform.Ui;
 using Checkpoint.Tests.Level;
 
 namespace Checkpoint.Tests.Frontend;

@@ -1,5 +1,8 @@
-using Checkpoint.Game;
-using Checkpoint.Platform;
+using Checkpoint.Game.Frontend;
+using Checkpoint.Game.State;
+using Checkpoint.Platform.Devices;
+using Checkpoint.Platform.Kits.Haptics;
+using Checkpoint.Platform.Render;
 using Checkpoint.Tests.Level;
 
 namespace Checkpoint.Tests.Frontend;

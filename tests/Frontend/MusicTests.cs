@@ -1,5 +1,7 @@
-using Checkpoint.Game;
-using Checkpoint.Platform;
+using Checkpoint.Game.Frontend;
+using Checkpoint.Game.State;
+using Checkpoint.Platform.Audio;
+using Checkpoint.Platform.Core;
 using Checkpoint.Tests.Level;
 
 namespace Checkpoint.Tests.Frontend;
@@ -15,14 +17,13 @@ public class MusicTests
         g.Advance(1f);
         first.GamplayBGMusic(2);
         var music = first.audioSource!;
-        int plays = music.PlayCount;
 
         g.Engine.Scenes.LoadNow("Gamplay");
         g.Step();
         Assert.Same(first, BgSoundController.instance);
         Assert.True(music.IsPlaying);
         Assert.Same(first.clips[1], music.Clip);   // the first level asks for its own track
-        plays = music.PlayCount;
+        int plays = music.PlayCount;
 
         g.Engine.Scenes.LoadNow("1_MainMenu");
         g.Step();

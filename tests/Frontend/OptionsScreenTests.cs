@@ -1,5 +1,7 @@
-using Checkpoint.Game;
-using Checkpoint.Platform;
+using Checkpoint.Game.Frontend;
+using Checkpoint.Game.Level;
+using Checkpoint.Platform.Devices;
+using Checkpoint.Platform.Ui;
 using Checkpoint.Tests.Inspection;
 using Checkpoint.Tests.Level;
 

@@ -1,5 +1,6 @@
-using Checkpoint.Game;
-using Checkpoint.Platform;
+using Checkpoint.Game.Frontend;
+using Checkpoint.Game.State;
+using Checkpoint.Platform.Ui;
 using Checkpoint.Tests.Level;
 
 namespace Checkpoint.Tests.Frontend;

@@ -1,11 +1,13 @@
-using Checkpoint.Game;
-using Checkpoint.Platform;
+using Checkpoint.Game.Frontend;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Devices;
+using Checkpoint.Platform.Storage;
 
 namespace Checkpoint.Tests.Frontend;
 
 public class WebAddressTests
 {
-    private static Checkpoint.Platform.Engine EngineWith(params (string Key, string Value)[] settings)
+    private static Checkpoint.Platform.Core.Engine EngineWith(params (string Key, string Value)[] settings)
         => new(new EngineOptions { Settings = new GameSettings(settings.ToDictionary(s => s.Key, s => s.Value)) });
 
     [Theory]

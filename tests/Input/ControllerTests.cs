@@ -1,7 +1,10 @@
 using System.Numerics;
 using Checkpoint.Desktop.Window;
-using Checkpoint.Game;
-using Checkpoint.Platform;
+using Checkpoint.Game.Level;
+using Checkpoint.Game.Presentation;
+using Checkpoint.Platform.Devices;
+using Checkpoint.Platform.Kits.Walking;
+using Checkpoint.Platform.Ui;
 using Checkpoint.Tests.Engine;
 using Checkpoint.Tests.Frontend;
 using Checkpoint.Tests.Inspection;

@@ -1,7 +1,14 @@
 using System.Numerics;
-using Checkpoint.Game;
-using Checkpoint.Game.Content;
-using Checkpoint.Platform;
+using Checkpoint.Game.Checkpoint;
+using Checkpoint.Game.Content.Checkpoint;
+using Checkpoint.Game.Content.Common;
+using Checkpoint.Game.Content.Gameplay;
+using Checkpoint.Game.Level;
+using Checkpoint.Game.Presentation;
+using Checkpoint.Game.State;
+using Checkpoint.Platform.Kits.Tween;
+using Checkpoint.Platform.Kits.Walking;
+using Checkpoint.Platform.Ui;
 
 namespace Checkpoint.Tests.Inspection;
 

@@ -1,6 +1,10 @@
-using Checkpoint.Game;
-using Checkpoint.Game.Content;
-using Checkpoint.Platform;
+using Checkpoint.Game.Checkpoint;
+using Checkpoint.Game.Content.Checkpoint;
+using Checkpoint.Game.Level;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Kits.Paths;
+using Checkpoint.Platform.Physics;
+using Checkpoint.Platform.Ui;
 using Checkpoint.Tests.Level;
 
 namespace Checkpoint.Tests.Inspection;
@@ -21,7 +25,7 @@ public sealed class CheckpointFixture
         Level = Level_3_Manager.instance!;
     }
 
-    public Platform.Engine Engine => Game.Engine;
+    public global::Checkpoint.Platform.Core.Engine Engine => Game.Engine;
 
     public InspectionCar_Manager Car(int n) => Level.Checking_Cars[n]!.GetComponent<InspectionCar_Manager>()!;
     public PathMover Mover(int n) => Car(n).Mover!;

@@ -1,6 +1,7 @@
-using Checkpoint.Game;
-using Checkpoint.Game.Content;
-using Checkpoint.Platform;
+using Checkpoint.Game.Checkpoint;
+using Checkpoint.Game.Content.Checkpoint;
+using Checkpoint.Game.Level;
+using Checkpoint.Platform.Ui;
 
 namespace Checkpoint.Tests.Inspection;
 

@@ -1,5 +1,9 @@
-using Checkpoint.Game;
-using Checkpoint.Platform;
+using Checkpoint.Game.Checkpoint;
+using Checkpoint.Game.Frontend;
+using Checkpoint.Game.Level;
+using Checkpoint.Game.State;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Ui;
 using Checkpoint.Tests.Frontend;
 using Checkpoint.Tests.Level;
 
@@ -30,9 +34,9 @@ public class InspectorModeTests
             for (int k = 0; k < 4; k++)
             {
                 var kind = (Documents_check.ValueType)k;
-                string passport = InspectorPapers.Passport(level, 0, kind, Checkpoint.Game.Content.DocumentsPanel.WrongValues[k]);
+                string passport = InspectorPapers.Passport(level, 0, kind, Checkpoint.Game.Content.Checkpoint.DocumentsPanel.WrongValues[k]);
                 string record = InspectorPapers.Record(level, 0, kind);
-                Assert.Equal(passport, InspectorPapers.Passport(level, 0, kind, Checkpoint.Game.Content.DocumentsPanel.WrongValues[k]));
+                Assert.Equal(passport, InspectorPapers.Passport(level, 0, kind, Checkpoint.Game.Content.Checkpoint.DocumentsPanel.WrongValues[k]));
                 Assert.Equal(!f.False[k], InspectorPapers.Fits(level, 0, kind));
                 if (kind == Documents_check.ValueType.Valid_Till && f.Expired)
                 {
@@ -70,7 +74,7 @@ public class InspectorModeTests
         Assert.StartsWith("Mark every value", c.Hud.DocumentsPanel.Find("Panel/Hint")!.GetComponent<Text>()!.Value);
         var forgery = InspectorPapers.Of(c.Level, 0);
         for (int n = 1; n <= 4; n++)
-            Assert.Equal(c.Row(n).Value, InspectorPapers.Passport(c.Level, 0, (Documents_check.ValueType)(n - 1), Checkpoint.Game.Content.DocumentsPanel.WrongValues[n - 1]));
+            Assert.Equal(c.Row(n).Value, InspectorPapers.Passport(c.Level, 0, (Documents_check.ValueType)(n - 1), Checkpoint.Game.Content.Checkpoint.DocumentsPanel.WrongValues[n - 1]));
 
         // Every value marked as fitting: the false ones are wrong marks, and no verdict picture shows.
         for (int n = 1; n <= 4; n++) rows.Find($"Row{n}/Marks/FitsBtn")!.GetComponent<Button>()!.Click();

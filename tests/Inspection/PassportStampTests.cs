@@ -1,4 +1,4 @@
-using Checkpoint.Game;
+using Checkpoint.Game.Checkpoint;
 
 namespace Checkpoint.Tests.Inspection;
 

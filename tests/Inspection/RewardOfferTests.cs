@@ -1,6 +1,13 @@
-using Checkpoint.Game;
-using Checkpoint.Game.Content;
-using Checkpoint.Platform;
+using Checkpoint.Game.Checkpoint;
+using Checkpoint.Game.Content.Checkpoint;
+using Checkpoint.Game.Content.Gameplay;
+using Checkpoint.Game.Frontend;
+using Checkpoint.Game.Level;
+using Checkpoint.Game.State;
+using Checkpoint.Platform.Audio;
+using Checkpoint.Platform.Sdk.Ads;
+using Checkpoint.Platform.Sdk;
+using Checkpoint.Platform.Ui;
 
 namespace Checkpoint.Tests.Inspection;
 

@@ -1,7 +1,14 @@
 using System.Numerics;
-using Checkpoint.Game;
-using Checkpoint.Game.Content;
-using Checkpoint.Platform;
+using Checkpoint.Game.Checkpoint;
+using Checkpoint.Game.Content.Checkpoint;
+using Checkpoint.Game.Content.Gameplay;
+using Checkpoint.Game.Level;
+using Checkpoint.Platform.Animation;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Kits.Paths;
+using Checkpoint.Platform.Kits.Shooting;
+using Checkpoint.Platform.Kits.Walking;
+using Checkpoint.Platform.Ui;
 
 namespace Checkpoint.Tests.Inspection;
 

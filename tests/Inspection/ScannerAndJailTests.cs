@@ -1,6 +1,12 @@
-using Checkpoint.Game;
-using Checkpoint.Game.Content;
-using Checkpoint.Platform;
+using Checkpoint.Game.Checkpoint;
+using Checkpoint.Game.Content.Checkpoint;
+using Checkpoint.Game.Content.Common;
+using Checkpoint.Game.Content.Gameplay;
+using Checkpoint.Game.Level;
+using Checkpoint.Platform.Animation;
+using Checkpoint.Platform.Kits.Walking;
+using Checkpoint.Platform.Render;
+using Checkpoint.Platform.Ui;
 
 namespace Checkpoint.Tests.Inspection;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
-using Checkpoint.Game;
-using Checkpoint.Platform;
+using Checkpoint.Platform.Kits.Walking;
+using Checkpoint.Platform.Physics;
+using Checkpoint.Platform.Render;
 
 namespace Checkpoint.Tests.Inspection;
 
@@ -30,8 +31,8 @@ public class ScannerDeskTests
             foreach (var b in buttons)
             {
                 var cap = b.Find("Cap")!.Transform.Position;
-                float half = Checkpoint.Game.Content.ScannerContent.CapSize.X * 0.4f;
-                float top = Checkpoint.Game.Content.ScannerContent.CapSize.Y / 2;
+                float half = Checkpoint.Game.Content.Checkpoint.ScannerContent.CapSize.X * 0.4f;
+                float top = Checkpoint.Game.Content.Checkpoint.ScannerContent.CapSize.Y / 2;
                 foreach (var offset in new[] { Vector3.Zero, new(half, 0, 0), new(-half, 0, 0), new(0, 0, half), new(0, 0, -half) })
                 {
                     var aim = cap + offset + new Vector3(0, top, 0);
@@ -56,6 +57,6 @@ public class ScannerDeskTests
         Assert.NotNull(allowMark);
         Assert.NotEqual(allowMark!.Name, forbidMark!.Name);
         // At least a quarter of a metre across: from 1.3 m it is over 10 degrees of the view.
-        Assert.True(Checkpoint.Game.Content.ScannerContent.CapSize.X >= 0.25f);
+        Assert.True(Checkpoint.Game.Content.Checkpoint.ScannerContent.CapSize.X >= 0.25f);
     }
 }

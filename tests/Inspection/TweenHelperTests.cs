@@ -1,6 +1,7 @@
 using System.Numerics;
-using Checkpoint.Game;
-using Checkpoint.Platform;
+using Checkpoint.Game.Presentation;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Kits.Tween;
 using Checkpoint.Tests.Engine;
 
 namespace Checkpoint.Tests.Inspection;
@@ -91,7 +92,7 @@ public class TweenHelperTests
     [Fact]
     public void A_play_once_helper_waits_at_start_and_only_the_first_one_plays_by_itself()
     {
-        Checkpoint.Game.ProcessState.Reset();
+        Checkpoint.Game.State.ProcessState.Reset();
         var w = new TestWorld();
         var first = new SceneObject("First");
         var once = first.AddComponent<iTweenMoveHelper>();

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Checkpoint.Platform;
+using Checkpoint.Platform.Kits.Walking;
 using Checkpoint.Tests.Inspection;
 
 namespace Checkpoint.Tests.Kits;
@@ -38,7 +38,7 @@ public class GuideMarkerTests
         Assert.Equal(expected, glyph);
 
         // Once the car stands at the bay, its door is next; under a popup the guide hides.
-        int n = Checkpoint.Game.Level_3_Manager.CarNoToCheck;
+        int n = Checkpoint.Game.Checkpoint.Level_3_Manager.CarNoToCheck;
         c.Level.AllowIN_ForChecking();
         Assert.True(c.Game.Host.StepUntil(() => !c.Mover(n).IsMoving, 15));
         c.Game.Step(2);

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Checkpoint.Platform;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Kits.Paths;
+using Checkpoint.Platform.Kits.Tween;
 using Checkpoint.Tests.Engine;
 
 namespace Checkpoint.Tests.Kits;

@@ -1,5 +1,10 @@
 using System.Numerics;
-using Checkpoint.Platform;
+using Checkpoint.Platform.Animation;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Devices;
+using Checkpoint.Platform.Kits.Shooting;
+using Checkpoint.Platform.Kits.Walking;
+using Checkpoint.Platform.Physics;
 using Checkpoint.Tests.Engine;
 
 namespace Checkpoint.Tests.Kits;
@@ -11,7 +16,7 @@ public class ShootingPlayerTests
     {
         public readonly TestWorld World = new();
         public readonly ShootingPlayer Player;
-        public Checkpoint.Platform.Engine Engine => World.Engine;
+        public Checkpoint.Platform.Core.Engine Engine => World.Engine;
 
         public Range()
         {

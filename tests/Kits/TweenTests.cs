@@ -1,5 +1,6 @@
 using System.Numerics;
-using Checkpoint.Platform;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Kits.Tween;
 using Checkpoint.Tests.Engine;
 
 namespace Checkpoint.Tests.Kits;

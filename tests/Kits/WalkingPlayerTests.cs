@@ -1,5 +1,9 @@
 using System.Numerics;
-using Checkpoint.Platform;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Devices;
+using Checkpoint.Platform.Kits.Walking;
+using Checkpoint.Platform.Physics;
+using Checkpoint.Platform.Ui;
 using Checkpoint.Tests.Engine;
 
 namespace Checkpoint.Tests.Kits;
@@ -10,7 +14,7 @@ public class WalkingPlayerTests
     {
         public readonly TestWorld World = new();
         public readonly WalkingPlayer Player;
-        public Checkpoint.Platform.Engine Engine => World.Engine;
+        public Checkpoint.Platform.Core.Engine Engine => World.Engine;
 
         public Yard()
         {

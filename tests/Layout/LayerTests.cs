@@ -1,13 +1,13 @@
 using System.Reflection;
 using System.Text.RegularExpressions;
-using Checkpoint.Game;
+using Checkpoint.Game.State;
 
 namespace Checkpoint.Tests.Layout;
 
 public class LayerTests
 {
     [Theory]
-    [InlineData(typeof(Checkpoint.Platform.Engine), new[] { "Checkpoint.Game", "checkpoint", "Raylib-cs" })]
+    [InlineData(typeof(Checkpoint.Platform.Core.Engine), new[] { "Checkpoint.Game", "checkpoint", "Raylib-cs" })]
     [InlineData(typeof(GameManager), new[] { "checkpoint", "Raylib-cs" })]
     public void A_library_does_not_reference_the_layers_above_it_or_the_window_library(Type inLibrary, string[] forbidden)
     {
@@ -45,7 +45,7 @@ public class LayerTests
     public void The_engine_core_knows_none_of_the_game_services()
     {
         var services = new Regex(@"\b(SdkServices|AnalyticsService|PrimaryAdNetwork|SecondaryAdNetwork|ConsentService|AdScreen|EventQueue)\b");
-        var offenders = SourceTree.CSharpFiles("platform/engine")
+        var offenders = SourceTree.CSharpFiles("platform/core")
             .Where(f => services.IsMatch(SourceTree.Read(f)))
             .ToList();
         Assert.True(offenders.Count == 0, "engine core files naming a service layer: " + string.Join(", ", offenders));

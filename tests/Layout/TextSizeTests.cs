@@ -1,6 +1,5 @@
-using Checkpoint.Game;
-using Checkpoint.Game.Content;
-using Checkpoint.Platform;
+using Checkpoint.Game.Content.Gameplay;
+using Checkpoint.Platform.Ui;
 using Checkpoint.Tests.Level;
 
 namespace Checkpoint.Tests.Layout;
@@ -22,7 +21,7 @@ public class TextSizeTests
     }
 
     /// <summary>Every text label of the loaded scenes, in every popup and panel, shown or not, with the height it is drawn at.</summary>
-    private static IEnumerable<string> TooSmall(Platform.Engine engine)
+    private static IEnumerable<string> TooSmall(global::Checkpoint.Platform.Core.Engine engine)
     {
         foreach (var t in engine.FindComponents<Text>(includeInactive: true))
         {

@@ -1,6 +1,10 @@
-using Checkpoint.Game;
+using Checkpoint.Game.Content.Gameplay;
 using Checkpoint.Game.Content;
-using Checkpoint.Platform;
+using Checkpoint.Game.Level;
+using Checkpoint.Game.State;
+using Checkpoint.Platform.Audio;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Storage;
 
 namespace Checkpoint.Tests.Level;
 
@@ -8,7 +12,7 @@ namespace Checkpoint.Tests.Level;
 public sealed class GameFixture
 {
     public HeadlessHost Host { get; }
-    public Checkpoint.Platform.Engine Engine => Host.Engine;
+    public Checkpoint.Platform.Core.Engine Engine => Host.Engine;
     public KeyValueStore Store => Engine.Store;
     public SilentAudioOutput Audio { get; } = new();
 

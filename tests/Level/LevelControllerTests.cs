@@ -1,5 +1,6 @@
-using Checkpoint.Game;
-using Checkpoint.Platform;
+using Checkpoint.Game.Level;
+using Checkpoint.Game.State;
+using Checkpoint.Platform.Kits.Shooting;
 
 namespace Checkpoint.Tests.Level;
 
@@ -289,5 +290,5 @@ public class LevelControllerTests
 
 internal static class GameplayTexts
 {
-    public static string Fail(int i) => Checkpoint.Game.Content.GamplayScene.FailTexts[i];
+    public static string Fail(int i) => Checkpoint.Game.Content.Gameplay.GamplayScene.FailTexts[i];
 }

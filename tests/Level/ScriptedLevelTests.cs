@@ -1,7 +1,11 @@
 using System.Numerics;
-using Checkpoint.Game;
-using Checkpoint.Game.Content;
-using Checkpoint.Platform;
+using Checkpoint.Game.Content.Levels;
+using Checkpoint.Game.Driving;
+using Checkpoint.Game.Level;
+using Checkpoint.Game.State;
+using Checkpoint.Platform.Kits.Vehicle;
+using Checkpoint.Platform.Kits.Walking;
+using Checkpoint.Platform.Ui;
 
 namespace Checkpoint.Tests.Level;
 

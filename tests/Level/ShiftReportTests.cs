@@ -1,5 +1,10 @@
-using Checkpoint.Game;
-using Checkpoint.Platform;
+using Checkpoint.Game.Analytics;
+using Checkpoint.Game.Checkpoint;
+using Checkpoint.Game.Level;
+using Checkpoint.Game.State;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Devices;
+using Checkpoint.Platform.Storage;
 using Checkpoint.Tests.Inspection;
 
 namespace Checkpoint.Tests.Level;
@@ -77,7 +82,7 @@ public class ShiftReportTests
     {
         var c = new CheckpointFixture(3, beforeStart: () =>
         {
-            var reporter = new SceneObject(Checkpoint.Platform.Engine.Current, "ByteBrew").AddComponent<ByteBrewAnalytics>();
+            var reporter = new SceneObject(Checkpoint.Platform.Core.Engine.Current, "ByteBrew").AddComponent<ByteBrewAnalytics>();
             reporter.myType = GameType.Game3D;
         });
         var recorder = ShiftRecorder.Current!;

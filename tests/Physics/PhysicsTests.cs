@@ -1,5 +1,8 @@
 using System.Numerics;
-using Checkpoint.Platform;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Devices;
+using Checkpoint.Platform.Physics;
+using Checkpoint.Platform.Time;
 using Checkpoint.Tests.Engine;
 
 namespace Checkpoint.Tests.Physics;

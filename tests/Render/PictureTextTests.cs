@@ -1,4 +1,4 @@
-using Checkpoint.Platform;
+using Checkpoint.Platform.Ui;
 
 namespace Checkpoint.Tests.Render;
 

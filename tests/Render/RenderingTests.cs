@@ -1,5 +1,7 @@
 using System.Numerics;
-using Checkpoint.Platform;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Render;
+using Checkpoint.Platform.Ui;
 using Checkpoint.Tests.Engine;
 
 namespace Checkpoint.Tests.Render;

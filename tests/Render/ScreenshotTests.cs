@@ -1,5 +1,5 @@
 using Checkpoint.Desktop.Window;
-using Checkpoint.Platform;
+using Checkpoint.Platform.Devices;
 using Checkpoint.Tools.ShotCheck;
 
 namespace Checkpoint.Tests.Render;

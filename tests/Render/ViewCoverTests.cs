@@ -1,6 +1,7 @@
 using System.Numerics;
 using Checkpoint.Desktop.Window;
-using Checkpoint.Platform;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Ui;
 using Checkpoint.Tests.Engine;
 
 namespace Checkpoint.Tests.Render;

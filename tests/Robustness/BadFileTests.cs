@@ -1,5 +1,7 @@
 using System.Text;
-using Checkpoint.Platform;
+using Checkpoint.Platform.Devices;
+using Checkpoint.Platform.Sdk;
+using Checkpoint.Platform.Storage;
 using Checkpoint.Tests.Sdk;
 using Checkpoint.Tests.Storage;
 

@@ -1,7 +1,9 @@
 using System.Diagnostics;
-using System.Text;
 using System.Text.Json;
-using Checkpoint.Platform;
+using System.Text;
+using Checkpoint.Platform.Devices;
+using Checkpoint.Platform.Sdk;
+using Checkpoint.Platform.Storage;
 using Checkpoint.Tests.Storage;
 
 namespace Checkpoint.Tests.Robustness;
@@ -116,7 +118,7 @@ public class DataSafetyTests
         var other = data.File($"{file}.notes.txt");
         foreach (var f in new[] { gone, alive, other }) File.WriteAllText(f, "{\"half\":");
         var run = new GameRun(data.Path, online: true);
-        Assert.True(run.PlayUntil(() => run.Engine.Scenes.ActiveScene.Name == Checkpoint.Game.Content.MainMenuScene.Name));
+        Assert.True(run.PlayUntil(() => run.Engine.Scenes.ActiveScene.Name == Checkpoint.Game.Content.Frontend.MainMenuScene.Name));
         run.Engine.Sdk.Analytics.WaitForBackgroundWork(TimeSpan.FromSeconds(5));
         Assert.False(File.Exists(gone));
         Assert.True(File.Exists(alive));

@@ -1,6 +1,13 @@
-using Checkpoint.Game;
+using Checkpoint.Game.Content.Frontend;
+using Checkpoint.Game.Content.Gameplay;
 using Checkpoint.Game.Content;
-using Checkpoint.Platform;
+using Checkpoint.Game.Level;
+using Checkpoint.Game.State;
+using Checkpoint.Platform.Audio;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Devices;
+using Checkpoint.Platform.Sdk;
+using Checkpoint.Platform.Storage;
 
 namespace Checkpoint.Tests.Robustness;
 
@@ -12,7 +19,7 @@ namespace Checkpoint.Tests.Robustness;
 public sealed class GameRun
 {
     public HeadlessHost Host { get; }
-    public Checkpoint.Platform.Engine Engine => Host.Engine;
+    public Checkpoint.Platform.Core.Engine Engine => Host.Engine;
     public Log Log { get; }
 
     public GameRun(string dataDir, GameSettings? settings = null, Log? log = null, bool online = false)

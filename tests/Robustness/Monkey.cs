@@ -1,7 +1,17 @@
 using System.Numerics;
-using Checkpoint.Game;
+using Checkpoint.Game.Content.Gameplay;
+using Checkpoint.Game.Content.Startup;
 using Checkpoint.Game.Content;
-using Checkpoint.Platform;
+using Checkpoint.Game.Frontend;
+using Checkpoint.Game.Level;
+using Checkpoint.Game.State;
+using Checkpoint.Platform.Audio;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Devices;
+using Checkpoint.Platform.Kits.Vehicle;
+using Checkpoint.Platform.Kits.Walking;
+using Checkpoint.Platform.Storage;
+using Checkpoint.Platform.Ui;
 
 namespace Checkpoint.Tests.Robustness;
 
@@ -49,10 +59,10 @@ public sealed class Monkey
     public Dictionary<string, int> ExpectedErrors { get; } = new();
     public string? Failure { get; private set; }
 
-    private readonly Action<Checkpoint.Platform.Engine>? _moreScenes;
+    private readonly Action<Checkpoint.Platform.Core.Engine>? _moreScenes;
 
     /// <param name="moreScenes">scenes registered after the game's (for planting a fault)</param>
-    public Monkey(int seed, string dataDir, string? startScene = null, Action<Checkpoint.Platform.Engine>? moreScenes = null)
+    public Monkey(int seed, string dataDir, string? startScene = null, Action<Checkpoint.Platform.Core.Engine>? moreScenes = null)
     {
         _rng = new Random(seed);
         _dataDir = dataDir;
@@ -60,7 +70,7 @@ public sealed class Monkey
         Boot(startScene ?? StartupScene.Name);
     }
 
-    public Checkpoint.Platform.Engine Engine => _host.Engine;
+    public Checkpoint.Platform.Core.Engine Engine => _host.Engine;
 
     /// <summary>A fresh process of the game on the same data folder, in the given scene.</summary>
     private void Boot(string scene)
@@ -245,7 +255,7 @@ public sealed class Monkey
     }
 
     /// <summary>Some button can be clicked through the pointer, or a player controller takes keys while the game clock runs.</summary>
-    public static bool HasWayForward(Checkpoint.Platform.Engine e)
+    public static bool HasWayForward(Checkpoint.Platform.Core.Engine e)
     {
         if (e.Ui.ReachableButtons().Count > 0) return true;
         if (e.Ui.InputBlocked) return false;

@@ -1,5 +1,8 @@
+using Checkpoint.Game.Content.Frontend;
+using Checkpoint.Game.Content.Gameplay;
+using Checkpoint.Game.Content.Startup;
 using Checkpoint.Game.Content;
-using Checkpoint.Platform;
+using Checkpoint.Platform.Core;
 using Checkpoint.Tests.Storage;
 using Xunit.Abstractions;
 
@@ -53,5 +56,5 @@ public class MonkeyTests(ITestOutputHelper output)
         Assert.StartsWith("no way forward for 30 s in Nothing", monkey.Failure);
     }
 
-    private static IReadOnlyList<string> Startup(Action<Checkpoint.Platform.Engine> register) => Checkpoint.Desktop.Startup.SceneNames(register);
+    private static IReadOnlyList<string> Startup(Action<Checkpoint.Platform.Core.Engine> register) => Checkpoint.Desktop.Startup.SceneNames(register);
 }

@@ -1,6 +1,7 @@
 using System.Text.Json;
-using Checkpoint.Game;
-using Checkpoint.Platform;
+using Checkpoint.Game.Level;
+using Checkpoint.Platform.Sdk;
+using Checkpoint.Platform.Storage;
 using Checkpoint.Tests.Sdk;
 using Checkpoint.Tests.Storage;
 

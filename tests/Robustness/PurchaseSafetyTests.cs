@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Text;
-using Checkpoint.Platform;
+using Checkpoint.Platform.Devices;
+using Checkpoint.Platform.Storage;
+using Checkpoint.Platform.Ui;
 using Checkpoint.Tests.Storage;
 
 namespace Checkpoint.Tests.Robustness;

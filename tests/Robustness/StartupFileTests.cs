@@ -36,7 +36,7 @@ public class StartupFileTests
         Assert.False(run.TimedOut, $"{name}: {run}");
         Assert.Equal(0, run.ExitCode);
         Assert.DoesNotContain("   at ", run.Errors);
-        var log = File.ReadAllLines(data.File("log.txt")).Select(Checkpoint.Platform.Log.WithoutTimestamp).ToArray();
+        var log = File.ReadAllLines(data.File("log.txt")).Select(Checkpoint.Platform.Devices.Log.WithoutTimestamp).ToArray();
         // With the built-in settings consent is asked for, and the headless run leaves the form unanswered.
         Assert.Contains(c.File == "settings.json" ? "Scene loaded: 0_Startup" : "Scene loaded: 1_MainMenu", log);
         Assert.Contains(log, l => l.Contains("ERROR " + c.Says[0], StringComparison.Ordinal));

@@ -1,7 +1,10 @@
 using System.Diagnostics;
-using Checkpoint.Desktop;
 using Checkpoint.Desktop.Autoplay;
-using Checkpoint.Platform;
+using Checkpoint.Desktop;
+using Checkpoint.Platform.Audio;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Devices;
+using Checkpoint.Platform.Storage;
 
 namespace Checkpoint.Tests.Scenario;
 

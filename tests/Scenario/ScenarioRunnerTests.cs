@@ -1,5 +1,7 @@
 using Checkpoint.Desktop.Scenario;
-using Checkpoint.Platform;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Devices;
+using Checkpoint.Platform.Ui;
 
 namespace Checkpoint.Tests.Scenario;
 

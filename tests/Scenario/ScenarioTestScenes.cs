@@ -1,6 +1,7 @@
 using System.Numerics;
 using Checkpoint.Desktop.Scenario;
-using Checkpoint.Platform;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Ui;
 
 namespace Checkpoint.Tests.Scenario;
 
@@ -55,13 +56,13 @@ public sealed class MenuProbe : Component
 /// <summary>A menu with a play button (loads "Game"), a locked button, a covered button, an inactive one and a label.</summary>
 public static class ScenarioTestScenes
 {
-    public static void Register(Checkpoint.Platform.Engine engine)
+    public static void Register(Checkpoint.Platform.Core.Engine engine)
     {
         engine.Scenes.Register("Menu", BuildMenu);
         engine.Scenes.Register("Game", _ => new SceneObject("Player"));
     }
 
-    private static void BuildMenu(Checkpoint.Platform.Engine engine)
+    private static void BuildMenu(Checkpoint.Platform.Core.Engine engine)
     {
         MenuProbe.Launches = 0;
         MenuProbe.PlayClicks = 0;
@@ -120,7 +121,7 @@ public static class ScenarioTestScenes
 public sealed class ScenarioHarness
 {
     public HeadlessHost Host { get; } = new(new EngineOptions { Seed = 1 });
-    public Checkpoint.Platform.Engine Engine => Host.Engine;
+    public Checkpoint.Platform.Core.Engine Engine => Host.Engine;
     public StringWriter Output { get; } = new();
     public ScenarioRunner Runner { get; }
 

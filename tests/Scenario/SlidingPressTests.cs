@@ -1,8 +1,9 @@
 using System.Numerics;
 using Checkpoint.Desktop.Scenario;
-using Checkpoint.Game;
-using Checkpoint.Game.Content;
-using Checkpoint.Platform;
+using Checkpoint.Game.Content.Common;
+using Checkpoint.Game.Presentation;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Ui;
 
 namespace Checkpoint.Tests.Scenario;
 
@@ -17,7 +18,7 @@ public class SlidingPressTests
             var canvas = UiKit.Canvas("Canvas");
             var panel = UiKit.Group(canvas, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 300));
             button = UiKit.Button(panel, "GoBtn", "Go", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 60), () => { });
-            Presentation.SlideIn(panel, UISlideIn.SlideType.FromRight, smooth);
+            PresentationKit.SlideIn(panel, UISlideIn.SlideType.FromRight, smooth);
         }));
         var runner = new ScenarioRunner(host);
         runner.Run(script);
@@ -27,7 +28,7 @@ public class SlidingPressTests
     [Fact]
     public void Press_waits_for_a_button_sliding_into_view()
     {
-        var (runner, button) = Run(Presentation.PanelSmooth, "press \"Go\"");
+        var (runner, button) = Run(PresentationKit.PanelSmooth, "press \"Go\"");
         Assert.Empty(runner.Failures);
         Assert.Equal(1, button.ClickCount);
     }

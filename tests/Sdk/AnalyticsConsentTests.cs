@@ -1,4 +1,6 @@
-using Checkpoint.Platform;
+using Checkpoint.Platform.Sdk.Analytics;
+using Checkpoint.Platform.Sdk.Consent;
+using Checkpoint.Platform.Sdk;
 
 namespace Checkpoint.Tests.Sdk;
 

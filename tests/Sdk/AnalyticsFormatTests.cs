@@ -1,7 +1,9 @@
-using System.Text;
-using System.Text.Json;
 using System.Text.Json.Nodes;
-using Checkpoint.Platform;
+using System.Text.Json;
+using System.Text;
+using Checkpoint.Platform.Sdk.Analytics.Formats;
+using Checkpoint.Platform.Sdk.Analytics;
+using Checkpoint.Platform.Sdk;
 using Json.Schema;
 
 namespace Checkpoint.Tests.Sdk;

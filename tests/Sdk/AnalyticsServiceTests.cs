@@ -1,5 +1,6 @@
 using System.Text.Json;
-using Checkpoint.Platform;
+using Checkpoint.Platform.Sdk.Analytics;
+using Checkpoint.Platform.Sdk;
 
 namespace Checkpoint.Tests.Sdk;
 

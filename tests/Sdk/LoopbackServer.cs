@@ -198,5 +198,7 @@ public sealed class LoopbackServer : IDisposable
         _stop.Cancel();
         _listener.Stop();
         try { _loop.Wait(1000); } catch (AggregateException) { }
+        _listener.Dispose();
+        _stop.Dispose();
     }
 }

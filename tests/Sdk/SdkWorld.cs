@@ -1,6 +1,11 @@
-using Checkpoint.Game;
+using Checkpoint.Game.Ads;
+using Checkpoint.Game.Content.Startup;
 using Checkpoint.Game.Content;
-using Checkpoint.Platform;
+using Checkpoint.Game.State;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Sdk.Consent;
+using Checkpoint.Platform.Sdk;
+using Checkpoint.Platform.Storage;
 
 namespace Checkpoint.Tests.Sdk;
 
@@ -27,7 +32,7 @@ public sealed class SdkWorld : IDisposable
     private readonly bool _ownDir;
 
     public HeadlessHost Host { get; }
-    public Checkpoint.Platform.Engine Engine => Host.Engine;
+    public Checkpoint.Platform.Core.Engine Engine => Host.Engine;
     public string DataDir { get; }
     public long Mark { get; set; }
 

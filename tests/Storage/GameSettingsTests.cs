@@ -1,4 +1,5 @@
-using Checkpoint.Platform;
+using Checkpoint.Platform.Devices;
+using Checkpoint.Platform.Storage;
 
 namespace Checkpoint.Tests.Storage;
 

@@ -1,4 +1,7 @@
-using Checkpoint.Platform;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Devices;
+using Checkpoint.Platform.Storage;
+using Checkpoint.Platform.Ui;
 using Checkpoint.Tests.Engine;
 
 namespace Checkpoint.Tests.Storage;

@@ -1,6 +1,8 @@
 using System.Numerics;
-using Checkpoint.Game;
-using Checkpoint.Platform;
+using Checkpoint.Game.Presentation;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Devices;
+using Checkpoint.Platform.Kits.Walking;
 using Checkpoint.Tests.Engine;
 
 namespace Checkpoint.Tests.Storage;

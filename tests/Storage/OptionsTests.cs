@@ -1,6 +1,9 @@
 using System.Text;
-using Checkpoint.Game;
-using Checkpoint.Platform;
+using Checkpoint.Game.Frontend;
+using Checkpoint.Platform.Audio;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Devices;
+using Checkpoint.Platform.Storage;
 using Checkpoint.Tests.Engine;
 using Checkpoint.Tests.Frontend;
 using Checkpoint.Tests.Level;

@@ -1,5 +1,5 @@
-using Checkpoint.Game;
-using Checkpoint.Platform;
+using Checkpoint.Game.State;
+using Checkpoint.Platform.Core;
 
 namespace Checkpoint.Tests.Storage;
 

@@ -1,5 +1,8 @@
-using Checkpoint.Game;
-using Checkpoint.Platform;
+using Checkpoint.Platform.Kits.Walking;
+using Checkpoint.Platform.Kits;
+using Checkpoint.Platform.Sdk.Ads;
+using Checkpoint.Platform.Sdk;
+using Checkpoint.Platform.Ui;
 using Checkpoint.Tests.Inspection;
 
 namespace Checkpoint.Tests.Ui;

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Checkpoint.Desktop.Window;
-using Checkpoint.Game;
-using Checkpoint.Platform;
+using Checkpoint.Platform.Devices;
+using Checkpoint.Platform.Kits.Vehicle;
+using Checkpoint.Platform.Ui;
 using Checkpoint.Tests.Frontend;
 using Checkpoint.Tests.Level;
 

@@ -1,5 +1,8 @@
-using Checkpoint.Game;
-using Checkpoint.Platform;
+using Checkpoint.Game.Level;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Sdk.Ads;
+using Checkpoint.Platform.Sdk;
+using Checkpoint.Platform.Ui;
 using Checkpoint.Tests.Frontend;
 using Checkpoint.Tests.Level;
 
@@ -62,7 +65,7 @@ public class ScreenLayoutTests
     private static SceneObject Canvas(GameFixture g, string scene)
         => g.Engine.FindComponents<Canvas>(includeInactive: false).First(c => c.Object.Scene.Name == scene && !c.Modal).Object;
 
-    private static SceneObject CheckpointHudPanel(GamePlayManager gpm) => Checkpoint.Game.Content.CheckpointHud.Of(gpm).DocumentsPanel;
+    private static SceneObject CheckpointHudPanel(GamePlayManager gpm) => Checkpoint.Game.Content.Checkpoint.CheckpointHud.Of(gpm).DocumentsPanel;
 
     private static SceneObject Popup(GameFixture g, int index)
     {

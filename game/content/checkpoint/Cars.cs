@@ -1,7 +1,14 @@
 using System.Numerics;
-using Checkpoint.Platform;
+using Checkpoint.Game.Content.Common;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Kits.Paths;
+using Checkpoint.Platform.Kits.Tween;
+using Checkpoint.Platform.Kits.Walking;
+using Checkpoint.Platform.Physics;
+using Checkpoint.Platform.Render;
+using Checkpoint.Platform.Ui;
 
-namespace Checkpoint.Game.Content;
+namespace Checkpoint.Game.Content.Checkpoint;
 
 /// <summary>Queued vehicles: cars and cash trucks in the bodywork style, with spinning wheels, a driver's door on its hinge and a seated driver.</summary>
 public static class Cars

@@ -1,7 +1,14 @@
 using System.Numerics;
-using Checkpoint.Platform;
+using Checkpoint.Game.Checkpoint;
+using Checkpoint.Game.Content.Common;
+using Checkpoint.Game.Level;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Devices;
+using Checkpoint.Platform.Kits.Shooting;
+using Checkpoint.Platform.Kits.Walking;
+using Checkpoint.Platform.Ui;
 
-namespace Checkpoint.Game.Content;
+namespace Checkpoint.Game.Content.Checkpoint;
 
 /// <summary>
 /// What the checkpoint's on-screen controls do beyond opening panels: the scan controls (the

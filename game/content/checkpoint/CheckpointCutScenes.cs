@@ -1,7 +1,14 @@
 using System.Numerics;
-using Checkpoint.Platform;
+using Checkpoint.Game.Checkpoint;
+using Checkpoint.Game.Content.Common;
+using Checkpoint.Game.Level;
+using Checkpoint.Platform.Animation;
+using Checkpoint.Platform.Audio;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Render;
+using Checkpoint.Platform.Ui;
 
-namespace Checkpoint.Game.Content;
+namespace Checkpoint.Game.Content.Checkpoint;
 
 /// <summary>
 /// The checkpoint's cut-scenes, shared by every checkpoint level: the arrest at the scanner,
@@ -201,7 +208,7 @@ public static class CheckpointCutScenes
         timeline.AddMarker(5.2f, () => PlayOnShown(slot, "cuffed"));
         timeline.Duration = ArrestLength;
         // The arrest is rough: the camera holds its place and shakes.
-        Presentation.ShakeDuring(cam, root, bigRadius: 0.12f, smallRadius: 0.03f);
+        PresentationKit.ShakeDuring(cam, root, bigRadius: 0.12f, smallRadius: 0.03f);
         root.SetActive(false);
         return root;
     }
@@ -418,7 +425,7 @@ public static class CheckpointCutScenes
 
         timeline.Duration = AttackLength;
         // The blast shakes the camera, which holds its place for the whole cut-scene.
-        Presentation.ShakeDuring(cam, root, bigRadius: 0.3f, smallRadius: 0.08f);
+        PresentationKit.ShakeDuring(cam, root, bigRadius: 0.3f, smallRadius: 0.08f);
         root.SetActive(false);
         return root;
     }

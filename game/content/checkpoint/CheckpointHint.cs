@@ -1,6 +1,11 @@
-using Checkpoint.Platform;
+using Checkpoint.Game.Checkpoint;
+using Checkpoint.Game.Content.Levels;
+using Checkpoint.Game.Level;
+using Checkpoint.Game.Presentation;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Ui;
 
-namespace Checkpoint.Game.Content;
+namespace Checkpoint.Game.Content.Checkpoint;
 
 /// <summary>
 /// The checkpoint's hint line beside the objective: it follows what is happening now, where the

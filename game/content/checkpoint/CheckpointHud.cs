@@ -1,8 +1,17 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using Checkpoint.Platform;
+using Checkpoint.Game.Checkpoint;
+using Checkpoint.Game.Content.Common;
+using Checkpoint.Game.Level;
+using Checkpoint.Game.Presentation;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Devices;
+using Checkpoint.Platform.Kits.Shooting;
+using Checkpoint.Platform.Kits.Tween;
+using Checkpoint.Platform.Kits.Walking;
+using Checkpoint.Platform.Ui;
 
-namespace Checkpoint.Game.Content;
+namespace Checkpoint.Game.Content.Checkpoint;
 
 /// <summary>
 /// The checkpoint's on-screen controls, shared by every checkpoint level of the gameplay scene:
@@ -37,7 +46,7 @@ public sealed class CheckpointHud
     /// <summary>Where the documents panel's value rows go.</summary>
     public SceneObject ValueRows { get; private init; } = null!;
     /// <summary>The documents panel's rows, verdict images and controls.</summary>
-    public Content.DocumentsPanel.Parts Documents { get; private init; } = null!;
+    public global::Checkpoint.Game.Content.Checkpoint.DocumentsPanel.Parts Documents { get; private init; } = null!;
     /// <summary>The shooting player shared by the checkpoint levels (inactive until a runner or the attack).</summary>
     public ShootingPlayer Shooter { get; private init; } = null!;
     /// <summary>The truck's control that arrests its driver once the cash is found.</summary>
@@ -97,7 +106,7 @@ public sealed class CheckpointHud
         gpm.DemoDocInd2 = Pointer(panel, "DemoDocInd2", "Values that do not match mean false papers: this driver is not who he says.",
             new Vector2(0.5f, 0.5f), new Vector2(0, -300));
 
-        var documents = Content.DocumentsPanel.Build(gpm, panel.Find("Panel")!, rows);
+        var documents = global::Checkpoint.Game.Content.Checkpoint.DocumentsPanel.Build(gpm, panel.Find("Panel")!, rows);
         CheckpointCutScenes.Build(gpm);
         canvas.AddComponent<HideDuringCutScenes>().CutScenes = new[]
         {
@@ -129,7 +138,7 @@ public sealed class CheckpointHud
         sign.Icon.RaycastTarget = false;
         sign.Word = UiKit.Label(badge, "Word", "", new Vector2(0.5f, 0.5f), new Vector2(30, 0), new Vector2(280, 56), Style.Body, TextAlign.Left);
         sign.Word.Bold = true;
-        (sign.Clear, sign.Weapon) = Content.DocumentsPanel.VerdictPictures();
+        (sign.Clear, sign.Weapon) = global::Checkpoint.Game.Content.Checkpoint.DocumentsPanel.VerdictPictures();
         sign.Badge = badge;
         badge.SetActive(false);
     }

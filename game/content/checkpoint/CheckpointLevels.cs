@@ -1,7 +1,14 @@
 using System.Numerics;
-using Checkpoint.Platform;
+using Checkpoint.Game.Checkpoint;
+using Checkpoint.Game.Content.Common;
+using Checkpoint.Game.Level;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Kits.Paths;
+using Checkpoint.Platform.Kits.Shooting;
+using Checkpoint.Platform.Kits.Walking;
+using Checkpoint.Platform.Physics;
 
-namespace Checkpoint.Game.Content;
+namespace Checkpoint.Game.Content.Checkpoint;
 
 /// <summary>What one checkpoint level holds: its cars and which of them carry a terrorist, a weapon, a runner or cash.</summary>
 public sealed record CheckpointPlan(int Level, int Cars, int[] Terrorists, int[] Armed, int[] Runners, int Truck, string Objective)

@@ -1,7 +1,12 @@
 using System.Numerics;
-using Checkpoint.Platform;
+using Checkpoint.Game.Checkpoint;
+using Checkpoint.Game.Content.Common;
+using Checkpoint.Game.Level;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Devices;
+using Checkpoint.Platform.Ui;
 
-namespace Checkpoint.Game.Content;
+namespace Checkpoint.Game.Content.Checkpoint;
 
 /// <summary>
 /// The documents panel's body: four rows, each with the value on the driver's passport, the

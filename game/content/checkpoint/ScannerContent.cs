@@ -1,7 +1,16 @@
 using System.Numerics;
-using Checkpoint.Platform;
+using Checkpoint.Game.Checkpoint;
+using Checkpoint.Game.Content.Common;
+using Checkpoint.Game.Level;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Kits.Paths;
+using Checkpoint.Platform.Kits.Shooting;
+using Checkpoint.Platform.Kits.Walking;
+using Checkpoint.Platform.Physics;
+using Checkpoint.Platform.Render;
+using Checkpoint.Platform.Ui;
 
-namespace Checkpoint.Game.Content;
+namespace Checkpoint.Game.Content.Checkpoint;
 
 /// <summary>
 /// A level's body scanner at work: the scanner component with its colours, sounds and the allow

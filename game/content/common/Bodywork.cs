@@ -1,7 +1,10 @@
 using System.Numerics;
-using Checkpoint.Platform;
+using Checkpoint.Game.State;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Render;
+using Checkpoint.Platform.Ui;
 
-namespace Checkpoint.Game.Content;
+namespace Checkpoint.Game.Content.Common;
 
 /// <summary>
 /// How a vehicle is painted: the body colour, an optional stripe along the sides and a second

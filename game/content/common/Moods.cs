@@ -1,6 +1,9 @@
-using Checkpoint.Platform;
+using Checkpoint.Game.Presentation;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Devices;
+using Checkpoint.Platform.Ui;
 
-namespace Checkpoint.Game.Content;
+namespace Checkpoint.Game.Content.Common;
 
 /// <summary>The times of day and weathers a level can be played in, and the line its opening objective adds about them.</summary>
 public static class Moods

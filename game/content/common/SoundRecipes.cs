@@ -1,6 +1,6 @@
-using Checkpoint.Platform;
+using Checkpoint.Platform.Audio;
 
-namespace Checkpoint.Game.Content;
+namespace Checkpoint.Game.Content.Common;
 
 /// <summary>
 /// The recipes of the game's own sound effects, made from the synthesiser's generators: the

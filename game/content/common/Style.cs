@@ -1,6 +1,7 @@
-using Checkpoint.Platform;
+using Checkpoint.Platform.Physics;
+using Checkpoint.Platform.Ui;
 
-namespace Checkpoint.Game.Content;
+namespace Checkpoint.Game.Content.Common;
 
 /// <summary>The game's look: police blues, a warm accent for the main action, readable type sizes.</summary>
 public static class Style

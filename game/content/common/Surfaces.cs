@@ -1,6 +1,8 @@
-using Checkpoint.Platform;
+using Checkpoint.Game.Presentation;
+using Checkpoint.Platform.Devices;
+using Checkpoint.Platform.Ui;
 
-namespace Checkpoint.Game.Content;
+namespace Checkpoint.Game.Content.Common;
 
 /// <summary>
 /// Surface pictures made in code (see STYLE.md): asphalt with grain and wear, concrete slabs with

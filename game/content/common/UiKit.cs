@@ -1,7 +1,8 @@
 using System.Numerics;
-using Checkpoint.Platform;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Ui;
 
-namespace Checkpoint.Game.Content;
+namespace Checkpoint.Game.Content.Common;
 
 /// <summary>Small builders for interface objects so scene code reads as a layout.</summary>
 public static class UiKit

@@ -1,7 +1,10 @@
 using System.Numerics;
-using Checkpoint.Platform;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Physics;
+using Checkpoint.Platform.Render;
+using Checkpoint.Platform.Ui;
 
-namespace Checkpoint.Game.Content;
+namespace Checkpoint.Game.Content.Common;
 
 /// <summary>Small builders for 3D props made of primitives.</summary>
 public static class World
@@ -16,13 +19,13 @@ public static class World
         if (solid)
         {
             var c = o.AddComponent<BoxCollider>();
-            c.Size = shape == Platform.Shape.Plane ? new Vector3(size.X, 0.02f, size.Z) : size;
+            c.Size = shape == global::Checkpoint.Platform.Render.Shape.Plane ? new Vector3(size.X, 0.02f, size.Z) : size;
         }
         return r;
     }
 
     public static ShapeRenderer Box(SceneObject? parent, string name, Vector3 position, Vector3 size, Color color, bool solid = false)
-        => Shape(parent, name, Platform.Shape.Box, position, size, color, solid);
+        => Shape(parent, name, global::Checkpoint.Platform.Render.Shape.Box, position, size, color, solid);
 
     /// <summary>
     /// A flat sign carrying <paramref name="picture"/>, <paramref name="width"/> by
@@ -35,7 +38,7 @@ public static class World
     public static ShapeRenderer Sign(SceneObject? parent, string name, Vector3 position, float width, float height, float facingYaw,
         Picture picture, bool emissive = false, bool cutout = false)
     {
-        var r = Shape(parent, name, Platform.Shape.Plane, position, new Vector3(width, 1f, height), cutout ? Color.White.WithAlpha(0.998f) : Color.White);
+        var r = Shape(parent, name, global::Checkpoint.Platform.Render.Shape.Plane, position, new Vector3(width, 1f, height), cutout ? Color.White.WithAlpha(0.998f) : Color.White);
         r.Transform.LocalRotation = Quaternion.Concatenate(
             Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2),
             Quaternion.CreateFromAxisAngle(Vector3.UnitY, facingYaw * MathF.PI / 180f));

@@ -1,6 +1,12 @@
-using Checkpoint.Platform;
+using Checkpoint.Game.Level;
+using Checkpoint.Game.Presentation;
+using Checkpoint.Game.State;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Kits.Shooting;
+using Checkpoint.Platform.Kits.Vehicle;
+using Checkpoint.Platform.Kits.Walking;
 
-namespace Checkpoint.Game.Content;
+namespace Checkpoint.Game.Content.Common;
 
 /// <summary>
 /// The sounds of the world around the rules: footsteps on every walking officer, an engine and

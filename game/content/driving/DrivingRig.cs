@@ -1,7 +1,11 @@
 using System.Numerics;
-using Checkpoint.Platform;
+using Checkpoint.Game.Content.Common;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Kits.Vehicle;
+using Checkpoint.Platform.Render;
+using Checkpoint.Platform.Ui;
 
-namespace Checkpoint.Game.Content;
+namespace Checkpoint.Game.Content.Driving;
 
 /// <summary>
 /// A vehicle's driving set-up, inactive until the player gets in: its first child is the canvas
@@ -15,7 +19,7 @@ public static class DrivingRig
     {
         var rig = new SceneObject(name, parent);
         var canvas = Controls(rig, car);
-        if (mapMin is { } min && mapMax is { } max) Presentation.AddMinimap(canvas, car.Object, min, max);
+        if (mapMin is { } min && mapMax is { } max) PresentationKit.AddMinimap(canvas, car.Object, min, max);
         var camObject = new SceneObject("ChaseCamera", rig);
         camObject.Transform.Position = car.Transform.Position + new Vector3(0, 3, 7);
         var cam = camObject.AddComponent<Camera>();

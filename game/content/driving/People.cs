@@ -1,7 +1,9 @@
 using System.Numerics;
-using Checkpoint.Platform;
+using Checkpoint.Game.Content.Checkpoint;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Ui;
 
-namespace Checkpoint.Game.Content;
+namespace Checkpoint.Game.Content.Driving;
 
 /// <summary>The people of the patrol levels (officers, prisoners, guards), in the figure style of <see cref="Figures"/>. Their feet are at the origin.</summary>
 public static class People

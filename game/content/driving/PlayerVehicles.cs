@@ -1,7 +1,16 @@
 using System.Numerics;
-using Checkpoint.Platform;
+using Checkpoint.Game.Content.Common;
+using Checkpoint.Game.Driving;
+using Checkpoint.Game.Level;
+using Checkpoint.Game.Presentation;
+using Checkpoint.Game.State;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Kits.Vehicle;
+using Checkpoint.Platform.Physics;
+using Checkpoint.Platform.Render;
+using Checkpoint.Platform.Ui;
 
-namespace Checkpoint.Game.Content;
+namespace Checkpoint.Game.Content.Driving;
 
 /// <summary>A drivable vehicle as built: its root, controller, doors and seat.</summary>
 public sealed record BuiltVehicle(SceneObject Root, CarController Car, Body Body, SceneObject DriverDoor, SceneObject Driver)

@@ -1,7 +1,10 @@
 using System.Numerics;
-using Checkpoint.Platform;
+using Checkpoint.Game.Content.Common;
+using Checkpoint.Game.Presentation;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Ui;
 
-namespace Checkpoint.Game.Content;
+namespace Checkpoint.Game.Content.Frontend;
 
 /// <summary>Interface pieces shared by the front-end screens: loading screens, notices, icons, the coin pill.</summary>
 public static class FrontendKit

@@ -1,7 +1,13 @@
 using System.Numerics;
-using Checkpoint.Platform;
+using Checkpoint.Game.Content.Common;
+using Checkpoint.Game.Frontend;
+using Checkpoint.Game.Presentation;
+using Checkpoint.Game.State;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Render;
+using Checkpoint.Platform.Ui;
 
-namespace Checkpoint.Game.Content;
+namespace Checkpoint.Game.Content.Frontend;
 
 /// <summary>
 /// The two garage screens the menu leads to: the police van's liveries ("TruckSelection") and
@@ -63,7 +69,7 @@ public static class GarageScenes
         UiKit.Button(card, "NextBtn", ">", new Vector2(1, 0.5f), new Vector2(-50, 0), new Vector2(70, 90), garage.Next);
 
         // Fly the camera round the vehicle with the on-screen pad on the left.
-        Presentation.AddFreeFlyControls(canvas, Presentation.FreeFly(camera), new Vector2(0, 0.5f), new Vector2(180, 40));
+        PresentationKit.AddFreeFlyControls(canvas, PresentationKit.FreeFly(camera), new Vector2(0, 0.5f), new Vector2(180, 40));
         // The purchase popups come last, over everything else on the screen.
         garage.ConfirmPopup = FrontendKit.Question(canvas, "ConfirmPurchasePopup", "Buy this livery?", "", "Buy", garage.ConfirmPurchase,
             "Not now", garage.CancelPurchase);

@@ -1,8 +1,13 @@
 using System.Globalization;
 using System.Numerics;
-using Checkpoint.Platform;
+using Checkpoint.Game.Content.Common;
+using Checkpoint.Game.Frontend;
+using Checkpoint.Game.State;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Render;
+using Checkpoint.Platform.Ui;
 
-namespace Checkpoint.Game.Content;
+namespace Checkpoint.Game.Content.Frontend;
 
 /// <summary>
 /// The level-selection screen: ten level buttons (label, lock overlay, the kind of mission),

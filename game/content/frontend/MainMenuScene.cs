@@ -1,7 +1,13 @@
 using System.Numerics;
-using Checkpoint.Platform;
+using Checkpoint.Game.Content.Common;
+using Checkpoint.Game.Frontend;
+using Checkpoint.Game.State;
+using Checkpoint.Platform.Audio;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Render;
+using Checkpoint.Platform.Ui;
 
-namespace Checkpoint.Game.Content;
+namespace Checkpoint.Game.Content.Frontend;
 
 /// <summary>
 /// The main menu: a patrol car at a checkpoint under a turning sky, the title, the coin balance

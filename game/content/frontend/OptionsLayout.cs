@@ -1,7 +1,14 @@
 using System.Numerics;
-using Checkpoint.Platform;
+using Checkpoint.Game.Content.Common;
+using Checkpoint.Game.Frontend;
+using Checkpoint.Platform.Audio;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Devices;
+using Checkpoint.Platform.Kits.Walking;
+using Checkpoint.Platform.Storage;
+using Checkpoint.Platform.Ui;
 
-namespace Checkpoint.Game.Content;
+namespace Checkpoint.Game.Content.Frontend;
 
 /// <summary>The Options screen's layout: five sections behind tabs, each a list of rows that step a value.</summary>
 public static class OptionsLayout

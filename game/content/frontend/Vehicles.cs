@@ -1,7 +1,12 @@
 using System.Numerics;
-using Checkpoint.Platform;
+using Checkpoint.Game.Content.Common;
+using Checkpoint.Game.Content.Driving;
+using Checkpoint.Game.Presentation;
+using Checkpoint.Game.State;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Ui;
 
-namespace Checkpoint.Game.Content;
+namespace Checkpoint.Game.Content.Frontend;
 
 /// <summary>The front end's show vehicles and props, in the bodywork of the playable ones: patrol car, police van, and a barrier.</summary>
 public static class Vehicles

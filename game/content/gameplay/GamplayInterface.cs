@@ -1,7 +1,15 @@
 using System.Numerics;
-using Checkpoint.Platform;
+using Checkpoint.Game.Content.Common;
+using Checkpoint.Game.Content.Frontend;
+using Checkpoint.Game.Frontend;
+using Checkpoint.Game.Level;
+using Checkpoint.Game.Presentation;
+using Checkpoint.Platform.Animation;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Kits.Walking;
+using Checkpoint.Platform.Ui;
 
-namespace Checkpoint.Game.Content;
+namespace Checkpoint.Game.Content.Gameplay;
 
 /// <summary>The gameplay scene's interface: HUD, objective panel, popups, loading screens and the fade.</summary>
 public static class GamplayInterface
@@ -39,8 +47,8 @@ public static class GamplayInterface
             "Watch the whole advertisement to skip the car.");
         foreach (var p in gpm.popups) p?.SetActive(false);
         // Popups and the objective panel drop in from the top of the screen.
-        foreach (var p in gpm.popups) if (p?.Find("Panel") is { } panel) Presentation.SlideIn(panel, UISlideIn.SlideType.FromTop);
-        Presentation.SlideIn(gpm.StartObjective_Panel, UISlideIn.SlideType.FromTop);
+        foreach (var p in gpm.popups) if (p?.Find("Panel") is { } panel) PresentationKit.SlideIn(panel, UISlideIn.SlideType.FromTop);
+        PresentationKit.SlideIn(gpm.StartObjective_Panel, UISlideIn.SlideType.FromTop);
 
         // Over the pause popup it is opened from.
         options = OptionsLayout.Build(canvas, gpm.click);
@@ -74,7 +82,7 @@ public static class GamplayInterface
         UiKit.Panel(panel);
         // The objective's label comes first, so it is the text label a level script finds inside the panel.
         var text = UiKit.Label(panel, "ObjectiveText", "", Center, new Vector2(0, -8), new Vector2(700, 100), Style.Body);
-        Presentation.Typewriter(text);
+        PresentationKit.Typewriter(text);
         UiKit.Label(panel, "Heading", "OBJECTIVE", new Vector2(0.5f, 0), new Vector2(0, 34), new Vector2(700, 40),
             Style.Small, color: Style.Primary).Bold = true;
         UiKit.Button(panel, "ObjectiveOkBtn", "OK", new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(180, 56),

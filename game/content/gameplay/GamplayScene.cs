@@ -1,7 +1,12 @@
 using System.Numerics;
-using Checkpoint.Platform;
+using Checkpoint.Game.Content.Checkpoint;
+using Checkpoint.Game.Content.Common;
+using Checkpoint.Game.Level;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Render;
+using Checkpoint.Platform.Ui;
 
-namespace Checkpoint.Game.Content;
+namespace Checkpoint.Game.Content.Gameplay;
 
 /// <summary>
 /// The gameplay scene: the level controller with the ten level objects (inactive; the controller

@@ -1,7 +1,11 @@
 using System.Numerics;
-using Checkpoint.Platform;
+using Checkpoint.Game.Content.Common;
+using Checkpoint.Platform.Animation;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Render;
+using Checkpoint.Platform.Ui;
 
-namespace Checkpoint.Game.Content;
+namespace Checkpoint.Game.Content.Levels;
 
 /// <summary>A cut-scene as built: its root (inactive until played), its timeline, camera and caption.</summary>
 public sealed record BuiltCutScene(SceneObject Root, Timeline Timeline, Transform Camera, Text Caption, SceneObject Canvas);

@@ -1,7 +1,11 @@
 using System.Numerics;
-using Checkpoint.Platform;
+using Checkpoint.Game.Content.Common;
+using Checkpoint.Game.Level;
+using Checkpoint.Game.Presentation;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Ui;
 
-namespace Checkpoint.Game.Content;
+namespace Checkpoint.Game.Content.Levels;
 
 /// <summary>A level's own interface: the next-step hint under the level label (hidden under the opening objective).</summary>
 public static class LevelHud

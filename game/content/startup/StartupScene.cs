@@ -1,7 +1,15 @@
 using System.Numerics;
-using Checkpoint.Platform;
+using Checkpoint.Game.Ads;
+using Checkpoint.Game.Analytics;
+using Checkpoint.Game.Content.Common;
+using Checkpoint.Game.Presentation;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Sdk.Ads;
+using Checkpoint.Platform.Sdk.Consent;
+using Checkpoint.Platform.Storage;
+using Checkpoint.Platform.Ui;
 
-namespace Checkpoint.Game.Content;
+namespace Checkpoint.Game.Content.Startup;
 
 /// <summary>
 /// The start-up scene, first in the build: a splash while the ad mediator checks consent and

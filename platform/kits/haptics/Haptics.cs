@@ -1,6 +1,9 @@
 using System.Runtime.CompilerServices;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Devices;
+using Checkpoint.Platform.Kits.Vehicle;
 
-namespace Checkpoint.Platform;
+namespace Checkpoint.Platform.Kits.Haptics;
 
 /// <summary>The short vibration patterns the game asks for.</summary>
 public enum HapticPattern { Success }

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Kits.Tween;
 
-namespace Checkpoint.Platform;
+namespace Checkpoint.Platform.Kits.Paths;
 
 /// <summary>
 /// Walks a figure over the ground to a destination, through optional corner points, at a

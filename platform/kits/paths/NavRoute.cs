@@ -1,6 +1,8 @@
 using System.Numerics;
+using Checkpoint.Platform.Animation;
+using Checkpoint.Platform.Core;
 
-namespace Checkpoint.Platform;
+namespace Checkpoint.Platform.Kits.Paths;
 
 /// <summary>
 /// A walk a figure takes each time it is shown: when its object is enabled it stands at

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Kits.Tween;
 
-namespace Checkpoint.Platform;
+namespace Checkpoint.Platform.Kits.Paths;
 
 /// <summary>
 /// Drives its object along its current <see cref="Path"/> at <see cref="Speed"/>: from where

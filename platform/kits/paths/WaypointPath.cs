@@ -1,6 +1,7 @@
 using System.Numerics;
+using Checkpoint.Platform.Core;
 
-namespace Checkpoint.Platform;
+namespace Checkpoint.Platform.Kits.Paths;
 
 /// <summary>
 /// A path of waypoints for <see cref="PathMover"/>: the points are in the path object's local

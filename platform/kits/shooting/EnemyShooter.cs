@@ -1,6 +1,10 @@
 using System.Numerics;
+using Checkpoint.Platform.Animation;
+using Checkpoint.Platform.Audio;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Kits.Tween;
 
-namespace Checkpoint.Platform;
+namespace Checkpoint.Platform.Kits.Shooting;
 
 /// <summary>
 /// An armed attacker that shoots back at the player. While active and alive it turns to face

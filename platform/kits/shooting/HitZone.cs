@@ -1,6 +1,8 @@
 using System.Numerics;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Physics;
 
-namespace Checkpoint.Platform;
+namespace Checkpoint.Platform.Kits.Shooting;
 
 /// <summary>One bullet arriving: where it struck, the way it flew, the damage it carries and who fired it.</summary>
 public readonly record struct ShotHit(Vector3 Point, Vector3 Direction, float Damage, SceneObject? Shooter);

@@ -1,4 +1,6 @@
-namespace Checkpoint.Platform;
+using Checkpoint.Platform.Core;
+
+namespace Checkpoint.Platform.Kits.Shooting;
 
 /// <summary>
 /// Hit points of the shooting player, 0 to 100. Attackers call <see cref="TakeDamage"/>; the

@@ -1,6 +1,10 @@
 using System.Numerics;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Devices;
+using Checkpoint.Platform.Kits.Walking;
+using Checkpoint.Platform.Physics;
 
-namespace Checkpoint.Platform;
+namespace Checkpoint.Platform.Kits.Shooting;
 
 /// <summary>Shared part of the scenario runner's shooting commands: the active shooter and its cursor.</summary>
 internal abstract class ShootingCommandBase : IPlayerCommand

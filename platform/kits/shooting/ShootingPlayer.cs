@@ -1,6 +1,13 @@
 using System.Numerics;
+using Checkpoint.Platform.Audio;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Devices;
+using Checkpoint.Platform.Kits.Walking;
+using Checkpoint.Platform.Physics;
+using Checkpoint.Platform.Render;
+using Checkpoint.Platform.Ui;
 
-namespace Checkpoint.Platform;
+namespace Checkpoint.Platform.Kits.Shooting;
 
 /// <summary>
 /// The shooting first-person player. The mouse aims, a left click fires, W A S D or the arrow

@@ -1,4 +1,4 @@
-namespace Checkpoint.Platform;
+namespace Checkpoint.Platform.Kits.Tween;
 
 /// <summary>The easing curves of the tween package, by the values scenes store.</summary>
 public enum EaseType

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Checkpoint.Platform.Core;
 
-namespace Checkpoint.Platform;
+namespace Checkpoint.Platform.Kits.Tween;
 
 /// <summary>Turns its object about a local axis while it is enabled (wheels, fans, beacons). Game time.</summary>
 public sealed class Spinner : Component

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Checkpoint.Platform.Core;
 
-namespace Checkpoint.Platform;
+namespace Checkpoint.Platform.Kits.Tween;
 
 /// <summary>What a tween animates on its object.</summary>
 public enum TweenKind { Move, Rotate, Scale }

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Checkpoint.Platform;
+namespace Checkpoint.Platform.Kits.Tween;
 
 /// <summary>
 /// The parameter table of a tween: name and value pairs in the order they were given. Names are

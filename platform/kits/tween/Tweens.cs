@@ -1,6 +1,7 @@
 using System.Numerics;
+using Checkpoint.Platform.Core;
 
-namespace Checkpoint.Platform;
+namespace Checkpoint.Platform.Kits.Tween;
 
 /// <summary>
 /// The tween package: move, rotate and scale an object to a target, or from a value back to

@@ -1,6 +1,10 @@
 using System.Numerics;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Devices;
+using Checkpoint.Platform.Physics;
+using Checkpoint.Platform.Time;
 
-namespace Checkpoint.Platform;
+namespace Checkpoint.Platform.Kits.Vehicle;
 
 /// <summary>
 /// Drives a car on the ground plane from the driving keys (W or Up to accelerate, S or Down to

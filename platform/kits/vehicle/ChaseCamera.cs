@@ -1,6 +1,7 @@
 using System.Numerics;
+using Checkpoint.Platform.Core;
 
-namespace Checkpoint.Platform;
+namespace Checkpoint.Platform.Kits.Vehicle;
 
 /// <summary>
 /// Follows a car from behind and above, easing toward its place so turns and stops look smooth,

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Devices;
+using Checkpoint.Platform.Physics;
 
-namespace Checkpoint.Platform;
+namespace Checkpoint.Platform.Kits.Vehicle;
 
 /// <summary>
 /// The scenario runner's <c>drive TARGET</c>: steers the player's vehicle to the target with the

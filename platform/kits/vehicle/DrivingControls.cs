@@ -1,4 +1,7 @@
-namespace Checkpoint.Platform;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Ui;
+
+namespace Checkpoint.Platform.Kits.Vehicle;
 
 /// <summary>
 /// The on-screen driving controls of a car: accelerator, brake (reverse once stopped), steer left

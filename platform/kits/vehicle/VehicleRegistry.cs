@@ -1,6 +1,9 @@
 using System.Runtime.CompilerServices;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Kits.Haptics;
+using Checkpoint.Platform.Render;
 
-namespace Checkpoint.Platform;
+namespace Checkpoint.Platform.Kits.Vehicle;
 
 /// <summary>
 /// The vehicle the player drives and the camera that follows it, kept per engine. A car registers

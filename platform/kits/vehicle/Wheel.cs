@@ -1,6 +1,7 @@
 using System.Numerics;
+using Checkpoint.Platform.Core;
 
-namespace Checkpoint.Platform;
+namespace Checkpoint.Platform.Kits.Vehicle;
 
 /// <summary>
 /// A wheel of a car: rolls with the car's speed and, when it <see cref="Steers"/>, turns with the

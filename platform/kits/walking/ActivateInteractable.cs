@@ -1,6 +1,9 @@
 using System.Numerics;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Kits.Tween;
+using Checkpoint.Platform.Physics;
 
-namespace Checkpoint.Platform;
+namespace Checkpoint.Platform.Kits.Walking;
 
 /// <summary>
 /// A 3D object the walking player uses (E or a left click while looking at it within reach):

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Physics;
 
-namespace Checkpoint.Platform;
+namespace Checkpoint.Platform.Kits.Walking;
 
 /// <summary>
 /// The walking player's body: an upright box of <see cref="Radius"/> and <see cref="Height"/>

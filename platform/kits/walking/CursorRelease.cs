@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
+using Checkpoint.Platform.Core;
 
-namespace Checkpoint.Platform;
+namespace Checkpoint.Platform.Kits.Walking;
 
 /// <summary>
 /// Put on a popup or a panel that the player works with the pointer: while one of these is

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Ui;
 
-namespace Checkpoint.Platform;
+namespace Checkpoint.Platform.Kits.Walking;
 
 /// <summary>
 /// Always shows where to go: a marker over the next thing to use (the usable control nearest the

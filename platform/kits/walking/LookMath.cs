@@ -1,6 +1,9 @@
 using System.Numerics;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Devices;
+using Checkpoint.Platform.Kits.Tween;
 
-namespace Checkpoint.Platform;
+namespace Checkpoint.Platform.Kits.Walking;
 
 /// <summary>
 /// First-person motion shared by the walking and the shooting player: turning by the mouse,

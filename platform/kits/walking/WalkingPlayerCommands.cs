@@ -1,7 +1,10 @@
 using System.Globalization;
 using System.Numerics;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Devices;
+using Checkpoint.Platform.Physics;
 
-namespace Checkpoint.Platform;
+namespace Checkpoint.Platform.Kits.Walking;
 
 /// <summary>Shared steering of the scenario runner's walking-player commands: they turn with the mouse and walk with the keys.</summary>
 internal abstract class WalkingCommandBase : IPlayerCommand

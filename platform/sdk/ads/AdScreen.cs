@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Numerics;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Ui;
 
-namespace Checkpoint.Platform;
+namespace Checkpoint.Platform.Sdk.Ads;
 
 /// <summary>
 /// Where the ad networks and the consent form draw: a banner canvas above the game's interface

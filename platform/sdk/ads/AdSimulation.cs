@@ -1,4 +1,6 @@
-namespace Checkpoint.Platform;
+using Checkpoint.Platform.Core;
+
+namespace Checkpoint.Platform.Sdk.Ads;
 
 /// <summary>
 /// How a simulated ad network behaves, from the settings: how long loads and initialisation

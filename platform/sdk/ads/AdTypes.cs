@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Checkpoint.Platform;
+namespace Checkpoint.Platform.Sdk.Ads;
 
 /// <summary>Where a banner is anchored on the screen.</summary>
 public enum BannerPosition { Top = 0, Bottom = 1, TopLeft = 2, TopRight = 3, BottomLeft = 4, BottomRight = 5, Center = 6, Left = 7, Right = 8 }

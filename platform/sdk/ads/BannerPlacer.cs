@@ -1,6 +1,8 @@
 using System.Numerics;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Ui;
 
-namespace Checkpoint.Platform;
+namespace Checkpoint.Platform.Sdk.Ads;
 
 /// <summary>A banner on the banner canvas: where the ad network asked for it and how large it is.</summary>
 public sealed class BannerFrame : Component

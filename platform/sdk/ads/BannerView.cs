@@ -1,6 +1,8 @@
 using System.Numerics;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Ui;
 
-namespace Checkpoint.Platform;
+namespace Checkpoint.Platform.Sdk.Ads;
 
 /// <summary>
 /// A banner of the primary network at an anchor position. Once a load completes the banner is on

@@ -1,4 +1,6 @@
-namespace Checkpoint.Platform;
+using Checkpoint.Platform.Core;
+
+namespace Checkpoint.Platform.Sdk.Ads;
 
 /// <summary>
 /// The primary ad network: banners, interstitials, rewarded and app-open ads. Loads complete

@@ -1,4 +1,6 @@
-namespace Checkpoint.Platform;
+using Checkpoint.Platform.Core;
+
+namespace Checkpoint.Platform.Sdk.Ads;
 
 /// <summary>How a show of the secondary network ended.</summary>
 public enum ShowCompletionState { Completed, Skipped, Unknown }

@@ -1,9 +1,15 @@
 using System.Globalization;
 using System.Net.Http.Headers;
-using System.Text;
 using System.Text.Json;
+using System.Text;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Devices;
+using Checkpoint.Platform.Sdk.Ads;
+using Checkpoint.Platform.Sdk.Analytics.Formats;
+using Checkpoint.Platform.Sdk.Consent;
+using Checkpoint.Platform.Sdk;
 
-namespace Checkpoint.Platform;
+namespace Checkpoint.Platform.Sdk.Analytics;
 
 /// <summary>Progress of a level or stage reported by a progression event.</summary>
 public enum ProgressionStatus { Started = 0, Completed = 1, Failed = 2 }

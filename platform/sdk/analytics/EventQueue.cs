@@ -1,7 +1,9 @@
-using System.Text;
 using System.Text.Json;
+using System.Text;
+using Checkpoint.Platform.Devices;
+using Checkpoint.Platform.Storage;
 
-namespace Checkpoint.Platform;
+namespace Checkpoint.Platform.Sdk.Analytics;
 
 /// <summary>
 /// Analytics events not yet delivered, in the order they were sent, mirrored to analytics.jsonl
@@ -21,7 +23,8 @@ internal sealed class EventQueue
     private readonly List<string> _toAppend = new();
     private readonly Log _log;
     private readonly string? _path;
-    private readonly SemaphoreSlim _fileLock = new(1, 1);
+    // File work runs one job at a time on the background task; this keeps a flush at quit out of a running job.
+    private readonly object _fileGate = new();
     private Task _fileJobs = Task.CompletedTask;
     private long _nextKey;
     private bool _wroteWhole, _linkLogged;
@@ -231,8 +234,7 @@ internal sealed class EventQueue
     private void Persist()
     {
         if (_path == null) return;
-        _fileLock.Wait();
-        try
+        lock (_fileGate)
         {
             bool rewrite;
             List<string> lines;
@@ -279,7 +281,6 @@ internal sealed class EventQueue
                 if (log) _log.Error($"Analytics queue {_path} could not be written ({e.Message}); events are kept in memory");
             }
         }
-        finally { _fileLock.Release(); }
     }
 
     private void WriteWhole(List<string> lines)

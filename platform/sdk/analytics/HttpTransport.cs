@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Net;
+using Checkpoint.Platform.Physics;
 
-namespace Checkpoint.Platform;
+namespace Checkpoint.Platform.Sdk.Analytics;
 
 /// <summary>
 /// The one way the analytics layer reaches its servers (event delivery in every format, and the

@@ -1,4 +1,7 @@
-namespace Checkpoint.Platform;
+using Checkpoint.Platform.Devices;
+using Checkpoint.Platform.Storage;
+
+namespace Checkpoint.Platform.Sdk.Analytics;
 
 /// <summary>
 /// A random identifier for this installation of the game, made at the first start and kept in

@@ -1,6 +1,8 @@
 using System.Text.RegularExpressions;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Sdk;
 
-namespace Checkpoint.Platform;
+namespace Checkpoint.Platform.Sdk.Consent;
 
 /// <summary>
 /// The consent component that comes with the ad layer: whether ads may be requested now, and

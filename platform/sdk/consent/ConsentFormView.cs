@@ -1,6 +1,10 @@
 using System.Numerics;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Sdk.Ads;
+using Checkpoint.Platform.Sdk.Analytics;
+using Checkpoint.Platform.Ui;
 
-namespace Checkpoint.Platform;
+namespace Checkpoint.Platform.Sdk.Consent;
 
 /// <summary>
 /// The consent form on screen: what the game would like to do with the player's data and three

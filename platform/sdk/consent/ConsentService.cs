@@ -1,9 +1,14 @@
 using System.Globalization;
 using System.Security.Cryptography;
-using System.Text;
 using System.Text.Json;
+using System.Text;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Devices;
+using Checkpoint.Platform.Sdk.Ads;
+using Checkpoint.Platform.Sdk.Analytics;
+using Checkpoint.Platform.Storage;
 
-namespace Checkpoint.Platform;
+namespace Checkpoint.Platform.Sdk.Consent;
 
 /// <summary>The player's consent status as the consent layer knows it.</summary>
 public enum ConsentStatus { Unknown = 0, NotRequired = 1, Required = 2, Obtained = 3 }
@@ -161,7 +166,7 @@ public sealed class ConsentService
         });
     }
 
-    internal void ShowForm(ConsentForm form, Action<FormError?> dismissed)
+    internal void ShowForm(Action<FormError?> dismissed)
     {
         if (FormOnScreen != null)
         {
@@ -289,6 +294,6 @@ public sealed class ConsentForm
             return;
         }
         _shown = true;
-        _service.ShowForm(this, dismissed);
+        _service.ShowForm(dismissed);
     }
 }

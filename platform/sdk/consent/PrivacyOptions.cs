@@ -1,4 +1,7 @@
-namespace Checkpoint.Platform;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Sdk;
+
+namespace Checkpoint.Platform.Sdk.Consent;
 
 /// <summary>The privacy choices: the consent form shown again on the player's request, whatever the status.</summary>
 public sealed partial class ConsentController

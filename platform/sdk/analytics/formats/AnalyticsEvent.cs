@@ -1,7 +1,10 @@
 using System.Globalization;
 using System.Text.Json;
+using Checkpoint.Platform.Audio;
+using Checkpoint.Platform.Time;
+using Checkpoint.Platform.Ui;
 
-namespace Checkpoint.Platform;
+namespace Checkpoint.Platform.Sdk.Analytics.Formats;
 
 /// <summary>
 /// A queued analytics event read back from its JSON line, in the terms every delivery format

@@ -1,6 +1,6 @@
 using System.Net;
 
-namespace Checkpoint.Platform;
+namespace Checkpoint.Platform.Sdk.Analytics.Formats;
 
 /// <summary>What a store's answer to a batch means for the events in it.</summary>
 internal enum DeliveryVerdict

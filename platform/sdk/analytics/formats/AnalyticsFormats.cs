@@ -1,7 +1,9 @@
 using System.Net.Http.Headers;
 using System.Text;
+using Checkpoint.Platform.Devices;
+using Checkpoint.Platform.Storage;
 
-namespace Checkpoint.Platform;
+namespace Checkpoint.Platform.Sdk.Analytics.Formats;
 
 /// <summary>
 /// Picks the delivery format from the settings: analytics_format (native, otlp or clickhouse),

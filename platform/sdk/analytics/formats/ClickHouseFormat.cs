@@ -1,12 +1,13 @@
 using System.Globalization;
-using System.Net;
 using System.Net.Http.Headers;
-using System.Text;
+using System.Net;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using System.Text;
+using Checkpoint.Platform.Storage;
 
-namespace Checkpoint.Platform;
+namespace Checkpoint.Platform.Sdk.Analytics.Formats;
 
 /// <summary>
 /// Rows straight into a ClickHouse table over its HTTP interface: each batch is one

@@ -1,9 +1,10 @@
-using System.Net;
 using System.Net.Http.Headers;
-using System.Text;
+using System.Net;
 using System.Text.Json;
+using System.Text;
+using Checkpoint.Platform.Storage;
 
-namespace Checkpoint.Platform;
+namespace Checkpoint.Platform.Sdk.Analytics.Formats;
 
 /// <summary>
 /// The game's own batch format: <c>{"version": 1, "app": ..., "events": [...]}</c> with the queued

@@ -1,6 +1,8 @@
 using System.Collections;
+using Checkpoint.Platform.Physics;
+using Checkpoint.Platform.Time;
 
-namespace Checkpoint.Platform;
+namespace Checkpoint.Platform.Core;
 
 /// <summary>
 /// Base of every component. Game behaviours override the event methods they need; the engine

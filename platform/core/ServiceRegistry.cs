@@ -1,4 +1,4 @@
-namespace Checkpoint.Platform;
+namespace Checkpoint.Platform.Core;
 
 /// <summary>
 /// The services that layers above the engine core keep for one engine (the ad networks, consent,

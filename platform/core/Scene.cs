@@ -1,4 +1,4 @@
-namespace Checkpoint.Platform;
+namespace Checkpoint.Platform.Core;
 
 /// <summary>A loaded scene: a name, its build index and its root objects in hierarchy order.</summary>
 public sealed class Scene

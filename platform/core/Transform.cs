@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Checkpoint.Platform;
+namespace Checkpoint.Platform.Core;
 
 /// <summary>
 /// Position, rotation and scale of a scene object relative to its parent.

@@ -1,4 +1,7 @@
-namespace Checkpoint.Platform;
+using Checkpoint.Platform.Devices;
+using Checkpoint.Platform.Time;
+
+namespace Checkpoint.Platform.Core;
 
 /// <summary>
 /// Work handed to the main thread: any thread may post an action, and the engine runs the due

@@ -1,4 +1,7 @@
-namespace Checkpoint.Platform;
+using Checkpoint.Platform.Kits.Haptics;
+using Checkpoint.Platform.Kits.Vehicle;
+
+namespace Checkpoint.Platform.Core;
 
 public enum PlayerCommandState { Running, Done, Failed }
 

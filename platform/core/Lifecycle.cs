@@ -1,7 +1,8 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using Checkpoint.Platform.Physics;
 
-namespace Checkpoint.Platform;
+namespace Checkpoint.Platform.Core;
 
 /// <summary>The per-frame component events, each with its own list of the components that override it.</summary>
 internal enum FrameEvent { Frame, PhysicsStep, LateFrame }

@@ -1,4 +1,4 @@
-namespace Checkpoint.Platform;
+namespace Checkpoint.Platform.Devices;
 
 /// <summary>Two-dimensional gradient noise mapped to 0..1 (0.5 at integer lattice points).</summary>
 public static class Perlin

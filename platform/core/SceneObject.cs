@@ -1,4 +1,4 @@
-namespace Checkpoint.Platform;
+namespace Checkpoint.Platform.Core;
 
 /// <summary>An object in a scene: a name, a tag, an active flag, a transform and components.</summary>
 public sealed class SceneObject

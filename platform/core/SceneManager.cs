@@ -1,4 +1,4 @@
-namespace Checkpoint.Platform;
+namespace Checkpoint.Platform.Core;
 
 /// <summary>
 /// Scenes registered by name in build order, each built by code. Loads requested during a frame

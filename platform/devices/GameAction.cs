@@ -1,4 +1,4 @@
-namespace Checkpoint.Platform;
+namespace Checkpoint.Platform.Devices;
 
 /// <summary>What the player does, apart from the keys and buttons that do it.</summary>
 public enum GameAction

@@ -1,4 +1,4 @@
-namespace Checkpoint.Platform;
+namespace Checkpoint.Platform.Core;
 
 /// <summary>
 /// Runs the engine on a manual clock: code decides how much real time each frame takes. Used by

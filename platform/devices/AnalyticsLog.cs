@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Checkpoint.Platform;
+namespace Checkpoint.Platform.Devices;
 
 /// <summary>
 /// Every analytics event the game sent, in order, with its parameters: the record the scenario

@@ -1,4 +1,12 @@
-namespace Checkpoint.Platform;
+using Checkpoint.Platform.Audio;
+using Checkpoint.Platform.Devices;
+using Checkpoint.Platform.Physics;
+using Checkpoint.Platform.Render;
+using Checkpoint.Platform.Storage;
+using Checkpoint.Platform.Time;
+using Checkpoint.Platform.Ui;
+
+namespace Checkpoint.Platform.Core;
 
 /// <summary>
 /// One running game: scenes, objects, clocks, physics, audio, interface, input, storage and

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Checkpoint.Platform;
+namespace Checkpoint.Platform.Devices;
 
 /// <summary>The buttons of a standard game controller, named by their place (A is the bottom face button).</summary>
 public enum PadButton

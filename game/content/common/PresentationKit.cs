@@ -1,13 +1,18 @@
 using System.Numerics;
-using Checkpoint.Platform;
+using Checkpoint.Game.Presentation;
+using Checkpoint.Platform.Animation;
+using Checkpoint.Platform.Audio;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Render;
+using Checkpoint.Platform.Ui;
 
-namespace Checkpoint.Game.Content;
+namespace Checkpoint.Game.Content.Common;
 
 /// <summary>
 /// Builders for the presentation effects: typed texts, sliding panels, the minimap, the free-fly
 /// camera's on-screen controls and camera shake during cut-scenes.
 /// </summary>
-public static class Presentation
+public static class PresentationKit
 {
     /// <summary>Smoothing of sliding panels: about a third of a second to settle at 60 frames a second.</summary>
     public const float PanelSmooth = 0.35f;

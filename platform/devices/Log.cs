@@ -1,6 +1,8 @@
 using System.Text;
+using Checkpoint.Platform.Storage;
+using Checkpoint.Platform.Ui;
 
-namespace Checkpoint.Platform;
+namespace Checkpoint.Platform.Devices;
 
 /// <summary>
 /// The game's log: plain and error lines, kept in memory (tests and the scenario runner read them),

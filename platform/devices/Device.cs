@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Net.NetworkInformation;
+using Checkpoint.Platform.Core;
 
-namespace Checkpoint.Platform;
+namespace Checkpoint.Platform.Devices;
 
 /// <summary>
 /// What the game asks of the device: network reachability, the application identifier, opening

@@ -1,7 +1,10 @@
 using System.Numerics;
-using Checkpoint.Platform;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Physics;
+using Checkpoint.Platform.Render;
+using Checkpoint.Platform.Ui;
 
-namespace Checkpoint.Game.Content;
+namespace Checkpoint.Game.Content.Common;
 
 /// <summary>
 /// Street pieces for the driving levels, all axis-aligned: asphalt roads with centre dashes and

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Checkpoint.Platform;
+namespace Checkpoint.Platform.Devices;
 
 /// <summary>Keys the game and its hosts know (the device back key is <see cref="Escape"/>).</summary>
 public enum Key
