@@ -10,6 +10,45 @@ namespace Checkpoint.Platform.Storage;
 /// </summary>
 public static class SafeFile
 {
+    /// <summary>
+    /// Writes <paramref name="bytes"/> as the file at <paramref name="path"/> without a backup: to a
+    /// temporary file beside it, flushed to disk, then renamed over it, so the file is either the old
+    /// one or the new one whole. Throws what the file system throws, leaving no temporary file.
+    /// </summary>
+    public static void WriteWhole(string path, byte[] bytes)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        string? tmp = null;
+        try
+        {
+            Directory.CreateDirectory(dir);
+            tmp = WriteTemporary(dir, Path.GetFileName(path), bytes);
+            File.Move(tmp, path, overwrite: true);
+            tmp = null;
+        }
+        finally
+        {
+            if (tmp != null) try { File.Delete(tmp); } catch (Exception) { }
+        }
+    }
+
+    private static string WriteTemporary(string dir, string fileName, byte[] bytes)
+    {
+        var tmp = Temporary(dir, fileName);
+        try
+        {
+            using var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+            fs.Write(bytes);
+            fs.Flush(flushToDisk: true);
+        }
+        catch
+        {
+            try { File.Delete(tmp); } catch (Exception) { }
+            throw;
+        }
+        return tmp;
+    }
+
     /// <summary>Writes <paramref name="bytes"/> as <paramref name="fileName"/> in <paramref name="dir"/>; throws what the file system throws, leaving no temporary file.</summary>
     public static void Replace(string dir, string fileName, byte[] bytes)
     {
@@ -18,12 +57,7 @@ public static class SafeFile
         try
         {
             Directory.CreateDirectory(dir);
-            tmp = Temporary(dir, fileName);
-            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
+            tmp = WriteTemporary(dir, fileName, bytes);
             if (File.Exists(target))
             {
                 backupTmp = Temporary(dir, fileName);

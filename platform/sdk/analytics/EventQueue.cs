@@ -285,21 +285,8 @@ internal sealed class EventQueue
 
     private void WriteWhole(List<string> lines)
     {
-        var tmp = $"{_path}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp";
-        try
-        {
-            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                var sb = new StringBuilder();
-                foreach (var l in lines) sb.Append(l).Append('\n');
-                fs.Write(Encoding.UTF8.GetBytes(sb.ToString()));
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, _path!, overwrite: true);
-        }
-        finally
-        {
-            try { if (File.Exists(tmp)) File.Delete(tmp); } catch (Exception) { }
-        }
+        var sb = new StringBuilder();
+        foreach (var l in lines) sb.Append(l).Append('\n');
+        SafeFile.WriteWhole(_path!, Encoding.UTF8.GetBytes(sb.ToString()));
     }
 }

@@ -26,11 +26,8 @@ internal static class Installation
                 var kept = System.Text.Encoding.ASCII.GetString(file.Bytes).Trim();
                 if (kept.Length == 32 && Guid.TryParseExact(kept, "N", out _)) return kept;
             }
-            Directory.CreateDirectory(dataDir);
             UnfinishedWrites.Remove(path);
-            var tmp = $"{path}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp";
-            File.WriteAllText(tmp, fresh + "\n");
-            File.Move(tmp, path, overwrite: true);
+            SafeFile.WriteWhole(path, System.Text.Encoding.ASCII.GetBytes(fresh + "\n"));
         }
         catch (Exception e)
         {

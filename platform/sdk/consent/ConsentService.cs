@@ -250,22 +250,8 @@ public sealed class ConsentService
 
     private static void Write(string path, string text, Log log)
     {
-        var tmp = $"{path}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp";
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(Encoding.UTF8.GetBytes(text));
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, path, overwrite: true);
-        }
-        catch (Exception e)
-        {
-            log.Error($"Consent state could not be written to {path}: {e.Message}");
-            try { if (File.Exists(tmp)) File.Delete(tmp); } catch (Exception) { }
-        }
+        try { SafeFile.WriteWhole(path, Encoding.UTF8.GetBytes(text)); }
+        catch (Exception e) { log.Error($"Consent state could not be written to {path}: {e.Message}"); }
     }
 
     /// <summary>Waits for consent.json writes queued so far (tests, quitting).</summary>
