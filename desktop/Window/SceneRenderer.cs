@@ -15,10 +15,11 @@ namespace Checkpoint.Desktop.Window;
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private readonly TextureCache _textures;
-    private readonly LitProgram _plain, _pictured;
+    private readonly LitPrograms _programs = new();
     private readonly SkyPainter _sky = new();
     private readonly PrimitiveMeshes _meshes = new();
     private readonly StaticBatches _static = new();
+    private readonly LocalLights _local = new();
     private readonly Texture2D _white;
     private Material _material;
     private float _pixelsPerUnit, _near;
@@ -33,13 +34,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(TextureCache textures)
     {
         _textures = textures;
-        _plain = new LitProgram(textured: false);
-        _pictured = new LitProgram(textured: true);
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
     /// <summary>Whether every program compiled (the log says when they did not).</summary>
-    public bool ShadersReady => _plain.Ready && _pictured.Ready && _sky.Ready;
+    public bool ShadersReady => _programs.Ready && _sky.Ready;
 
     /// <summary>
     /// Work that draws into textures of its own (the sky's panorama): done before the view is
@@ -92,7 +91,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawShape(opaque[i]);
             calls++;
         }
-        calls += _static.Draw(camera, aspect, _plain);
+        calls += _static.Draw(camera, aspect, _programs);
         if (sky != null) _sky.Draw(sky, _meshes.Cube, eye, (float)near, (float)far);
         Rlgl.EnableColorBlend();
         var clear = rendering.VisibleTransparent;
@@ -109,18 +108,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var toLight = dir.LengthSquared() > 1e-12f ? -Vector3.Normalize(dir) : Vector3.UnitY;
         var ambient = rendering.AmbientColor.Scale(rendering.AmbientIntensity);
         float fog = MathF.Max(0f, rendering.FogDensity);
-        _plain.SetScene(toLight, lc, ambient, eye, rendering.FogColor, fog);
-        _pictured.SetScene(toLight, lc, ambient, eye, rendering.FogColor, fog);
+        _local.Fill(rendering.VisibleLights);
+        _programs.SetScene(toLight, lc, ambient, eye, rendering.FogColor, fog, _local);
     }
 
     private void DrawShape(ShapeRenderer s)
     {
         // Only planes and boxes show a picture; the others are drawn by the program that samples none.
-        var program = s.Picture != null && s.Shape is Shape.Plane or Shape.Box ? _pictured : _plain;
-        program.SetShape(s.Emissive, s.Shape == Shape.Plane);
+        bool textured = s.Picture != null && s.Shape is Shape.Plane or Shape.Box;
+        var program = _programs.For(textured, s.Emissive, s.Wetness, s.DrawMatrix.Translation, s.DrawRadius);
+        program.SetShape(s.Emissive, s.Shape == Shape.Plane, s.Wetness);
         var maps = program.Material.Maps;
         maps[(int)MaterialMapIndex.Albedo].Color = ToRl(s.Color);
-        maps[(int)MaterialMapIndex.Albedo].Texture = program == _pictured ? _textures.Get(s.Picture!, mipmaps: true) : _white;
+        maps[(int)MaterialMapIndex.Albedo].Texture = textured ? _textures.Get(s.Picture!, mipmaps: true) : _white;
         _material = program.Material;
         var m = s.DrawMatrix;
         int detail = s.Shape is Shape.Box or Shape.Plane ? 0
@@ -156,6 +156,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _meshes.Dispose();
         _static.Dispose();
-        _plain.Dispose(); _pictured.Dispose(); _sky.Dispose();
+        _programs.Dispose(); _sky.Dispose();
     }
 }

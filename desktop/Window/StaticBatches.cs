@@ -8,7 +8,7 @@ using PColor = Checkpoint.Platform.Ui.Color;
 namespace Checkpoint.Desktop.Window;
 
 /// <summary>
-/// Shapes that stay put are merged into a few meshes: opaque, plain shapes (no picture) that have
+/// Shapes that stay put are merged into a few meshes: opaque, plain, dry shapes (no picture) that have
 /// not moved or changed their look for <see cref="SettleFrames"/> frames are baked, in world
 /// space with their colour per vertex, into one mesh per cell of a <see cref="CellSize"/>-metre
 /// grid and per look (lit or glowing). A cell's mesh is drawn with one call instead of one a
@@ -97,7 +97,7 @@ internal sealed unsafe class StaticBatches : IDisposable
             }
             t.Seen = _frame;
             var m = s.WorldMatrix;
-            bool eligible = s.Picture == null && s.Color.A >= 0.999f;
+            bool eligible = s.Picture == null && s.Color.A >= 0.999f && s.Wetness == 0f;
             if (!eligible || m != t.Matrix || s.Color != t.Color || s.Emissive != t.Emissive || s.Shape != t.Kind)
             {
                 t.Matrix = m; t.Color = s.Color; t.Emissive = s.Emissive; t.Kind = s.Shape;
@@ -148,11 +148,11 @@ internal sealed unsafe class StaticBatches : IDisposable
     }
 
     /// <summary>
-    /// Draws the cells the camera sees with <paramref name="program"/>, nearest first and the flat
+    /// Draws the cells the camera sees with the lit program each needs, nearest first and the flat
     /// ones last, so hidden pixels fail the depth test before being shaded; returns how many
     /// meshes were drawn.
     /// </summary>
-    public int Draw(Camera camera, float aspect, LitProgram program)
+    public int Draw(Camera camera, float aspect, LitPrograms programs)
     {
         var volume = camera.ViewVolume(aspect);
         var eye = camera.Transform.Position;
@@ -165,12 +165,12 @@ internal sealed unsafe class StaticBatches : IDisposable
             _drawOrder.Add(c);
         }
         if (_drawOrder.Count > 1) _drawOrder.Sort(NearestFirst);
-        var maps = program.Material.Maps;
-        maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
         int drawn = 0;
         for (int i = 0; i < _drawOrder.Count; i++)
         {
             var c = _drawOrder[i];
+            var program = programs.For(textured: false, c.Key.Emissive, 0f, c.Centre, c.Radius);
+            program.Material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
             program.SetShape(c.Key.Emissive, twoSided: false);
             for (int j = 0; j < c.Meshes.Count; j++) Raylib.DrawMesh(c.Meshes[j], program.Material, Matrix4x4.Identity);
             drawn += c.Meshes.Count;

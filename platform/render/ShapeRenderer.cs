@@ -15,6 +15,7 @@ public enum Shape { Box, Sphere, Cylinder, Capsule, Plane, Cone }
 /// Draws a coloured primitive with its object's world transform. <see cref="Size"/> and
 /// <see cref="Center"/> shape it in the object's local space. Emissive shapes ignore the light
 /// (lamps, a screen, a glowing sign). A picture, when set, is painted over planes and box faces.
+/// A wet shape (a road in the rain) is drawn on its own rather than merged with still ones.
 /// </summary>
 public sealed class ShapeRenderer : Component
 {
@@ -22,6 +23,9 @@ public sealed class ShapeRenderer : Component
     public Color Color { get; set; } = Color.White;
     public bool Emissive { get; set; }
     public Picture? Picture { get; set; }
+    /// <summary>How wet the surface looks, 0 (dry) to 1 (a puddle): darker, mirroring the sky and the lamps.</summary>
+    public float Wetness { get => _wetness; set => _wetness = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f; }
+    private float _wetness;
     /// <summary>Scale of the primitive in the object's local space.</summary>
     public Vector3 Size { get; set; } = Vector3.One;
     /// <summary>Offset of the primitive's centre in the object's local space.</summary>
