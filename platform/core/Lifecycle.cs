@@ -218,10 +218,12 @@ public sealed class Lifecycle
         var list = ListOf(e);
         var items = list.Items;
         int n = list.Count;
+        var profile = _engine.Profile;
         for (int i = 0; i < n; i++)
         {
             var c = items[i];
             if (c == null || !c.Started || !c.LiveEnabled) continue;
+            long t = profile != null ? FrameProfile.Now() : 0;
             try
             {
                 switch (e)
@@ -232,6 +234,7 @@ public sealed class Lifecycle
                 }
             }
             catch (Exception ex) { _engine.ReportException(c, FrameEventNames[(int)e], ex); }
+            profile?.Event(c.GetType(), e, FrameProfile.Now() - t);
         }
     }
 
