@@ -86,7 +86,8 @@ public static class Surfaces
     public static Picture Grass(int seed = 3) => Paint($"grass {seed}", 256, 256, (x, y, u, v) =>
     {
         float patch = Patches(u, v, 5, seed);
-        var baseColour = Color.Lerp(Color.Hex("#4E6E3A"), Color.Hex("#6A8A45"), Math.Clamp(patch * 1.4f - 0.2f, 0f, 1f));
+        // Mostly the deeper green, so the field still reads green far off, through the haze.
+        var baseColour = Color.Lerp(Color.Hex("#4E6E3A"), Color.Hex("#6A8A45"), Math.Clamp(patch * 1.6f - 0.8f, 0f, 1f));
         float blade = Grain(x, y / 3, seed);
         return baseColour.Scale(0.86f + 0.28f * blade);
     });
