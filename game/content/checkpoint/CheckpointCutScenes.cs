@@ -170,8 +170,9 @@ public static class CheckpointCutScenes
     private static SceneObject Arrest(SceneObject parent)
     {
         var gate = CheckpointSite.ScannerSpot;
+        // From the apron past the scanner, so neither the scanner nor the booth hides the walk to the van.
         var (root, timeline, cam) = Scene(parent, "JailCutScene0", "The driver is arrested.",
-            new Vector3(-5.6f, 2.3f, 1.2f), gate + new Vector3(-1.6f, 1.0f, -2.2f), Wrap.Hold);
+            new Vector3(-6.0f, 2.6f, -7.5f), gate + new Vector3(-1.6f, 1.0f, -2.2f), Wrap.Hold);
         var van = PoliceVan(root, new Vector3(-13.6f, 0, -8.5f), 20f);
         FlashLights(timeline, van, ArrestLength);
 
@@ -184,9 +185,10 @@ public static class CheckpointCutScenes
         Figures.Gait(officerB, "walk");
 
         var door = new Vector3(-13.2f, 0, -5.9f);
+        // At the van the officers stand either side of the driver as the camera sees him, not in front.
         Walk(timeline, slot.Transform, (0f, gate), (2.4f, gate), (5.2f, door));
         Walk(timeline, officerA.Root.Transform, (0f, new Vector3(-7.2f, 0, 1.6f)), (1.6f, gate + new Vector3(0.7f, 0, 0.6f)),
-            (2.4f, gate + new Vector3(0.7f, 0, 0.6f)), (5.2f, door + new Vector3(0.8f, 0, 0.5f)));
+            (2.4f, gate + new Vector3(0.7f, 0, 0.6f)), (5.2f, door + new Vector3(0.55f, 0, -0.6f)));
         Walk(timeline, officerB.Root.Transform, (0f, new Vector3(-6.2f, 0, 2.4f)), (1.6f, gate + new Vector3(-0.7f, 0, 0.6f)),
             (2.4f, gate + new Vector3(-0.7f, 0, 0.6f)), (5.2f, door + new Vector3(-0.6f, 0, 0.9f)));
 

@@ -9,6 +9,9 @@ namespace Checkpoint.Platform.Kits.Vehicle;
 /// enabled it jumps straight behind the car and becomes the player's camera
 /// (<see cref="VehicleRegistry.ActiveCamera"/>); without a <see cref="Target"/> it follows the
 /// player's vehicle.
+/// <para>It never looks from inside things: it comes in along the line behind the car, at its own
+/// height, to stop short of a wall, a building or a tree crown between it and the car, and goes back
+/// out (eased) once the way is clear (<see cref="CameraClearance"/>).</para>
 /// </summary>
 public sealed class ChaseCamera : Component
 {
@@ -62,7 +65,15 @@ public sealed class ChaseCamera : Component
         var carPos = carT.Position;
         var wanted = carPos - _behind * Distance + Vector3.UnitY * Height;
         var t = Transform;
-        t.Position = Vector3.Lerp(t.Position, wanted, followBlend);
-        t.LookAt(carPos + Vector3.UnitY * LookHeight);
+        var eased = Vector3.Lerp(t.Position, wanted, followBlend);
+        var look = carPos + Vector3.UnitY * LookHeight;
+        // Pulled in at once (never eased through a wall): first along the line at the camera's height
+        // from over the car, then along the line of sight down to the car, so a low wall behind it
+        // does not hide it either; then out of anything it still stands in.
+        var pivot = carPos + Vector3.UnitY * (eased.Y - carPos.Y);
+        var clear = CameraClearance.PullIn(Engine, pivot, eased, car.Object);
+        clear = CameraClearance.PullIn(Engine, look, clear, car.Object, solidOnly: true);
+        t.Position = CameraClearance.PushOut(Engine, clear, car.Object);
+        t.LookAt(look);
     }
 }
