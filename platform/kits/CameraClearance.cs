@@ -156,6 +156,10 @@ public static class CameraClearance
                && p.Z + h.Z >= lo.Z && p.Z - h.Z <= hi.Z;
     }
 
+    /// <summary>Whether nothing solid (but what is under <paramref name="ignore"/>) stands on the line between the two points.</summary>
+    public static bool Sees(Engine engine, Vector3 from, Vector3 to, SceneObject? ignore)
+        => Vector3.DistanceSquared(PullIn(engine, to, from, ignore, 0.02f, solidOnly: true), from) < 1e-4f;
+
     /// <summary><see cref="PullIn"/> then <see cref="PushOut"/>: where a camera that wants to be at <paramref name="wanted"/> may stand.</summary>
     public static Vector3 Place(Engine engine, Vector3 pivot, Vector3 wanted, SceneObject? ignore, float margin = Margin)
         => PushOut(engine, PullIn(engine, pivot, wanted, ignore, margin), ignore, margin);

@@ -120,10 +120,13 @@ public class ReachableGroundTests
                 var cam = chase.Transform.Position;
                 var inside = DrawnShapes.Around(g.Engine, cam, 0.1f, except: vehicle);
                 Assert.True(inside == null, $"with the vehicle at {at} heading {yaw} the camera at {cam} is inside {inside}");
-                // No wall or building between (a tree's leaves may be).
-                var look = vehicle.Transform.Position + new Vector3(0, chase.LookHeight, 0);
-                Assert.True(g.Engine.Physics.Raycast(cam, look - cam, Vector3.Distance(cam, look), out var hit));
-                Assert.True(IsUnder(hit.Object, vehicle), $"with the vehicle at {at} heading {yaw} {hit.Object.Path} stands between the camera at {cam} and it");
+                // No wall or building between it and the vehicle's roof or body (a tree's leaves may be).
+                foreach (var height in new[] { chase.LookHeight, 0.6f })
+                {
+                    var look = vehicle.Transform.Position + new Vector3(0, height, 0);
+                    Assert.True(g.Engine.Physics.Raycast(cam, look - cam, Vector3.Distance(cam, look), out var hit));
+                    Assert.True(IsUnder(hit.Object, vehicle), $"with the vehicle at {at} heading {yaw} {hit.Object.Path} stands between the camera at {cam} and it, {height} m up");
+                }
                 seen++;
             }
         }
