@@ -19,6 +19,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly SkyPainter _sky = new();
     private readonly PrimitiveMeshes _meshes = new();
     private readonly StaticBatches _static = new();
+    private readonly ParticlePainter _particles = new();
     private readonly Texture2D _white;
     private Material _material;
     private float _pixelsPerUnit, _near;
@@ -98,6 +99,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableColorBlend();
         var clear = rendering.VisibleTransparent;
         for (int i = 0; i < clear.Count; i++) DrawShape(clear[i]);
+        _particles.Draw(rendering, camera);
         Raylib.EndMode3D();
         LastDrawCalls = calls + clear.Count;
     }
@@ -162,6 +164,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _meshes.Dispose();
         _static.Dispose();
+        _particles.Dispose();
         _plain.Dispose(); _pictured.Dispose(); _sky.Dispose();
     }
 }
