@@ -85,10 +85,15 @@ public static class Town
         int floors = Math.Max(1, (int)MathF.Round(size.Y / 3.2f));
         float floorHeight = size.Y / floors;
         body.Tiled(SurfaceSet.Facades[look % SurfaceSet.Facades.Length], new Vector2(BayWidth(frontWidth, depth), floorHeight));
+        // The front wall is drawn set back into the building's solid, so the door, shop front and name
+        // board standing out of it stay inside the solid too (a camera kept off solids never enters them).
+        float recess = door || shop != null ? 0.2f : 0f;
+        body.Size -= (frontAlongX ? Vector3.UnitZ : Vector3.UnitX) * recess;
+        body.Center = -facing * (recess / 2);
 
         // Children in the building's space: its own box is scaled by its renderer only, so offsets are in metres.
         float groundY = -size.Y / 2;
-        Vector3 OnFront(float along, float y, float proud) => frontAlongX ? new Vector3(along, y, sign * (depth / 2 + proud)) : new Vector3(sign * (depth / 2 + proud), y, along);
+        Vector3 OnFront(float along, float y, float proud) => frontAlongX ? new Vector3(along, y, sign * (depth / 2 - recess + proud)) : new Vector3(sign * (depth / 2 - recess + proud), y, along);
         Vector3 FrontSize(float along, float h, float thick) => frontAlongX ? new Vector3(along, h, thick) : new Vector3(thick, h, along);
         float facingYaw = frontAlongX ? (sign > 0 ? 0f : 180f) : (sign > 0 ? 90f : -90f);
         if (shop != null)
@@ -115,14 +120,15 @@ public static class Town
         }
         else
         {
-            // A box turned 45 degrees about the ridge: its upper half is the roof, its lower half lies inside the walls.
-            float side = (depth + 0.6f) / MathF.Sqrt(2f);
+            // A box turned 45 degrees about the ridge: its upper half is the roof, its lower half lies inside
+            // the walls (no eaves: nothing of it stands out beyond the building's solid below the roof line).
+            float side = depth / MathF.Sqrt(2f);
             var ridge = new SceneObject("Roof", b);
             ridge.Transform.LocalPosition = new Vector3(0, size.Y / 2, 0);
             ridge.Transform.LocalRotation = Quaternion.Concatenate(Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 4),
                 Quaternion.CreateFromAxisAngle(Vector3.UnitY, frontAlongX ? 0f : MathF.PI / 2));
             var tiles = ridge.AddComponent<ShapeRenderer>();
-            tiles.Size = new Vector3(frontWidth + 0.5f, side, side);
+            tiles.Size = new Vector3(frontWidth, side, side);
             tiles.Color = roofColour;
             tiles.Tiled(SurfaceSet.RoofTiles, SurfaceSet.RoofTilesTile);
         }
