@@ -448,7 +448,7 @@ public static class CheckpointCutScenes
     public static SceneObject Rifle(Figures.Rig rig, out Transform muzzle)
     {
         var gun = new SceneObject("Rifle", rig.Body.Object);
-        gun.Transform.LocalPosition = new Vector3(0.18f, 1.22f, -0.32f);
+        gun.Transform.LocalPosition = new Vector3(0.08f, 1.23f, -0.34f);
         World.Box(gun, "Stock", new Vector3(0, 0, 0.22f), new Vector3(0.07f, 0.12f, 0.3f), Color.Hex("#3B2A1A"));
         World.Box(gun, "Receiver", new Vector3(0, 0.02f, -0.12f), new Vector3(0.07f, 0.1f, 0.42f), Color.Hex("#151515"));
         World.Box(gun, "Barrel", new Vector3(0, 0.04f, -0.5f), new Vector3(0.03f, 0.03f, 0.36f), Color.Hex("#0E0E0E"));

@@ -135,7 +135,8 @@ public static partial class Figures
             p.BodyX += 1.5f * Swing(t);
             Apply(p);
         }, loop: true);
-        var aim = new Pose { ShoulderL = 62, ShoulderR = 78, Side = 10, ElbowL = 40, ElbowR = 30, BodyX = -3, HipL = 6, HipR = -4, KneeL = -4, KneeR = -8 };
+        // The right hand at the grip, the left reaching forward under the barrel, both drawn in.
+        var aim = new Pose { ShoulderL = 70, ShoulderR = 30, Side = -15, ElbowL = 20, ElbowR = 60, BodyX = -3, HipL = 6, HipR = -4, KneeL = -4, KneeR = -8 };
         anim.AddState("aim", 2f, t =>
         {
             var p = aim;
