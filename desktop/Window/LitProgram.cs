@@ -13,8 +13,9 @@ internal sealed unsafe class LitProgram : IDisposable
 {
     public readonly Shader Shader;
     public Material Material;
-    private readonly int _toLight, _lightColor, _ambient, _viewPos, _emissive, _twoSided, _fogColor, _fogDensity;
+    private readonly int _toLight, _lightColor, _ambient, _viewPos, _emissive, _twoSided, _fogColor, _fogDensity, _repeats;
     private int _emissiveSet = -1, _twoSidedSet = -1;
+    private readonly Vector2[] _repeatsSet = new Vector2[3];
 
     public LitProgram(bool textured)
     {
@@ -29,6 +30,8 @@ internal sealed unsafe class LitProgram : IDisposable
         _twoSided = Raylib.GetShaderLocation(Shader, "twoSided");
         _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
         _fogDensity = Raylib.GetShaderLocation(Shader, "fogDensity");
+        _repeats = Raylib.GetShaderLocation(Shader, "repeats");
+        SetRepeats(stackalloc Vector2[] { Vector2.One, Vector2.One, Vector2.One }, force: true);
     }
 
     public bool Ready => IsReady(Shader);
@@ -52,6 +55,14 @@ internal sealed unsafe class LitProgram : IDisposable
     {
         Switch(_emissive, emissive ? 1 : 0, ref _emissiveSet);
         Switch(_twoSided, twoSided ? 1 : 0, ref _twoSidedSet);
+    }
+
+    /// <summary>How often the picture repeats over the faces across X, Y and Z (see <c>TextureTiling</c>); handed over only when it changes.</summary>
+    public void SetRepeats(ReadOnlySpan<Vector2> repeats, bool force = false)
+    {
+        if (!force && repeats.SequenceEqual(_repeatsSet)) return;
+        repeats.CopyTo(_repeatsSet);
+        fixed (Vector2* p = _repeatsSet) Raylib.SetShaderValueV(Shader, _repeats, p, ShaderUniformDataType.Vec2, 3);
     }
 
     private void Switch(int loc, int value, ref int set)

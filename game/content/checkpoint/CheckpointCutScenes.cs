@@ -5,6 +5,7 @@ using Checkpoint.Game.Level;
 using Checkpoint.Platform.Animation;
 using Checkpoint.Platform.Audio;
 using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Kits.Effects;
 using Checkpoint.Platform.Render;
 using Checkpoint.Platform.Ui;
 
@@ -178,8 +179,9 @@ public static class CheckpointCutScenes
     private static SceneObject Arrest(SceneObject parent)
     {
         var gate = CheckpointSite.ScannerSpot;
+        // From the apron past the scanner, so neither the scanner nor the booth hides the walk to the van.
         var (root, timeline, cam) = Scene(parent, "JailCutScene0", "The driver is arrested.",
-            new Vector3(-5.6f, 2.3f, 1.2f), gate + new Vector3(-1.6f, 1.0f, -2.2f), Wrap.Hold);
+            new Vector3(-6.0f, 2.6f, -7.5f), gate + new Vector3(-1.6f, 1.0f, -2.2f), Wrap.Hold);
         var van = PoliceVan(root, new Vector3(-13.6f, 0, -8.5f), 20f);
         FlashLights(timeline, van, ArrestLength);
 
@@ -193,9 +195,10 @@ public static class CheckpointCutScenes
         Figures.Gait(officerB, "walk");
 
         var door = new Vector3(-13.2f, 0, -5.9f);
+        // At the van the officers stand either side of the driver as the camera sees him, not in front.
         Walk(timeline, slot.Transform, (0f, gate), (2.4f, gate), (5.2f, door));
         Walk(timeline, officerA.Root.Transform, (0f, new Vector3(-7.2f, 0, 1.6f)), (1.6f, gate + new Vector3(0.7f, 0, 0.6f)),
-            (2.4f, gate + new Vector3(0.7f, 0, 0.6f)), (5.2f, door + new Vector3(0.8f, 0, 0.5f)));
+            (2.4f, gate + new Vector3(0.7f, 0, 0.6f)), (5.2f, door + new Vector3(0.55f, 0, -0.6f)));
         Walk(timeline, officerB.Root.Transform, (0f, new Vector3(-6.2f, 0, 2.4f)), (1.6f, gate + new Vector3(-0.7f, 0, 0.6f)),
             (2.4f, gate + new Vector3(-0.7f, 0, 0.6f)), (5.2f, door + new Vector3(-0.6f, 0, 0.9f)));
 
@@ -383,26 +386,9 @@ public static class CheckpointCutScenes
         drive.WorldSpace = true;
         drive.Key(0f, new Vector3(1.2f, 0, -75f), new Vector3(0, 180, 0)).Key(3.2f, stop, new Vector3(0, 180, 0));
 
-        var blast = new SceneObject("Explosion", root);
-        blast.Transform.Position = new Vector3(-3.2f, 1.0f, -6.2f);
-        var fire = World.Shape(blast, "Fireball", Shape.Sphere, Vector3.Zero, Vector3.One, new Color(1f, 0.6f, 0.1f, 0.95f));
-        fire.Emissive = true;
-        var smoke = World.Shape(blast, "Smoke", Shape.Sphere, Vector3.Zero, Vector3.One, new Color(0.25f, 0.25f, 0.27f, 0.8f));
-        timeline.AddTrack(3.4f, 4.4f, t =>
-        {
-            float size = 0.2f + 3.4f * MathF.Sqrt(t);
-            fire.Size = new Vector3(size, size, size);
-            fire.Color = new Color(1f, 0.75f - 0.45f * t, 0.2f - 0.15f * t, 0.95f * (1 - t * t));
-        });
-        timeline.AddTrack(3.6f, AttackLength, t =>
-        {
-            float size = 1.5f + 3f * t;
-            smoke.Size = new Vector3(size, size * 0.8f, size);
-            smoke.Center = new Vector3(0, 2.5f * t, 0);
-            smoke.Color = new Color(0.25f, 0.25f, 0.27f, 0.8f * (1 - t));
-        });
-        fire.Size = Vector3.Zero;
-        smoke.Size = Vector3.Zero;
+        // The blast lives beside the cut-scene, not in it: its smoke still drifts over the fight after the cut.
+        var blast = Explosion.Build(parent, "Explosion", new Vector3(-3.2f, 1.0f, -6.2f));
+        timeline.AddMarker(3.4f, blast.Detonate);
         var boom = Sound(root, "ExplosionSound", Sounds.Explosion);
         timeline.AddMarker(3.4f, () => GamePlayManager.PlaySound(boom));
 
