@@ -67,6 +67,7 @@ public static class FirstLevel
         ParkingBay.ProgressBar(level, bay);
         var route = new SceneObject("Route_Crossroads", level);
         route.Transform.LocalPosition = Crossroads;
+        DrivingRig.Guide(script.CarControlles, car.Car, route, bay.Object);
 
         var hint = LevelHud.Hint(level);
         hint.Step(() => car.Body.IsKinematic, "Parked. Well done, officer!")
