@@ -14,13 +14,14 @@ internal sealed unsafe class LitProgram : IDisposable
 {
     public readonly Shader Shader;
     public Material Material;
-    private readonly int _toLight, _lightColor, _ambient, _viewPos, _emissive, _twoSided, _fogColor, _fogDensity;
+    private readonly int _toLight, _lightColor, _ambient, _viewPos, _emissive, _twoSided, _fogColor, _fogDensity, _repeats;
     private readonly int _wetness, _localPos, _localColor, _localDir;
     private readonly Vector4[] _pos, _color, _dir;
     private readonly int[] _nearSet;
     private bool _nearValid;
     private int _emissiveSet = -1, _twoSidedSet = -1;
     private float _wetnessSet = -1f;
+    private readonly Vector2[] _repeatsSet = new Vector2[3];
 
     /// <summary>How many lamps this variant adds the light of.</summary>
     public readonly int Lamps;
@@ -45,6 +46,8 @@ internal sealed unsafe class LitProgram : IDisposable
         _localPos = Raylib.GetShaderLocation(Shader, "localPos");
         _localColor = Raylib.GetShaderLocation(Shader, "localColor");
         _localDir = Raylib.GetShaderLocation(Shader, "localDir");
+        _repeats = Raylib.GetShaderLocation(Shader, "repeats");
+        SetRepeats(stackalloc Vector2[] { Vector2.One, Vector2.One, Vector2.One }, force: true);
     }
 
     public bool Ready => IsReady(Shader);
@@ -96,6 +99,14 @@ internal sealed unsafe class LitProgram : IDisposable
             Raylib.SetShaderValue(Shader, _wetness, &w, ShaderUniformDataType.Float);
             _wetnessSet = wetness;
         }
+    }
+
+    /// <summary>How often the picture repeats over the faces across X, Y and Z (see <c>TextureTiling</c>); handed over only when it changes.</summary>
+    public void SetRepeats(ReadOnlySpan<Vector2> repeats, bool force = false)
+    {
+        if (!force && repeats.SequenceEqual(_repeatsSet)) return;
+        repeats.CopyTo(_repeatsSet);
+        fixed (Vector2* p = _repeatsSet) Raylib.SetShaderValueV(Shader, _repeats, p, ShaderUniformDataType.Vec2, 3);
     }
 
     private void Switch(int loc, int value, ref int set)

@@ -20,9 +20,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly PrimitiveMeshes _meshes = new();
     private readonly StaticBatches _static = new();
     private readonly LocalLights _local = new();
+    private readonly ParticlePainter _particles = new();
     private readonly Texture2D _white;
     private Material _material;
     private float _pixelsPerUnit, _near;
+    private readonly Vector2[] _repeats = new Vector2[3];
     private static readonly Matrix4x4 CapTop = Matrix4x4.CreateTranslation(0, 0.5f, 0);
     private static readonly Matrix4x4 CapBottom = Matrix4x4.CreateRotationX(MathF.PI) * Matrix4x4.CreateTranslation(0, -0.5f, 0);
 
@@ -96,6 +98,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableColorBlend();
         var clear = rendering.VisibleTransparent;
         for (int i = 0; i < clear.Count; i++) DrawShape(clear[i]);
+        _particles.Draw(rendering, camera);
         Raylib.EndMode3D();
         LastDrawCalls = calls + clear.Count;
     }
@@ -120,7 +123,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         program.SetShape(s.Emissive, s.Shape == Shape.Plane, s.Wetness);
         var maps = program.Material.Maps;
         maps[(int)MaterialMapIndex.Albedo].Color = ToRl(s.Color);
-        maps[(int)MaterialMapIndex.Albedo].Texture = textured ? _textures.Get(s.Picture!, mipmaps: true) : _white;
+        if (textured)
+        {
+            bool tiled = s.PictureTile.X > 0f && s.PictureTile.Y > 0f;
+            maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(s.Picture!, mipmaps: true, repeat: tiled);
+            TextureTiling.RepeatsByAxis(s.DrawMatrix, s.PictureTile, _repeats);
+            program.SetRepeats(_repeats);
+        }
+        else maps[(int)MaterialMapIndex.Albedo].Texture = _white;
         _material = program.Material;
         var m = s.DrawMatrix;
         int detail = s.Shape is Shape.Box or Shape.Plane ? 0
@@ -138,10 +148,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 DrawMesh(_meshes.Hemisphere(detail), CapBottom * m);
                 break;
             case Shape.Plane:
-                // Seen from both sides (signs, screens, photographs).
-                Rlgl.DisableBackfaceCulling();
+                // Its mesh has a face each way: seen from both sides (signs, screens, photographs).
                 DrawMesh(_meshes.Plane, m);
-                Rlgl.EnableBackfaceCulling();
                 break;
         }
     }
@@ -156,6 +164,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _meshes.Dispose();
         _static.Dispose();
+        _particles.Dispose();
         _programs.Dispose(); _sky.Dispose();
     }
 }
