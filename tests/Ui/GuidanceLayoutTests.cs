@@ -87,6 +87,25 @@ public class GuidanceLayoutTests
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
+    [Fact]
+    public void The_pointer_to_the_scan_control_waits_while_the_documents_are_open_and_shows_once_they_close()
+    {
+        var c = new Checkpoint.Tests.Inspection.CheckpointFixture(2);
+        c.Gpm.StartObjective_Panel!.SetActive(false);
+        c.Level.AllowIN_ForChecking();
+        c.OpenDocuments();
+        Checkpoint.Game.Checkpoint.Level_3_Manager.Value1Checked = Checkpoint.Game.Checkpoint.Level_3_Manager.Value2Checked =
+            Checkpoint.Game.Checkpoint.Level_3_Manager.Value3Checked = Checkpoint.Game.Checkpoint.Level_3_Manager.Value4Checked = true;
+        c.Game.Step();
+        var pointer = c.Gpm.DemoDocInd1!;
+        var text = pointer.Find("Text")!;
+        Assert.True(pointer.ActiveSelf);              // its step is still to come...
+        Assert.False(text.ActiveInHierarchy);         // ...but it does not lie over the documents
+        c.CloseDocuments();
+        c.Game.Step();
+        Assert.True(text.ActiveInHierarchy);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(8)]
