@@ -15,8 +15,8 @@ public static class EffectStyles
     public static ParticleStyle MuzzleFlash() => new()
     {
         Capacity = 24, Burst = 5, LifeMin = 0.04f, LifeMax = 0.07f, SpeedMin = 0.5f, SpeedMax = 2.5f, Spread = 25f,
-        SizeStart = 0.18f, SizeEnd = 0.06f, SizeJitter = 0.3f,
-        ColorStart = new Color(1f, 0.88f, 0.5f, 1f), ColorEnd = new Color(1f, 0.45f, 0.1f, 0f),
+        SizeStart = 0.13f, SizeEnd = 0.05f, SizeJitter = 0.3f,
+        ColorStart = new Color(1f, 0.78f, 0.38f, 0.85f), ColorEnd = new Color(1f, 0.4f, 0.08f, 0f),
     };
 
     /// <summary>The wisp of smoke after a shot.</summary>
@@ -30,8 +30,8 @@ public static class EffectStyles
     /// <summary>Sparks off metal: fast hot streaks that fall and bounce on the ground.</summary>
     public static ParticleStyle Sparks() => new()
     {
-        Capacity = 96, Burst = 12, LifeMin = 0.25f, LifeMax = 0.55f, SpeedMin = 3f, SpeedMax = 7f, Spread = 55f,
-        Gravity = 9.8f, Drag = 1f, Streak = 0.03f, SizeStart = 0.035f, SizeEnd = 0.012f, FloorY = 0f, Bounce = 0.35f,
+        Capacity = 96, Burst = 14, LifeMin = 0.25f, LifeMax = 0.55f, SpeedMin = 3f, SpeedMax = 7f, Spread = 55f,
+        Gravity = 9.8f, Drag = 1f, Streak = 0.03f, SizeStart = 0.05f, SizeEnd = 0.015f, FloorY = 0f, Bounce = 0.35f,
         ColorStart = new Color(1f, 0.92f, 0.55f, 1f), ColorEnd = new Color(1f, 0.4f, 0.05f, 0f),
     };
 
@@ -83,20 +83,20 @@ public static class EffectStyles
         Capacity = 128, Burst = 10, Rate = 10f, Duration = 8f, LifeMin = 4f, LifeMax = 7f, SpeedMin = 0.5f, SpeedMax = 2f,
         Spread = 50f, SpawnRadius = 1f, Buoyancy = 0.5f, Drag = 0.6f, Wind = new Vector3(0.5f, 0f, 0.15f),
         SizeStart = 1.5f, SizeEnd = 7f, SizeJitter = 0.3f, FadeIn = 0.08f,
-        ColorStart = new Color(0.17f, 0.16f, 0.16f, 0.75f), ColorEnd = new Color(0.45f, 0.45f, 0.47f, 0f), Blend = ParticleBlend.Smoke,
+        ColorStart = new Color(0.17f, 0.16f, 0.16f, 0.55f), ColorEnd = new Color(0.45f, 0.45f, 0.47f, 0f), Blend = ParticleBlend.Smoke,
     };
 
     /// <summary>Rain drops: thin pale streaks (their life is set by how far they fall).</summary>
     public static ParticleStyle RainDrops(int capacity) => new()
     {
-        Capacity = capacity, Streak = 0.04f, SizeStart = 0.018f, SizeEnd = 0.018f,
-        ColorStart = new Color(0.75f, 0.8f, 0.88f, 0.32f), ColorEnd = new Color(0.75f, 0.8f, 0.88f, 0.32f), Blend = ParticleBlend.Smoke,
+        Capacity = capacity, Streak = 0.05f, SizeStart = 0.022f, SizeEnd = 0.022f,
+        ColorStart = new Color(0.8f, 0.84f, 0.9f, 0.45f), ColorEnd = new Color(0.8f, 0.84f, 0.9f, 0.45f), Blend = ParticleBlend.Smoke,
     };
 
     /// <summary>A drop's splash on the ground: a small pale ring of spray that is gone in a fifth of a second.</summary>
     public static ParticleStyle RainSplash(int capacity) => new()
     {
-        Capacity = capacity, LifeMin = 0.15f, LifeMax = 0.25f, SizeStart = 0.04f, SizeEnd = 0.16f,
-        ColorStart = new Color(0.8f, 0.84f, 0.9f, 0.35f), ColorEnd = new Color(0.8f, 0.84f, 0.9f, 0f), Blend = ParticleBlend.Smoke,
+        Capacity = capacity, LifeMin = 0.15f, LifeMax = 0.25f, SizeStart = 0.06f, SizeEnd = 0.22f,
+        ColorStart = new Color(0.85f, 0.88f, 0.93f, 0.5f), ColorEnd = new Color(0.85f, 0.88f, 0.93f, 0f), Blend = ParticleBlend.Smoke,
     };
 }
