@@ -73,7 +73,11 @@ public class MovingPartsTests
     {
         var w = new TestWorld();
         var bar = new SceneObject("Beam");
+        var glow = bar.AddComponent<Checkpoint.Platform.Render.ShapeRenderer>();
+        var lining = new SceneObject("Lining").AddComponent<Checkpoint.Platform.Render.ShapeRenderer>();
+        lining.Color = new Checkpoint.Platform.Ui.Color(0.2f, 0.8f, 0.4f);
         var sweep = bar.AddComponent<ScanSweep>();
+        sweep.Tint = lining;
         var heights = new List<float>();
         for (int i = 0; i < (int)(sweep.Period * 60f * 2); i++) { w.Step(); heights.Add(bar.Transform.LocalPosition.Y); }
         Assert.InRange(heights.Min(), sweep.Low - 1e-3f, sweep.Low + 0.02f);
@@ -84,6 +88,12 @@ public class MovingPartsTests
         // At the ends it slows to a stop before turning.
         int top = heights.IndexOf(heights.Max());
         Assert.True(MathF.Abs(heights[top] - heights[top - 1]) < 0.1f * even);
+
+        // It glows in a paler shade of the lining, and follows it when the lining turns red.
+        Assert.True(glow.Color.G > lining.Color.G && glow.Color.R > lining.Color.R && glow.Color.G > glow.Color.R);
+        lining.Color = new Checkpoint.Platform.Ui.Color(1f, 0.15f, 0.15f);
+        w.Step();
+        Assert.True(glow.Color.R > glow.Color.G && glow.Color.G > lining.Color.G);
 
         w.Engine.Time.TimeScale = 0;
         float held = bar.Transform.LocalPosition.Y;

@@ -179,16 +179,18 @@ public static class CheckpointSite
         var scanner = new SceneObject("BodyScanner", site);
         scanner.Transform.LocalPosition = ScannerSpot;
         var frame = new SceneObject("Frame", scanner);
-        World.Box(frame, "LiningL", new Vector3(-0.45f, 1.1f, 0), new Vector3(0.03f, 2.0f, 0.36f), ScannerGreen).Emissive = true;
+        var lining = World.Box(frame, "LiningL", new Vector3(-0.45f, 1.1f, 0), new Vector3(0.03f, 2.0f, 0.36f), ScannerGreen);
+        lining.Emissive = true;
         World.Box(frame, "LiningR", new Vector3(0.45f, 1.1f, 0), new Vector3(0.03f, 2.0f, 0.36f), ScannerGreen).Emissive = true;
         World.Box(frame, "LiningTop", new Vector3(0, 2.24f, 0), new Vector3(0.88f, 0.03f, 0.36f), ScannerGreen).Emissive = true;
         World.Box(frame, "Light", new Vector3(0, 2.2f, -0.28f), new Vector3(0.7f, 0.08f, 0.02f), ScannerGreen).Emissive = true;
-        // A light bar sweeping up and down the gate, in the frame's colour.
-        var beam = World.Box(frame, "ScanBeam", new Vector3(0, 1.1f, 0), new Vector3(0.86f, 0.025f, 0.3f), ScannerGreen);
+        // A light bar sweeping up and down the gate in a pale shade of the frame's colour (beside the frame, which is coloured as one).
+        var beam = World.Box(scanner, "ScanBeam", new Vector3(0, 1.1f, 0), new Vector3(0.86f, 0.04f, 0.34f), ScannerGreen);
         beam.Emissive = true;
         var sweep = beam.Object.AddComponent<ScanSweep>();
         sweep.Low = 0.2f;
         sweep.High = 2.15f;
+        sweep.Tint = lining;
         var posts = new SceneObject("Posts", scanner);
         posts.AddComponent<ImpactSurface>();
         var grey = Color.Hex("#5E6B78");

@@ -14,9 +14,9 @@ public static class EffectStyles
     /// <summary>A gun's flash: a few hot, short glows thrown forward (lasts three or four frames).</summary>
     public static ParticleStyle MuzzleFlash() => new()
     {
-        Capacity = 24, Burst = 5, LifeMin = 0.04f, LifeMax = 0.07f, SpeedMin = 0.5f, SpeedMax = 2.5f, Spread = 25f,
-        SizeStart = 0.13f, SizeEnd = 0.05f, SizeJitter = 0.3f,
-        ColorStart = new Color(1f, 0.78f, 0.38f, 0.85f), ColorEnd = new Color(1f, 0.4f, 0.08f, 0f),
+        Capacity = 24, Burst = 4, LifeMin = 0.04f, LifeMax = 0.07f, SpeedMin = 1.5f, SpeedMax = 4f, Spread = 20f, Streak = 0.025f,
+        SizeStart = 0.12f, SizeEnd = 0.05f, SizeJitter = 0.3f,
+        ColorStart = new Color(1f, 0.6f, 0.2f, 0.55f), ColorEnd = new Color(1f, 0.35f, 0.05f, 0f),
     };
 
     /// <summary>The wisp of smoke after a shot.</summary>
@@ -46,15 +46,15 @@ public static class EffectStyles
     /// <summary>The ball of fire of a blast, rising as it burns out (about a second).</summary>
     public static ParticleStyle Fireball() => new()
     {
-        Capacity = 48, Burst = 40, LifeMin = 0.5f, LifeMax = 1.1f, SpeedMin = 2f, SpeedMax = 7f, SpawnRadius = 0.6f,
-        Drag = 2.5f, Buoyancy = 3f, SizeStart = 1.2f, SizeEnd = 3f, SizeJitter = 0.35f,
+        Capacity = 40, Burst = 30, LifeMin = 0.5f, LifeMax = 1.1f, SpeedMin = 2f, SpeedMax = 7f, SpawnRadius = 0.6f,
+        Drag = 2.5f, Buoyancy = 3f, SizeStart = 1.1f, SizeEnd = 2.6f, SizeJitter = 0.35f,
         ColorStart = new Color(1f, 0.62f, 0.22f, 0.55f), ColorEnd = new Color(0.75f, 0.18f, 0.04f, 0f),
     };
 
     /// <summary>The blast's flash: one wide glow for a fifth of a second.</summary>
     public static ParticleStyle Flash() => new()
     {
-        Capacity = 2, Burst = 1, LifeMin = 0.22f, LifeMax = 0.22f, SizeStart = 9f, SizeEnd = 14f,
+        Capacity = 2, Burst = 1, LifeMin = 0.2f, LifeMax = 0.2f, SizeStart = 6f, SizeEnd = 9f,
         ColorStart = new Color(1f, 0.92f, 0.72f, 0.9f), ColorEnd = new Color(1f, 0.6f, 0.3f, 0f),
     };
 
@@ -80,9 +80,9 @@ public static class EffectStyles
     /// </summary>
     public static ParticleStyle SmokeColumn() => new()
     {
-        Capacity = 128, Burst = 10, Rate = 10f, Duration = 8f, LifeMin = 4f, LifeMax = 7f, SpeedMin = 0.5f, SpeedMax = 2f,
+        Capacity = 96, Burst = 8, Rate = 7f, Duration = 8f, LifeMin = 4f, LifeMax = 7f, SpeedMin = 0.5f, SpeedMax = 2f,
         Spread = 50f, SpawnRadius = 1f, Buoyancy = 0.5f, Drag = 0.6f, Wind = new Vector3(0.5f, 0f, 0.15f),
-        SizeStart = 1.5f, SizeEnd = 7f, SizeJitter = 0.3f, FadeIn = 0.08f,
+        SizeStart = 1.4f, SizeEnd = 5.5f, SizeJitter = 0.3f, FadeIn = 0.08f,
         ColorStart = new Color(0.17f, 0.16f, 0.16f, 0.55f), ColorEnd = new Color(0.45f, 0.45f, 0.47f, 0f), Blend = ParticleBlend.Smoke,
     };
 
