@@ -1,5 +1,6 @@
 using System.Numerics;
 using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Kits;
 using Checkpoint.Platform.Physics;
 using Checkpoint.Platform.Render;
 using Checkpoint.Platform.Ui;
@@ -101,7 +102,9 @@ public static class Town
         t.Transform.LocalPosition = at;
         var trunk = World.Shape(t, "Trunk", Shape.Cylinder, new Vector3(0, height * 0.25f, 0), new Vector3(0.35f, height * 0.5f, 0.35f), new Color(0.4f, 0.27f, 0.16f), solid: true);
         trunk.Object.GetComponent<BoxCollider>()!.Size = new Vector3(0.4f, height * 0.5f, 0.4f);
-        World.Shape(t, "Crown", Shape.Sphere, new Vector3(0, height * 0.68f, 0), new Vector3(height * 0.55f, height * 0.6f, height * 0.55f), new Color(0.2f, 0.45f, 0.2f));
+        var crown = World.Shape(t, "Crown", Shape.Sphere, new Vector3(0, height * 0.68f, 0), new Vector3(height * 0.55f, height * 0.6f, height * 0.55f), new Color(0.2f, 0.45f, 0.2f));
+        // Cars pass under the leaves; the cameras keep out of them.
+        crown.Object.AddComponent<ViewBlocker>().Size = crown.Size;
     }
 
     public static void StreetLamp(SceneObject parent, Vector3 at, Vector3 armToward)

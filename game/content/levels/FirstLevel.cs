@@ -67,6 +67,7 @@ public static class FirstLevel
         ParkingBay.ProgressBar(level, bay);
         var route = new SceneObject("Route_Crossroads", level);
         route.Transform.LocalPosition = Crossroads;
+        DrivingRig.Guide(script.CarControlles, car.Car, route, bay.Object);
 
         var hint = LevelHud.Hint(level);
         hint.Step(() => car.Body.IsKinematic, "Parked. Well done, officer!")
@@ -94,8 +95,9 @@ public static class FirstLevel
             (6f, new Vector3(30, 24, 22), new Vector3(2, 0, -24)),
             (6.01f, new Vector3(5, 2.2f, -30), new Vector3(-2, 1.5f, 8)),
             (12f, new Vector3(4, 2.4f, -10), new Vector3(-4, 2f, 10)),
-            (12.01f, new Vector3(9, 1.5f, 1), car),
-            (20f, new Vector3(7, 2.4f, 15), car));
+            // Over the kerb of the main street, clear of the shops either side.
+            (12.01f, new Vector3(4.6f, 1.6f, 1.5f), car),
+            (20f, new Vector3(4.4f, 2.4f, 14.5f), car));
         CutScenes.Captions(cs,
             (0.5f, 5.7f, "Border Town, seven in the morning. Your first day in uniform."),
             (6.5f, 11.7f, "The station is quiet. Your patrol car waits outside."),

@@ -105,8 +105,15 @@ public static class PoliceVanLevel
 
         var bay = ParkingBay.Build(level, "PrisonBay", BayAt, 90f, 4.0f, 7.6f);
         ParkingBay.ProgressBar(level, bay);
+        var stops = new List<SceneObject>();
         foreach (var (name, at) in new[] { ("Route_Turn", Turn), ("Route_PrisonGate", Gate) })
-            new SceneObject(name, level).Transform.LocalPosition = at;
+        {
+            var stop = new SceneObject(name, level);
+            stop.Transform.LocalPosition = at;
+            stops.Add(stop);
+        }
+        stops.Add(bay.Object);
+        DrivingRig.Guide(script.CarController, van.Car, stops.ToArray());
 
         var hint = LevelHud.Hint(level);
         hint.Step(() => van.Body.IsKinematic, "Parked at the prison. The guards take over.")

@@ -167,7 +167,7 @@ public static class SecondLevel
         var door = new Vector3(0, 2f, 8f);
         CutScenes.Shots(cs,
             (0f, new Vector3(4, 1.9f, 14.5f), door),
-            (10f, new Vector3(7, 11, 25), door + new Vector3(0, -1, -4)));
+            (10f, new Vector3(7, 11, 22.5f), door + new Vector3(0, -1, -4)));
         CutScenes.Captions(cs, (0.5f, 10f, "Day one done. Tomorrow the border checkpoint is yours."));
         People.Officer(cs.Root, "LeavingOfficer", new Vector3(0, 0, 11f), 180f);
         return cs.Root;
