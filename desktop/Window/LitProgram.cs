@@ -13,9 +13,10 @@ internal sealed unsafe class LitProgram : IDisposable
 {
     public readonly Shader Shader;
     public Material Material;
-    private readonly int _toLight, _lightColor, _ambient, _viewPos, _emissive, _twoSided, _fogColor, _fogDensity;
+    private readonly int _toLight, _lightColor, _ambient, _viewPos, _emissive, _twoSided, _fogColor, _fogDensity, _repeats;
     private readonly int _groundAmbient, _fogGlowColor, _fogGlowDir, _shadowMatrix, _shadowNormalOffset, _shadowTexel;
     private int _emissiveSet = -1, _twoSidedSet = -1;
+    private readonly Vector2[] _repeatsSet = new Vector2[3];
 
     /// <summary>Whether this variant looks the sun up in a shadow map.</summary>
     public readonly bool Shadowed;
@@ -37,6 +38,8 @@ internal sealed unsafe class LitProgram : IDisposable
         _groundAmbient = Raylib.GetShaderLocation(Shader, "groundAmbientColor");
         _fogGlowColor = Raylib.GetShaderLocation(Shader, "fogGlowColor");
         _fogGlowDir = Raylib.GetShaderLocation(Shader, "fogGlowDir");
+        _repeats = Raylib.GetShaderLocation(Shader, "repeats");
+        SetRepeats(stackalloc Vector2[] { Vector2.One, Vector2.One, Vector2.One }, force: true);
         if (!shadowed) return;
         _shadowMatrix = Raylib.GetShaderLocation(Shader, "shadowMatrix");
         _shadowNormalOffset = Raylib.GetShaderLocation(Shader, "shadowNormalOffset");
@@ -89,6 +92,14 @@ internal sealed unsafe class LitProgram : IDisposable
     {
         Switch(_emissive, emissive ? 1 : 0, ref _emissiveSet);
         Switch(_twoSided, twoSided ? 1 : 0, ref _twoSidedSet);
+    }
+
+    /// <summary>How often the picture repeats over the faces across X, Y and Z (see <c>TextureTiling</c>); handed over only when it changes.</summary>
+    public void SetRepeats(ReadOnlySpan<Vector2> repeats, bool force = false)
+    {
+        if (!force && repeats.SequenceEqual(_repeatsSet)) return;
+        repeats.CopyTo(_repeatsSet);
+        fixed (Vector2* p = _repeatsSet) Raylib.SetShaderValueV(Shader, _repeats, p, ShaderUniformDataType.Vec2, 3);
     }
 
     private void Switch(int loc, int value, ref int set)

@@ -28,9 +28,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly SkyPainter _sky = new();
     private readonly PrimitiveMeshes _meshes = new();
     private readonly StaticBatches _static = new();
+    private readonly ParticlePainter _particles = new();
     private readonly Texture2D _white;
     private Material _material;
     private float _pixelsPerUnit, _near;
+    private readonly Vector2[] _repeats = new Vector2[3];
     private static readonly Matrix4x4 CapTop = Matrix4x4.CreateTranslation(0, 0.5f, 0);
     private static readonly Matrix4x4 CapBottom = Matrix4x4.CreateRotationX(MathF.PI) * Matrix4x4.CreateTranslation(0, -0.5f, 0);
 
@@ -120,6 +122,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableColorBlend();
         var clear = rendering.VisibleTransparent;
         for (int i = 0; i < clear.Count; i++) DrawShape(clear[i]);
+        _particles.Draw(rendering, camera);
         Raylib.EndMode3D();
         LastDrawCalls = calls + clear.Count;
     }
@@ -216,7 +219,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         program.SetShape(s.Emissive, s.Shape == Shape.Plane);
         var maps = program.Material.Maps;
         maps[(int)MaterialMapIndex.Albedo].Color = ToRl(s.Color);
-        maps[(int)MaterialMapIndex.Albedo].Texture = program == _picturedNow ? _textures.Get(s.Picture!, mipmaps: true) : _white;
+        if (program == _picturedNow)
+        {
+            bool tiled = s.PictureTile.X > 0f && s.PictureTile.Y > 0f;
+            maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(s.Picture!, mipmaps: true, repeat: tiled);
+            TextureTiling.RepeatsByAxis(s.DrawMatrix, s.PictureTile, _repeats);
+            program.SetRepeats(_repeats);
+        }
+        else maps[(int)MaterialMapIndex.Albedo].Texture = _white;
         _material = program.Material;
         int detail = s.Shape is Shape.Box or Shape.Plane ? 0
             : PrimitiveMeshes.LevelFor(s.DrawRadius * _pixelsPerUnit / MathF.Max(s.DrawDistance, _near));
@@ -238,10 +248,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 DrawMesh(_meshes.Hemisphere(detail), CapBottom * m);
                 break;
             case Shape.Plane:
-                // Seen from both sides (signs, screens, photographs).
-                Rlgl.DisableBackfaceCulling();
+                // Its mesh has a face each way: seen from both sides (signs, screens, photographs).
                 DrawMesh(_meshes.Plane, m);
-                Rlgl.EnableBackfaceCulling();
                 break;
         }
     }
@@ -256,6 +264,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _meshes.Dispose();
         _static.Dispose();
+        _particles.Dispose();
         _plain.Dispose(); _pictured.Dispose(); _sky.Dispose();
         _plainShadowed.Dispose(); _picturedShadowed.Dispose(); _shadow.Dispose(); _movingCasters.Dispose();
     }

@@ -41,6 +41,8 @@ internal static class Shaders
         uniform float emissive;
         uniform float twoSided;
         uniform vec3 groundAmbientColor;
+        // How often the picture repeats over the faces across the shape's X, Y and Z (1 = once a face).
+        uniform vec2 repeats[3];
         out vec2 fragTexCoord;
         out vec3 fragToEye;
         out vec3 fragAmbient;
@@ -56,7 +58,9 @@ internal static class Shaders
             vec3 world = vec3(matModel * vec4(vertexPosition, 1.0));
             vec3 toEye = viewPos - world;
             fragToEye = toEye;
-            fragTexCoord = vertexTexCoord;
+            vec3 across = abs(vertexNormal);
+            int axis = across.x >= across.y && across.x >= across.z ? 0 : (across.y >= across.z ? 1 : 2);
+            fragTexCoord = vertexTexCoord * repeats[axis];
             gl_Position = mvp * vec4(vertexPosition, 1.0);
             // Merged meshes carry each shape's colour per vertex (white elsewhere); it tints what the light does.
             vec3 tint = vertexColor.rgb;

@@ -138,6 +138,7 @@ public sealed unsafe class WindowHost : IFrameDriver
     public void Attach(Engine engine)
     {
         _engine = engine;
+        engine.Rendering.HasView = true;
         _log = engine.Log;
         engine.Device.LaunchUrls = true;
         engine.Scenes.SceneLoaded += _ =>

@@ -9,7 +9,7 @@ namespace Checkpoint.Platform.Render;
 /// leave when disabled; <see cref="Gather"/> fills the frame's visible list without allocating.
 /// Scene builders set the ambient light and the sky for their scene.
 /// </summary>
-public sealed class Rendering
+public sealed partial class Rendering
 {
     private readonly List<Camera> _cameras = new();
     private readonly List<Light> _lights = new();

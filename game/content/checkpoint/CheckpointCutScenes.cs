@@ -5,6 +5,7 @@ using Checkpoint.Game.Level;
 using Checkpoint.Platform.Animation;
 using Checkpoint.Platform.Audio;
 using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Kits.Effects;
 using Checkpoint.Platform.Render;
 using Checkpoint.Platform.Ui;
 
@@ -373,26 +374,9 @@ public static class CheckpointCutScenes
         drive.WorldSpace = true;
         drive.Key(0f, new Vector3(1.2f, 0, -75f), new Vector3(0, 180, 0)).Key(3.2f, stop, new Vector3(0, 180, 0));
 
-        var blast = new SceneObject("Explosion", root);
-        blast.Transform.Position = new Vector3(-3.2f, 1.0f, -6.2f);
-        var fire = World.Shape(blast, "Fireball", Shape.Sphere, Vector3.Zero, Vector3.One, new Color(1f, 0.6f, 0.1f, 0.95f));
-        fire.Emissive = true;
-        var smoke = World.Shape(blast, "Smoke", Shape.Sphere, Vector3.Zero, Vector3.One, new Color(0.25f, 0.25f, 0.27f, 0.8f));
-        timeline.AddTrack(3.4f, 4.4f, t =>
-        {
-            float size = 0.2f + 3.4f * MathF.Sqrt(t);
-            fire.Size = new Vector3(size, size, size);
-            fire.Color = new Color(1f, 0.75f - 0.45f * t, 0.2f - 0.15f * t, 0.95f * (1 - t * t));
-        });
-        timeline.AddTrack(3.6f, AttackLength, t =>
-        {
-            float size = 1.5f + 3f * t;
-            smoke.Size = new Vector3(size, size * 0.8f, size);
-            smoke.Center = new Vector3(0, 2.5f * t, 0);
-            smoke.Color = new Color(0.25f, 0.25f, 0.27f, 0.8f * (1 - t));
-        });
-        fire.Size = Vector3.Zero;
-        smoke.Size = Vector3.Zero;
+        // The blast lives beside the cut-scene, not in it: its smoke still drifts over the fight after the cut.
+        var blast = Explosion.Build(parent, "Explosion", new Vector3(-3.2f, 1.0f, -6.2f));
+        timeline.AddMarker(3.4f, blast.Detonate);
         var boom = Sound(root, "ExplosionSound", Sounds.Explosion);
         timeline.AddMarker(3.4f, () => GamePlayManager.PlaySound(boom));
 

@@ -3,6 +3,7 @@ using Checkpoint.Game.Checkpoint;
 using Checkpoint.Game.Content.Common;
 using Checkpoint.Game.Level;
 using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Kits.Effects;
 using Checkpoint.Platform.Kits.Paths;
 using Checkpoint.Platform.Kits.Shooting;
 using Checkpoint.Platform.Kits.Walking;
@@ -152,6 +153,7 @@ public static class CheckpointLevels
         string plate = $"{nation[..2].ToUpperInvariant()} {passport[1..5]}";
         var parts = Cars.Build(parent, truck ? $"Truck_{k}" : $"Car_{k}", CheckpointSite.QueuePosition(k + 1), paint, look, truck, plate);
         var car = parts.Root.AddComponent<InspectionCar_Manager>();
+        parts.Root.AddComponent<ImpactSurface>();   // bullets spark off the bodywork
         car.Driver = parts.Driver;
         car.DriverNo = k;
         car.CarDoorInteract = parts.Door;
@@ -182,6 +184,7 @@ public static class CheckpointLevels
     private static SceneObject Attackers(SceneObject level, Level_3_Manager manager, ShootingPlayer shooter)
     {
         var group = new SceneObject("TerroristAttack", level);
+        var gunfire = GunEffects.Build(group, "AttackersGunfire");
         var health = shooter.Object.GetComponent<PlayerHealth>();
         var spots = CheckpointCutScenes.AttackerSpots;
         for (int i = 0; i < spots.Length; i++)
@@ -200,6 +203,7 @@ public static class CheckpointLevels
             enemy.Target = health;
             enemy.Muzzle = muzzle;
             enemy.MuzzleFlash = flash;
+            enemy.Effects = gunfire;
             enemy.HitPoints = 100f;
             enemy.FirstShotDelay = 2f + i * 0.4f;
             enemy.ShotSound = Sounds.Source(rig.Root, "ShotSound", Sounds.RifleShot, volume: 0.5f);

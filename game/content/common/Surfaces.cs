@@ -23,14 +23,13 @@ public static class Surfaces
     }
 
     private static Picture Paint(string name, int w, int h, Func<int, int, float, float, Color> pixel)
-    {
-        var pic = new Picture(name, w, h);
-        for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-                pic.SetPixel(x, y, pixel(x, y, (x + 0.5f) / w, (y + 0.5f) / h));
-        pic.Touch();
-        return pic;
-    }
+        => Picture.Painted(name, w, h, pic =>
+        {
+            for (int y = 0; y < h; y++)
+                for (int x = 0; x < w; x++)
+                    pic.SetPixel(x, y, pixel(x, y, (x + 0.5f) / w, (y + 0.5f) / h));
+            pic.Touch();
+        });
 
     /// <summary>Asphalt: dark grain, lighter worn tracks where the wheels run (along the picture's height), a few darker patches.</summary>
     public static Picture Asphalt(int seed = 1) => Paint($"asphalt {seed}", 128, 256, (x, y, u, v) =>
