@@ -41,6 +41,7 @@ internal sealed unsafe class ShadowMap : IDisposable
     private bool _hasStill, _hasMap;
     private int _stillVersion = -1;
     private int _movingHash;
+    private Matrix4x4 _savedProjection, _savedModelView;
 
     /// <summary>Whether the map could be made (depth pictures that compare, and a copy between them; the log says when not).</summary>
     public bool Ready { get; }
@@ -115,16 +116,15 @@ internal sealed unsafe class ShadowMap : IDisposable
     }
 
     // The casters' back faces (seen from the sun) are kept, so a lit face never shadows itself.
-    private static void Begin(uint framebuffer, in ShadowFrame frame, bool clear)
+    private void Begin(uint framebuffer, in ShadowFrame frame, bool clear)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(framebuffer);
         Rlgl.Viewport(0, 0, Texels, Texels);
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
+        // The window's own matrices are put back by End (set directly, not through the matrix stack).
+        _savedProjection = Rlgl.GetMatrixProjection();
+        _savedModelView = Rlgl.GetMatrixModelview();
         Rlgl.SetMatrixProjection(frame.Projection);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.PushMatrix();
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         if (clear) Rlgl.ClearScreenBuffers();
         Rlgl.EnableDepthTest();
@@ -136,10 +136,8 @@ internal sealed unsafe class ShadowMap : IDisposable
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1);
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.PopMatrix();
+        Rlgl.SetMatrixProjection(_savedProjection);
+        Rlgl.SetMatrixModelView(_savedModelView);
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, width, height);
     }
