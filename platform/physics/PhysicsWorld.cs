@@ -298,7 +298,7 @@ public sealed class PhysicsWorld
             {
                 var other = _colliders[j];
                 if (other.IsTrigger || (ignore != null && IsPartOf(other.Object, ignore))) continue;
-                var ob = other.WorldBox;
+                var ob = BoxNow(other);
                 if (!AabbOverlap(box, ob) || !box.Overlaps(ob, out var push)) continue;
                 total += push;
                 box = new Obb(box.Center + push, box.Half, box.AxisX, box.AxisY, box.AxisZ);
@@ -308,6 +308,10 @@ public sealed class PhysicsWorld
         }
         return total;
     }
+
+    /// <summary>The collider's world box: the one the last step worked out while the collider has not moved or changed since.</summary>
+    private static Obb BoxNow(BoxCollider c)
+        => c.BoxWorldVersion == c.Transform.WorldVersion && c.BoxShapeVersion == c.ShapeVersion ? c.CachedBox : c.WorldBox;
 
     private static bool IsPartOf(SceneObject o, SceneObject root)
     {
@@ -559,8 +563,12 @@ public sealed class PhysicsWorld
         {
             var c = _colliders[i];
             if (c.IsTrigger && !includeTriggers) continue;
+            var box = BoxNow(c);
+            // A box the ray meets within its length has its centre no farther than that plus the box's half diagonal.
+            float reach = maxDistance + box.Half.Length() + 1e-3f;
+            if ((box.Center - origin).LengthSquared() > reach * reach) continue;
             if (ignore != null && IsPartOf(c.Object, ignore)) continue;
-            var d = c.WorldBox.Raycast(origin, dir, maxDistance);
+            var d = box.Raycast(origin, dir, maxDistance);
             if (d is float f && f < best) { best = f; bestC = c; }
         }
         if (bestC == null) return false;
@@ -576,7 +584,7 @@ public sealed class PhysicsWorld
         {
             var c = _colliders[i];
             if (c.IsTrigger && !includeTriggers) continue;
-            var ob = c.WorldBox;
+            var ob = BoxNow(c);
             if (!AabbOverlap(box, ob) || !box.Overlaps(ob, out _)) continue;
             results.Add(c); n++;
         }

@@ -39,6 +39,9 @@ public sealed class EnemyShooter : Component
     public AudioSource? ShotSound { get; set; }
     public GunEffects? Effects { get; set; }
 
+    /// <summary>While set it neither turns nor shoots (it is running or keeping its head down); time to its next shot stands still.</summary>
+    public bool HoldFire { get; set; }
+
     public bool IsDead { get; private set; }
     public int ShotsFired { get; private set; }
     public int ShotsThatHurt { get; private set; }
@@ -63,7 +66,7 @@ public sealed class EnemyShooter : Component
         float dt = Time.FrameDelta;
         if (dt <= 0) return;
         if (_flashLeft > 0 && (_flashLeft -= dt) <= 0) MuzzleFlash?.SetActive(false);
-        if (IsDead || Target == null || !Target.IsActiveAndEnabled || Target.IsDead) return;
+        if (IsDead || HoldFire || Target == null || !Target.IsActiveAndEnabled || Target.IsDead) return;
         Face(Target.Transform.Position, dt);
         if (_firstShotDue)
         {
@@ -88,6 +91,13 @@ public sealed class EnemyShooter : Component
         var e = Transform.EulerAngles;
         float delta = Tweens.DeltaAngle(e.Y, want);
         Transform.EulerAngles = e with { Y = e.Y + Math.Clamp(delta, -TurnSpeed * dt, TurnSpeed * dt) };
+    }
+
+    /// <summary>The next shot comes <paramref name="seconds"/> from now (of the time it does not hold fire), the first one included.</summary>
+    public void FireAfter(float seconds)
+    {
+        _firstShotDue = false;
+        _untilShot = seconds;
     }
 
     /// <summary>Fires one shot at the target now. Returns whether it hurt the target.</summary>

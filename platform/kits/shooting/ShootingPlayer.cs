@@ -251,6 +251,7 @@ public sealed class ShootingPlayer : Component
         input.CursorCaptured = CursorCaptured;
         if (CursorCaptured) Look(input.MouseDelta + input.StickLook(Time.RealDelta));
         Walk(input);
+        if (Head != null) Body?.PlaceEyes(Head, EyeHeight);
         ShowOverlay(CursorCaptured && !Engine.Ui.ScreenCovered(Overlay?.GetComponent<Canvas>()));
         if (CursorCaptured && (input.WasPressed(MouseButton.Left) || input.WasPressed(GameAction.Fire))) Fire();
         Animate(Time.FrameDelta);
