@@ -44,7 +44,7 @@ public static class GamplayScene
     public static void Build(Engine engine)
     {
         World.CameraAndSun(engine, new Vector3(0, 6f, 14f), new Vector3(0, 0, 0));
-        World.Shape(null, "Ground", Shape.Plane, Vector3.Zero, new Vector3(400, 1, 400), Color.White, solid: true).Picture = Surfaces.Grass();
+        World.Shape(null, "Ground", Shape.Plane, Vector3.Zero, new Vector3(400, 1, 400), Color.White, solid: true).Tiled(SurfaceSet.Grass, SurfaceSet.GrassTile);
 
         var manager = new SceneObject("GamePlayManager");
         var gpm = manager.AddComponent<GamePlayManager>();
