@@ -30,7 +30,7 @@ public static unsafe class BareRaylib
         public RColor Clear;
         public SkyMaterial? Sky;
         public Vector3 ToLight;
-        public PColor Light, Ambient, Fog;
+        public PColor Light, Ambient, Ground, Fog;
         public float FogDensity;
         public readonly LocalLights Lamps = new();
         public readonly List<(MeshKind Mesh, int Detail, Matrix4x4 Transform, RColor Color, bool Emissive, Picture? Picture, float Wetness, Vector4 Bounds)> Meshes = new();
@@ -64,6 +64,7 @@ public static unsafe class BareRaylib
                 s.ToLight = dir.LengthSquared() > 1e-12f ? -Vector3.Normalize(dir) : Vector3.UnitY;
                 s.Light = light == null ? PColor.Black : light.Color.Scale(light.Intensity);
                 s.Ambient = r.AmbientColor.Scale(r.AmbientIntensity);
+                s.Ground = r.AmbientGroundColor.Scale(r.AmbientIntensity);
                 s.Fog = r.FogColor;
                 s.FogDensity = MathF.Max(0f, r.FogDensity);
                 int height = Math.Max(1, engine.Device.ScreenHeight);
@@ -194,7 +195,7 @@ public static unsafe class BareRaylib
         Raylib.BeginMode3D(new Camera3D(scene.Eye, scene.Target, scene.Up, scene.FieldOfView, CameraProjection.Perspective));
         double top = scene.Near * Math.Tan(scene.FieldOfView * Math.PI / 360.0), right = top * width / height;
         Rlgl.SetMatrixProjection(Raymath.MatrixFrustum(-right, right, -top, top, scene.Near, scene.Far));
-        _programs!.SetScene(scene.ToLight, scene.Light, scene.Ambient, scene.Eye, scene.Fog, scene.FogDensity, scene.Lamps);
+        _programs!.SetScene(scene.ToLight, scene.Light, scene.Ambient, scene.Ground, scene.Eye, scene.Fog, scene.FogDensity, PColor.Black, Vector3.UnitY, scene.Lamps);
         var list = scene.Meshes;
         bool skyDrawn = false;
         for (int i = 0; i < list.Count; i++)

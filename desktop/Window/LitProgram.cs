@@ -6,15 +6,16 @@ namespace Checkpoint.Desktop.Window;
 
 /// <summary>
 /// One compiled variant of the lit program (see <see cref="Shaders.LitVertex"/>): with or without
-/// a picture, with or without the lamps' light and wet surfaces, with its material and the
-/// places of its settings. The scene's light and fog are handed over once a frame; the
-/// per-shape switches (emissive, seen from both sides, wet) only when they change from the last shape's.
+/// a picture, the sun's shadow map, lamps (how many) and the wet look, with its material and the
+/// places of its settings. The scene's light and fog are handed over once a frame; the per-shape
+/// switches (emissive, seen from both sides, wet) and lamps only when they change from the last shape's.
 /// </summary>
 internal sealed unsafe class LitProgram : IDisposable
 {
     public readonly Shader Shader;
     public Material Material;
     private readonly int _toLight, _lightColor, _ambient, _viewPos, _emissive, _twoSided, _fogColor, _fogDensity, _repeats;
+    private readonly int _groundAmbient, _fogGlowColor, _fogGlowDir, _shadowMatrix, _shadowNormalOffset, _shadowTexel;
     private readonly int _wetness, _localPos, _localColor, _localDir;
     private readonly Vector4[] _pos, _color, _dir;
     private readonly int[] _nearSet;
@@ -23,15 +24,18 @@ internal sealed unsafe class LitProgram : IDisposable
     private float _wetnessSet = -1f;
     private readonly Vector2[] _repeatsSet = new Vector2[3];
 
+    /// <summary>Whether this variant looks the sun up in a shadow map.</summary>
+    public readonly bool Shadowed;
     /// <summary>How many lamps this variant adds the light of.</summary>
     public readonly int Lamps;
 
-    public LitProgram(bool textured, int lamps = 0, bool wet = false)
+    public LitProgram(bool textured, bool shadowed = false, int lamps = 0, bool wet = false)
     {
+        Shadowed = shadowed;
         Lamps = lamps;
         _pos = new Vector4[lamps]; _color = new Vector4[lamps]; _dir = new Vector4[lamps];
         _nearSet = new int[lamps];
-        Shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment(textured, lamps, wet));
+        Shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex(shadowed), Shaders.LitFragment(textured, shadowed, lamps, wet));
         Material = Raylib.LoadMaterialDefault();
         Material.Shader = Shader;
         _toLight = Raylib.GetShaderLocation(Shader, "toLight");
@@ -42,12 +46,21 @@ internal sealed unsafe class LitProgram : IDisposable
         _twoSided = Raylib.GetShaderLocation(Shader, "twoSided");
         _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
         _fogDensity = Raylib.GetShaderLocation(Shader, "fogDensity");
+        _groundAmbient = Raylib.GetShaderLocation(Shader, "groundAmbientColor");
+        _fogGlowColor = Raylib.GetShaderLocation(Shader, "fogGlowColor");
+        _fogGlowDir = Raylib.GetShaderLocation(Shader, "fogGlowDir");
         _wetness = Raylib.GetShaderLocation(Shader, "wetness");
         _localPos = Raylib.GetShaderLocation(Shader, "localPos");
         _localColor = Raylib.GetShaderLocation(Shader, "localColor");
         _localDir = Raylib.GetShaderLocation(Shader, "localDir");
         _repeats = Raylib.GetShaderLocation(Shader, "repeats");
         SetRepeats(stackalloc Vector2[] { Vector2.One, Vector2.One, Vector2.One }, force: true);
+        if (!shadowed) return;
+        _shadowMatrix = Raylib.GetShaderLocation(Shader, "shadowMatrix");
+        _shadowNormalOffset = Raylib.GetShaderLocation(Shader, "shadowNormalOffset");
+        _shadowTexel = Raylib.GetShaderLocation(Shader, "shadowTexel");
+        // The window library binds a material's second picture to the program's "specular" sampler.
+        Shader.Locs[(int)ShaderLocationIndex.MapSpecular] = Raylib.GetShaderLocation(Shader, "shadowMap");
     }
 
     public bool Ready => IsReady(Shader);
@@ -87,6 +100,29 @@ internal sealed unsafe class LitProgram : IDisposable
         fixed (Vector4* p = _pos) Raylib.SetShaderValueV(Shader, _localPos, p, ShaderUniformDataType.Vec4, Lamps);
         fixed (Vector4* c = _color) Raylib.SetShaderValueV(Shader, _localColor, c, ShaderUniformDataType.Vec4, Lamps);
         fixed (Vector4* d = _dir) Raylib.SetShaderValueV(Shader, _localDir, d, ShaderUniformDataType.Vec4, Lamps);
+    }
+
+    /// <summary>The light from the ground, onto faces turned down (the frame's <see cref="SetScene"/> gives the sky's).</summary>
+    public void SetGroundAmbient(PColor ground) => SetVec3(_groundAmbient, ground);
+
+    /// <summary>The glow the fog takes on towards the sun (black for none), as the sky has it.</summary>
+    public void SetFogGlow(PColor glow, Vector3 towardsSun)
+    {
+        SetVec3(_fogGlowColor, glow);
+        Raylib.SetShaderValue(Shader, _fogGlowDir, towardsSun, ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>
+    /// The frame's shadow map for the shadowed variant: <paramref name="lookup"/> takes world
+    /// positions into it, <paramref name="metresPerTexel"/> sizes the lift off each face and the
+    /// lookup's spread, <paramref name="depthBias"/> is subtracted from each compared depth.
+    /// </summary>
+    public void SetShadow(uint depthTexture, in Matrix4x4 lookup, float metresPerTexel, float texel, float depthBias)
+    {
+        Raylib.SetShaderValueMatrix(Shader, _shadowMatrix, lookup);
+        Raylib.SetShaderValue(Shader, _shadowNormalOffset, metresPerTexel, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, _shadowTexel, new Vector2(texel, depthBias), ShaderUniformDataType.Vec2);
+        Material.Maps[(int)MaterialMapIndex.Specular].Texture = new Texture2D { Id = depthTexture, Width = ShadowMap.Texels, Height = ShadowMap.Texels, Mipmaps = 1 };
     }
 
     public void SetShape(bool emissive, bool twoSided, float wetness = 0f)

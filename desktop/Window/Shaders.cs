@@ -19,9 +19,28 @@ internal static class Shaders
     // arrays indexed by a variable lane by lane, so the lamps' part is compiled for a fixed number
     // of lamps (LAMPS 1 to 4, the loop unrolled) and used only for draws that many lamps reach;
     // the wet look is another switch (WET). Each draw is handed the lamps nearest the camera that
-    // reach it. A wet surface (wetness above 0) is darker, reflects
-    // the sky at grazing angles and shows sharp highlights of the sun and the lamps.
-    public const string LitVertex = """
+    // reach it. A wet surface (wetness above 0) is darker, reflects the sky at grazing angles and
+    // shows sharp highlights of the sun and the lamps.
+
+    /// <summary>The lit vertex program; <paramref name="shadowed"/> also works out where the vertex falls in the sun's shadow map.</summary>
+    public static string LitVertex(bool shadowed) => Variant(LitVertexSource, shadowed ? "SHADOWS" : null);
+
+    /// <summary>
+    /// The lit fragment program; <paramref name="textured"/> for shapes that show a picture,
+    /// <paramref name="shadowed"/> to look the sun up in the shadow map, <paramref name="lamps"/>
+    /// the number of lamps that light the shape, <paramref name="wet"/> for wet ones.
+    /// </summary>
+    public static string LitFragment(bool textured, bool shadowed, int lamps = 0, bool wet = false) => Variant(LitFragmentSource,
+        textured ? "TEXTURED" : null, shadowed ? "SHADOWS" : null, lamps > 0 || wet ? $"LAMPS {lamps}" : null, wet ? "WET" : null);
+
+    private static string Variant(string source, params string?[] defines)
+    {
+        var head = "#version 330";
+        foreach (var d in defines) if (d != null) head += "\n#define " + d;
+        return source.Replace("#version 330", head);
+    }
+
+    private const string LitVertexSource = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -36,6 +55,7 @@ internal static class Shaders
         uniform vec3 viewPos;
         uniform float emissive;
         uniform float twoSided;
+        uniform vec3 groundAmbientColor;
         // How often the picture repeats over the faces across the shape's X, Y and Z (1 = once a face).
         uniform vec2 repeats[3];
         out vec2 fragTexCoord;
@@ -45,6 +65,11 @@ internal static class Shaders
         out vec3 fragHighlight;
         out vec3 fragNormal;
         out vec3 fragTint;
+        #ifdef SHADOWS
+        uniform mat4 shadowMatrix;
+        uniform float shadowNormalOffset;
+        out vec3 fragShadow;
+        #endif
         void main()
         {
             vec3 world = vec3(matModel * vec4(vertexPosition, 1.0));
@@ -63,6 +88,9 @@ internal static class Shaders
                 fragSun = vec3(0.0);
                 fragHighlight = vec3(0.0);
                 fragNormal = vec3(0.0, 1.0, 0.0);
+        #ifdef SHADOWS
+                fragShadow = vec3(0.5, 0.5, 0.0);
+        #endif
                 return;
             }
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
@@ -70,7 +98,8 @@ internal static class Shaders
             if (twoSided > 0.5 && dot(n, toEye) < 0.0) n = -n;
             fragNormal = n;
             float diff = max(dot(n, toLight), 0.0);
-            float hemi = 0.7 + 0.3 * n.y;
+            // The sky lights faces turned up, the ground faces turned down, both the ones between.
+            vec3 hemi = mix(groundAmbientColor, ambientColor, 0.5 + 0.5 * n.y);
             vec3 h = normalize(toLight + toEye * inversesqrt(max(dot(toEye, toEye), 1e-8)));
             float s = max(dot(n, h), 0.0);
             float s2 = s * s;
@@ -78,18 +107,19 @@ internal static class Shaders
             s8 *= s8;
             float s32 = s8 * s8;
             s32 *= s32;
-            fragAmbient = ambientColor * hemi * tint;
+            fragAmbient = hemi * tint;
             fragSun = lightColor * diff * tint;
             fragHighlight = diff > 0.0 ? lightColor * (s32 * s8 * 0.15) : vec3(0.0);
+        #ifdef SHADOWS
+            // The map is an orthographic view, so its coordinates interpolate exactly across a face.
+            // Moving the point out along its normal (by one texel facing the sun, up to three and a
+            // half for a face the sun grazes, beyond the lookup's spread) keeps a lit face from
+            // shadowing itself where the map's texels are coarse against it.
+            vec3 lifted = world + n * (shadowNormalOffset * (1.0 + 2.5 * (1.0 - diff)));
+            fragShadow = vec3(shadowMatrix * vec4(lifted, 1.0));
+        #endif
         }
         """;
-
-    /// <summary>
-    /// The lit fragment program; <paramref name="textured"/> for shapes that show a picture,
-    /// <paramref name="lamps"/> the number of lamps that light the shape, <paramref name="wet"/> for wet ones.
-    /// </summary>
-    public static string LitFragment(bool textured, int lamps = 0, bool wet = false) => LitFragmentSource.Replace("#version 330",
-        "#version 330" + (textured ? "\n#define TEXTURED" : "") + (lamps > 0 || wet ? $"\n#define LAMPS {lamps}" : "") + (wet ? "\n#define WET" : ""));
 
     private const string LitFragmentSource = """
         #version 330
@@ -102,12 +132,36 @@ internal static class Shaders
         uniform vec4 colDiffuse;
         uniform vec3 fogColor;
         uniform float fogDensity;
+        uniform vec3 fogGlowColor;
+        uniform vec3 fogGlowDir;
         out vec4 finalColor;
+        #ifdef SHADOWS
+        in vec3 fragShadow;
+        uniform sampler2DShadow shadowMap;
+        uniform vec2 shadowTexel;
+        #endif
 
-        // How much of the sun reaches this pixel: 1 in full sun, 0 in shadow.
+        // How much of the sun reaches this pixel: 1 in full sun, 0 in shadow. Four smoothed taps a
+        // texel apart blend the edge over about three texels; towards the map's rim the shadow
+        // fades out, so its end is never a line.
         float sunVisibility()
         {
+        #ifdef SHADOWS
+            if (fragSun.r + fragSun.g + fragSun.b <= 0.0) return 1.0;
+            vec3 c = fragShadow;
+            vec2 e = abs(c.xy - 0.5);
+            float rim = max(e.x, e.y);
+            if (rim >= 0.5 || c.z >= 1.0) return 1.0;
+            float d = shadowTexel.x;
+            float z = c.z - shadowTexel.y;
+            float lit = texture(shadowMap, vec3(c.x - d, c.y - d, z))
+                      + texture(shadowMap, vec3(c.x + d, c.y - d, z))
+                      + texture(shadowMap, vec3(c.x - d, c.y + d, z))
+                      + texture(shadowMap, vec3(c.x + d, c.y + d, z));
+            return mix(lit * 0.25, 1.0, smoothstep(0.44, 0.5, rim));
+        #else
             return 1.0;
+        #endif
         }
 
         #ifdef LAMPS
@@ -206,8 +260,14 @@ internal static class Shaders
         #else
             vec3 col = base.rgb * (fragAmbient + fragSun * sun) + fragHighlight * sun;
         #endif
-            float fog = 1.0 - exp(-fogDensity * length(fragToEye));
-            col = mix(col, fogColor, clamp(fog, 0.0, 1.0));
+            // The fog takes the sky's colour at the horizon, glowing towards the sun as the sky does.
+            float dist = max(length(fragToEye), 1e-4);
+            float fog = 1.0 - exp(-fogDensity * dist);
+            float sd = max(-dot(fragToEye, fogGlowDir) / dist, 0.0);
+            float g = sd * sd;
+            g *= g; g *= g; g *= g;
+            vec3 fogCol = fogColor + fogGlowColor * (g * g * g);
+            col = mix(col, fogCol, clamp(fog, 0.0, 1.0));
             finalColor = vec4(col, base.a);
         }
         """;
