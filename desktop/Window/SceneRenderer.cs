@@ -7,10 +7,11 @@ using RColor = Raylib_cs.Color;
 namespace Checkpoint.Desktop.Window;
 
 /// <summary>
-/// Draws the 3D view of the active camera: lit primitives (opaque ones nearest first, then the
-/// sky behind them, then see-through ones farthest first). The primitives' meshes are made once
-/// and drawn with each shape's world matrix, the round ones in less detail the smaller they are
-/// on screen.
+/// Draws the 3D view of the active camera: lit primitives (opaque ones, standing things nearest
+/// first and then the ground's planes smallest first; then the sky behind them; then see-through
+/// ones farthest first). Shapes that stay put or move as one are drawn in batches
+/// (<see cref="ShapeBatches"/>); the others with the primitives' meshes, made once, and each
+/// shape's world matrix, the round ones in less detail the smaller they are on screen.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -18,7 +19,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly LitProgram _plain, _pictured;
     private readonly SkyPainter _sky = new();
     private readonly PrimitiveMeshes _meshes = new();
-    private readonly StaticBatches _static = new();
+    private readonly ShapeBatches _batches = new();
+    private readonly List<DrawItem> _items = new();
     private readonly Texture2D _white;
     private Material _material;
     private float _pixelsPerUnit, _near;
@@ -27,7 +29,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Shapes in view at the last frame.</summary>
     public int LastDrawCount { get; private set; }
-    /// <summary>Meshes handed over at the last frame: the shapes drawn on their own and the merged meshes of still ones.</summary>
+    /// <summary>Draws handed over at the last frame: the shapes drawn on their own, the batches and the see-through shapes.</summary>
     public int LastDrawCalls { get; private set; }
 
     public SceneRenderer(TextureCache textures)
@@ -65,12 +67,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (sky != null) _sky.Bake(sky);
         Raylib.ClearBackground(ToRl(sky?.HorizonColor ?? camera.ClearColor));
         float aspect = height > 0 ? width / (float)height : 1f;
-        _static.Update(rendering.Shapes);
-        LastDrawCount = rendering.Gather(camera, aspect);
-        int calls = 0;
-
         var t = camera.Transform;
         var eye = t.Position;
+        // On-screen size of one metre at one metre's distance, for choosing the round shapes' detail.
+        _pixelsPerUnit = height / (2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
+        _near = (float)camera.NearClip;
+        _batches.Update(rendering.Shapes, eye, _pixelsPerUnit, _near);
+        LastDrawCount = rendering.Gather(camera, aspect);
+
         var view = new Camera3D(eye, eye + t.Forward, t.Up, camera.FieldOfView, CameraProjection.Perspective);
         Raylib.BeginMode3D(view);
         double near = camera.NearClip, far = camera.EffectiveFar;
@@ -78,27 +82,42 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(Raymath.MatrixFrustum(-right, right, -top, top, near, far));
 
         SetLighting(rendering, eye);
-        // On-screen size of one metre at one metre's distance, for choosing the round shapes' detail.
-        _pixelsPerUnit = height / (2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
-        _near = (float)near;
+        _items.Clear();
+        var opaque = rendering.VisibleOpaque;
+        for (int i = 0; i < opaque.Count; i++)
+        {
+            var s = opaque[i];
+            if (ShapeBatches.IsMerged(s)) continue;
+            _items.Add(new DrawItem(s, null, s.DrawMatrix, s.DrawDistance, s.DrawRadius, ShapeBatches.LiesFlat(s.Shape, s.DrawMatrix)));
+        }
+        _batches.Collect(camera.ViewVolume(aspect), _items);
+        if (_items.Count > 1) _items.Sort(DrawItem.Order);
         // Opaque shapes and the sky replace what is behind them: blending them would only cost a
         // read of every pixel they cover.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        var opaque = rendering.VisibleOpaque;
-        for (int i = 0; i < opaque.Count; i++)
+        for (int i = 0; i < _items.Count; i++)
         {
-            if (StaticBatches.IsMerged(opaque[i])) continue;
-            DrawShape(opaque[i]);
-            calls++;
+            var item = _items[i];
+            if (item.Shape != null) DrawShape(item.Shape);
+            else DrawBatch(item.Batch!, item.Matrix);
         }
-        calls += _static.Draw(camera, aspect, _plain);
         if (sky != null) _sky.Draw(sky, _meshes.Cube, eye, (float)near, (float)far);
         Rlgl.EnableColorBlend();
         var clear = rendering.VisibleTransparent;
         for (int i = 0; i < clear.Count; i++) DrawShape(clear[i]);
         Raylib.EndMode3D();
-        LastDrawCalls = calls + clear.Count;
+        LastDrawCalls = _items.Count + clear.Count;
+    }
+
+    private void DrawBatch(Batch b, in Matrix4x4 world)
+    {
+        _plain.SetShape(b.Emissive, twoSided: false);
+        var maps = _plain.Material.Maps;
+        maps[(int)MaterialMapIndex.Albedo].Color = RColor.White;
+        maps[(int)MaterialMapIndex.Albedo].Texture = _white;
+        _material = _plain.Material;
+        for (int j = 0; j < b.Meshes.Count; j++) DrawMesh(b.Meshes[j], world);
     }
 
     private void SetLighting(Rendering rendering, Vector3 eye)
@@ -155,7 +174,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
-        _static.Dispose();
+        _batches.Dispose();
         _plain.Dispose(); _pictured.Dispose(); _sky.Dispose();
     }
 }

@@ -144,6 +144,7 @@ public sealed unsafe class WindowHost : IFrameDriver
         {
             _textures!.ReleaseAll();
             _view?.Release();
+            Running.SceneMemory.ReturnNativeMemory();
         };
         if (RaylibAudioOutput.TryOpen(out _audio)) engine.Audio.SetOutput(_audio!);
         else engine.Log.Info("No audio device; sound is off");
@@ -321,7 +322,7 @@ public sealed unsafe class WindowHost : IFrameDriver
             _log?.Info($"First frame after {(long)sinceStart.TotalMilliseconds} ms");
         }
         LastTiming = new WindowFrameTiming(_updateEnd - _updateStart, _drawEnd - _updateEnd, _drawEnd - _sceneEnd, presented - _drawEnd,
-            _previousStart == 0 ? 0 : _frameStart - _previousStart, _view?.LastDrawCount ?? 0);
+            _previousStart == 0 ? 0 : _frameStart - _previousStart, _view?.LastDrawCount ?? 0, _view?.LastDrawCalls ?? 0);
     }
 
     /// <summary>True while something other than the player gives the input: the bot until it is done, or a scenario.</summary>
