@@ -20,7 +20,8 @@ public interface IScenePlay
 
 /// <summary>
 /// The scenes <c>bench window --scene NAME</c> measures: the main menu, level selection, each
-/// level of the gameplay scene, and the busiest checkpoint level with the documents panel open.
+/// level of the gameplay scene, the attack (its blast and smoke), and the busiest checkpoint level
+/// with the documents panel open.
 /// </summary>
 public sealed record WindowScene(string Name, string Description, string SceneName, int Level, Func<IScenePlay> NewPlay)
 {
@@ -45,6 +46,8 @@ public sealed record WindowScene(string Name, string Description, string SceneNa
                 _ => new($"level{l}", $"checkpoint level index {l}: cars let in and released, the player walking", GamplayScene.Name, l, () => new Traffic()),
             });
         }
+        list.Add(new("attack", "checkpoint level index 7: the objective confirmed, then the attack's cut-scene (the blast at 3.4 s, its smoke) and the fight",
+            GamplayScene.Name, 7, () => new Attack()));
         list.Add(new("documents", $"checkpoint level index {GamePlay.BusiestCheckpointLevel} with the documents panel open over a car at the bay, the player standing",
             GamplayScene.Name, GamePlay.BusiestCheckpointLevel, () => new Documents()));
         return list;
@@ -67,6 +70,22 @@ public sealed record WindowScene(string Name, string Description, string SceneNa
         public string Summary => _confirmed ? "objective confirmed" : "objective never shown";
         public bool Ready => _confirmed;
         public bool DidItsWork => _confirmed;
+    }
+
+    private sealed class Attack : IScenePlay
+    {
+        private bool _confirmed, _started;
+        public void BeforeFrame(Engine engine)
+        {
+            if (!_confirmed) { _confirmed = GamePlay.Click(engine, "ObjectiveOkBtn"); return; }
+            if (_started || GamePlayManager.instance?.RFPS_Shooting_Btn_2 is not { } control) return;
+            // The attack control as it comes up once the first car has gone, pressed.
+            if (!control.ActiveSelf) control.SetActive(true);
+            _started = GamePlay.Click(engine, "RFPS_Shooting_Btn_2");
+        }
+        public string Summary => _started ? "the attack's cut-scene started" : "the attack never started";
+        public bool Ready => _started;
+        public bool DidItsWork => _started;
     }
 
     private sealed class Traffic : IScenePlay

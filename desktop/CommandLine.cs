@@ -34,6 +34,8 @@ public static class CommandLine
           --autoplay-inspector  the bot turns on Inspector mode in the settings and marks every value itself
           --autoplay-input I    the bot's devices: keyboard (keys and mouse, default) or pad (a game controller only)
           --verbose             echo the log to the console
+          --profile             time each phase of the frame, each scene build and the busiest components, and
+                                print where the time went when the run ends
           --version             print the version and exit
           --write-icon SIZE FILE  write the program's icon, SIZE pixels square, to FILE as a PNG and exit
           --help                show this help and exit
@@ -82,6 +84,7 @@ public static class CommandLine
                 case "--headless": NoValue(); o.Headless = true; break;
                 case "--offline": NoValue(); o.Offline = true; break;
                 case "--verbose": NoValue(); o.Verbose = true; break;
+                case "--profile": NoValue(); o.Profile = true; break;
                 case "--help" or "-h": NoValue(); o.Help = true; break;
                 case "--version": NoValue(); o.Version = true; break;
                 case "--write-icon":

@@ -21,6 +21,8 @@ public sealed class LaunchOptions
     /// <summary>True when <c>--frames</c> was given (a headless run defaults to 600 frames otherwise).</summary>
     public bool FramesGiven { get; set; }
     public bool Verbose { get; set; }
+    /// <summary>Set by <c>--profile</c>: the engine times its frames and the run prints where the time went.</summary>
+    public bool Profile { get; set; }
     public bool Help { get; set; }
     /// <summary>Set by <c>--write-icon SIZE FILE</c>: write the program's icon as a PNG and exit.</summary>
     public (int Size, string File)? WriteIcon { get; set; }

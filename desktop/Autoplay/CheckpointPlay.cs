@@ -324,7 +324,10 @@ public sealed class CheckpointPlay(Autoplayer bot, int level, LevelRun run)
     private static bool IsDown(SceneObject figure)
         => figure.GetComponentInChildren<Animator>() is { } a && a.CurrentState == "dead";
 
-    /// <summary>The attack: answer it, then shoot every attacker standing until none is left.</summary>
+    /// <summary>
+    /// The attack: answer it, then shoot every attacker still on his feet until none is left,
+    /// the nearest one showing himself first (one squatting behind his cover is waited for).
+    /// </summary>
     private IEnumerable<object?> Attack()
     {
         Done();
@@ -341,12 +344,18 @@ public sealed class CheckpointPlay(Autoplayer bot, int level, LevelRun run)
             if (at >= 0) run.Notes[at] = note; else run.Notes.Add(note);
             var eye = bot.Engine.Rendering.ActiveCamera?.Transform.Position;
             if (standing.Count == 0 || eye == null) { yield return null; continue; }
-            var target = standing.OrderBy(a => Vector3.Distance(a.Transform.Position, eye.Value)).First();
-            yield return Hands.Aim(target);
+            var target = standing.OrderBy(a => InCover(a) ? 1 : 0).ThenBy(a => Vector3.Distance(a.Transform.Position, eye.Value)).First();
+            var aimed = new Outcome();
+            yield return Hands.Command("aim", target, 3, aimed);
+            if (!aimed.Done) continue;
             yield return Hands.Fire();
             shots++;
         }
     }
+
+    /// <summary>An attacker squatting behind his cover: his animator plays the "crouch" pose.</summary>
+    private static bool InCover(SceneObject figure)
+        => figure.GetComponentInChildren<Animator>() is { } a && a.CurrentState == "crouch";
 
     private IEnumerable<SceneObject> Attackers()
     {

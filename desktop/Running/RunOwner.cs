@@ -76,6 +76,7 @@ public sealed class RunOwner
             engine = new Engine(Startup.EngineOptions(o, log, dataDir,
                 optionsDir: o.DataDir == null && !temporary ? CommandLine.DefaultConfigDir() : dataDir));
             run.Engine = engine;
+            if (o.Profile) engine.Profile = new FrameProfile();
             Startup.Configure(engine, o);
             SceneMemory.Watch(engine);
             engine.FrameEnded += () =>
@@ -108,6 +109,7 @@ public sealed class RunOwner
                 catch (Exception e) { _err.WriteLine($"checkpoint: the game could not shut down cleanly: {e.Message}"); }
             }
             driver.Dispose();
+            engine?.Profile?.Write(_out);
             if (engine != null) Startup.LogMemory(log);
             log.Close();
             folder.Dispose();

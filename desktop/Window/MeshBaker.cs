@@ -36,6 +36,9 @@ internal sealed unsafe class MeshBaker
         }
     }
 
+    /// <summary>A primitive's geometry at a level of detail (the capsule whole).</summary>
+    public MeshData Template(Shape kind, int level) => _templates[(int)kind, level];
+
     /// <summary>Starts a bake whose meshes are added to <paramref name="into"/>.</summary>
     public void Begin(List<Mesh> into)
     {

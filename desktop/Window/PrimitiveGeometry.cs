@@ -88,38 +88,59 @@ public static class PrimitiveGeometry
         return b.Build();
     }
 
-    /// <summary>The 1x1x1 box centred on the origin, four vertices a face so each face is lit flat.</summary>
+    /// <summary>
+    /// The 1x1x1 box centred on the origin, four vertices a face so each face is lit flat. Each face
+    /// carries the picture once (texture coordinates 0..1, the picture's top row at v = 0), upright
+    /// and unmirrored seen from outside, as <see cref="Checkpoint.Platform.Render.TextureTiling"/> describes.
+    /// </summary>
     public static MeshData Box()
     {
         var b = new Builder();
-        (Vector3 N, Vector3 U, Vector3 V)[] faces =
+        // Each face: its outward normal, then the picture's right and down as seen from outside.
+        (Vector3 N, Vector3 Right, Vector3 Down)[] faces =
         {
-            (Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ), (-Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY),
-            (Vector3.UnitY, Vector3.UnitZ, Vector3.UnitX), (-Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ),
-            (Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY), (-Vector3.UnitZ, Vector3.UnitY, Vector3.UnitX),
+            (Vector3.UnitX, -Vector3.UnitZ, -Vector3.UnitY), (-Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitY),
+            (Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ), (-Vector3.UnitY, -Vector3.UnitX, Vector3.UnitZ),
+            (Vector3.UnitZ, Vector3.UnitX, -Vector3.UnitY), (-Vector3.UnitZ, -Vector3.UnitX, -Vector3.UnitY),
         };
-        foreach (var (n, u, v) in faces) Quad(b, n * R, n, u, v);
+        foreach (var (n, right, down) in faces) Quad(b, n * R, n, right, down);
         return b.Build();
     }
 
-    /// <summary>The 1x1 plane in X-Z through the origin, with a face up and a face down (planes are seen from both sides).</summary>
+    /// <summary>
+    /// The 1x1 plane in X-Z through the origin, with a face up and a face down (planes are seen from
+    /// both sides). The picture's right is +X and its down +Z on both faces, so it reads upright from
+    /// above with -Z ahead (and a sign turned to face a viewer reads from its front).
+    /// </summary>
     public static MeshData TwoSidedPlane()
     {
         var b = new Builder();
-        Quad(b, Vector3.Zero, Vector3.UnitY, Vector3.UnitZ, Vector3.UnitX);
+        Quad(b, Vector3.Zero, Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ);
         Quad(b, Vector3.Zero, -Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ);
         return b.Build();
     }
 
-    /// <summary>A unit square at <paramref name="centre"/> facing <paramref name="n"/>, where u x v = n.</summary>
-    private static void Quad(Builder b, Vector3 centre, Vector3 n, Vector3 u, Vector3 v)
+    /// <summary>
+    /// A unit square at <paramref name="centre"/> facing <paramref name="n"/>, the picture's top-left
+    /// corner at texture coordinate (0, 0), its width along <paramref name="right"/> and its height
+    /// along <paramref name="down"/>; the triangles turn counter-clockwise seen from the side <paramref name="n"/> points to.
+    /// </summary>
+    private static void Quad(Builder b, Vector3 centre, Vector3 n, Vector3 right, Vector3 down)
     {
-        int first = b.Vertex(centre + (-u - v) * R, n, new Vector2(0, 0));
-        b.Vertex(centre + (u - v) * R, n, new Vector2(1, 0));
-        b.Vertex(centre + (u + v) * R, n, new Vector2(1, 1));
-        b.Vertex(centre + (-u + v) * R, n, new Vector2(0, 1));
-        b.Triangle(first, first + 1, first + 2);
-        b.Triangle(first, first + 2, first + 3);
+        int first = b.Vertex(centre + (-right - down) * R, n, new Vector2(0, 0));
+        b.Vertex(centre + (right - down) * R, n, new Vector2(1, 0));
+        b.Vertex(centre + (right + down) * R, n, new Vector2(1, 1));
+        b.Vertex(centre + (-right + down) * R, n, new Vector2(0, 1));
+        if (Vector3.Dot(Vector3.Cross(right, down), n) > 0)
+        {
+            b.Triangle(first, first + 1, first + 2);
+            b.Triangle(first, first + 2, first + 3);
+        }
+        else
+        {
+            b.Triangle(first, first + 2, first + 1);
+            b.Triangle(first, first + 3, first + 2);
+        }
     }
 
     private static void Cap(Builder b, int slices, float y, bool up)

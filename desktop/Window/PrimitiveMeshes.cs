@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Checkpoint.Desktop.Window;
 
 /// <summary>
-/// The primitives' meshes on the graphics card: a box and a plane, and the round shapes at three
+/// The primitives' meshes on the graphics card: a box and a two-sided plane, and the round shapes at three
 /// levels of detail, chosen by how large a shape is on screen (a far tree's crown needs a tenth
 /// of the triangles of the one beside the player).
 /// </summary>
@@ -23,8 +23,9 @@ public sealed unsafe class PrimitiveMeshes : IDisposable
 
     public PrimitiveMeshes()
     {
-        Cube = Raylib.GenMeshCube(1, 1, 1);
-        Plane = Raylib.GenMeshPlane(1, 1, 1, 1);
+        // Our own box and plane rather than the window library's: their faces carry pictures the right way round.
+        Cube = Upload(PrimitiveGeometry.Box());
+        Plane = Upload(PrimitiveGeometry.TwoSidedPlane());
         for (int l = 0; l < Levels; l++)
         {
             int slices = Slices[l], rings = Math.Max(4, slices * 2 / 3);

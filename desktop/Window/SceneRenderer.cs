@@ -11,25 +11,36 @@ namespace Checkpoint.Desktop.Window;
 /// first and then the ground's planes smallest first; then the sky behind them; then see-through
 /// ones farthest first). Shapes that stay put or move as one are drawn in batches
 /// (<see cref="ShapeBatches"/>); the others with the primitives' meshes, made once, and each
-/// shape's world matrix, the round ones in less detail the smaller they are on screen.
+/// shape's world matrix, the round ones in less detail the smaller they are on screen. At high graphics quality the sun's shadow map is drawn first, from every opaque
+/// shape that stands near the camera (the merged meshes of still ones included), and the lit
+/// programs look it up.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private readonly TextureCache _textures;
-    private readonly LitProgram _plain, _pictured;
+    private readonly LitProgram _plain, _pictured, _plainShadowed, _picturedShadowed;
+    private LitProgram _plainNow, _picturedNow;
+    private readonly ShadowMap _shadow = new();
+    private bool _prepared;
+    private const float SmallestCaster = 0.12f;
+    private readonly ShadowCasters _movingCasters = new();
+    private readonly List<ShapeRenderer> _casters = new(1024);
+    private readonly List<Matrix4x4> _casterMatrices = new(1024);
     private readonly SkyPainter _sky = new();
     private readonly PrimitiveMeshes _meshes = new();
     private readonly ShapeBatches _batches = new();
     private readonly List<DrawItem> _items = new();
+    private readonly ParticlePainter _particles = new();
     private readonly Texture2D _white;
     private Material _material;
     private float _pixelsPerUnit, _near;
+    private readonly Vector2[] _repeats = new Vector2[3];
     private static readonly Matrix4x4 CapTop = Matrix4x4.CreateTranslation(0, 0.5f, 0);
     private static readonly Matrix4x4 CapBottom = Matrix4x4.CreateRotationX(MathF.PI) * Matrix4x4.CreateTranslation(0, -0.5f, 0);
 
     /// <summary>Shapes in view at the last frame.</summary>
     public int LastDrawCount { get; private set; }
-    /// <summary>Draws handed over at the last frame: the shapes drawn on their own, the batches and the see-through shapes.</summary>
+    /// <summary>Meshes handed over at the last frame: the shapes drawn on their own and the merged meshes of still ones.</summary>
     public int LastDrawCalls { get; private set; }
 
     public SceneRenderer(TextureCache textures)
@@ -37,20 +48,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _textures = textures;
         _plain = new LitProgram(textured: false);
         _pictured = new LitProgram(textured: true);
+        _plainShadowed = new LitProgram(textured: false, shadowed: true);
+        _picturedShadowed = new LitProgram(textured: true, shadowed: true);
+        (_plainNow, _picturedNow) = (_plain, _pictured);
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
     /// <summary>Whether every program compiled (the log says when they did not).</summary>
     public bool ShadersReady => _plain.Ready && _pictured.Ready && _sky.Ready;
 
+    /// <summary>Whether the sun's shadows can be drawn here (their programs compiled and the map could be made).</summary>
+    public bool ShadowsReady => _shadow.Ready && _plainShadowed.Ready && _picturedShadowed.Ready;
+
     /// <summary>
-    /// Work that draws into textures of its own (the sky's panorama): done before the view is
-    /// drawn, outside any texture the view itself is drawn into.
+    /// Work that draws into textures of its own (the sky's panorama, the shadow map): done before
+    /// the view is drawn, outside any texture the view itself is drawn into.
     /// </summary>
     public void Prepare(Rendering rendering)
     {
         var camera = rendering.ActiveCamera;
         if (camera is { Clear: CameraClear.Sky } && rendering.Sky != null) _sky.Bake(rendering.Sky);
+        UpdateBatches(rendering, Raylib.GetRenderHeight());
+        DrawShadows(rendering, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        _prepared = true;
     }
 
     /// <summary>Clears the target and draws the scene as the active camera sees it on a view of <paramref name="width"/> by <paramref name="height"/>.</summary>
@@ -64,24 +84,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
         var sky = camera.Clear == CameraClear.Sky ? rendering.Sky : null;
-        if (sky != null) _sky.Bake(sky);
+        if (!_prepared)
+        {
+            if (sky != null) _sky.Bake(sky);
+            UpdateBatches(rendering, height);
+            DrawShadows(rendering, width, height);
+        }
+        _prepared = false;
         Raylib.ClearBackground(ToRl(sky?.HorizonColor ?? camera.ClearColor));
         float aspect = height > 0 ? width / (float)height : 1f;
-        var t = camera.Transform;
-        var eye = t.Position;
-        // On-screen size of one metre at one metre's distance, for choosing the round shapes' detail.
-        _pixelsPerUnit = height / (2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
-        _near = (float)camera.NearClip;
-        _batches.Update(rendering.Shapes, eye, _pixelsPerUnit, _near);
         LastDrawCount = rendering.Gather(camera, aspect);
 
+        var t = camera.Transform;
+        var eye = t.Position;
         var view = new Camera3D(eye, eye + t.Forward, t.Up, camera.FieldOfView, CameraProjection.Perspective);
         Raylib.BeginMode3D(view);
         double near = camera.NearClip, far = camera.EffectiveFar;
         double top = near * Math.Tan(camera.FieldOfView * Math.PI / 360.0), right = top * aspect;
         Rlgl.SetMatrixProjection(Raymath.MatrixFrustum(-right, right, -top, top, near, far));
 
-        SetLighting(rendering, eye);
+        SetLighting(rendering, sky, eye);
+        SetDetail(camera, height);
         _items.Clear();
         var opaque = rendering.VisibleOpaque;
         for (int i = 0; i < opaque.Count; i++)
@@ -106,45 +129,145 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableColorBlend();
         var clear = rendering.VisibleTransparent;
         for (int i = 0; i < clear.Count; i++) DrawShape(clear[i]);
+        _particles.Draw(rendering, camera);
         Raylib.EndMode3D();
         LastDrawCalls = _items.Count + clear.Count;
     }
 
+    /// <summary>On-screen size of one metre at one metre's distance, for choosing the round shapes' detail.</summary>
+    private void SetDetail(Camera camera, int height)
+    {
+        _pixelsPerUnit = height / (2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
+        _near = (float)camera.NearClip;
+    }
+
+    private void UpdateBatches(Rendering rendering, int height)
+    {
+        var camera = rendering.ActiveCamera;
+        if (camera == null) return;
+        SetDetail(camera, height);
+        _batches.Update(rendering.Shapes, camera.Transform.Position, _pixelsPerUnit, _near);
+    }
+
     private void DrawBatch(Batch b, in Matrix4x4 world)
     {
-        _plain.SetShape(b.Emissive, twoSided: false);
-        var maps = _plain.Material.Maps;
+        _plainNow.SetShape(b.Emissive, twoSided: false);
+        var maps = _plainNow.Material.Maps;
         maps[(int)MaterialMapIndex.Albedo].Color = RColor.White;
         maps[(int)MaterialMapIndex.Albedo].Texture = _white;
-        _material = _plain.Material;
+        _material = _plainNow.Material;
         for (int j = 0; j < b.Meshes.Count; j++) DrawMesh(b.Meshes[j], world);
     }
 
-    private void SetLighting(Rendering rendering, Vector3 eye)
+    private void SetLighting(Rendering rendering, SkyMaterial? sky, Vector3 eye)
     {
         var light = rendering.MainLight;
         var dir = light?.Direction ?? new Vector3(0, -1, 0);
         var lc = light == null ? PColor.Black : light.Color.Scale(light.Intensity);
         var toLight = dir.LengthSquared() > 1e-12f ? -Vector3.Normalize(dir) : Vector3.UnitY;
         var ambient = rendering.AmbientColor.Scale(rendering.AmbientIntensity);
+        var ground = rendering.AmbientGroundColor.Scale(rendering.AmbientIntensity);
         float fog = MathF.Max(0f, rendering.FogDensity);
-        _plain.SetScene(toLight, lc, ambient, eye, rendering.FogColor, fog);
-        _pictured.SetScene(toLight, lc, ambient, eye, rendering.FogColor, fog);
+        // Far away, shapes fade into the sky behind them: its brightness and its glow round the sun.
+        var fogColor = rendering.FogColor;
+        var glow = PColor.Black;
+        var glowDir = Vector3.UnitY;
+        if (sky != null)
+        {
+            float exposure = SkyPainter.ExposureOf(sky);
+            fogColor = fogColor.Scale(exposure);
+            glow = sky.SunColor.Scale(0.35f * exposure);
+            glowDir = SkyPainter.SunInWorld(sky);
+        }
+        foreach (var p in (ReadOnlySpan<LitProgram>)[_plainNow, _picturedNow])
+        {
+            p.SetScene(toLight, lc, ambient, eye, fogColor, fog);
+            p.SetGroundAmbient(ground);
+            p.SetFogGlow(glow, glowDir);
+        }
+    }
+
+    /// <summary>
+    /// Draws the sun's shadow map for this frame when the quality asks for shadows and the sun is
+    /// up, and picks the programs the view is drawn with (the shadowed ones only then).
+    /// </summary>
+    private void DrawShadows(Rendering rendering, int width, int height)
+    {
+        (_plainNow, _picturedNow) = (_plain, _pictured);
+        var camera = rendering.ActiveCamera;
+        var light = rendering.MainLight;
+        if (rendering.Quality != GraphicsQuality.High || !ShadowsReady || camera == null || light == null || light.Intensity <= 0f) return;
+        var dir = light.Direction;
+        var t = camera.Transform;
+        if (ShadowFrame.Fit(t.Position, t.Forward, -dir, ShadowMap.Reach, ShadowMap.Texels) is not { } frame) return;
+        int version = _batches.Version;
+        bool still = _shadow.StillNeeded(frame, version);
+        if (still)
+        {
+            _shadow.BeginStill(frame, version);
+            _batches.DrawCasters(frame, _shadow.Material);
+            _shadow.End(width, height);
+        }
+        // The moving casters, and a sum of where they all are: when it is the same as last frame's, the map stays.
+        _casters.Clear();
+        _casterMatrices.Clear();
+        var where = new HashCode();
+        var shapes = rendering.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var s = shapes[i];
+            // Glass, lamps and flat marks on the ground cast nothing.
+            if (s.Emissive || s.Shape == Shape.Plane || s.Color.A < 0.999f || ShapeBatches.IsStill(s)) continue;
+            var m = s.WorldMatrix;
+            var (centre, radius) = s.BoundsOf(m);
+            // Small parts (eyes, lamps, handles, plates) would cast a speck: not worth a draw each.
+            if (radius < SmallestCaster || !frame.Covers(centre, radius)) continue;
+            _casters.Add(s);
+            _casterMatrices.Add(m);
+            where.Add(m);
+            where.Add((int)s.Shape);
+        }
+        where.Add(_casters.Count);
+        int hash = where.ToHashCode();
+        bool moving = _shadow.MovingNeeded(hash);
+        if (moving)
+        {
+            _shadow.BeginMoving(frame, hash);
+            _movingCasters.Begin();
+            for (int i = 0; i < _casters.Count; i++) _movingCasters.Add(_batches.Template(_casters[i].Shape), _casterMatrices[i], _shadow.Material);
+            _movingCasters.End(_shadow.Material);
+            _shadow.End(width, height);
+        }
+        float metresPerTexel = 2f * ShadowMap.Reach / ShadowMap.Texels;
+        foreach (var p in (ReadOnlySpan<LitProgram>)[_plainShadowed, _picturedShadowed])
+            p.SetShadow(_shadow.DepthTexture, frame.Lookup, metresPerTexel, 1f / ShadowMap.Texels, 0.03f / (2f * frame.Depth));
+        (_plainNow, _picturedNow) = (_plainShadowed, _picturedShadowed);
     }
 
     private void DrawShape(ShapeRenderer s)
     {
         // Only planes and boxes show a picture; the others are drawn by the program that samples none.
-        var program = s.Picture != null && s.Shape is Shape.Plane or Shape.Box ? _pictured : _plain;
+        var program = s.Picture != null && s.Shape is Shape.Plane or Shape.Box ? _picturedNow : _plainNow;
         program.SetShape(s.Emissive, s.Shape == Shape.Plane);
         var maps = program.Material.Maps;
         maps[(int)MaterialMapIndex.Albedo].Color = ToRl(s.Color);
-        maps[(int)MaterialMapIndex.Albedo].Texture = program == _pictured ? _textures.Get(s.Picture!, mipmaps: true) : _white;
+        if (program == _picturedNow)
+        {
+            bool tiled = s.PictureTile.X > 0f && s.PictureTile.Y > 0f;
+            maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(s.Picture!, mipmaps: true, repeat: tiled);
+            TextureTiling.RepeatsByAxis(s.DrawMatrix, s.PictureTile, _repeats);
+            program.SetRepeats(_repeats);
+        }
+        else maps[(int)MaterialMapIndex.Albedo].Texture = _white;
         _material = program.Material;
-        var m = s.DrawMatrix;
         int detail = s.Shape is Shape.Box or Shape.Plane ? 0
             : PrimitiveMeshes.LevelFor(s.DrawRadius * _pixelsPerUnit / MathF.Max(s.DrawDistance, _near));
-        switch (s.Shape)
+        DrawGeometry(s.Shape, s.DrawMatrix, detail);
+    }
+
+    private void DrawGeometry(Shape shape, in Matrix4x4 m, int detail)
+    {
+        switch (shape)
         {
             case Shape.Box: DrawMesh(_meshes.Cube, m); break;
             case Shape.Sphere: DrawMesh(_meshes.Sphere(detail), m); break;
@@ -157,10 +280,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 DrawMesh(_meshes.Hemisphere(detail), CapBottom * m);
                 break;
             case Shape.Plane:
-                // Seen from both sides (signs, screens, photographs).
-                Rlgl.DisableBackfaceCulling();
+                // Its mesh has a face each way: seen from both sides (signs, screens, photographs).
                 DrawMesh(_meshes.Plane, m);
-                Rlgl.EnableBackfaceCulling();
                 break;
         }
     }
@@ -175,6 +296,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _meshes.Dispose();
         _batches.Dispose();
+        _particles.Dispose();
         _plain.Dispose(); _pictured.Dispose(); _sky.Dispose();
+        _plainShadowed.Dispose(); _picturedShadowed.Dispose(); _shadow.Dispose(); _movingCasters.Dispose();
     }
 }

@@ -89,6 +89,15 @@ internal sealed class ShapeBatches : IDisposable
     /// <summary>Whether the shape is drawn as part of a batch (and so not on its own).</summary>
     public static bool IsMerged(ShapeRenderer s) => s.HostData is Tracked { Batch: not null };
 
+    /// <summary>Whether the shape is baked into a cell of still shapes (which cast into the still part of the shadow map).</summary>
+    public static bool IsStill(ShapeRenderer s) => s.HostData is Tracked { Batch: Cell };
+
+    /// <summary>Goes up whenever a cell's mesh is made again (what the still casters' shadow map was drawn from changed).</summary>
+    public int Version { get; private set; }
+
+    /// <summary>A shape's geometry at the level cells use (the coarsest; the capsule whole).</summary>
+    public MeshData Template(Shape shape) => _baker.Template(shape, CellDetail);
+
     /// <summary>A plane lying flat (ground, road, marks), drawn after what stands on it, the smallest first.</summary>
     public static bool LiesFlat(Shape kind, in Matrix4x4 m)
     {
@@ -259,9 +268,21 @@ internal sealed class ShapeBatches : IDisposable
         }
     }
 
+    /// <summary>Draws the cells that can cast into the sun's shadow map <paramref name="frame"/> (not the glowing or ground ones) with <paramref name="material"/>.</summary>
+    public void DrawCasters(in ShadowFrame frame, Material material)
+    {
+        for (int i = 0; i < _cellList.Count; i++)
+        {
+            var c = _cellList[i];
+            if (c.Meshes.Count == 0 || c.Key.Emissive || c.Key.Ground || !frame.Covers(c.Centre, c.Radius)) continue;
+            for (int j = 0; j < c.Meshes.Count; j++) Raylib.DrawMesh(c.Meshes[j], material, Matrix4x4.Identity);
+        }
+    }
+
     private void Bake(Cell c)
     {
         c.Dirty = false;
+        Version++;
         MeshBaker.Unload(c.Meshes);
         if (c.Members.Count == 0) return;
         // Layered ground (marks on asphalt on grass): the smallest first, so the larger pieces

@@ -15,17 +15,20 @@ internal sealed unsafe class TextureCache : IDisposable
         public int Version;
         public long LastUsed;
         public bool Mipmapped;
+        public bool Repeat;
     }
 
     private readonly Dictionary<Picture, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<Picture> _stale = new();
     private long _frame;
 
-    public Texture2D Get(Picture p, bool mipmaps)
+    /// <summary>The picture's texture; <paramref name="repeat"/> for one laid in tiles (it wraps round at its edges instead of stopping at them).</summary>
+    public Texture2D Get(Picture p, bool mipmaps, bool repeat = false)
     {
         if (!_entries.TryGetValue(p, out var e))
         {
-            e = new Entry { Texture = Upload(p, mipmaps), Version = p.Version, Mipmapped = mipmaps };
+            int version = p.Version;
+            e = new Entry { Texture = Upload(p, mipmaps), Version = version, Mipmapped = mipmaps, Repeat = false };
             _entries[p] = e;
         }
         else if (e.Version != p.Version || (mipmaps && !e.Mipmapped))
@@ -34,6 +37,12 @@ internal sealed unsafe class TextureCache : IDisposable
             e.Texture = Upload(p, mipmaps || e.Mipmapped);
             e.Version = p.Version;
             e.Mipmapped |= mipmaps;
+            e.Repeat = false;
+        }
+        if (e.Repeat != repeat)
+        {
+            Raylib.SetTextureWrap(e.Texture, repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+            e.Repeat = repeat;
         }
         e.LastUsed = _frame;
         return e.Texture;

@@ -42,6 +42,8 @@ public class Scanner_Manager : Component
 
     private static bool Flag(bool[]? flags) => flags != null && CarNo >= 0 && CarNo < flags.Length && flags[CarNo];
     private static bool Armed => Flag(Level?.HaveWeapon);
+    /// <summary>Whether the driver being checked runs instead of walking into the scanner.</summary>
+    public static bool DriverRuns => Flag(Level?.CanRun);
 
     private SceneObject? Figure(SceneObject?[] figures)
     {

@@ -23,7 +23,7 @@ public static class LineupScene
         if (engine.Store.GetInt("LineupView") == 2)
         {
             World.CameraAndSun(engine, new Vector3(1.5f, 2.2f, 24f), new Vector3(-2f, 2.4f, 0f), fov: 55f);
-            World.Shape(null, "Ground", Shape.Plane, Vector3.Zero, new Vector3(400, 1, 400), Color.White).Picture = Surfaces.Grass();
+            World.Shape(null, "Ground", Shape.Plane, Vector3.Zero, new Vector3(400, 1, 400), Color.White).Tiled(SurfaceSet.Grass, SurfaceSet.GrassTile);
             CheckpointSite.Build(new SceneObject("Site"));
             return;
         }

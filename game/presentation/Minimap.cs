@@ -1,6 +1,7 @@
 using System.Numerics;
 using Checkpoint.Game.Driving;
 using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Kits.Vehicle;
 using Checkpoint.Platform.Physics;
 using Checkpoint.Platform.Render;
 using Checkpoint.Platform.Ui;
@@ -35,7 +36,8 @@ public sealed class Minimap : Component
 
     /// <summary>
     /// Draws the level's roads (its "Asphalt" pieces), buildings (standing solid boxes) and parking
-    /// bay onto the map, under the icon, each cut to the map's frame.
+    /// bay onto the map, under the icon, each cut to the map's frame. First the map's area grows to
+    /// cover every road, the bay and all the ground the vehicle can reach.
     /// </summary>
     public void DrawFeatures()
     {
@@ -53,6 +55,17 @@ public sealed class Minimap : Component
         {
             minPos = Vector2.Min(minPos, new Vector2(c.X - s.X / 2 - margin, c.Z - s.Z / 2 - margin));
             maxPos = Vector2.Max(maxPos, new Vector2(c.X + s.X / 2 + margin, c.Z + s.Z / 2 + margin));
+        }
+        // And all the ground the vehicle can reach off the roads, up to the walls that hem it in.
+        if (player is { IsDestroyed: false })
+        {
+            var ground = DrivableGround.Find(Engine, player.Transform.Position, player);
+            if (ground.Bounded)
+            {
+                minPos = Vector2.Min(minPos, ground.Min - new Vector2(margin));
+                maxPos = Vector2.Max(maxPos, ground.Max + new Vector2(margin));
+            }
+            else Engine.Log.Info($"{Describe()}: the ground the vehicle can reach has no edge; the map covers the roads only");
         }
         deltaX = minPos.X / (maxPos.X - minPos.X) + 0.5f;
         deltaY = minPos.Y / (maxPos.Y - minPos.Y) + 0.5f;

@@ -91,6 +91,9 @@ public sealed class Animator : Component
     /// <summary>The clock that drives state time (game time by default).</summary>
     public AnimatorUpdateMode UpdateMode { get; set; } = AnimatorUpdateMode.GameTime;
 
+    /// <summary>How fast state time runs against its clock (1 = as declared; a walk cycle slowed or sped up to the ground speed).</summary>
+    public float Speed { get; set; } = 1f;
+
     /// <summary>The state entered when the animator first runs; the first state added unless set.</summary>
     public string? DefaultState { get; set; }
 
@@ -186,7 +189,8 @@ public sealed class Animator : Component
     {
         if (!EnsureStarted()) return;
         TakeTriggeredTransition();
-        Step(float.IsFinite(dt) && dt > 0f ? dt : 0f);
+        float scaled = dt * Speed;
+        Step(float.IsFinite(scaled) && scaled > 0f ? scaled : 0f);
     }
 
     private bool EnsureStarted()

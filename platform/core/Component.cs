@@ -35,7 +35,11 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            if (Object != null) Engine.Lifecycle.EnabledChanged(this);
+            if (Object != null)
+            {
+                Engine.Lifecycle.StructureChanged();
+                Engine.Lifecycle.EnabledChanged(this);
+            }
         }
     }
 

@@ -80,43 +80,69 @@ public sealed class Engine
     /// <summary>Makes this engine the current one again (tests that hold several).</summary>
     public void MakeCurrent() => _current = this;
 
+    /// <summary>When set, every frame's phases, component events and scene builds are timed into it.</summary>
+    public FrameProfile? Profile { get; set; }
+
     /// <summary>Runs one frame of <paramref name="realDelta"/> seconds of real time (steps 1 to 6).</summary>
     public void Frame(float realDelta)
     {
         _current = this;
+        long t = Profile != null ? FrameProfile.Now() : 0;
         // 1. input (the host has written the raw state), then the pointer reaches the interface
         Time.Advance(realDelta);
         Input.Latch();
+        t = Lap(FramePhase.ClockAndInput, t);
         Ui.RoutePointer();
+        t = Lap(FramePhase.Pointer, t);
         // results handed over from other threads and services
         MainThread.Run();
+        t = Lap(FramePhase.MainThreadQueue, t);
         // 2. physics steps due
         Lifecycle.FlushStarts();
+        t = Lap(FramePhase.Starts, t);
         while (Time.TakePhysicsStep())
         {
             Time.InPhysicsStep = true;
             Lifecycle.RunPhysicsStep();
+            t = Lap(FramePhase.PhysicsEvents, t);
             Physics.Step(Clock.PhysicsStep);
+            t = Lap(FramePhase.PhysicsWorld, t);
             Time.InPhysicsStep = false;
             Lifecycle.FlushStarts();
+            t = Lap(FramePhase.Starts, t);
         }
         // 3. every-frame events
         Lifecycle.FlushStarts();
+        t = Lap(FramePhase.Starts, t);
         Lifecycle.RunFrame();
+        t = Lap(FramePhase.FrameEvents, t);
         // 4. due routines and delayed calls
         Scheduler.Run();
+        t = Lap(FramePhase.Routines, t);
         // 5. late-frame events
         Lifecycle.RunLateFrame();
+        t = Lap(FramePhase.LateFrameEvents, t);
         Audio.Update();
+        t = Lap(FramePhase.Audio, t);
         // 6. destruction and scene loads
         Lifecycle.FlushDestroys();
+        t = Lap(FramePhase.Destruction, t);
         Scenes.ApplyPendingLoad();
+        t = Lap(FramePhase.SceneLoads, t);
         Lifecycle.Compact();
         Store.FlushIfDirty(Time.RealTime);
         Options.FlushIfDirty();
         if (Store.WriteProblem != null || _saveNotice != null) (_saveNotice ??= new SaveProblemNotice(this)).Show(Store.WriteProblem);
+        t = Lap(FramePhase.Saving, t);
         FrameEnded?.Invoke();
+        if (Profile is { } profile)
+        {
+            profile.Lap(FramePhase.FrameEnd, t);
+            profile.CountFrame();
+        }
     }
+
+    private long Lap(FramePhase phase, long since) => Profile is { } p ? p.Lap(phase, since) : 0;
 
     // ---------- objects ----------
 

@@ -62,6 +62,15 @@ public sealed class Lifecycle
 
     internal bool Building => _building;
 
+    /// <summary>
+    /// Changes whenever the shape of the scenes may have changed: an object's active state, a
+    /// parent, a sibling order, a component added, enabled, disabled or destroyed. What is worked
+    /// out from that shape alone (the interface's draw list) is kept until it changes.
+    /// </summary>
+    internal int StructureVersion { get; private set; }
+
+    internal void StructureChanged() => StructureVersion++;
+
     internal void BeginBuild() { _building = true; _builtObjects.Clear(); _builtComponents.Clear(); }
 
     internal void EndBuild()
@@ -74,6 +83,7 @@ public sealed class Lifecycle
             var o = _builtObjects[i];
             o.ActiveInHierarchyRaw = !o.IsDestroyed && o.ComputeActiveInHierarchy();
         }
+        StructureChanged();
         for (int i = 0; i < _builtObjects.Count; i++)
         {
             var o = _builtObjects[i];
@@ -123,6 +133,7 @@ public sealed class Lifecycle
             return;
         }
         obj.ActiveInHierarchyRaw = now;
+        StructureChanged();
         if (now)
         {
             // Parent first, then children, each component created then enabled.
@@ -218,10 +229,12 @@ public sealed class Lifecycle
         var list = ListOf(e);
         var items = list.Items;
         int n = list.Count;
+        var profile = _engine.Profile;
         for (int i = 0; i < n; i++)
         {
             var c = items[i];
             if (c == null || !c.Started || !c.LiveEnabled) continue;
+            long t = profile != null ? FrameProfile.Now() : 0;
             try
             {
                 switch (e)
@@ -232,6 +245,7 @@ public sealed class Lifecycle
                 }
             }
             catch (Exception ex) { _engine.ReportException(c, FrameEventNames[(int)e], ex); }
+            profile?.Event(c.GetType(), e, FrameProfile.Now() - t);
         }
     }
 
@@ -279,6 +293,7 @@ public sealed class Lifecycle
     internal void DestroyNow(SceneObject obj)
     {
         if (obj.IsDestroyed) return;
+        StructureChanged();
         // Children first go inactive with the parent; every component is disabled then destroyed.
         var children = obj.Transform.ChildList;
         for (int i = children.Count - 1; i >= 0; i--) DestroyNow(children[i].Object);
@@ -300,6 +315,7 @@ public sealed class Lifecycle
     private void DestroyComponentCore(Component c)
     {
         if (c.IsDestroyed) return;
+        StructureChanged();
         if (c.LiveEnabled) Disable(c);
         _engine.Scheduler.StopAll(c);
         _engine.Scheduler.CancelInvoke(c, null);

@@ -96,6 +96,7 @@ public sealed class SceneManager
         ActiveScene = new Scene(name, index);
         LoadCount++;
         _engine.Log.Info($"Scene loaded: {name}");
+        long started = FrameProfile.Now();
         _engine.Lifecycle.BeginBuild();
         try { build(_engine); }
         catch (Exception e)
@@ -103,7 +104,10 @@ public sealed class SceneManager
             _engine.Log.Error($"Scene '{name}' failed to build: {e.GetType().Name}: {e.Message}");
         }
         finally { _engine.Lifecycle.EndBuild(); }
+        _engine.Profile?.Build(name, FrameProfile.Now() - started);
+        long loaded = FrameProfile.Now();
         SceneLoaded?.Invoke(ActiveScene);
+        _engine.Profile?.Build("(after a load)", FrameProfile.Now() - loaded);
     }
 
     /// <summary>Moves a root object (and its children) to the persistent root.</summary>

@@ -94,10 +94,15 @@ public sealed class SceneObject
         if (IsDestroyed) throw new InvalidOperationException($"'{Name}' is destroyed");
         c.Object = this;
         _components.Add(c);
+        Engine.Lifecycle.StructureChanged();
         Engine.Lifecycle.ComponentAdded(c);
     }
 
-    internal void RemoveComponentEntry(Component c) => _components.Remove(c);
+    internal void RemoveComponentEntry(Component c)
+    {
+        _components.Remove(c);
+        Engine.Lifecycle.StructureChanged();
+    }
 
     public T? GetComponent<T>() where T : class
     {

@@ -49,6 +49,12 @@ public sealed class Transform
     private WorldMatrix? _world;
     private bool _worldStale = true;
 
+    /// <summary>
+    /// Counts the times the world matrix went stale: what was worked out from the matrix at one
+    /// count (a collider's world box) still holds while the count is the same.
+    /// </summary>
+    internal int WorldVersion { get; private set; }
+
     /// <summary>World matrix (scale, rotate, translate, then the parent's).</summary>
     public Matrix4x4 LocalToWorld
     {
@@ -75,6 +81,7 @@ public sealed class Transform
     {
         if (_worldStale) return;
         _worldStale = true;
+        WorldVersion++;
         var children = ChildList;
         for (int i = 0; i < children.Count; i++) children[i].MarkStale();
     }
@@ -166,6 +173,7 @@ public sealed class Transform
             _localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
         }
         Moved();
+        Object.Engine.Lifecycle.StructureChanged();
         Object.OnHierarchyChanged();
     }
 
@@ -201,6 +209,7 @@ public sealed class Transform
     {
         if (Parent == null) { Object.MoveRootToEnd(); return; }
         Parent.ChildList.Remove(this); Parent.ChildList.Add(this);
+        Object.Engine.Lifecycle.StructureChanged();
     }
 }
 

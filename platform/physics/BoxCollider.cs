@@ -18,7 +18,12 @@ public class BoxCollider : Component
     internal int Id;
 
     // A collider set up before it is on an object is not in any world yet.
-    private void Moved() { if (Object != null) Engine.Physics.GeometryVersion++; }
+    private void Moved()
+    {
+        ShapeVersion++;
+        if (Object != null) Engine.Physics.GeometryVersion++;
+    }
+    internal int ShapeVersion;
     internal int Slot = -1;
 
     // Working state of the physics step: the world box as of the last refresh, the grid cells it
@@ -28,9 +33,26 @@ public class BoxCollider : Component
     internal byte GridState;   // 0 not in the grid, 1 in its cells, 2 in the list of large boxes
     internal long OwnerMark, QueryMark, MovingStep;
     internal int MovingIndex;
+    // The transform's world count and the shape's count when CachedBox was worked out.
+    internal int BoxWorldVersion = -1, BoxShapeVersion = -1;
 
     /// <summary>The body this collider moves with: on its object or a parent.</summary>
-    public Body? AttachedBody => Object.GetComponentInParent<Body>();
+    public Body? AttachedBody
+    {
+        get
+        {
+            // Looked up again only when the scenes' shape changed (a body added, destroyed, reparented).
+            int version = Engine.Lifecycle.StructureVersion;
+            if (version != _bodyVersion)
+            {
+                _body = Object.GetComponentInParent<Body>();
+                _bodyVersion = version;
+            }
+            return _body;
+        }
+    }
+    private Body? _body;
+    private int _bodyVersion = -1;
 
     protected internal override void OnEnabled() => Engine.Physics.Add(this);
     protected internal override void OnDisabled() => Engine.Physics.Remove(this);

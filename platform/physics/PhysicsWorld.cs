@@ -44,6 +44,8 @@ public sealed class PhysicsWorld
     private int[] _candKeys = new int[64];
     private int _candCount;
     private long _ownerMark, _queryMark;
+    // Counts colliders and bodies coming into and leaving the world; with the structure count, it says when the owners were listed.
+    private int _members, _ownersMembers = -1, _ownersStructure = -1;
 
     private enum QueryMode { Solid, Any, Moving }
 
@@ -65,6 +67,7 @@ public sealed class PhysicsWorld
         if (c.Id == 0) c.Id = _nextId++;
         c.Slot = _colliders.Count;
         _colliders.Add(c);
+        _members++;
         _byId[c.Id] = c;
         GeometryVersion++;
     }
@@ -78,6 +81,7 @@ public sealed class PhysicsWorld
         moved.Slot = c.Slot;
         _colliders.RemoveAt(last);
         c.Slot = -1;
+        _members++;
         _byId.Remove(c.Id);
         GridRemove(c);
         GeometryVersion++;
@@ -88,6 +92,7 @@ public sealed class PhysicsWorld
         if (b.Slot >= 0) return;
         b.Slot = _bodies.Count;
         _bodies.Add(b);
+        _members++;
     }
 
     internal void Remove(Body b)
@@ -100,6 +105,7 @@ public sealed class PhysicsWorld
         _bodies.RemoveAt(last);
         b.Slot = -1;
         b.Owned.Clear();
+        _members++;
     }
 
     internal void Step(float dt)
@@ -138,12 +144,16 @@ public sealed class PhysicsWorld
     /// <summary>Works out every world box, files it in the grid, and lists each body's colliders.</summary>
     private void Snapshot()
     {
-        for (int i = 0; i < _bodies.Count; i++) _bodies[i].Owned.Clear();
+        // Which body owns which collider changes only with the scenes' shape or the world's members.
+        bool owners = _bodies.Count > 0 && (_ownersStructure != _engine.Lifecycle.StructureVersion || _ownersMembers != _members);
+        _ownersStructure = _engine.Lifecycle.StructureVersion;
+        _ownersMembers = _members;
+        if (owners) for (int i = 0; i < _bodies.Count; i++) _bodies[i].Owned.Clear();
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
             Refresh(c);
-            if (_bodies.Count == 0) continue;
+            if (!owners) continue;
             for (var o = c.Object; o != null; o = o.Parent)
             {
                 var comps = o.Components;
@@ -166,7 +176,12 @@ public sealed class PhysicsWorld
 
     private void Refresh(BoxCollider c)
     {
+        // Not moved, reshaped or taken out of the grid since its box was last worked out: the box and its cells hold.
+        var t = c.Transform;
+        if (c.GridState != 0 && c.BoxWorldVersion == t.WorldVersion && c.BoxShapeVersion == c.ShapeVersion) return;
         c.CachedBox = c.WorldBox;
+        c.BoxWorldVersion = t.WorldVersion;
+        c.BoxShapeVersion = c.ShapeVersion;
         GridUpdate(c);
     }
 
@@ -283,7 +298,7 @@ public sealed class PhysicsWorld
             {
                 var other = _colliders[j];
                 if (other.IsTrigger || (ignore != null && IsPartOf(other.Object, ignore))) continue;
-                var ob = other.WorldBox;
+                var ob = BoxNow(other);
                 if (!AabbOverlap(box, ob) || !box.Overlaps(ob, out var push)) continue;
                 total += push;
                 box = new Obb(box.Center + push, box.Half, box.AxisX, box.AxisY, box.AxisZ);
@@ -293,6 +308,10 @@ public sealed class PhysicsWorld
         }
         return total;
     }
+
+    /// <summary>The collider's world box: the one the last step worked out while the collider has not moved or changed since.</summary>
+    private static Obb BoxNow(BoxCollider c)
+        => c.BoxWorldVersion == c.Transform.WorldVersion && c.BoxShapeVersion == c.ShapeVersion ? c.CachedBox : c.WorldBox;
 
     private static bool IsPartOf(SceneObject o, SceneObject root)
     {
@@ -544,8 +563,12 @@ public sealed class PhysicsWorld
         {
             var c = _colliders[i];
             if (c.IsTrigger && !includeTriggers) continue;
+            var box = BoxNow(c);
+            // A box the ray meets within its length has its centre no farther than that plus the box's half diagonal.
+            float reach = maxDistance + box.Half.Length() + 1e-3f;
+            if ((box.Center - origin).LengthSquared() > reach * reach) continue;
             if (ignore != null && IsPartOf(c.Object, ignore)) continue;
-            var d = c.WorldBox.Raycast(origin, dir, maxDistance);
+            var d = box.Raycast(origin, dir, maxDistance);
             if (d is float f && f < best) { best = f; bestC = c; }
         }
         if (bestC == null) return false;
@@ -561,7 +584,7 @@ public sealed class PhysicsWorld
         {
             var c = _colliders[i];
             if (c.IsTrigger && !includeTriggers) continue;
-            var ob = c.WorldBox;
+            var ob = BoxNow(c);
             if (!AabbOverlap(box, ob) || !box.Overlaps(ob, out _)) continue;
             results.Add(c); n++;
         }

@@ -14,7 +14,8 @@ public enum Shape { Box, Sphere, Cylinder, Capsule, Plane, Cone }
 /// <summary>
 /// Draws a coloured primitive with its object's world transform. <see cref="Size"/> and
 /// <see cref="Center"/> shape it in the object's local space. Emissive shapes ignore the light
-/// (lamps, a screen, a glowing sign). A picture, when set, is painted over planes and box faces.
+/// (lamps, a screen, a glowing sign). A picture, when set, is painted over planes and box faces:
+/// once over each face, or repeated every <see cref="PictureTile"/> metres (see <see cref="TextureTiling"/>).
 /// </summary>
 public sealed class ShapeRenderer : Component
 {
@@ -22,6 +23,11 @@ public sealed class ShapeRenderer : Component
     public Color Color { get; set; } = Color.White;
     public bool Emissive { get; set; }
     public Picture? Picture { get; set; }
+    /// <summary>
+    /// Metres the picture covers across and up a face before it repeats (a road's asphalt every
+    /// few metres, a facade a bay wide and a floor high); zero spreads it once over each face.
+    /// </summary>
+    public Vector2 PictureTile { get; set; }
     /// <summary>Scale of the primitive in the object's local space.</summary>
     public Vector3 Size { get; set; } = Vector3.One;
     /// <summary>Offset of the primitive's centre in the object's local space.</summary>

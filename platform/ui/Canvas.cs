@@ -14,7 +14,17 @@ public sealed class Canvas : Component
     public const float ReferenceWidth = 1280f, ReferenceHeight = 720f;
 
     /// <summary>Higher orders are drawn later (on top) and take the pointer first.</summary>
-    public int SortOrder { get; set; }
+    public int SortOrder
+    {
+        get => _sortOrder;
+        set
+        {
+            if (_sortOrder == value) return;
+            _sortOrder = value;
+            Object?.Engine.Lifecycle.StructureChanged();
+        }
+    }
+    private int _sortOrder;
 
     /// <summary>
     /// A modal canvas (an advertisement, a consent form) holds the input while it is on screen:

@@ -71,6 +71,11 @@ public static class PictureText
     public static void Draw(Picture picture, string text, int centreX, int centreY, int scale, Color ink)
     {
         if (scale < 1 || text.Length == 0) return;
+        picture.Later(p => DrawNow(p, text, centreX, centreY, scale, ink));
+    }
+
+    private static void DrawNow(Picture picture, string text, int centreX, int centreY, int scale, Color ink)
+    {
         int left = centreX - CellsWide(text) * scale / 2;
         int top = centreY - GlyphH * scale / 2;
         for (int i = 0; i < text.Length; i++)
@@ -99,15 +104,16 @@ public static class PictureText
     /// <summary>A sign: <paramref name="text"/> as large as fits, on a plain ground with a border, in a picture of the given size.</summary>
     public static Picture Sign(string name, string text, int width, int height, Color ground, Color ink, Color? border = null)
     {
-        var pic = new Picture(name, width, height);
-        pic.Fill(ground);
         int edge = Math.Max(1, height / 12);
-        if (border is { } b)
-            for (int y = 0; y < height; y++)
-                for (int x = 0; x < width; x++)
-                    if (x < edge || y < edge || x >= width - edge || y >= height - edge) pic.SetPixel(x, y, b);
-        int scale = FitScale(text, width - 4 * edge, height - 4 * edge);
-        Draw(pic, text, width / 2, height / 2, scale, ink);
+        var pic = Picture.Painted(name, width, height, pic =>
+        {
+            pic.Fill(ground);
+            if (border is { } b)
+                for (int y = 0; y < height; y++)
+                    for (int x = 0; x < width; x++)
+                        if (x < edge || y < edge || x >= width - edge || y >= height - edge) pic.SetPixel(x, y, b);
+        });
+        Draw(pic, text, width / 2, height / 2, FitScale(text, width - 4 * edge, height - 4 * edge), ink);
         return pic;
     }
 }

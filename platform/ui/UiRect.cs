@@ -39,14 +39,41 @@ public sealed class UiRect : Component
         return this;
     }
 
+    // What this rectangle is laid out in, looked up again only when the scenes' shape changed.
+    private int _linksVersion = -1;
+    private Canvas? _ownCanvas, _canvas, _parentCanvas;
+    private UiRect? _parentRect;
+
+    private void Link()
+    {
+        int version = Engine.Lifecycle.StructureVersion;
+        if (version == _linksVersion) return;
+        _linksVersion = version;
+        _ownCanvas = Object.GetComponent<Canvas>();
+        _canvas = Object.GetComponentInParent<Canvas>();
+        _parentCanvas = null;
+        _parentRect = null;
+        // A plain object without a rectangle passes its own parent's through.
+        for (var p = Object.Parent; p != null; p = p.Parent)
+        {
+            if (p.GetComponent<Canvas>() is { } c) { _parentCanvas = c; break; }
+            if (p.GetComponent<UiRect>() is { } r) { _parentRect = r; break; }
+        }
+    }
+
+    /// <summary>The canvas the rectangle is drawn on: its own object's, or its nearest parent's.</summary>
+    public Canvas? Canvas { get { Link(); return _canvas; } }
+
     /// <summary>The rectangle in canvas units.</summary>
     public (float X, float Y, float W, float H) CanvasRect
     {
         get
         {
-            var canvas = Object.GetComponent<Canvas>();
-            if (canvas != null) return (0, 0, canvas.Width, canvas.Height);
-            var (px, py, pw, ph) = ParentRect(Object.Parent);
+            Link();
+            if (_ownCanvas != null) return (0, 0, _ownCanvas.Width, _ownCanvas.Height);
+            var (px, py, pw, ph) = _parentCanvas != null ? (0, 0, _parentCanvas.Width, _parentCanvas.Height)
+                : _parentRect != null ? _parentRect.CanvasRect
+                : (0f, 0f, Canvas.ReferenceWidth, Canvas.ReferenceHeight);
             float ax0 = px + AnchorMin.X * pw, ax1 = px + AnchorMax.X * pw;
             float ay0 = py + AnchorMin.Y * ph, ay1 = py + AnchorMax.Y * ph;
             // The object's own scale grows or shrinks the rectangle about its pivot (pulsing controls).
@@ -58,25 +85,12 @@ public sealed class UiRect : Component
         }
     }
 
-    /// <summary>The parent's rectangle; a plain object without a rectangle passes its own parent's through.</summary>
-    private static (float, float, float, float) ParentRect(SceneObject? parent)
-    {
-        for (var p = parent; p != null; p = p.Parent)
-        {
-            var c = p.GetComponent<Canvas>();
-            if (c != null) return (0, 0, c.Width, c.Height);
-            var r = p.GetComponent<UiRect>();
-            if (r != null) return r.CanvasRect;
-        }
-        return (0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight);
-    }
-
     /// <summary>The rectangle in window pixels.</summary>
     public ScreenRect Screen
     {
         get
         {
-            var s = Object.GetComponentInParent<Canvas>()?.Scale ?? 1f;
+            var s = Canvas?.Scale ?? 1f;
             var (x, y, w, h) = CanvasRect;
             return new ScreenRect(x * s, y * s, w * s, h * s);
         }

@@ -14,6 +14,7 @@ public sealed partial class UiSystem
     private readonly Engine _engine;
     private readonly List<Canvas> _canvases = new();
     private readonly List<Component> _drawList = new();
+    private readonly List<UiRect?> _drawRects = new();
     private Component? _pressed;
     private Slider? _dragging;
     private readonly List<Button> _focusable = new();
@@ -35,17 +36,33 @@ public sealed partial class UiSystem
     /// <summary>When set, the pointer and keys do not reach the interface (an overlay such as an ad has them).</summary>
     public bool InputBlocked { get; set; }
 
-    internal void Add(Canvas c) { if (!_canvases.Contains(c)) _canvases.Add(c); }
-    internal void Remove(Canvas c) { _canvases.Remove(c); if (Focus != null && Focus.GetComponentInParent<Canvas>() == c) Focus = null; }
+    internal void Add(Canvas c)
+    {
+        if (!_canvases.Contains(c)) _canvases.Add(c);
+        _engine.Lifecycle.StructureChanged();
+    }
+
+    internal void Remove(Canvas c)
+    {
+        _canvases.Remove(c);
+        _engine.Lifecycle.StructureChanged();
+        if (Focus != null && Focus.GetComponentInParent<Canvas>() == c) Focus = null;
+    }
     internal void NotifyClicked(Button b) => LastClicked = b;
 
     /// <summary>
     /// Graphics, buttons and sliders of the active canvases in draw order (later entries on top).
-    /// The list is reused; copy it to keep it.
+    /// The list is reused, and kept from one call to the next until the scenes' shape changes
+    /// (an object shown or hidden, a component enabled, added or destroyed, a canvas's order);
+    /// copy it to keep it.
     /// </summary>
     public IReadOnlyList<Component> BuildDrawList()
     {
+        int version = _engine.Lifecycle.StructureVersion;
+        if (version == _drawListVersion) return _drawList;
+        _drawListVersion = version;
         _drawList.Clear();
+        _drawRects.Clear();
         // Stable order by sort order, then by when the canvas was enabled.
         for (int pass = 0, n = _canvases.Count; pass < n; pass++)
         {
@@ -65,17 +82,25 @@ public sealed partial class UiSystem
     }
 
     private readonly List<Canvas> _visit = new();
+    private int _drawListVersion = -1;
     private bool Visited(Canvas c) { for (int i = 0; i < _visit.Count; i++) if (_visit[i] == c) return true; return false; }
 
     private void Collect(SceneObject o)
     {
         if (!o.ActiveInHierarchy) return;
         var comps = o.Components;
+        UiRect? rect = null;
+        bool looked = false;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
             if (c.IsDestroyed || !c.Enabled) continue;
-            if (c is UiGraphic or Button or Slider) _drawList.Add(c);
+            if (c is UiGraphic or Button or Slider)
+            {
+                if (!looked) { rect = o.GetComponent<UiRect>(); looked = true; }
+                _drawList.Add(c);
+                _drawRects.Add(rect);
+            }
         }
         var ch = o.Transform.ChildList;
         for (int i = 0; i < ch.Count; i++) Collect(ch[i].Object);
@@ -89,7 +114,8 @@ public sealed partial class UiSystem
         _ => false,
     };
 
-    private static ScreenRect RectOf(Component c) => c.Object.GetComponent<UiRect>()?.Screen ?? default;
+    /// <summary>The rectangle of the draw list's entry <paramref name="index"/> (null when its object has none).</summary>
+    public UiRect? DrawRectAt(int index) => _drawRects[index];
 
     /// <summary>The topmost element under a window point that takes the pointer, or null.</summary>
     public Component? HitTest(Vector2 point)
@@ -99,7 +125,7 @@ public sealed partial class UiSystem
         {
             var c = list[i];
             if (!TakesPointer(c)) continue;
-            if (RectOf(c).Contains(point)) return c;
+            if ((_drawRects[i]?.Screen ?? default).Contains(point)) return c;
         }
         return null;
     }
@@ -117,9 +143,10 @@ public sealed partial class UiSystem
     }
 
     /// <summary>The control (button or slider) that a click at this point reaches, or null when something else is on top.</summary>
-    public Component? ControlAt(Vector2 point)
+    public Component? ControlAt(Vector2 point) => ControlOf(HitTest(point));
+
+    private Component? ControlOf(Component? hit)
     {
-        var hit = HitTest(point);
         if (hit == null) return null;
         var modal = ModalCanvas;
         if (modal != null && hit.GetComponentInParent<Canvas>() != modal) return null;
@@ -149,10 +176,9 @@ public sealed partial class UiSystem
         for (int i = 0; i < list.Count; i++)
         {
             if (list[i] is not Image { RaycastTarget: true } img || img.Color.A < 0.05f) continue;
-            var r = img.Object.GetComponent<UiRect>();
+            var r = _drawRects[i];
             if (r == null || r.AnchorMin != Vector2.Zero || r.AnchorMax != Vector2.One || r.Size.X < -1 || r.Size.Y < -1) continue;
-            var canvas = img.GetComponentInParent<Canvas>();
-            if (canvas == except) continue;
+            if (r.Canvas == except) continue;
             var s = r.Screen;
             if (s.Width >= _engine.Device.ScreenWidth - 1 && s.Height >= _engine.Device.ScreenHeight - 1) return true;
         }
@@ -211,8 +237,9 @@ public sealed partial class UiSystem
     private void Route(InputState input, Canvas? modal)
     {
         var p = input.Pointer;
-        var control = ControlAt(p);
-        PointerOverUi = modal != null || !input.CursorCaptured && HitTest(p) != null;
+        var hit = HitTest(p);
+        var control = ControlOf(hit);
+        PointerOverUi = modal != null || !input.CursorCaptured && hit != null;
         if (input.CursorCaptured && modal == null) control = null;
 
         foreach (var c in _drawList) if (c is Button hb) { hb.Hovered = hb == control; hb.Pressed = hb == _pressed && input.IsHeld(MouseButton.Left); }

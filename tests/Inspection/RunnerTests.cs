@@ -41,7 +41,8 @@ public class RunnerTests
 
         c.Gpm.RFPS_Shooting_Btn.Find("RunnerWarning/Panel/RunnerWarningOkBtn")!.GetComponent<Button>()!.Click();
         Assert.Equal(1f, c.Engine.Time.TimeScale);
-        c.Game.Advance(1f);
+        // Out of the car (a second), then off at a run.
+        c.Game.Advance(1.5f);
         Assert.True(Vector3.Distance(start, runner.Transform.Position) > 2f);
 
         // Drawing the weapon hands over to the shooting player where the officer stands.

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Checkpoint.Platform.Kits.Walking;
 using Checkpoint.Tests.Inspection;
+using Checkpoint.Game.Level;
+using Checkpoint.Platform.Ui;
 
 namespace Checkpoint.Tests.Kits;
 
@@ -46,6 +48,66 @@ public class GuideMarkerTests
         c.Gpm.popups[7]!.SetActive(true);
         c.Game.Step();
         Assert.Null(guide.Target);
+        Assert.False(guide.Marker.Object.ActiveSelf || guide.ArrowShown);
+    }
+}
+
+public class DrivingGuideTests
+{
+    [Theory]
+    [InlineData(0, "Route_Crossroads", "ParkingBay")]   // the first patrol: the crossroads, then the car park's bay
+    [InlineData(8, "Route_Turn", "Route_PrisonGate")]   // the prison transfer: the turn at the end of the road, then the gate
+    public void At_the_wheel_the_marker_leads_along_the_route_and_an_arrow_points_to_it_from_behind(int level, string first, string second)
+    {
+        var g = new Checkpoint.Tests.Level.GameFixture();
+        var gpm = g.StartLevel(level);
+        g.Step(2);
+        var route = g.Engine.FindComponent<Checkpoint.Platform.Kits.Vehicle.DrivingRoute>(includeInactive: true)!;
+        var car = route.Car!;
+        var rig = route.Object;
+        var guide = rig.GetComponentInChildren<GuideMarker>(includeInactive: true)!;
+        gpm.StartObjective_Panel?.SetActive(false);
+        foreach (var cs in g.Engine.FindComponents<Checkpoint.Platform.Animation.Timeline>()) cs.Object.SetActive(false);
+        rig.SetActive(true);
+        g.Step(2);
+        Assert.Null(guide.Target);                      // not while nobody drives
+        car.canControl = true;
+
+        void Face(Vector3 towards, bool away)
+        {
+            var d = towards - car.Transform.Position;
+            float yaw = MathF.Atan2(-d.X, -d.Z) * 180f / MathF.PI + (away ? 180 : 0);
+            car.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
+            car.Body!.Velocity = Vector3.Zero;
+            rig.GetComponentInChildren<Checkpoint.Platform.Kits.Vehicle.ChaseCamera>()!.Snap();
+            g.Step();
+        }
+
+        var stop = g.Engine.Find(first, includeInactive: true)!;
+        Face(stop.Transform.Position, away: false);
+        Assert.Same(stop, guide.Target);
+        Assert.True(guide.Marker!.Object.ActiveSelf);
+        Assert.True(g.Engine.Ui.IsOnScreen(guide.Marker.Screen));
+        Face(stop.Transform.Position, away: true);
+        Assert.False(guide.Marker.Object.ActiveSelf);
+        Assert.True(guide.ArrowShown);
+        // Behind the car the arrow stands at the edge, above the pedals and the speedometer.
+        var r = guide.Arrow!.Screen;
+        Assert.True(g.Engine.Ui.IsOnScreen(r));
+        foreach (var control in rig.GetChild(0).GetComponentsInChildren<Button>())
+            Assert.False(r.X < control.Rect.Screen.X + control.Rect.Screen.Width && control.Rect.Screen.X < r.X + r.Width
+                         && r.Y < control.Rect.Screen.Y + control.Rect.Screen.Height && control.Rect.Screen.Y < r.Y + r.Height,
+                $"the arrow {r} covers {control.Object.Name}");
+
+        // Past the first stop the next one is shown.
+        car.Transform.Position = stop.Transform.Position;
+        g.Step();
+        var next = g.Engine.Find(second, includeInactive: true)!;
+        Face(next.Transform.Position, away: false);
+        Assert.Same(next, guide.Target);
+        // Under a popup the guide hides.
+        gpm.popups[GamePlayManager.PausePopup]!.SetActive(true);
+        g.Step();
         Assert.False(guide.Marker.Object.ActiveSelf || guide.ArrowShown);
     }
 }

@@ -182,6 +182,47 @@ public class PhysicsTests
         protected internal override void OnTriggerExit(BoxCollider other) => Log.Add($"{Time.PhysicsTime:F2} {Name} exit {other.Name}");
     }
 
+    [Theory]
+    [InlineData("zone resized")]
+    [InlineData("zone's parent moved")]
+    [InlineData("zone moved to a new parent")]
+    [InlineData("zone moved while switched off")]
+    [InlineData("car's collider moved on its object")]
+    public void A_zone_or_a_car_standing_still_meets_the_other_in_the_step_after_a_change(string change)
+    {
+        var w = new TestWorld();
+        var holder = new SceneObject("Holder");
+        var zone = Box("Zone", Vector3.Zero, new Vector3(2, 2, 2), trigger: true);
+        zone.Transform.SetParent(holder.Transform);
+        var zoneLog = zone.Object.AddComponent<TriggerLog>();
+        var car = Box("Car", new Vector3(4, 0, 0), Vector3.One);
+        car.Object.AddComponent<Body>();
+        Assert.True(AtStep(w, 10));
+        Assert.Empty(zoneLog.Events);
+        switch (change)
+        {
+            case "zone resized": zone.Size = new Vector3(8, 2, 2); break;
+            case "zone's parent moved": holder.Transform.Position = new Vector3(3.5f, 0, 0); break;
+            case "zone moved to a new parent":
+            {
+                var other = new SceneObject("Other");
+                other.Transform.Position = new Vector3(4, 0, 0);
+                zone.Transform.SetParent(other.Transform, keepWorld: false);
+                break;
+            }
+            case "zone moved while switched off":
+                zone.Enabled = false;
+                Assert.True(AtStep(w, 12));
+                zone.Transform.Position = new Vector3(4, 0, 0);
+                zone.Enabled = true;
+                break;
+            default: car.Center = new Vector3(-3, 0, 0); break;
+        }
+        int changedAt = (int)Math.Round(w.Engine.Time.PhysicsTime / Clock.PhysicsStep);
+        Assert.True(AtStep(w, changedAt + 2));
+        Assert.Equal(new[] { $"enter Car @{changedAt + 1}", $"stay Car @{changedAt + 2}" }, zoneLog.Events);
+    }
+
     private static List<string> RunMixedScene(bool everyPair)
     {
         var host = new HeadlessHost(new EngineOptions { Seed = 3 });

@@ -70,7 +70,12 @@ public static class CheckpointControls
                 control.SetActive(false);
                 var cargo = Level?.CurrentCar?.GetComponent<TruckCargo>();
                 if (cargo != null) cargo.Scan();
-                else Scanner?.Show_PreScan_Driver();
+                else
+                {
+                    Scanner?.Show_PreScan_Driver();
+                    // While the driver walks to the scanner the trail already leads the officer to its desk.
+                    if (!Scanner_Manager.DriverRuns) gpm.ShowFootStep(2);
+                }
             });
         }
 

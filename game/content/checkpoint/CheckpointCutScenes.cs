@@ -5,6 +5,7 @@ using Checkpoint.Game.Level;
 using Checkpoint.Platform.Animation;
 using Checkpoint.Platform.Audio;
 using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Kits.Effects;
 using Checkpoint.Platform.Render;
 using Checkpoint.Platform.Ui;
 
@@ -19,6 +20,8 @@ namespace Checkpoint.Game.Content.Checkpoint;
 public static class CheckpointCutScenes
 {
     public const float ArrestLength = 5.5f, JailLength = 6.5f, CashLength = 7f;
+    /// <summary>When the officers have the arrested driver cuffed: his hands are up until then.</summary>
+    public const float CuffedAt = 1.6f;
     /// <summary>When the attack cut-scene tells the level it is under way, and how long it runs in all.</summary>
     public const float AttackUnderWay = 0.5f, AttackLength = 11f;
 
@@ -29,6 +32,12 @@ public static class CheckpointCutScenes
     public static readonly Vector3[] AttackerSpots =
     {
         new(-1.5f, 0, -22), new(2.2f, 0, -25), new(-6, 0, -18), new(4.5f, 0, -20),
+    };
+
+    /// <summary>Where each attacker then takes cover in the fight, behind a concrete block on the officer's side of him (world).</summary>
+    public static readonly Vector3[] AttackerCover =
+    {
+        new(-2.2f, 0, -20.5f), new(2.7f, 0, -23.5f), new(-6.5f, 0, -16.5f), new(4.8f, 0, -18.5f),
     };
 
     public const int DriverFigures = CheckpointHud.DriverPhotos;
@@ -170,13 +179,15 @@ public static class CheckpointCutScenes
     private static SceneObject Arrest(SceneObject parent)
     {
         var gate = CheckpointSite.ScannerSpot;
+        // From the apron past the scanner, so neither the scanner nor the booth hides the walk to the van.
         var (root, timeline, cam) = Scene(parent, "JailCutScene0", "The driver is arrested.",
-            new Vector3(-5.6f, 2.3f, 1.2f), gate + new Vector3(-1.6f, 1.0f, -2.2f), Wrap.Hold);
+            new Vector3(-6.0f, 2.6f, -7.5f), gate + new Vector3(-1.6f, 1.0f, -2.2f), Wrap.Hold);
         var van = PoliceVan(root, new Vector3(-13.6f, 0, -8.5f), 20f);
         FlashLights(timeline, van, ArrestLength);
 
         var slot = new SceneObject("DriverSlot", root);
-        var drivers = DriverSlot(slot, "cuffed");
+        // The driver stands with his hands raised until the officers have him cuffed.
+        var drivers = DriverSlot(slot, "handsup");
         root.AddComponent<JailCutScene_Manager>().Drivers = drivers;
         var officerA = Figures.Person(root, "OfficerA", Figures.Officer(0), Vector3.Zero);
         var officerB = Figures.Person(root, "OfficerB", Figures.Officer(1), Vector3.Zero);
@@ -184,19 +195,21 @@ public static class CheckpointCutScenes
         Figures.Gait(officerB, "walk");
 
         var door = new Vector3(-13.2f, 0, -5.9f);
+        // At the van the officers stand either side of the driver as the camera sees him, not in front.
         Walk(timeline, slot.Transform, (0f, gate), (2.4f, gate), (5.2f, door));
         Walk(timeline, officerA.Root.Transform, (0f, new Vector3(-7.2f, 0, 1.6f)), (1.6f, gate + new Vector3(0.7f, 0, 0.6f)),
-            (2.4f, gate + new Vector3(0.7f, 0, 0.6f)), (5.2f, door + new Vector3(0.8f, 0, 0.5f)));
+            (2.4f, gate + new Vector3(0.7f, 0, 0.6f)), (5.2f, door + new Vector3(0.55f, 0, -0.6f)));
         Walk(timeline, officerB.Root.Transform, (0f, new Vector3(-6.2f, 0, 2.4f)), (1.6f, gate + new Vector3(-0.7f, 0, 0.6f)),
             (2.4f, gate + new Vector3(-0.7f, 0, 0.6f)), (5.2f, door + new Vector3(-0.6f, 0, 0.9f)));
 
         var siren = Sound(root, "Siren", Sounds.Siren, loop: true, volume: 0.45f);
         var cuffs = Sound(root, "Cuffs", Sounds.DoorClose, volume: 0.6f);
         timeline.AddMarker(0f, () => GamePlayManager.PlaySound(siren));
-        timeline.AddMarker(1.6f, () =>
+        timeline.AddMarker(CuffedAt, () =>
         {
             officerA.Root.GetComponent<Animator>()!.Play("idle");
             officerB.Root.GetComponent<Animator>()!.Play("idle");
+            PlayOnShown(slot, "cuffed");
             GamePlayManager.PlaySound(cuffs);
         });
         timeline.AddMarker(2.4f, () =>
@@ -373,26 +386,9 @@ public static class CheckpointCutScenes
         drive.WorldSpace = true;
         drive.Key(0f, new Vector3(1.2f, 0, -75f), new Vector3(0, 180, 0)).Key(3.2f, stop, new Vector3(0, 180, 0));
 
-        var blast = new SceneObject("Explosion", root);
-        blast.Transform.Position = new Vector3(-3.2f, 1.0f, -6.2f);
-        var fire = World.Shape(blast, "Fireball", Shape.Sphere, Vector3.Zero, Vector3.One, new Color(1f, 0.6f, 0.1f, 0.95f));
-        fire.Emissive = true;
-        var smoke = World.Shape(blast, "Smoke", Shape.Sphere, Vector3.Zero, Vector3.One, new Color(0.25f, 0.25f, 0.27f, 0.8f));
-        timeline.AddTrack(3.4f, 4.4f, t =>
-        {
-            float size = 0.2f + 3.4f * MathF.Sqrt(t);
-            fire.Size = new Vector3(size, size, size);
-            fire.Color = new Color(1f, 0.75f - 0.45f * t, 0.2f - 0.15f * t, 0.95f * (1 - t * t));
-        });
-        timeline.AddTrack(3.6f, AttackLength, t =>
-        {
-            float size = 1.5f + 3f * t;
-            smoke.Size = new Vector3(size, size * 0.8f, size);
-            smoke.Center = new Vector3(0, 2.5f * t, 0);
-            smoke.Color = new Color(0.25f, 0.25f, 0.27f, 0.8f * (1 - t));
-        });
-        fire.Size = Vector3.Zero;
-        smoke.Size = Vector3.Zero;
+        // The blast lives beside the cut-scene, not in it: its smoke still drifts over the fight after the cut.
+        var blast = Explosion.Build(parent, "Explosion", new Vector3(-3.2f, 1.0f, -6.2f));
+        timeline.AddMarker(3.4f, blast.Detonate);
         var boom = Sound(root, "ExplosionSound", Sounds.Explosion);
         timeline.AddMarker(3.4f, () => GamePlayManager.PlaySound(boom));
 
@@ -408,7 +404,7 @@ public static class CheckpointCutScenes
             var figure = rig.Root;
             timeline.AddMarker(6.4f + i * 0.2f, () =>
             {
-                figure.GetComponent<Animator>()!.Play("idle");
+                figure.GetComponent<Animator>()!.Play("aim");
                 figure.Transform.EulerAngles = new Vector3(0, YawFrom(figure.Transform.Position, new Vector3(-4f, 0, -0.8f)), 0);
             });
             int k = i;
@@ -438,7 +434,7 @@ public static class CheckpointCutScenes
     public static SceneObject Rifle(Figures.Rig rig, out Transform muzzle)
     {
         var gun = new SceneObject("Rifle", rig.Body.Object);
-        gun.Transform.LocalPosition = new Vector3(0.18f, 1.22f, -0.32f);
+        gun.Transform.LocalPosition = new Vector3(0.08f, 1.23f, -0.34f);
         World.Box(gun, "Stock", new Vector3(0, 0, 0.22f), new Vector3(0.07f, 0.12f, 0.3f), Color.Hex("#3B2A1A"));
         World.Box(gun, "Receiver", new Vector3(0, 0.02f, -0.12f), new Vector3(0.07f, 0.1f, 0.42f), Color.Hex("#151515"));
         World.Box(gun, "Barrel", new Vector3(0, 0.04f, -0.5f), new Vector3(0.03f, 0.03f, 0.36f), Color.Hex("#0E0E0E"));

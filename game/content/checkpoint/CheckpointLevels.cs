@@ -3,10 +3,13 @@ using Checkpoint.Game.Checkpoint;
 using Checkpoint.Game.Content.Common;
 using Checkpoint.Game.Level;
 using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Kits.Effects;
 using Checkpoint.Platform.Kits.Paths;
 using Checkpoint.Platform.Kits.Shooting;
 using Checkpoint.Platform.Kits.Walking;
 using Checkpoint.Platform.Physics;
+using Checkpoint.Platform.Render;
+using Checkpoint.Platform.Ui;
 
 namespace Checkpoint.Game.Content.Checkpoint;
 
@@ -152,6 +155,7 @@ public static class CheckpointLevels
         string plate = $"{nation[..2].ToUpperInvariant()} {passport[1..5]}";
         var parts = Cars.Build(parent, truck ? $"Truck_{k}" : $"Car_{k}", CheckpointSite.QueuePosition(k + 1), paint, look, truck, plate);
         var car = parts.Root.AddComponent<InspectionCar_Manager>();
+        parts.Root.AddComponent<ImpactSurface>();   // bullets spark off the bodywork
         car.Driver = parts.Driver;
         car.DriverNo = k;
         car.CarDoorInteract = parts.Door;
@@ -175,34 +179,54 @@ public static class CheckpointLevels
         return parts.Root;
     }
 
+    /// <summary>How far in front of an attacker's cover point (toward the officer) his concrete block stands, and its size.</summary>
+    public const float CoverAhead = 1.2f;
+    public static readonly Vector3 CoverBlockSize = new(1.9f, 1.15f, 0.45f);
+
     /// <summary>
-    /// The four attackers of the terrorist attack, hidden until the attack begins: they shoot at
-    /// the officer, take two hits each and fall; each death counts toward the level.
+    /// The four attackers of the terrorist attack, hidden until the attack begins: each runs to
+    /// his cover, a concrete block between him and the officer, and rises from it to shoot at
+    /// the officer; they take two hits each and fall; each death counts toward the level. The
+    /// blocks stand beside the lane all level long.
     /// </summary>
     private static SceneObject Attackers(SceneObject level, Level_3_Manager manager, ShootingPlayer shooter)
     {
         var group = new SceneObject("TerroristAttack", level);
+        var gunfire = GunEffects.Build(group, "AttackersGunfire");
         var health = shooter.Object.GetComponent<PlayerHealth>();
         var spots = CheckpointCutScenes.AttackerSpots;
+        var blocks = new SceneObject("CoverBlocks", level);
         for (int i = 0; i < spots.Length; i++)
         {
+            var cover = CheckpointCutScenes.AttackerCover[i];
+            CoverBlock(blocks, $"CoverBlock_{i}", cover);
             var rig = Figures.Person(group, $"Attacker_{i}", CheckpointCutScenes.AttackerLook(i), spots[i]);
             var toward = CheckpointControls.AttackCover - spots[i];
             rig.Root.Transform.EulerAngles = new Vector3(0, MathF.Atan2(-toward.X, -toward.Z) * 180f / MathF.PI, 0);
-            Figures.Gait(rig, "idle");
+            var anim = Figures.Gait(rig, "idle");
             var flash = CheckpointCutScenes.Rifle(rig, out var muzzle);
             var zoneObject = new SceneObject("HitZone", rig.Root);
             var zoneCollider = zoneObject.AddComponent<BoxCollider>();
-            zoneCollider.Size = new Vector3(0.7f, 1.85f, 0.5f);
-            zoneCollider.Center = new Vector3(0, 0.92f, 0);
-            zoneObject.AddComponent<HitZone>();
+            zoneCollider.Size = CoverFighter.StandSize;
+            zoneCollider.Center = CoverFighter.StandCentre;
+            var zone = zoneObject.AddComponent<HitZone>();
             var enemy = rig.Root.AddComponent<EnemyShooter>();
             enemy.Target = health;
             enemy.Muzzle = muzzle;
             enemy.MuzzleFlash = flash;
+            enemy.Effects = gunfire;
             enemy.HitPoints = 100f;
             enemy.FirstShotDelay = 2f + i * 0.4f;
             enemy.ShotSound = Sounds.Source(rig.Root, "ShotSound", Sounds.RifleShot, volume: 0.5f);
+            var fighter = rig.Root.AddComponent<CoverFighter>();
+            fighter.Shooter = enemy;
+            fighter.Animator = anim;
+            fighter.Zone = zone;
+            fighter.Cover = cover;
+            // They rise one after another, not all at once.
+            fighter.FirstDuck = 0.8f + i * 0.7f;
+            var figure = rig.Root;
+            zone.Hit += shot => rig.Fall.Push(shot.Direction, figure.Transform.EulerAngles.Y);
             enemy.Died += _ =>
             {
                 zoneCollider.Enabled = false;
@@ -211,5 +235,21 @@ public static class CheckpointLevels
         }
         group.SetActive(false);
         return group;
+    }
+
+    /// <summary>A concrete road block with red and white bands, standing <see cref="CoverAhead"/> in front of a cover point, square to the officer's line.</summary>
+    private static void CoverBlock(SceneObject parent, string name, Vector3 cover)
+    {
+        var toward = (CheckpointControls.AttackCover - cover) with { Y = 0 };
+        toward = Vector3.Normalize(toward);
+        var block = new SceneObject(name, parent);
+        block.Transform.LocalPosition = cover + toward * CoverAhead;
+        block.Transform.LocalEulerAngles = new Vector3(0, MathF.Atan2(-toward.X, -toward.Z) * 180f / MathF.PI, 0);
+        var size = CoverBlockSize;
+        World.Box(block, "Concrete", new Vector3(0, size.Y / 2, 0), size, Color.Hex("#B5B1A8"), solid: true);
+        World.Box(block, "Foot", new Vector3(0, 0.08f, 0), new Vector3(size.X + 0.04f, 0.16f, size.Z + 0.16f), Color.Hex("#9C988F"));
+        for (int k = 0; k < 4; k++)
+            World.Box(block, $"Band{k}", new Vector3(-size.X / 2 + 0.24f + k * 0.48f, size.Y - 0.16f, 0), new Vector3(0.24f, 0.18f, size.Z + 0.01f),
+                k % 2 == 0 ? Color.Hex("#C0392B") : Color.Hex("#F2F2F2"));
     }
 }

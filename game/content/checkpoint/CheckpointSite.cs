@@ -2,6 +2,7 @@ using System.Numerics;
 using Checkpoint.Game.Content.Common;
 using Checkpoint.Game.Presentation;
 using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Kits.Effects;
 using Checkpoint.Platform.Kits.Walking;
 using Checkpoint.Platform.Physics;
 using Checkpoint.Platform.Render;
@@ -26,8 +27,6 @@ public static class CheckpointSite
     public static readonly Vector3 DoorSpot = new(-2.2f, 0, 0.2f);
     public static readonly Vector3 ScannerSpot = new(-9.5f, 0, -3.2f);
 
-    private static readonly Color Asphalt = Color.Hex("#3A3D42");
-    private static readonly Color Concrete = Color.Hex("#B9B5AC");
     private static readonly Color Paint = Color.Hex("#F2F2F2");
     private static readonly Color Yellow = Color.Hex("#F2C230");
     private static readonly Color Police = Color.Hex("#1F3F7A");
@@ -59,11 +58,9 @@ public static class CheckpointSite
     private static void Road(SceneObject site)
     {
         var road = new SceneObject("Road", site);
-        World.Box(road, "Asphalt", new Vector3(0, 0.01f, -5), new Vector3(7.4f, 0.02f, 190), Asphalt);
-        // Near the booth the road shows its grain and the worn tracks of the wheels.
-        var asphalt = Surfaces.Asphalt();
-        for (int i = 0; i < 8; i++)
-            World.Shape(road, $"AsphaltNear{i}", Shape.Plane, new Vector3(0, 0.021f, -35 + i * 10f), new Vector3(7.4f, 1f, 10f), Color.White).Picture = asphalt;
+        // The road's grain and the worn tracks of the wheels, two lanes across, all along it.
+        World.Box(road, "Asphalt", new Vector3(0, 0.01f, -5), new Vector3(7.4f, 0.02f, 190), Color.White)
+            .Tiled(SurfaceSet.RoadAlongZ, SurfaceSet.RoadTile(7.4f, alongX: false));
         World.Box(road, "EdgeL", new Vector3(-3.45f, 0.025f, -5), new Vector3(0.14f, 0.01f, 190), Paint);
         World.Box(road, "EdgeR", new Vector3(3.45f, 0.025f, -5), new Vector3(0.14f, 0.01f, 190), Paint);
         for (int i = 0; i < 30; i++)
@@ -83,12 +80,9 @@ public static class CheckpointSite
     private static void Apron(SceneObject site)
     {
         var apron = new SceneObject("Apron", site);
-        World.Box(apron, "Slab", new Vector3(-9.2f, 0.04f, 0), new Vector3(11.4f, 0.08f, 30), Concrete);
-        // The slabs and their joints, painted on the apron's top.
-        World.Shape(apron, "Slabs", Shape.Plane, new Vector3(-9.2f, 0.081f, 0), new Vector3(11.4f, 1f, 30f), Color.White).Picture = Surfaces.Concrete();
-        World.Box(apron, "Kerb", new Vector3(-3.55f, 0.09f, 0), new Vector3(0.2f, 0.18f, 30), Color.Hex("#D8D4CA"));
-        for (int i = 0; i < 15; i++)
-            World.Box(apron, $"KerbJoint{i}", new Vector3(-3.44f, 0.1f, -14 + i * 2f), new Vector3(0.01f, 0.16f, 0.03f), Color.Hex("#A8A49A"));
+        // Concrete slabs with their joints; the kerb stones between the apron and the road.
+        World.Box(apron, "Slab", new Vector3(-9.2f, 0.04f, 0), new Vector3(11.4f, 0.08f, 30), Color.White).Tiled(SurfaceSet.Concrete, SurfaceSet.ConcreteTile);
+        World.Box(apron, "Kerb", new Vector3(-3.55f, 0.09f, 0), new Vector3(0.2f, 0.18f, 30), Color.White).Tiled(SurfaceSet.Kerb, SurfaceSet.KerbTile);
     }
 
     private static void Booth(SceneObject site)
@@ -137,6 +131,7 @@ public static class CheckpointSite
     {
         var barrier = new SceneObject(name, site);
         barrier.Transform.LocalPosition = new Vector3(-3.85f, 0, z);
+        barrier.AddComponent<ImpactSurface>();   // steel: bullets spark off it
         World.Box(barrier, "Post", new Vector3(0, 0.55f, 0), new Vector3(0.45f, 1.1f, 0.45f), Color.Hex("#E8E8E8"), solid: true);
         World.Box(barrier, "PostCap", new Vector3(0, 1.13f, 0), new Vector3(0.5f, 0.08f, 0.5f), Color.Hex("#C0392B"));
         var armObject = new SceneObject("Arm", barrier);
@@ -177,11 +172,20 @@ public static class CheckpointSite
         var scanner = new SceneObject("BodyScanner", site);
         scanner.Transform.LocalPosition = ScannerSpot;
         var frame = new SceneObject("Frame", scanner);
-        World.Box(frame, "LiningL", new Vector3(-0.45f, 1.1f, 0), new Vector3(0.03f, 2.0f, 0.36f), ScannerGreen).Emissive = true;
+        var lining = World.Box(frame, "LiningL", new Vector3(-0.45f, 1.1f, 0), new Vector3(0.03f, 2.0f, 0.36f), ScannerGreen);
+        lining.Emissive = true;
         World.Box(frame, "LiningR", new Vector3(0.45f, 1.1f, 0), new Vector3(0.03f, 2.0f, 0.36f), ScannerGreen).Emissive = true;
         World.Box(frame, "LiningTop", new Vector3(0, 2.24f, 0), new Vector3(0.88f, 0.03f, 0.36f), ScannerGreen).Emissive = true;
         World.Box(frame, "Light", new Vector3(0, 2.2f, -0.28f), new Vector3(0.7f, 0.08f, 0.02f), ScannerGreen).Emissive = true;
+        // A light bar sweeping up and down the gate in a pale shade of the frame's colour (beside the frame, which is coloured as one).
+        var beam = World.Box(scanner, "ScanBeam", new Vector3(0, 1.1f, 0), new Vector3(0.86f, 0.04f, 0.34f), ScannerGreen);
+        beam.Emissive = true;
+        var sweep = beam.Object.AddComponent<ScanSweep>();
+        sweep.Low = 0.2f;
+        sweep.High = 2.15f;
+        sweep.Tint = lining;
         var posts = new SceneObject("Posts", scanner);
+        posts.AddComponent<ImpactSurface>();
         var grey = Color.Hex("#5E6B78");
         World.Box(posts, "SideL", new Vector3(-0.55f, 1.15f, 0), new Vector3(0.18f, 2.3f, 0.5f), grey, solid: true);
         World.Box(posts, "SideR", new Vector3(0.55f, 1.15f, 0), new Vector3(0.18f, 2.3f, 0.5f), grey, solid: true);

@@ -34,7 +34,7 @@ public readonly record struct DriverLook(Color Skin, Color Hair, Color Shirt, Co
 /// cap), neck, torso, jointed arms with hands and legs with knees and shoes. Proportions and
 /// colours follow STYLE.md. The passport photograph is painted from the same look.
 /// </summary>
-public static class Figures
+public static partial class Figures
 {
     private static readonly Color[] Skins =
     {
@@ -130,7 +130,11 @@ public static class Figures
 
     /// <summary>A figure with joints, ready for <see cref="Gait"/>: legs swing from the hips and bend at the knees, arms from the shoulders and elbows.</summary>
     public sealed record Rig(SceneObject Root, Transform Body, Transform HipL, Transform HipR, Transform ShoulderL, Transform ShoulderR,
-        Transform KneeL, Transform KneeR, Transform ElbowL, Transform ElbowR, Transform Head);
+        Transform KneeL, Transform KneeR, Transform ElbowL, Transform ElbowR, Transform Head)
+    {
+        /// <summary>Which way the figure falls when it goes down (a shot pushes it).</summary>
+        public FallWay Fall { get; } = new();
+    }
 
     /// <summary>A standing figure whose feet are at its object's origin, facing -Z.</summary>
     public static Rig Person(SceneObject parent, string name, DriverLook look, Vector3 at)
@@ -307,45 +311,6 @@ public static class Figures
             }
         }
         return head.Transform;
-    }
-
-    /// <summary>
-    /// An animator for a rig: "idle", "walk", "run" (looping), "dead" (falls and stays),
-    /// "cuffed" (hands behind the back), "cuffedwalk", "handsup" (hands raised, looping) and
-    /// "sit". Starts in <paramref name="first"/>.
-    /// </summary>
-    public static Animator Gait(Rig rig, string first = "idle")
-    {
-        var anim = rig.Root.AddComponent<Animator>();
-        // Angles in degrees: legs forward positive, knees bend back, arms forward positive, elbows bend forward.
-        void Pose(float legs, float arms, float lean, float knee = 0f, float elbow = 0f, float armsBack = 0f, float fall = 0f,
-            float armsUp = 0f, float sit = 0f, float headTurn = 0f)
-        {
-            float kneeL = MathF.Max(0f, -legs) * knee, kneeR = MathF.Max(0f, legs) * knee;
-            rig.HipL.LocalEulerAngles = new Vector3(legs + sit, 0, 0);
-            rig.HipR.LocalEulerAngles = new Vector3(-legs + sit, 0, 0);
-            rig.KneeL.LocalEulerAngles = new Vector3(-(kneeL + sit), 0, 0);
-            rig.KneeR.LocalEulerAngles = new Vector3(-(kneeR + sit), 0, 0);
-            float side = armsBack > 0 ? 10 : armsUp > 0 ? 18 : 4;
-            rig.ShoulderL.LocalEulerAngles = new Vector3(-arms - armsBack + armsUp, 0, -side);
-            rig.ShoulderR.LocalEulerAngles = new Vector3(arms - armsBack + armsUp, 0, side);
-            float elbowBend = armsUp > 0 ? 25f : elbow + (armsBack > 0 ? 0 : 10);
-            rig.ElbowL.LocalEulerAngles = new Vector3(elbowBend, 0, 0);
-            rig.ElbowR.LocalEulerAngles = new Vector3(elbowBend, 0, 0);
-            rig.Body.LocalEulerAngles = new Vector3(-lean - fall, 0, 0);
-            rig.Head.LocalEulerAngles = new Vector3(0, headTurn, 0);
-        }
-        float Swing(float t) => MathF.Sin(t * MathF.PI * 2f);
-        anim.AddState("idle", 4f, t => Pose(0, 3 * Swing(t), 0, headTurn: 12 * Swing(t * 0.5f)), loop: true);
-        anim.AddState("walk", 0.9f, t => Pose(24 * Swing(t), 20 * Swing(t), 2, knee: 1.2f, elbow: 12), loop: true);
-        anim.AddState("run", 0.5f, t => Pose(46 * Swing(t), 55 * Swing(t), 12, knee: 1.6f, elbow: 70), loop: true);
-        anim.AddState("dead", 0.6f, t => Pose(0, -20 * t, 0, fall: 90f * t * t));
-        anim.AddState("cuffed", 2f, t => Pose(0, 0, 4, armsBack: 28f + Swing(t)), loop: true);
-        anim.AddState("cuffedwalk", 0.9f, t => Pose(20 * Swing(t), 0, 6, knee: 1.1f, armsBack: 28f), loop: true);
-        anim.AddState("handsup", 1.5f, t => Pose(0, 0, -2, armsUp: 160f + 4 * Swing(t)), loop: true);
-        anim.AddState("sit", 1f, _ => Pose(0, 20, -5, sit: 85f, elbow: 40));
-        anim.DefaultState = first;
-        return anim;
     }
 
     /// <summary>A pistol held in the right hand of a rig (hidden until the scene shows it).</summary>

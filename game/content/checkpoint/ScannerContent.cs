@@ -2,6 +2,7 @@ using System.Numerics;
 using Checkpoint.Game.Checkpoint;
 using Checkpoint.Game.Content.Common;
 using Checkpoint.Game.Level;
+using Checkpoint.Game.Presentation;
 using Checkpoint.Platform.Core;
 using Checkpoint.Platform.Kits.Paths;
 using Checkpoint.Platform.Kits.Shooting;
@@ -31,6 +32,20 @@ public static class ScannerContent
     };
 
     public const float WalkSpeed = 1.5f, RunSpeed = 4.2f;
+    /// <summary>
+    /// How long a driver takes from his seat to the scanner (and back into his seat), and a
+    /// runner from his seat to the end of his way: as long as walking (running) the way from
+    /// <see cref="CarSide"/> takes. Getting out or in is part of that time.
+    /// </summary>
+    public static readonly float WalkSeconds = RouteLength(CarSide, Corner, GateFront, CheckpointSite.ScannerSpot) / WalkSpeed,
+        RunSeconds = RouteLength(CarSide, RunnerRoute) / RunSpeed;
+
+    private static float RouteLength(Vector3 from, params Vector3[] points)
+    {
+        float length = 0;
+        foreach (var p in points) { length += Vector2.Distance(new Vector2(from.X, from.Z), new Vector2(p.X, p.Z)); from = p; }
+        return length;
+    }
     /// <summary>Fail text of a runner who got away.</summary>
     public const int RunnerEscapedText = 5;
     /// <summary>Fail text of an unarmed driver forbidden at the scanner.</summary>
@@ -71,7 +86,8 @@ public static class ScannerContent
         for (int n = 0; n < drivers; n++)
         {
             var look = Figures.Driver(levelNo, n);
-            var walkIn = Walker(figures, $"PreScan_Driver_{n}", look, CarSide, WalkSpeed, "walk", Corner, GateFront, gate);
+            var walkIn = Walker(figures, $"PreScan_Driver_{n}", look, CarSide, WalkSpeed, "walk", Corner, GateFront, gate).Root;
+            SeatTrip(walkIn, boarding: false, WalkSeconds);
             walkIn.GetComponent<NavMover>()!.Arrived += scanner.ShowIdleDriver;
             scanner.PreScan_Drivers[n] = walkIn;
 
@@ -85,8 +101,9 @@ public static class ScannerContent
             standing.SetActive(false);
             scanner.Drivers[n] = standing;
 
-            var walkBack = Walker(figures, $"ScanedDriver_{n}", look, gate, WalkSpeed, "walk", GateFront, Corner, CarSide);
-            walkBack.GetComponent<NavMover>()!.Arrived += scanner.Scaned_Driver_ReachedCar;
+            var walkBack = Walker(figures, $"ScanedDriver_{n}", look, gate, WalkSpeed, "walk", GateFront, Corner, CarSide).Root;
+            walkBack.GetComponent<NavRoute>()!.ArrivedState = null;
+            SeatTrip(walkBack, boarding: true, WalkSeconds).Seated += scanner.Scaned_Driver_ReachedCar;
             scanner.ScanedDrivers[n] = walkBack;
 
             scanner.RunningDriver[n] = Runner(figures, $"RunningDriver_{n}", look);
@@ -94,7 +111,18 @@ public static class ScannerContent
         return new Parts(scanner, allow, forbid);
     }
 
-    private static SceneObject Walker(SceneObject parent, string name, DriverLook look, Vector3 from, float speed, string state,
+    /// <summary>The driver's way out of (or into) the seat of the car being checked, through its open door.</summary>
+    private static CarSeatTrip SeatTrip(SceneObject walker, bool boarding, float seconds)
+    {
+        var trip = walker.AddComponent<CarSeatTrip>();
+        trip.Boarding = boarding;
+        trip.TripSeconds = seconds;
+        trip.SeatSeconds = Figures.SeatSeconds;
+        trip.Seat = () => Level_3_Manager.instance is { IsDestroyed: false } level ? level.CurrentCar?.Driver?.Transform : null;
+        return trip;
+    }
+
+    private static Figures.Rig Walker(SceneObject parent, string name, DriverLook look, Vector3 from, float speed, string state,
         params Vector3[] route)
     {
         var rig = Figures.Person(parent, name, look, from);
@@ -106,21 +134,28 @@ public static class ScannerContent
         walk.Animator = anim;
         walk.MovingState = state;
         rig.Root.SetActive(false);
-        return rig.Root;
+        return rig;
     }
 
     /// <summary>A running driver: the first bullet in his hit zone brings him down; if he reaches the end of his way he has escaped.</summary>
     private static SceneObject Runner(SceneObject parent, string name, DriverLook look)
     {
-        var runner = Walker(parent, name, look, CarSide, RunSpeed, "run", RunnerRoute);
+        var rig = Walker(parent, name, look, CarSide, RunSpeed, "run", RunnerRoute);
+        var runner = rig.Root;
         runner.GetComponent<NavRoute>()!.ArrivedState = "idle";
+        SeatTrip(runner, boarding: false, RunSeconds);
         var zoneObject = new SceneObject("HitZone", runner);
         var zoneCollider = zoneObject.AddComponent<BoxCollider>();
         zoneCollider.Size = new Vector3(0.7f, 1.85f, 0.5f);
         zoneCollider.Center = new Vector3(0, 0.92f, 0);
         var zone = zoneObject.AddComponent<HitZone>();
         var hit = zoneObject.AddComponent<BulletHit>();
-        zone.Hit += _ => hit.BulletHitToRunner();
+        zone.Hit += shot =>
+        {
+            // He falls the way the bullet pushes him.
+            if (hit.BulletsHitCount == 0) rig.Fall.Push(shot.Direction, runner.Transform.EulerAngles.Y);
+            hit.BulletHitToRunner();
+        };
         runner.GetComponent<NavMover>()!.Arrived += () =>
         {
             if (hit.BulletsHitCount == 0) GamePlayManager.instance?.LevelFailcall(RunnerEscapedText);

@@ -1,6 +1,7 @@
 using Checkpoint.Game.Presentation;
 using Checkpoint.Platform.Core;
 using Checkpoint.Platform.Devices;
+using Checkpoint.Platform.Kits.Effects;
 using Checkpoint.Platform.Ui;
 
 namespace Checkpoint.Game.Content.Common;
@@ -46,6 +47,7 @@ public static class Moods
                 m.SkyTop = new Color(0.36f, 0.4f, 0.47f); m.SkyHorizon = new Color(0.58f, 0.61f, 0.65f);
                 m.SunElevation = 50f; m.SunIntensity = 0.55f; m.Clouds = 1f; m.Exposure = 0.85f;
                 m.Ambient = new Color(0.6f, 0.64f, 0.7f); m.AmbientIntensity = 0.55f; m.FogDensity = 0.03f;
+                RainVolume.Build(level);
                 break;
         }
         return m;

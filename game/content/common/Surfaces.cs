@@ -6,14 +6,12 @@ namespace Checkpoint.Game.Content.Common;
 
 /// <summary>
 /// Surface pictures made in code (see STYLE.md): asphalt with grain and wear, concrete slabs with
-/// their joints, grass, a booth's wall panels and building fronts with windows and a door. Each
-/// is painted from seeded noise, so the same arguments always give the same picture.
+/// their joints, grass, paving, kerb stones, a booth's wall panels, building fronts (a bay of
+/// windows, a shop front, a door) and roofs. Each is painted from seeded noise, so the same
+/// arguments always give the same picture; the ones laid in tiles repeat without a seam.
 /// </summary>
 public static class Surfaces
 {
-    /// <summary>Value noise in 0..1 from a seeded lattice, smoothly interpolated.</summary>
-    private static float Noise(float x, float y, int seed) => Perlin.Noise(x + seed * 17.31f, y - seed * 9.73f);
-
     /// <summary>A hash of a pixel to 0..1: fine grain.</summary>
     private static float Grain(int x, int y, int seed)
     {
@@ -23,78 +21,228 @@ public static class Surfaces
     }
 
     private static Picture Paint(string name, int w, int h, Func<int, int, float, float, Color> pixel)
+        => Picture.Painted(name, w, h, pic =>
+        {
+            for (int y = 0; y < h; y++)
+                for (int x = 0; x < w; x++)
+                    pic.SetPixel(x, y, pixel(x, y, (x + 0.5f) / w, (y + 0.5f) / h));
+            pic.Touch();
+        });
+
+    /// <summary>
+    /// Value noise in 0..1 on a lattice of <paramref name="cells"/> a side that wraps round, so a
+    /// picture painted with it repeats without a seam.
+    /// </summary>
+    private static float TileNoise(float u, float v, int cells, int seed)
     {
-        var pic = new Picture(name, w, h);
-        for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-                pic.SetPixel(x, y, pixel(x, y, (x + 0.5f) / w, (y + 0.5f) / h));
-        pic.Touch();
-        return pic;
+        float x = u * cells, y = v * cells;
+        int i = (int)MathF.Floor(x), j = (int)MathF.Floor(y);
+        float fx = x - i, fy = y - j;
+        fx = fx * fx * (3f - 2f * fx);
+        fy = fy * fy * (3f - 2f * fy);
+        int i0 = Wrap(i, cells), i1 = Wrap(i + 1, cells), j0 = Wrap(j, cells), j1 = Wrap(j + 1, cells);
+        float a = Grain(i0, j0, seed + 101), b = Grain(i1, j0, seed + 101), c = Grain(i0, j1, seed + 101), d = Grain(i1, j1, seed + 101);
+        return (a + (b - a) * fx) * (1f - fy) + (c + (d - c) * fx) * fy;
     }
 
-    /// <summary>Asphalt: dark grain, lighter worn tracks where the wheels run (along the picture's height), a few darker patches.</summary>
-    public static Picture Asphalt(int seed = 1) => Paint($"asphalt {seed}", 128, 256, (x, y, u, v) =>
+    private static int Wrap(int i, int n) => ((i % n) + n) % n;
+
+    /// <summary>Two octaves of <see cref="TileNoise"/>: soft patches with some detail.</summary>
+    private static float Patches(float u, float v, int cells, int seed) => TileNoise(u, v, cells, seed) * 0.65f + TileNoise(u, v, cells * 2, seed + 7) * 0.35f;
+
+    /// <summary>
+    /// Asphalt that repeats without a seam: dark grain, a few darker patches and, with
+    /// <paramref name="tracks"/>, two lighter worn tracks where the wheels run along the picture's
+    /// height (a lane is one picture wide), or along its width with <paramref name="tracksAcross"/>
+    /// (for a road laid along X).
+    /// </summary>
+    public static Picture Asphalt(int seed = 1, bool tracks = true, bool tracksAcross = false) => Paint(
+        $"asphalt {seed}{(tracks ? tracksAcross ? " across" : "" : " plain")}", tracksAcross ? 256 : 128, tracksAcross ? 128 : 256, (x, y, u, v) =>
     {
         float grain = Grain(x, y, seed) * 0.16f - 0.08f;
-        float patch = Noise(u * 3f, v * 6f, seed) - 0.5f;
-        // Two worn tracks a car's width apart, lighter and smoother.
-        float track = MathF.Exp(-MathF.Pow((MathF.Abs(u - 0.5f) - 0.18f) / 0.06f, 2f));
-        float k = 1f + grain * (1f - 0.5f * track) + 0.14f * track - (patch < -0.25f ? 0.12f : 0f);
+        float patch = Patches(u, v, 4, seed) - 0.5f;
+        // Two worn tracks a car's width apart, lighter and smoother; with tracksAcross they run along the picture's width.
+        float side = tracksAcross ? v : u;
+        float track = tracks ? MathF.Exp(-MathF.Pow((MathF.Abs(side - 0.5f) - 0.18f) / 0.06f, 2f)) : 0f;
+        float k = 1f + grain * (1f - 0.5f * track) + 0.12f * track + patch * 0.1f;
         return Color.Hex("#3A3D42").Scale(k);
     });
 
-    /// <summary>Concrete in square slabs of <paramref name="slabs"/> across, with dark joints between them and a few stains.</summary>
-    public static Picture Concrete(int slabsAcross = 4, int slabsDown = 10, int seed = 2) => Paint($"concrete {seed}", 128, 320, (x, y, u, v) =>
+    /// <summary>
+    /// Concrete in <paramref name="slabs"/> by <paramref name="slabs"/> square slabs with dark joints
+    /// along their top and left edges (so the picture repeats into a regular grid) and a few stains.
+    /// </summary>
+    public static Picture Concrete(int slabs = 4, int seed = 2) => Paint($"concrete {seed}", 256, 256, (x, y, u, v) =>
     {
-        float su = u * slabsAcross, sv = v * slabsDown;
-        float ju = MathF.Min(su - MathF.Floor(su), MathF.Ceiling(su) - su), jv = MathF.Min(sv - MathF.Floor(sv), MathF.Ceiling(sv) - sv);
-        if (ju < 0.02f || jv < 0.01f) return Color.Hex("#8E8A82");
+        float su = u * slabs, sv = v * slabs;
+        if (su - MathF.Floor(su) < 0.025f || sv - MathF.Floor(sv) < 0.025f) return Color.Hex("#8E8A82");
         int slab = (int)su * 31 + (int)sv;
         float tone = 0.96f + 0.06f * Grain(slab, 7, seed);
-        float stain = Noise(u * 5f, v * 12f, seed) < 0.3f ? 0.93f : 1f;
+        float stain = Patches(u, v, 6, seed) < 0.3f ? 0.94f : 1f;
         return Color.Hex("#B9B5AC").Scale(tone * stain * (1f + Grain(x, y, seed) * 0.08f - 0.04f));
     });
 
-    /// <summary>Grass: two greens in patches with fine blades of lighter and darker tips.</summary>
+    /// <summary>Grass that repeats without a seam: two greens in patches with fine blades of lighter and darker tips.</summary>
     public static Picture Grass(int seed = 3) => Paint($"grass {seed}", 256, 256, (x, y, u, v) =>
     {
-        float patch = Noise(u * 6f, v * 6f, seed);
-        var baseColour = Color.Lerp(Color.Hex("#4E6E3A"), Color.Hex("#6A8A45"), patch);
+        float patch = Patches(u, v, 5, seed);
+        // Mostly the deeper green, so the field still reads green far off, through the haze.
+        var baseColour = Color.Lerp(Color.Hex("#4E6E3A"), Color.Hex("#6A8A45"), Math.Clamp(patch * 1.6f - 0.8f, 0f, 1f));
         float blade = Grain(x, y / 3, seed);
         return baseColour.Scale(0.86f + 0.28f * blade);
     });
 
-    /// <summary>
-    /// A building front: <paramref name="floors"/> rows of <paramref name="bays"/> windows in a wall of
-    /// <paramref name="wall"/>, a door in the middle of the ground floor. Drawn upright for a sign board.
-    /// </summary>
-    public static Picture Facade(string name, int floors, int bays, Color wall, Color? frame = null, bool door = true)
+    /// <summary>Pavement: four by four light paving slabs, every other row shifted by half a slab, with their joints.</summary>
+    public static Picture Paving(int seed = 4) => Paint($"paving {seed}", 128, 128, (x, y, u, v) =>
     {
-        var frameColour = frame ?? wall.Scale(0.7f);
-        var glass = Color.Hex("#5F7F99");
-        int w = 32 * bays, h = 40 * floors;
-        return Paint(name, w, h, (x, y, u, v) =>
+        float sv = v * 4f;
+        int row = (int)sv;
+        float su = u * 4f + (row % 2 == 0 ? 0f : 0.5f);
+        if (su - MathF.Floor(su) < 0.04f || sv - row < 0.04f) return Color.Hex("#7F7E7A");
+        int slab = (int)MathF.Floor(su) * 13 + row;
+        float tone = 0.95f + 0.07f * Grain(slab, 3, seed);
+        return Color.Hex("#A6A5A0").Scale(tone * (1f + Grain(x, y, seed) * 0.1f - 0.05f));
+    });
+
+    /// <summary>
+    /// Kerb stones a picture long: speckled granite with a joint along the picture's left and top
+    /// edges, so a kerb whose length runs along its Z shows a joint every picture's width down its
+    /// sides and every picture's height along its top.
+    /// </summary>
+    public static Picture KerbStone(int seed = 5) => Paint($"kerb {seed}", 64, 64, (x, y, u, v) =>
+    {
+        if (u < 0.03f || v < 0.03f) return Color.Hex("#8C8A84");
+        float speck = Grain(x, y, seed);
+        var stone = Color.Hex("#CFCCC4").Scale(0.94f + 0.08f * Grain(3, 1, seed));
+        return speck > 0.93f ? stone.Scale(0.78f) : speck < 0.05f ? stone.Scale(1.06f) : stone.Scale(0.97f + 0.05f * speck);
+    });
+
+    /// <summary>The window styles of <see cref="Facade"/>.</summary>
+    public const int FacadeStyles = 4;
+
+    /// <summary>
+    /// One bay of a building front, a bay wide and a floor high, to be laid in tiles over a wall:
+    /// a window in a near-white wall (the wall's paint is the shape's colour, which tints the
+    /// picture). Styles: 0 a tall sash window with a sill, 1 a wide office window with a band under
+    /// it, 2 a square window between shutters, 3 a brick wall with an arched window.
+    /// </summary>
+    public static Picture Facade(int style) => Paint($"facade {style}", 64, 64, (x, y, u, v) =>
+    {
+        var wall = new Color(0.96f, 0.95f, 0.93f).Scale(0.97f + 0.05f * Grain(x, y, 11 + style));
+        var frame = new Color(0.93f, 0.93f, 0.92f);
+        var sill = new Color(0.78f, 0.77f, 0.75f);
+        var glassTop = Color.Hex("#3E5A73");
+        var glassLow = Color.Hex("#6D8EA8");
+        // A pane: darker toward the top (the sky's reflection lower down), a lit window in some bays.
+        Color Glass(float gy) => Color.Lerp(glassTop, glassLow, gy);
+        switch (style)
         {
-            int bay = x / 32, floor = (h - 1 - y) / 40;   // floor 0 at the bottom
-            float bx = (x % 32) / 32f, by = (y % 40) / 40f;
-            bool middle = bay == bays / 2;
-            if (door && floor == 0 && middle)
+            case 0:
             {
-                if (bx > 0.2f && bx < 0.8f && by > 0.25f) return bx > 0.48f && bx < 0.52f ? frameColour : Color.Hex("#3B2A1E");
-                if (bx > 0.15f && bx < 0.85f && by > 0.2f) return frameColour;
+                if (u > 0.3f && u < 0.7f && v > 0.2f && v < 0.78f)
+                {
+                    if (MathF.Abs(u - 0.5f) < 0.015f || MathF.Abs(v - 0.49f) < 0.02f) return frame;
+                    return Glass((v - 0.2f) / 0.58f);
+                }
+                if (u > 0.27f && u < 0.73f && v > 0.17f && v < 0.81f) return frame;
+                if (u > 0.25f && u < 0.75f && v >= 0.81f && v < 0.86f) return sill;
+                break;
             }
-            if (bx > 0.2f && bx < 0.8f && by > 0.25f && by < 0.75f)
+            case 1:
             {
-                if (MathF.Abs(bx - 0.5f) < 0.025f || MathF.Abs(by - 0.5f) < 0.025f) return frameColour;
-                // A lit or a curtained window here and there.
-                float g = Grain(bay, floor, name.Length);
-                return g > 0.8f ? Color.Hex("#E8D9A0") : glass.Scale(0.85f + 0.3f * by);
+                if (v > 0.84f || v < 0.06f) return wall.Scale(0.8f);                  // the concrete band between floors
+                if (u > 0.08f && u < 0.92f && v > 0.22f && v < 0.76f)
+                {
+                    if (MathF.Abs(u - 0.5f) < 0.012f || MathF.Abs(v - 0.36f) < 0.012f) return Color.Hex("#2A2D30");
+                    return Glass((v - 0.22f) / 0.54f);
+                }
+                if (u > 0.06f && u < 0.94f && v > 0.2f && v < 0.78f) return Color.Hex("#2A2D30");
+                break;
             }
-            if (bx > 0.16f && bx < 0.84f && by > 0.21f && by < 0.79f) return frameColour;
-            if (by > 0.92f) return wall.Scale(0.9f);     // a ledge under each floor
-            return wall.Scale(0.97f + 0.06f * Grain(x, y, 5));
-        });
-    }
+            case 2:
+            {
+                var shutter = Color.Hex("#2F5D45");
+                if (v > 0.26f && v < 0.74f)
+                {
+                    if (u > 0.34f && u < 0.66f)
+                    {
+                        if (MathF.Abs(u - 0.5f) < 0.015f) return frame;
+                        return Glass((v - 0.26f) / 0.48f);
+                    }
+                    if ((u > 0.18f && u <= 0.34f) || (u >= 0.66f && u < 0.82f))
+                        return (int)((v - 0.26f) * 40f) % 2 == 0 ? shutter : shutter.Scale(0.8f);   // slats
+                }
+                if (u > 0.32f && u < 0.68f && v >= 0.74f && v < 0.79f) return sill;
+                break;
+            }
+            default:
+            {
+                // Brick courses, every other one shifted by half a brick, then an arched window.
+                float cx = u - 0.5f, top = 0.3f;
+                bool inArch = MathF.Abs(cx) < 0.19f && v < 0.78f && (v > top || cx * cx + (v - top) * (v - top) < 0.19f * 0.19f);
+                bool inFrame = MathF.Abs(cx) < 0.22f && v < 0.8f && (v > top || cx * cx + (v - top) * (v - top) < 0.22f * 0.22f);
+                if (inArch)
+                {
+                    if (MathF.Abs(cx) < 0.012f || MathF.Abs(v - 0.5f) < 0.012f) return frame;
+                    return Glass(Math.Clamp((v - 0.12f) / 0.66f, 0f, 1f));
+                }
+                if (inFrame) return sill;
+                int course = y / 4;
+                int bx = (x + (course % 2 == 0 ? 0 : 4)) / 8;
+                if (y % 4 == 0 || (x + (course % 2 == 0 ? 0 : 4)) % 8 == 0) return new Color(0.82f, 0.8f, 0.78f);
+                return wall.Scale(0.86f + 0.12f * Grain(bx, course, 17));
+            }
+        }
+        return wall;
+    });
+
+    /// <summary>One bay of a shop front, a bay wide and a storey high: a dark fascia over a large display window on a low stall riser.</summary>
+    public static Picture ShopFront() => Paint("shop front", 64, 64, (x, y, u, v) =>
+    {
+        var paint = new Color(0.95f, 0.95f, 0.95f);
+        if (v < 0.2f) return paint.Scale(v < 0.03f || v > 0.17f ? 0.85f : 1f);             // the fascia, where a shop's name goes
+        if (v > 0.86f) return paint.Scale(0.7f);                                            // the stall riser
+        if (u < 0.05f || u > 0.95f || v < 0.25f || v > 0.82f) return paint.Scale(0.9f);   // the frame
+        if (MathF.Abs(v - 0.38f) < 0.012f) return paint.Scale(0.9f);                        // a transom bar
+        float gy = (v - 0.25f) / 0.57f;
+        // The shop's inside behind the glass: shelves of goods as blocks of colour.
+        bool shelf = gy > 0.45f && (int)(gy * 12f) % 3 != 0;
+        var glass = Color.Lerp(Color.Hex("#4A6478"), Color.Hex("#7895AA"), gy);
+        return shelf ? Color.Lerp(glass, Color.Hex("#B08A55"), 0.35f * Grain(x / 6, y / 4, 21)) : glass;
+    });
+
+    /// <summary>A front door: a panelled leaf with a glass top, in its frame (the shape's colour paints it).</summary>
+    public static Picture Door() => Paint("door", 32, 64, (x, y, u, v) =>
+    {
+        var paint = new Color(0.92f, 0.92f, 0.92f);
+        if (u < 0.08f || u > 0.92f || v < 0.05f) return paint.Scale(0.7f);            // the frame
+        if (u > 0.2f && u < 0.8f && v > 0.12f && v < 0.42f)
+            return MathF.Abs(u - 0.5f) < 0.02f ? paint : Color.Lerp(Color.Hex("#3E5A73"), Color.Hex("#6D8EA8"), (v - 0.12f) / 0.3f);
+        if (u > 0.2f && u < 0.8f && v > 0.5f && v < 0.9f) return paint.Scale(u < 0.23f || v < 0.53f ? 0.8f : 0.95f);   // a panel
+        if (u > 0.74f && u < 0.82f && v > 0.55f && v < 0.58f) return Color.Hex("#C9A650");                            // the handle
+        return paint;
+    });
+
+    /// <summary>A flat roof's gravel, grey and speckled (the roof's colour tints it).</summary>
+    public static Picture RoofGravel(int seed = 6) => Paint($"roof gravel {seed}", 128, 128, (x, y, u, v) =>
+    {
+        float g = Grain(x, y, seed);
+        float patch = Patches(u, v, 4, seed);
+        return new Color(0.78f, 0.77f, 0.75f).Scale(0.8f + 0.3f * g * (0.7f + 0.3f * patch));
+    });
+
+    /// <summary>Roof tiles in rows along the picture's width, each row's tiles shifted by half a tile, shaded toward their lower edge.</summary>
+    public static Picture RoofTiles(int seed = 7) => Paint($"roof tiles {seed}", 64, 64, (x, y, u, v) =>
+    {
+        float rv = v * 4f;
+        int row = (int)rv;
+        float f = rv - row;
+        float ru = u * 4f + (row % 2 == 0 ? 0f : 0.5f);
+        float across = ru - MathF.Floor(ru);
+        var tile = new Color(0.9f, 0.9f, 0.9f).Scale(0.9f + 0.12f * Grain((int)MathF.Floor(ru), row, seed));
+        if (across < 0.05f) return tile.Scale(0.6f);
+        return tile.Scale(0.72f + 0.3f * f);
+    });
 
     /// <summary>A wall of upright panels with thin seams (the booth, the station).</summary>
     public static Picture Panels(string name, Color wall, int panels = 6) => Paint(name, 192, 96, (x, y, u, v) =>

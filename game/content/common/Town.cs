@@ -1,5 +1,6 @@
 using System.Numerics;
 using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Kits;
 using Checkpoint.Platform.Physics;
 using Checkpoint.Platform.Render;
 using Checkpoint.Platform.Ui;
@@ -8,8 +9,8 @@ namespace Checkpoint.Game.Content.Common;
 
 /// <summary>
 /// Street pieces for the driving levels, all axis-aligned: asphalt roads with centre dashes and
-/// kerbed pavements, junctions, buildings with window rows on their street side, trees, street
-/// lamps, parked cars, walls and signs. Buildings, trunks, poles, parked cars and walls are solid.
+/// kerbed, paved pavements, junctions, buildings with windows, doors, shop fronts and roofs, trees,
+/// street lamps, parked cars, walls and signs (surfaces from <see cref="SurfaceSet"/>). Buildings, trunks, poles, parked cars and walls are solid.
 /// </summary>
 public static class Town
 {
@@ -17,12 +18,15 @@ public static class Town
     public static readonly Color Pavement = new(0.62f, 0.62f, 0.6f);
     public static readonly Color Kerb = new(0.75f, 0.75f, 0.72f);
     public static readonly Color LinePaint = new(0.95f, 0.95f, 0.9f);
-    public static readonly Color WindowGlass = new(0.32f, 0.46f, 0.62f);
     public static readonly Color Grass = new(0.33f, 0.52f, 0.27f);
 
     private const float RoadY = 0.02f, LineY = 0.035f;
 
-    /// <summary>A straight road along X or Z from <paramref name="a"/> to <paramref name="b"/>, with pavements of <paramref name="pavement"/> m.</summary>
+    /// <summary>
+    /// A straight road along X or Z from <paramref name="a"/> to <paramref name="b"/>, with pavements
+    /// of <paramref name="pavement"/> m behind kerbs: asphalt with its wheel tracks along the road,
+    /// paving slabs and kerb stones, each laid in tiles.
+    /// </summary>
     public static void Road(SceneObject parent, string name, Vector3 a, Vector3 b, float width = 10f, float pavement = 3f, bool dashes = true)
     {
         var road = new SceneObject(name, parent);
@@ -32,7 +36,8 @@ public static class Town
         Vector3 Size(float across, float h, float along) => alongX ? new Vector3(along, h, across) : new Vector3(across, h, along);
         Vector3 Side(float offset, float y) => alongX ? new Vector3(mid.X, y, mid.Z + offset) : new Vector3(mid.X + offset, y, mid.Z);
 
-        World.Box(road, "Asphalt", Side(0, RoadY / 2), Size(width, RoadY, length), Asphalt);
+        World.Box(road, "Asphalt", Side(0, RoadY / 2), Size(width, RoadY, length), Color.White)
+            .Tiled(alongX ? SurfaceSet.RoadAlongX : SurfaceSet.RoadAlongZ, SurfaceSet.RoadTile(width, alongX));
         if (dashes)
             for (float s = 1.5f; s < length - 1.5f; s += 6f)
             {
@@ -44,55 +49,123 @@ public static class Town
         foreach (var side in new[] { -1f, 1f })
         {
             float off = side * (width / 2 + pavement / 2);
-            World.Box(road, "Pavement", Side(off, 0.07f), Size(pavement, 0.14f, length), Pavement);
-            World.Box(road, "Kerb", Side(side * (width / 2 + 0.1f), 0.09f), Size(0.2f, 0.18f, length), Kerb);
+            World.Box(road, "Pavement", Side(off, 0.07f), Size(pavement, 0.14f, length), Color.White).Tiled(SurfaceSet.Paving, SurfaceSet.PavingTile);
+            World.Box(road, "Kerb", Side(side * (width / 2 + 0.1f), 0.09f), Size(0.2f, 0.18f, length), Color.White).Tiled(SurfaceSet.Kerb, SurfaceSet.KerbTile);
         }
     }
 
     /// <summary>A square of asphalt where roads meet.</summary>
     public static void Junction(SceneObject parent, string name, Vector3 at, float size)
-        => World.Box(parent, name, at with { Y = RoadY / 2 + 0.002f }, new Vector3(size, RoadY, size), Asphalt);
+        => World.Box(parent, name, at with { Y = RoadY / 2 + 0.002f }, new Vector3(size, RoadY, size), Color.White).Tiled(SurfaceSet.Asphalt, SurfaceSet.AsphaltTile);
 
-    /// <summary>A paved or grassed area.</summary>
-    public static void Area(SceneObject parent, string name, Vector3 center, Vector2 size, Color color, float y = 0.012f)
-        => World.Box(parent, name, center with { Y = y / 2 }, new Vector3(size.X, y, size.Y), color);
+    /// <summary>A paved or grassed area, in a plain colour or with <paramref name="picture"/> laid in tiles of <paramref name="tile"/> metres (tinted by the colour).</summary>
+    public static ShapeRenderer Area(SceneObject parent, string name, Vector3 center, Vector2 size, Color color, float y = 0.012f, Picture? picture = null, Vector2 tile = default)
+    {
+        var area = World.Box(parent, name, center with { Y = y / 2 }, new Vector3(size.X, y, size.Y), color);
+        return picture == null ? area : area.Tiled(picture, tile);
+    }
 
     /// <summary>
-    /// A building standing on <paramref name="center"/> (ground level) with window rows on the
-    /// side that faces <paramref name="facing"/> (a unit axis), a door in its middle and a roof ledge.
+    /// A building standing on <paramref name="center"/> (ground level), its front toward
+    /// <paramref name="facing"/> (a unit axis): walls of windows laid bay by bay and floor by floor in
+    /// one of the town's facade styles (chosen from the name and place, so each building keeps its
+    /// look), a door in the middle of the front, and a flat gravel roof or, with
+    /// <paramref name="pitched"/>, a tiled roof with its ridge along the front. A <paramref name="shop"/>
+    /// name puts a shop front along the ground floor with the name over it.
     /// </summary>
-    public static SceneObject Building(SceneObject parent, string name, Vector3 center, Vector3 size, Color wall, Vector3 facing, Color? roof = null, bool door = true)
+    public static SceneObject Building(SceneObject parent, string name, Vector3 center, Vector3 size, Color wall, Vector3 facing, Color? roof = null,
+        bool door = true, string? shop = null, bool pitched = false)
     {
-        var b = World.Box(parent, name, center with { Y = size.Y / 2 }, size, wall, solid: true).Object;
+        var body = World.Box(parent, name, center with { Y = size.Y / 2 }, size, wall, solid: true);
+        var b = body.Object;
+        int look = Look(name, center);
+        bool frontAlongX = MathF.Abs(facing.Z) > 0.5f;
+        float frontWidth = frontAlongX ? size.X : size.Z, depth = frontAlongX ? size.Z : size.X;
+        float sign = frontAlongX ? MathF.Sign(facing.Z) : MathF.Sign(facing.X);
+        int floors = Math.Max(1, (int)MathF.Round(size.Y / 3.2f));
+        float floorHeight = size.Y / floors;
+        body.Tiled(SurfaceSet.Facades[look % SurfaceSet.Facades.Length], new Vector2(BayWidth(frontWidth, depth), floorHeight));
+        // The front wall is drawn set back into the building's solid, so the door, shop front and name
+        // board standing out of it stay inside the solid too (a camera kept off solids never enters them).
+        float recess = door || shop != null ? 0.2f : 0f;
+        body.Size -= (frontAlongX ? Vector3.UnitZ : Vector3.UnitX) * recess;
+        body.Center = -facing * (recess / 2);
+
         // Children in the building's space: its own box is scaled by its renderer only, so offsets are in metres.
-        World.Box(b, "Roof", new Vector3(0, size.Y / 2 + 0.15f, 0), new Vector3(size.X + 0.4f, 0.3f, size.Z + 0.4f), roof ?? wall.Scale(0.7f));
-        bool alongX = MathF.Abs(facing.Z) > 0.5f;
-        float facadeWidth = alongX ? size.X : size.Z;
-        float depth = alongX ? size.Z : size.X;
-        float sign = alongX ? MathF.Sign(facing.Z) : MathF.Sign(facing.X);
-        int floors = Math.Max(1, (int)(size.Y / 3f));
-        int cols = Math.Max(1, (int)(facadeWidth / 3.2f));
-        float colStep = facadeWidth / cols;
-        for (int f = 0; f < floors; f++)
+        float groundY = -size.Y / 2;
+        Vector3 OnFront(float along, float y, float proud) => frontAlongX ? new Vector3(along, y, sign * (depth / 2 - recess + proud)) : new Vector3(sign * (depth / 2 - recess + proud), y, along);
+        Vector3 FrontSize(float along, float h, float thick) => frontAlongX ? new Vector3(along, h, thick) : new Vector3(thick, h, along);
+        float facingYaw = frontAlongX ? (sign > 0 ? 0f : 180f) : (sign > 0 ? 90f : -90f);
+        if (shop != null)
         {
-            float y = -size.Y / 2 + 1.7f + f * 3f;
-            if (y + 0.9f > size.Y / 2) break;
-            for (int c = 0; c < cols; c++)
-            {
-                float along = -facadeWidth / 2 + colStep * (c + 0.5f);
-                if (door && f == 0 && MathF.Abs(along) < colStep * 0.6f) continue;
-                var at = alongX ? new Vector3(along, y, sign * (depth / 2 + 0.03f)) : new Vector3(sign * (depth / 2 + 0.03f), y, along);
-                var winSize = alongX ? new Vector3(colStep * 0.55f, 1.5f, 0.06f) : new Vector3(0.06f, 1.5f, colStep * 0.55f);
-                World.Box(b, "Window", at, winSize, WindowGlass);
-            }
+            int bays = Math.Max(1, (int)MathF.Round(frontWidth / 3.4f));
+            var accent = ShopPaints[look % ShopPaints.Length];
+            // The paint tints the whole front, glass too: a light shade of it keeps the windows clear.
+            World.Box(b, "ShopFront", OnFront(0, groundY + 1.7f, 0.06f), FrontSize(frontWidth, 3.4f, 0.12f), Color.Lerp(Color.White, accent, 0.55f))
+                .Tiled(SurfaceSet.ShopFront, new Vector2(frontWidth / bays, 3.4f));
+            // The name board, 0.5 m high, its picture 64 pixels a metre so the letters keep their shape.
+            float boardWidth = MathF.Min(frontWidth - 1f, 0.42f * shop.Length + 1.2f);
+            var board = PictureText.Sign($"shop {shop}", shop.ToUpperInvariant(), (int)(boardWidth * 64f), 32, accent, Color.White);
+            World.Sign(b, "ShopSign", OnFront(0, groundY + 3.05f, 0.13f), boardWidth, 0.5f, facingYaw, board);
         }
         if (door)
+            World.Box(b, "Door", OnFront(0, groundY + 1.15f, shop != null ? 0.14f : 0.05f), FrontSize(1.4f, 2.3f, 0.1f), DoorPaints[(look / 3) % DoorPaints.Length])
+                .Tiled(SurfaceSet.Door, Vector2.Zero);
+
+        var roofColour = roof ?? wall.Scale(0.7f);
+        if (!pitched)
         {
-            var at = alongX ? new Vector3(0, -size.Y / 2 + 1.15f, sign * (depth / 2 + 0.04f)) : new Vector3(sign * (depth / 2 + 0.04f), -size.Y / 2 + 1.15f, 0);
-            var doorSize = alongX ? new Vector3(1.6f, 2.3f, 0.08f) : new Vector3(0.08f, 2.3f, 1.6f);
-            World.Box(b, "Door", at, doorSize, new Color(0.35f, 0.22f, 0.14f));
+            World.Box(b, "Roof", new Vector3(0, size.Y / 2 + 0.15f, 0), new Vector3(size.X + 0.4f, 0.3f, size.Z + 0.4f), roofColour)
+                .Tiled(SurfaceSet.RoofGravel, SurfaceSet.RoofGravelTile);
+        }
+        else
+        {
+            // A box turned 45 degrees about the ridge: its upper half is the roof, its lower half lies inside
+            // the walls (no eaves: nothing of it stands out beyond the building's solid below the roof line).
+            float side = depth / MathF.Sqrt(2f);
+            var ridge = new SceneObject("Roof", b);
+            ridge.Transform.LocalPosition = new Vector3(0, size.Y / 2, 0);
+            ridge.Transform.LocalRotation = Quaternion.Concatenate(Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 4),
+                Quaternion.CreateFromAxisAngle(Vector3.UnitY, frontAlongX ? 0f : MathF.PI / 2));
+            var tiles = ridge.AddComponent<ShapeRenderer>();
+            tiles.Size = new Vector3(frontWidth, side, side);
+            tiles.Color = roofColour;
+            tiles.Tiled(SurfaceSet.RoofTiles, SurfaceSet.RoofTilesTile);
         }
         return b;
+    }
+
+    private static readonly Color[] ShopPaints =
+    {
+        Color.Hex("#2E5E4E"), Color.Hex("#7A2E2E"), Color.Hex("#2E4A7A"), Color.Hex("#6B5A2E"), Color.Hex("#4A4A52"),
+    };
+
+    private static readonly Color[] DoorPaints = { Color.Hex("#5A3B26"), Color.Hex("#2F4F6F"), Color.Hex("#3F5F3A"), Color.Hex("#6E2A2A") };
+
+    /// <summary>A building's look, the same every time it is built: from its name and where it stands.</summary>
+    private static int Look(string name, Vector3 at)
+    {
+        uint h = 2166136261;
+        foreach (char c in name) h = (h ^ c) * 16777619;
+        h = (h ^ (uint)(int)MathF.Round(at.X)) * 16777619;
+        h = (h ^ (uint)(int)MathF.Round(at.Z)) * 16777619;
+        return (int)(h % 997);
+    }
+
+    /// <summary>
+    /// The width of a bay of windows: the front holds a whole number of them, and of the widths from
+    /// 2.8 to 4 m the one that also leaves the least of a cut window at the end of the sides.
+    /// </summary>
+    internal static float BayWidth(float front, float side)
+    {
+        float best = front, bestCut = float.MaxValue;
+        for (int n = Math.Max(1, (int)(front / 4f)); n <= Math.Max(1, (int)(front / 2.8f)); n++)
+        {
+            float w = front / n, rest = side / w - MathF.Floor(side / w);
+            float cut = MathF.Min(rest, 1f - rest);
+            if (cut < bestCut - 1e-4f) { best = w; bestCut = cut; }
+        }
+        return best;
     }
 
     public static void Tree(SceneObject parent, Vector3 at, float height = 5f)
@@ -101,7 +174,9 @@ public static class Town
         t.Transform.LocalPosition = at;
         var trunk = World.Shape(t, "Trunk", Shape.Cylinder, new Vector3(0, height * 0.25f, 0), new Vector3(0.35f, height * 0.5f, 0.35f), new Color(0.4f, 0.27f, 0.16f), solid: true);
         trunk.Object.GetComponent<BoxCollider>()!.Size = new Vector3(0.4f, height * 0.5f, 0.4f);
-        World.Shape(t, "Crown", Shape.Sphere, new Vector3(0, height * 0.68f, 0), new Vector3(height * 0.55f, height * 0.6f, height * 0.55f), new Color(0.2f, 0.45f, 0.2f));
+        var crown = World.Shape(t, "Crown", Shape.Sphere, new Vector3(0, height * 0.68f, 0), new Vector3(height * 0.55f, height * 0.6f, height * 0.55f), new Color(0.2f, 0.45f, 0.2f));
+        // Cars pass under the leaves; the cameras keep out of them.
+        crown.Object.AddComponent<ViewBlocker>().Size = crown.Size;
     }
 
     public static void StreetLamp(SceneObject parent, Vector3 at, Vector3 armToward)

@@ -47,6 +47,14 @@ public static class World
         return r;
     }
 
+    /// <summary>Lays <paramref name="picture"/> over the shape's faces in tiles of <paramref name="tile"/> metres (its colour tints it).</summary>
+    public static ShapeRenderer Tiled(this ShapeRenderer shape, Picture picture, Vector2 tile)
+    {
+        shape.Picture = picture;
+        shape.PictureTile = tile;
+        return shape;
+    }
+
     /// <summary>The usual outdoor set-up: a camera, a sun and a sky.</summary>
     public static Camera CameraAndSun(Engine engine, Vector3 cameraAt, Vector3 lookAt, float fov = 60f)
     {

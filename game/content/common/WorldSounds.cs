@@ -17,26 +17,48 @@ public static class WorldSounds
 {
     public static void Add(SceneObject levels, GamePlayManager gpm)
     {
-        foreach (var walker in levels.GetComponentsInChildren<WalkingPlayer>(includeInactive: true))
+        // One walk over the levels' objects finds all three kinds (the levels are large).
+        var walkers = new List<WalkingPlayer>();
+        var cars = new List<CarController>();
+        var zones = new List<HitZone>();
+        Collect(levels, walkers, cars, zones);
+        foreach (var walker in walkers)
         {
             var steps = walker.Object.AddComponent<Footsteps>();
             steps.Source = Sounds.Source(walker.Object, "FootstepSound", Sounds.Footsteps[0]);
             steps.Steps = Sounds.Footsteps;
             steps.Stride = 0.8f;
         }
-        foreach (var car in levels.GetComponentsInChildren<CarController>(includeInactive: true))
+        foreach (var car in cars)
         {
             var engine = car.Object.AddComponent<EngineSound>();
             engine.Car = car;
             engine.Engine_ = Sounds.Source(car.Object, "EngineSound", Sounds.Engine, loop: true, volume: 0.3f);
             engine.Tyres = Sounds.Source(car.Object, "TyreSound", Sounds.TyreSqueal, volume: 0.5f);
         }
-        foreach (var zone in levels.GetComponentsInChildren<HitZone>(includeInactive: true))
+        foreach (var zone in zones)
         {
             var impact = Sounds.Source(zone.Object, "ImpactSound", Sounds.BulletImpact, volume: 0.8f);
             zone.Hit += _ => { if (GameManager.Instance.isSound) impact.Play(); };
         }
         if (gpm.StartObjective_Panel is { } objective)
             objective.AddComponent<PlayOnShow>().Source = Sounds.Source(objective, "RadioSound", Sounds.Radio, volume: 0.6f);
+    }
+
+    private static void Collect(SceneObject o, List<WalkingPlayer> walkers, List<CarController> cars, List<HitZone> zones)
+    {
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case { IsDestroyed: true }: break;
+                case WalkingPlayer w: walkers.Add(w); break;
+                case CarController c: cars.Add(c); break;
+                case HitZone z: zones.Add(z); break;
+            }
+        }
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i].Object, walkers, cars, zones);
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Checkpoint.Game.Content.Common;
 using Checkpoint.Platform.Core;
 using Checkpoint.Platform.Kits.Vehicle;
+using Checkpoint.Platform.Kits.Walking;
 using Checkpoint.Platform.Render;
 using Checkpoint.Platform.Ui;
 
@@ -30,6 +31,27 @@ public static class DrivingRig
         if (car.Wheelbase > 3f) { chase.Distance = 9.5f; chase.Height = 4.2f; chase.LookHeight = 1.8f; }
         rig.SetActive(false);
         return rig;
+    }
+
+    /// <summary>
+    /// The guide while driving: a marker over the next stop of the route (waypoints, then the bay)
+    /// on the driving canvas, seen through the chase camera, and an arrow at the screen's edge
+    /// (clear of the pedals and the speedometer) when the stop is out of view.
+    /// </summary>
+    public static GuideMarker Guide(SceneObject rig, CarController car, params SceneObject[] stops)
+    {
+        var route = rig.AddComponent<DrivingRoute>();
+        route.Car = car;
+        route.Stops.AddRange(stops);
+        var chase = rig.GetComponentInChildren<ChaseCamera>(includeInactive: true)!;
+        var view = chase.GetComponent<Camera>();
+        var guide = GuideMarker.Build(rig.GetChild(0));
+        guide.View = () => view;
+        guide.ShowWhen = () => car.canControl;
+        guide.Goal = () => route.Next;
+        guide.Lift = 2.4f;
+        guide.BottomMargin = 240f;
+        return guide;
     }
 
     private static SceneObject Controls(SceneObject rig, CarController car)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Checkpoint.Game.Content.Checkpoint;
+using Checkpoint.Game.Presentation;
 using Checkpoint.Platform.Core;
 using Checkpoint.Platform.Ui;
 
@@ -28,14 +29,18 @@ public static class People
         => Place(parent, name, at, yaw, Figures.Officer(FaceOf(name)));
 
     public static SceneObject Prisoner(SceneObject? parent, string name, Vector3 at, float yaw = 0)
-        => Place(parent, name, at, yaw, Figures.Prisoner(FaceOf(name)));
+        => Place(parent, name, at, yaw, Figures.Prisoner(FaceOf(name)), "cuffed", "cuffedwalk");
 
-    private static SceneObject Place(SceneObject? parent, string name, Vector3 at, float yaw, DriverLook look)
+    /// <summary>A figure that stands in <paramref name="still"/> and steps off into <paramref name="moving"/> whenever a cut-scene moves it.</summary>
+    private static SceneObject Place(SceneObject? parent, string name, Vector3 at, float yaw, DriverLook look,
+        string still = "idle", string moving = "walk")
     {
         var o = new SceneObject(name, parent);
         o.Transform.LocalPosition = at;
         o.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
-        Figures.Gait(Figures.PersonOn(o, look), "idle");
+        var stride = Figures.Gait(Figures.PersonOn(o, look), still).Object.GetComponent<Stride>()!;
+        stride.StillState = still;
+        stride.MovingState = moving;
         return o;
     }
 

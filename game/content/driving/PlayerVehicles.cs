@@ -5,6 +5,7 @@ using Checkpoint.Game.Level;
 using Checkpoint.Game.Presentation;
 using Checkpoint.Game.State;
 using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Kits;
 using Checkpoint.Platform.Kits.Vehicle;
 using Checkpoint.Platform.Physics;
 using Checkpoint.Platform.Render;
@@ -59,11 +60,11 @@ public static class PlayerVehicles
         backDoors.Transform.LocalPosition = new Vector3(0, 0, 2.85f);
         var leftHinge = new SceneObject("LeftHinge", backDoors);
         leftHinge.Transform.LocalPosition = new Vector3(-1.08f, 0, 0);
-        World.Box(leftHinge, "Leaf", new Vector3(0.54f, 1.62f, 0), new Vector3(1.06f, 1.6f, 0.06f), paint.Paint);
+        LoadingLeaf(World.Box(leftHinge, "Leaf", new Vector3(0.54f, 1.62f, 0), new Vector3(1.06f, 1.6f, 0.06f), paint.Paint));
         World.Box(leftHinge, "Handle", new Vector3(0.95f, 1.5f, 0.04f), new Vector3(0.05f, 0.18f, 0.03f), Bodywork.Chrome);
         var rightHinge = new SceneObject("RightHinge", backDoors);
         rightHinge.Transform.LocalPosition = new Vector3(1.08f, 0, 0);
-        World.Box(rightHinge, "Leaf", new Vector3(-0.54f, 1.62f, 0), new Vector3(1.06f, 1.6f, 0.06f), paint.Paint);
+        LoadingLeaf(World.Box(rightHinge, "Leaf", new Vector3(-0.54f, 1.62f, 0), new Vector3(1.06f, 1.6f, 0.06f), paint.Paint));
 
         var door = Door(built);
         var driver = People.SeatedOfficer(root, "VanDriver", built.Seat);
@@ -72,6 +73,9 @@ public static class PlayerVehicles
         result.Car.Acceleration = 5f;
         return result with { BackDoors = backDoors };
     }
+
+    /// <summary>A loading door's leaf: the prisoners walk past it, the walking officer's eyes keep out of it.</summary>
+    private static void LoadingLeaf(ShapeRenderer leaf) => leaf.Object.AddComponent<ViewBlocker>().Size = leaf.Size;
 
     private static SceneObject Root(SceneObject parent, string name, Vector3 position, float yaw, Vector3 boxCenter, Vector3 boxSize)
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Checkpoint.Game.Content.Checkpoint;
 using Checkpoint.Game.Content.Common;
 using Checkpoint.Game.Level;
+using Checkpoint.Game.State;
 using Checkpoint.Platform.Core;
 using Checkpoint.Platform.Render;
 using Checkpoint.Platform.Ui;
@@ -10,7 +11,7 @@ namespace Checkpoint.Game.Content.Gameplay;
 
 /// <summary>
 /// The gameplay scene: the level controller with the ten level objects (inactive; the controller
-/// keeps the stored one), the shared interface (pause button, objective panel, popups, loading
+/// keeps the stored one, the only one filled), the shared interface (pause button, objective panel, popups, loading
 /// screens, the full-screen fade), the shared sounds, and the sky.
 /// </summary>
 public static class GamplayScene
@@ -43,7 +44,7 @@ public static class GamplayScene
     public static void Build(Engine engine)
     {
         World.CameraAndSun(engine, new Vector3(0, 6f, 14f), new Vector3(0, 0, 0));
-        World.Shape(null, "Ground", Shape.Plane, Vector3.Zero, new Vector3(400, 1, 400), Color.White, solid: true).Picture = Surfaces.Grass();
+        World.Shape(null, "Ground", Shape.Plane, Vector3.Zero, new Vector3(400, 1, 400), Color.White, solid: true).Tiled(SurfaceSet.Grass, SurfaceSet.GrassTile);
 
         var manager = new SceneObject("GamePlayManager");
         var gpm = manager.AddComponent<GamePlayManager>();
@@ -52,13 +53,16 @@ public static class GamplayScene
         CheckpointLevels.Register(LevelBuilders);
         CheckpointHud.Build(gpm);
 
+        // The controller keeps the stored level (put into range) and destroys the other nine before
+        // the first frame, so only that one is filled: building the others would be thrown away unseen.
+        int kept = Math.Clamp(engine.Store.GetInt("LevelNo"), 0, StoredProgress.LastLevel);
         var levelsRoot = new SceneObject("Levels");
         for (int i = 0; i < gpm.levels.Length; i++)
         {
             var level = new SceneObject($"Level_{i}", levelsRoot);
             level.SetActive(false);
             gpm.levels[i] = level;
-            LevelBuilders[i]?.Invoke(level, gpm);
+            if (i == kept) LevelBuilders[i]?.Invoke(level, gpm);
         }
 
         var trails = new SceneObject("FootSteps");

@@ -67,6 +67,7 @@ public static class FirstLevel
         ParkingBay.ProgressBar(level, bay);
         var route = new SceneObject("Route_Crossroads", level);
         route.Transform.LocalPosition = Crossroads;
+        DrivingRig.Guide(script.CarControlles, car.Car, route, bay.Object);
 
         var hint = LevelHud.Hint(level);
         hint.Step(() => car.Body.IsKinematic, "Parked. Well done, officer!")
@@ -94,8 +95,9 @@ public static class FirstLevel
             (6f, new Vector3(30, 24, 22), new Vector3(2, 0, -24)),
             (6.01f, new Vector3(5, 2.2f, -30), new Vector3(-2, 1.5f, 8)),
             (12f, new Vector3(4, 2.4f, -10), new Vector3(-4, 2f, 10)),
-            (12.01f, new Vector3(9, 1.5f, 1), car),
-            (20f, new Vector3(7, 2.4f, 15), car));
+            // Over the kerb of the main street, clear of the shops either side.
+            (12.01f, new Vector3(4.6f, 1.6f, 1.5f), car),
+            (20f, new Vector3(4.4f, 2.4f, 14.5f), car));
         CutScenes.Captions(cs,
             (0.5f, 5.7f, "Border Town, seven in the morning. Your first day in uniform."),
             (6.5f, 11.7f, "The station is quiet. Your patrol car waits outside."),
@@ -126,28 +128,29 @@ public static class FirstLevel
 
         // The police station where the day starts, its forecourt and flagpole.
         Town.Building(town, "PoliceStation", new Vector3(-14, 0, 10), new Vector3(14, 8, 20), stationBlue, Vector3.UnitX, new Color(0.1f, 0.2f, 0.45f));
-        World.Box(town, "StationSign", new Vector3(-6.9f, 6.6f, 10), new Vector3(0.2f, 1.0f, 7f), new Color(0.08f, 0.2f, 0.55f));
-        World.Box(town, "StationSignStripe", new Vector3(-6.78f, 6.6f, 10), new Vector3(0.04f, 0.2f, 6.6f), Color.White).Emissive = true;
-        Town.Area(town, "Forecourt", new Vector3(-6.5f, 0, 10), new Vector2(3f, 12f), Town.Pavement, 0.14f);
+        var stationSign = World.Box(town, "StationSign", new Vector3(-6.9f, 6.6f, 10), new Vector3(0.2f, 1.0f, 7f), Color.White);
+        stationSign.Picture = PictureText.Sign("police station", "POLICE", 280, 40, new Color(0.08f, 0.2f, 0.55f), Color.White, Color.White);
+        stationSign.Emissive = true;
+        Town.Area(town, "Forecourt", new Vector3(-6.5f, 0, 10), new Vector2(3f, 12f), Color.White, 0.14f, SurfaceSet.Paving, SurfaceSet.PavingTile);
         World.Shape(town, "Flagpole", Shape.Cylinder, new Vector3(-6.5f, 4, 2.5f), new Vector3(0.12f, 8, 0.12f), new Color(0.8f, 0.8f, 0.82f), solid: true);
         World.Box(town, "Flag", new Vector3(-6.5f, 7.3f, 3.3f), new Vector3(0.04f, 0.9f, 1.5f), new Color(0.15f, 0.3f, 0.75f));
 
         // West side of the main street.
-        Town.Building(town, "Bakery", new Vector3(-12, 0, -8), new Vector3(12, 7, 12), palette[0], Vector3.UnitX);
+        Town.Building(town, "Bakery", new Vector3(-12, 0, -8), new Vector3(12, 7, 12), palette[0], Vector3.UnitX, shop: "Bakery");
         Town.Building(town, "Flats", new Vector3(-13, 0, -27), new Vector3(14, 15, 18), palette[1], Vector3.UnitX);
-        Town.Building(town, "Pharmacy", new Vector3(-12, 0, -45), new Vector3(12, 7, 12), palette[2], Vector3.UnitX);
-        Town.Building(town, "Hotel", new Vector3(-13, 0, 27), new Vector3(14, 12, 10), palette[3], Vector3.UnitX);
+        Town.Building(town, "Pharmacy", new Vector3(-12, 0, -45), new Vector3(12, 7, 12), palette[2], Vector3.UnitX, shop: "Pharmacy");
+        Town.Building(town, "Hotel", new Vector3(-13, 0, 27), new Vector3(14, 12, 10), palette[3], Vector3.UnitX, shop: "Hotel");
         // East side of the main street.
-        Town.Building(town, "PostOffice", new Vector3(13, 0, 22), new Vector3(14, 8, 16), palette[4], -Vector3.UnitX);
-        Town.Building(town, "Grocer", new Vector3(12, 0, 2), new Vector3(12, 6, 14), palette[5], -Vector3.UnitX);
+        Town.Building(town, "PostOffice", new Vector3(13, 0, 22), new Vector3(14, 8, 16), palette[4], -Vector3.UnitX, shop: "Post Office");
+        Town.Building(town, "Grocer", new Vector3(12, 0, 2), new Vector3(12, 6, 14), palette[5], -Vector3.UnitX, shop: "Grocer", pitched: true);
         Town.Building(town, "Offices", new Vector3(13, 0, -18), new Vector3(14, 18, 16), palette[3], -Vector3.UnitX);
-        Town.Building(town, "Cafe", new Vector3(12, 0, -40), new Vector3(12, 6, 12), palette[0], -Vector3.UnitX);
+        Town.Building(town, "Cafe", new Vector3(12, 0, -40), new Vector3(12, 6, 12), palette[0], -Vector3.UnitX, shop: "Cafe", pitched: true);
         // Along the cross street.
         Town.Building(town, "Library", new Vector3(-24, 0, -73), new Vector3(18, 9, 12), palette[2], Vector3.UnitZ);
         Town.Building(town, "TownHall", new Vector3(16, 0, -74), new Vector3(20, 13, 14), new Color(0.88f, 0.84f, 0.74f), Vector3.UnitZ, new Color(0.45f, 0.2f, 0.15f));
-        Town.Building(town, "Garage", new Vector3(33, 0, -73), new Vector3(12, 6, 12), palette[1], Vector3.UnitZ);
-        Town.Building(town, "Bank", new Vector3(30, 0, -46), new Vector3(16, 10, 14), palette[5], -Vector3.UnitZ);
-        Town.Building(town, "Cinema", new Vector3(-26, 0, -47), new Vector3(18, 9, 12), palette[4], -Vector3.UnitZ);
+        Town.Building(town, "Garage", new Vector3(33, 0, -73), new Vector3(12, 6, 12), palette[1], Vector3.UnitZ, shop: "Garage");
+        Town.Building(town, "Bank", new Vector3(30, 0, -46), new Vector3(16, 10, 14), palette[5], -Vector3.UnitZ, shop: "Bank");
+        Town.Building(town, "Cinema", new Vector3(-26, 0, -47), new Vector3(18, 9, 12), palette[4], -Vector3.UnitZ, shop: "Cinema");
 
         // Street furniture: lamps and trees on the pavements, a few parked cars at the west kerb.
         for (float z = 28; z > -52; z -= 16)
@@ -169,7 +172,7 @@ public static class FirstLevel
         Town.Bench(town, new Vector3(7.3f, 0, -30f), alongX: false);
 
         // The police car park at the east end of the cross street.
-        Town.Area(town, "CarPark", new Vector3(62, 0, -60), new Vector2(28, 34), Town.Asphalt, 0.025f);
+        Town.Area(town, "CarPark", new Vector3(62, 0, -60), new Vector2(28, 34), Color.White, 0.025f, SurfaceSet.Asphalt, SurfaceSet.AsphaltTile);
         var wallColor = new Color(0.55f, 0.56f, 0.6f);
         Town.Wall(town, "CarParkWallNorth", new Vector3(48, 0, -77), new Vector3(76, 0, -77), 1.2f, wallColor);
         Town.Wall(town, "CarParkWallSouth", new Vector3(48, 0, -43), new Vector3(76, 0, -43), 1.2f, wallColor);

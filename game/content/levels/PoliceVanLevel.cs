@@ -105,8 +105,15 @@ public static class PoliceVanLevel
 
         var bay = ParkingBay.Build(level, "PrisonBay", BayAt, 90f, 4.0f, 7.6f);
         ParkingBay.ProgressBar(level, bay);
+        var stops = new List<SceneObject>();
         foreach (var (name, at) in new[] { ("Route_Turn", Turn), ("Route_PrisonGate", Gate) })
-            new SceneObject(name, level).Transform.LocalPosition = at;
+        {
+            var stop = new SceneObject(name, level);
+            stop.Transform.LocalPosition = at;
+            stops.Add(stop);
+        }
+        stops.Add(bay.Object);
+        DrivingRig.Guide(script.CarController, van.Car, stops.ToArray());
 
         var hint = LevelHud.Hint(level);
         hint.Step(() => van.Body.IsKinematic, "Parked at the prison. The guards take over.")
@@ -181,7 +188,7 @@ public static class PoliceVanLevel
 
     private static void BuildYard(SceneObject world)
     {
-        Town.Area(world, "Yard", new Vector3(2, 0, 6), new Vector2(30, 22), new Color(0.45f, 0.46f, 0.48f), 0.02f);
+        Town.Area(world, "Yard", new Vector3(2, 0, 6), new Vector2(30, 22), new Color(0.9f, 0.9f, 0.92f), 0.02f, SurfaceSet.Asphalt, SurfaceSet.AsphaltTile);
         Town.Building(world, "HoldingBlock", new Vector3(15, 0, 7), new Vector3(10, 6, 14), new Color(0.72f, 0.7f, 0.66f), -Vector3.UnitX);
         Town.Building(world, "Station", new Vector3(-16, 0, 8), new Vector3(12, 8, 18), new Color(0.78f, 0.84f, 0.94f), Vector3.UnitX, new Color(0.1f, 0.2f, 0.45f));
         var fence = new Color(0.5f, 0.52f, 0.55f);
@@ -195,6 +202,8 @@ public static class PoliceVanLevel
         Town.Cone(world, new Vector3(6, 0, 4));
     }
 
+    private static readonly Color[] RoofColours = { new(0.62f, 0.3f, 0.22f), new(0.36f, 0.36f, 0.4f), new(0.5f, 0.36f, 0.28f) };
+
     private static void BuildRoute(SceneObject world)
     {
         Town.Road(world, "NorthRoad", new Vector3(1.5f, 0, -5), new Vector3(1.5f, 0, -93.5f), 10f, 2.5f);
@@ -204,8 +213,8 @@ public static class PoliceVanLevel
         int k = 0;
         for (float z = -18; z > -86; z -= 17)
         {
-            Town.Building(world, "House", new Vector3(-13, 0, z), new Vector3(10, 6 + (k % 3) * 2, 10), palette[k % 4], Vector3.UnitX);
-            Town.Building(world, "House", new Vector3(16, 0, z - 8), new Vector3(10, 5 + (k % 2) * 3, 10), palette[(k + 1) % 4], -Vector3.UnitX);
+            Town.Building(world, "House", new Vector3(-13, 0, z), new Vector3(10, 6 + (k % 3) * 2, 10), palette[k % 4], Vector3.UnitX, RoofColours[k % 3], pitched: true);
+            Town.Building(world, "House", new Vector3(16, 0, z - 8), new Vector3(10, 5 + (k % 2) * 3, 10), palette[(k + 1) % 4], -Vector3.UnitX, RoofColours[(k + 1) % 3], pitched: k % 2 == 0);
             Town.Tree(world, new Vector3(-6.5f, 0.14f, z - 8), 5f);
             Town.Tree(world, new Vector3(9.5f, 0.14f, z + 2), 5f);
             Town.StreetLamp(world, new Vector3(7.6f, 0.14f, z), -Vector3.UnitX);
@@ -225,7 +234,7 @@ public static class PoliceVanLevel
     private static void BuildPrison(SceneObject world)
     {
         var wall = new Color(0.66f, 0.64f, 0.6f);
-        Town.Area(world, "PrisonYard", new Vector3(-68, 0, -100), new Vector2(48, 48), new Color(0.5f, 0.5f, 0.5f), 0.02f);
+        Town.Area(world, "PrisonYard", new Vector3(-68, 0, -100), new Vector2(48, 48), new Color(0.82f, 0.82f, 0.82f), 0.02f, SurfaceSet.Concrete, SurfaceSet.ConcreteTile);
         Town.Wall(world, "PrisonWallNorth", new Vector3(-92, 0, -124), new Vector3(-44, 0, -124), 6f, wall, 1f);
         Town.Wall(world, "PrisonWallSouth", new Vector3(-92, 0, -76), new Vector3(-44, 0, -76), 6f, wall, 1f);
         Town.Wall(world, "PrisonWallWest", new Vector3(-92, 0, -124), new Vector3(-92, 0, -76), 6f, wall, 1f);
@@ -240,6 +249,13 @@ public static class PoliceVanLevel
         Town.Building(world, "CellBlock", new Vector3(-85, 0, -100), new Vector3(10, 10, 30), new Color(0.58f, 0.56f, 0.52f), Vector3.UnitX, new Color(0.25f, 0.25f, 0.28f));
         Town.Building(world, "Gatehouse", new Vector3(-52, 0, -118), new Vector3(10, 5, 8), new Color(0.7f, 0.68f, 0.62f), Vector3.UnitZ);
         for (float z = -115; z <= -85; z += 6)
-            if (MathF.Abs(z + 100) > 5) Town.ParkedCar(world, new Vector3(-66, 0, z), 90f, z < -100 ? PlayerVehicles.PoliceWhite : new Color(0.2f, 0.22f, 0.3f));
+        {
+            if (MathF.Abs(z + 100) <= 5) continue;
+            Town.ParkedCar(world, new Vector3(-66, 0, z), 90f, z < -100 ? PlayerVehicles.PoliceWhite : new Color(0.2f, 0.22f, 0.3f));
+            // Each parked car in a painted bay.
+            foreach (float edge in new[] { z - 3f, z + 3f })
+                World.Box(world, "BayLine", new Vector3(-66, 0.025f, edge), new Vector3(5.6f, 0.01f, 0.15f), Town.LinePaint);
+            World.Box(world, "BayLineEnd", new Vector3(-68.8f, 0.025f, z), new Vector3(0.15f, 0.01f, 6f), Town.LinePaint);
+        }
     }
 }

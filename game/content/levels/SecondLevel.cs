@@ -106,10 +106,10 @@ public static class SecondLevel
     {
         var street = new SceneObject("Street", level);
         Town.Road(street, "StationRoad", new Vector3(-60, 0, 16), new Vector3(60, 0, 16));
-        Town.Area(street, "Forecourt", new Vector3(0, 0, 10), new Vector2(18, 4), Town.Pavement, 0.02f);
-        Town.Building(street, "Bakery", new Vector3(-20, 0, -2), new Vector3(14, 7, 12), new Color(0.86f, 0.78f, 0.62f), Vector3.UnitZ);
+        Town.Area(street, "Forecourt", new Vector3(0, 0, 10), new Vector2(18, 4), Color.White, 0.02f, SurfaceSet.Paving, SurfaceSet.PavingTile);
+        Town.Building(street, "Bakery", new Vector3(-20, 0, -2), new Vector3(14, 7, 12), new Color(0.86f, 0.78f, 0.62f), Vector3.UnitZ, shop: "Bakery");
         Town.Building(street, "Flats", new Vector3(22, 0, -2), new Vector3(16, 14, 14), new Color(0.74f, 0.52f, 0.42f), Vector3.UnitZ);
-        Town.Building(street, "Shops", new Vector3(-14, 0, 30), new Vector3(22, 8, 12), new Color(0.62f, 0.7f, 0.76f), -Vector3.UnitZ);
+        Town.Building(street, "Shops", new Vector3(-14, 0, 30), new Vector3(22, 8, 12), new Color(0.62f, 0.7f, 0.76f), -Vector3.UnitZ, shop: "Newsagent");
         Town.Building(street, "Offices", new Vector3(16, 0, 31), new Vector3(20, 16, 12), new Color(0.9f, 0.88f, 0.82f), -Vector3.UnitZ);
         for (float x = -50; x <= 50; x += 12) Town.StreetLamp(street, new Vector3(x, 0.14f, 11.8f), Vector3.UnitZ);
         PlayerVehicles.PoliceCar(street, "ParkedPatrolCar", new Vector3(6, 0, 13.5f), -90f).Body.IsKinematic = true;
@@ -167,7 +167,7 @@ public static class SecondLevel
         var door = new Vector3(0, 2f, 8f);
         CutScenes.Shots(cs,
             (0f, new Vector3(4, 1.9f, 14.5f), door),
-            (10f, new Vector3(7, 11, 25), door + new Vector3(0, -1, -4)));
+            (10f, new Vector3(7, 11, 22.5f), door + new Vector3(0, -1, -4)));
         CutScenes.Captions(cs, (0.5f, 10f, "Day one done. Tomorrow the border checkpoint is yours."));
         People.Officer(cs.Root, "LeavingOfficer", new Vector3(0, 0, 11f), 180f);
         return cs.Root;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Checkpoint.Platform.Animation;
 using Checkpoint.Platform.Audio;
 using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Kits.Effects;
 using Checkpoint.Platform.Kits.Tween;
 
 namespace Checkpoint.Platform.Kits.Shooting;
@@ -14,7 +15,8 @@ namespace Checkpoint.Platform.Kits.Shooting;
 /// <see cref="Accuracy"/>, otherwise wide; it harms the target only when the ray reaches the
 /// target's own collider first, so cover protects. Bullets striking any <see cref="HitZone"/>
 /// below it lower <see cref="HitPoints"/>; at 0 it dies: its animator plays "dead" when it has
-/// one, it stops shooting and <see cref="Died"/> is raised once. Runs on game time.
+/// one, it stops shooting and <see cref="Died"/> is raised once. Runs on game time. Its flash
+/// and its bullets' impacts are the particles of <see cref="Effects"/>, when set.
 /// </summary>
 public sealed class EnemyShooter : Component
 {
@@ -35,6 +37,10 @@ public sealed class EnemyShooter : Component
     public Transform? Muzzle { get; set; }
     public SceneObject? MuzzleFlash { get; set; }
     public AudioSource? ShotSound { get; set; }
+    public GunEffects? Effects { get; set; }
+
+    /// <summary>While set it neither turns nor shoots (it is running or keeping its head down); time to its next shot stands still.</summary>
+    public bool HoldFire { get; set; }
 
     public bool IsDead { get; private set; }
     public int ShotsFired { get; private set; }
@@ -60,7 +66,7 @@ public sealed class EnemyShooter : Component
         float dt = Time.FrameDelta;
         if (dt <= 0) return;
         if (_flashLeft > 0 && (_flashLeft -= dt) <= 0) MuzzleFlash?.SetActive(false);
-        if (IsDead || Target == null || !Target.IsActiveAndEnabled || Target.IsDead) return;
+        if (IsDead || HoldFire || Target == null || !Target.IsActiveAndEnabled || Target.IsDead) return;
         Face(Target.Transform.Position, dt);
         if (_firstShotDue)
         {
@@ -87,6 +93,13 @@ public sealed class EnemyShooter : Component
         Transform.EulerAngles = e with { Y = e.Y + Math.Clamp(delta, -TurnSpeed * dt, TurnSpeed * dt) };
     }
 
+    /// <summary>The next shot comes <paramref name="seconds"/> from now (of the time it does not hold fire), the first one included.</summary>
+    public void FireAfter(float seconds)
+    {
+        _firstShotDue = false;
+        _untilShot = seconds;
+    }
+
     /// <summary>Fires one shot at the target now. Returns whether it hurt the target.</summary>
     public bool Shoot()
     {
@@ -104,8 +117,11 @@ public sealed class EnemyShooter : Component
         MuzzleFlash?.SetActive(true);
         _flashLeft = 0.06f;
         ShotSound?.Play();
+        Effects?.MuzzleFlash(origin, aim - origin);
         if (!Engine.Physics.Raycast(origin, aim - origin, Range, out var hit, ignore: Object)) return false;
         var struck = hit.Object.GetComponentInParent<PlayerHealth>();
+        // The officer is not shown hit from his own eyes; what else a bullet strikes shows it.
+        if (struck == null) Effects?.Impact(hit.Point, aim - origin, ImpactSurface.Of(hit.Object));
         if (struck != Target) return false;
         ShotsThatHurt++;
         Target.TakeDamage(Damage);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Checkpoint.Platform.Audio;
 using Checkpoint.Platform.Core;
 using Checkpoint.Platform.Devices;
+using Checkpoint.Platform.Kits.Effects;
 using Checkpoint.Platform.Kits.Walking;
 using Checkpoint.Platform.Physics;
 using Checkpoint.Platform.Render;
@@ -15,7 +16,8 @@ namespace Checkpoint.Platform.Kits.Shooting;
 /// <see cref="Range"/>: the first solid collider it meets stops it, and when that collider
 /// belongs to a <see cref="HitZone"/> the zone takes the hit. The weapon is seen in the lower
 /// right of the view; each shot flashes at its muzzle, kicks it back and plays
-/// <see cref="FireSound"/>. There is no ammunition to count: one shot every
+/// <see cref="FireSound"/>, and its bullet throws sparks, dust or a puff where it stops
+/// (<see cref="Effects"/>). There is no ammunition to count: one shot every
 /// <see cref="FireInterval"/> seconds at most.
 /// <para>It follows the walking player's cursor rule: the cursor is captured while it is active
 /// and game time runs, unless a <see cref="CursorRelease"/> panel is open, an overlay has the
@@ -50,8 +52,11 @@ public sealed class ShootingPlayer : Component
     public CharacterBody? Body { get; private set; }
     public PlayerHealth? Health => GetComponent<PlayerHealth>();
     public SceneObject? Weapon { get; set; }
+    /// <summary>The flash's place at the muzzle: active while a shot's flash shows.</summary>
     public SceneObject? MuzzleFlash { get; set; }
     public AudioSource? FireSound { get; set; }
+    /// <summary>The particles of its shots: the muzzle's flash and smoke, the bullets' impacts.</summary>
+    public GunEffects? Effects { get; set; }
     public SceneObject? Overlay { get; set; }
     public SceneObject? Crosshair { get; set; }
     public SceneObject? HitMarker { get; set; }
@@ -91,6 +96,7 @@ public sealed class ShootingPlayer : Component
         player.Head = head.Transform;
         player.Camera = cam;
         BuildWeapon(player, head);
+        player.Effects = GunEffects.Build(root);
         BuildOverlay(player, bodyObject);
         // Known to the scenario runner from the start, so aiming before the weapon is drawn says so.
         RegisterCommands(root.Engine);
@@ -113,13 +119,9 @@ public sealed class ShootingPlayer : Component
         hand.Object.Transform.LocalEulerAngles = new Vector3(-14, 0, 0);
         Part(weapon, "Sleeve", new Vector3(0.01f, -0.09f, 0.17f), new Vector3(0.09f, 0.09f, 0.18f), new Color(0.12f, 0.2f, 0.38f));
 
+        // The flash itself is particles (Effects); this marks where it starts.
         var flash = new SceneObject("MuzzleFlash", weapon);
         flash.Transform.LocalPosition = new Vector3(0, 0.03f, -0.25f);
-        var core = Part(flash, "Core", Vector3.Zero, new Vector3(0.07f, 0.07f, 0.07f), new Color(1f, 0.95f, 0.6f), Shape.Sphere);
-        core.Emissive = true;
-        var burst = Part(flash, "Burst", new Vector3(0, 0, -0.05f), new Vector3(0.1f, 0.14f, 0.1f), new Color(1f, 0.6f, 0.15f, 0.85f), Shape.Cone);
-        burst.Emissive = true;
-        burst.Object.Transform.LocalEulerAngles = new Vector3(-90, 0, 0);
         flash.SetActive(false);
 
         player.Weapon = weapon;
@@ -249,6 +251,7 @@ public sealed class ShootingPlayer : Component
         input.CursorCaptured = CursorCaptured;
         if (CursorCaptured) Look(input.MouseDelta + input.StickLook(Time.RealDelta));
         Walk(input);
+        if (Head != null) Body?.PlaceEyes(Head, EyeHeight);
         ShowOverlay(CursorCaptured && !Engine.Ui.ScreenCovered(Overlay?.GetComponent<Canvas>()));
         if (CursorCaptured && (input.WasPressed(MouseButton.Left) || input.WasPressed(GameAction.Fire))) Fire();
         Animate(Time.FrameDelta);
@@ -276,7 +279,9 @@ public sealed class ShootingPlayer : Component
         {
             zone = hit.Object.GetComponentInParent<HitZone>();
             zone?.TakeHit(new ShotHit(hit.Point, dir, Damage, Object));
+            Effects?.Impact(hit.Point, dir, zone != null ? ImpactKind.Body : ImpactSurface.Of(hit.Object));
         }
+        Effects?.MuzzleFlash(MuzzleFlash?.Transform.Position ?? EyePosition + dir * 0.75f, dir);
         LastZoneHit = zone;
         _kick = 1f;
         _flashLeft = 0.05f;

@@ -54,5 +54,21 @@ public sealed class CharacterBody : Component
         return pos - start;
     }
 
+    /// <summary>How far the eyes keep from any surface, m: the walking camera's near plane stays outside at any field of view.</summary>
+    public const float EyeMargin = 0.14f;
+
+    /// <summary>
+    /// Puts <paramref name="head"/> <paramref name="eyeHeight"/> over the feet, or as near to that
+    /// as it can be without looking out of the inside of something: lower when something hangs
+    /// over the body, pushed out of what has moved into it (a car driving up, a door swinging
+    /// open). The eyes are 0.3 m inside the body's box, so against a wall nothing moves.
+    /// </summary>
+    public void PlaceEyes(Transform head, float eyeHeight)
+    {
+        var feet = Transform.Position;
+        var chest = feet + Vector3.UnitY * MathF.Min(eyeHeight, (StepHeight + Height) / 2);
+        head.Position = CameraClearance.Place(Engine, chest, feet + Vector3.UnitY * eyeHeight, Object, EyeMargin);
+    }
+
     private static Vector3 Flat(Vector3 v) => v with { Y = 0 };
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Render;
 using Checkpoint.Platform.Ui;
 
 namespace Checkpoint.Platform.Kits.Walking;
@@ -8,13 +9,18 @@ namespace Checkpoint.Platform.Kits.Walking;
 /// Always shows where to go: a marker over the next thing to use (the usable control nearest the
 /// player, or a goal the level names), and an arrow at the screen's edge when it is behind the
 /// player or out of view. Hidden with the rest of the heads-up view.
+/// <para>On foot it follows a <see cref="Player"/>; at the wheel (no player) it shows the
+/// <see cref="Goal"/> through the camera <see cref="View"/> gives, while <see cref="ShowWhen"/> holds.</para>
 /// </summary>
 public sealed class GuideMarker : Component
 {
-    /// <summary>Height above the thing's position where the marker floats, in metres.</summary>
-    public const float Lift = 0.6f;
     /// <summary>How close to the screen's edge an arrow stands, in canvas units.</summary>
     public const float EdgeMargin = 48f;
+
+    /// <summary>Height above the thing's position where the marker floats, in metres.</summary>
+    public float Lift { get; set; } = 0.6f;
+    /// <summary>How far above the screen's bottom edge an arrow keeps, in canvas units (clear of the controls there).</summary>
+    public float BottomMargin { get; set; } = EdgeMargin;
 
     public WalkingPlayer? Player;
     public UiRect? Marker;
@@ -22,6 +28,10 @@ public sealed class GuideMarker : Component
     public Text? ArrowText;
     /// <summary>A goal the level names while no control can be used (a parking bay, a car); null for none.</summary>
     public Func<SceneObject?>? Goal { get; set; }
+    /// <summary>Without a player: the camera the goal is seen through.</summary>
+    public Func<Camera?>? View { get; set; }
+    /// <summary>Without a player: whether the guide shows now (the vehicle is being driven).</summary>
+    public Func<bool>? ShowWhen { get; set; }
 
     /// <summary>The thing pointed at now, or null.</summary>
     public SceneObject? Target { get; private set; }
@@ -31,21 +41,32 @@ public sealed class GuideMarker : Component
     protected internal override void OnLateFrame()
     {
         var player = Player;
-        bool show = player != null && player.IsActiveAndEnabled && player.CursorCaptured
-                    && !Engine.Ui.ScreenCovered(GetComponentInParent<Canvas>());
-        Target = show ? FindTarget(player!) : null;
-        var cam = player?.Camera;
-        if (Target == null || cam == null || Marker == null || Arrow == null)
+        var canvas = GetComponentInParent<Canvas>();
+        bool covered = Engine.Ui.ScreenCovered(canvas);
+        Camera? cam;
+        if (player != null)
+        {
+            cam = player.Camera;
+            bool show = player.IsActiveAndEnabled && player.CursorCaptured && !covered;
+            Target = show ? FindTarget(player) : null;
+        }
+        else
+        {
+            cam = View?.Invoke();
+            bool show = cam != null && (ShowWhen?.Invoke() ?? true) && !covered;
+            Target = show ? Goal?.Invoke() : null;
+        }
+        if (Target == null || cam == null || Marker == null || Arrow == null || canvas == null)
         {
             Marker?.Object.SetActive(false);
             Arrow?.Object.SetActive(false);
             return;
         }
-        var canvas = GetComponentInParent<Canvas>()!;
         float s = canvas.Scale, w = canvas.Width, h = canvas.Height;
         var p = cam.WorldToScreenPoint(Target.Transform.Position + new Vector3(0, Lift, 0));
         var at = new Vector2(p.X / s, p.Y / s);
-        bool inView = p.Z > 0.1f && at.X >= EdgeMargin && at.X <= w - EdgeMargin && at.Y >= EdgeMargin && at.Y <= h - EdgeMargin;
+        float bottom = MathF.Max(EdgeMargin, BottomMargin);
+        bool inView = p.Z > 0.1f && at.X >= EdgeMargin && at.X <= w - EdgeMargin && at.Y >= EdgeMargin && at.Y <= h - bottom;
         Marker.Object.SetActive(inView);
         Arrow.Object.SetActive(!inView);
         if (inView)
@@ -58,7 +79,7 @@ public sealed class GuideMarker : Component
         if (p.Z <= 0.1f) dir = -dir;
         if (dir.LengthSquared() < 1e-4f) dir = new Vector2(0, 1);
         float kx = (w / 2 - EdgeMargin) / MathF.Max(1e-3f, MathF.Abs(dir.X));
-        float ky = (h / 2 - EdgeMargin) / MathF.Max(1e-3f, MathF.Abs(dir.Y));
+        float ky = (dir.Y > 0 ? h / 2 - bottom : h / 2 - EdgeMargin) / MathF.Max(1e-3f, MathF.Abs(dir.Y));
         var edge = dir * MathF.Min(kx, ky);
         Arrow.AnchoredPosition = edge;
         if (ArrowText != null)
@@ -92,10 +113,17 @@ public sealed class GuideMarker : Component
     /// <summary>Builds the marker and the edge arrow on a player's heads-up canvas.</summary>
     public static GuideMarker Build(SceneObject overlay, WalkingPlayer player)
     {
-        var o = new SceneObject("Guide", overlay);
+        var guide = Build(overlay);
+        guide.Player = player;
+        return guide;
+    }
+
+    /// <summary>Builds the marker and the edge arrow on a canvas; set <see cref="Player"/>, or <see cref="View"/> and <see cref="Goal"/>.</summary>
+    public static GuideMarker Build(SceneObject canvas)
+    {
+        var o = new SceneObject("Guide", canvas);
         o.AddComponent<UiRect>().Stretch();
         var guide = o.AddComponent<GuideMarker>();
-        guide.Player = player;
         guide.Marker = Badge(o, "Marker", "\u2193", new Color(0.98f, 0.78f, 0.16f, 0.95f));
         guide.Arrow = Badge(o, "EdgeArrow", "\u2192", new Color(0.98f, 0.78f, 0.16f, 0.95f));
         guide.ArrowText = guide.Arrow.Object.GetComponentInChildren<Text>(includeInactive: true);

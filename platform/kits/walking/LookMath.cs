@@ -29,7 +29,8 @@ internal static class LookMath
         float forward = move.Y, strafe = move.X;
         // Read every frame, also standing: a run toggled on ends when the player stops.
         bool run = input.Running;
-        if (forward == 0 && strafe == 0) return;
+        // Standing still the body is still pushed out of what moves into it (a car driving up).
+        if (forward == 0 && strafe == 0) { body.Move(Vector3.Zero); return; }
         var fwd = facing.Forward with { Y = 0 };
         var right = facing.Right with { Y = 0 };
         if (fwd.LengthSquared() > 1e-6f) fwd = Vector3.Normalize(fwd);

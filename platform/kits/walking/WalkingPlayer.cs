@@ -137,6 +137,7 @@ public sealed class WalkingPlayer : Component
 
         if (CursorCaptured) Look(input.MouseDelta + input.StickLook(Time.RealDelta));
         Walk(input);
+        if (Head != null) Body?.PlaceEyes(Head, EyeHeight);
         LookedAt = CursorCaptured ? FindLookedAt() : null;
         ShowOverlay(CursorCaptured && !Engine.Ui.ScreenCovered(Overlay?.GetComponent<Canvas>()));
         if (CursorCaptured && LookedAt != null && (input.WasPressed(GameAction.Use) || input.WasPressed(MouseButton.Left)))

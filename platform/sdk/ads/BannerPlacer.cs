@@ -122,10 +122,10 @@ public sealed class BannerPlacer : Component
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            var canvas = c.GetComponentInParent<Canvas>();
-            if (canvas == null || canvas == own || canvas.Modal) continue;
-            var rect = c.Object.GetComponent<UiRect>();
+            var rect = Engine.Ui.DrawRectAt(i);
             if (rect == null) continue;
+            var canvas = rect.Canvas;
+            if (canvas == null || canvas == own || canvas.Modal) continue;
             if (c is Button or Slider || rect.KeepClearOfAds) _keepClear.Add(rect.Screen);
         }
     }

@@ -1,0 +1,188 @@
+using System.Numerics;
+using Checkpoint.Game.Presentation;
+using Checkpoint.Platform.Animation;
+using Checkpoint.Platform.Core;
+
+namespace Checkpoint.Game.Content.Checkpoint;
+
+/// <summary>
+/// Which way a figure falls when it goes down: forward by default, otherwise the way the last
+/// shot pushed it (forward, back or to one side of the figure, whichever the push is closest to).
+/// </summary>
+public sealed class FallWay
+{
+    /// <summary>The body's final tilt about its own X axis (negative: on its face) and Z axis (positive: to its left).</summary>
+    public float Pitch { get; private set; } = -90f;
+    public float Roll { get; private set; }
+
+    /// <summary>A push along <paramref name="worldDirection"/> on a figure turned <paramref name="yawDegrees"/> about the vertical.</summary>
+    public void Push(Vector3 worldDirection, float yawDegrees)
+    {
+        float a = yawDegrees * MathF.PI / 180f, c = MathF.Cos(a), s = MathF.Sin(a);
+        // Into the figure's own frame, where it faces -Z and its right is +X.
+        float x = worldDirection.X * c - worldDirection.Z * s;
+        float z = worldDirection.X * s + worldDirection.Z * c;
+        if (x * x + z * z < 1e-8f) return;
+        if (MathF.Abs(z) >= MathF.Abs(x)) { Pitch = z < 0 ? -90f : 90f; Roll = 0f; }
+        else { Pitch = 0f; Roll = x > 0 ? -90f : 90f; }
+    }
+}
+
+public static partial class Figures
+{
+    /// <summary>
+    /// One pose of a rig, in degrees: hips forward positive, knees bend back (negative), shoulders
+    /// forward positive with <see cref="Side"/> spreading both arms out, elbows bend forward; the
+    /// body tilts about its feet (<see cref="BodyX"/> negative leans forward, <see cref="BodyZ"/>
+    /// positive to the left) and moves by <see cref="Lift"/> up and <see cref="Shift"/> back (metres).
+    /// </summary>
+    public struct Pose
+    {
+        public float HipL, HipR, KneeL, KneeR, ShoulderL, ShoulderR, Side, ElbowL, ElbowR, BodyX, BodyZ, Lift, Shift, HeadYaw;
+
+        public static Pose Lerp(in Pose a, in Pose b, float t) => new()
+        {
+            HipL = a.HipL + (b.HipL - a.HipL) * t, HipR = a.HipR + (b.HipR - a.HipR) * t,
+            KneeL = a.KneeL + (b.KneeL - a.KneeL) * t, KneeR = a.KneeR + (b.KneeR - a.KneeR) * t,
+            ShoulderL = a.ShoulderL + (b.ShoulderL - a.ShoulderL) * t, ShoulderR = a.ShoulderR + (b.ShoulderR - a.ShoulderR) * t,
+            Side = a.Side + (b.Side - a.Side) * t,
+            ElbowL = a.ElbowL + (b.ElbowL - a.ElbowL) * t, ElbowR = a.ElbowR + (b.ElbowR - a.ElbowR) * t,
+            BodyX = a.BodyX + (b.BodyX - a.BodyX) * t, BodyZ = a.BodyZ + (b.BodyZ - a.BodyZ) * t,
+            Lift = a.Lift + (b.Lift - a.Lift) * t, Shift = a.Shift + (b.Shift - a.Shift) * t,
+            HeadYaw = a.HeadYaw + (b.HeadYaw - a.HeadYaw) * t,
+        };
+    }
+
+    /// <summary>Metres covered in one cycle (two steps) of the walk and the run by a figure of height 1.</summary>
+    public const float WalkCycle = 1.35f, RunCycle = 2.1f;
+    /// <summary>How long one cycle lasts at the speed the cycle was drawn for; <see cref="Stride"/> scales it to the real speed.</summary>
+    public const float WalkSeconds = 0.9f, RunSeconds = 0.5f;
+    /// <summary>How long the fall of a figure that is shot takes, and how long getting out of (or into) a seat takes.</summary>
+    public const float FallSeconds = 0.85f, SeatSeconds = 1.0f;
+
+    /// <summary>
+    /// The poses the older states are written in: legs and arms swing by <paramref name="legs"/>
+    /// and <paramref name="arms"/> (left and right opposite), the trailing knee bends by
+    /// <paramref name="knee"/> times the swing, <paramref name="sit"/> folds hips and knees together.
+    /// </summary>
+    private static Pose Swinging(float legs, float arms, float lean, float knee = 0f, float elbow = 0f, float armsBack = 0f,
+        float armsUp = 0f, float sit = 0f, float headTurn = 0f) => new()
+    {
+        HipL = legs + sit, HipR = -legs + sit,
+        KneeL = -(MathF.Max(0f, -legs) * knee + sit), KneeR = -(MathF.Max(0f, legs) * knee + sit),
+        ShoulderL = -arms - armsBack + armsUp, ShoulderR = arms - armsBack + armsUp,
+        Side = armsBack > 0 ? 10 : armsUp > 0 ? 18 : 4,
+        ElbowL = armsUp > 0 ? 25f : elbow + (armsBack > 0 ? 0 : 10),
+        ElbowR = armsUp > 0 ? 25f : elbow + (armsBack > 0 ? 0 : 10),
+        BodyX = -lean, HeadYaw = headTurn,
+    };
+
+    private static readonly Pose Standing = Swinging(0, 0, 0);
+    private static readonly Pose Seated = Swinging(0, 20, -5, sit: 85f, elbow: 40);
+    /// <summary>Turned on the seat with the feet out of the door, about to stand up.</summary>
+    private static readonly Pose SeatedOut = Swinging(0, 10, 0, sit: 70f, elbow: 30);
+
+    /// <summary>
+    /// An animator for a rig, starting in <paramref name="first"/>. Looping: "idle" (head turns),
+    /// "walk", "run" and "cuffedwalk" (one cycle each; <see cref="Stride"/> matches them to the
+    /// ground speed), "cuffed" (hands behind the back), "handsup", "crouch" (squatting behind
+    /// cover, rifle low) and "aim" (standing, rifle up). Holding their end: "sit", "dead" (the
+    /// knees give, then the body falls the way of <see cref="Rig.Fall"/> and lies on the ground),
+    /// "getout" (from the seat, turned to the door, up onto the feet) and "getin" (the reverse).
+    /// </summary>
+    public static Animator Gait(Rig rig, string first = "idle")
+    {
+        var anim = rig.Root.AddComponent<Animator>();
+        float h = rig.Body.LocalScale.Y;
+        var last = Standing;
+        var fallFrom = Standing;
+        void Apply(in Pose p)
+        {
+            last = p;
+            rig.HipL.LocalEulerAngles = new Vector3(p.HipL, 0, 0);
+            rig.HipR.LocalEulerAngles = new Vector3(p.HipR, 0, 0);
+            rig.KneeL.LocalEulerAngles = new Vector3(p.KneeL, 0, 0);
+            rig.KneeR.LocalEulerAngles = new Vector3(p.KneeR, 0, 0);
+            rig.ShoulderL.LocalEulerAngles = new Vector3(p.ShoulderL, 0, -p.Side);
+            rig.ShoulderR.LocalEulerAngles = new Vector3(p.ShoulderR, 0, p.Side);
+            rig.ElbowL.LocalEulerAngles = new Vector3(p.ElbowL, 0, 0);
+            rig.ElbowR.LocalEulerAngles = new Vector3(p.ElbowR, 0, 0);
+            rig.Body.LocalEulerAngles = new Vector3(p.BodyX, 0, p.BodyZ);
+            rig.Body.LocalPosition = new Vector3(0, p.Lift, p.Shift);
+            rig.Head.LocalEulerAngles = new Vector3(0, p.HeadYaw, 0);
+        }
+        float Swing(float t) => MathF.Sin(t * MathF.PI * 2f);
+        float Smooth(float t) => t * t * (3f - 2f * t);
+
+        anim.AddState("idle", 4f, t => Apply(Swinging(0, 3 * Swing(t), 0, headTurn: 12 * Swing(t * 0.5f))), loop: true);
+        anim.AddState("walk", WalkSeconds, t => Apply(Swinging(24 * Swing(t), 20 * Swing(t), 2, knee: 1.2f, elbow: 12)), loop: true);
+        anim.AddState("run", RunSeconds, t => Apply(Swinging(46 * Swing(t), 55 * Swing(t), 12, knee: 1.6f, elbow: 70)), loop: true);
+        anim.AddState("cuffed", 2f, t => Apply(Swinging(0, 0, 4, armsBack: 28f + Swing(t))), loop: true);
+        anim.AddState("cuffedwalk", WalkSeconds, t => Apply(Swinging(20 * Swing(t), 0, 6, knee: 1.1f, armsBack: 28f)), loop: true);
+        anim.AddState("handsup", 1.5f, t => Apply(Swinging(0, 0, -2, armsUp: 160f + 4 * Swing(t))), loop: true);
+        anim.AddState("sit", 1f, _ => Apply(Seated));
+
+        // Squatting behind cover: the body leans 45 degrees over bent knees with the feet on the
+        // ground, kept over the figure's own spot, the rifle held low.
+        var crouch = new Pose
+        {
+            HipL = 125, HipR = 118, KneeL = -130, KneeR = -124, ShoulderL = 55, ShoulderR = 70, Side = 8, ElbowL = 45, ElbowR = 35,
+            BodyX = -45, Lift = -0.283f * h, Shift = 0.45f * h,
+        };
+        anim.AddState("crouch", 1.6f, t =>
+        {
+            var p = crouch;
+            p.BodyX += 1.5f * Swing(t);
+            Apply(p);
+        }, loop: true);
+        // The right hand at the grip, the left reaching forward under the barrel, both drawn in.
+        var aim = new Pose { ShoulderL = 70, ShoulderR = 30, Side = -15, ElbowL = 20, ElbowR = 60, BodyX = -3, HipL = 6, HipR = -4, KneeL = -4, KneeR = -8 };
+        anim.AddState("aim", 2f, t =>
+        {
+            var p = aim;
+            p.BodyX += 1f * Swing(t);
+            Apply(p);
+        }, loop: true);
+
+        // The fall starts from whatever pose the figure was in.
+        var buckle = new Pose { HipL = 45, HipR = 55, KneeL = -90, KneeR = -100, ShoulderL = 25, ShoulderR = 15, Side = 28, ElbowL = 20, ElbowR = 25, Lift = -0.22f * h };
+        anim.AddState("dead", FallSeconds, t =>
+        {
+            const float give = 0.35f;
+            if (t < give)
+            {
+                var b = buckle;
+                b.BodyX = rig.Fall.Pitch * 0.1f;
+                b.BodyZ = rig.Fall.Roll * 0.1f;
+                Apply(Pose.Lerp(fallFrom, b, Smooth(t / give)));
+                return;
+            }
+            var lying = new Pose
+            {
+                HipL = 8, HipR = 2, KneeL = -14, KneeR = -6, ShoulderL = -30, ShoulderR = 20, Side = 55, ElbowL = 15, ElbowR = 30,
+                BodyX = rig.Fall.Pitch, BodyZ = rig.Fall.Roll, Lift = rig.Fall.Roll != 0 ? 0.2f : 0.13f,
+            };
+            var from = buckle;
+            from.BodyX = rig.Fall.Pitch * 0.1f;
+            from.BodyZ = rig.Fall.Roll * 0.1f;
+            float u = (t - give) / (1f - give);
+            // Falling speeds up, like anything dropped.
+            Apply(Pose.Lerp(from, lying, u * u));
+        }).OnEnter(() => fallFrom = last);
+
+        Pose OutOfSeat(float t)
+        {
+            if (t < 0.3f) return Seated;
+            if (t < 0.65f) return Pose.Lerp(Seated, SeatedOut, Smooth((t - 0.3f) / 0.35f));
+            return Pose.Lerp(SeatedOut, Standing, Smooth((t - 0.65f) / 0.35f));
+        }
+        anim.AddState("getout", SeatSeconds, t => Apply(OutOfSeat(t)));
+        anim.AddState("getin", SeatSeconds, t => Apply(OutOfSeat(1f - t)));
+        anim.DefaultState = first;
+        var stride = rig.Root.AddComponent<Stride>();
+        stride.Animator = anim;
+        stride.WalkMetres = WalkCycle * h;
+        stride.RunMetres = RunCycle * h;
+        return anim;
+    }
+}

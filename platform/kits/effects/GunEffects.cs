@@ -1,0 +1,76 @@
+using System.Numerics;
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Render;
+
+namespace Checkpoint.Platform.Kits.Effects;
+
+/// <summary>What a bullet strikes, for the look of its impact: dust off the ground and walls, sparks off metal, a small puff off a person.</summary>
+public enum ImpactKind { Dust, Metal, Body }
+
+/// <summary>Marks what the colliders on its object and below it are made of, for bullet impacts (unmarked ones throw dust).</summary>
+public sealed class ImpactSurface : Component
+{
+    public ImpactKind Kind { get; set; } = ImpactKind.Metal;
+
+    /// <summary>What a struck object is made of: its nearest mark up the hierarchy, or dust.</summary>
+    public static ImpactKind Of(SceneObject struck) => struck.GetComponentInParent<ImpactSurface>()?.Kind ?? ImpactKind.Dust;
+}
+
+/// <summary>
+/// The particles of gunfire shared by one or more guns: the flash and smoke wisp at the muzzle
+/// and the impact where a bullet stops (sparks, dust or a puff). Build it with <see cref="Build"/>
+/// under an object that stays active while the guns fire.
+/// </summary>
+public sealed class GunEffects : Component
+{
+    public ParticleEmitter? Flash { get; private set; }
+    public ParticleEmitter? Smoke { get; private set; }
+    public ParticleEmitter? Sparks { get; private set; }
+    public ParticleEmitter? Dust { get; private set; }
+
+    public static GunEffects Build(SceneObject parent, string name = "GunEffects")
+    {
+        var o = new SceneObject(name, parent);
+        var fx = o.AddComponent<GunEffects>();
+        fx.Flash = Emitter(o, "MuzzleGlow", EffectStyles.MuzzleFlash());
+        fx.Smoke = Emitter(o, "MuzzleSmoke", EffectStyles.MuzzleSmoke());
+        fx.Sparks = Emitter(o, "ImpactSparks", EffectStyles.Sparks());
+        fx.Dust = Emitter(o, "ImpactDust", EffectStyles.Dust());
+        return fx;
+    }
+
+    internal static ParticleEmitter Emitter(SceneObject parent, string name, ParticleStyle style)
+    {
+        var e = new SceneObject(name, parent).AddComponent<ParticleEmitter>();
+        e.Style = style;
+        return e;
+    }
+
+    /// <summary>A shot leaves the muzzle at <paramref name="at"/> toward <paramref name="direction"/>.</summary>
+    public void MuzzleFlash(Vector3 at, Vector3 direction)
+    {
+        Flash?.EmitFrom(at, direction, Flash.Style.Burst);
+        Smoke?.EmitFrom(at, direction, Smoke.Style.Burst);
+    }
+
+    /// <summary>A bullet flying along <paramref name="direction"/> stops at <paramref name="point"/> on something of <paramref name="kind"/>.</summary>
+    public void Impact(Vector3 point, Vector3 direction, ImpactKind kind)
+    {
+        // Thrown back toward the shooter and a little up, since the struck face is not known.
+        var back = direction.LengthSquared() > 1e-8f ? -Vector3.Normalize(direction) : Vector3.UnitY;
+        var away = Vector3.Normalize(back + new Vector3(0, 0.5f, 0));
+        switch (kind)
+        {
+            case ImpactKind.Metal:
+                Sparks?.EmitFrom(point, away, Sparks.Style.Burst);
+                Dust?.EmitFrom(point, away, 2);
+                break;
+            case ImpactKind.Body:
+                Dust?.EmitFrom(point, away, 3);
+                break;
+            default:
+                Dust?.EmitFrom(point, away, Dust.Style.Burst);
+                break;
+        }
+    }
+}
