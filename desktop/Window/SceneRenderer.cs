@@ -149,6 +149,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _batches.Update(rendering.Shapes, camera.Transform.Position, _pixelsPerUnit, _near);
     }
 
+    /// <summary>The scene's objects are gone: its batches go with them.</summary>
+    public void ReleaseBatches() => _batches.Reset();
+
     private void DrawBatch(Batch b, in Matrix4x4 world)
     {
         _plainNow.SetShape(b.Emissive, twoSided: false);

@@ -322,7 +322,10 @@ internal sealed class ShapeBatches : IDisposable
         return new Vector3(m.M11, m.M12, m.M13).LengthSquared() * new Vector3(m.M31, m.M32, m.M33).LengthSquared();
     }
 
-    public void Dispose()
+    public void Dispose() => Reset();
+
+    /// <summary>Lets go of every batch and forgets every shape (a shape still shown is followed afresh).</summary>
+    public void Reset()
     {
         foreach (var c in _cellList) MeshBaker.Unload(c.Meshes);
         foreach (var g in _groupList) MeshBaker.Unload(g.Meshes);
@@ -330,8 +333,13 @@ internal sealed class ShapeBatches : IDisposable
         _cells.Clear();
         _groupList.Clear();
         _groups.Clear();
-        foreach (var t in _tracked) if (t.Shape.HostData == t) t.Shape.HostData = null;
+        foreach (var t in _tracked)
+        {
+            if (t.Shape.HostData == t) t.Shape.HostData = null;
+            t.Batch = null;
+        }
         _tracked.Clear();
+        MergedShapes = 0;
         _motion.Clear();
     }
 }
