@@ -1,77 +1,63 @@
-using System.Globalization;
-using Checkpoint.Game.Content.Gameplay;
+using Checkpoint.Platform.Core;
 
 namespace Checkpoint.Bench;
 
 /// <summary>
-/// Managed memory allocated per frame in steady play: the busiest checkpoint level with its cars
-/// coming through and the player walking, and the first level while the patrol car is driven.
+/// Managed memory allocated per frame in steady play, in every scene the window benchmark knows:
+/// the main menu, level selection, each level of the gameplay scene (the checkpoint levels with
+/// their cars coming, the drive, the scripted levels), the attack's cut-scene and fight, and the
+/// documents panel open.
 /// </summary>
 public static class AllocBench
 {
     private const float Frame60 = 1f / 60f;
+    // Three seconds of play before measuring: the objective confirmed, the opening skipped, the first car on its way.
+    private const int SettleFrames = 180;
 
     public static int Run(string[] args)
     {
         int frames = 3600;
         double warmup = 2;
         bool profile = false;
+        string? only = null;
         if (new BenchOptions("alloc")
-                .Int("--frames", "N", "frames measured per scenario (default 3600: a minute of play)", 1, v => frames = v)
-                .Number("--warmup", "SECONDS", "wall time played before measuring (default 2, at least 1)", 1, v => warmup = v)
-                .Flag("--profile", "then say which frame phases and components allocated", () => profile = true)
+                .Int("--frames", "N", "frames measured per scene (default 3600: a minute of play)", 1, v => frames = v)
+                .Number("--warmup", "SECONDS", "wall time played before measuring each scene (default 2, at least 1)", 1, v => warmup = v)
+                .Text("--scene", "NAME", $"measure only this scene: {string.Join(", ", WindowScene.All.Select(s => s.Name))}", v => { only = v; return WindowScene.Find(v) != null; })
+                .Flag("--profile", "then say which frame phases and components allocated, for each scene that allocated", () => profile = true)
                 .Read(args) is { } exit) return exit;
 
-        Console.WriteLine($"Managed bytes allocated per frame, headless host, frames of 1/60 s; {frames} frames measured after {warmup:0.0#} s of play.");
+        Console.WriteLine($"Managed bytes allocated per frame, headless host, frames of 1/60 s; {frames} frames measured in each scene after {SettleFrames / 60.0:0.#} s of play.");
         Console.WriteLine();
-        Console.WriteLine("scenario                                     bytes/frame  allocating frames  most in a frame  collections  median µs");
-        bool sane = true;
-
-        CheckpointTraffic? traffic = null;
-        int movingFrames = 0;
-        FrameSampler.Play StartCheckpoint()
+        Console.WriteLine("scene       bytes/frame  allocating frames  most in a frame  collections  median µs  what was played");
+        bool sane = true, clean = true;
+        foreach (var scene in WindowScene.All)
         {
-            var t = traffic = new CheckpointTraffic();
-            movingFrames = 0;
-            var host = GamePlay.NewHost();
-            GamePlay.ChooseLevel(host.Engine, GamePlay.BusiestCheckpointLevel);
-            host.Boot(_ => { }, GamplayScene.Name);
-            return new FrameSampler.Play(host, e =>
+            if (only != null && scene.Name != only) continue;
+            IScenePlay? play = null;
+            FrameSampler.Play Start()
             {
-                t.BeforeFrame(e);
-                if (CheckpointTraffic.MovingCars() > 0) movingFrames++;
-            });
+                var p = play = scene.NewPlay();
+                var host = GamePlay.NewHost();
+                if (scene.Level >= 0) GamePlay.ChooseLevel(host.Engine, scene.Level);
+                host.Boot(_ => { }, scene.SceneName);
+                return new FrameSampler.Play(host, p.BeforeFrame);
+            }
+            var stats = FrameSampler.MeasurePlay(Start, Frame60, SettleFrames, frames, warmup);
+            var played = FrameSampler.LastPlay!;
+            Console.WriteLine($"{scene.Name,-10}{stats.BytesPerFrame,13:0.##}{stats.AllocatingFrames,19}{stats.MaxFrameBytes,17}{stats.Collections,13}{stats.MedianUs,11:0.0}  {play!.Summary}");
+            if (!play.DidItsWork || played.Host.Engine.ExceptionCount != 0)
+            {
+                sane = false;
+                Console.Error.WriteLine($"{scene.Name}: the play did not do its work ({play.Summary}; {played.Host.Engine.ExceptionCount} exceptions)");
+            }
+            clean &= stats.BytesPerFrame == 0;
+            if (profile && stats.BytesPerFrame > 0) AllocationProfile.Print(Start(), Frame60, SettleFrames + frames, Console.Out);
         }
-        // Two seconds into the level the objective is confirmed and the first car is on its way.
-        var stats = FrameSampler.MeasurePlay(StartCheckpoint, Frame60, 120, frames, warmup);
-        var played = FrameSampler.LastPlay!;
-        Row($"checkpoint level {GamePlay.BusiestCheckpointLevel}, cars coming, walking", stats);
-        Console.WriteLine($"    {traffic!.CarsCalled} cars called, {traffic.CarsReleased} released; cars on the move in {movingFrames} of {frames + 120} frames");
-        if (traffic.CarsReleased < 2 || played.Host.Engine.ExceptionCount != 0) { sane = false; Console.Error.WriteLine("the checkpoint traffic did not flow"); }
-        if (profile) AllocationProfile.Print(StartCheckpoint(), Frame60, 120 + frames, Console.Out);
-
-        DrivingPlay? driving = null;
-        FrameSampler.Play Driving()
-        {
-            var d = driving = new DrivingPlay();
-            var host = GamePlay.NewHost();
-            GamePlay.ChooseLevel(host.Engine, GamePlay.DrivingLevel);
-            host.Boot(_ => { }, GamplayScene.Name);
-            return new FrameSampler.Play(host, d.BeforeFrame);
-        }
-        // The objective, the skipped opening and getting in take under two seconds.
-        stats = FrameSampler.MeasurePlay(Driving, Frame60, 180, frames, warmup);
-        played = FrameSampler.LastPlay!;
-        Row($"level {GamePlay.DrivingLevel}, driving the patrol car", stats);
-        if (!driving!.Driving || played.Host.Engine.ExceptionCount != 0) { sane = false; Console.Error.WriteLine("the drive never started"); }
-        if (profile) AllocationProfile.Print(Driving(), Frame60, 120 + frames, Console.Out);
 
         Console.WriteLine();
-        Console.WriteLine("Target: 0 bytes in steady play. The driver's own actions (letting a car in, releasing it) run");
-        Console.WriteLine("outside the measured frames; what they set off inside a frame is measured.");
+        Console.WriteLine($"Target: 0 bytes in steady play in every scene: {(clean ? "met" : "MISSED")}. What the benchmark's own player does (letting a");
+        Console.WriteLine("car in, releasing it) runs outside the measured frames; what it sets off inside a frame is measured.");
         return sane ? 0 : 1;
     }
-
-    private static void Row(string name, FrameStats s)
-        => Console.WriteLine($"{name,-45}{s.BytesPerFrame,12:0.##}{s.AllocatingFrames,19}{s.MaxFrameBytes,17}{s.Collections,13}{s.MedianUs,11:0.0}");
 }

@@ -30,7 +30,7 @@ public static unsafe class BareRaylib
         public RColor Clear;
         public SkyMaterial? Sky;
         public Vector3 ToLight;
-        public PColor Light, Ambient, Fog;
+        public PColor Light, Ambient, Ground, Fog;
         public float FogDensity;
         public readonly List<(MeshKind Mesh, int Detail, Matrix4x4 Transform, RColor Color, bool Emissive, Picture? Picture)> Meshes = new();
         /// <summary>The interface's rectangles: roundness and segments as the game draws its corners, and an outline (width 0 for none).</summary>
@@ -63,6 +63,7 @@ public static unsafe class BareRaylib
                 s.ToLight = dir.LengthSquared() > 1e-12f ? -Vector3.Normalize(dir) : Vector3.UnitY;
                 s.Light = light == null ? PColor.Black : light.Color.Scale(light.Intensity);
                 s.Ambient = r.AmbientColor.Scale(r.AmbientIntensity);
+                s.Ground = r.AmbientGroundColor.Scale(r.AmbientIntensity);
                 s.Fog = r.FogColor;
                 s.FogDensity = MathF.Max(0f, r.FogDensity);
                 int height = Math.Max(1, engine.Device.ScreenHeight);
@@ -194,6 +195,8 @@ public static unsafe class BareRaylib
         Rlgl.SetMatrixProjection(Raymath.MatrixFrustum(-right, right, -top, top, scene.Near, scene.Far));
         _plain!.SetScene(scene.ToLight, scene.Light, scene.Ambient, scene.Eye, scene.Fog, scene.FogDensity);
         _pictured!.SetScene(scene.ToLight, scene.Light, scene.Ambient, scene.Eye, scene.Fog, scene.FogDensity);
+        _plain.SetGroundAmbient(scene.Ground);
+        _pictured.SetGroundAmbient(scene.Ground);
         var list = scene.Meshes;
         bool skyDrawn = false;
         for (int i = 0; i < list.Count; i++)

@@ -6,6 +6,7 @@ using Checkpoint.Desktop;
 using Checkpoint.Game.Content;
 using Checkpoint.Platform.Core;
 using Checkpoint.Platform.Devices;
+using Checkpoint.Platform.Render;
 
 namespace Checkpoint.Bench;
 
@@ -30,6 +31,7 @@ public static class WindowBench
     {
         double seconds = 60, warmup = 2;
         bool gameOnly = false;
+        GraphicsQuality? quality = null;
         int width = 1280, height = 720;
         var scene = WindowScene.Find(WindowScene.Default)!;
         var reader = new BenchOptions("window")
@@ -42,6 +44,11 @@ public static class WindowBench
             .Text("--size", "WxH", "the window's size (default 1280x720; the virtual screen must be as large)", v => TrySize(v, out width, out height))
             .Number("--seconds", "S", $"seconds of the game's frames measured (default 60, at least {GameTurnSeconds}); the bare program's turns come on top", GameTurnSeconds, v => seconds = v)
             .Number("--warmup", "S", "seconds played before measuring (default 2, at least 1; a scene that has to get somewhere first, such as the drive, is measured once there)", 1, v => warmup = v)
+            .Text("--graphics", "low|high", "the graphics quality played at (default: the build setting's, high unless it says otherwise)", v =>
+            {
+                quality = GraphicsQualities.Read(v);
+                return quality != null;
+            })
             .Flag("--game-only", "no bare or floor program's turns: only the game's frames and memory (for long runs)", () => gameOnly = true)
             .Note("Scenes:");
         foreach (var s in WindowScene.All) reader.Note($"  {s.Name,-10} {s.Description}");
@@ -51,7 +58,7 @@ public static class WindowBench
         var data = Directory.CreateTempSubdirectory("checkpoint-bench-window-").FullName;
         try
         {
-            var probe = new Probe(scene, warmup, seconds, gameOnly);
+            var probe = new Probe(scene, warmup, seconds, gameOnly, quality);
             var options = new LaunchOptions
             {
                 Scene = scene.SceneName,
@@ -97,7 +104,7 @@ public static class WindowBench
         double[] bareFrame = p.Bare.Select(b => b.Draw + b.Present).ToArray();
         double[] floor = p.Floor.ToArray();
         var scale = RenderScale.Parse(p.RenderScaleSetting, out _);
-        Console.WriteLine($"Window host, {p.Width}x{p.Height} (3D view drawn at {scale.For(p.Width, p.Height) * 100:0} %, {RenderScale.SettingKey} \"{p.RenderScaleSetting}\"), scene {p.Scene.Name}: {p.Scene.Description};");
+        Console.WriteLine($"Window host, {p.Width}x{p.Height} (3D view drawn at {scale.For(p.Width, p.Height) * 100:0} %, {RenderScale.SettingKey} \"{p.RenderScaleSetting}\", graphics {GraphicsQualities.Name(p.Quality)}), scene {p.Scene.Name}: {p.Scene.Description};");
         Console.WriteLine($"LIBGL_ALWAYS_SOFTWARE={Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") ?? "(unset)"}, LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "(unset)"}; " +
                           $"{frames.Count} game frames over {p.GameSeconds:0.0} s, {p.Bare.Count} bare and {floor.Length} floor frames, in turns, after {p.StartedAt:0.#} s of play.");
         Console.WriteLine($"Played: {p.Play.Summary}; shapes drawn a frame: median {Median(frames.Select(f => (double)f.Shapes).ToArray()):0}.");
@@ -164,7 +171,7 @@ public static class WindowBench
     }
 
     /// <summary>Plays the level in the game's window, writes down each measured frame, and takes the bare program's turns.</summary>
-    private sealed class Probe(WindowScene scene, double warmup, double seconds, bool gameOnly) : IWindowProbe
+    private sealed class Probe(WindowScene scene, double warmup, double seconds, bool gameOnly, GraphicsQuality? quality) : IWindowProbe
     {
         public readonly WindowScene Scene = scene;
         public readonly IScenePlay Play = scene.NewPlay();
@@ -174,6 +181,7 @@ public static class WindowBench
         public readonly List<double> Floor = new(200_000);
         public double GameCpuMs, BareCpuMs, FloorCpuMs, StartedAt;
         public string RenderScaleSetting = "auto";
+        public GraphicsQuality Quality;
         public BareRaylib.Scene? LastScene;
         public double GameSeconds;
         public long BytesMeasured;
@@ -205,6 +213,8 @@ public static class WindowBench
         {
             if (Scene.Level >= 0) GamePlay.ChooseLevel(engine, Scene.Level);
             RenderScaleSetting = engine.Settings.GetString(RenderScale.SettingKey, "auto");
+            if (quality is { } q) engine.Options.Change(o => o.Graphics = q);
+            Quality = engine.Options.GraphicsQuality;
             _clock.Start();
         }
 

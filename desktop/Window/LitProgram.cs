@@ -14,12 +14,17 @@ internal sealed unsafe class LitProgram : IDisposable
     public readonly Shader Shader;
     public Material Material;
     private readonly int _toLight, _lightColor, _ambient, _viewPos, _emissive, _twoSided, _fogColor, _fogDensity, _repeats;
+    private readonly int _groundAmbient, _fogGlowColor, _fogGlowDir, _shadowMatrix, _shadowNormalOffset, _shadowTexel;
     private int _emissiveSet = -1, _twoSidedSet = -1;
     private readonly Vector2[] _repeatsSet = new Vector2[3];
 
-    public LitProgram(bool textured)
+    /// <summary>Whether this variant looks the sun up in a shadow map.</summary>
+    public readonly bool Shadowed;
+
+    public LitProgram(bool textured, bool shadowed = false)
     {
-        Shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment(textured));
+        Shadowed = shadowed;
+        Shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex(shadowed), Shaders.LitFragment(textured, shadowed));
         Material = Raylib.LoadMaterialDefault();
         Material.Shader = Shader;
         _toLight = Raylib.GetShaderLocation(Shader, "toLight");
@@ -30,8 +35,17 @@ internal sealed unsafe class LitProgram : IDisposable
         _twoSided = Raylib.GetShaderLocation(Shader, "twoSided");
         _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
         _fogDensity = Raylib.GetShaderLocation(Shader, "fogDensity");
+        _groundAmbient = Raylib.GetShaderLocation(Shader, "groundAmbientColor");
+        _fogGlowColor = Raylib.GetShaderLocation(Shader, "fogGlowColor");
+        _fogGlowDir = Raylib.GetShaderLocation(Shader, "fogGlowDir");
         _repeats = Raylib.GetShaderLocation(Shader, "repeats");
         SetRepeats(stackalloc Vector2[] { Vector2.One, Vector2.One, Vector2.One }, force: true);
+        if (!shadowed) return;
+        _shadowMatrix = Raylib.GetShaderLocation(Shader, "shadowMatrix");
+        _shadowNormalOffset = Raylib.GetShaderLocation(Shader, "shadowNormalOffset");
+        _shadowTexel = Raylib.GetShaderLocation(Shader, "shadowTexel");
+        // The window library binds a material's second picture to the program's "specular" sampler.
+        Shader.Locs[(int)ShaderLocationIndex.MapSpecular] = Raylib.GetShaderLocation(Shader, "shadowMap");
     }
 
     public bool Ready => IsReady(Shader);
@@ -49,6 +63,29 @@ internal sealed unsafe class LitProgram : IDisposable
         SetVec3(_fogColor, fog);
         Raylib.SetShaderValue(Shader, _fogDensity, fogDensity, ShaderUniformDataType.Float);
         _emissiveSet = _twoSidedSet = -1;
+    }
+
+    /// <summary>The light from the ground, onto faces turned down (the frame's <see cref="SetScene"/> gives the sky's).</summary>
+    public void SetGroundAmbient(PColor ground) => SetVec3(_groundAmbient, ground);
+
+    /// <summary>The glow the fog takes on towards the sun (black for none), as the sky has it.</summary>
+    public void SetFogGlow(PColor glow, Vector3 towardsSun)
+    {
+        SetVec3(_fogGlowColor, glow);
+        Raylib.SetShaderValue(Shader, _fogGlowDir, towardsSun, ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>
+    /// The frame's shadow map for the shadowed variant: <paramref name="lookup"/> takes world
+    /// positions into it, <paramref name="metresPerTexel"/> sizes the lift off each face and the
+    /// lookup's spread, <paramref name="depthBias"/> is subtracted from each compared depth.
+    /// </summary>
+    public void SetShadow(uint depthTexture, in Matrix4x4 lookup, float metresPerTexel, float texel, float depthBias)
+    {
+        Raylib.SetShaderValueMatrix(Shader, _shadowMatrix, lookup);
+        Raylib.SetShaderValue(Shader, _shadowNormalOffset, metresPerTexel, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, _shadowTexel, new Vector2(texel, depthBias), ShaderUniformDataType.Vec2);
+        Material.Maps[(int)MaterialMapIndex.Specular].Texture = new Texture2D { Id = depthTexture, Width = ShadowMap.Texels, Height = ShadowMap.Texels, Mipmaps = 1 };
     }
 
     public void SetShape(bool emissive, bool twoSided)

@@ -10,12 +10,21 @@ namespace Checkpoint.Desktop.Window;
 /// Draws the 3D view of the active camera: lit primitives (opaque ones nearest first, then the
 /// sky behind them, then see-through ones farthest first). The primitives' meshes are made once
 /// and drawn with each shape's world matrix, the round ones in less detail the smaller they are
-/// on screen.
+/// on screen. At high graphics quality the sun's shadow map is drawn first, from every opaque
+/// shape that stands near the camera (the merged meshes of still ones included), and the lit
+/// programs look it up.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private readonly TextureCache _textures;
-    private readonly LitProgram _plain, _pictured;
+    private readonly LitProgram _plain, _pictured, _plainShadowed, _picturedShadowed;
+    private LitProgram _plainNow, _picturedNow;
+    private readonly ShadowMap _shadow = new();
+    private bool _prepared;
+    private const float SmallestCaster = 0.12f;
+    private readonly ShadowCasters _movingCasters = new();
+    private readonly List<ShapeRenderer> _casters = new(1024);
+    private readonly List<Matrix4x4> _casterMatrices = new(1024);
     private readonly SkyPainter _sky = new();
     private readonly PrimitiveMeshes _meshes = new();
     private readonly StaticBatches _static = new();
@@ -37,20 +46,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _textures = textures;
         _plain = new LitProgram(textured: false);
         _pictured = new LitProgram(textured: true);
+        _plainShadowed = new LitProgram(textured: false, shadowed: true);
+        _picturedShadowed = new LitProgram(textured: true, shadowed: true);
+        (_plainNow, _picturedNow) = (_plain, _pictured);
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
     /// <summary>Whether every program compiled (the log says when they did not).</summary>
     public bool ShadersReady => _plain.Ready && _pictured.Ready && _sky.Ready;
 
+    /// <summary>Whether the sun's shadows can be drawn here (their programs compiled and the map could be made).</summary>
+    public bool ShadowsReady => _shadow.Ready && _plainShadowed.Ready && _picturedShadowed.Ready;
+
     /// <summary>
-    /// Work that draws into textures of its own (the sky's panorama): done before the view is
-    /// drawn, outside any texture the view itself is drawn into.
+    /// Work that draws into textures of its own (the sky's panorama, the shadow map): done before
+    /// the view is drawn, outside any texture the view itself is drawn into.
     /// </summary>
     public void Prepare(Rendering rendering)
     {
         var camera = rendering.ActiveCamera;
         if (camera is { Clear: CameraClear.Sky } && rendering.Sky != null) _sky.Bake(rendering.Sky);
+        _static.Update(rendering.Shapes);
+        DrawShadows(rendering, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        _prepared = true;
     }
 
     /// <summary>Clears the target and draws the scene as the active camera sees it on a view of <paramref name="width"/> by <paramref name="height"/>.</summary>
@@ -64,10 +82,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
         var sky = camera.Clear == CameraClear.Sky ? rendering.Sky : null;
-        if (sky != null) _sky.Bake(sky);
+        if (!_prepared)
+        {
+            if (sky != null) _sky.Bake(sky);
+            _static.Update(rendering.Shapes);
+            DrawShadows(rendering, width, height);
+        }
+        _prepared = false;
         Raylib.ClearBackground(ToRl(sky?.HorizonColor ?? camera.ClearColor));
         float aspect = height > 0 ? width / (float)height : 1f;
-        _static.Update(rendering.Shapes);
         LastDrawCount = rendering.Gather(camera, aspect);
         int calls = 0;
 
@@ -79,7 +102,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         double top = near * Math.Tan(camera.FieldOfView * Math.PI / 360.0), right = top * aspect;
         Rlgl.SetMatrixProjection(Raymath.MatrixFrustum(-right, right, -top, top, near, far));
 
-        SetLighting(rendering, eye);
+        SetLighting(rendering, sky, eye);
         // On-screen size of one metre at one metre's distance, for choosing the round shapes' detail.
         _pixelsPerUnit = height / (2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
         _near = (float)near;
@@ -94,7 +117,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawShape(opaque[i]);
             calls++;
         }
-        calls += _static.Draw(camera, aspect, _plain);
+        calls += _static.Draw(camera, aspect, _plainNow);
         if (sky != null) _sky.Draw(sky, _meshes.Cube, eye, (float)near, (float)far);
         Rlgl.EnableColorBlend();
         var clear = rendering.VisibleTransparent;
@@ -104,26 +127,99 @@ internal sealed unsafe class SceneRenderer : IDisposable
         LastDrawCalls = calls + clear.Count;
     }
 
-    private void SetLighting(Rendering rendering, Vector3 eye)
+    private void SetLighting(Rendering rendering, SkyMaterial? sky, Vector3 eye)
     {
         var light = rendering.MainLight;
         var dir = light?.Direction ?? new Vector3(0, -1, 0);
         var lc = light == null ? PColor.Black : light.Color.Scale(light.Intensity);
         var toLight = dir.LengthSquared() > 1e-12f ? -Vector3.Normalize(dir) : Vector3.UnitY;
         var ambient = rendering.AmbientColor.Scale(rendering.AmbientIntensity);
+        var ground = rendering.AmbientGroundColor.Scale(rendering.AmbientIntensity);
         float fog = MathF.Max(0f, rendering.FogDensity);
-        _plain.SetScene(toLight, lc, ambient, eye, rendering.FogColor, fog);
-        _pictured.SetScene(toLight, lc, ambient, eye, rendering.FogColor, fog);
+        // Far away, shapes fade into the sky behind them: its brightness and its glow round the sun.
+        var fogColor = rendering.FogColor;
+        var glow = PColor.Black;
+        var glowDir = Vector3.UnitY;
+        if (sky != null)
+        {
+            float exposure = SkyPainter.ExposureOf(sky);
+            fogColor = fogColor.Scale(exposure);
+            glow = sky.SunColor.Scale(0.35f * exposure);
+            glowDir = SkyPainter.SunInWorld(sky);
+        }
+        foreach (var p in (ReadOnlySpan<LitProgram>)[_plainNow, _picturedNow])
+        {
+            p.SetScene(toLight, lc, ambient, eye, fogColor, fog);
+            p.SetGroundAmbient(ground);
+            p.SetFogGlow(glow, glowDir);
+        }
+    }
+
+    /// <summary>
+    /// Draws the sun's shadow map for this frame when the quality asks for shadows and the sun is
+    /// up, and picks the programs the view is drawn with (the shadowed ones only then).
+    /// </summary>
+    private void DrawShadows(Rendering rendering, int width, int height)
+    {
+        (_plainNow, _picturedNow) = (_plain, _pictured);
+        var camera = rendering.ActiveCamera;
+        var light = rendering.MainLight;
+        if (rendering.Quality != GraphicsQuality.High || !ShadowsReady || camera == null || light == null || light.Intensity <= 0f) return;
+        var dir = light.Direction;
+        var t = camera.Transform;
+        if (ShadowFrame.Fit(t.Position, t.Forward, -dir, ShadowMap.Reach, ShadowMap.Texels) is not { } frame) return;
+        int version = _static.Version;
+        bool still = _shadow.StillNeeded(frame, version);
+        if (still)
+        {
+            _shadow.BeginStill(frame, version);
+            _static.DrawCasters(frame, _shadow.Material);
+            _shadow.End(width, height);
+        }
+        // The moving casters, and a sum of where they all are: when it is the same as last frame's, the map stays.
+        _casters.Clear();
+        _casterMatrices.Clear();
+        var where = new HashCode();
+        var shapes = rendering.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var s = shapes[i];
+            // Glass, lamps and flat marks on the ground cast nothing.
+            if (s.Emissive || s.Shape == Shape.Plane || s.Color.A < 0.999f || StaticBatches.IsMerged(s)) continue;
+            var m = s.WorldMatrix;
+            var (centre, radius) = s.BoundsOf(m);
+            // Small parts (eyes, lamps, handles, plates) would cast a speck: not worth a draw each.
+            if (radius < SmallestCaster || !frame.Covers(centre, radius)) continue;
+            _casters.Add(s);
+            _casterMatrices.Add(m);
+            where.Add(m);
+            where.Add((int)s.Shape);
+        }
+        where.Add(_casters.Count);
+        int hash = where.ToHashCode();
+        bool moving = _shadow.MovingNeeded(hash);
+        if (moving)
+        {
+            _shadow.BeginMoving(frame, hash);
+            _movingCasters.Begin();
+            for (int i = 0; i < _casters.Count; i++) _movingCasters.Add(_static.Template(_casters[i].Shape), _casterMatrices[i], _shadow.Material);
+            _movingCasters.End(_shadow.Material);
+            _shadow.End(width, height);
+        }
+        float metresPerTexel = 2f * ShadowMap.Reach / ShadowMap.Texels;
+        foreach (var p in (ReadOnlySpan<LitProgram>)[_plainShadowed, _picturedShadowed])
+            p.SetShadow(_shadow.DepthTexture, frame.Lookup, metresPerTexel, 1f / ShadowMap.Texels, 0.03f / (2f * frame.Depth));
+        (_plainNow, _picturedNow) = (_plainShadowed, _picturedShadowed);
     }
 
     private void DrawShape(ShapeRenderer s)
     {
         // Only planes and boxes show a picture; the others are drawn by the program that samples none.
-        var program = s.Picture != null && s.Shape is Shape.Plane or Shape.Box ? _pictured : _plain;
+        var program = s.Picture != null && s.Shape is Shape.Plane or Shape.Box ? _picturedNow : _plainNow;
         program.SetShape(s.Emissive, s.Shape == Shape.Plane);
         var maps = program.Material.Maps;
         maps[(int)MaterialMapIndex.Albedo].Color = ToRl(s.Color);
-        if (program == _pictured)
+        if (program == _picturedNow)
         {
             bool tiled = s.PictureTile.X > 0f && s.PictureTile.Y > 0f;
             maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(s.Picture!, mipmaps: true, repeat: tiled);
@@ -132,10 +228,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         else maps[(int)MaterialMapIndex.Albedo].Texture = _white;
         _material = program.Material;
-        var m = s.DrawMatrix;
         int detail = s.Shape is Shape.Box or Shape.Plane ? 0
             : PrimitiveMeshes.LevelFor(s.DrawRadius * _pixelsPerUnit / MathF.Max(s.DrawDistance, _near));
-        switch (s.Shape)
+        DrawGeometry(s.Shape, s.DrawMatrix, detail);
+    }
+
+    private void DrawGeometry(Shape shape, in Matrix4x4 m, int detail)
+    {
+        switch (shape)
         {
             case Shape.Box: DrawMesh(_meshes.Cube, m); break;
             case Shape.Sphere: DrawMesh(_meshes.Sphere(detail), m); break;
@@ -166,5 +266,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _static.Dispose();
         _particles.Dispose();
         _plain.Dispose(); _pictured.Dispose(); _sky.Dispose();
+        _plainShadowed.Dispose(); _picturedShadowed.Dispose(); _shadow.Dispose(); _movingCasters.Dispose();
     }
 }

@@ -12,7 +12,20 @@ internal static class Shaders
     // together, so a term that dims the sun per pixel (a shadow) multiplies the last two and leaves
     // the ambient light alone. Fog stays per pixel: the eye vector interpolates exactly across a
     // face, while a fog factor per vertex would wash out the far corners of the ground.
-    public const string LitVertex = """
+    /// <summary>The lit vertex program; <paramref name="shadowed"/> also works out where the vertex falls in the sun's shadow map.</summary>
+    public static string LitVertex(bool shadowed) => Variant(LitVertexSource, shadowed ? "SHADOWS" : null);
+
+    /// <summary>The lit fragment program; <paramref name="textured"/> for shapes that show a picture, <paramref name="shadowed"/> to look the sun up in the shadow map.</summary>
+    public static string LitFragment(bool textured, bool shadowed) => Variant(LitFragmentSource, textured ? "TEXTURED" : null, shadowed ? "SHADOWS" : null);
+
+    private static string Variant(string source, params string?[] defines)
+    {
+        var head = "#version 330";
+        foreach (var d in defines) if (d != null) head += "\n#define " + d;
+        return source.Replace("#version 330", head);
+    }
+
+    private const string LitVertexSource = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -27,6 +40,7 @@ internal static class Shaders
         uniform vec3 viewPos;
         uniform float emissive;
         uniform float twoSided;
+        uniform vec3 groundAmbientColor;
         // How often the picture repeats over the faces across the shape's X, Y and Z (1 = once a face).
         uniform vec2 repeats[3];
         out vec2 fragTexCoord;
@@ -34,6 +48,11 @@ internal static class Shaders
         out vec3 fragAmbient;
         out vec3 fragSun;
         out vec3 fragHighlight;
+        #ifdef SHADOWS
+        uniform mat4 shadowMatrix;
+        uniform float shadowNormalOffset;
+        out vec3 fragShadow;
+        #endif
         void main()
         {
             vec3 world = vec3(matModel * vec4(vertexPosition, 1.0));
@@ -50,13 +69,17 @@ internal static class Shaders
                 fragAmbient = tint;
                 fragSun = vec3(0.0);
                 fragHighlight = vec3(0.0);
+        #ifdef SHADOWS
+                fragShadow = vec3(0.5, 0.5, 0.0);
+        #endif
                 return;
             }
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             // A shape seen from both sides (a sign, a screen) is lit on the side the eye is on.
             if (twoSided > 0.5 && dot(n, toEye) < 0.0) n = -n;
             float diff = max(dot(n, toLight), 0.0);
-            float hemi = 0.7 + 0.3 * n.y;
+            // The sky lights faces turned up, the ground faces turned down, both the ones between.
+            vec3 hemi = mix(groundAmbientColor, ambientColor, 0.5 + 0.5 * n.y);
             vec3 h = normalize(toLight + toEye * inversesqrt(max(dot(toEye, toEye), 1e-8)));
             float s = max(dot(n, h), 0.0);
             float s2 = s * s;
@@ -64,14 +87,19 @@ internal static class Shaders
             s8 *= s8;
             float s32 = s8 * s8;
             s32 *= s32;
-            fragAmbient = ambientColor * hemi * tint;
+            fragAmbient = hemi * tint;
             fragSun = lightColor * diff * tint;
             fragHighlight = diff > 0.0 ? lightColor * (s32 * s8 * 0.15) : vec3(0.0);
+        #ifdef SHADOWS
+            // The map is an orthographic view, so its coordinates interpolate exactly across a face.
+            // Moving the point out along its normal (by one texel facing the sun, up to three and a
+            // half for a face the sun grazes, beyond the lookup's spread) keeps a lit face from
+            // shadowing itself where the map's texels are coarse against it.
+            vec3 lifted = world + n * (shadowNormalOffset * (1.0 + 2.5 * (1.0 - diff)));
+            fragShadow = vec3(shadowMatrix * vec4(lifted, 1.0));
+        #endif
         }
         """;
-
-    /// <summary>The lit fragment program; <paramref name="textured"/> for shapes that show a picture.</summary>
-    public static string LitFragment(bool textured) => LitFragmentSource.Replace("#version 330", textured ? "#version 330\n#define TEXTURED" : "#version 330");
 
     private const string LitFragmentSource = """
         #version 330
@@ -84,12 +112,36 @@ internal static class Shaders
         uniform vec4 colDiffuse;
         uniform vec3 fogColor;
         uniform float fogDensity;
+        uniform vec3 fogGlowColor;
+        uniform vec3 fogGlowDir;
         out vec4 finalColor;
+        #ifdef SHADOWS
+        in vec3 fragShadow;
+        uniform sampler2DShadow shadowMap;
+        uniform vec2 shadowTexel;
+        #endif
 
-        // How much of the sun reaches this pixel: 1 in full sun, 0 in shadow.
+        // How much of the sun reaches this pixel: 1 in full sun, 0 in shadow. Four smoothed taps a
+        // texel apart blend the edge over about three texels; towards the map's rim the shadow
+        // fades out, so its end is never a line.
         float sunVisibility()
         {
+        #ifdef SHADOWS
+            if (fragSun.r + fragSun.g + fragSun.b <= 0.0) return 1.0;
+            vec3 c = fragShadow;
+            vec2 e = abs(c.xy - 0.5);
+            float rim = max(e.x, e.y);
+            if (rim >= 0.5 || c.z >= 1.0) return 1.0;
+            float d = shadowTexel.x;
+            float z = c.z - shadowTexel.y;
+            float lit = texture(shadowMap, vec3(c.x - d, c.y - d, z))
+                      + texture(shadowMap, vec3(c.x + d, c.y - d, z))
+                      + texture(shadowMap, vec3(c.x - d, c.y + d, z))
+                      + texture(shadowMap, vec3(c.x + d, c.y + d, z));
+            return mix(lit * 0.25, 1.0, smoothstep(0.44, 0.5, rim));
+        #else
             return 1.0;
+        #endif
         }
 
         void main()
@@ -101,8 +153,14 @@ internal static class Shaders
         #endif
             float sun = sunVisibility();
             vec3 col = base.rgb * (fragAmbient + fragSun * sun) + fragHighlight * sun;
-            float fog = 1.0 - exp(-fogDensity * length(fragToEye));
-            col = mix(col, fogColor, clamp(fog, 0.0, 1.0));
+            // The fog takes the sky's colour at the horizon, glowing towards the sun as the sky does.
+            float dist = max(length(fragToEye), 1e-4);
+            float fog = 1.0 - exp(-fogDensity * dist);
+            float sd = max(-dot(fragToEye, fogGlowDir) / dist, 0.0);
+            float g = sd * sd;
+            g *= g; g *= g; g *= g;
+            vec3 fogCol = fogColor + fogGlowColor * (g * g * g);
+            col = mix(col, fogCol, clamp(fog, 0.0, 1.0));
             finalColor = vec4(col, base.a);
         }
         """;

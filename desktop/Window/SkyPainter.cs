@@ -100,6 +100,17 @@ internal sealed unsafe class SkyPainter : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
+    /// <summary>The brightness the sky is shown at (what lies far away in the fog matches it).</summary>
+    public static float ExposureOf(SkyMaterial sky) => MathF.Max(0f, sky.GetFloat(SkyMaterial.Exposure));
+
+    /// <summary>The direction of the painted sun in the world (the sky's turn undone), for the glow the fog shares with the sky.</summary>
+    public static Vector3 SunInWorld(SkyMaterial sky)
+    {
+        float turn = sky.RotationDegrees * MathF.PI / 180f, c = MathF.Cos(turn), s = MathF.Sin(turn);
+        var r = SunDirection(sky.GetFloat(SkyMaterial.SunElevation));
+        return new Vector3(c * r.X - s * r.Z, r.Y, s * r.X + c * r.Z);
+    }
+
     /// <summary>A picture to draw into without a depth buffer (the bake draws one flat rectangle): half the memory of a render texture.</summary>
     private static RenderTexture2D ColourOnlyTarget(int width, int height)
     {

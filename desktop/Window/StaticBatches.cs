@@ -70,6 +70,12 @@ internal sealed unsafe class StaticBatches : IDisposable
         _templates[(int)Shape.Capsule] = Capsule(rings, slices);
     }
 
+    /// <summary>Goes up whenever a merged mesh is made again (what the still casters' shadow map was drawn from changed).</summary>
+    public int Version { get; private set; }
+
+    /// <summary>A shape's geometry at the level merged meshes use (the coarsest; the capsule whole).</summary>
+    public MeshData Template(Shape shape) => _templates[(int)shape];
+
     /// <summary>Shapes merged into cells now.</summary>
     public int MergedShapes { get; private set; }
 
@@ -178,9 +184,21 @@ internal sealed unsafe class StaticBatches : IDisposable
         return drawn;
     }
 
+    /// <summary>Draws the merged meshes that can cast into the sun's shadow map <paramref name="frame"/> (not the glowing or flat ones) with <paramref name="material"/>.</summary>
+    public void DrawCasters(in ShadowFrame frame, Material material)
+    {
+        for (int i = 0; i < _cellList.Count; i++)
+        {
+            var c = _cellList[i];
+            if (c.Meshes.Count == 0 || c.Key.Emissive || c.Key.Flat || !frame.Covers(c.Centre, c.Radius)) continue;
+            for (int j = 0; j < c.Meshes.Count; j++) Raylib.DrawMesh(c.Meshes[j], material, Matrix4x4.Identity);
+        }
+    }
+
     private void Rebuild(Cell c)
     {
         c.Dirty = false;
+        Version++;
         foreach (var mesh in c.Meshes) Raylib.UnloadMesh(mesh);
         c.Meshes.Clear();
         if (c.Members.Count == 0) return;

@@ -131,7 +131,7 @@ internal sealed unsafe class ViewCompositor : IDisposable
     private static delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> _glBlit;
 
     /// <summary>OpenGL's own copy, which can smooth a stretched picture (the window library's always takes the nearest pixel); null where it cannot be found.</summary>
-    private static delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> GlBlit
+    internal static delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> GlBlit
     {
         get
         {

@@ -149,6 +149,7 @@ public sealed unsafe class WindowHost : IFrameDriver
         if (RaylibAudioOutput.TryOpen(out _audio)) engine.Audio.SetOutput(_audio!);
         else engine.Log.Info("No audio device; sound is off");
         if (!_scene!.ShadersReady) engine.Log.Error("The lighting shaders did not compile; shapes are drawn unlit");
+        else if (!_scene.ShadowsReady) engine.Log.Info("The graphics driver cannot draw the sun's shadows; they are left out");
         if (_ui!.Fonts.MissingLine is { } noFont) engine.Log.Info(noFont);
         var scale = RenderScale.Parse(engine.Settings.GetString(RenderScale.SettingKey, "auto"), out var scaleProblem);
         if (scaleProblem != null) engine.Log.Error(scaleProblem);

@@ -1,5 +1,6 @@
 using Checkpoint.Platform.Core;
 using Checkpoint.Platform.Sdk.Ads;
+using Checkpoint.Platform.Sdk;
 
 namespace Checkpoint.Game.Ads;
 
@@ -323,6 +324,12 @@ public partial class MobAdsNetwork : ISecondaryInitListener, ISecondaryLoadListe
     public void ShowAppOpenAd()
     {
         if (!OpenAppAllowed || !CanRequestAds) return;
+        // Never over another full-screen ad, whichever network or place showed it.
+        if (Engine.Sdk.Screen.FullScreen != null)
+        {
+            Engine.Log.Info("App open ad not shown: another full-screen ad is on screen.");
+            return;
+        }
         if (appOpenAd != null && appOpenAd.CanShowAd())
         {
             appOpenAd.Show();

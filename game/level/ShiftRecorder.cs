@@ -116,6 +116,12 @@ public sealed class ShiftRecorder : Component
     {
         if (_lineFor is not int car) return;
         _lineFor = null;
+        SayLine(car);
+    }
+
+    // Apart from the frame event: the query's closure over the car would otherwise be made on every call.
+    private void SayLine(int car)
+    {
         var calls = Record.Calls.Where(c => c.Car == car).ToList();
         var facts = FactsOf(car);
         // A cash truck's driver arrested is always judged right (the cash scene sets it so once it has run).

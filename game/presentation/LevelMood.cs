@@ -17,6 +17,16 @@ public class LevelMood : Component
     public float SunElevation = 35f, SunIntensity = 1.05f, Clouds = 0.45f, Exposure = 1f;
     public Color Ambient = new(0.62f, 0.68f, 0.8f);
     public float AmbientIntensity = 0.5f, FogDensity = 0.006f;
+    /// <summary>The light from the ground onto faces turned down; unset, the sky's light dimmed plus the sunlit ground's bounce.</summary>
+    public Color? GroundAmbient;
+
+    /// <summary>What the ground gives back: under half the sky's light, and a share of the sun by how high it stands.</summary>
+    public Color GroundLight()
+    {
+        if (GroundAmbient is { } g) return g;
+        float bounce = 0.3f * SunIntensity * MathF.Max(0f, MathF.Sin(SunElevation * MathF.PI / 180f));
+        return new Color(Ambient.R * 0.45f + SunColour.R * bounce, Ambient.G * 0.45f + SunColour.G * bounce, Ambient.B * 0.45f + SunColour.B * bounce);
+    }
 
     protected override void OnEnabled()
     {
@@ -32,6 +42,7 @@ public class LevelMood : Component
         }
         r.AmbientColor = Ambient;
         r.AmbientIntensity = AmbientIntensity;
+        r.AmbientGroundColor = GroundLight();
         r.FogColor = SkyHorizon;
         r.FogDensity = FogDensity;
         if (r.MainLight is { } sun)

@@ -35,12 +35,28 @@ public class ObjectiveHint : Component
         return text.Replace(Use, key.StartsWith('(') ? key : $"({key})", StringComparison.Ordinal);
     }
 
+    // Each step's text with the key put in, and the key it was made for: made again only when the key changes.
+    private readonly List<(string? Key, string Text)> _bound = new();
+
+    private string Bound(int step)
+    {
+        var input = Engine.Input;
+        var key = input.Bindings.Prompt(GameAction.Use, input.LastDevice);
+        while (_bound.Count <= step) _bound.Add((null, ""));
+        var (madeFor, text) = _bound[step];
+        if (!ReferenceEquals(madeFor, key))
+        {
+            text = WithBoundKeys(_steps[step].Text, input);
+            _bound[step] = (key, text);
+        }
+        return text;
+    }
+
     public void Refresh()
     {
         string text = "";
-        foreach (var (when, t) in _steps)
-            if (when()) { text = t; break; }
-        text = WithBoundKeys(text, Engine.Input);
+        for (int i = 0; i < _steps.Count; i++)
+            if (_steps[i].When()) { text = Bound(i); break; }
         if (Label != null && Label.Value != text) Label.Value = text;
         Panel?.SetActive(text.Length > 0);
     }

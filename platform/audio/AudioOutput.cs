@@ -16,7 +16,7 @@ public interface IAudioOutput
 /// <summary>Plays nothing but keeps track of what would be playing (tests read it).</summary>
 public sealed class SilentAudioOutput : IAudioOutput
 {
-    public sealed record Voice(AudioClip Clip, bool Loop, float Volume, bool Paused, float Pitch = 1f);
+    public readonly record struct Voice(AudioClip Clip, bool Loop, float Volume, bool Paused, float Pitch = 1f);
     private readonly Dictionary<int, Voice> _voices = new();
     public IReadOnlyDictionary<int, Voice> Voices => _voices;
     public int StartCount { get; private set; }

@@ -27,6 +27,14 @@ public sealed partial class Rendering
     public Color FogColor { get; set; } = new(0.7f, 0.78f, 0.86f);
     /// <summary>Exponential fog per metre (0 = none).</summary>
     public float FogDensity { get; set; }
+    /// <summary>
+    /// The light that comes up from the ground (the sunlit ground and the sky's light bouncing off
+    /// it) onto faces turned down; <see cref="AmbientColor"/> is the sky's light from above.
+    /// </summary>
+    public Color AmbientGroundColor { get; set; } = DefaultGroundAmbient;
+    /// <summary>Whether the window draws the sun's shadows (the player's graphics quality; see <see cref="GraphicsQualities"/>).</summary>
+    public GraphicsQuality Quality { get; set; } = GraphicsQualities.Default;
+    private static readonly Color DefaultGroundAmbient = new(0.42f, 0.4f, 0.36f);
 
     public IReadOnlyList<Camera> Cameras => _cameras;
     public IReadOnlyList<Light> Lights => _lights;
@@ -45,6 +53,7 @@ public sealed partial class Rendering
         Sky = null;
         FogColor = new(0.7f, 0.78f, 0.86f);
         FogDensity = 0;
+        AmbientGroundColor = DefaultGroundAmbient;
     }
 
     /// <summary>The enabled camera with the highest depth; on a tie, the one enabled last.</summary>

@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using System.Text.Json;
 using Checkpoint.Platform.Core;
 using Checkpoint.Platform.Devices;
+using Checkpoint.Platform.Render;
 
 namespace Checkpoint.Platform.Storage;
 
@@ -29,6 +30,8 @@ public sealed class PlayerOptions
     public int FrameCap = 60;
     /// <summary>The interface's size, 0.9 to 1.5.</summary>
     public float InterfaceScale = 1f;
+    /// <summary>The graphics quality the player chose, or null to follow the build setting "graphics_quality".</summary>
+    public GraphicsQuality? Graphics;
     // sound (the music's level is the stored "Volume" of the progress, kept with the music switch)
     public float MasterVolume = 1f, EffectsVolume = 1f;
     // controls
@@ -71,6 +74,7 @@ public sealed class PlayerOptions
             ["vsync"] = VSync,
             ["frame_cap"] = FrameCap,
             ["interface_scale"] = InterfaceScale,
+            ["graphics_quality"] = Graphics is { } g ? GraphicsQualities.Name(g) : null,
             ["master_volume"] = MasterVolume,
             ["effects_volume"] = EffectsVolume,
             ["mouse_sensitivity"] = MouseSensitivity,
@@ -102,6 +106,7 @@ public sealed class PlayerOptions
         var cap = Int(o, "frame_cap", 0, 1000);
         p.FrameCap = cap is int c && FrameCaps.Contains(c) ? c : p.FrameCap;
         p.InterfaceScale = Num(o, "interface_scale", 0.9f, 1.5f) ?? p.InterfaceScale;
+        p.Graphics = GraphicsQualities.Read(Str(o, "graphics_quality"));
         p.MasterVolume = Num(o, "master_volume", 0, 1) ?? p.MasterVolume;
         p.EffectsVolume = Num(o, "effects_volume", 0, 1) ?? p.EffectsVolume;
         p.MouseSensitivity = Num(o, "mouse_sensitivity", 0.2f, 3f) ?? p.MouseSensitivity;
@@ -153,6 +158,7 @@ public sealed class OptionsStore
     private const int MaxFileBytes = 256 * 1024;
     private readonly Engine _engine;
     private readonly string? _dir;
+    private readonly GraphicsQuality _buildQuality;
     private bool _dirty;
 
     public PlayerOptions Current { get; private set; }
@@ -165,6 +171,8 @@ public sealed class OptionsStore
     {
         _engine = engine;
         _dir = dir;
+        _buildQuality = GraphicsQualities.FromSetting(engine.Settings.GetString(GraphicsQualities.SettingKey, ""), out var problem);
+        if (problem != null) engine.Log.Error(problem);
         Current = (dir == null ? null : SafeFile.Load(dir, PlayerOptions.FileName, MaxFileBytes, PlayerOptions.Parse, engine.Log, "Options"))
                   ?? new PlayerOptions();
         Apply();
@@ -192,7 +200,14 @@ public sealed class OptionsStore
         _engine.Audio.MasterVolume = o.MasterVolume;
         _engine.Audio.EffectsVolume = o.EffectsVolume;
         _engine.Ui.InterfaceScale = o.EffectiveInterfaceScale;
+        _engine.Rendering.Quality = GraphicsQuality;
     }
+
+    /// <summary>
+    /// The graphics quality in use: the player's choice on the options screen once made (it is
+    /// theirs, for this computer), until then the build setting's.
+    /// </summary>
+    public GraphicsQuality GraphicsQuality => Current.Graphics ?? _buildQuality;
 
     /// <summary>Writes the file if the options changed since the last write (end of frame, and quit).</summary>
     public void FlushIfDirty()

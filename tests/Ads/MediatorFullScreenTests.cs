@@ -220,6 +220,22 @@ public class MediatorFullScreenTests
     }
 
     [Fact]
+    public void The_app_open_ad_asked_for_while_another_full_screen_ad_is_up_waits_quietly()
+    {
+        var (w, m) = Started();
+        using var _ = w;
+        m.ShowInterstitial("Pause");
+        var up = w.Engine.Sdk.Screen.FullScreen!;
+        m.ShowAppOpenAd();                                     // the start-up's own request, late
+        w.Pump(0.2f);
+        Assert.Same(up, w.Engine.Sdk.Screen.FullScreen);
+        Assert.DoesNotContain(w.Engine.Log.All(), l => l.IsError);
+        up.Close();
+        m.ShowAppOpenAd();                                     // once it is gone, the app-open ad shows
+        Assert.Equal(FullScreenKind.AppOpen, w.Engine.Sdk.Screen.FullScreen!.Kind);
+    }
+
+    [Fact]
     public void Without_app_open_required_a_return_to_the_foreground_shows_nothing()
     {
         var (w, m) = Started();

@@ -31,4 +31,21 @@ public class MoodTests
         var morning = seen.First(s => s.Item1 == Moods.Kind.ClearMorning);
         Assert.True(night.Sky.B < morning.Sky.B * 0.3f && night.Ambient < morning.Ambient);
     }
+
+    [Theory]
+    [InlineData(Moods.Kind.OvercastNoon)]
+    [InlineData(Moods.Kind.Dusk)]
+    [InlineData(Moods.Kind.Night)]
+    [InlineData(Moods.Kind.Rain)]
+    public void Faces_turned_down_get_less_light_than_faces_turned_up_and_it_takes_the_suns_colour(Moods.Kind kind)
+    {
+        _ = new Checkpoint.Tests.Engine.TestWorld();
+        var level = new Checkpoint.Platform.Core.SceneObject("Level");
+        var mood = Moods.Apply(level, kind)!;
+        var ground = mood.GroundLight();
+        Assert.True(ground.R < mood.Ambient.R && ground.G < mood.Ambient.G && ground.B < mood.Ambient.B, $"{kind}: {ground} against {mood.Ambient}");
+        Assert.True(ground.R + ground.G + ground.B > 0.3f * (mood.Ambient.R + mood.Ambient.G + mood.Ambient.B), $"{kind}: the ground gives back almost nothing");
+        // A warm sun (dusk) warms the light from the ground beyond the sky's own balance.
+        if (kind == Moods.Kind.Dusk) Assert.True(ground.R / ground.B > mood.Ambient.R / mood.Ambient.B);
+    }
 }

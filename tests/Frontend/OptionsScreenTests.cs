@@ -1,6 +1,7 @@
 using Checkpoint.Game.Frontend;
 using Checkpoint.Game.Level;
 using Checkpoint.Platform.Devices;
+using Checkpoint.Platform.Render;
 using Checkpoint.Platform.Ui;
 using Checkpoint.Tests.Inspection;
 using Checkpoint.Tests.Level;
@@ -139,5 +140,23 @@ public class OptionsScreenTests
         Assert.False(screen.IsOpen);
         Assert.True(g.PopupActive(GamePlayManager.PausePopup));
         Assert.Equal(0f, g.Engine.Time.TimeScale);
+    }
+
+    [Fact]
+    public void The_graphics_row_switches_the_shadows_off_and_on_and_shows_which()
+    {
+        var g = new GameFixture();
+        OpenFromSettings(g);
+        var shown = g.Engine.FindComponents<Text>(includeInactive: false).Single(l => l.Object.Name == "GraphicsQualityValue");
+        Assert.Equal(GraphicsQuality.High, g.Engine.Rendering.Quality);
+        Assert.Equal("High (shadows)", shown.Value);
+        foreach (var (button, expected, text) in new[] { ("GraphicsQualityMore", GraphicsQuality.Low, "Low (no shadows)"), ("GraphicsQualityLess", GraphicsQuality.High, "High (shadows)") })
+        {
+            ButtonNamed(g, button).Click();
+            g.Step();
+            Assert.Equal(expected, g.Engine.Rendering.Quality);
+            Assert.Equal(expected, g.Engine.Options.Current.Graphics);
+            Assert.Equal(text, shown.Value);
+        }
     }
 }

@@ -231,4 +231,30 @@ public class HintKeyTests
         w.Step();
         Assert.Equal("Open the driver's door (A).", ObjectiveHint.WithBoundKeys(hint, input));
     }
+
+    [Fact]
+    public void The_shown_hint_follows_a_new_binding_and_the_device_in_use_while_its_step_holds()
+    {
+        var w = new TestWorld();
+        var input = w.Engine.Input;
+        var o = new Checkpoint.Platform.Core.SceneObject("Hint");
+        var label = o.AddComponent<Text>();
+        bool door = true;
+        var hint = o.AddComponent<ObjectiveHint>();
+        hint.Label = label;
+        hint.Step(() => door, "Open the driver's door (E).").Step(() => true, "Walk to the car.");
+        w.Step();
+        Assert.Equal("Open the driver's door (E).", label.Value);
+        var b = InputBindings.Defaults();
+        b.SetKey(GameAction.Use, Key.T);
+        input.Bindings = b;
+        w.Step();
+        Assert.Equal("Open the driver's door (T).", label.Value);
+        input.SetPadButton(PadButton.A, true);
+        w.Step();
+        Assert.Equal("Open the driver's door (A).", label.Value);
+        door = false;
+        w.Step();
+        Assert.Equal("Walk to the car.", label.Value);
+    }
 }

@@ -404,7 +404,7 @@ public static class CheckpointCutScenes
             var figure = rig.Root;
             timeline.AddMarker(6.4f + i * 0.2f, () =>
             {
-                figure.GetComponent<Animator>()!.Play("idle");
+                figure.GetComponent<Animator>()!.Play("aim");
                 figure.Transform.EulerAngles = new Vector3(0, YawFrom(figure.Transform.Position, new Vector3(-4f, 0, -0.8f)), 0);
             });
             int k = i;

@@ -5,6 +5,7 @@ using Checkpoint.Platform.Audio;
 using Checkpoint.Platform.Core;
 using Checkpoint.Platform.Devices;
 using Checkpoint.Platform.Kits.Walking;
+using Checkpoint.Platform.Render;
 using Checkpoint.Platform.Storage;
 using Checkpoint.Platform.Ui;
 
@@ -53,7 +54,10 @@ public static class OptionsLayout
         Stepper(s, section, "FrameCap", "Frame cap", 3, () => Opt(s).FrameCap == 0 ? "Off" : $"{Opt(s).FrameCap} per second", s.StepFrameCap);
         Stepper(s, section, "InterfaceScale", "Interface scale", 4, () => OptionsScreen.Percent(Opt(s).InterfaceScale),
             by => s.Set(o => o.InterfaceScale = Math.Clamp(MathF.Round((o.InterfaceScale + by * 0.1f) * 10) / 10, 0.9f, 1.5f)));
-        Note(section, "GraphicsNote", "Graphics quality: one standard level for now; its choices will be listed here.", 5);
+        // Either way round, the arrows switch between the two qualities.
+        Stepper(s, section, "GraphicsQuality", "Graphics quality", 5,
+            () => s.Engine.Options.GraphicsQuality == GraphicsQuality.High ? "High (shadows)" : "Low (no shadows)",
+            _ => s.Set(o => o.Graphics = s.Engine.Options.GraphicsQuality == GraphicsQuality.High ? GraphicsQuality.Low : GraphicsQuality.High));
     }
 
     private static void Sound(OptionsScreen s, SceneObject section)
