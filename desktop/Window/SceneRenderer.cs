@@ -113,11 +113,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var opaque = rendering.VisibleOpaque;
         for (int i = 0; i < opaque.Count; i++)
         {
-            if (StaticBatches.IsMerged(opaque[i])) continue;
+            if (StaticBatches.IsMerged(opaque[i]) || opaque[i].Shape == Shape.Plane) continue;
             DrawShape(opaque[i]);
             calls++;
         }
         calls += _static.Draw(camera, aspect, _plainNow);
+        // Flat pieces (the ground, a sign) last, as the merged ones: what stands on the ground hides
+        // most of it, and its pixels there then fail the depth test instead of being shaded twice.
+        for (int i = 0; i < opaque.Count; i++)
+        {
+            if (StaticBatches.IsMerged(opaque[i]) || opaque[i].Shape != Shape.Plane) continue;
+            DrawShape(opaque[i]);
+            calls++;
+        }
         if (sky != null) _sky.Draw(sky, _meshes.Cube, eye, (float)near, (float)far);
         Rlgl.EnableColorBlend();
         var clear = rendering.VisibleTransparent;
