@@ -17,6 +17,9 @@ internal sealed unsafe class ParticlePainter : IDisposable
     private Texture2D _dot;
     private bool _ready;
 
+    /// <summary>Made once the window is open (the dot's texture is uploaded here).</summary>
+    public ParticlePainter() => MakeDot();
+
     /// <summary>Particles drawn at the last frame.</summary>
     public int LastCount { get; private set; }
 
@@ -26,8 +29,7 @@ internal sealed unsafe class ParticlePainter : IDisposable
         LastCount = 0;
         bool any = false;
         for (int i = 0; i < emitters.Count && !any; i++) any = emitters[i].LiveCount > 0;
-        if (!any) return;
-        if (!_ready) MakeDot();
+        if (!any || !_ready) return;
 
         var t = camera.Transform;
         var eye = t.Position;

@@ -7,10 +7,11 @@ using RColor = Raylib_cs.Color;
 namespace Checkpoint.Desktop.Window;
 
 /// <summary>
-/// Draws the 3D view of the active camera: lit primitives (opaque ones nearest first, then the
-/// sky behind them, then see-through ones farthest first). The primitives' meshes are made once
-/// and drawn with each shape's world matrix, the round ones in less detail the smaller they are
-/// on screen. At high graphics quality the sun's shadow map is drawn first, from every opaque
+/// Draws the 3D view of the active camera: lit primitives (opaque ones, standing things nearest
+/// first and then the ground's planes smallest first; then the sky behind them; then see-through
+/// ones farthest first). Shapes that stay put or move as one are drawn in batches
+/// (<see cref="ShapeBatches"/>); the others with the primitives' meshes, made once, and each
+/// shape's world matrix, the round ones in less detail the smaller they are on screen. At high graphics quality the sun's shadow map is drawn first, from every opaque
 /// shape that stands near the camera (the merged meshes of still ones included), and the lit
 /// programs look it up.
 /// </summary>
@@ -27,7 +28,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<Matrix4x4> _casterMatrices = new(1024);
     private readonly SkyPainter _sky = new();
     private readonly PrimitiveMeshes _meshes = new();
-    private readonly StaticBatches _static = new();
+    private readonly ShapeBatches _batches = new();
+    private readonly List<DrawItem> _items = new();
     private readonly ParticlePainter _particles = new();
     private readonly Texture2D _white;
     private Material _material;
@@ -66,7 +68,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var camera = rendering.ActiveCamera;
         if (camera is { Clear: CameraClear.Sky } && rendering.Sky != null) _sky.Bake(rendering.Sky);
-        _static.Update(rendering.Shapes);
+        UpdateBatches(rendering, Raylib.GetRenderHeight());
         DrawShadows(rendering, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         _prepared = true;
     }
@@ -85,14 +87,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (!_prepared)
         {
             if (sky != null) _sky.Bake(sky);
-            _static.Update(rendering.Shapes);
+            UpdateBatches(rendering, height);
             DrawShadows(rendering, width, height);
         }
         _prepared = false;
         Raylib.ClearBackground(ToRl(sky?.HorizonColor ?? camera.ClearColor));
         float aspect = height > 0 ? width / (float)height : 1f;
         LastDrawCount = rendering.Gather(camera, aspect);
-        int calls = 0;
 
         var t = camera.Transform;
         var eye = t.Position;
@@ -103,28 +104,62 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(Raymath.MatrixFrustum(-right, right, -top, top, near, far));
 
         SetLighting(rendering, sky, eye);
-        // On-screen size of one metre at one metre's distance, for choosing the round shapes' detail.
-        _pixelsPerUnit = height / (2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
-        _near = (float)near;
+        SetDetail(camera, height);
+        _items.Clear();
+        var opaque = rendering.VisibleOpaque;
+        for (int i = 0; i < opaque.Count; i++)
+        {
+            var s = opaque[i];
+            if (ShapeBatches.IsMerged(s)) continue;
+            _items.Add(new DrawItem(s, null, s.DrawMatrix, s.DrawDistance, s.DrawRadius, ShapeBatches.LiesFlat(s.Shape, s.DrawMatrix)));
+        }
+        _batches.Collect(camera.ViewVolume(aspect), _items);
+        if (_items.Count > 1) _items.Sort(DrawItem.Order);
         // Opaque shapes and the sky replace what is behind them: blending them would only cost a
         // read of every pixel they cover.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        var opaque = rendering.VisibleOpaque;
-        for (int i = 0; i < opaque.Count; i++)
+        for (int i = 0; i < _items.Count; i++)
         {
-            if (StaticBatches.IsMerged(opaque[i])) continue;
-            DrawShape(opaque[i]);
-            calls++;
+            var item = _items[i];
+            if (item.Shape != null) DrawShape(item.Shape);
+            else DrawBatch(item.Batch!, item.Matrix);
         }
-        calls += _static.Draw(camera, aspect, _plainNow);
         if (sky != null) _sky.Draw(sky, _meshes.Cube, eye, (float)near, (float)far);
         Rlgl.EnableColorBlend();
         var clear = rendering.VisibleTransparent;
         for (int i = 0; i < clear.Count; i++) DrawShape(clear[i]);
         _particles.Draw(rendering, camera);
         Raylib.EndMode3D();
-        LastDrawCalls = calls + clear.Count;
+        LastDrawCalls = _items.Count + clear.Count;
+    }
+
+    /// <summary>On-screen size of one metre at one metre's distance, for choosing the round shapes' detail.</summary>
+    private void SetDetail(Camera camera, int height)
+    {
+        _pixelsPerUnit = height / (2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
+        _near = (float)camera.NearClip;
+    }
+
+    private void UpdateBatches(Rendering rendering, int height)
+    {
+        var camera = rendering.ActiveCamera;
+        if (camera == null) return;
+        SetDetail(camera, height);
+        _batches.Update(rendering.Shapes, camera.Transform.Position, _pixelsPerUnit, _near);
+    }
+
+    /// <summary>The scene's objects are gone: its batches go with them.</summary>
+    public void ReleaseBatches() => _batches.Reset();
+
+    private void DrawBatch(Batch b, in Matrix4x4 world)
+    {
+        _plainNow.SetShape(b.Emissive, twoSided: false);
+        var maps = _plainNow.Material.Maps;
+        maps[(int)MaterialMapIndex.Albedo].Color = RColor.White;
+        maps[(int)MaterialMapIndex.Albedo].Texture = _white;
+        _material = _plainNow.Material;
+        for (int j = 0; j < b.Meshes.Count; j++) DrawMesh(b.Meshes[j], world);
     }
 
     private void SetLighting(Rendering rendering, SkyMaterial? sky, Vector3 eye)
@@ -168,12 +203,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var dir = light.Direction;
         var t = camera.Transform;
         if (ShadowFrame.Fit(t.Position, t.Forward, -dir, ShadowMap.Reach, ShadowMap.Texels) is not { } frame) return;
-        int version = _static.Version;
+        int version = _batches.Version;
         bool still = _shadow.StillNeeded(frame, version);
         if (still)
         {
             _shadow.BeginStill(frame, version);
-            _static.DrawCasters(frame, _shadow.Material);
+            _batches.DrawCasters(frame, _shadow.Material);
             _shadow.End(width, height);
         }
         // The moving casters, and a sum of where they all are: when it is the same as last frame's, the map stays.
@@ -185,7 +220,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var s = shapes[i];
             // Glass, lamps and flat marks on the ground cast nothing.
-            if (s.Emissive || s.Shape == Shape.Plane || s.Color.A < 0.999f || StaticBatches.IsMerged(s)) continue;
+            if (s.Emissive || s.Shape == Shape.Plane || s.Color.A < 0.999f || ShapeBatches.IsStill(s)) continue;
             var m = s.WorldMatrix;
             var (centre, radius) = s.BoundsOf(m);
             // Small parts (eyes, lamps, handles, plates) would cast a speck: not worth a draw each.
@@ -202,7 +237,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             _shadow.BeginMoving(frame, hash);
             _movingCasters.Begin();
-            for (int i = 0; i < _casters.Count; i++) _movingCasters.Add(_static.Template(_casters[i].Shape), _casterMatrices[i], _shadow.Material);
+            for (int i = 0; i < _casters.Count; i++) _movingCasters.Add(_batches.Template(_casters[i].Shape), _casterMatrices[i], _shadow.Material);
             _movingCasters.End(_shadow.Material);
             _shadow.End(width, height);
         }
@@ -263,7 +298,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
-        _static.Dispose();
+        _batches.Dispose();
         _particles.Dispose();
         _plain.Dispose(); _pictured.Dispose(); _sky.Dispose();
         _plainShadowed.Dispose(); _picturedShadowed.Dispose(); _shadow.Dispose(); _movingCasters.Dispose();

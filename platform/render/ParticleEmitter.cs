@@ -7,8 +7,9 @@ namespace Checkpoint.Platform.Render;
 /// <summary>
 /// Sends out particles in the way its <see cref="Style"/> says and moves them on game time (a
 /// paused game freezes them). Particles live in world space: moving the emitter moves where new
-/// ones start, not the ones already out. The pool is made once, at the first particle, so a
-/// running emitter makes no garbage; a full pool drops new particles. Its random numbers come
+/// ones start, not the ones already out. The pool is made once, when the style is set (a scene
+/// builds its effects with the scene), so a running emitter makes no garbage; a full pool drops
+/// new particles. Its random numbers come
 /// from its own <see cref="Seed"/> (by default the game's seed and the emitter's name), so a run
 /// with a seed repeats, and effects never disturb the game's own random numbers. The window draws
 /// the live particles of every enabled emitter as camera-facing soft dots or streaks.
@@ -22,7 +23,17 @@ public sealed class ParticleEmitter : Component
 
     internal int Slot = -1;
 
-    public ParticleStyle Style { get; set; } = new();
+    /// <summary>What its particles do; setting it makes the pool as big as the style's capacity, there and then.</summary>
+    public ParticleStyle Style
+    {
+        get => _style;
+        set
+        {
+            _style = value;
+            if (_items.Length < value.Capacity) Array.Resize(ref _items, value.Capacity);
+        }
+    }
+    private ParticleStyle _style = new();
     /// <summary>Seed of this emitter's random numbers; setting it restarts them.</summary>
     public uint Seed { get => _seed; set { _seed = value; _state = value == 0 ? 0x9E3779B9u : value; } }
     private uint _seed;

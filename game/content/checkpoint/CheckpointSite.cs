@@ -2,6 +2,7 @@ using System.Numerics;
 using Checkpoint.Game.Content.Common;
 using Checkpoint.Game.Presentation;
 using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Kits.Effects;
 using Checkpoint.Platform.Kits.Walking;
 using Checkpoint.Platform.Physics;
 using Checkpoint.Platform.Render;
@@ -130,6 +131,7 @@ public static class CheckpointSite
     {
         var barrier = new SceneObject(name, site);
         barrier.Transform.LocalPosition = new Vector3(-3.85f, 0, z);
+        barrier.AddComponent<ImpactSurface>();   // steel: bullets spark off it
         World.Box(barrier, "Post", new Vector3(0, 0.55f, 0), new Vector3(0.45f, 1.1f, 0.45f), Color.Hex("#E8E8E8"), solid: true);
         World.Box(barrier, "PostCap", new Vector3(0, 1.13f, 0), new Vector3(0.5f, 0.08f, 0.5f), Color.Hex("#C0392B"));
         var armObject = new SceneObject("Arm", barrier);
@@ -170,11 +172,20 @@ public static class CheckpointSite
         var scanner = new SceneObject("BodyScanner", site);
         scanner.Transform.LocalPosition = ScannerSpot;
         var frame = new SceneObject("Frame", scanner);
-        World.Box(frame, "LiningL", new Vector3(-0.45f, 1.1f, 0), new Vector3(0.03f, 2.0f, 0.36f), ScannerGreen).Emissive = true;
+        var lining = World.Box(frame, "LiningL", new Vector3(-0.45f, 1.1f, 0), new Vector3(0.03f, 2.0f, 0.36f), ScannerGreen);
+        lining.Emissive = true;
         World.Box(frame, "LiningR", new Vector3(0.45f, 1.1f, 0), new Vector3(0.03f, 2.0f, 0.36f), ScannerGreen).Emissive = true;
         World.Box(frame, "LiningTop", new Vector3(0, 2.24f, 0), new Vector3(0.88f, 0.03f, 0.36f), ScannerGreen).Emissive = true;
         World.Box(frame, "Light", new Vector3(0, 2.2f, -0.28f), new Vector3(0.7f, 0.08f, 0.02f), ScannerGreen).Emissive = true;
+        // A light bar sweeping up and down the gate in a pale shade of the frame's colour (beside the frame, which is coloured as one).
+        var beam = World.Box(scanner, "ScanBeam", new Vector3(0, 1.1f, 0), new Vector3(0.86f, 0.04f, 0.34f), ScannerGreen);
+        beam.Emissive = true;
+        var sweep = beam.Object.AddComponent<ScanSweep>();
+        sweep.Low = 0.2f;
+        sweep.High = 2.15f;
+        sweep.Tint = lining;
         var posts = new SceneObject("Posts", scanner);
+        posts.AddComponent<ImpactSurface>();
         var grey = Color.Hex("#5E6B78");
         World.Box(posts, "SideL", new Vector3(-0.55f, 1.15f, 0), new Vector3(0.18f, 2.3f, 0.5f), grey, solid: true);
         World.Box(posts, "SideR", new Vector3(0.55f, 1.15f, 0), new Vector3(0.18f, 2.3f, 0.5f), grey, solid: true);

@@ -14,9 +14,9 @@ public static class EffectStyles
     /// <summary>A gun's flash: a few hot, short glows thrown forward (lasts three or four frames).</summary>
     public static ParticleStyle MuzzleFlash() => new()
     {
-        Capacity = 24, Burst = 5, LifeMin = 0.04f, LifeMax = 0.07f, SpeedMin = 0.5f, SpeedMax = 2.5f, Spread = 25f,
-        SizeStart = 0.18f, SizeEnd = 0.06f, SizeJitter = 0.3f,
-        ColorStart = new Color(1f, 0.88f, 0.5f, 1f), ColorEnd = new Color(1f, 0.45f, 0.1f, 0f),
+        Capacity = 24, Burst = 4, LifeMin = 0.04f, LifeMax = 0.07f, SpeedMin = 1.5f, SpeedMax = 4f, Spread = 20f, Streak = 0.025f,
+        SizeStart = 0.12f, SizeEnd = 0.05f, SizeJitter = 0.3f,
+        ColorStart = new Color(1f, 0.6f, 0.2f, 0.55f), ColorEnd = new Color(1f, 0.35f, 0.05f, 0f),
     };
 
     /// <summary>The wisp of smoke after a shot.</summary>
@@ -30,8 +30,8 @@ public static class EffectStyles
     /// <summary>Sparks off metal: fast hot streaks that fall and bounce on the ground.</summary>
     public static ParticleStyle Sparks() => new()
     {
-        Capacity = 96, Burst = 12, LifeMin = 0.25f, LifeMax = 0.55f, SpeedMin = 3f, SpeedMax = 7f, Spread = 55f,
-        Gravity = 9.8f, Drag = 1f, Streak = 0.03f, SizeStart = 0.035f, SizeEnd = 0.012f, FloorY = 0f, Bounce = 0.35f,
+        Capacity = 96, Burst = 14, LifeMin = 0.25f, LifeMax = 0.55f, SpeedMin = 3f, SpeedMax = 7f, Spread = 55f,
+        Gravity = 9.8f, Drag = 1f, Streak = 0.03f, SizeStart = 0.05f, SizeEnd = 0.015f, FloorY = 0f, Bounce = 0.35f,
         ColorStart = new Color(1f, 0.92f, 0.55f, 1f), ColorEnd = new Color(1f, 0.4f, 0.05f, 0f),
     };
 
@@ -46,15 +46,15 @@ public static class EffectStyles
     /// <summary>The ball of fire of a blast, rising as it burns out (about a second).</summary>
     public static ParticleStyle Fireball() => new()
     {
-        Capacity = 48, Burst = 40, LifeMin = 0.5f, LifeMax = 1.1f, SpeedMin = 2f, SpeedMax = 7f, SpawnRadius = 0.6f,
-        Drag = 2.5f, Buoyancy = 3f, SizeStart = 1.2f, SizeEnd = 3f, SizeJitter = 0.35f,
+        Capacity = 40, Burst = 30, LifeMin = 0.5f, LifeMax = 1.1f, SpeedMin = 2f, SpeedMax = 7f, SpawnRadius = 0.6f,
+        Drag = 2.5f, Buoyancy = 3f, SizeStart = 1.1f, SizeEnd = 2.6f, SizeJitter = 0.35f,
         ColorStart = new Color(1f, 0.62f, 0.22f, 0.55f), ColorEnd = new Color(0.75f, 0.18f, 0.04f, 0f),
     };
 
     /// <summary>The blast's flash: one wide glow for a fifth of a second.</summary>
     public static ParticleStyle Flash() => new()
     {
-        Capacity = 2, Burst = 1, LifeMin = 0.22f, LifeMax = 0.22f, SizeStart = 9f, SizeEnd = 14f,
+        Capacity = 2, Burst = 1, LifeMin = 0.2f, LifeMax = 0.2f, SizeStart = 6f, SizeEnd = 9f,
         ColorStart = new Color(1f, 0.92f, 0.72f, 0.9f), ColorEnd = new Color(1f, 0.6f, 0.3f, 0f),
     };
 
@@ -80,23 +80,23 @@ public static class EffectStyles
     /// </summary>
     public static ParticleStyle SmokeColumn() => new()
     {
-        Capacity = 128, Burst = 10, Rate = 10f, Duration = 8f, LifeMin = 4f, LifeMax = 7f, SpeedMin = 0.5f, SpeedMax = 2f,
+        Capacity = 96, Burst = 8, Rate = 7f, Duration = 8f, LifeMin = 4f, LifeMax = 7f, SpeedMin = 0.5f, SpeedMax = 2f,
         Spread = 50f, SpawnRadius = 1f, Buoyancy = 0.5f, Drag = 0.6f, Wind = new Vector3(0.5f, 0f, 0.15f),
-        SizeStart = 1.5f, SizeEnd = 7f, SizeJitter = 0.3f, FadeIn = 0.08f,
-        ColorStart = new Color(0.17f, 0.16f, 0.16f, 0.75f), ColorEnd = new Color(0.45f, 0.45f, 0.47f, 0f), Blend = ParticleBlend.Smoke,
+        SizeStart = 1.4f, SizeEnd = 5.5f, SizeJitter = 0.3f, FadeIn = 0.08f,
+        ColorStart = new Color(0.17f, 0.16f, 0.16f, 0.55f), ColorEnd = new Color(0.45f, 0.45f, 0.47f, 0f), Blend = ParticleBlend.Smoke,
     };
 
     /// <summary>Rain drops: thin pale streaks (their life is set by how far they fall).</summary>
     public static ParticleStyle RainDrops(int capacity) => new()
     {
-        Capacity = capacity, Streak = 0.04f, SizeStart = 0.018f, SizeEnd = 0.018f,
-        ColorStart = new Color(0.75f, 0.8f, 0.88f, 0.32f), ColorEnd = new Color(0.75f, 0.8f, 0.88f, 0.32f), Blend = ParticleBlend.Smoke,
+        Capacity = capacity, Streak = 0.05f, SizeStart = 0.022f, SizeEnd = 0.022f,
+        ColorStart = new Color(0.8f, 0.84f, 0.9f, 0.45f), ColorEnd = new Color(0.8f, 0.84f, 0.9f, 0.45f), Blend = ParticleBlend.Smoke,
     };
 
     /// <summary>A drop's splash on the ground: a small pale ring of spray that is gone in a fifth of a second.</summary>
     public static ParticleStyle RainSplash(int capacity) => new()
     {
-        Capacity = capacity, LifeMin = 0.15f, LifeMax = 0.25f, SizeStart = 0.04f, SizeEnd = 0.16f,
-        ColorStart = new Color(0.8f, 0.84f, 0.9f, 0.35f), ColorEnd = new Color(0.8f, 0.84f, 0.9f, 0f), Blend = ParticleBlend.Smoke,
+        Capacity = capacity, LifeMin = 0.15f, LifeMax = 0.25f, SizeStart = 0.06f, SizeEnd = 0.22f,
+        ColorStart = new Color(0.85f, 0.88f, 0.93f, 0.5f), ColorEnd = new Color(0.85f, 0.88f, 0.93f, 0f), Blend = ParticleBlend.Smoke,
     };
 }

@@ -17,13 +17,13 @@ public sealed class RainVolume : Component
     private Vector3 _lastEye;
     private float _splashCarry, _dropCarry;
 
-    public float Radius { get; set; } = 14f;
+    public float Radius { get; set; } = 12f;
     public float Height { get; set; } = 10f;
     public float GroundY { get; set; }
     public float FallSpeed { get; set; } = 11f;
     public Vector3 Wind { get; set; } = new(0.9f, 0f, 0.3f);
-    public float DropsPerSecond { get; set; } = 1300f;
-    public float SplashesPerSecond { get; set; } = 260f;
+    public float DropsPerSecond { get; set; } = 2600f;
+    public float SplashesPerSecond { get; set; } = 420f;
     public ParticleEmitter? Drops { get; private set; }
     public ParticleEmitter? Splashes { get; private set; }
 
@@ -35,7 +35,7 @@ public sealed class RainVolume : Component
         var o = new SceneObject(name, parent);
         var rain = o.AddComponent<RainVolume>();
         rain.Drops = GunEffects.Emitter(o, "RainDrops", EffectStyles.RainDrops(rain.DropsWhenFull + 64));
-        rain.Splashes = GunEffects.Emitter(o, "RainSplashes", EffectStyles.RainSplash(96));
+        rain.Splashes = GunEffects.Emitter(o, "RainSplashes", EffectStyles.RainSplash(160));
         return rain;
     }
 
