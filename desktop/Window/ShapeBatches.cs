@@ -21,7 +21,7 @@ internal abstract class Batch
 }
 
 /// <summary>
-/// Shapes are drawn in batches wherever they can be. Opaque, plain shapes (no picture) whose
+/// Shapes are drawn in batches wherever they can be. Opaque, plain, dry shapes (no picture) whose
 /// objects have not moved for <see cref="HoldFrames"/> frames are baked in world space with their
 /// colour per vertex into one mesh per cell of a <see cref="CellSize"/>-metre grid and per look
 /// (lit or glowing; ground-lying planes in cells of their own). Shapes on an object that moves
@@ -164,7 +164,7 @@ internal sealed class ShapeBatches : IDisposable
         }
         t.Seen = _frame;
         var moving = _motion.LowestMoving(t.Node, _frame, HoldFrames);
-        bool eligible = s.Picture == null && s.Color.A >= 0.999f;
+        bool eligible = s.Picture == null && s.Color.A >= 0.999f && s.Wetness == 0f;
         if (!eligible || s.Color != t.Color || s.Emissive != t.Emissive || s.Shape != t.Kind || s.Size != t.Size || s.Center != t.Centre)
         {
             t.Color = s.Color; t.Emissive = s.Emissive; t.Kind = s.Shape; t.Size = s.Size; t.Centre = s.Center;
