@@ -35,6 +35,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Material _material;
     private float _pixelsPerUnit, _near;
     private readonly Vector2[] _repeats = new Vector2[3];
+    private static readonly Vector2[] Once = { Vector2.One, Vector2.One, Vector2.One };
     private static readonly Matrix4x4 CapTop = Matrix4x4.CreateTranslation(0, 0.5f, 0);
     private static readonly Matrix4x4 CapBottom = Matrix4x4.CreateRotationX(MathF.PI) * Matrix4x4.CreateTranslation(0, -0.5f, 0);
 
@@ -154,11 +155,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawBatch(Batch b, in Matrix4x4 world)
     {
-        _plainNow.SetShape(b.Emissive, twoSided: false);
-        var maps = _plainNow.Material.Maps;
+        // The shapes' colours are in the vertices, and a picture's repeats in its coordinates.
+        var program = b.Picture != null ? _picturedNow : _plainNow;
+        program.SetShape(b.Emissive, twoSided: false);
+        var maps = program.Material.Maps;
         maps[(int)MaterialMapIndex.Albedo].Color = RColor.White;
-        maps[(int)MaterialMapIndex.Albedo].Texture = _white;
-        _material = _plainNow.Material;
+        if (b.Picture != null)
+        {
+            maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(b.Picture, mipmaps: true, repeat: b.Tiled);
+            program.SetRepeats(Once);
+        }
+        else maps[(int)MaterialMapIndex.Albedo].Texture = _white;
+        _material = program.Material;
         for (int j = 0; j < b.Meshes.Count; j++) DrawMesh(b.Meshes[j], world);
     }
 
