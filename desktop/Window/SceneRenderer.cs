@@ -18,8 +18,8 @@ namespace Checkpoint.Desktop.Window;
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private readonly TextureCache _textures;
-    private readonly LitProgram _plain, _pictured, _plainShadowed, _picturedShadowed;
-    private LitProgram _plainNow, _picturedNow;
+    private readonly LitPrograms _programs = new();
+    private readonly LocalLights _local = new();
     private readonly ShadowMap _shadow = new();
     private bool _prepared;
     private const float SmallestCaster = 0.12f;
@@ -47,19 +47,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(TextureCache textures)
     {
         _textures = textures;
-        _plain = new LitProgram(textured: false);
-        _pictured = new LitProgram(textured: true);
-        _plainShadowed = new LitProgram(textured: false, shadowed: true);
-        _picturedShadowed = new LitProgram(textured: true, shadowed: true);
-        (_plainNow, _picturedNow) = (_plain, _pictured);
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
     /// <summary>Whether every program compiled (the log says when they did not).</summary>
-    public bool ShadersReady => _plain.Ready && _pictured.Ready && _sky.Ready;
+    public bool ShadersReady => _programs.Ready && _sky.Ready;
 
     /// <summary>Whether the sun's shadows can be drawn here (their programs compiled and the map could be made).</summary>
-    public bool ShadowsReady => _shadow.Ready && _plainShadowed.Ready && _picturedShadowed.Ready;
+    public bool ShadowsReady => _shadow.Ready && _programs.ShadowedReady;
 
     /// <summary>
     /// Work that draws into textures of its own (the sky's panorama, the shadow map): done before
@@ -124,7 +119,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var item = _items[i];
             if (item.Shape != null) DrawShape(item.Shape);
-            else DrawBatch(item.Batch!, item.Matrix);
+            else DrawBatch(item.Batch!, item.Matrix, item.Radius);
         }
         if (sky != null) _sky.Draw(sky, _meshes.Cube, eye, (float)near, (float)far);
         Rlgl.EnableColorBlend();
@@ -153,16 +148,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The scene's objects are gone: its batches go with them.</summary>
     public void ReleaseBatches() => _batches.Reset();
 
-    private void DrawBatch(Batch b, in Matrix4x4 world)
+    private void DrawBatch(Batch b, in Matrix4x4 world, float radius)
     {
         // The shapes' colours are in the vertices, and a picture's repeats in its coordinates.
-        var program = b.Picture != null ? _picturedNow : _plainNow;
+        bool textured = b.Picture != null;
+        var program = _programs.For(textured, b.Emissive, 0f, Vector3.Transform(b.Centre, world), radius);
         program.SetShape(b.Emissive, twoSided: false);
         var maps = program.Material.Maps;
         maps[(int)MaterialMapIndex.Albedo].Color = RColor.White;
-        if (b.Picture != null)
+        if (textured)
         {
-            maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(b.Picture, mipmaps: true, repeat: b.Tiled);
+            maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(b.Picture!, mipmaps: true, repeat: b.Tiled);
             program.SetRepeats(Once);
         }
         else maps[(int)MaterialMapIndex.Albedo].Texture = _white;
@@ -190,12 +186,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             glow = sky.SunColor.Scale(0.35f * exposure);
             glowDir = SkyPainter.SunInWorld(sky);
         }
-        foreach (var p in (ReadOnlySpan<LitProgram>)[_plainNow, _picturedNow])
-        {
-            p.SetScene(toLight, lc, ambient, eye, fogColor, fog);
-            p.SetGroundAmbient(ground);
-            p.SetFogGlow(glow, glowDir);
-        }
+        _local.Fill(rendering.VisibleLights);
+        _programs.SetScene(toLight, lc, ambient, ground, eye, fogColor, fog, glow, glowDir, _local);
     }
 
     /// <summary>
@@ -204,7 +196,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     private void DrawShadows(Rendering rendering, int width, int height)
     {
-        (_plainNow, _picturedNow) = (_plain, _pictured);
+        _programs.Shadowed = false;
         var camera = rendering.ActiveCamera;
         var light = rendering.MainLight;
         if (rendering.Quality != GraphicsQuality.High || !ShadowsReady || camera == null || light == null || light.Intensity <= 0f) return;
@@ -250,19 +242,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _shadow.End(width, height);
         }
         float metresPerTexel = 2f * ShadowMap.Reach / ShadowMap.Texels;
-        foreach (var p in (ReadOnlySpan<LitProgram>)[_plainShadowed, _picturedShadowed])
-            p.SetShadow(_shadow.DepthTexture, frame.Lookup, metresPerTexel, 1f / ShadowMap.Texels, 0.03f / (2f * frame.Depth));
-        (_plainNow, _picturedNow) = (_plainShadowed, _picturedShadowed);
+        _programs.SetShadow(_shadow.DepthTexture, frame.Lookup, metresPerTexel, 1f / ShadowMap.Texels, 0.03f / (2f * frame.Depth));
+        _programs.Shadowed = true;
     }
 
     private void DrawShape(ShapeRenderer s)
     {
         // Only planes and boxes show a picture; the others are drawn by the program that samples none.
-        var program = s.Picture != null && s.Shape is Shape.Plane or Shape.Box ? _picturedNow : _plainNow;
-        program.SetShape(s.Emissive, s.Shape == Shape.Plane);
+        bool textured = s.Picture != null && s.Shape is Shape.Plane or Shape.Box;
+        var program = _programs.For(textured, s.Emissive, s.Wetness, s.DrawMatrix.Translation, s.DrawRadius);
+        program.SetShape(s.Emissive, s.Shape == Shape.Plane, s.Wetness);
         var maps = program.Material.Maps;
         maps[(int)MaterialMapIndex.Albedo].Color = ToRl(s.Color);
-        if (program == _picturedNow)
+        if (textured)
         {
             bool tiled = s.PictureTile.X > 0f && s.PictureTile.Y > 0f;
             maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(s.Picture!, mipmaps: true, repeat: tiled);
@@ -308,7 +300,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _meshes.Dispose();
         _batches.Dispose();
         _particles.Dispose();
-        _plain.Dispose(); _pictured.Dispose(); _sky.Dispose();
-        _plainShadowed.Dispose(); _picturedShadowed.Dispose(); _shadow.Dispose(); _movingCasters.Dispose();
+        _programs.Dispose(); _sky.Dispose();
+        _shadow.Dispose(); _movingCasters.Dispose();
     }
 }

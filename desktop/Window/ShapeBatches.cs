@@ -25,10 +25,11 @@ internal abstract class Batch
 }
 
 /// <summary>
-/// Shapes are drawn in batches wherever they can be. Opaque shapes whose objects have not moved
-/// for <see cref="HoldFrames"/> frames are baked in world space with their colour per vertex into
-/// one mesh per cell of a <see cref="CellSize"/>-metre grid and per look (lit or glowing, and the
-/// picture shown, its repeats baked into each vertex; ground-lying planes in cells of their own). Shapes on an object that moves
+/// Shapes are drawn in batches wherever they can be. Opaque, dry shapes whose objects have not
+/// moved for <see cref="HoldFrames"/> frames are baked in world space with their colour per vertex
+/// into one mesh per cell of a <see cref="CellSize"/>-metre grid and per look (lit or glowing, and
+/// the picture shown, its repeats baked into each vertex; ground-lying planes in cells of their
+/// own). Shapes on an object that moves
 /// (a car with its seated driver, a door, a wheel) are baked in that object's own space into one
 /// mesh per object and look, drawn with the object's matrix each frame. Whichever object moved
 /// last below a shape decides its group, so parts that move on their own (an opening door,
@@ -179,7 +180,7 @@ internal sealed class ShapeBatches : IDisposable
         }
         t.Seen = _frame;
         var moving = _motion.LowestMoving(t.Node, _frame, HoldFrames);
-        bool eligible = s.Color.A >= 0.999f;
+        bool eligible = s.Color.A >= 0.999f && s.Wetness == 0f;
         // Only boxes and planes show their picture.
         var picture = s.Shape is Shape.Box or Shape.Plane ? s.Picture : null;
         if (!eligible || s.Color != t.Color || s.Emissive != t.Emissive || s.Shape != t.Kind || s.Size != t.Size || s.Center != t.Centre

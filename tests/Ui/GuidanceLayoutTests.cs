@@ -64,6 +64,7 @@ public class GuidanceLayoutTests
         // The walking officer's use prompt and controls line.
         var walker = g.Engine.FindComponent<Checkpoint.Platform.Kits.Walking.WalkingPlayer>(includeInactive: true)!;
         messages.Add(walker.PromptLabel!.Object.Parent!);
+        messages.Add(walker.FarLabel!.Object.Parent!);
         messages.Add(walker.Overlay!.Find("Hint")!);
         // The controls on the play screen (the documents panel and the runner's warning cover the screen on their own).
         var controls = hud.Canvas.GetComponentsInChildren<Button>(includeInactive: true)

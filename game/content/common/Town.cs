@@ -186,7 +186,7 @@ public static class Town
         World.Shape(l, "Pole", Shape.Cylinder, new Vector3(0, 2.5f, 0), new Vector3(0.16f, 5f, 0.16f), new Color(0.3f, 0.32f, 0.35f), solid: true);
         var arm = armToward * 0.7f;
         World.Box(l, "Arm", new Vector3(arm.X, 4.95f, arm.Z), new Vector3(MathF.Abs(armToward.X) * 1.4f + 0.1f, 0.08f, MathF.Abs(armToward.Z) * 1.4f + 0.1f), new Color(0.3f, 0.32f, 0.35f));
-        World.Box(l, "Lamp", new Vector3(arm.X * 2f, 4.85f, arm.Z * 2f), new Vector3(0.5f, 0.14f, 0.5f), new Color(1f, 0.95f, 0.75f)).Emissive = true;
+        Lamps.Street(l, World.Box(l, "Lamp", new Vector3(arm.X * 2f, 4.85f, arm.Z * 2f), new Vector3(0.5f, 0.14f, 0.5f), Lamps.Bulb));
     }
 
     /// <summary>A parked car (a solid prop) facing along <paramref name="yaw"/>.</summary>
@@ -205,14 +205,14 @@ public static class Town
 
     private static readonly string[] Plates = { "KT 2291", "LM 7730", "RB 0412", "SE 5568", "VA 3019", "HN 8842" };
 
-    /// <summary>A solid wall along X or Z.</summary>
+    /// <summary>A solid wall along X or Z, of blocks in <paramref name="color"/>.</summary>
     public static void Wall(SceneObject parent, string name, Vector3 a, Vector3 b, float height, Color color, float thickness = 0.5f)
     {
         bool alongX = MathF.Abs(b.X - a.X) > MathF.Abs(b.Z - a.Z);
         float length = alongX ? MathF.Abs(b.X - a.X) : MathF.Abs(b.Z - a.Z);
         var mid = (a + b) / 2;
         var size = alongX ? new Vector3(length, height, thickness) : new Vector3(thickness, height, length);
-        World.Box(parent, name, mid with { Y = height / 2 }, size, color, solid: true);
+        World.Box(parent, name, mid with { Y = height / 2 }, size, color, solid: true).Tiled(SurfaceSet.Blocks, SurfaceSet.BlocksTile);
     }
 
     /// <summary>A blue road sign on a post: a white symbol made of bars, with an arrow pointing along <paramref name="arrow"/> (or none).</summary>
