@@ -131,8 +131,13 @@ public sealed class CarSeatTrip : Component
     {
         if (_phase == Phase.None) return;
         var anim = Anim;
-        // Something else took the figure over (it was shot): it stays where it is.
-        if (anim != null && anim.CurrentState != (_phase == Phase.Out ? "getout" : "getin")) { End(); return; }
+        // Something else took the figure over (it was shot): it stays where it is, on the ground.
+        if (anim != null && anim.CurrentState != (_phase == Phase.Out ? "getout" : "getin"))
+        {
+            End();
+            Transform.Position = Transform.Position with { Y = 0 };
+            return;
+        }
         float dt = Time.FrameDelta;
         if (dt <= 0) return;
         _t += dt;
