@@ -32,7 +32,8 @@ public static unsafe class BareRaylib
         public Vector3 ToLight;
         public PColor Light, Ambient, Ground, Fog;
         public float FogDensity;
-        public readonly List<(MeshKind Mesh, int Detail, Matrix4x4 Transform, RColor Color, bool Emissive, Picture? Picture)> Meshes = new();
+        public readonly LocalLights Lamps = new();
+        public readonly List<(MeshKind Mesh, int Detail, Matrix4x4 Transform, RColor Color, bool Emissive, Picture? Picture, float Wetness, Vector4 Bounds)> Meshes = new();
         /// <summary>The interface's rectangles: roundness and segments as the game draws its corners, and an outline (width 0 for none).</summary>
         public readonly List<(Rectangle Rect, RColor Color, float Roundness, int Segments, float Outline, RColor OutlineColor)> Rectangles = new();
         public readonly List<(byte[] Utf8, Vector2 Position, float Size, bool Bold, RColor Color)> Texts = new();
@@ -70,6 +71,7 @@ public static unsafe class BareRaylib
                 float aspect = engine.Device.ScreenWidth / (float)height;
                 float pixelsPerUnit = height / (2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
                 r.Gather(camera, aspect);
+                s.Lamps.Fill(r.VisibleLights);
                 foreach (var shape in r.VisibleOpaque) s.Add(shape, pixelsPerUnit, camera.NearClip);
                 foreach (var shape in r.VisibleTransparent) s.Add(shape, pixelsPerUnit, camera.NearClip);
             }
@@ -110,7 +112,8 @@ public static unsafe class BareRaylib
             var picture = shape.Shape is Shape.Box or Shape.Plane ? shape.Picture : null;
             int detail = shape.Shape is Shape.Box or Shape.Plane ? 0
                 : PrimitiveMeshes.LevelFor(shape.DrawRadius * pixelsPerUnit / MathF.Max(shape.DrawDistance, near));
-            void Mesh(MeshKind kind, in Matrix4x4 world) => Meshes.Add((kind, detail, Matrix4x4.Transpose(world), color, shape.Emissive, picture));
+            var bounds = new Vector4(m.Translation, shape.DrawRadius);
+            void Mesh(MeshKind kind, in Matrix4x4 world) => Meshes.Add((kind, detail, Matrix4x4.Transpose(world), color, shape.Emissive, picture, shape.Wetness, bounds));
             switch (shape.Shape)
             {
                 case Shape.Box: Mesh(MeshKind.Cube, m); break;
@@ -132,7 +135,7 @@ public static unsafe class BareRaylib
 
     private static readonly double Ms = 1000.0 / Stopwatch.Frequency;
     private static PrimitiveMeshes? _meshes;
-    private static LitProgram? _plain, _pictured;
+    private static LitPrograms? _programs;
     private static SkyPainter? _sky;
     private static Fonts? _fonts;
     private static TextureCache? _textures;
@@ -143,8 +146,7 @@ public static unsafe class BareRaylib
     {
         if (_meshes != null) return;
         _meshes = new PrimitiveMeshes();
-        _plain = new LitProgram(textured: false);
-        _pictured = new LitProgram(textured: true);
+        _programs = new LitPrograms();
         _sky = new SkyPainter();
         _fonts = new Fonts();
         _textures = new TextureCache();
@@ -154,7 +156,7 @@ public static unsafe class BareRaylib
     public static void Unload()
     {
         if (_meshes == null) return;
-        _meshes.Dispose(); _plain!.Dispose(); _pictured!.Dispose(); _sky!.Dispose(); _fonts!.Dispose(); _textures!.Dispose();
+        _meshes.Dispose(); _programs!.Dispose(); _sky!.Dispose(); _fonts!.Dispose(); _textures!.Dispose();
         _meshes = null;
     }
 
@@ -193,19 +195,16 @@ public static unsafe class BareRaylib
         Raylib.BeginMode3D(new Camera3D(scene.Eye, scene.Target, scene.Up, scene.FieldOfView, CameraProjection.Perspective));
         double top = scene.Near * Math.Tan(scene.FieldOfView * Math.PI / 360.0), right = top * width / height;
         Rlgl.SetMatrixProjection(Raymath.MatrixFrustum(-right, right, -top, top, scene.Near, scene.Far));
-        _plain!.SetScene(scene.ToLight, scene.Light, scene.Ambient, scene.Eye, scene.Fog, scene.FogDensity);
-        _pictured!.SetScene(scene.ToLight, scene.Light, scene.Ambient, scene.Eye, scene.Fog, scene.FogDensity);
-        _plain.SetGroundAmbient(scene.Ground);
-        _pictured.SetGroundAmbient(scene.Ground);
+        _programs!.SetScene(scene.ToLight, scene.Light, scene.Ambient, scene.Ground, scene.Eye, scene.Fog, scene.FogDensity, PColor.Black, Vector3.UnitY, scene.Lamps);
         var list = scene.Meshes;
         bool skyDrawn = false;
         for (int i = 0; i < list.Count; i++)
         {
-            var (kind, detail, transform, color, emissive, picture) = list[i];
+            var (kind, detail, transform, color, emissive, picture, wetness, bounds) = list[i];
             // The see-through shapes come last: the sky goes in before them, as in the game.
             if (!skyDrawn && color.A < 255 && scene.Sky != null) { _sky!.Draw(scene.Sky, _meshes!.Cube, scene.Eye, scene.Near, scene.Far); skyDrawn = true; }
-            var program = picture != null ? _pictured : _plain;
-            program.SetShape(emissive, kind == MeshKind.Plane);
+            var program = _programs.For(picture != null, emissive, wetness, new Vector3(bounds.X, bounds.Y, bounds.Z), bounds.W);
+            program.SetShape(emissive, kind == MeshKind.Plane, wetness);
             program.Material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
             program.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = picture != null ? _textures!.Get(picture, mipmaps: true) : _white;
             if (kind == MeshKind.Plane) Rlgl.DisableBackfaceCulling();

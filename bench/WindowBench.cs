@@ -107,7 +107,7 @@ public static class WindowBench
         Console.WriteLine($"Window host, {p.Width}x{p.Height} (3D view drawn at {scale.For(p.Width, p.Height) * 100:0} %, {RenderScale.SettingKey} \"{p.RenderScaleSetting}\", graphics {GraphicsQualities.Name(p.Quality)}), scene {p.Scene.Name}: {p.Scene.Description};");
         Console.WriteLine($"LIBGL_ALWAYS_SOFTWARE={Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") ?? "(unset)"}, LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "(unset)"}; " +
                           $"{frames.Count} game frames over {p.GameSeconds:0.0} s, {p.Bare.Count} bare and {floor.Length} floor frames, in turns, after {p.StartedAt:0.#} s of play.");
-        Console.WriteLine($"Played: {p.Play.Summary}; shapes drawn a frame: median {Median(frames.Select(f => (double)f.Shapes).ToArray()):0}.");
+        Console.WriteLine($"Played: {p.Play.Summary}; shapes in view a frame: median {Median(frames.Select(f => (double)f.Shapes).ToArray()):0}, in {Median(frames.Select(f => (double)f.DrawCalls).ToArray()):0} draws.");
         Console.WriteLine();
         Console.WriteLine("                                         median ms    p95 ms   mean ms");
         Line("frame time (start to start)", interval);

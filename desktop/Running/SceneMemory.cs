@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Checkpoint.Platform.Core;
 
 namespace Checkpoint.Desktop.Running;
@@ -8,9 +9,31 @@ namespace Checkpoint.Desktop.Running;
 /// hands the freed memory back to the system keeps a whole session's footprint near what one
 /// scene needs. It runs inside the load's own long frame, never during play.
 /// </summary>
-public static class SceneMemory
+public static partial class SceneMemory
 {
+    private static bool _noTrim;
+
     public static void Watch(Engine engine) => engine.Scenes.SceneLoaded += _ => Release();
 
-    public static void Release() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    public static void Release()
+    {
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        ReturnNativeMemory();
+    }
+
+    /// <summary>
+    /// Hands the native heap's free pages back to the system. The software renderer's memory
+    /// (the last scene's meshes and textures, its compiled shader variants' scratch) goes back to
+    /// the C library's heap when freed, which otherwise keeps it resident for good.
+    /// </summary>
+    public static void ReturnNativeMemory()
+    {
+        if (_noTrim || !OperatingSystem.IsLinux()) return;
+        try { MallocTrim(0); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { _noTrim = true; }
+    }
+
+    // glibc only; other C libraries have no such call, and then nothing is done.
+    [LibraryImport("libc", EntryPoint = "malloc_trim")]
+    private static partial int MallocTrim(nuint pad);
 }

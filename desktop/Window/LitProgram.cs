@@ -5,9 +5,10 @@ using PColor = Checkpoint.Platform.Ui.Color;
 namespace Checkpoint.Desktop.Window;
 
 /// <summary>
-/// One compiled variant of the lit program (see <see cref="Shaders.LitVertex"/>) with its material
-/// and the places of its settings. The scene's light and fog are handed over once a frame; the
-/// per-shape switches (emissive, seen from both sides) only when they change from the last shape's.
+/// One compiled variant of the lit program (see <see cref="Shaders.LitVertex"/>): with or without
+/// a picture, the sun's shadow map, lamps (how many) and the wet look, with its material and the
+/// places of its settings. The scene's light and fog are handed over once a frame; the per-shape
+/// switches (emissive, seen from both sides, wet) and lamps only when they change from the last shape's.
 /// </summary>
 internal sealed unsafe class LitProgram : IDisposable
 {
@@ -15,16 +16,26 @@ internal sealed unsafe class LitProgram : IDisposable
     public Material Material;
     private readonly int _toLight, _lightColor, _ambient, _viewPos, _emissive, _twoSided, _fogColor, _fogDensity, _repeats;
     private readonly int _groundAmbient, _fogGlowColor, _fogGlowDir, _shadowMatrix, _shadowNormalOffset, _shadowTexel;
+    private readonly int _wetness, _localPos, _localColor, _localDir;
+    private readonly Vector4[] _pos, _color, _dir;
+    private readonly int[] _nearSet;
+    private bool _nearValid;
     private int _emissiveSet = -1, _twoSidedSet = -1;
+    private float _wetnessSet = -1f;
     private readonly Vector2[] _repeatsSet = new Vector2[3];
 
     /// <summary>Whether this variant looks the sun up in a shadow map.</summary>
     public readonly bool Shadowed;
+    /// <summary>How many lamps this variant adds the light of.</summary>
+    public readonly int Lamps;
 
-    public LitProgram(bool textured, bool shadowed = false)
+    public LitProgram(bool textured, bool shadowed = false, int lamps = 0, bool wet = false)
     {
         Shadowed = shadowed;
-        Shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex(shadowed), Shaders.LitFragment(textured, shadowed));
+        Lamps = lamps;
+        _pos = new Vector4[lamps]; _color = new Vector4[lamps]; _dir = new Vector4[lamps];
+        _nearSet = new int[lamps];
+        Shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex(shadowed), Shaders.LitFragment(textured, shadowed, lamps, wet));
         Material = Raylib.LoadMaterialDefault();
         Material.Shader = Shader;
         _toLight = Raylib.GetShaderLocation(Shader, "toLight");
@@ -38,6 +49,10 @@ internal sealed unsafe class LitProgram : IDisposable
         _groundAmbient = Raylib.GetShaderLocation(Shader, "groundAmbientColor");
         _fogGlowColor = Raylib.GetShaderLocation(Shader, "fogGlowColor");
         _fogGlowDir = Raylib.GetShaderLocation(Shader, "fogGlowDir");
+        _wetness = Raylib.GetShaderLocation(Shader, "wetness");
+        _localPos = Raylib.GetShaderLocation(Shader, "localPos");
+        _localColor = Raylib.GetShaderLocation(Shader, "localColor");
+        _localDir = Raylib.GetShaderLocation(Shader, "localDir");
         _repeats = Raylib.GetShaderLocation(Shader, "repeats");
         SetRepeats(stackalloc Vector2[] { Vector2.One, Vector2.One, Vector2.One }, force: true);
         if (!shadowed) return;
@@ -63,6 +78,28 @@ internal sealed unsafe class LitProgram : IDisposable
         SetVec3(_fogColor, fog);
         Raylib.SetShaderValue(Shader, _fogDensity, fogDensity, ShaderUniformDataType.Float);
         _emissiveSet = _twoSidedSet = -1;
+        _wetnessSet = -1f;
+        _nearValid = false;
+    }
+
+    /// <summary>
+    /// The next draws are lit by the frame's lamps at these places (<see cref="Lamps"/> of them,
+    /// see <see cref="LocalLights.Near"/>); handed over only when they differ from the last draw's.
+    /// </summary>
+    public void UseLights(LocalLights lights, int[] near)
+    {
+        if (Lamps == 0) return;
+        if (_nearValid && near.AsSpan(0, Lamps).SequenceEqual(_nearSet)) return;
+        near.AsSpan(0, Lamps).CopyTo(_nearSet);
+        _nearValid = true;
+        for (int k = 0; k < Lamps; k++)
+        {
+            int i = near[k];
+            _pos[k] = lights.Position[i]; _color[k] = lights.Color[i]; _dir[k] = lights.Direction[i];
+        }
+        fixed (Vector4* p = _pos) Raylib.SetShaderValueV(Shader, _localPos, p, ShaderUniformDataType.Vec4, Lamps);
+        fixed (Vector4* c = _color) Raylib.SetShaderValueV(Shader, _localColor, c, ShaderUniformDataType.Vec4, Lamps);
+        fixed (Vector4* d = _dir) Raylib.SetShaderValueV(Shader, _localDir, d, ShaderUniformDataType.Vec4, Lamps);
     }
 
     /// <summary>The light from the ground, onto faces turned down (the frame's <see cref="SetScene"/> gives the sky's).</summary>
@@ -88,10 +125,16 @@ internal sealed unsafe class LitProgram : IDisposable
         Material.Maps[(int)MaterialMapIndex.Specular].Texture = new Texture2D { Id = depthTexture, Width = ShadowMap.Texels, Height = ShadowMap.Texels, Mipmaps = 1 };
     }
 
-    public void SetShape(bool emissive, bool twoSided)
+    public void SetShape(bool emissive, bool twoSided, float wetness = 0f)
     {
         Switch(_emissive, emissive ? 1 : 0, ref _emissiveSet);
         Switch(_twoSided, twoSided ? 1 : 0, ref _twoSidedSet);
+        if (wetness != _wetnessSet)
+        {
+            float w = wetness;
+            Raylib.SetShaderValue(Shader, _wetness, &w, ShaderUniformDataType.Float);
+            _wetnessSet = wetness;
+        }
     }
 
     /// <summary>How often the picture repeats over the faces across X, Y and Z (see <c>TextureTiling</c>); handed over only when it changes.</summary>

@@ -7,18 +7,19 @@ using RColor = Raylib_cs.Color;
 namespace Checkpoint.Desktop.Window;
 
 /// <summary>
-/// Draws the 3D view of the active camera: lit primitives (opaque ones nearest first, then the
-/// sky behind them, then see-through ones farthest first). The primitives' meshes are made once
-/// and drawn with each shape's world matrix, the round ones in less detail the smaller they are
-/// on screen. At high graphics quality the sun's shadow map is drawn first, from every opaque
+/// Draws the 3D view of the active camera: lit primitives (opaque ones, standing things nearest
+/// first and then the ground's planes smallest first; then the sky behind them; then see-through
+/// ones farthest first). Shapes that stay put or move as one are drawn in batches
+/// (<see cref="ShapeBatches"/>); the others with the primitives' meshes, made once, and each
+/// shape's world matrix, the round ones in less detail the smaller they are on screen. At high graphics quality the sun's shadow map is drawn first, from every opaque
 /// shape that stands near the camera (the merged meshes of still ones included), and the lit
 /// programs look it up.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private readonly TextureCache _textures;
-    private readonly LitProgram _plain, _pictured, _plainShadowed, _picturedShadowed;
-    private LitProgram _plainNow, _picturedNow;
+    private readonly LitPrograms _programs = new();
+    private readonly LocalLights _local = new();
     private readonly ShadowMap _shadow = new();
     private bool _prepared;
     private const float SmallestCaster = 0.12f;
@@ -27,7 +28,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<Matrix4x4> _casterMatrices = new(1024);
     private readonly SkyPainter _sky = new();
     private readonly PrimitiveMeshes _meshes = new();
-    private readonly StaticBatches _static = new();
+    private readonly ShapeBatches _batches = new();
+    private readonly List<DrawItem> _items = new();
     private readonly ParticlePainter _particles = new();
     private readonly Texture2D _white;
     private Material _material;
@@ -44,19 +46,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(TextureCache textures)
     {
         _textures = textures;
-        _plain = new LitProgram(textured: false);
-        _pictured = new LitProgram(textured: true);
-        _plainShadowed = new LitProgram(textured: false, shadowed: true);
-        _picturedShadowed = new LitProgram(textured: true, shadowed: true);
-        (_plainNow, _picturedNow) = (_plain, _pictured);
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
     /// <summary>Whether every program compiled (the log says when they did not).</summary>
-    public bool ShadersReady => _plain.Ready && _pictured.Ready && _sky.Ready;
+    public bool ShadersReady => _programs.Ready && _sky.Ready;
 
     /// <summary>Whether the sun's shadows can be drawn here (their programs compiled and the map could be made).</summary>
-    public bool ShadowsReady => _shadow.Ready && _plainShadowed.Ready && _picturedShadowed.Ready;
+    public bool ShadowsReady => _shadow.Ready && _programs.ShadowedReady;
 
     /// <summary>
     /// Work that draws into textures of its own (the sky's panorama, the shadow map): done before
@@ -66,7 +63,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var camera = rendering.ActiveCamera;
         if (camera is { Clear: CameraClear.Sky } && rendering.Sky != null) _sky.Bake(rendering.Sky);
-        _static.Update(rendering.Shapes);
+        UpdateBatches(rendering, Raylib.GetRenderHeight());
         DrawShadows(rendering, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         _prepared = true;
     }
@@ -85,14 +82,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (!_prepared)
         {
             if (sky != null) _sky.Bake(sky);
-            _static.Update(rendering.Shapes);
+            UpdateBatches(rendering, height);
             DrawShadows(rendering, width, height);
         }
         _prepared = false;
         Raylib.ClearBackground(ToRl(sky?.HorizonColor ?? camera.ClearColor));
         float aspect = height > 0 ? width / (float)height : 1f;
         LastDrawCount = rendering.Gather(camera, aspect);
-        int calls = 0;
 
         var t = camera.Transform;
         var eye = t.Position;
@@ -103,28 +99,63 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(Raymath.MatrixFrustum(-right, right, -top, top, near, far));
 
         SetLighting(rendering, sky, eye);
-        // On-screen size of one metre at one metre's distance, for choosing the round shapes' detail.
-        _pixelsPerUnit = height / (2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
-        _near = (float)near;
+        SetDetail(camera, height);
+        _items.Clear();
+        var opaque = rendering.VisibleOpaque;
+        for (int i = 0; i < opaque.Count; i++)
+        {
+            var s = opaque[i];
+            if (ShapeBatches.IsMerged(s)) continue;
+            _items.Add(new DrawItem(s, null, s.DrawMatrix, s.DrawDistance, s.DrawRadius, ShapeBatches.LiesFlat(s.Shape, s.DrawMatrix)));
+        }
+        _batches.Collect(camera.ViewVolume(aspect), _items);
+        if (_items.Count > 1) _items.Sort(DrawItem.Order);
         // Opaque shapes and the sky replace what is behind them: blending them would only cost a
         // read of every pixel they cover.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        var opaque = rendering.VisibleOpaque;
-        for (int i = 0; i < opaque.Count; i++)
+        for (int i = 0; i < _items.Count; i++)
         {
-            if (StaticBatches.IsMerged(opaque[i])) continue;
-            DrawShape(opaque[i]);
-            calls++;
+            var item = _items[i];
+            if (item.Shape != null) DrawShape(item.Shape);
+            else DrawBatch(item.Batch!, item.Matrix, item.Radius);
         }
-        calls += _static.Draw(camera, aspect, _plainNow);
         if (sky != null) _sky.Draw(sky, _meshes.Cube, eye, (float)near, (float)far);
         Rlgl.EnableColorBlend();
         var clear = rendering.VisibleTransparent;
         for (int i = 0; i < clear.Count; i++) DrawShape(clear[i]);
         _particles.Draw(rendering, camera);
         Raylib.EndMode3D();
-        LastDrawCalls = calls + clear.Count;
+        LastDrawCalls = _items.Count + clear.Count;
+    }
+
+    /// <summary>On-screen size of one metre at one metre's distance, for choosing the round shapes' detail.</summary>
+    private void SetDetail(Camera camera, int height)
+    {
+        _pixelsPerUnit = height / (2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
+        _near = (float)camera.NearClip;
+    }
+
+    private void UpdateBatches(Rendering rendering, int height)
+    {
+        var camera = rendering.ActiveCamera;
+        if (camera == null) return;
+        SetDetail(camera, height);
+        _batches.Update(rendering.Shapes, camera.Transform.Position, _pixelsPerUnit, _near);
+    }
+
+    /// <summary>The scene's objects are gone: its batches go with them.</summary>
+    public void ReleaseBatches() => _batches.Reset();
+
+    private void DrawBatch(Batch b, in Matrix4x4 world, float radius)
+    {
+        var program = _programs.For(textured: false, b.Emissive, 0f, Vector3.Transform(b.Centre, world), radius);
+        program.SetShape(b.Emissive, twoSided: false);
+        var maps = program.Material.Maps;
+        maps[(int)MaterialMapIndex.Albedo].Color = RColor.White;
+        maps[(int)MaterialMapIndex.Albedo].Texture = _white;
+        _material = program.Material;
+        for (int j = 0; j < b.Meshes.Count; j++) DrawMesh(b.Meshes[j], world);
     }
 
     private void SetLighting(Rendering rendering, SkyMaterial? sky, Vector3 eye)
@@ -147,12 +178,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             glow = sky.SunColor.Scale(0.35f * exposure);
             glowDir = SkyPainter.SunInWorld(sky);
         }
-        foreach (var p in (ReadOnlySpan<LitProgram>)[_plainNow, _picturedNow])
-        {
-            p.SetScene(toLight, lc, ambient, eye, fogColor, fog);
-            p.SetGroundAmbient(ground);
-            p.SetFogGlow(glow, glowDir);
-        }
+        _local.Fill(rendering.VisibleLights);
+        _programs.SetScene(toLight, lc, ambient, ground, eye, fogColor, fog, glow, glowDir, _local);
     }
 
     /// <summary>
@@ -161,19 +188,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     private void DrawShadows(Rendering rendering, int width, int height)
     {
-        (_plainNow, _picturedNow) = (_plain, _pictured);
+        _programs.Shadowed = false;
         var camera = rendering.ActiveCamera;
         var light = rendering.MainLight;
         if (rendering.Quality != GraphicsQuality.High || !ShadowsReady || camera == null || light == null || light.Intensity <= 0f) return;
         var dir = light.Direction;
         var t = camera.Transform;
         if (ShadowFrame.Fit(t.Position, t.Forward, -dir, ShadowMap.Reach, ShadowMap.Texels) is not { } frame) return;
-        int version = _static.Version;
+        int version = _batches.Version;
         bool still = _shadow.StillNeeded(frame, version);
         if (still)
         {
             _shadow.BeginStill(frame, version);
-            _static.DrawCasters(frame, _shadow.Material);
+            _batches.DrawCasters(frame, _shadow.Material);
             _shadow.End(width, height);
         }
         // The moving casters, and a sum of where they all are: when it is the same as last frame's, the map stays.
@@ -185,7 +212,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var s = shapes[i];
             // Glass, lamps and flat marks on the ground cast nothing.
-            if (s.Emissive || s.Shape == Shape.Plane || s.Color.A < 0.999f || StaticBatches.IsMerged(s)) continue;
+            if (s.Emissive || s.Shape == Shape.Plane || s.Color.A < 0.999f || ShapeBatches.IsStill(s)) continue;
             var m = s.WorldMatrix;
             var (centre, radius) = s.BoundsOf(m);
             // Small parts (eyes, lamps, handles, plates) would cast a speck: not worth a draw each.
@@ -202,24 +229,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             _shadow.BeginMoving(frame, hash);
             _movingCasters.Begin();
-            for (int i = 0; i < _casters.Count; i++) _movingCasters.Add(_static.Template(_casters[i].Shape), _casterMatrices[i], _shadow.Material);
+            for (int i = 0; i < _casters.Count; i++) _movingCasters.Add(_batches.Template(_casters[i].Shape), _casterMatrices[i], _shadow.Material);
             _movingCasters.End(_shadow.Material);
             _shadow.End(width, height);
         }
         float metresPerTexel = 2f * ShadowMap.Reach / ShadowMap.Texels;
-        foreach (var p in (ReadOnlySpan<LitProgram>)[_plainShadowed, _picturedShadowed])
-            p.SetShadow(_shadow.DepthTexture, frame.Lookup, metresPerTexel, 1f / ShadowMap.Texels, 0.03f / (2f * frame.Depth));
-        (_plainNow, _picturedNow) = (_plainShadowed, _picturedShadowed);
+        _programs.SetShadow(_shadow.DepthTexture, frame.Lookup, metresPerTexel, 1f / ShadowMap.Texels, 0.03f / (2f * frame.Depth));
+        _programs.Shadowed = true;
     }
 
     private void DrawShape(ShapeRenderer s)
     {
         // Only planes and boxes show a picture; the others are drawn by the program that samples none.
-        var program = s.Picture != null && s.Shape is Shape.Plane or Shape.Box ? _picturedNow : _plainNow;
-        program.SetShape(s.Emissive, s.Shape == Shape.Plane);
+        bool textured = s.Picture != null && s.Shape is Shape.Plane or Shape.Box;
+        var program = _programs.For(textured, s.Emissive, s.Wetness, s.DrawMatrix.Translation, s.DrawRadius);
+        program.SetShape(s.Emissive, s.Shape == Shape.Plane, s.Wetness);
         var maps = program.Material.Maps;
         maps[(int)MaterialMapIndex.Albedo].Color = ToRl(s.Color);
-        if (program == _picturedNow)
+        if (textured)
         {
             bool tiled = s.PictureTile.X > 0f && s.PictureTile.Y > 0f;
             maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(s.Picture!, mipmaps: true, repeat: tiled);
@@ -263,9 +290,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
-        _static.Dispose();
+        _batches.Dispose();
         _particles.Dispose();
-        _plain.Dispose(); _pictured.Dispose(); _sky.Dispose();
-        _plainShadowed.Dispose(); _picturedShadowed.Dispose(); _shadow.Dispose(); _movingCasters.Dispose();
+        _programs.Dispose(); _sky.Dispose();
+        _shadow.Dispose(); _movingCasters.Dispose();
     }
 }

@@ -6,17 +6,32 @@ internal static class Shaders
     // Lit shapes: one directional light (the sun), a hemispheric ambient term (a little brighter
     // from above so the faces of a box read apart), a faint highlight and distance fog; emissive
     // shapes skip the light. Software rasterisers run the fragment program for every pixel, so the
-    // light is worked out per vertex (the game's shapes are flat-faced or finely divided, and its
-    // light is directional, so it looks the same) and handed over in three parts: the ambient
+    // sun's light is worked out per vertex (the game's shapes are flat-faced or finely divided, and
+    // its light is directional, so it looks the same) and handed over in three parts: the ambient
     // light, the sun's diffuse light and its highlight. The fragment program only puts them
     // together, so a term that dims the sun per pixel (a shadow) multiplies the last two and leaves
     // the ambient light alone. Fog stays per pixel: the eye vector interpolates exactly across a
     // face, while a fog factor per vertex would wash out the far corners of the ground.
+    //
+    // The few lamps near the camera (see localLights) are lit per pixel: the ground and the road
+    // are a handful of big faces, and a pool of lamp light on them falls between their corners.
+    // A software rasteriser works every pixel through every branch, taken or not, and looks up
+    // arrays indexed by a variable lane by lane, so the lamps' part is compiled for a fixed number
+    // of lamps (LAMPS 1 to 4, the loop unrolled) and used only for draws that many lamps reach;
+    // the wet look is another switch (WET). Each draw is handed the lamps nearest the camera that
+    // reach it. A wet surface (wetness above 0) is darker, reflects the sky at grazing angles and
+    // shows sharp highlights of the sun and the lamps.
+
     /// <summary>The lit vertex program; <paramref name="shadowed"/> also works out where the vertex falls in the sun's shadow map.</summary>
     public static string LitVertex(bool shadowed) => Variant(LitVertexSource, shadowed ? "SHADOWS" : null);
 
-    /// <summary>The lit fragment program; <paramref name="textured"/> for shapes that show a picture, <paramref name="shadowed"/> to look the sun up in the shadow map.</summary>
-    public static string LitFragment(bool textured, bool shadowed) => Variant(LitFragmentSource, textured ? "TEXTURED" : null, shadowed ? "SHADOWS" : null);
+    /// <summary>
+    /// The lit fragment program; <paramref name="textured"/> for shapes that show a picture,
+    /// <paramref name="shadowed"/> to look the sun up in the shadow map, <paramref name="lamps"/>
+    /// the number of lamps that light the shape, <paramref name="wet"/> for wet ones.
+    /// </summary>
+    public static string LitFragment(bool textured, bool shadowed, int lamps = 0, bool wet = false) => Variant(LitFragmentSource,
+        textured ? "TEXTURED" : null, shadowed ? "SHADOWS" : null, lamps > 0 || wet ? $"LAMPS {lamps}" : null, wet ? "WET" : null);
 
     private static string Variant(string source, params string?[] defines)
     {
@@ -48,6 +63,8 @@ internal static class Shaders
         out vec3 fragAmbient;
         out vec3 fragSun;
         out vec3 fragHighlight;
+        out vec3 fragNormal;
+        out vec3 fragTint;
         #ifdef SHADOWS
         uniform mat4 shadowMatrix;
         uniform float shadowNormalOffset;
@@ -64,11 +81,13 @@ internal static class Shaders
             gl_Position = mvp * vec4(vertexPosition, 1.0);
             // Merged meshes carry each shape's colour per vertex (white elsewhere); it tints what the light does.
             vec3 tint = vertexColor.rgb;
+            fragTint = tint;
             if (emissive > 0.5)
             {
                 fragAmbient = tint;
                 fragSun = vec3(0.0);
                 fragHighlight = vec3(0.0);
+                fragNormal = vec3(0.0, 1.0, 0.0);
         #ifdef SHADOWS
                 fragShadow = vec3(0.5, 0.5, 0.0);
         #endif
@@ -77,6 +96,7 @@ internal static class Shaders
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             // A shape seen from both sides (a sign, a screen) is lit on the side the eye is on.
             if (twoSided > 0.5 && dot(n, toEye) < 0.0) n = -n;
+            fragNormal = n;
             float diff = max(dot(n, toLight), 0.0);
             // The sky lights faces turned up, the ground faces turned down, both the ones between.
             vec3 hemi = mix(groundAmbientColor, ambientColor, 0.5 + 0.5 * n.y);
@@ -144,6 +164,68 @@ internal static class Shaders
         #endif
         }
 
+        #ifdef LAMPS
+        in vec3 fragNormal;
+        in vec3 fragTint;
+        uniform vec3 viewPos;
+        uniform vec3 toLight;
+        uniform vec3 lightColor;
+        uniform float wetness;
+        #if LAMPS > 0
+        // Per lamp that reaches this shape: position and 1/range^2; colour times intensity and
+        // the cone's edge sharpness; the direction it shines and the cosine of its cone's rim
+        // (-2: all round).
+        uniform vec4 localPos[LAMPS];
+        uniform vec4 localColor[LAMPS];
+        uniform vec4 localDir[LAMPS];
+        #endif
+
+        #ifdef WET
+        float hash(vec2 p)
+        {
+            vec3 p3 = fract(vec3(p.xyx) * 0.1031);
+            p3 += dot(p3, p3.yzx + 33.33);
+            return fract((p3.x + p3.y) * p3.z);
+        }
+        // Soaked and merely damp patches across a wet surface, a few metres across; 1 on a puddle.
+        float soaked(vec2 p, float wet)
+        {
+            vec2 i = floor(p);
+            vec2 f = fract(p);
+            f = f * f * (3.0 - 2.0 * f);
+            float n = mix(mix(hash(i), hash(i + vec2(1.0, 0.0)), f.x), mix(hash(i + vec2(0.0, 1.0)), hash(i + vec2(1.0, 1.0)), f.x), f.y);
+            return wet >= 0.999 ? 1.0 : wet * (0.45 + 0.55 * smoothstep(0.25, 0.75, n));
+        }
+        #endif
+
+        // The lamps' light on this pixel, diffuse (to be tinted by the surface) and, on a wet
+        // surface, their sharp reflections in it.
+        vec3 localLights(vec3 n, vec3 world, vec3 v, float wet, out vec3 shine)
+        {
+            vec3 sum = vec3(0.0);
+            shine = vec3(0.0);
+        #if LAMPS > 0
+            for (int i = 0; i < LAMPS; i++)
+            {
+                vec3 d = localPos[i].xyz - world;
+                float dd = dot(d, d);
+                float reach = 1.0 - dd * localPos[i].w;
+                if (reach <= 0.0) continue;
+                vec3 l = d * inversesqrt(max(dd, 1e-6));
+                float cone = clamp((dot(-l, localDir[i].xyz) - localDir[i].w) * localColor[i].w, 0.0, 1.0);
+                vec3 c = localColor[i].rgb * (reach * reach * cone);
+                sum += c * max(dot(n, l), 0.0);
+        #ifdef WET
+                float s = max(dot(n, normalize(l + v)), 0.0);
+                float s2 = s * s; float s4 = s2 * s2; float s8 = s4 * s4; float s16 = s8 * s8; float s32 = s16 * s16;
+                shine += c * (s32 * s32 * wet * 2.5);
+        #endif
+            }
+        #endif
+            return sum;
+        }
+        #endif
+
         void main()
         {
         #ifdef TEXTURED
@@ -152,7 +234,32 @@ internal static class Shaders
             vec4 base = colDiffuse;
         #endif
             float sun = sunVisibility();
+        #ifdef LAMPS
+            vec3 world = viewPos - fragToEye;
+        #ifdef WET
+            float wet = soaked(world.xz * 0.45, wetness);
+            vec3 albedo = base.rgb * (1.0 - 0.55 * wet);
+        #else
+            float wet = 0.0;
+            vec3 albedo = base.rgb;
+        #endif
+            vec3 col = albedo * (fragAmbient + fragSun * sun) + fragHighlight * sun;
+            vec3 n = normalize(fragNormal);
+            vec3 v = fragToEye * inversesqrt(max(dot(fragToEye, fragToEye), 1e-8));
+            vec3 shine;
+            col += albedo * fragTint * localLights(n, world, v, wet, shine) + shine;
+        #ifdef WET
+            // A wet face mirrors the sky near the horizon, the more the flatter it is seen, and the sun sharply.
+            float f = 1.0 - max(dot(n, v), 0.0);
+            float f2 = f * f;
+            col = mix(col, fogColor * 0.9, wet * (0.04 + 0.7 * f2 * f2 * f));
+            float s = max(dot(n, normalize(toLight + v)), 0.0);
+            float s2 = s * s; float s4 = s2 * s2; float s8 = s4 * s4; float s16 = s8 * s8; float s32 = s16 * s16;
+            col += lightColor * (s32 * s32 * s32 * s32 * wet * 1.5 * sun);
+        #endif
+        #else
             vec3 col = base.rgb * (fragAmbient + fragSun * sun) + fragHighlight * sun;
+        #endif
             // The fog takes the sky's colour at the horizon, glowing towards the sun as the sky does.
             float dist = max(length(fragToEye), 1e-4);
             float fog = 1.0 - exp(-fogDensity * dist);

@@ -41,6 +41,8 @@ internal sealed unsafe class ViewCompositor : IDisposable
 
     /// <summary>Shapes drawn this frame (0 when the view was hidden or a still was shown).</summary>
     public int LastDrawCount { get; private set; }
+    /// <summary>Draws handed over for them (a batch is one).</summary>
+    public int LastDrawCalls { get; private set; }
 
     /// <summary>What the last frame did with the view, for the log and the benchmarks.</summary>
     public ViewCoverKind LastCover { get; private set; }
@@ -52,7 +54,7 @@ internal sealed unsafe class ViewCompositor : IDisposable
         if (cover == ViewCoverKind.Opaque)
         {
             Raylib.ClearBackground(RColor.Black);
-            LastDrawCount = 0;
+            LastDrawCount = LastDrawCalls = 0;
             _stillValid = false;
             return;
         }
@@ -70,7 +72,7 @@ internal sealed unsafe class ViewCompositor : IDisposable
                 && width == _stillWidth && height == _stillHeight)
             {
                 Blit(width, height);
-                LastDrawCount = 0;
+                LastDrawCount = LastDrawCalls = 0;
                 return;
             }
             _stillPanel = panel;
@@ -85,6 +87,7 @@ internal sealed unsafe class ViewCompositor : IDisposable
             Release();
             _scene.Draw(rendering, width, height);
             LastDrawCount = _scene.LastDrawCount;
+            LastDrawCalls = _scene.LastDrawCalls;
             return;
         }
         _scene.Prepare(rendering);
@@ -93,6 +96,7 @@ internal sealed unsafe class ViewCompositor : IDisposable
         _scene.Draw(rendering, w, h);
         Raylib.EndTextureMode();
         LastDrawCount = _scene.LastDrawCount;
+            LastDrawCalls = _scene.LastDrawCalls;
         Blit(width, height);
         _stillValid = cover == ViewCoverKind.Translucent;
     }

@@ -141,11 +141,17 @@ public sealed unsafe class WindowHost : IFrameDriver
         engine.Rendering.HasView = true;
         _log = engine.Log;
         engine.Device.LaunchUrls = true;
-        engine.Scenes.SceneLoaded += _ =>
+        // What was kept for the last scene (its textures, merged meshes, the view's picture) goes
+        // before the next is built, and its memory with it, so the two never take room at once.
+        engine.Scenes.SceneUnloaded += () =>
         {
             _textures!.ReleaseAll();
             _view?.Release();
+            _scene?.ReleaseBatches();
+            Running.SceneMemory.Release();
         };
+        // What the graphics library let go of only once the new scene was built goes back too.
+        engine.Scenes.SceneLoaded += _ => Running.SceneMemory.ReturnNativeMemory();
         if (RaylibAudioOutput.TryOpen(out _audio)) engine.Audio.SetOutput(_audio!);
         else engine.Log.Info("No audio device; sound is off");
         if (!_scene!.ShadersReady) engine.Log.Error("The lighting shaders did not compile; shapes are drawn unlit");
@@ -323,7 +329,7 @@ public sealed unsafe class WindowHost : IFrameDriver
             _log?.Info($"First frame after {(long)sinceStart.TotalMilliseconds} ms");
         }
         LastTiming = new WindowFrameTiming(_updateEnd - _updateStart, _drawEnd - _updateEnd, _drawEnd - _sceneEnd, presented - _drawEnd,
-            _previousStart == 0 ? 0 : _frameStart - _previousStart, _view?.LastDrawCount ?? 0);
+            _previousStart == 0 ? 0 : _frameStart - _previousStart, _view?.LastDrawCount ?? 0, _view?.LastDrawCalls ?? 0);
     }
 
     /// <summary>True while something other than the player gives the input: the bot until it is done, or a scenario.</summary>

@@ -8,8 +8,9 @@ namespace Checkpoint.Desktop.Window;
 /// <param name="Interface">the part of <paramref name="Draw"/> spent on the interface</param>
 /// <param name="Present">finishing the frame: the swap and whatever the driver does there</param>
 /// <param name="Interval">from the start of the previous frame to the start of this one (0 on the first)</param>
-/// <param name="Shapes">3D shapes drawn</param>
-public readonly record struct WindowFrameTiming(long Update, long Draw, long Interface, long Present, long Interval, int Shapes);
+/// <param name="Shapes">3D shapes in view</param>
+/// <param name="DrawCalls">draws handed over for them (a batch of many shapes is one)</param>
+public readonly record struct WindowFrameTiming(long Update, long Draw, long Interface, long Present, long Interval, int Shapes, int DrawCalls);
 
 /// <summary>
 /// Lets a measuring program watch the window host frame by frame and act as the player: it

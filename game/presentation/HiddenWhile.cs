@@ -13,6 +13,8 @@ public sealed class HiddenWhile : Component
     public Func<bool>? Condition { get; set; }
     private bool _hidden;
 
+    // Also the moment it is shown, so it is never seen for a frame where it should not be.
+    protected override void OnEnabled() => Apply();
     protected override void OnStart() => Apply();
     protected override void OnLateFrame() => Apply();
 

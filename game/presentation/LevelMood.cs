@@ -8,7 +8,8 @@ namespace Checkpoint.Game.Presentation;
 /// <summary>
 /// The time of day and weather of a level, applied to the scene's sky, sun, ambient light and
 /// fog when the level is shown: a clear morning, an overcast noon, dusk with the lamps lit, a
-/// night with only the lamps and the moon, rain.
+/// night with only the lamps and the moon, rain on wet roads. The level's lamps follow
+/// <see cref="LampsLit"/> themselves (<see cref="NightLamp"/>).
 /// </summary>
 public class LevelMood : Component
 {
@@ -17,6 +18,10 @@ public class LevelMood : Component
     public float SunElevation = 35f, SunIntensity = 1.05f, Clouds = 0.45f, Exposure = 1f;
     public Color Ambient = new(0.62f, 0.68f, 0.8f);
     public float AmbientIntensity = 0.5f, FogDensity = 0.006f;
+    /// <summary>Street lamps, the booth and the cars' lamps are lit (each <see cref="NightLamp"/> in the level reads it).</summary>
+    public bool LampsLit;
+    /// <summary>How wet the roads look, 0 to 1 (rain).</summary>
+    public float RoadWetness;
     /// <summary>The light from the ground onto faces turned down; unset, the sky's light dimmed plus the sunlit ground's bounce.</summary>
     public Color? GroundAmbient;
 

@@ -18,6 +18,8 @@ public sealed class SceneManager
 
     /// <summary>Raised after a scene was built (its objects created and enabled).</summary>
     public event Action<Scene>? SceneLoaded;
+    /// <summary>Raised when the last scene's objects are gone and before the next is built (a host lets go of what it kept for them).</summary>
+    public event Action? SceneUnloaded;
 
     internal SceneManager(Engine engine)
     {
@@ -93,6 +95,7 @@ public sealed class SceneManager
         var old = ActiveScene;
         foreach (var root in old.TakeRoots()) _engine.Lifecycle.DestroyNow(root);
         _engine.Lifecycle.FlushDestroys();
+        SceneUnloaded?.Invoke();
         ActiveScene = new Scene(name, index);
         LoadCount++;
         _engine.Log.Info($"Scene loaded: {name}");

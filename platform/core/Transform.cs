@@ -28,8 +28,20 @@ public sealed class Transform
     public Vector3 LocalEulerAngles
     {
         get => EulerMath.ToEuler(_localRotation);
-        set { _localRotation = EulerMath.FromEuler(value); Moved(); }
+        set
+        {
+            // A pose set again unchanged (a figure sitting still) costs nothing and moves nothing.
+            if (_euler is { } last && last.Angles == value && last.Made == _localRotation) return;
+            _localRotation = EulerMath.FromEuler(value);
+            (_euler ??= new EulerSet()).Angles = value;
+            _euler.Made = _localRotation;
+            Moved();
+        }
     }
+
+    // The angles last set and the rotation they made, apart from the transform so transforms never turned by angles stay small.
+    private sealed class EulerSet { public Vector3 Angles; public Quaternion Made; }
+    private EulerSet? _euler;
 
     public int ChildCount => ChildList.Count;
     public Transform GetChild(int index) => ChildList[index];

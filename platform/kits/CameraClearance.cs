@@ -96,7 +96,7 @@ public static class CameraClearance
         {
             var c = colliders[i];
             if (c.IsTrigger || !Near(c, lo, hi) || Under(c.Object, ignore)) continue;
-            best = MathF.Min(best, Cast(c.WorldBox, pivot, dir, best, margin));
+            best = MathF.Min(best, Cast(c.CurrentBox, pivot, dir, best, margin));
         }
         var blockers = Blockers(engine);
         for (int i = 0; i < blockers.Count && !solidOnly; i++)
@@ -125,7 +125,7 @@ public static class CameraClearance
             {
                 var c = colliders[i];
                 if (c.IsTrigger || !Near(c, lo, hi) || Under(c.Object, ignore)) continue;
-                moved |= Out(c.WorldBox, ref point, margin);
+                moved |= Out(c.CurrentBox, ref point, margin);
             }
             for (int i = 0; i < blockers.Count; i++)
             {
@@ -150,7 +150,7 @@ public static class CameraClearance
         var b = c.CachedBox;
         // Not yet seen by a physics step: look at it exactly.
         if (b.AxisX == Vector3.Zero) return true;
-        var h = b.AabbHalf + new Vector3(Slack);
+        var h = c.CachedAabbHalf + new Vector3(Slack);
         var p = b.Center;
         return p.X + h.X >= lo.X && p.X - h.X <= hi.X && p.Y + h.Y >= lo.Y && p.Y - h.Y <= hi.Y
                && p.Z + h.Z >= lo.Z && p.Z - h.Z <= hi.Z;

@@ -33,8 +33,16 @@ public class BoxCollider : Component
     internal byte GridState;   // 0 not in the grid, 1 in its cells, 2 in the list of large boxes
     internal long OwnerMark, QueryMark, MovingStep;
     internal int MovingIndex;
-    // The transform's world count and the shape's count when CachedBox was worked out.
+    // The transform's world count and the shape's count when CachedBox was worked out, and the
+    // half size of the axis-aligned box round it.
     internal int BoxWorldVersion = -1, BoxShapeVersion = -1;
+    internal Vector3 CachedAabbHalf;
+
+    /// <summary>True while <see cref="CachedBox"/> is the world box (nothing moved or reshaped it since).</summary>
+    internal bool CachedBoxCurrent => BoxWorldVersion == Transform.WorldVersion && BoxShapeVersion == ShapeVersion;
+
+    /// <summary>The world box, taken from the last physics step's working when it still holds.</summary>
+    internal Obb CurrentBox => CachedBoxCurrent ? CachedBox : WorldBox;
 
     /// <summary>The body this collider moves with: on its object or a parent.</summary>
     public Body? AttachedBody

@@ -180,6 +180,7 @@ public sealed class PhysicsWorld
         var t = c.Transform;
         if (c.GridState != 0 && c.BoxWorldVersion == t.WorldVersion && c.BoxShapeVersion == c.ShapeVersion) return;
         c.CachedBox = c.WorldBox;
+        c.CachedAabbHalf = c.CachedBox.AabbHalf;
         c.BoxWorldVersion = t.WorldVersion;
         c.BoxShapeVersion = c.ShapeVersion;
         GridUpdate(c);
@@ -291,15 +292,27 @@ public sealed class PhysicsWorld
     public Vector3 Depenetrate(Obb box, SceneObject? ignore)
     {
         var total = Vector3.Zero;
+        // Pushes move the box, never turn or grow it.
+        var half = box.AabbHalf;
         for (int pass = 0; pass < 3; pass++)
         {
             bool moved = false;
             for (int j = 0; j < _colliders.Count; j++)
             {
                 var other = _colliders[j];
-                if (other.IsTrigger || (ignore != null && IsPartOf(other.Object, ignore))) continue;
-                var ob = BoxNow(other);
-                if (!AabbOverlap(box, ob) || !box.Overlaps(ob, out var push)) continue;
+                if (other.IsTrigger) continue;
+                Obb ob;
+                if (other.CachedBoxCurrent)
+                {
+                    ob = other.CachedBox;
+                    if (!AabbOverlap(box.Center, half, ob.Center, other.CachedAabbHalf)) continue;
+                }
+                else
+                {
+                    ob = other.WorldBox;
+                    if (!AabbOverlap(box.Center, half, ob.Center, ob.AabbHalf)) continue;
+                }
+                if ((ignore != null && IsPartOf(other.Object, ignore)) || !box.Overlaps(ob, out var push)) continue;
                 total += push;
                 box = new Obb(box.Center + push, box.Half, box.AxisX, box.AxisY, box.AxisZ);
                 moved = true;
@@ -310,13 +323,18 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>The collider's world box: the one the last step worked out while the collider has not moved or changed since.</summary>
-    private static Obb BoxNow(BoxCollider c)
-        => c.BoxWorldVersion == c.Transform.WorldVersion && c.BoxShapeVersion == c.ShapeVersion ? c.CachedBox : c.WorldBox;
+    private static Obb BoxNow(BoxCollider c) => c.CurrentBox;
 
     private static bool IsPartOf(SceneObject o, SceneObject root)
     {
         for (var p = o; p != null; p = p.Parent) if (p == root) return true;
         return false;
+    }
+
+    private static bool AabbOverlap(Vector3 ca, Vector3 ha, Vector3 cb, Vector3 hb)
+    {
+        var d = ca - cb;
+        return MathF.Abs(d.X) <= ha.X + hb.X && MathF.Abs(d.Y) <= ha.Y + hb.Y && MathF.Abs(d.Z) <= ha.Z + hb.Z;
     }
 
     private static bool AabbOverlap(in Obb a, in Obb b)

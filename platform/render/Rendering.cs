@@ -16,9 +16,14 @@ public sealed partial class Rendering
     private readonly List<ShapeRenderer> _shapes = new();
     private readonly List<ShapeRenderer> _opaque = new();
     private readonly List<ShapeRenderer> _transparent = new();
+    private readonly List<Light> _localLights = new(MaxLocalLights);
+    private readonly float[] _localDistances = new float[MaxLocalLights];
     private static readonly Comparison<ShapeRenderer> FarthestFirst = (a, b) => b.DrawDistance.CompareTo(a.DrawDistance);
     private static readonly Comparison<ShapeRenderer> NearestFirst = (a, b) => a.DrawDistance.CompareTo(b.DrawDistance);
     private long _enableCounter;
+
+    /// <summary>How many point and spot lights light one frame at most.</summary>
+    public const int MaxLocalLights = 8;
 
     public Color AmbientColor { get; set; } = new(0.55f, 0.6f, 0.7f);
     public float AmbientIntensity { get; set; } = 0.45f;
@@ -44,6 +49,11 @@ public sealed partial class Rendering
     public IReadOnlyList<ShapeRenderer> VisibleOpaque => _opaque;
     /// <summary>See-through shapes seen at the last <see cref="Gather"/>, farthest first.</summary>
     public IReadOnlyList<ShapeRenderer> VisibleTransparent => _transparent;
+    /// <summary>
+    /// The point and spot lights that light the frame of the last <see cref="Gather"/>: at most
+    /// <see cref="MaxLocalLights"/> of those whose reach the camera sees, nearest the camera first.
+    /// </summary>
+    public IReadOnlyList<Light> VisibleLights => _localLights;
 
     /// <summary>Puts back the default ambient light, fog and no sky (a scene builder starting fresh).</summary>
     public void ResetSettings()
@@ -71,21 +81,25 @@ public sealed partial class Rendering
         }
     }
 
-    /// <summary>The brightest enabled light, or null (the ambient light alone then).</summary>
+    /// <summary>The brightest enabled directional light, or null (the ambient light alone then).</summary>
     public Light? MainLight
     {
         get
         {
             Light? best = null;
             for (int i = 0; i < _lights.Count; i++)
-                if (best == null || _lights[i].Intensity > best.Intensity) best = _lights[i];
+            {
+                var l = _lights[i];
+                if (!l.IsLocal && (best == null || l.Intensity > best.Intensity)) best = l;
+            }
             return best;
         }
     }
 
     /// <summary>
     /// Fills the visible lists for <paramref name="camera"/> on a viewport of the given aspect:
-    /// shapes at least partly in view and not fully transparent. Returns how many were kept.
+    /// shapes at least partly in view and not fully transparent, and the local lights that light
+    /// them. Returns how many shapes were kept.
     /// </summary>
     public int Gather(Camera camera, float aspect)
     {
@@ -93,6 +107,7 @@ public sealed partial class Rendering
         _transparent.Clear();
         var eye = camera.Transform.Position;
         var volume = camera.ViewVolume(aspect);
+        PickLocalLights(eye, volume);
         for (int i = 0; i < _shapes.Count; i++)
         {
             var s = _shapes[i];
@@ -109,6 +124,34 @@ public sealed partial class Rendering
         // Near shapes first: the far ones behind them then fail the depth test before being shaded.
         if (_opaque.Count > 1) _opaque.Sort(NearestFirst);
         return _opaque.Count + _transparent.Count;
+    }
+
+    // The nearest lights whose sphere of reach is in view, kept sorted by an insertion into a fixed list.
+    private void PickLocalLights(Vector3 eye, in Camera.Frustum volume)
+    {
+        _localLights.Clear();
+        for (int i = 0; i < _lights.Count; i++)
+        {
+            var l = _lights[i];
+            if (!l.IsLocal || l.Intensity <= 0f || l.Range <= 0f) continue;
+            var at = l.Position;
+            if (!volume.Sees(at, l.Range)) continue;
+            float d = Vector3.Distance(eye, at);
+            int n = _localLights.Count;
+            if (n == MaxLocalLights)
+            {
+                if (d >= _localDistances[n - 1]) continue;
+                _localLights.RemoveAt(--n);
+            }
+            int k = n;
+            while (k > 0 && _localDistances[k - 1] > d)
+            {
+                _localDistances[k] = _localDistances[k - 1];
+                k--;
+            }
+            _localDistances[k] = d;
+            _localLights.Insert(k, l);
+        }
     }
 
     internal void Add(Camera c)

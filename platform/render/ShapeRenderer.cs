@@ -16,6 +16,7 @@ public enum Shape { Box, Sphere, Cylinder, Capsule, Plane, Cone }
 /// <see cref="Center"/> shape it in the object's local space. Emissive shapes ignore the light
 /// (lamps, a screen, a glowing sign). A picture, when set, is painted over planes and box faces:
 /// once over each face, or repeated every <see cref="PictureTile"/> metres (see <see cref="TextureTiling"/>).
+/// A wet shape (a road in the rain) is drawn on its own rather than merged with still ones.
 /// </summary>
 public sealed class ShapeRenderer : Component
 {
@@ -23,6 +24,9 @@ public sealed class ShapeRenderer : Component
     public Color Color { get; set; } = Color.White;
     public bool Emissive { get; set; }
     public Picture? Picture { get; set; }
+    /// <summary>How wet the surface looks, 0 (dry) to 1 (a puddle): darker, mirroring the sky and the lamps.</summary>
+    public float Wetness { get => _wetness; set => _wetness = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f; }
+    private float _wetness;
     /// <summary>
     /// Metres the picture covers across and up a face before it repeats (a road's asphalt every
     /// few metres, a facade a bay wide and a floor high); zero spreads it once over each face.

@@ -207,4 +207,20 @@ public class SceneBuildTests
         hidden.Object.SetActive(true);
         Assert.Equal(new[] { "created", "enabled" }, hidden.Events);
     }
+    [Fact]
+    public void A_host_hears_of_a_scene_change_after_the_old_objects_are_destroyed_and_before_the_next_is_built()
+    {
+        var order = new List<string>();
+        Recorder? old = null;
+        var w = new TestWorld(extraScenes: e =>
+        {
+            e.Scenes.Register("First", _ => old = new SceneObject("Old").AddComponent<Recorder>());
+            e.Scenes.Register("Second", _ => order.Add("built"));
+        });
+        w.Engine.Scenes.LoadNow("First");
+        w.Engine.Scenes.SceneUnloaded += () => order.Add(old!.Events.Contains("destroyed") ? "unloaded after the old objects went" : "unloaded too early");
+        w.Engine.Scenes.SceneLoaded += _ => order.Add("loaded");
+        w.Engine.Scenes.LoadNow("Second");
+        Assert.Equal(new[] { "unloaded after the old objects went", "built", "loaded" }, order);
+    }
 }

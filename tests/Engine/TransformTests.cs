@@ -49,6 +49,37 @@ public class TransformTests
         Assert.Equal(back, t.LocalEulerAngles);
     }
 
+    [Theory]
+    [InlineData("local rotation")]
+    [InlineData("world rotation")]
+    [InlineData("rotate")]
+    [InlineData("look at")]
+    public void The_same_angles_set_again_after_another_turn_take_effect_again(string turn)
+    {
+        _ = new TestWorld();
+        var child = new SceneObject("Child", new SceneObject("Parent"));
+        var t = child.Transform;
+        var angles = new Vector3(10, 40, 0);
+        t.LocalEulerAngles = angles;
+        var first = t.LocalRotation;
+        // Something hung below it, read once, must follow each turn (its world matrix is kept).
+        var below = new SceneObject("Below", child).Transform;
+        below.LocalPosition = new Vector3(0, 0, 2);
+        var seen = below.Position;
+        switch (turn)
+        {
+            case "local rotation": t.LocalRotation = Quaternion.Identity; break;
+            case "world rotation": t.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f); break;
+            case "rotate": t.Rotate(new Vector3(0, 30, 0)); break;
+            default: t.LookAt(new Vector3(5, 0, 5)); break;
+        }
+        Assert.NotEqual(first, t.LocalRotation);
+        Assert.True(Vector3.Distance(seen, below.Position) > 0.1f);
+        t.LocalEulerAngles = angles;
+        Assert.Equal(first, t.LocalRotation);
+        Near(seen, below.Position);
+    }
+
     [Fact]
     public void A_world_matrix_read_once_follows_every_later_change_up_its_chain()
     {

@@ -39,6 +39,8 @@ public class CheckpointHintTests
         Assert.Equal(CheckpointHint.DriverInScanner, hint.Current);
         s.ScanAllowBtn!.GetComponent<ActivateInteractable>()!.Use();
         c.Game.Step();
-        Assert.NotEqual(CheckpointHint.DriverInScanner, hint.Current);
+        Assert.Equal(CheckpointHint.DriverWalkingBack, hint.Current);   // the objective still names the scanner
+        Assert.True(c.Game.Host.StepUntil(() => hint.Current != CheckpointHint.DriverWalkingBack, 20));
+        Assert.Equal(CheckpointHud.Objectives[7], c.Objective);          // back in the car: the objective says to close the door
     }
 }

@@ -52,6 +52,59 @@ public class GuideMarkerTests
     }
 }
 
+public class CheckpointGuideTests
+{
+    [Fact]
+    public void While_nothing_can_be_used_yet_the_guide_shows_where_the_next_thing_will_be()
+    {
+        var c = new CheckpointFixture(3);
+        c.Gpm.StartObjective_Panel!.SetActive(false);
+        c.Game.Step(2);
+        var guide = c.Engine.FindComponent<GuideMarker>()!;
+        int n = Checkpoint.Game.Checkpoint.Level_3_Manager.CarNoToCheck;
+        var door = c.Car(n).CarDoorInteract!.Object;
+        c.Level.AllowIN_ForChecking();
+        c.Game.Step(5);
+        Assert.True(c.Mover(n).IsMoving);
+        Assert.Same(door, guide.Target);                  // the car driving in, before its door can be used
+        Assert.True(c.Game.Host.StepUntil(() => !c.Mover(n).IsMoving, 15));
+        c.Car(n).CarDoorInteract!.Use();
+        var s = c.Scanner;
+        s.Show_PreScan_Driver();
+        c.Game.Step();
+        Assert.Same(s.ScanAllowBtn, guide.Target);        // the desk while the driver walks to the scanner
+        Assert.True(c.Game.Host.StepUntil(() => s.Drivers[GamePlayManager.DriverNo]!.ActiveSelf, 20));
+        s.ScanAllowBtn!.GetComponent<ActivateInteractable>()!.Use();
+        c.Game.Step();
+        Assert.Same(door, guide.Target);                  // the car while he walks back to it
+    }
+
+    [Fact]
+    public void Close_by_and_looked_down_at_the_control_keeps_its_marker_over_it_not_an_arrow_pointing_up()
+    {
+        var c = new CheckpointFixture(3);
+        c.Gpm.StartObjective_Panel!.SetActive(false);
+        c.Game.Step(2);
+        var guide = c.Engine.FindComponent<GuideMarker>()!;
+        var player = WalkingPlayer.Active(c.Engine)!;
+        var control = c.Level.First_PoleBtn!.Transform.Position;
+        // Half a metre from the control, facing it, looking down until the point over it leaves the top of the view.
+        var at = control + new Vector3(0, 0, -0.9f);
+        player.Transform.Position = at with { Y = 0 };
+        player.Transform.EulerAngles = new Vector3(0, 180, 0);
+        c.Game.Step();
+        var cam = player.Camera!;
+        bool LiftOffTop() => cam.WorldToScreenPoint(control + new Vector3(0, guide.Lift, 0)).Y < GuideMarker.EdgeMargin * guide.GetComponentInParent<Checkpoint.Platform.Ui.Canvas>()!.Scale;
+        for (int i = 0; i < 80 && !LiftOffTop(); i++) { player.Look(new Vector2(0, 8)); c.Game.Step(); }
+        Assert.True(LiftOffTop(), "could not look down far enough");
+        var p0 = cam.WorldToScreenPoint(control);
+        Assert.InRange(p0.Y, 0, c.Engine.Device.ScreenHeight);
+        Assert.True(guide.Marker!.Object.ActiveSelf);
+        Assert.False(guide.ArrowShown);
+        Assert.True(c.Engine.Ui.IsOnScreen(guide.Marker.Screen));
+    }
+}
+
 public class DrivingGuideTests
 {
     [Theory]

@@ -44,6 +44,7 @@ public static class Cars
         var wheels = Wheels(root, length, width, truck);
         var seated = Figures.SeatedDriver(root, driver, built.Seat);
         var door = Door(built.Leaf, built.Hinge);
+        Lamps.Vehicle(root);
         return new Parts(root, door, seated, wheels, mover);
     }
 

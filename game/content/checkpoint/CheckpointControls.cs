@@ -114,7 +114,8 @@ public static class CheckpointControls
     private static SceneObject RunnerAlert(GamePlayManager gpm, SceneObject canvas, ShootingPlayer shooter)
     {
         var alert = UiKit.Fill(canvas, "RFPS_Shooting_Btn");
-        var draw = UiKit.Button(alert, "DrawWeaponBtn", "Draw your weapon  [G]", new Vector2(0.5f, 1), new Vector2(0, -150),
+        // Right of the bottom-left objective panel, which says what to do with it.
+        var draw = UiKit.Button(alert, "DrawWeaponBtn", "Draw your weapon  [G]", new Vector2(0.5f, 1), new Vector2(90, -150),
             new Vector2(380, 70), () => { }, Style.Danger).Object;
         KeyShortcut.For(draw, GameAction.DrawWeapon, "Draw your weapon  [{0}]");
         var (warning, panel) = UiKit.Popup(alert, "RunnerWarning", "He is running!", new Vector2(640, 340));

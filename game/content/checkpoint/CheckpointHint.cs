@@ -3,6 +3,7 @@ using Checkpoint.Game.Content.Levels;
 using Checkpoint.Game.Level;
 using Checkpoint.Game.Presentation;
 using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Kits.Walking;
 using Checkpoint.Platform.Ui;
 
 namespace Checkpoint.Game.Content.Checkpoint;
@@ -17,6 +18,7 @@ public static class CheckpointHint
     public const string CarStopped = "The car has stopped at the bay. Open the driver's door (E).";
     public const string DriverWalking = "The driver walks to the body scanner. Go to the scanner desk beside it.";
     public const string DriverInScanner = "The driver stands in the scanner. At the desk: round green button allows, square red button forbids (E).";
+    public const string DriverWalkingBack = "The driver walks back to his car. Close its door once he is in (E).";
 
     public static ObjectiveHint Build(SceneObject level, Level_3_Manager manager, Scanner_Manager scanner)
     {
@@ -34,8 +36,22 @@ public static class CheckpointHint
         bool ObjectiveIs(int index) => IntPanelManager.Live?.InfoText?.GetComponent<Text>()?.Value == CheckpointHud.Objectives[index];
         hint.Step(() => manager.DocumentsPanel is { ActiveSelf: true }, "")
             .Step(() => Shown(scanner.Drivers), DriverInScanner)
+            .Step(() => Shown(scanner.ScanedDrivers), DriverWalkingBack)
             .Step(() => Shown(scanner.PreScan_Drivers), DriverWalking)
             .Step(() => ObjectiveIs(4) && Car() is { } car && car.Mover is { IsMoving: false } && car.CarDoorInteract is { CanUse: true }, CarStopped);
+
+        // While nothing can be used yet the guide shows where the next thing will be: the car
+        // driving in, the desk while the driver walks to the scanner, the car while he walks back.
+        var guide = manager.FPEController?.GetComponentInChildren<GuideMarker>(includeInactive: true);
+        if (guide != null)
+            guide.Goal = () =>
+            {
+                if (Shown(scanner.PreScan_Drivers)) return scanner.ScanAllowBtn;
+                var car = Car();
+                if (car == null) return null;
+                if (Shown(scanner.ScanedDrivers) || (ObjectiveIs(4) && car.Mover is { IsMoving: true })) return car.CarDoorInteract?.Object;
+                return null;
+            };
         return hint;
     }
 }

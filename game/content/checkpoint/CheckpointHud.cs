@@ -101,8 +101,10 @@ public sealed class CheckpointHud
         gpm.TruckDocumentsBtn = truckDocs;
         gpm.TruckScanBtn = truckScan;
         gpm.RewardAdBtn = skip;
+        // Beside the scan control it points to, never over it; not over the documents while they are read.
         gpm.DemoDocInd1 = Pointer(scanGroup, "DemoDocInd1", "All four values reported. Now send the driver to the scanner.",
-            new Vector2(1, 0.5f), new Vector2(-470, 60));
+            new Vector2(1, 0.5f), new Vector2(-640, 60));
+        gpm.DemoDocInd1.AddComponent<HiddenWhile>().Condition = () => panel.ActiveSelf;
         gpm.DemoDocInd2 = Pointer(panel, "DemoDocInd2", "Values that do not match mean false papers: this driver is not who he says.",
             new Vector2(0.5f, 0.5f), new Vector2(0, -300));
 

@@ -59,8 +59,11 @@ public static class CheckpointSite
     {
         var road = new SceneObject("Road", site);
         // The road's grain and the worn tracks of the wheels, two lanes across, all along it.
-        World.Box(road, "Asphalt", new Vector3(0, 0.01f, -5), new Vector3(7.4f, 0.02f, 190), Color.White)
-            .Tiled(SurfaceSet.RoadAlongZ, SurfaceSet.RoadTile(7.4f, alongX: false));
+        Soaks(World.Box(road, "Asphalt", new Vector3(0, 0.01f, -5), new Vector3(7.4f, 0.02f, 190), Color.White)
+            .Tiled(SurfaceSet.RoadAlongZ, SurfaceSet.RoadTile(7.4f, alongX: false)));
+        // Puddles where the road dips at its edges, and on the apron: only in the rain.
+        foreach (var (x, z, w, l) in new[] { (2.3f, -15f, 1.6f, 2.6f), (-2.5f, 17f, 1.3f, 2.2f), (2.0f, 24f, 1.8f, 3.2f), (-2.2f, -22f, 1.5f, 2.4f), (2.6f, 9.5f, 0.9f, 1.6f) })
+            Soaks(World.Shape(road, "Puddle", Shape.Cylinder, new Vector3(x, 0.027f, z), new Vector3(w, 0.002f, l), Puddle), puddle: true);
         World.Box(road, "EdgeL", new Vector3(-3.45f, 0.025f, -5), new Vector3(0.14f, 0.01f, 190), Paint);
         World.Box(road, "EdgeR", new Vector3(3.45f, 0.025f, -5), new Vector3(0.14f, 0.01f, 190), Paint);
         for (int i = 0; i < 30; i++)
@@ -77,12 +80,24 @@ public static class CheckpointSite
             World.Box(road, $"BayHatch{i}", new Vector3(0, 0.026f, -2.4f + i * 1.6f), new Vector3(3.1f, 0.01f, 0.12f), Yellow);
     }
 
+    private static readonly Color Puddle = Color.Hex("#2A2D33");
+
+    /// <summary>The surface looks wet in the rain (<paramref name="soak"/> 1 for asphalt, less for concrete); a puddle is there only then.</summary>
+    private static void Soaks(ShapeRenderer shape, float soak = 1f, bool puddle = false)
+    {
+        var wet = shape.Object.AddComponent<RainSoaked>();
+        wet.Soak = soak;
+        wet.Puddle = puddle;
+    }
+
     private static void Apron(SceneObject site)
     {
         var apron = new SceneObject("Apron", site);
         // Concrete slabs with their joints; the kerb stones between the apron and the road.
-        World.Box(apron, "Slab", new Vector3(-9.2f, 0.04f, 0), new Vector3(11.4f, 0.08f, 30), Color.White).Tiled(SurfaceSet.Concrete, SurfaceSet.ConcreteTile);
+        Soaks(World.Box(apron, "Slab", new Vector3(-9.2f, 0.04f, 0), new Vector3(11.4f, 0.08f, 30), Color.White).Tiled(SurfaceSet.Concrete, SurfaceSet.ConcreteTile), 0.6f);
         World.Box(apron, "Kerb", new Vector3(-3.55f, 0.09f, 0), new Vector3(0.2f, 0.18f, 30), Color.White).Tiled(SurfaceSet.Kerb, SurfaceSet.KerbTile);
+        foreach (var (x, z, w, l) in new[] { (-6.2f, -9f, 1.4f, 2.2f), (-12.5f, 10f, 1.8f, 1.4f) })
+            Soaks(World.Shape(apron, "Puddle", Shape.Cylinder, new Vector3(x, 0.084f, z), new Vector3(w, 0.002f, l), Puddle), puddle: true);
     }
 
     private static void Booth(SceneObject site)
@@ -93,8 +108,15 @@ public static class CheckpointSite
         World.Box(booth, "Walls", new Vector3(0, 1.3f, 0), new Vector3(3.2f, 2.6f, 3f), white, solid: true).Picture = Surfaces.Panels("booth panels", white);
         World.Box(booth, "Base", new Vector3(0, 0.15f, 0), new Vector3(3.3f, 0.3f, 3.1f), Police);
         World.Box(booth, "Roof", new Vector3(0, 2.72f, 0), new Vector3(3.8f, 0.24f, 3.6f), Police);
-        World.Box(booth, "Window", new Vector3(1.61f, 1.65f, 0), new Vector3(0.04f, 0.9f, 2.2f), new Color(0.45f, 0.65f, 0.85f, 0.8f));
-        World.Box(booth, "WindowFront", new Vector3(0, 1.65f, -1.51f), new Vector3(1.6f, 0.9f, 0.04f), new Color(0.45f, 0.65f, 0.85f, 0.8f));
+        var glass = new Color(0.45f, 0.65f, 0.85f, 0.8f);
+        var window = World.Box(booth, "Window", new Vector3(1.61f, 1.65f, 0), new Vector3(0.04f, 0.9f, 2.2f), glass);
+        var windowFront = World.Box(booth, "WindowFront", new Vector3(0, 1.65f, -1.51f), new Vector3(1.6f, 0.9f, 0.04f), glass);
+        // After dark the booth is lit inside: its windows glow and throw light onto the apron and the lane.
+        var inside = new Color(1f, 0.86f, 0.6f);
+        booth.AddComponent<NightLamp>()
+            .Bulb(window, inside, glass)
+            .Bulb(windowFront, inside, glass)
+            .Shine(Lamps.Light(booth, "WindowLight", new Vector3(1.75f, 2.1f, 0), LightKind.Spot, Lamps.Sodium, 1.4f, 8f, pitch: -40f, yaw: -90f, spotAngle: 130f, softness: 0.7f));
         World.Box(booth, "Door", new Vector3(0.7f, 1.05f, 1.51f), new Vector3(0.9f, 2f, 0.04f), Police);
         World.Box(booth, "Stripe", new Vector3(0, 2.3f, 0), new Vector3(3.22f, 0.18f, 3.02f), Color.Hex("#E0B020"));
         // The station's name along the booth's roof, facing the road and the cars.
@@ -123,8 +145,12 @@ public static class CheckpointSite
         var sign = PictureText.Sign("border control", "BORDER CONTROL", 420, 50, Color.Hex("#F2C230"), Color.Hex("#1A1A1A"), Color.Hex("#1A1A1A"));
         World.Sign(canopy, "SignText", new Vector3(0, 4.85f, 5.295f), 4.2f, 0.5f, 0f, sign, emissive: true);
         World.Sign(canopy, "SignTextFront", new Vector3(0, 4.85f, -5.255f), 4.2f, 0.5f, 180f, sign, emissive: true);
+        var lights = canopy.AddComponent<NightLamp>();
         for (int i = 0; i < 3; i++)
-            World.Box(canopy, $"Light{i}", new Vector3(-2.6f + i * 2.6f, 4.95f, 0), new Vector3(1.2f, 0.05f, 0.5f), new Color(1f, 0.98f, 0.9f)).Emissive = true;
+            lights.Bulb(World.Box(canopy, $"Light{i}", new Vector3(-2.6f + i * 2.6f, 4.95f, 0), new Vector3(1.2f, 0.05f, 0.5f), Color.White),
+                new Color(1f, 0.98f, 0.9f), Lamps.BulbOff);
+        // The lane under the canopy is lit as bright as day for the inspection.
+        lights.Shine(Lamps.Light(canopy, "CanopyLight", new Vector3(0, 4.8f, 0), LightKind.Spot, new Color(0.92f, 0.96f, 1f), 1.9f, 11f, spotAngle: 150f, softness: 0.5f));
     }
 
     private static (ActivateInteractable, BarrierArm) Barrier(SceneObject site, string name, float z, Vector3 control, string prompt)
@@ -247,6 +273,6 @@ public static class CheckpointSite
         lamp.Transform.LocalPosition = at;
         World.Box(lamp, "Pole", new Vector3(0, 2.5f, 0), new Vector3(0.14f, 5f, 0.14f), Color.Hex("#59616A"));
         World.Box(lamp, "Arm", new Vector3(-0.7f, 4.95f, 0), new Vector3(1.4f, 0.1f, 0.1f), Color.Hex("#59616A"));
-        World.Box(lamp, "Head", new Vector3(-1.3f, 4.85f, 0), new Vector3(0.5f, 0.12f, 0.25f), new Color(1f, 0.95f, 0.75f)).Emissive = true;
+        Lamps.Street(lamp, World.Box(lamp, "Head", new Vector3(-1.3f, 4.85f, 0), new Vector3(0.5f, 0.12f, 0.25f), Lamps.Bulb));
     }
 }

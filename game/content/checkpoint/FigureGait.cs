@@ -79,8 +79,16 @@ public static partial class Figures
 
     private static readonly Pose Standing = Swinging(0, 0, 0);
     private static readonly Pose Seated = Swinging(0, 20, -5, sit: 85f, elbow: 40);
-    /// <summary>Turned on the seat with the feet out of the door, about to stand up.</summary>
-    private static readonly Pose SeatedOut = Swinging(0, 10, 0, sit: 70f, elbow: 30);
+    /// <summary>Behind the wheel: the shins reach forward into the footwell instead of hanging through the floor.</summary>
+    private static readonly Pose InCar = new()
+    {
+        HipL = 82, HipR = 82, KneeL = -38, KneeR = -34, ShoulderL = 20, ShoulderR = 20, Side = 4, ElbowL = 50, ElbowR = 50, BodyX = 5,
+    };
+    /// <summary>Turned on the seat with the feet out of the door on the ground, about to stand up.</summary>
+    private static readonly Pose SeatedOut = new()
+    {
+        HipL = 78, HipR = 72, KneeL = -112, KneeR = -104, ShoulderL = 12, ShoulderR = 8, Side = 8, ElbowL = 30, ElbowR = 30,
+    };
 
     /// <summary>
     /// An animator for a rig, starting in <paramref name="first"/>. Looping: "idle" (head turns),
@@ -172,8 +180,8 @@ public static partial class Figures
 
         Pose OutOfSeat(float t)
         {
-            if (t < 0.3f) return Seated;
-            if (t < 0.65f) return Pose.Lerp(Seated, SeatedOut, Smooth((t - 0.3f) / 0.35f));
+            if (t < 0.3f) return InCar;
+            if (t < 0.65f) return Pose.Lerp(InCar, SeatedOut, Smooth((t - 0.3f) / 0.35f));
             return Pose.Lerp(SeatedOut, Standing, Smooth((t - 0.65f) / 0.35f));
         }
         anim.AddState("getout", SeatSeconds, t => Apply(OutOfSeat(t)));

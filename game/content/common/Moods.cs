@@ -37,16 +37,19 @@ public static class Moods
                 m.SkyTop = new Color(0.18f, 0.2f, 0.42f); m.SkyHorizon = new Color(0.96f, 0.62f, 0.4f);
                 m.SunColour = new Color(1f, 0.62f, 0.35f); m.SunElevation = 7f; m.SunIntensity = 0.7f; m.Clouds = 0.55f;
                 m.Ambient = new Color(0.62f, 0.5f, 0.55f); m.AmbientIntensity = 0.45f; m.FogDensity = 0.01f;
+                m.LampsLit = true;
                 break;
             case Kind.Night:
                 m.SkyTop = new Color(0.02f, 0.03f, 0.09f); m.SkyHorizon = new Color(0.1f, 0.13f, 0.22f);
                 m.SunColour = new Color(0.62f, 0.7f, 1f); m.SunElevation = 40f; m.SunIntensity = 0.38f; m.Clouds = 0.2f; m.Exposure = 0.5f;
                 m.Ambient = new Color(0.32f, 0.38f, 0.6f); m.AmbientIntensity = 0.4f; m.FogDensity = 0.02f;
+                m.LampsLit = true;
                 break;
             case Kind.Rain:
                 m.SkyTop = new Color(0.36f, 0.4f, 0.47f); m.SkyHorizon = new Color(0.58f, 0.61f, 0.65f);
                 m.SunElevation = 50f; m.SunIntensity = 0.55f; m.Clouds = 1f; m.Exposure = 0.85f;
                 m.Ambient = new Color(0.6f, 0.64f, 0.7f); m.AmbientIntensity = 0.55f; m.FogDensity = 0.03f;
+                m.LampsLit = true; m.RoadWetness = 0.85f;
                 RainVolume.Build(level);
                 break;
         }

@@ -186,7 +186,7 @@ public static class Town
         World.Shape(l, "Pole", Shape.Cylinder, new Vector3(0, 2.5f, 0), new Vector3(0.16f, 5f, 0.16f), new Color(0.3f, 0.32f, 0.35f), solid: true);
         var arm = armToward * 0.7f;
         World.Box(l, "Arm", new Vector3(arm.X, 4.95f, arm.Z), new Vector3(MathF.Abs(armToward.X) * 1.4f + 0.1f, 0.08f, MathF.Abs(armToward.Z) * 1.4f + 0.1f), new Color(0.3f, 0.32f, 0.35f));
-        World.Box(l, "Lamp", new Vector3(arm.X * 2f, 4.85f, arm.Z * 2f), new Vector3(0.5f, 0.14f, 0.5f), new Color(1f, 0.95f, 0.75f)).Emissive = true;
+        Lamps.Street(l, World.Box(l, "Lamp", new Vector3(arm.X * 2f, 4.85f, arm.Z * 2f), new Vector3(0.5f, 0.14f, 0.5f), Lamps.Bulb));
     }
 
     /// <summary>A parked car (a solid prop) facing along <paramref name="yaw"/>.</summary>

@@ -79,7 +79,7 @@ public static class DrivingRig
         backing.CornerRadius = 10;
         backing.RaycastTarget = false;
         UiKit.Label(canvas, "KeysHint", "W / S  gas and brake     A / D  steer     Space  handbrake",
-            new Vector2(0.5f, 1), new Vector2(0, -112), new Vector2(760, 30), Style.Small, color: Style.TextDim);
+            new Vector2(0.5f, 1), new Vector2(0, -112), new Vector2(600, 30), Style.Small, color: Style.TextDim);
         return canvas;
     }
 }

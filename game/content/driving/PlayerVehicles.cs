@@ -39,6 +39,7 @@ public static class PlayerVehicles
         var root = Root(parent, name, position, yaw, new Vector3(0, 0.95f, 0), new Vector3(2.0f, 1.3f, 4.5f));
         var built = Bodywork.PoliceCar(new SceneObject("Body", root), paint, "POLICE 12", "DriverDoor");
         LightBar(root, new Vector3(0, 1.62f, 0.25f), 1.2f);
+        Lamps.Vehicle(root, beamRange: 30f);
         Wheels(root, 0.85f, -1.35f, 1.35f, 0.36f);
         Markers(root, 0.78f, 1.95f);
         var door = Door(built);
@@ -53,6 +54,7 @@ public static class PlayerVehicles
         var root = Root(parent, name, position, yaw, new Vector3(0, 1.35f, 0.1f), new Vector3(2.3f, 2.3f, 5.8f));
         var built = Bodywork.PoliceVan(new SceneObject("Body", root), paint, "POLICE 40", "DriverDoor");
         LightBar(root, new Vector3(0, 2.36f, -2.1f), 1.5f);
+        Lamps.Vehicle(root, beamRange: 30f);
         Wheels(root, 0.98f, -1.9f, 1.9f, 0.42f);
         Markers(root, 0.9f, 2.6f);
 

@@ -66,7 +66,16 @@ public sealed class GuideMarker : Component
         var p = cam.WorldToScreenPoint(Target.Transform.Position + new Vector3(0, Lift, 0));
         var at = new Vector2(p.X / s, p.Y / s);
         float bottom = MathF.Max(EdgeMargin, BottomMargin);
-        bool inView = p.Z > 0.1f && at.X >= EdgeMargin && at.X <= w - EdgeMargin && at.Y >= EdgeMargin && at.Y <= h - bottom;
+        bool InView(Vector3 q, Vector2 a) => q.Z > 0.1f && a.X >= EdgeMargin && a.X <= w - EdgeMargin && a.Y >= EdgeMargin && a.Y <= h - bottom;
+        bool inView = InView(p, at);
+        if (!inView)
+        {
+            // Close by, the point over the thing can leave the top of the screen while the thing is in
+            // full view: the marker then stands just over the thing, not as an arrow pointing up.
+            var p0 = cam.WorldToScreenPoint(Target.Transform.Position);
+            var at0 = new Vector2(p0.X / s, p0.Y / s);
+            if (InView(p0, at0)) { at = new Vector2(at0.X, MathF.Max(EdgeMargin, at0.Y - 40f)); inView = true; }
+        }
         Marker.Object.SetActive(inView);
         Arrow.Object.SetActive(!inView);
         if (inView)

@@ -100,6 +100,23 @@ public sealed class WalkingPlayer : Component
         label.Color = new Color(1f, 0.95f, 0.8f);
         promptObject.SetActive(false);
 
+        var farObject = new SceneObject("FarPrompt", overlay);
+        var fr = farObject.AddComponent<UiRect>();
+        fr.Anchor(0.5f, 0.5f);
+        fr.AnchoredPosition = new Vector2(0, 64);
+        fr.Size = new Vector2(620, 40);
+        var farBack = farObject.AddComponent<Image>();
+        farBack.Color = new Color(0.02f, 0.05f, 0.1f, 0.5f);
+        farBack.CornerRadius = 12;
+        farBack.RaycastTarget = false;
+        var farText = new SceneObject("Text", farObject);
+        farText.AddComponent<UiRect>().Stretch(4);
+        var far = farText.AddComponent<Text>();
+        far.FontSize = 22;
+        far.Color = new Color(1f, 0.95f, 0.8f, 0.8f);
+        farObject.SetActive(false);
+        player.FarLabel = far;
+
         HeadsUp.ControlsHint(overlay, "W A S D walk   Mouse look   E use   Hold Alt for the pointer");
         GuideMarker.Build(overlay, player);
 
@@ -139,6 +156,7 @@ public sealed class WalkingPlayer : Component
         Walk(input);
         if (Head != null) Body?.PlaceEyes(Head, EyeHeight);
         LookedAt = CursorCaptured ? FindLookedAt() : null;
+        if (!CursorCaptured) TooFar = null;
         ShowOverlay(CursorCaptured && !Engine.Ui.ScreenCovered(Overlay?.GetComponent<Canvas>()));
         if (CursorCaptured && LookedAt != null && (input.WasPressed(GameAction.Use) || input.WasPressed(MouseButton.Left)))
             LookedAt.Use();
@@ -151,18 +169,32 @@ public sealed class WalkingPlayer : Component
 
     private void Walk(InputState input) => LookMath.Walk(input, Transform, Body, WalkSpeed, RunSpeed, Time.FrameDelta);
 
+    /// <summary>How far beyond <see cref="Reach"/> a usable thing under the crosshair is named with "come closer", in multiples of the reach.</summary>
+    public const float SightReach = 2.5f;
+
+    /// <summary>The usable interactable under the crosshair beyond reach (named, not used), or null.</summary>
+    public ActivateInteractable? TooFar { get; private set; }
+    /// <summary>The line under the crosshair that says to come closer to what is out of reach.</summary>
+    public Text? FarLabel { get; set; }
+
     private ActivateInteractable? FindLookedAt()
     {
-        if (!Engine.Physics.Raycast(EyePosition, LookDirection, Reach, out var hit, ignore: Object)) return null;
+        TooFar = null;
+        if (!Engine.Physics.Raycast(EyePosition, LookDirection, Reach * SightReach, out var hit, ignore: Object)) return null;
         var target = hit.Object.GetComponentInParent<ActivateInteractable>();
-        return target != null && target.CanUse && target.Collider == hit.Collider ? target : null;
+        if (target == null || !target.CanUse || target.Collider != hit.Collider) return null;
+        if (hit.Distance <= Reach) return target;
+        TooFar = target;
+        return null;
     }
 
     /// <summary>What the player would use when looking along <paramref name="direction"/> from the eyes (for commands and tests).</summary>
     public RayHit? Probe(Vector3 direction, float distance)
         => Engine.Physics.Raycast(EyePosition, direction, distance, out var hit, ignore: Object) ? hit : null;
 
-    private string? _promptShown, _promptKey;
+    private string? _promptShown, _promptKey, _farShown;
+
+    private static string LowerFirst(string s) => s.Length > 1 && char.IsUpper(s[0]) && !char.IsUpper(s[1]) ? char.ToLowerInvariant(s[0]) + s[1..] : s;
 
     private void ShowOverlay(bool show)
     {
@@ -179,6 +211,14 @@ public sealed class WalkingPlayer : Component
             PromptLabel.Value = $"[{key}]  " + _promptShown;
         }
         prompt?.SetActive(showPrompt);
+        // Out of reach: the same place says to come closer, and names no key.
+        bool showFar = show && LookedAt == null && TooFar != null;
+        if (FarLabel != null && showFar && !ReferenceEquals(_farShown, TooFar!.CurrentPrompt))
+        {
+            _farShown = TooFar.CurrentPrompt;
+            FarLabel.Value = "Come closer to " + LowerFirst(_farShown);
+        }
+        FarLabel?.Object.Parent?.SetActive(showFar);
         Overlay?.Find("Hint")?.SetActive(show);
     }
 

@@ -1,0 +1,105 @@
+using System.Numerics;
+using Checkpoint.Platform.Render;
+using PColor = Checkpoint.Platform.Ui.Color;
+
+namespace Checkpoint.Desktop.Window;
+
+/// <summary>
+/// The variants of the lit program (with or without a picture; with or without the sun's shadow
+/// map; lit by 0 to <see cref="LampsPerDraw"/> lamps; dry or wet) and the frame's light. Each draw
+/// asks for its variant with the sphere it lies in: a dry draw no lamp reaches gets the plain
+/// variant, which costs no more than before there were lamps; one that lamps reach gets the
+/// variant for that many with the nearest the camera of them. The variants with lamps or the wet
+/// look are compiled when first needed (the first lit level), each once.
+/// </summary>
+internal sealed class LitPrograms : IDisposable
+{
+    /// <summary>
+    /// The most lamps one draw is lit by. Every pixel of a draw pays for each of its lamps, and the
+    /// big pieces (the ground, a long road) are reached by all of them: the nearest few are the
+    /// ones that show.
+    /// </summary>
+    public const int LampsPerDraw = 4;
+
+    private readonly LitProgram?[] _variants = new LitProgram?[2 * 2 * 2 * (LampsPerDraw + 1)];
+    private readonly int[] _near = new int[Rendering.MaxLocalLights];
+    private LocalLights? _lights;
+    private bool _sceneSet, _shadowSet;
+    private Vector3 _toLight, _eye, _glowDir;
+    private PColor _light, _ambient, _fog, _ground, _glow;
+    private float _fogDensity;
+    private uint _shadowTexture;
+    private Matrix4x4 _shadowLookup;
+    private float _metresPerTexel, _texel, _depthBias;
+
+    public LitPrograms()
+    {
+        foreach (bool textured in new[] { false, true })
+            foreach (bool shadowed in new[] { false, true })
+                Get(textured, shadowed, 0, false);
+    }
+
+    /// <summary>Whether this frame is drawn with the variants that look the sun up in the shadow map.</summary>
+    public bool Shadowed { get; set; }
+
+    /// <summary>Whether the plain variants compiled (a variant with lamps that does not falls back to them).</summary>
+    public bool Ready => Get(false, false, 0, false).Ready && Get(true, false, 0, false).Ready;
+    /// <summary>Whether the shadowed plain variants compiled.</summary>
+    public bool ShadowedReady => Get(false, true, 0, false).Ready && Get(true, true, 0, false).Ready;
+
+    /// <summary>The frame's sun, ambient light from sky and ground, eye, fog and its glow, and lamps, for every variant.</summary>
+    public void SetScene(Vector3 toLight, PColor light, PColor ambient, PColor ground, Vector3 eye, PColor fog, float fogDensity,
+        PColor glow, Vector3 glowDir, LocalLights lamps)
+    {
+        _lights = lamps;
+        (_toLight, _light, _ambient, _ground, _eye, _fog, _fogDensity, _glow, _glowDir) = (toLight, light, ambient, ground, eye, fog, fogDensity, glow, glowDir);
+        _sceneSet = true;
+        foreach (var p in _variants) if (p != null) ApplyScene(p);
+    }
+
+    /// <summary>The frame's shadow map (see <see cref="LitProgram.SetShadow"/>), for every shadowed variant.</summary>
+    public void SetShadow(uint depthTexture, in Matrix4x4 lookup, float metresPerTexel, float texel, float depthBias)
+    {
+        (_shadowTexture, _shadowLookup, _metresPerTexel, _texel, _depthBias) = (depthTexture, lookup, metresPerTexel, texel, depthBias);
+        _shadowSet = true;
+        foreach (var p in _variants) if (p is { Shadowed: true }) p.SetShadow(depthTexture, lookup, metresPerTexel, texel, depthBias);
+    }
+
+    /// <summary>The variant for a draw inside the sphere at <paramref name="centre"/> of <paramref name="radius"/>, its lamps set.</summary>
+    public LitProgram For(bool textured, bool emissive, float wetness, Vector3 centre, float radius)
+    {
+        if (emissive || _lights == null) return Get(textured, Shadowed, 0, false);
+        int n = _lights.Near(centre, radius, _near, LampsPerDraw);
+        var program = Get(textured, Shadowed, n, wetness > 0f);
+        if (!program.Ready) return Get(textured, Shadowed, 0, false);
+        program.UseLights(_lights, _near);
+        return program;
+    }
+
+    private LitProgram Get(bool textured, bool shadowed, int lamps, bool wet)
+    {
+        int k = (((textured ? 1 : 0) * 2 + (shadowed ? 1 : 0)) * 2 + (wet ? 1 : 0)) * (LampsPerDraw + 1) + lamps;
+        if (_variants[k] is { } p) return p;
+        p = new LitProgram(textured, shadowed, lamps, wet);
+        // Made during a frame: it takes the frame's light and shadow map at once.
+        if (_sceneSet) ApplyScene(p);
+        if (shadowed && _shadowSet) p.SetShadow(_shadowTexture, _shadowLookup, _metresPerTexel, _texel, _depthBias);
+        return _variants[k] = p;
+    }
+
+    private void ApplyScene(LitProgram p)
+    {
+        p.SetScene(_toLight, _light, _ambient, _eye, _fog, _fogDensity);
+        p.SetGroundAmbient(_ground);
+        p.SetFogGlow(_glow, _glowDir);
+    }
+
+    public void Dispose()
+    {
+        for (int i = 0; i < _variants.Length; i++)
+        {
+            _variants[i]?.Dispose();
+            _variants[i] = null;
+        }
+    }
+}

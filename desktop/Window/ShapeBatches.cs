@@ -1,0 +1,364 @@
+using System.Numerics;
+using Checkpoint.Platform.Render;
+using Raylib_cs;
+using PColor = Checkpoint.Platform.Ui.Color;
+
+namespace Checkpoint.Desktop.Window;
+
+/// <summary>
+/// A mesh or a few drawn with one matrix in place of many shapes drawn one by one: a cell of
+/// still shapes (baked in world space) or a group of shapes that move as one with an object.
+/// </summary>
+internal abstract class Batch
+{
+    public readonly List<Mesh> Meshes = new();
+    public bool Emissive;
+    public bool Dirty;
+    public readonly List<ShapeBatches.Tracked> Members = new();
+    /// <summary>A sphere around the baked vertices, in the space they were baked in.</summary>
+    public Vector3 Centre;
+    public float Radius;
+}
+
+/// <summary>
+/// Shapes are drawn in batches wherever they can be. Opaque, plain, dry shapes (no picture) whose
+/// objects have not moved for <see cref="HoldFrames"/> frames are baked in world space with their
+/// colour per vertex into one mesh per cell of a <see cref="CellSize"/>-metre grid and per look
+/// (lit or glowing; ground-lying planes in cells of their own). Shapes on an object that moves
+/// (a car with its seated driver, a door, a wheel) are baked in that object's own space into one
+/// mesh per object and look, drawn with the object's matrix each frame. Whichever object moved
+/// last below a shape decides its group, so parts that move on their own (an opening door,
+/// a turning head) leave the group and form their own. A shape whose look or size changes
+/// leaves its batch and is drawn on its own until it has kept its look for a while.
+/// </summary>
+internal sealed class ShapeBatches : IDisposable
+{
+    /// <summary>Frames a shape keeps its look (and, for cells, its place) before it is baked.</summary>
+    public const int SettleFrames = 120, GroupSettleFrames = 20;
+    /// <summary>An object that moved within this many frames counts as moving: its shapes stay in its group.</summary>
+    public const long HoldFrames = 600;
+    public const float CellSize = 40f;
+    /// <summary>Round shapes in cells use the coarsest level of detail (still ones are mostly props: trees, posts, cones).</summary>
+    private const int CellDetail = 2;
+    /// <summary>A group is baked again when it has come this many times nearer or farther since it was baked (its detail follows its size on screen).</summary>
+    private const float RebakeRatio = 1.6f;
+
+    internal sealed class Tracked
+    {
+        public ShapeRenderer Shape = null!;
+        public NodeMotion.Node Node = null!;
+        public Matrix4x4 Matrix;
+        public PColor Color;
+        public bool Emissive;
+        public Shape Kind;
+        public Vector3 Size, Centre;
+        public int Still;
+        public long Seen;
+        public bool Listed;
+        public Batch? Batch;
+    }
+
+    private sealed class Cell : Batch
+    {
+        public (int X, int Z, bool Emissive, bool Ground) Key;
+    }
+
+    private sealed class Group : Batch
+    {
+        public NodeMotion.Node Node = null!;
+        public float BakedDistance;
+    }
+
+    private readonly List<Tracked> _tracked = new();
+    private readonly Dictionary<(int, int, bool, bool), Cell> _cells = new();
+    private readonly List<Cell> _cellList = new();
+    private readonly Dictionary<(NodeMotion.Node, bool), Group> _groups = new();
+    private readonly List<Group> _groupList = new();
+    private readonly NodeMotion _motion = new();
+    private readonly MeshBaker _baker = new();
+    private static readonly Comparison<Tracked> SmallestFirst = (a, b) => Size(a).CompareTo(Size(b));
+    private long _frame;
+    private Vector3 _eye;
+    private float _pixelsPerUnit = 600f, _near = 0.1f;
+
+    /// <summary>Shapes baked into cells and groups now.</summary>
+    public int MergedShapes { get; private set; }
+    /// <summary>Groups of moving shapes now.</summary>
+    public int GroupCount => _groupList.Count;
+
+    /// <summary>Whether the shape is drawn as part of a batch (and so not on its own).</summary>
+    public static bool IsMerged(ShapeRenderer s) => s.HostData is Tracked { Batch: not null };
+
+    /// <summary>Whether the shape is baked into a cell of still shapes (which cast into the still part of the shadow map).</summary>
+    public static bool IsStill(ShapeRenderer s) => s.HostData is Tracked { Batch: Cell };
+
+    /// <summary>Goes up whenever a cell's mesh is made again (what the still casters' shadow map was drawn from changed).</summary>
+    public int Version { get; private set; }
+
+    /// <summary>A shape's geometry at the level cells use (the coarsest; the capsule whole).</summary>
+    public MeshData Template(Shape shape) => _baker.Template(shape, CellDetail);
+
+    /// <summary>A plane lying flat (ground, road, marks), drawn after what stands on it, the smallest first.</summary>
+    public static bool LiesFlat(Shape kind, in Matrix4x4 m)
+    {
+        if (kind != Shape.Plane) return false;
+        var up = new Vector3(m.M21, m.M22, m.M23);
+        float len = up.Length();
+        return len > 1e-9f && MathF.Abs(up.Y) > 0.9f * len;
+    }
+
+    /// <summary>
+    /// Follows every enabled shape (<paramref name="eye"/> and <paramref name="pixelsPerUnit"/>
+    /// choose a group's detail): settles, bakes and lets go of shapes, and bakes changed batches
+    /// again.
+    /// </summary>
+    public void Update(IReadOnlyList<ShapeRenderer> shapes, Vector3 eye, float pixelsPerUnit, float near)
+    {
+        _frame++;
+        _eye = eye;
+        _pixelsPerUnit = pixelsPerUnit;
+        _near = near;
+        for (int i = 0; i < shapes.Count; i++) Follow(shapes[i]);
+        // Shapes disabled or destroyed since the last frame.
+        for (int i = _tracked.Count - 1; i >= 0; i--)
+        {
+            var t = _tracked[i];
+            if (t.Seen == _frame) continue;
+            Leave(t);
+            t.Listed = false;
+            _tracked[i] = _tracked[^1];
+            _tracked.RemoveAt(_tracked.Count - 1);
+        }
+        if (_frame % HoldFrames == 0) _motion.ForgetUnseenSince(_frame - HoldFrames);
+        // Empty cells are kept (without meshes): a car parking in one again then makes nothing new.
+        for (int i = 0; i < _cellList.Count; i++)
+            if (_cellList[i].Dirty) Bake(_cellList[i]);
+        for (int i = _groupList.Count - 1; i >= 0; i--)
+        {
+            var g = _groupList[i];
+            if (g.Members.Count == 0)
+            {
+                // The object stopped or went away: nothing is kept for it.
+                MeshBaker.Unload(g.Meshes);
+                _groups.Remove((g.Node, g.Emissive));
+                _groupList[i] = _groupList[^1];
+                _groupList.RemoveAt(_groupList.Count - 1);
+            }
+            else if (g.Dirty) Bake(g);
+        }
+    }
+
+    private void Follow(ShapeRenderer s)
+    {
+        if (s.HostData is not Tracked t)
+        {
+            t = new Tracked { Shape = s, Node = _motion.For(s.Transform), Matrix = s.WorldMatrix, Color = s.Color, Emissive = s.Emissive, Kind = s.Shape, Size = s.Size, Centre = s.Center };
+            s.HostData = t;
+        }
+        if (!t.Listed)
+        {
+            // New, or enabled again (a blinking light keeps its entry rather than making a new one).
+            t.Listed = true;
+            t.Still = 0;
+            _tracked.Add(t);
+        }
+        t.Seen = _frame;
+        var moving = _motion.LowestMoving(t.Node, _frame, HoldFrames);
+        bool eligible = s.Picture == null && s.Color.A >= 0.999f && s.Wetness == 0f;
+        if (!eligible || s.Color != t.Color || s.Emissive != t.Emissive || s.Shape != t.Kind || s.Size != t.Size || s.Center != t.Centre)
+        {
+            t.Color = s.Color; t.Emissive = s.Emissive; t.Kind = s.Shape; t.Size = s.Size; t.Centre = s.Center;
+            t.Still = 0;
+            Leave(t);
+            return;
+        }
+        if (t.Still < int.MaxValue) t.Still++;
+        // A still shape is checked against its baked place as well, whatever moved it.
+        if (t.Batch is Cell && s.WorldMatrix != t.Matrix) Leave(t);
+        if (moving == null)
+        {
+            // Nothing above it has moved for a while: a still shape, baked in world space.
+            if (t.Batch is Group) Leave(t);
+            if (t.Batch == null && t.Still >= SettleFrames)
+            {
+                t.Matrix = s.WorldMatrix;
+                JoinCell(t);
+            }
+            return;
+        }
+        if (t.Batch is Cell || (t.Batch is Group g && g.Node != moving)) Leave(t);
+        if (t.Batch == null && t.Still >= GroupSettleFrames) JoinGroup(t, moving);
+    }
+
+    private void JoinCell(Tracked t)
+    {
+        var p = t.Matrix.Translation;
+        var key = ((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize), t.Emissive, LiesFlat(t.Kind, t.Matrix));
+        if (!_cells.TryGetValue(key, out var cell))
+        {
+            cell = new Cell { Key = key, Emissive = t.Emissive };
+            _cells[key] = cell;
+            _cellList.Add(cell);
+        }
+        Join(t, cell);
+    }
+
+    private void JoinGroup(Tracked t, NodeMotion.Node node)
+    {
+        var key = (node, t.Emissive);
+        if (!_groups.TryGetValue(key, out var group))
+        {
+            group = new Group { Node = node, Emissive = t.Emissive };
+            _groups[key] = group;
+            _groupList.Add(group);
+        }
+        // The shape's matrix in the moving object's space: size and centre, then every object
+        // from the shape's own up to (not including) the moving one, none of which moves now.
+        var m = Matrix4x4.CreateScale(t.Size) * Matrix4x4.CreateTranslation(t.Centre);
+        for (var n = t.Node; n != node; n = n.ParentNode!) m *= LocalMatrix(n.Transform);
+        t.Matrix = m;
+        Join(t, group);
+    }
+
+    private static Matrix4x4 LocalMatrix(Platform.Core.Transform t)
+        => Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+
+    private void Join(Tracked t, Batch b)
+    {
+        b.Members.Add(t);
+        b.Dirty = true;
+        t.Batch = b;
+        MergedShapes++;
+    }
+
+    private void Leave(Tracked t)
+    {
+        if (t.Batch == null) return;
+        t.Batch.Members.Remove(t);
+        t.Batch.Dirty = true;
+        t.Batch = null;
+        MergedShapes--;
+    }
+
+    /// <summary>
+    /// Adds the batches the camera sees to <paramref name="items"/> (each with the matrix to
+    /// draw it with and its distance for the drawing order); a group that came much nearer or
+    /// went much farther since it was baked is baked again at the next update.
+    /// </summary>
+    public void Collect(in Camera.Frustum volume, List<DrawItem> items)
+    {
+        for (int i = 0; i < _cellList.Count; i++)
+        {
+            var c = _cellList[i];
+            if (c.Meshes.Count == 0 || !volume.Sees(c.Centre, c.Radius)) continue;
+            items.Add(new DrawItem(null, c, Matrix4x4.Identity, Vector3.Distance(_eye, c.Centre), c.Radius, c.Key.Ground));
+        }
+        for (int i = 0; i < _groupList.Count; i++)
+        {
+            var g = _groupList[i];
+            if (g.Meshes.Count == 0) continue;
+            var m = g.Node.Transform.LocalToWorld;
+            var centre = Vector3.Transform(g.Centre, m);
+            float scale = MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
+            float radius = g.Radius * scale;
+            float distance = Vector3.Distance(_eye, centre);
+            if (g.BakedDistance > 0 && (distance * RebakeRatio < g.BakedDistance || distance > g.BakedDistance * RebakeRatio)) g.Dirty = true;
+            if (!volume.Sees(centre, radius)) continue;
+            items.Add(new DrawItem(null, g, m, distance, radius, false));
+        }
+    }
+
+    /// <summary>Draws the cells that can cast into the sun's shadow map <paramref name="frame"/> (not the glowing or ground ones) with <paramref name="material"/>.</summary>
+    public void DrawCasters(in ShadowFrame frame, Material material)
+    {
+        for (int i = 0; i < _cellList.Count; i++)
+        {
+            var c = _cellList[i];
+            if (c.Meshes.Count == 0 || c.Key.Emissive || c.Key.Ground || !frame.Covers(c.Centre, c.Radius)) continue;
+            for (int j = 0; j < c.Meshes.Count; j++) Raylib.DrawMesh(c.Meshes[j], material, Matrix4x4.Identity);
+        }
+    }
+
+    private void Bake(Cell c)
+    {
+        c.Dirty = false;
+        Version++;
+        MeshBaker.Unload(c.Meshes);
+        if (c.Members.Count == 0) return;
+        // Layered ground (marks on asphalt on grass): the smallest first, so the larger pieces
+        // under it fail the depth test there instead of being shaded and then covered.
+        if (c.Key.Ground) c.Members.Sort(SmallestFirst);
+        _baker.Begin(c.Meshes);
+        foreach (var t in c.Members) _baker.Add(t.Kind, CellDetail, t.Matrix, t.Color);
+        (c.Centre, c.Radius) = _baker.End();
+    }
+
+    private void Bake(Group g)
+    {
+        g.Dirty = false;
+        MeshBaker.Unload(g.Meshes);
+        var world = g.Node.Transform.LocalToWorld;
+        // Each round shape gets the detail it would get drawn on its own from here.
+        float distance = Vector3.Distance(_eye, world.Translation);
+        g.BakedDistance = MathF.Max(distance, 0.01f);
+        _baker.Begin(g.Meshes);
+        foreach (var t in g.Members)
+        {
+            int level = 0;
+            if (t.Kind is not (Shape.Box or Shape.Plane))
+            {
+                var (centre, radius) = t.Shape.BoundsOf(t.Matrix * world);
+                level = PrimitiveMeshes.LevelFor(radius * _pixelsPerUnit / MathF.Max(Vector3.Distance(_eye, centre), _near));
+            }
+            _baker.Add(t.Kind, level, t.Matrix, t.Color);
+        }
+        (g.Centre, g.Radius) = _baker.End();
+    }
+
+    /// <summary>A plane's area, squared (its unit square through the matrix).</summary>
+    private static float Size(Tracked t)
+    {
+        var m = t.Matrix;
+        return new Vector3(m.M11, m.M12, m.M13).LengthSquared() * new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+    }
+
+    public void Dispose() => Reset();
+
+    /// <summary>Lets go of every batch and forgets every shape (a shape still shown is followed afresh).</summary>
+    public void Reset()
+    {
+        foreach (var c in _cellList) MeshBaker.Unload(c.Meshes);
+        foreach (var g in _groupList) MeshBaker.Unload(g.Meshes);
+        _cellList.Clear();
+        _cells.Clear();
+        _groupList.Clear();
+        _groups.Clear();
+        foreach (var t in _tracked)
+        {
+            if (t.Shape.HostData == t) t.Shape.HostData = null;
+            t.Batch = null;
+        }
+        _tracked.Clear();
+        MergedShapes = 0;
+        _motion.Clear();
+    }
+}
+
+/// <summary>
+/// One thing the 3D view draws: a shape on its own, or a batch with its matrix. Standing things
+/// are drawn nearest first, then ground-lying planes smallest first, so hidden pixels fail the
+/// depth test before they are shaded.
+/// </summary>
+internal readonly record struct DrawItem(ShapeRenderer? Shape, Batch? Batch, Matrix4x4 Matrix, float Distance, float Radius, bool Ground)
+{
+    public static readonly Comparison<DrawItem> Order = (a, b) =>
+    {
+        if (a.Ground != b.Ground) return a.Ground ? 1 : -1;
+        if (a.Ground)
+        {
+            int bySize = a.Radius.CompareTo(b.Radius);
+            if (bySize != 0) return bySize;
+        }
+        return a.Distance.CompareTo(b.Distance);
+    };
+}

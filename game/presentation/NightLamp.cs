@@ -1,0 +1,52 @@
+using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Render;
+using Checkpoint.Platform.Ui;
+
+namespace Checkpoint.Game.Presentation;
+
+/// <summary>
+/// A lamp that is lit when its level's mood says so (dusk, night, rain): its lights shine and its
+/// bulbs glow in their lit colour; by day the lights are off and the bulbs show their daytime
+/// colour under the sun. A street lamp, the booth's window, a car's head and tail lamps. Nothing
+/// outside a level with such a mood (the menu's show cars) is lit.
+/// </summary>
+public sealed class NightLamp : Component
+{
+    private readonly List<(ShapeRenderer Shape, Color Lit, Color Unlit)> _bulbs = new();
+    private readonly List<Light> _lights = new();
+
+    /// <summary>Whether the lamp is lit now.</summary>
+    public bool IsLit { get; private set; }
+    public IReadOnlyList<Light> Lights => _lights;
+
+    /// <summary>A shape that glows in <paramref name="lit"/> while lit and shows <paramref name="unlit"/> otherwise.</summary>
+    public NightLamp Bulb(ShapeRenderer shape, Color lit, Color unlit)
+    {
+        _bulbs.Add((shape, lit, unlit));
+        Show(shape, lit, unlit, IsLit);
+        return this;
+    }
+
+    /// <summary>A light that shines while the lamp is lit.</summary>
+    public NightLamp Shine(Light light)
+    {
+        _lights.Add(light);
+        light.Enabled = IsLit;
+        return this;
+    }
+
+    protected override void OnEnabled() => SetLit(GetComponentInParent<LevelMood>()?.LampsLit == true);
+
+    public void SetLit(bool lit)
+    {
+        IsLit = lit;
+        foreach (var (shape, on, off) in _bulbs) Show(shape, on, off, lit);
+        foreach (var l in _lights) l.Enabled = lit;
+    }
+
+    private static void Show(ShapeRenderer shape, Color lit, Color unlit, bool on)
+    {
+        shape.Color = on ? lit : unlit;
+        shape.Emissive = on;
+    }
+}

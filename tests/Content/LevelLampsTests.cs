@@ -1,0 +1,75 @@
+using System.Numerics;
+using Checkpoint.Game.Content.Checkpoint;
+using Checkpoint.Game.Content.Common;
+using Checkpoint.Game.Presentation;
+using Checkpoint.Platform.Render;
+using Checkpoint.Tests.Level;
+
+namespace Checkpoint.Tests.Content;
+
+public class LevelLampsTests
+{
+    public static TheoryData<int> CheckpointLevelIndices()
+    {
+        var data = new TheoryData<int>();
+        foreach (var p in CheckpointLevels.Plans) data.Add(p.Level);
+        return data;
+    }
+
+    [Theory, MemberData(nameof(CheckpointLevelIndices))]
+    public void After_dark_and_in_the_rain_the_lamps_booth_and_every_cars_headlights_are_lit_and_by_day_none(int level)
+    {
+        var g = new GameFixture();
+        g.StartLevel(level);
+        g.Step();
+        var kind = CheckpointLevels.MoodOf(level);
+        bool lit = kind is Moods.Kind.Dusk or Moods.Kind.Night or Moods.Kind.Rain;
+        var root = g.Engine.Find($"Levels/Level_{level}", includeInactive: false)!;
+        var lamps = root.GetComponentsInChildren<NightLamp>();
+        Assert.All(lamps, l => Assert.Equal(lit, l.IsLit));
+        Assert.All(lamps.SelectMany(l => l.Lights), l => Assert.Equal(lit, l.IsActiveAndEnabled));
+
+        var plan = CheckpointLevels.Plans.Single(p => p.Level == level);
+        var cars = root.Find("Cars")!;
+        Assert.Equal(plan.Cars, cars.GetComponentsInChildren<NightLamp>().Count);
+        foreach (var lamp in cars.GetComponentsInChildren<NightLamp>())
+        {
+            // One beam ahead of the car (cars drive toward -Z), a little below its lamps, dipped to the road.
+            var beam = Assert.Single(lamp.Lights);
+            Assert.Equal(LightKind.Spot, beam.Kind);
+            var car = lamp.Object.Transform;
+            Assert.True(beam.Position.Z < car.Position.Z - 1.5f && beam.Position.Y is > 0.3f and < 1.5f, $"{lamp.Object.Name}'s beam starts at its nose");
+            Assert.True(beam.Direction.Z < -0.9f && beam.Direction.Y < -0.05f, $"{lamp.Object.Name}'s beam points ahead and down");
+            var bulbs = lamp.Object.GetComponentsInChildren<ShapeRenderer>().Where(s => s.Name.StartsWith("Headlamp") || s.Name.StartsWith("Taillamp")).ToList();
+            Assert.Equal(4, bulbs.Count);
+            Assert.All(bulbs, b => Assert.Equal(lit, b.Emissive));
+        }
+        var site = root.Find("Checkpoint")!;
+        Assert.Equal(6, site.Find("Props")!.GetComponentsInChildren<NightLamp>().Count);
+        Assert.All(site.Find("Props")!.GetComponentsInChildren<NightLamp>(), l => Assert.True(l.Lights.Single().Direction.Y < -0.99f, "street lamps shine down"));
+        Assert.NotNull(site.Find("Booth")!.GetComponent<NightLamp>());
+        Assert.NotNull(site.Find("Canopy")!.GetComponent<NightLamp>());
+
+        // Only the rain wets the road and the apron and fills the puddles.
+        bool rain = kind == Moods.Kind.Rain;
+        var soaked = site.GetComponentsInChildren<RainSoaked>(includeInactive: true);
+        Assert.Contains(soaked, s => s.Name == "Asphalt");
+        Assert.All(soaked, s =>
+        {
+            var shape = s.Object.GetComponent<ShapeRenderer>()!;
+            Assert.Equal(rain, shape.Wetness > 0f);
+            if (s.Puddle) Assert.Equal(rain, shape.IsActiveAndEnabled);
+        });
+    }
+
+    [Fact]
+    public void Vehicles_outside_a_lit_level_keep_their_lamps_off()
+    {
+        var g = new GameFixture();
+        g.StartLevel(2);
+        var shows = g.Engine.FindComponents<NightLamp>();
+        Assert.NotEmpty(shows);
+        Assert.DoesNotContain(shows, l => l.IsLit);
+        Assert.DoesNotContain(g.Engine.Rendering.Lights, l => l.IsLocal);
+    }
+}
