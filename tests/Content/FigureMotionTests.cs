@@ -211,6 +211,22 @@ public class FigureMotionTests
     }
 
     [Fact]
+    public void The_truck_driver_stands_with_his_hands_up_while_his_cash_is_seized()
+    {
+        var c = new CheckpointFixture(6);
+        Level_3_Manager.CarNoToCheck = 2;   // the cash truck
+        c.LetInAndArrive();
+        c.Gpm.SentJailFromTruckInspection();
+        c.Game.Advance(GamePlayManager.BlackMoneyDelay + 1f);
+        var figure = c.Gpm.BlackMoneyCutScene!.Find("DriverSlot/Driver_2")!;
+        Assert.True(figure.ActiveInHierarchy);
+        Assert.False(c.Gpm.BlackMoneyCutScene.Find("DriverSlot/Driver_1")!.ActiveSelf);
+        Assert.Equal("handsup", AnimOf(figure).CurrentState);
+        float head = figure.Find("Body/Head")!.Transform.Position.Y;
+        Assert.True(figure.Find("Body/ShoulderL/ElbowL/Hand")!.Transform.Position.Y > head, "hands over his head");
+    }
+
+    [Fact]
     public void Attackers_take_cover_the_officer_cannot_hit_them_while_they_are_down_and_can_while_they_shoot()
     {
         var c = new CheckpointFixture(7);

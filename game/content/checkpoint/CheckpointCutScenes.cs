@@ -361,6 +361,12 @@ public static class CheckpointCutScenes
         var a = spot + new Vector3(-2.8f, 2.3f, 2.6f);
         var b = spot + new Vector3(-1.9f, 1.9f, 1.7f);
         push.Key(0f, a, LookRotation(a, spot + new Vector3(0, 0.4f, 0))).Key(CashLength, b, LookRotation(b, spot + new Vector3(0, 0.5f, 0)));
+        // The truck's driver watches with his hands up; he is cuffed on the way to the cell.
+        var slot = new SceneObject("DriverSlot", root);
+        var at = spot + new Vector3(0.75f, 0, 0.8f);
+        slot.Transform.Position = at;
+        slot.Transform.EulerAngles = new Vector3(0, YawFrom(at, spot + new Vector3(-1.6f, 0, 0.4f)), 0);
+        root.AddComponent<JailCutScene_Manager>().Drivers = DriverSlot(slot, "handsup");
         var ok = Sound(root, "Found", Sounds.Ok);
         timeline.AddMarker(2.0f, () => GamePlayManager.PlaySound(ok));
         timeline.Duration = CashLength;
