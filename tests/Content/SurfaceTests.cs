@@ -43,7 +43,7 @@ public class SurfaceTests
         var shared = new HashSet<object>(ReferenceEqualityComparer.Instance)
         {
             SurfaceSet.RoadAlongX, SurfaceSet.RoadAlongZ, SurfaceSet.Asphalt, SurfaceSet.Concrete, SurfaceSet.Grass, SurfaceSet.Paving,
-            SurfaceSet.Kerb, SurfaceSet.ShopFront, SurfaceSet.RoofGravel, SurfaceSet.RoofTiles,
+            SurfaceSet.Kerb, SurfaceSet.ShopFront, SurfaceSet.RoofGravel, SurfaceSet.RoofTiles, SurfaceSet.Blocks, SurfaceSet.FloorTiles, SurfaceSet.Planks,
         };
         foreach (var f in SurfaceSet.Facades) shared.Add(f);
         var g = new GameFixture();

@@ -24,6 +24,9 @@ public static class SurfaceSet
     public static readonly Picture Door = Surfaces.Door();
     public static readonly Picture RoofGravel = Surfaces.RoofGravel();
     public static readonly Picture RoofTiles = Surfaces.RoofTiles();
+    public static readonly Picture Blocks = Surfaces.Blocks();
+    public static readonly Picture FloorTiles = Surfaces.FloorTiles();
+    public static readonly Picture Planks = Surfaces.Planks();
 
     /// <summary>Metres along a road that one asphalt tile covers.</summary>
     public const float RoadTileLength = 8f;
@@ -38,6 +41,13 @@ public static class SurfaceSet
     public static readonly Vector2 RoofGravelTile = new(4f, 4f);
     /// <summary>Four rows of four tiles.</summary>
     public static readonly Vector2 RoofTilesTile = new(1.4f, 1.4f);
+
+    /// <summary>Blocks 0.4 m long in courses of 0.2 m.</summary>
+    public static readonly Vector2 BlocksTile = new(2.4f, 1.2f);
+    /// <summary>Floor tiles of half a metre.</summary>
+    public static readonly Vector2 FloorTilesTile = new(2f, 2f);
+    /// <summary>Boards 0.2 m wide, 1.2 m long.</summary>
+    public static readonly Vector2 PlanksTile = new(1.2f, 2.4f);
 
     /// <summary>The asphalt tile of a road <paramref name="width"/> wide with two lanes, along X or along Z.</summary>
     public static Vector2 RoadTile(float width, bool alongX) => alongX ? new Vector2(RoadTileLength, width / 2) : new Vector2(width / 2, RoadTileLength);

@@ -117,6 +117,35 @@ public static class Surfaces
         return speck > 0.93f ? stone.Scale(0.78f) : speck < 0.05f ? stone.Scale(1.06f) : stone.Scale(0.97f + 0.05f * speck);
     });
 
+    /// <summary>Concrete blocks laid in six courses of six, every other course shifted by half a block, in light mortar (the wall's colour tints it).</summary>
+    public static Picture Blocks(int seed = 8) => Paint($"blocks {seed}", 128, 64, (x, y, u, v) =>
+    {
+        int course = (int)(v * 6f);
+        float bu = u * 6f + (course % 2 == 0 ? 0f : 0.5f);
+        if (v * 6f - course < 0.08f || bu - MathF.Floor(bu) < 0.03f) return new Color(0.8f, 0.8f, 0.78f);
+        float tone = 0.9f + 0.1f * Grain((int)MathF.Floor(bu), course, seed);
+        return new Color(0.96f, 0.96f, 0.95f).Scale(tone * (0.97f + 0.06f * Grain(x, y, seed)));
+    });
+
+    /// <summary>Floor tiles, four by four, a little lighter and darker in turn, with grey grout along their top and left edges.</summary>
+    public static Picture FloorTiles(int seed = 9) => Paint($"floor tiles {seed}", 128, 128, (x, y, u, v) =>
+    {
+        float tu = u * 4f, tv = v * 4f;
+        if (tu - MathF.Floor(tu) < 0.03f || tv - MathF.Floor(tv) < 0.03f) return new Color(0.62f, 0.62f, 0.6f);
+        bool odd = ((int)tu + (int)tv) % 2 == 1;
+        return new Color(0.97f, 0.97f, 0.96f).Scale((odd ? 0.93f : 1f) * (0.98f + 0.04f * Grain(x, y, seed)));
+    });
+
+    /// <summary>Floorboards along the picture's height, six across, their ends staggered, with a streaky grain.</summary>
+    public static Picture Planks(int seed = 10) => Paint($"planks {seed}", 128, 128, (x, y, u, v) =>
+    {
+        int board = (int)(u * 6f);
+        float along = v * 2f + Grain(board, 1, seed);
+        if (u * 6f - board < 0.05f || along - MathF.Floor(along) < 0.015f) return new Color(0.5f, 0.5f, 0.5f);
+        float streak = 0.92f + 0.08f * MathF.Sin((u * 6f - board) * 19f + Grain(board, 2, seed) * 6f);
+        return new Color(0.95f, 0.95f, 0.95f).Scale(streak * (0.9f + 0.1f * Grain(board, (int)MathF.Floor(along), seed)) * (0.97f + 0.05f * Grain(x, y / 4, seed)));
+    });
+
     /// <summary>The window styles of <see cref="Facade"/>.</summary>
     public const int FacadeStyles = 4;
 

@@ -69,7 +69,7 @@ public static class SecondLevel
 
     private static void Lobby(SceneObject station)
     {
-        Town.Area(station, "LobbyFloor", new Vector3(0, 0, 0), new Vector2(18, 16), Floor, 0.02f);
+        Town.Area(station, "LobbyFloor", new Vector3(0, 0, 0), new Vector2(18, 16), Floor, 0.02f, SurfaceSet.FloorTiles, SurfaceSet.FloorTilesTile);
         Town.Wall(station, "WallNorth", new Vector3(-9, 0, -8), new Vector3(9, 0, -8), 4.2f, WallInside, 0.4f);
         Town.Wall(station, "WallWest", new Vector3(-9, 0, -8), new Vector3(-9, 0, 8), 4.2f, WallInside, 0.4f);
         Town.Wall(station, "WallEast", new Vector3(9, 0, -8), new Vector3(9, 0, 8), 4.2f, WallInside, 0.4f);
@@ -132,7 +132,7 @@ public static class SecondLevel
         // The chief's office, a small room of its own beside the lobby.
         var office = new SceneObject("ChiefOffice", level);
         office.Transform.LocalPosition = new Vector3(30, 0, -20);
-        Town.Area(office, "Floor", Vector3.Zero, new Vector2(8, 8), new Color(0.55f, 0.42f, 0.3f), 0.02f);
+        Town.Area(office, "Floor", Vector3.Zero, new Vector2(8, 8), new Color(0.62f, 0.46f, 0.32f), 0.02f, SurfaceSet.Planks, SurfaceSet.PlanksTile);
         Town.Wall(office, "Back", new Vector3(-4, 0, -4), new Vector3(4, 0, -4), 3.5f, new Color(0.8f, 0.76f, 0.68f), 0.3f);
         Town.Wall(office, "Left", new Vector3(-4, 0, -4), new Vector3(-4, 0, 4), 3.5f, new Color(0.8f, 0.76f, 0.68f), 0.3f);
         Town.Wall(office, "Right", new Vector3(4, 0, -4), new Vector3(4, 0, 4), 3.5f, new Color(0.8f, 0.76f, 0.68f), 0.3f);
