@@ -141,10 +141,10 @@ internal static class Shaders
         uniform vec2 shadowTexel;
         #endif
 
-        // How much of the sun reaches this pixel: 1 in full sun, 0 in shadow. Four smoothed taps a
-        // texel apart blend the edge over about three texels; towards the map's rim the shadow
-        // fades out, so its end is never a line.
-        float sunVisibility()
+        // How much of the sun reaches this pixel, <dist> metres from the eye: 1 in full sun, 0 in
+        // shadow. Near the eye four smoothed taps a texel apart blend the edge over about three
+        // texels; towards the map's rim the shadow fades out, so its end is never a line.
+        float sunVisibility(float dist)
         {
         #ifdef SHADOWS
             if (fragSun.r + fragSun.g + fragSun.b <= 0.0) return 1.0;
@@ -152,13 +152,16 @@ internal static class Shaders
             vec2 e = abs(c.xy - 0.5);
             float rim = max(e.x, e.y);
             if (rim >= 0.5 || c.z >= 1.0) return 1.0;
-            float d = shadowTexel.x;
             float z = c.z - shadowTexel.y;
+            float fade = smoothstep(0.44, 0.5, rim);
+            // Far off, an edge is a pixel or two wide on screen: one smoothed tap is enough.
+            if (dist > 18.0) return mix(texture(shadowMap, vec3(c.xy, z)), 1.0, fade);
+            float d = shadowTexel.x;
             float lit = texture(shadowMap, vec3(c.x - d, c.y - d, z))
                       + texture(shadowMap, vec3(c.x + d, c.y - d, z))
                       + texture(shadowMap, vec3(c.x - d, c.y + d, z))
                       + texture(shadowMap, vec3(c.x + d, c.y + d, z));
-            return mix(lit * 0.25, 1.0, smoothstep(0.44, 0.5, rim));
+            return mix(lit * 0.25, 1.0, fade);
         #else
             return 1.0;
         #endif
@@ -233,7 +236,8 @@ internal static class Shaders
         #else
             vec4 base = colDiffuse;
         #endif
-            float sun = sunVisibility();
+            float dist = max(length(fragToEye), 1e-4);
+            float sun = sunVisibility(dist);
         #ifdef LAMPS
             vec3 world = viewPos - fragToEye;
         #ifdef WET
@@ -261,7 +265,6 @@ internal static class Shaders
             vec3 col = base.rgb * (fragAmbient + fragSun * sun) + fragHighlight * sun;
         #endif
             // The fog takes the sky's colour at the horizon, glowing towards the sun as the sky does.
-            float dist = max(length(fragToEye), 1e-4);
             float fog = 1.0 - exp(-fogDensity * dist);
             float sd = max(-dot(fragToEye, fogGlowDir) / dist, 0.0);
             float g = sd * sd;

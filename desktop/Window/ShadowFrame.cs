@@ -12,8 +12,8 @@ public readonly struct ShadowFrame
 {
     /// <summary>Below this height of the sun over the horizon (the sine of its elevation) nothing casts: the shadows would be endless.</summary>
     public const float LowestSun = 0.06f;
-    /// <summary>The square moves in steps of this many texels (two metres in a 1024 map over 64 m).</summary>
-    public const int SnapTexels = 32;
+    /// <summary>About how far the square moves at a step, in metres (a whole number of texels).</summary>
+    public const float Snap = 2f;
     private const float DepthStep = 4f;
 
     public readonly Vector3 Centre, Across, Up, ToLight;
@@ -47,9 +47,10 @@ public readonly struct ShadowFrame
         float halfUp = reach * Math.Clamp(l.Y * 1.2f, 0.35f, 1f);
         // Deep enough for the ground the square covers and the tallest casters above it.
         float depth = 30f + DepthStep + halfUp * MathF.Sqrt(1f - l.Y * l.Y) / l.Y;
-        // The square moves in steps of SnapTexels whole texels: the shadows' edges stay put, and the
+        // The square moves in steps of whole texels, about Snap metres: the shadows' edges stay put, and the
         // still casters need drawing again only when it has stepped.
-        float stepX = SnapTexels * 2f * reach / texels, stepY = SnapTexels * 2f * halfUp / texels;
+        float texelX = 2f * reach / texels, texelY = 2f * halfUp / texels;
+        float stepX = texelX * MathF.Max(1f, MathF.Round(Snap / texelX)), stepY = texelY * MathF.Max(1f, MathF.Round(Snap / texelY));
         float x = MathF.Round(Vector3.Dot(focus, across) / stepX) * stepX;
         float y = MathF.Round(Vector3.Dot(focus, up) / stepY) * stepY;
         // Along the light only the depth range depends on the centre; steps of a few metres do.

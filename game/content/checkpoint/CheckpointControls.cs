@@ -102,12 +102,14 @@ public static class CheckpointControls
 
         gpm.RFPS_Shooting_Btn = RunnerAlert(gpm, canvas, shooter);
         gpm.RFPS_Shooting_Btn_2 = AttackControl(gpm, canvas, shooter);
+        // Under the hint line at the top left, off the middle of the view where the guide's marker
+        // stands over the desk.
         gpm.ScanArrowInd1 = CheckpointHud.Pointer(canvas, "ScanArrowInd1",
             "The driver stands in the scanner. Walk to its desk: green lets him go, red arrests him.",
-            new Vector2(0.5f, 0), new Vector2(0, 200));
+            new Vector2(0, 0), new Vector2(300, 184));
         gpm.ScanArrowInd2 = CheckpointHud.Pointer(canvas, "ScanArrowInd2",
             "The frame is red: this driver carries a weapon. Press the red button to arrest him.",
-            new Vector2(0.5f, 0), new Vector2(0, 200));
+            new Vector2(0, 0), new Vector2(300, 184));
     }
 
     /// <summary>The runner warning (it holds the game until it is confirmed) and the control that draws the weapon.</summary>
