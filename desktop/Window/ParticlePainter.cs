@@ -8,12 +8,15 @@ namespace Checkpoint.Desktop.Window;
 /// Draws the live particles of every enabled emitter as camera-facing quads with a soft round
 /// dot (streaks stretched along their motion), smoke blended over the scene and glowing ones
 /// added to it, all in a few batched draws. They are tested against the scene's depth but do not
-/// write it, so they never hide each other or what is drawn after them.
+/// write it, so they never hide each other or what is drawn after them. Particles behind the eye
+/// are skipped, and none is drawn taller than <see cref="MaxScreenShare"/> of the view, so smoke
+/// drifting over the camera does not cost a screen's worth of blending per puff.
 /// </summary>
 internal sealed unsafe class ParticlePainter : IDisposable
 {
     private const int DotSize = 32;
     private const int QuadsPerBatch = 1024;
+    public const float MaxScreenShare = 0.45f;
     private Texture2D _dot;
     private bool _ready;
 
@@ -35,20 +38,23 @@ internal sealed unsafe class ParticlePainter : IDisposable
         var eye = t.Position;
         var right = t.Right;
         var up = t.Up;
+        var forward = t.Forward;
+        // Half the view's height at one metre's distance, times the share a particle may take.
+        float grow = MathF.Tan(camera.FieldOfView * MathF.PI / 360f) * MaxScreenShare;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginBlendMode(BlendMode.Alpha);
-        LastCount += DrawPass(emitters, ParticleBlend.Smoke, eye, right, up);
+        LastCount += DrawPass(emitters, ParticleBlend.Smoke, eye, right, up, forward, grow);
         Raylib.EndBlendMode();
         Raylib.BeginBlendMode(BlendMode.Additive);
-        LastCount += DrawPass(emitters, ParticleBlend.Glow, eye, right, up);
+        LastCount += DrawPass(emitters, ParticleBlend.Glow, eye, right, up, forward, grow);
         Raylib.EndBlendMode();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }
 
-    private int DrawPass(IReadOnlyList<ParticleEmitter> emitters, ParticleBlend blend, Vector3 eye, Vector3 right, Vector3 up)
+    private int DrawPass(IReadOnlyList<ParticleEmitter> emitters, ParticleBlend blend, Vector3 eye, Vector3 right, Vector3 up, Vector3 forward, float grow)
     {
         int drawn = 0, inBatch = QuadsPerBatch;
         for (int e = 0; e < emitters.Count; e++)
@@ -62,7 +68,8 @@ internal sealed unsafe class ParticlePainter : IDisposable
                 ref readonly var p = ref live[i];
                 var c = emitter.ColorOf(p);
                 if (c.A <= 0.004f) continue;
-                float half = 0.5f * emitter.SizeOf(p);
+                float depth = Vector3.Dot(p.Position - eye, forward);
+                float half = MathF.Min(0.5f * emitter.SizeOf(p), depth * grow);
                 if (half <= 0) continue;
                 if (inBatch == QuadsPerBatch)
                 {
