@@ -52,6 +52,7 @@ public sealed class CarSeatTrip : Component
         _baseSpeed = mover.Speed;
         mover.Arrived += OnArrived;
         _height = Object.Find("Body")?.Transform.LocalScale.Y ?? 1f;
+        if (Anim is { } anim) anim.StateEntered += OnStateEntered;
     }
 
     protected override void OnEnabled()
@@ -118,6 +119,14 @@ public sealed class CarSeatTrip : Component
         return length > 0 ? length / seconds : _baseSpeed;
     }
 
+    /// <summary>Something else takes the figure over on the way (it is shot): it stays where it is, on the ground.</summary>
+    private void OnStateEntered(Animator anim, string state)
+    {
+        if (_phase == Phase.None || state == (_phase == Phase.Out ? "getout" : "getin")) return;
+        End();
+        Transform.Position = Transform.Position with { Y = 0 };
+    }
+
     private void OnArrived()
     {
         if (!Boarding || !IsActiveAndEnabled) return;
@@ -131,8 +140,7 @@ public sealed class CarSeatTrip : Component
     {
         if (_phase == Phase.None) return;
         var anim = Anim;
-        // Something else took the figure over (it was shot): it stays where it is.
-        if (anim != null && anim.CurrentState != (_phase == Phase.Out ? "getout" : "getin")) { End(); return; }
+
         float dt = Time.FrameDelta;
         if (dt <= 0) return;
         _t += dt;

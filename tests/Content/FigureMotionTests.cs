@@ -186,6 +186,26 @@ public class FigureMotionTests
     }
 
     [Fact]
+    public void A_runner_shot_while_still_getting_out_falls_to_the_ground_not_into_it()
+    {
+        var c = new CheckpointFixture(5);
+        Level_3_Manager.CarNoToCheck = 2;   // the runner
+        c.LetInAndArrive();
+        c.Scanner.Show_PreScan_Driver();
+        c.Gpm.RunnerWarningOKBtn();
+        var runner = c.Scanner.RunningDriver[2]!;
+        c.Game.Advance(0.5f);
+        Assert.Equal("getout", AnimOf(runner).CurrentState);
+        var zone = runner.GetComponentInChildren<HitZone>()!;
+        zone.TakeHit(new ShotHit(zone.Transform.Position, Vector3.UnitX * -1, 50, null));
+        c.Game.Advance(1.2f);
+        Assert.Equal("dead", AnimOf(runner).CurrentState);
+        Assert.Equal(0f, runner.Transform.Position.Y, 3);
+        float head = runner.Find("Body/Head")!.Transform.Position.Y;
+        Assert.InRange(head, 0.05f, 0.5f);
+    }
+
+    [Fact]
     public void An_arrested_driver_raises_his_hands_until_the_officers_cuff_him()
     {
         var c = new CheckpointFixture(3);

@@ -92,7 +92,7 @@ public class CommandLineTests
         Assert.Equal(0, Program.Run(["--help"], _ => { }, stdout, new StringWriter()));
         var text = stdout.ToString();
         foreach (var option in new[] { "--headless", "--script", "--window", "--scene", "--data-dir", "--settings", "--seed", "--offline",
-                     "--screenshot", "--audio-out", "--frames", "--autoplay", "--autoplay-mistakes", "--autoplay-inspector", "--autoplay-input", "--verbose", "--help" })
+                     "--screenshot", "--audio-out", "--frames", "--autoplay", "--autoplay-mistakes", "--autoplay-inspector", "--autoplay-input", "--verbose", "--profile", "--help" })
             Assert.Contains($"  {option} ", text);
         foreach (var command in new[] { "step", "wait", "load", "press", "use", "call", "key", "online", "set", "prefs", "mark",
                      "expect", "until", "walk", "drive", "aim", "fire", "dump" })
@@ -172,6 +172,44 @@ public class CommandLineTests
             var (rate, samples) = WavFile.Read(wav);
             Assert.Equal(rate / 2, samples.Length);           // 30 frames of 1/60 s
             Assert.InRange(samples.Max(), 0.3f, WavAudioOutput.Ceiling);
+        }
+        finally { if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true); }
+    }
+
+    /// <summary>Spends a known time in its frame event and builds its scene in a known time.</summary>
+    private sealed class Busy : Component
+    {
+        protected internal override void OnFrame() => Thread.Sleep(2);
+    }
+
+    [Fact]
+    public void A_run_with_profile_says_where_its_frames_and_scene_builds_spent_their_time()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "checkpoint-test-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(dir);
+            var stdout = new StringWriter();
+            int code = Program.Run(["--headless", "--data-dir", dir, "--frames", "20", "--profile", "--settings", Path.Combine(dir, "none.json")], e =>
+                e.Scenes.Register("Slow", _ =>
+                {
+                    Thread.Sleep(30);
+                    new SceneObject("Busy").AddComponent<Busy>();
+                }), stdout, new StringWriter());
+            Assert.Equal(0, code);
+            var lines = stdout.ToString().Split('\n');
+            Assert.Contains(lines, l => l.StartsWith("Profile of 20 frames", StringComparison.Ordinal));
+            double Ms(string start)
+            {
+                var line = lines.First(l => l.TrimStart().StartsWith(start, StringComparison.Ordinal));
+                var m = System.Text.RegularExpressions.Regex.Match(line, @"([0-9.]+) ms");
+                return double.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+            }
+            // 20 frames of at least 2 ms in the one component's frame event, and a build of at least 30 ms.
+            Assert.InRange(Ms("FrameEvents"), 40, 10_000);
+            Assert.InRange(Ms("Busy Frame"), 40, Ms("FrameEvents"));
+            Assert.Contains(lines, l => l.TrimStart().StartsWith("Slow", StringComparison.Ordinal) && l.Contains("1 x"));
+            Assert.InRange(Ms("Slow"), 30, 10_000);
         }
         finally { if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true); }
     }
