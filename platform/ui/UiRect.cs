@@ -20,13 +20,32 @@ public readonly record struct ScreenRect(float X, float Y, float Width, float He
 /// </summary>
 public sealed class UiRect : Component
 {
-    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
-    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
-    public Vector2 AnchoredPosition { get; set; }
-    public Vector2 Size { get; set; } = new(100, 100);
+    public Vector2 AnchorMin { get => _anchorMin; set => Set(ref _anchorMin, value); }
+    public Vector2 AnchorMax { get => _anchorMax; set => Set(ref _anchorMax, value); }
+    public Vector2 Pivot { get => _pivot; set => Set(ref _pivot, value); }
+    public Vector2 AnchoredPosition { get => _anchoredPosition; set => Set(ref _anchoredPosition, value); }
+    public Vector2 Size { get => _size; set => Set(ref _size, value); }
     /// <summary>A panel that advertisements must not cover (buttons and sliders are kept clear anyway).</summary>
-    public bool KeepClearOfAds { get; set; }
+    public bool KeepClearOfAds
+    {
+        get => _keepClearOfAds;
+        set
+        {
+            if (_keepClearOfAds == value) return;
+            _keepClearOfAds = value;
+            Object?.Engine.Ui.LayoutChanged();
+        }
+    }
+
+    private Vector2 _anchorMin = new(0.5f, 0.5f), _anchorMax = new(0.5f, 0.5f), _pivot = new(0.5f, 0.5f), _anchoredPosition, _size = new(100, 100);
+    private bool _keepClearOfAds;
+
+    private void Set(ref Vector2 field, Vector2 value)
+    {
+        if (field == value) return;
+        field = value;
+        Object?.Engine.Ui.LayoutChanged();
+    }
 
     /// <summary>Anchors both corners at one point of the parent.</summary>
     public UiRect Anchor(float x, float y) { AnchorMin = AnchorMax = new Vector2(x, y); return this; }
