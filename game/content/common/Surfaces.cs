@@ -50,6 +50,14 @@ public static class Surfaces
     /// <summary>Two octaves of <see cref="TileNoise"/>: soft patches with some detail.</summary>
     private static float Patches(float u, float v, int cells, int seed) => TileNoise(u, v, cells, seed) * 0.65f + TileNoise(u, v, cells * 2, seed + 7) * 0.35f;
 
+    /// <summary>A soft round glow: white, fading from the middle to nothing at the rim (tinted by the shape's colour).</summary>
+    public static Picture Glow() => Paint("glow", 64, 64, (x, y, u, v) =>
+    {
+        float r = MathF.Min(1f, 2f * MathF.Sqrt((u - 0.5f) * (u - 0.5f) + (v - 0.5f) * (v - 0.5f)));
+        float a = (1f - r) * (1f - r);
+        return new Color(1f, 1f, 1f, a * a + 0.5f * a);
+    });
+
     /// <summary>
     /// Asphalt that repeats without a seam: dark grain, a few darker patches and, with
     /// <paramref name="tracks"/>, two lighter worn tracks where the wheels run along the picture's
