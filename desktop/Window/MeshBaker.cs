@@ -8,7 +8,8 @@ namespace Checkpoint.Desktop.Window;
 /// <summary>
 /// Bakes many primitives into few meshes: each shape's vertices go through its matrix (into
 /// world space, or into the space of the object a group moves with), with its colour per
-/// vertex, and are uploaded once as one mesh per 65,535 vertices. The scratch buffers are made
+/// vertex (and, for shapes with a picture, the picture's place on each face with its repeats
+/// worked in), and are uploaded once as one mesh per 65,535 vertices. The scratch buffers are made
 /// at start with room for the largest mesh, so baking during play allocates nothing.
 /// </summary>
 internal sealed unsafe class MeshBaker
@@ -17,6 +18,9 @@ internal sealed unsafe class MeshBaker
     private readonly MeshData[,] _templates = new MeshData[6, PrimitiveMeshes.Levels];
     private readonly List<Vector3> _positions = new(MaxVertices), _normals = new(MaxVertices);
     private readonly List<uint> _colors = new(MaxVertices);
+    private readonly List<Vector2> _texCoords = new(MaxVertices);
+    private readonly Vector2[] _repeats = new Vector2[3];
+    private bool _pictured;
     private readonly List<ushort> _indices = new(MaxVertices * 2);
     private List<Mesh>? _into;
     private Vector3 _min, _max;
@@ -39,17 +43,23 @@ internal sealed unsafe class MeshBaker
     /// <summary>A primitive's geometry at a level of detail (the capsule whole).</summary>
     public MeshData Template(Shape kind, int level) => _templates[(int)kind, level];
 
-    /// <summary>Starts a bake whose meshes are added to <paramref name="into"/>.</summary>
-    public void Begin(List<Mesh> into)
+    /// <summary>Starts a bake whose meshes are added to <paramref name="into"/>; <paramref name="pictured"/> when they show a picture.</summary>
+    public void Begin(List<Mesh> into, bool pictured)
     {
         _into = into;
+        _pictured = pictured;
         Clear();
         _min = new Vector3(float.MaxValue);
         _max = new Vector3(float.MinValue);
     }
 
-    /// <summary>Adds one primitive (of <paramref name="level"/> detail for the round ones) through <paramref name="m"/>.</summary>
-    public void Add(Shape kind, int level, in Matrix4x4 m, PColor color)
+    /// <summary>
+    /// Adds one primitive (of <paramref name="level"/> detail for the round ones) through
+    /// <paramref name="m"/>. In a pictured bake, <paramref name="world"/> (the shape's matrix in
+    /// the world) and <paramref name="tile"/> say how often the picture repeats over each face,
+    /// as the program works it out for a shape drawn on its own.
+    /// </summary>
+    public void Add(Shape kind, int level, in Matrix4x4 m, PColor color, in Matrix4x4 world = default, Vector2 tile = default)
     {
         var template = _templates[(int)kind, level];
         if (_positions.Count + template.Positions.Length > MaxVertices || _indices.Count + template.Indices.Length > _indices.Capacity) Flush();
@@ -58,6 +68,7 @@ internal sealed unsafe class MeshBaker
         Matrix4x4.Invert(m, out var inverse);
         var normalMatrix = Matrix4x4.Transpose(inverse);
         uint rgba = (uint)ToByte(color.R) | (uint)ToByte(color.G) << 8 | (uint)ToByte(color.B) << 16 | 0xFF000000u;
+        if (_pictured) TextureTiling.RepeatsByAxis(world, tile, _repeats);
         for (int i = 0; i < template.Positions.Length; i++)
         {
             var p = Vector3.Transform(template.Positions[i], m);
@@ -66,6 +77,7 @@ internal sealed unsafe class MeshBaker
             _positions.Add(p);
             _normals.Add(len > 1e-12f ? n / len : Vector3.UnitY);
             _colors.Add(rgba);
+            if (_pictured) _texCoords.Add(template.TexCoords[i] * _repeats[FaceAxis(template.Normals[i])]);
             _min = Vector3.Min(_min, p);
             _max = Vector3.Max(_max, p);
         }
@@ -104,6 +116,12 @@ internal sealed unsafe class MeshBaker
         var nor = (Vector3*)mesh.Normals;
         var col = (uint*)mesh.Colors;
         for (int i = 0; i < n; i++) { pos[i] = _positions[i]; nor[i] = _normals[i]; col[i] = _colors[i]; }
+        if (_pictured)
+        {
+            mesh.TexCoords = (float*)Raylib.MemAlloc((uint)(n * 8));
+            var uv = (Vector2*)mesh.TexCoords;
+            for (int i = 0; i < n; i++) uv[i] = _texCoords[i];
+        }
         for (int i = 0; i < _indices.Count; i++) mesh.Indices[i] = _indices[i];
         Raylib.UploadMesh(ref mesh, false);
         _into!.Add(mesh);
@@ -112,7 +130,7 @@ internal sealed unsafe class MeshBaker
 
     private void Clear()
     {
-        _positions.Clear(); _normals.Clear(); _colors.Clear(); _indices.Clear();
+        _positions.Clear(); _normals.Clear(); _colors.Clear(); _texCoords.Clear(); _indices.Clear();
     }
 
     /// <summary>Lets go of baked meshes (on the graphics card and their copies here).</summary>
@@ -141,6 +159,13 @@ internal sealed unsafe class MeshBaker
             foreach (var i in mesh.Indices) ix.Add((ushort)(first + i));
         }
         return new MeshData(p.ToArray(), n.ToArray(), uv.ToArray(), ix.ToArray());
+    }
+
+    /// <summary>Which of the shape's axes a face is across, by its normal (as the lit program picks a face's repeats).</summary>
+    private static int FaceAxis(Vector3 normal)
+    {
+        var a = Vector3.Abs(normal);
+        return a.X >= a.Y && a.X >= a.Z ? 0 : a.Y >= a.Z ? 1 : 2;
     }
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);

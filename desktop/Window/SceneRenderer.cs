@@ -35,6 +35,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Material _material;
     private float _pixelsPerUnit, _near;
     private readonly Vector2[] _repeats = new Vector2[3];
+    private static readonly Vector2[] Once = { Vector2.One, Vector2.One, Vector2.One };
     private static readonly Matrix4x4 CapTop = Matrix4x4.CreateTranslation(0, 0.5f, 0);
     private static readonly Matrix4x4 CapBottom = Matrix4x4.CreateRotationX(MathF.PI) * Matrix4x4.CreateTranslation(0, -0.5f, 0);
 
@@ -149,11 +150,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawBatch(Batch b, in Matrix4x4 world, float radius)
     {
-        var program = _programs.For(textured: false, b.Emissive, 0f, Vector3.Transform(b.Centre, world), radius);
+        // The shapes' colours are in the vertices, and a picture's repeats in its coordinates.
+        bool textured = b.Picture != null;
+        var program = _programs.For(textured, b.Emissive, 0f, Vector3.Transform(b.Centre, world), radius);
         program.SetShape(b.Emissive, twoSided: false);
         var maps = program.Material.Maps;
         maps[(int)MaterialMapIndex.Albedo].Color = RColor.White;
-        maps[(int)MaterialMapIndex.Albedo].Texture = _white;
+        if (textured)
+        {
+            maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(b.Picture!, mipmaps: true, repeat: b.Tiled);
+            program.SetRepeats(Once);
+        }
+        else maps[(int)MaterialMapIndex.Albedo].Texture = _white;
         _material = program.Material;
         for (int j = 0; j < b.Meshes.Count; j++) DrawMesh(b.Meshes[j], world);
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Checkpoint.Platform.Render;
+using Checkpoint.Platform.Ui;
 using Raylib_cs;
 using PColor = Checkpoint.Platform.Ui.Color;
 
@@ -13,6 +14,9 @@ internal abstract class Batch
 {
     public readonly List<Mesh> Meshes = new();
     public bool Emissive;
+    /// <summary>The picture every member shows (null for plain shapes), and whether it is laid in tiles.</summary>
+    public Picture? Picture;
+    public bool Tiled;
     public bool Dirty;
     public readonly List<ShapeBatches.Tracked> Members = new();
     /// <summary>A sphere around the baked vertices, in the space they were baked in.</summary>
@@ -21,10 +25,11 @@ internal abstract class Batch
 }
 
 /// <summary>
-/// Shapes are drawn in batches wherever they can be. Opaque, plain, dry shapes (no picture) whose
-/// objects have not moved for <see cref="HoldFrames"/> frames are baked in world space with their
-/// colour per vertex into one mesh per cell of a <see cref="CellSize"/>-metre grid and per look
-/// (lit or glowing; ground-lying planes in cells of their own). Shapes on an object that moves
+/// Shapes are drawn in batches wherever they can be. Opaque, dry shapes whose objects have not
+/// moved for <see cref="HoldFrames"/> frames are baked in world space with their colour per vertex
+/// into one mesh per cell of a <see cref="CellSize"/>-metre grid and per look (lit or glowing, and
+/// the picture shown, its repeats baked into each vertex; ground-lying planes in cells of their
+/// own). Shapes on an object that moves
 /// (a car with its seated driver, a door, a wheel) are baked in that object's own space into one
 /// mesh per object and look, drawn with the object's matrix each frame. Whichever object moved
 /// last below a shape decides its group, so parts that move on their own (an opening door,
@@ -33,8 +38,12 @@ internal abstract class Batch
 /// </summary>
 internal sealed class ShapeBatches : IDisposable
 {
-    /// <summary>Frames a shape keeps its look (and, for cells, its place) before it is baked.</summary>
-    public const int SettleFrames = 120, GroupSettleFrames = 20;
+    /// <summary>
+    /// Frames a shape keeps its look before it is baked: a few for one that has never changed
+    /// since it appeared (most of a scene is baked within its first frames), more for one that
+    /// has (a blinking lamp stays on its own rather than having its batch baked at every blink).
+    /// </summary>
+    public const int FirstSettleFrames = 10, SettleFrames = 120;
     /// <summary>An object that moved within this many frames counts as moving: its shapes stay in its group.</summary>
     public const long HoldFrames = 600;
     public const float CellSize = 40f;
@@ -52,7 +61,10 @@ internal sealed class ShapeBatches : IDisposable
         public bool Emissive;
         public Shape Kind;
         public Vector3 Size, Centre;
+        public Picture? Picture;
+        public Vector2 Tile;
         public int Still;
+        public bool Changed;
         public long Seen;
         public bool Listed;
         public Batch? Batch;
@@ -60,7 +72,7 @@ internal sealed class ShapeBatches : IDisposable
 
     private sealed class Cell : Batch
     {
-        public (int X, int Z, bool Emissive, bool Ground) Key;
+        public (int X, int Z, bool Emissive, bool Ground, Picture? Picture, bool Tiled) Key;
     }
 
     private sealed class Group : Batch
@@ -70,9 +82,9 @@ internal sealed class ShapeBatches : IDisposable
     }
 
     private readonly List<Tracked> _tracked = new();
-    private readonly Dictionary<(int, int, bool, bool), Cell> _cells = new();
+    private readonly Dictionary<(int, int, bool, bool, Picture?, bool), Cell> _cells = new();
     private readonly List<Cell> _cellList = new();
-    private readonly Dictionary<(NodeMotion.Node, bool), Group> _groups = new();
+    private readonly Dictionary<(NodeMotion.Node, bool, Picture?, bool), Group> _groups = new();
     private readonly List<Group> _groupList = new();
     private readonly NodeMotion _motion = new();
     private readonly MeshBaker _baker = new();
@@ -140,7 +152,7 @@ internal sealed class ShapeBatches : IDisposable
             {
                 // The object stopped or went away: nothing is kept for it.
                 MeshBaker.Unload(g.Meshes);
-                _groups.Remove((g.Node, g.Emissive));
+                _groups.Remove((g.Node, g.Emissive, g.Picture, g.Tiled));
                 _groupList[i] = _groupList[^1];
                 _groupList.RemoveAt(_groupList.Count - 1);
             }
@@ -152,7 +164,11 @@ internal sealed class ShapeBatches : IDisposable
     {
         if (s.HostData is not Tracked t)
         {
-            t = new Tracked { Shape = s, Node = _motion.For(s.Transform), Matrix = s.WorldMatrix, Color = s.Color, Emissive = s.Emissive, Kind = s.Shape, Size = s.Size, Centre = s.Center };
+            t = new Tracked
+            {
+                Shape = s, Node = _motion.For(s.Transform), Matrix = s.WorldMatrix, Color = s.Color, Emissive = s.Emissive, Kind = s.Shape,
+                Size = s.Size, Centre = s.Center, Picture = s.Shape is Shape.Box or Shape.Plane ? s.Picture : null, Tile = s.PictureTile,
+            };
             s.HostData = t;
         }
         if (!t.Listed)
@@ -164,22 +180,28 @@ internal sealed class ShapeBatches : IDisposable
         }
         t.Seen = _frame;
         var moving = _motion.LowestMoving(t.Node, _frame, HoldFrames);
-        bool eligible = s.Picture == null && s.Color.A >= 0.999f && s.Wetness == 0f;
-        if (!eligible || s.Color != t.Color || s.Emissive != t.Emissive || s.Shape != t.Kind || s.Size != t.Size || s.Center != t.Centre)
+        bool eligible = s.Color.A >= 0.999f && s.Wetness == 0f;
+        // Only boxes and planes show their picture.
+        var picture = s.Shape is Shape.Box or Shape.Plane ? s.Picture : null;
+        if (!eligible || s.Color != t.Color || s.Emissive != t.Emissive || s.Shape != t.Kind || s.Size != t.Size || s.Center != t.Centre
+            || picture != t.Picture || s.PictureTile != t.Tile)
         {
             t.Color = s.Color; t.Emissive = s.Emissive; t.Kind = s.Shape; t.Size = s.Size; t.Centre = s.Center;
+            t.Picture = picture; t.Tile = s.PictureTile;
             t.Still = 0;
+            t.Changed = true;
             Leave(t);
             return;
         }
         if (t.Still < int.MaxValue) t.Still++;
+        int settle = t.Changed ? SettleFrames : FirstSettleFrames;
         // A still shape is checked against its baked place as well, whatever moved it.
         if (t.Batch is Cell && s.WorldMatrix != t.Matrix) Leave(t);
         if (moving == null)
         {
             // Nothing above it has moved for a while: a still shape, baked in world space.
             if (t.Batch is Group) Leave(t);
-            if (t.Batch == null && t.Still >= SettleFrames)
+            if (t.Batch == null && t.Still >= settle)
             {
                 t.Matrix = s.WorldMatrix;
                 JoinCell(t);
@@ -187,16 +209,16 @@ internal sealed class ShapeBatches : IDisposable
             return;
         }
         if (t.Batch is Cell || (t.Batch is Group g && g.Node != moving)) Leave(t);
-        if (t.Batch == null && t.Still >= GroupSettleFrames) JoinGroup(t, moving);
+        if (t.Batch == null && t.Still >= settle) JoinGroup(t, moving);
     }
 
     private void JoinCell(Tracked t)
     {
         var p = t.Matrix.Translation;
-        var key = ((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize), t.Emissive, LiesFlat(t.Kind, t.Matrix));
+        var key = ((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize), t.Emissive, LiesFlat(t.Kind, t.Matrix), t.Picture, t.Picture != null && Tiled(t));
         if (!_cells.TryGetValue(key, out var cell))
         {
-            cell = new Cell { Key = key, Emissive = t.Emissive };
+            cell = new Cell { Key = key, Emissive = t.Emissive, Picture = t.Picture, Tiled = key.Item6 };
             _cells[key] = cell;
             _cellList.Add(cell);
         }
@@ -205,10 +227,10 @@ internal sealed class ShapeBatches : IDisposable
 
     private void JoinGroup(Tracked t, NodeMotion.Node node)
     {
-        var key = (node, t.Emissive);
+        var key = (node, t.Emissive, t.Picture, t.Picture != null && Tiled(t));
         if (!_groups.TryGetValue(key, out var group))
         {
-            group = new Group { Node = node, Emissive = t.Emissive };
+            group = new Group { Node = node, Emissive = t.Emissive, Picture = t.Picture, Tiled = key.Item4 };
             _groups[key] = group;
             _groupList.Add(group);
         }
@@ -219,6 +241,8 @@ internal sealed class ShapeBatches : IDisposable
         t.Matrix = m;
         Join(t, group);
     }
+
+    private static bool Tiled(Tracked t) => t.Tile.X > 0f && t.Tile.Y > 0f;
 
     private static Matrix4x4 LocalMatrix(Platform.Core.Transform t)
         => Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
@@ -288,8 +312,8 @@ internal sealed class ShapeBatches : IDisposable
         // Layered ground (marks on asphalt on grass): the smallest first, so the larger pieces
         // under it fail the depth test there instead of being shaded and then covered.
         if (c.Key.Ground) c.Members.Sort(SmallestFirst);
-        _baker.Begin(c.Meshes);
-        foreach (var t in c.Members) _baker.Add(t.Kind, CellDetail, t.Matrix, t.Color);
+        _baker.Begin(c.Meshes, pictured: c.Picture != null);
+        foreach (var t in c.Members) _baker.Add(t.Kind, CellDetail, t.Matrix, t.Color, t.Matrix, t.Tile);
         (c.Centre, c.Radius) = _baker.End();
     }
 
@@ -301,16 +325,17 @@ internal sealed class ShapeBatches : IDisposable
         // Each round shape gets the detail it would get drawn on its own from here.
         float distance = Vector3.Distance(_eye, world.Translation);
         g.BakedDistance = MathF.Max(distance, 0.01f);
-        _baker.Begin(g.Meshes);
+        _baker.Begin(g.Meshes, pictured: g.Picture != null);
         foreach (var t in g.Members)
         {
             int level = 0;
+            var inWorld = t.Matrix * world;
             if (t.Kind is not (Shape.Box or Shape.Plane))
             {
-                var (centre, radius) = t.Shape.BoundsOf(t.Matrix * world);
+                var (centre, radius) = t.Shape.BoundsOf(inWorld);
                 level = PrimitiveMeshes.LevelFor(radius * _pixelsPerUnit / MathF.Max(Vector3.Distance(_eye, centre), _near));
             }
-            _baker.Add(t.Kind, level, t.Matrix, t.Color);
+            _baker.Add(t.Kind, level, t.Matrix, t.Color, inWorld, t.Tile);
         }
         (g.Centre, g.Radius) = _baker.End();
     }
