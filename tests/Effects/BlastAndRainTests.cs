@@ -28,10 +28,13 @@ public class BlastAndRainTests
         Assert.Equal(new Vector3(2, 0.2f, -5), scorch with { Y = 0.2f });
         Assert.InRange(scorch.Y - 0.2f, 0.001f, 0.1f);   // just above the ground, never under it
 
+        var light = Assert.Single(w.Engine.Rendering.Lights, l => l.IsLocal);
+        Assert.True(light.Intensity > 1f && Vector3.Distance(light.Position, new Vector3(2, 1, -5)) < 2f);
         w.Step(30);   // half a second: the flash is over, the fireball still burns
         Assert.Equal(0, blast.FlashGlow.LiveCount);
         Assert.True(blast.Fireball.LiveCount > 0);
         w.Step(60 * 6);
+        Assert.DoesNotContain(w.Engine.Rendering.Lights, l => l.IsLocal);
         Assert.Equal(0, blast.Fireball.LiveCount + blast.Embers!.LiveCount + blast.Debris.LiveCount);
         Assert.True(blast.Smoke.LiveCount > 20);   // the column still stands over the fight
         w.Step(60 * 9);
