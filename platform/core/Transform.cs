@@ -30,7 +30,7 @@ public sealed class Transform
         {
             _localScale = value;
             // Scale also sizes an interface element's rectangle.
-            Object.Engine.Ui.LayoutChanged();
+            if (Object.ScaleSizesInterface) Object.Engine.Ui.LayoutChanged();
             Moved();
         }
     }

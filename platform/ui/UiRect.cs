@@ -47,6 +47,8 @@ public sealed class UiRect : Component
         Object?.Engine.Ui.LayoutChanged();
     }
 
+    internal override bool SizedByScale => true;
+
     /// <summary>Anchors both corners at one point of the parent.</summary>
     public UiRect Anchor(float x, float y) { AnchorMin = AnchorMax = new Vector2(x, y); return this; }
 
@@ -83,25 +85,40 @@ public sealed class UiRect : Component
     /// <summary>The canvas the rectangle is drawn on: its own object's, or its nearest parent's.</summary>
     public Canvas? Canvas { get { Link(); return _canvas; } }
 
+    // The rectangle as last worked out, and what it was worked out from: the scenes' shape, the
+    // interface's layout, the screen and the interface scale. Any change to one works it out again.
+    private (int Structure, int Layout, int Width, int Height, float Scale) _rectFrom = (-1, -1, 0, 0, 0);
+    private (float X, float Y, float W, float H) _rect;
+
     /// <summary>The rectangle in canvas units.</summary>
     public (float X, float Y, float W, float H) CanvasRect
     {
         get
         {
-            Link();
-            if (_ownCanvas != null) return (0, 0, _ownCanvas.Width, _ownCanvas.Height);
-            var (px, py, pw, ph) = _parentCanvas != null ? (0, 0, _parentCanvas.Width, _parentCanvas.Height)
-                : _parentRect != null ? _parentRect.CanvasRect
-                : (0f, 0f, Canvas.ReferenceWidth, Canvas.ReferenceHeight);
-            float ax0 = px + AnchorMin.X * pw, ax1 = px + AnchorMax.X * pw;
-            float ay0 = py + AnchorMin.Y * ph, ay1 = py + AnchorMax.Y * ph;
-            // The object's own scale grows or shrinks the rectangle about its pivot (pulsing controls).
-            var scale = Transform.LocalScale;
-            float w = (ax1 - ax0 + Size.X) * scale.X, h = (ay1 - ay0 + Size.Y) * scale.Y;
-            float pivotX = ax0 + (ax1 - ax0) * Pivot.X + AnchoredPosition.X;
-            float pivotY = ay0 + (ay1 - ay0) * Pivot.Y + AnchoredPosition.Y;
-            return (pivotX - w * Pivot.X, pivotY - h * Pivot.Y, w, h);
+            var engine = Engine;
+            var from = (engine.Lifecycle.StructureVersion, engine.Ui.LayoutVersion, engine.Device.ScreenWidth, engine.Device.ScreenHeight, engine.Ui.InterfaceScale);
+            if (from == _rectFrom) return _rect;
+            _rect = WorkOut();
+            _rectFrom = from;
+            return _rect;
         }
+    }
+
+    private (float X, float Y, float W, float H) WorkOut()
+    {
+        Link();
+        if (_ownCanvas != null) return (0, 0, _ownCanvas.Width, _ownCanvas.Height);
+        var (px, py, pw, ph) = _parentCanvas != null ? (0, 0, _parentCanvas.Width, _parentCanvas.Height)
+            : _parentRect != null ? _parentRect.CanvasRect
+            : (0f, 0f, Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+        float ax0 = px + AnchorMin.X * pw, ax1 = px + AnchorMax.X * pw;
+        float ay0 = py + AnchorMin.Y * ph, ay1 = py + AnchorMax.Y * ph;
+        // The object's own scale grows or shrinks the rectangle about its pivot (pulsing controls).
+        var scale = Transform.LocalScale;
+        float w = (ax1 - ax0 + Size.X) * scale.X, h = (ay1 - ay0 + Size.Y) * scale.Y;
+        float pivotX = ax0 + (ax1 - ax0) * Pivot.X + AnchoredPosition.X;
+        float pivotY = ay0 + (ay1 - ay0) * Pivot.Y + AnchoredPosition.Y;
+        return (pivotX - w * Pivot.X, pivotY - h * Pivot.Y, w, h);
     }
 
     /// <summary>The rectangle in window pixels.</summary>
