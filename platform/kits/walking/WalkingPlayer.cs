@@ -57,45 +57,36 @@ public sealed class WalkingPlayer : FirstPersonPlayer
         HeadsUp.Bar(cross, "Vertical", Vector2.Zero, new Vector2(3, 18), white);
         HeadsUp.Bar(cross, "Dot", Vector2.Zero, new Vector2(5, 5), new Color(1f, 0.8f, 0.2f, 1f));
 
-        var promptObject = new SceneObject("Prompt", overlay);
-        var pr = promptObject.AddComponent<UiRect>();
-        pr.Anchor(0.5f, 0.5f);
-        pr.AnchoredPosition = new Vector2(0, 64);
-        pr.Size = new Vector2(620, 48);
-        var back = promptObject.AddComponent<Image>();
-        back.Color = new Color(0.02f, 0.05f, 0.1f, 0.65f);
-        back.CornerRadius = 12;
-        back.RaycastTarget = false;
-        var labelObject = new SceneObject("Text", promptObject);
-        labelObject.AddComponent<UiRect>().Stretch(4);
-        var label = labelObject.AddComponent<Text>();
-        label.FontSize = 26;
+        var label = PromptLine(overlay, "Prompt", 48, 0.65f, 26, 1f);
         label.Bold = true;
-        label.Color = new Color(1f, 0.95f, 0.8f);
-        promptObject.SetActive(false);
-
-        var farObject = new SceneObject("FarPrompt", overlay);
-        var fr = farObject.AddComponent<UiRect>();
-        fr.Anchor(0.5f, 0.5f);
-        fr.AnchoredPosition = new Vector2(0, 64);
-        fr.Size = new Vector2(620, 40);
-        var farBack = farObject.AddComponent<Image>();
-        farBack.Color = new Color(0.02f, 0.05f, 0.1f, 0.5f);
-        farBack.CornerRadius = 12;
-        farBack.RaycastTarget = false;
-        var farText = new SceneObject("Text", farObject);
-        farText.AddComponent<UiRect>().Stretch(4);
-        var far = farText.AddComponent<Text>();
-        far.FontSize = 22;
-        far.Color = new Color(1f, 0.95f, 0.8f, 0.8f);
-        farObject.SetActive(false);
-        player.FarLabel = far;
+        player.FarLabel = PromptLine(overlay, "FarPrompt", 40, 0.5f, 22, 0.8f);
 
         HeadsUp.ControlsHint(overlay, "W A S D walk   Mouse look   E use   Hold Alt for the pointer");
 
         player.Overlay = overlay;
         player.Crosshair = cross;
         player.PromptLabel = label;
+    }
+
+    /// <summary>A hidden line under the crosshair on a dark rounded backing; returns its text.</summary>
+    private static Text PromptLine(SceneObject overlay, string name, float height, float backAlpha, int fontSize, float textAlpha)
+    {
+        var line = new SceneObject(name, overlay);
+        var rect = line.AddComponent<UiRect>();
+        rect.Anchor(0.5f, 0.5f);
+        rect.AnchoredPosition = new Vector2(0, 64);
+        rect.Size = new Vector2(620, height);
+        var back = line.AddComponent<Image>();
+        back.Color = new Color(0.02f, 0.05f, 0.1f, backAlpha);
+        back.CornerRadius = 12;
+        back.RaycastTarget = false;
+        var textObject = new SceneObject("Text", line);
+        textObject.AddComponent<UiRect>().Stretch(4);
+        var text = textObject.AddComponent<Text>();
+        text.FontSize = fontSize;
+        text.Color = new Color(1f, 0.95f, 0.8f, textAlpha);
+        line.SetActive(false);
+        return text;
     }
 
     // ---------- events ----------
