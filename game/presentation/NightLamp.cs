@@ -14,6 +14,7 @@ public sealed class NightLamp : Component
 {
     private readonly List<(ShapeRenderer Shape, Color Lit, Color Unlit)> _bulbs = new();
     private readonly List<Light> _lights = new();
+    private readonly List<ShapeRenderer> _halos = new();
 
     /// <summary>Whether the lamp is lit now.</summary>
     public bool IsLit { get; private set; }
@@ -24,6 +25,14 @@ public sealed class NightLamp : Component
     {
         _bulbs.Add((shape, lit, unlit));
         Show(shape, lit, unlit, IsLit);
+        return this;
+    }
+
+    /// <summary>A soft glow round a bulb (a see-through glowing shape), there only while lit.</summary>
+    public NightLamp Halo(ShapeRenderer halo)
+    {
+        _halos.Add(halo);
+        ShowHalo(halo, IsLit);
         return this;
     }
 
@@ -42,6 +51,14 @@ public sealed class NightLamp : Component
         IsLit = lit;
         foreach (var (shape, on, off) in _bulbs) Show(shape, on, off, lit);
         foreach (var l in _lights) l.Enabled = lit;
+        foreach (var h in _halos) ShowHalo(h, lit);
+    }
+
+    // An unlit glow neither draws nor turns to the camera.
+    private static void ShowHalo(ShapeRenderer halo, bool on)
+    {
+        halo.Enabled = on;
+        if (halo.GetComponent<FacesCamera>() is { } turn) turn.Enabled = on;
     }
 
     private static void Show(ShapeRenderer shape, Color lit, Color unlit, bool on)

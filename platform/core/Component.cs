@@ -27,6 +27,9 @@ public abstract class Component
     internal bool LiveEnabled;
     internal int FrameSlot = -1, PhysicsSlot = -1, LateSlot = -1;
 
+    /// <summary>True for a component whose size follows its object's scale in a way others lay themselves out by (an interface rectangle).</summary>
+    internal virtual bool SizedByScale => false;
+
     /// <summary>The component's own switch; a disabled component gets no frame events.</summary>
     public bool Enabled
     {

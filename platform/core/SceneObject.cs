@@ -94,9 +94,13 @@ public sealed class SceneObject
         if (IsDestroyed) throw new InvalidOperationException($"'{Name}' is destroyed");
         c.Object = this;
         _components.Add(c);
+        if (c.SizedByScale) ScaleSizesInterface = true;
         Engine.Lifecycle.StructureChanged();
         Engine.Lifecycle.ComponentAdded(c);
     }
+
+    /// <summary>True once the object has an interface rectangle: a change of its scale changes the interface's layout.</summary>
+    internal bool ScaleSizesInterface { get; private set; }
 
     internal void RemoveComponentEntry(Component c)
     {

@@ -23,7 +23,17 @@ public sealed class Transform
 
     public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; Moved(); } }
     public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); Moved(); } }
-    public Vector3 LocalScale { get => _localScale; set { _localScale = value; Moved(); } }
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            _localScale = value;
+            // Scale also sizes an interface element's rectangle.
+            if (Object.ScaleSizesInterface) Object.Engine.Ui.LayoutChanged();
+            Moved();
+        }
+    }
 
     public Vector3 LocalEulerAngles
     {

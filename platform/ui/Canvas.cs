@@ -30,7 +30,17 @@ public sealed class Canvas : Component
     /// A modal canvas (an advertisement, a consent form) holds the input while it is on screen:
     /// the pointer and the focus keys reach only its controls, and the game sees no input.
     /// </summary>
-    public bool Modal { get; set; }
+    public bool Modal
+    {
+        get => _modal;
+        set
+        {
+            if (_modal == value) return;
+            _modal = value;
+            Object?.Engine.Lifecycle.StructureChanged();
+        }
+    }
+    private bool _modal;
 
     /// <summary>Window pixels per canvas unit.</summary>
     public float Scale => ScaleFor(Engine.Device.ScreenWidth, Engine.Device.ScreenHeight, Engine.Ui.InterfaceScale);

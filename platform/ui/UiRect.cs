@@ -20,13 +20,34 @@ public readonly record struct ScreenRect(float X, float Y, float Width, float He
 /// </summary>
 public sealed class UiRect : Component
 {
-    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
-    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
-    public Vector2 AnchoredPosition { get; set; }
-    public Vector2 Size { get; set; } = new(100, 100);
+    public Vector2 AnchorMin { get => _anchorMin; set => Set(ref _anchorMin, value); }
+    public Vector2 AnchorMax { get => _anchorMax; set => Set(ref _anchorMax, value); }
+    public Vector2 Pivot { get => _pivot; set => Set(ref _pivot, value); }
+    public Vector2 AnchoredPosition { get => _anchoredPosition; set => Set(ref _anchoredPosition, value); }
+    public Vector2 Size { get => _size; set => Set(ref _size, value); }
     /// <summary>A panel that advertisements must not cover (buttons and sliders are kept clear anyway).</summary>
-    public bool KeepClearOfAds { get; set; }
+    public bool KeepClearOfAds
+    {
+        get => _keepClearOfAds;
+        set
+        {
+            if (_keepClearOfAds == value) return;
+            _keepClearOfAds = value;
+            Object?.Engine.Ui.LayoutChanged();
+        }
+    }
+
+    private Vector2 _anchorMin = new(0.5f, 0.5f), _anchorMax = new(0.5f, 0.5f), _pivot = new(0.5f, 0.5f), _anchoredPosition, _size = new(100, 100);
+    private bool _keepClearOfAds;
+
+    private void Set(ref Vector2 field, Vector2 value)
+    {
+        if (field == value) return;
+        field = value;
+        Object?.Engine.Ui.LayoutChanged();
+    }
+
+    internal override bool SizedByScale => true;
 
     /// <summary>Anchors both corners at one point of the parent.</summary>
     public UiRect Anchor(float x, float y) { AnchorMin = AnchorMax = new Vector2(x, y); return this; }
@@ -64,25 +85,40 @@ public sealed class UiRect : Component
     /// <summary>The canvas the rectangle is drawn on: its own object's, or its nearest parent's.</summary>
     public Canvas? Canvas { get { Link(); return _canvas; } }
 
+    // The rectangle as last worked out, and what it was worked out from: the scenes' shape, the
+    // interface's layout, the screen and the interface scale. Any change to one works it out again.
+    private (int Structure, int Layout, int Width, int Height, float Scale) _rectFrom = (-1, -1, 0, 0, 0);
+    private (float X, float Y, float W, float H) _rect;
+
     /// <summary>The rectangle in canvas units.</summary>
     public (float X, float Y, float W, float H) CanvasRect
     {
         get
         {
-            Link();
-            if (_ownCanvas != null) return (0, 0, _ownCanvas.Width, _ownCanvas.Height);
-            var (px, py, pw, ph) = _parentCanvas != null ? (0, 0, _parentCanvas.Width, _parentCanvas.Height)
-                : _parentRect != null ? _parentRect.CanvasRect
-                : (0f, 0f, Canvas.ReferenceWidth, Canvas.ReferenceHeight);
-            float ax0 = px + AnchorMin.X * pw, ax1 = px + AnchorMax.X * pw;
-            float ay0 = py + AnchorMin.Y * ph, ay1 = py + AnchorMax.Y * ph;
-            // The object's own scale grows or shrinks the rectangle about its pivot (pulsing controls).
-            var scale = Transform.LocalScale;
-            float w = (ax1 - ax0 + Size.X) * scale.X, h = (ay1 - ay0 + Size.Y) * scale.Y;
-            float pivotX = ax0 + (ax1 - ax0) * Pivot.X + AnchoredPosition.X;
-            float pivotY = ay0 + (ay1 - ay0) * Pivot.Y + AnchoredPosition.Y;
-            return (pivotX - w * Pivot.X, pivotY - h * Pivot.Y, w, h);
+            var engine = Engine;
+            var from = (engine.Lifecycle.StructureVersion, engine.Ui.LayoutVersion, engine.Device.ScreenWidth, engine.Device.ScreenHeight, engine.Ui.InterfaceScale);
+            if (from == _rectFrom) return _rect;
+            _rect = WorkOut();
+            _rectFrom = from;
+            return _rect;
         }
+    }
+
+    private (float X, float Y, float W, float H) WorkOut()
+    {
+        Link();
+        if (_ownCanvas != null) return (0, 0, _ownCanvas.Width, _ownCanvas.Height);
+        var (px, py, pw, ph) = _parentCanvas != null ? (0, 0, _parentCanvas.Width, _parentCanvas.Height)
+            : _parentRect != null ? _parentRect.CanvasRect
+            : (0f, 0f, Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+        float ax0 = px + AnchorMin.X * pw, ax1 = px + AnchorMax.X * pw;
+        float ay0 = py + AnchorMin.Y * ph, ay1 = py + AnchorMax.Y * ph;
+        // The object's own scale grows or shrinks the rectangle about its pivot (pulsing controls).
+        var scale = Transform.LocalScale;
+        float w = (ax1 - ax0 + Size.X) * scale.X, h = (ay1 - ay0 + Size.Y) * scale.Y;
+        float pivotX = ax0 + (ax1 - ax0) * Pivot.X + AnchoredPosition.X;
+        float pivotY = ay0 + (ay1 - ay0) * Pivot.Y + AnchoredPosition.Y;
+        return (pivotX - w * Pivot.X, pivotY - h * Pivot.Y, w, h);
     }
 
     /// <summary>The rectangle in window pixels.</summary>

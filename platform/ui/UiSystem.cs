@@ -51,6 +51,15 @@ public sealed partial class UiSystem
     internal void NotifyClicked(Button b) => LastClicked = b;
 
     /// <summary>
+    /// Changes whenever an interface rectangle may have moved or changed size: a rectangle's
+    /// anchors, pivot, position or size, an object's scale, a banner's wanted place or size. With
+    /// the scenes' shape and the screen, it says when a placement worked out from the layout still holds.
+    /// </summary>
+    internal int LayoutVersion { get; private set; }
+
+    internal void LayoutChanged() => LayoutVersion++;
+
+    /// <summary>
     /// Graphics, buttons and sliders of the active canvases in draw order (later entries on top).
     /// The list is reused, and kept from one call to the next until the scenes' shape changes
     /// (an object shown or hidden, a component enabled, added or destroyed, a canvas's order);

@@ -46,6 +46,36 @@ public class BannerPlacementTests
         Assert.Equal(BannerPosition.BottomLeft, frame.Placed);
     }
 
+    [Theory]
+    [InlineData("moved")]
+    [InlineData("canvas made modal")]
+    public void A_banner_goes_back_to_its_place_once_the_control_there_leaves_it_without_being_hidden(string how)
+    {
+        var button = Block("Corner", new Vector2(0, 1), new Vector2(200, 80));
+        var frame = Banner(AdSize.MediumRectangle, BannerPosition.BottomLeft);
+        _host.Step(3);
+        Assert.Equal(BannerPosition.Right, frame.Placed);
+        switch (how)
+        {
+            case "moved": button.GetComponent<UiRect>()!.AnchoredPosition = new Vector2(600, -500); break;
+            default: button.Parent!.GetComponent<Canvas>()!.Modal = true; break;
+        }
+        _host.Step();
+        Assert.Equal((false, BannerPosition.BottomLeft), (frame.SetAside, frame.Placed));
+    }
+
+    [Fact]
+    public void A_control_scaled_up_over_the_banner_pushes_it_away()
+    {
+        var button = Block("Middle", new Vector2(0.5f, 0.5f), new Vector2(200, 80));
+        var frame = Banner(AdSize.MediumRectangle, BannerPosition.BottomLeft);
+        _host.Step(3);
+        Assert.Equal((false, BannerPosition.BottomLeft), (frame.SetAside, frame.Placed));
+        button.Transform.LocalScale = new Vector3(6, 8, 1);
+        _host.Step();
+        Assert.True(frame.SetAside || frame.Placed != BannerPosition.BottomLeft, $"still at {frame.Placed}");
+    }
+
     [Fact]
     public void A_full_width_banner_takes_the_other_edge_then_the_standard_size_and_with_no_room_is_set_aside()
     {

@@ -29,6 +29,17 @@ public class LevelLampsTests
         Assert.All(lamps, l => Assert.Equal(lit, l.IsLit));
         Assert.All(lamps.SelectMany(l => l.Lights), l => Assert.Equal(lit, l.IsActiveAndEnabled));
 
+        // The bulbs' glows are there only while lit, and then each turns its face to the camera.
+        var glows = root.GetComponentsInChildren<FacesCamera>(includeInactive: true);
+        Assert.True(glows.Count >= 6 + 2 * CheckpointLevels.Plans.Single(p => p.Level == level).Cars);
+        Assert.All(glows, gl => Assert.Equal(lit, gl.Object.GetComponent<ShapeRenderer>()!.IsActiveAndEnabled));
+        var eye = g.Engine.Rendering.ActiveCamera!.Transform.Position;
+        Assert.All(glows.Where(_ => lit), gl =>
+        {
+            var t = gl.Transform;
+            Assert.True(Vector3.Dot(t.Up, Vector3.Normalize(eye - t.Position)) > 0.99f, $"{gl.Object.Path} faces the camera");
+        });
+
         var plan = CheckpointLevels.Plans.Single(p => p.Level == level);
         var cars = root.Find("Cars")!;
         Assert.Equal(plan.Cars, cars.GetComponentsInChildren<NightLamp>().Count);

@@ -1,6 +1,9 @@
 using Checkpoint.Game.Checkpoint;
 using Checkpoint.Game.Content.Checkpoint;
 using Checkpoint.Game.Content.Common;
+using Checkpoint.Game.Content.Levels;
+using Checkpoint.Game.Presentation;
+using Checkpoint.Platform.Ui;
 using Checkpoint.Tests.Level;
 
 namespace Checkpoint.Tests.Content;
@@ -47,5 +50,28 @@ public class MoodTests
         Assert.True(ground.R + ground.G + ground.B > 0.3f * (mood.Ambient.R + mood.Ambient.G + mood.Ambient.B), $"{kind}: the ground gives back almost nothing");
         // A warm sun (dusk) warms the light from the ground beyond the sky's own balance.
         if (kind == Moods.Kind.Dusk) Assert.True(ground.R / ground.B > mood.Ambient.R / mood.Ambient.B);
+    }
+
+    public static TheoryData<int, string, Moods.Kind> PatrolLevels() => new()
+    {
+        { 0, FirstLevel.Objective, FirstLevel.Mood },
+        { 1, SecondLevel.Objective, SecondLevel.Mood },
+        { 8, PoliceVanLevel.Objective, PoliceVanLevel.Mood },
+    };
+
+    [Theory, MemberData(nameof(PatrolLevels))]
+    public void The_patrol_levels_have_a_light_of_their_own_and_say_so_and_their_lamps_follow_it(int level, string objective, Moods.Kind kind)
+    {
+        var g = new GameFixture();
+        var gpm = g.StartLevel(level);
+        g.Advance(30f);
+        Assert.Equal(objective + Moods.Line(kind), gpm.StartObjective_Panel!.Find("ObjectiveText")!.GetComponent<Text>()!.Value);
+        var mood = g.Engine.FindComponent<LevelMood>(includeInactive: false);
+        Assert.Equal(kind == Moods.Kind.ClearMorning, mood == null);
+        if (mood != null) Assert.Equal(mood.SkyTop, g.Engine.Rendering.Sky!.TopColor);
+        bool lit = kind is Moods.Kind.Dusk or Moods.Kind.Night or Moods.Kind.Rain;
+        var lamps = g.Engine.FindComponents<NightLamp>();
+        Assert.NotEmpty(lamps);
+        Assert.All(lamps, l => Assert.Equal(lit, l.IsLit));
     }
 }

@@ -66,8 +66,8 @@ public class SurfaceTests
             var walls = b.GetComponent<ShapeRenderer>()!;
             Assert.Contains(walls.Picture!, SurfaceSet.Facades);
             // A whole number of bays across the front and of floors up it: no window cut at an edge.
-            var front = TextureTiling.Repeats(Vector3.UnitX, walls.WorldMatrix, walls.PictureTile);
-            var side = TextureTiling.Repeats(Vector3.UnitZ, walls.WorldMatrix, walls.PictureTile);
+            var front = TextureTiling.Repeats(Vector3.UnitX, walls.WorldMatrix, walls.PictureTile) * Surfaces.FacadeCells;
+            var side = TextureTiling.Repeats(Vector3.UnitZ, walls.WorldMatrix, walls.PictureTile) * Surfaces.FacadeCells;
             Assert.True(IsWhole(front.Y) && IsWhole(side.Y), $"{b.Name}: {front.Y} floors");
             Assert.True(IsWhole(front.X) || IsWhole(side.X), $"{b.Name}: {front.X} / {side.X} bays");
             Assert.NotNull(b.Find("Door"));

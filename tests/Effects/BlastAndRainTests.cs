@@ -28,10 +28,13 @@ public class BlastAndRainTests
         Assert.Equal(new Vector3(2, 0.2f, -5), scorch with { Y = 0.2f });
         Assert.InRange(scorch.Y - 0.2f, 0.001f, 0.1f);   // just above the ground, never under it
 
+        var light = Assert.Single(w.Engine.Rendering.Lights, l => l.IsLocal);
+        Assert.True(light.Intensity > 1f && Vector3.Distance(light.Position, new Vector3(2, 1, -5)) < 2f);
         w.Step(30);   // half a second: the flash is over, the fireball still burns
         Assert.Equal(0, blast.FlashGlow.LiveCount);
         Assert.True(blast.Fireball.LiveCount > 0);
         w.Step(60 * 6);
+        Assert.DoesNotContain(w.Engine.Rendering.Lights, l => l.IsLocal);
         Assert.Equal(0, blast.Fireball.LiveCount + blast.Embers!.LiveCount + blast.Debris.LiveCount);
         Assert.True(blast.Smoke.LiveCount > 20);   // the column still stands over the fight
         w.Step(60 * 9);
@@ -72,6 +75,31 @@ public class BlastAndRainTests
         w.Step();
         Assert.True(drops.LiveCount > rain.DropsWhenFull * 8 / 10);
         foreach (var p in drops.Live) Assert.True(MathF.Abs(p.Position.X - 200) <= rain.Radius + 1 && MathF.Abs(p.Position.Z + 50) <= rain.Radius + 1);
+    }
+
+    [Fact]
+    public void A_roof_keeps_the_rain_off_what_is_under_it()
+    {
+        var (w, rain, _) = RainWorld(view: true);
+        rain.Wind = Vector3.Zero;   // straight down, so where a drop is tells where it started
+        var roof = new SceneObject("Roof");
+        roof.Transform.Position = new Vector3(3, 4, 0);
+        roof.AddComponent<ShapeRenderer>().Size = new Vector3(6, 0.4f, 8);
+        roof.AddComponent<RainShelter>();
+        w.Step(30);
+        bool Under(Vector3 p) => p.X > 0.2f && p.X < 5.8f && MathF.Abs(p.Z) < 3.8f;
+        int over = 0;
+        foreach (var p in rain.Drops!.Live)
+        {
+            float end = p.Position.Y + p.Velocity.Y * (p.Life - p.Age);
+            // A drop over the roof ends on its top; none falls under it.
+            if (Under(p.Position) && p.Position.Y > 4.3f) { over++; Assert.InRange(end, 4.2f - 0.3f, 4.2f + 0.3f); }
+            Assert.False(Under(p.Position) && p.Position.Y < 3.7f, $"a drop under the roof at {p.Position}");
+        }
+        Assert.True(over > 20);
+        w.Step(30);
+        Assert.DoesNotContain(rain.Splashes!.Live.ToArray(), p => MathF.Abs(p.Position.X - 3) < 2.9f && MathF.Abs(p.Position.Z) < 3.9f);
+        Assert.True(rain.Splashes.LiveCount > 0);
     }
 
     [Fact]

@@ -52,6 +52,56 @@ public class GuideMarkerTests
     }
 }
 
+public class GuideArrowPlacementTests
+{
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1080)]
+    public void Turning_round_at_the_checkpoint_the_edge_arrow_never_lies_on_a_control_or_panel(int w, int h)
+    {
+        var c = new CheckpointFixture(3);
+        c.Gpm.StartObjective_Panel!.SetActive(false);
+        c.Engine.Device.ScreenWidth = w;
+        c.Engine.Device.ScreenHeight = h;
+        c.Game.Step(2);
+        var guide = c.Engine.FindComponent<GuideMarker>()!;
+        var player = WalkingPlayer.Active(c.Engine)!;
+        // The car stands at the bay: the door is the target, and the objective panel, the hint line and
+        // the scan control are up.
+        int n = Checkpoint.Game.Checkpoint.Level_3_Manager.CarNoToCheck;
+        c.Level.AllowIN_ForChecking();
+        Assert.True(c.Game.Host.StepUntil(() => !c.Mover(n).IsMoving, 15));
+        c.Game.Step(2);
+        var ui = c.Engine.Ui;
+        int arrows = 0;
+        var problems = new List<string>();
+        foreach (float pitch in new[] { -30f, 0f, 30f })
+            for (int yaw = 0; yaw < 360; yaw += 10)
+            {
+                player.Transform.EulerAngles = new Vector3(0, yaw, 0);
+                player.Head!.LocalEulerAngles = new Vector3(pitch, 0, 0);
+                c.Game.Step();
+                if (!guide.ArrowShown) continue;
+                arrows++;
+                var a = guide.Arrow!.Screen;
+                Assert.True(ui.IsOnScreen(a));
+                var list = ui.BuildDrawList();
+                for (int i = 0; i < list.Count; i++)
+                {
+                    var r = ui.DrawRectAt(i);
+                    if (r == null || !(list[i] is Button or Slider || list[i] is Image && r.KeepClearOfAds)) continue;
+                    if (r.Object == guide.Arrow.Object || r.Object.Parent == guide.Arrow.Object) continue;
+                    var b = r.Screen;
+                    if (a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height)
+                        problems.Add($"yaw {yaw} pitch {pitch}: the arrow {a} lies on {r.Object.Path} {b}");
+                }
+            }
+        Assert.True(arrows > 5, $"the arrow showed only {arrows} times");
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+}
+
 public class CheckpointGuideTests
 {
     [Fact]

@@ -42,6 +42,9 @@ public class GunEffectsTests
         Assert.True(fx.Flash!.LiveCount > 0);
         foreach (var p in fx.Flash.Live) Assert.InRange(Vector3.Distance(p.Position, player.EyePosition), 0.4f, 1.2f);
         Assert.True(fx.Smoke!.LiveCount > 0);
+        // A short light at the muzzle that lights what is around it.
+        var light = Assert.Single(w.Engine.Rendering.Lights, l => l.IsLocal);
+        Assert.True(light.Intensity > 0 && Vector3.Distance(light.Position, player.EyePosition) < 1.2f);
         Assert.Equal(sparks, fx.Sparks!.LiveCount > 0);
         Assert.Equal(dust, fx.Dust!.LiveCount > 0);
         // What the bullet throws starts where it stopped, on the near face.
@@ -49,6 +52,7 @@ public class GunEffectsTests
             Assert.True(Vector3.Distance(p.Position, at) < 1.5f && p.Position.Z > at.Z - 0.3f);
         w.Step(6);
         Assert.Equal(0, fx.Flash.LiveCount);
+        Assert.DoesNotContain(w.Engine.Rendering.Lights, l => l.IsLocal);
         w.Step(120);
         Assert.Equal(0, fx.Sparks.LiveCount + fx.Dust.LiveCount + fx.Smoke.LiveCount);
     }

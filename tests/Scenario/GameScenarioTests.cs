@@ -28,6 +28,7 @@ public class GameScenarioTests
     [InlineData("menu-to-gameplay-and-back.txt", "1_MainMenu")]
     [InlineData("controller-first-car.txt", "Gamplay")]
     [InlineData("screens-at-every-size.txt", "1_MainMenu")]
+    [InlineData("screens-in-play.txt", "Gamplay")]
     public void Script_passes(string script, string scene) => Run(script, "--scene", scene);
 
     [Fact]

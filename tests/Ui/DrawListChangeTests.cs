@@ -116,5 +116,15 @@ public class DrawListChangeTests
         s.World.Engine.Device.ScreenHeight = 1440;
         Assert.Equal(new ScreenRect(200, 100, 400, 200), rect.Screen);
         Assert.Same(s.High.GetComponent<Canvas>(), rect.Canvas);
+
+        // The rectangle is kept between questions: each change below it or above it shows at once.
+        hr.AnchoredPosition = new Vector2(300, 100);
+        Assert.Equal(new ScreenRect(400, 100, 400, 200), rect.Screen);
+        s.Front.Object.Transform.LocalScale = new Vector3(2, 1, 1);   // twice as wide about its centre
+        Assert.Equal(new ScreenRect(200, 100, 800, 200), rect.Screen);
+        s.World.Engine.Ui.InterfaceScale = 0.5f;
+        Assert.Equal(new ScreenRect(100, 50, 400, 100), rect.Screen);
+        rect.Size = new Vector2(100, 50);
+        Assert.Equal(new ScreenRect(200, 75, 200, 50), rect.Screen);
     }
 }

@@ -75,4 +75,29 @@ public class HeadsUpLayerTests
         Assert.True(list.IndexOf(backing) >= 0 && list.IndexOf(backing) < list.IndexOf(hint.GetComponent<Text>()!));
         Assert.True(backing.Object.GetComponent<UiRect>()!.Screen.Contains(hint.GetComponent<UiRect>()!.Screen.Center));
     }
+
+    [Fact]
+    public void The_level_name_sits_on_a_dark_backing_and_the_guide_is_drawn_under_the_crosshair()
+    {
+        var c = new CheckpointFixture(3);
+        c.Gpm.StartObjective_Panel!.SetActive(false);
+        c.Game.Step(2);
+        var list = c.Engine.Ui.BuildDrawList().ToList();
+
+        var label = c.Engine.Find("Canvas/HUD/LevelLabel", includeInactive: false)!;
+        var backing = c.Engine.Find("Canvas/HUD/LevelLabelBacking", includeInactive: false)!.GetComponent<Image>()!;
+        Assert.True(backing.Color.A >= 0.5f && backing.Color.R < 0.2f);
+        Assert.True(list.IndexOf(backing) >= 0 && list.IndexOf(backing) < list.IndexOf(label.GetComponent<Text>()!));
+        var back = backing.Object.GetComponent<UiRect>()!.Screen;
+        var text = label.GetComponent<UiRect>()!.Screen;
+        Assert.True(back.Contains(new(text.X, text.Y)) && back.Contains(new(text.X + text.Width, text.Y + text.Height)));
+
+        // The player starts facing the entry barrier's control: the marker over it reaches down to the crosshair.
+        var player = WalkingPlayer.Active(c.Engine)!;
+        var marker = player.Overlay!.Find("Guide/Marker")!.GetComponent<Image>()!;
+        Assert.True(marker.Object.ActiveInHierarchy);
+        var bars = player.Crosshair!.GetComponentsInChildren<Image>();
+        Assert.NotEmpty(bars);
+        Assert.All(bars, bar => Assert.True(list.IndexOf(bar) > list.IndexOf(marker)));
+    }
 }

@@ -217,6 +217,9 @@ public static class CheckpointLevels
             enemy.Effects = gunfire;
             enemy.HitPoints = 100f;
             enemy.FirstShotDelay = 2f + i * 0.4f;
+            // Up from cover a little more than half the time, they shoot a little faster while up,
+            // so the fight stays about as dangerous as when they stood in the open.
+            enemy.FireInterval = 1.1f;
             enemy.ShotSound = Sounds.Source(rig.Root, "ShotSound", Sounds.RifleShot, volume: 0.5f);
             var fighter = rig.Root.AddComponent<CoverFighter>();
             fighter.Shooter = enemy;

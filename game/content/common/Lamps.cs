@@ -39,12 +39,23 @@ public static class Lamps
         return l;
     }
 
+    /// <summary>A bulb's glow: a soft round light <paramref name="size"/> metres across, always facing the camera.</summary>
+    public static ShapeRenderer Glow(SceneObject parent, Vector3 at, float size, Color color)
+    {
+        var halo = World.Shape(parent, "Glow", Shape.Plane, at, new Vector3(size, 1f, size), color.WithAlpha(0.9f));
+        halo.Picture = Surfaces.Glow();
+        halo.Emissive = true;
+        halo.Object.AddComponent<FacesCamera>();
+        return halo;
+    }
+
     /// <summary>A street lamp's head glowing and its light falling in a wide cone onto the ground below it.</summary>
     public static NightLamp Street(SceneObject lamp, ShapeRenderer head)
     {
         var below = head.Transform.LocalPosition - new Vector3(0, 0.12f, 0);
         return lamp.AddComponent<NightLamp>()
             .Bulb(head, Bulb, BulbOff)
+            .Halo(Glow(lamp, below, 2.4f, Sodium))
             .Shine(Light(lamp, "LampLight", below, LightKind.Spot, Sodium, 1.8f, 14f, spotAngle: 150f, softness: 0.6f));
     }
 
@@ -64,6 +75,12 @@ public static class Lamps
                 case "HeadlampR": right = s; lamp.Bulb(s, HeadBeam, HeadOff); break;
                 case "TaillampL" or "TaillampR": lamp.Bulb(s, TailLit, TailOff); break;
             }
+        }
+        // Each headlamp's glow, a little in front of its glass.
+        foreach (var head in new[] { left, right })
+        {
+            if (head?.Object.Parent is not { } parent) continue;
+            lamp.Halo(Glow(parent, head.Transform.LocalPosition - new Vector3(0, 0, 0.08f), 0.7f, HeadBeam));
         }
         if (left != null && right != null && left.Object.Parent == right.Object.Parent && left.Object.Parent is { } body)
         {

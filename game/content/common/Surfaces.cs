@@ -50,6 +50,14 @@ public static class Surfaces
     /// <summary>Two octaves of <see cref="TileNoise"/>: soft patches with some detail.</summary>
     private static float Patches(float u, float v, int cells, int seed) => TileNoise(u, v, cells, seed) * 0.65f + TileNoise(u, v, cells * 2, seed + 7) * 0.35f;
 
+    /// <summary>A soft round glow: white, fading from the middle to nothing at the rim (tinted by the shape's colour).</summary>
+    public static Picture Glow() => Paint("glow", 64, 64, (x, y, u, v) =>
+    {
+        float r = MathF.Min(1f, 2f * MathF.Sqrt((u - 0.5f) * (u - 0.5f) + (v - 0.5f) * (v - 0.5f)));
+        float a = (1f - r) * (1f - r);
+        return new Color(1f, 1f, 1f, a * a + 0.5f * a);
+    });
+
     /// <summary>
     /// Asphalt that repeats without a seam: dark grain, a few darker patches and, with
     /// <paramref name="tracks"/>, two lighter worn tracks where the wheels run along the picture's
@@ -149,77 +157,99 @@ public static class Surfaces
     /// <summary>The window styles of <see cref="Facade"/>.</summary>
     public const int FacadeStyles = 4;
 
+    /// <summary>Bays across and floors up that one <see cref="Facade"/> picture holds.</summary>
+    public const int FacadeCells = 2;
+
     /// <summary>
-    /// One bay of a building front, a bay wide and a floor high, to be laid in tiles over a wall:
-    /// a window in a near-white wall (the wall's paint is the shape's colour, which tints the
-    /// picture). Styles: 0 a tall sash window with a sill, 1 a wide office window with a band under
-    /// it, 2 a square window between shutters, 3 a brick wall with an arched window.
+    /// Two bays by two floors of a building front, to be laid in tiles over a wall: each bay a window
+    /// in a near-white wall (the wall's paint is the shape's colour, which tints the picture), and
+    /// each of the four windows different behind the glass (bare, curtains drawn aside, a blind half
+    /// down, the sky's glare), so a wall does not repeat window for window. Styles: 0 a tall sash
+    /// window with a sill, 1 a wide office window with a band under it, 2 a square window between
+    /// shutters, 3 a brick wall with an arched window. The lintel's shadow falls on the top and left
+    /// of each pane.
     /// </summary>
-    public static Picture Facade(int style) => Paint($"facade {style}", 64, 64, (x, y, u, v) =>
+    public static Picture Facade(int style) => Paint($"facade {style}", 256, 256, (x, y, u, v) =>
     {
-        var wall = new Color(0.96f, 0.95f, 0.93f).Scale(0.97f + 0.05f * Grain(x, y, 11 + style));
+        const int cell = 128;
+        int cx = x % cell, cy = y % cell;
+        float cu = (cx + 0.5f) / cell, cv = (cy + 0.5f) / cell;
+        int variant = (x / cell) + 2 * (y / cell);
+        var wall = new Color(0.96f, 0.95f, 0.93f).Scale(0.97f + 0.05f * Grain(x / 2, y / 2, 11 + style));
         var frame = new Color(0.93f, 0.93f, 0.92f);
         var sill = new Color(0.78f, 0.77f, 0.75f);
-        var glassTop = Color.Hex("#3E5A73");
-        var glassLow = Color.Hex("#6D8EA8");
-        // A pane: darker toward the top (the sky's reflection lower down), a lit window in some bays.
-        Color Glass(float gy) => Color.Lerp(glassTop, glassLow, gy);
+        // A pane from (left, top) to (right, bottom) in the bay: the glass with what is behind it, the lintel's shadow.
+        Color Pane(float left, float top, float right, float bottom)
+        {
+            float gx = (cu - left) / (right - left), gy = (cv - top) / (bottom - top);
+            var glass = Color.Lerp(Color.Hex("#3E5A73"), Color.Hex("#6D8EA8"), gy);
+            switch (variant)
+            {
+                case 1 when gx < 0.22f || gx > 0.78f: glass = Color.Lerp(Color.Hex("#C9B48A"), Color.Hex("#A8926A"), MathF.Abs(MathF.Sin(gx * 40f)) * 0.5f); break;   // curtains
+                case 2 when gy < 0.45f: glass = Color.Hex("#DCD3BE").Scale(gy > 0.42f ? 0.8f : 1f); break;                                            // a blind
+                case 3: glass = glass.Scale(1f + 0.35f * MathF.Max(0f, 1f - MathF.Abs(gx - gy - 0.1f) * 4f)); break;                                 // glare
+            }
+            float shade = gy * (bottom - top) < 0.03f || gx * (right - left) < 0.02f ? 0.62f : 1f;
+            return glass.Scale(shade);
+        }
         switch (style)
         {
             case 0:
             {
-                if (u > 0.3f && u < 0.7f && v > 0.2f && v < 0.78f)
+                if (cu > 0.3f && cu < 0.7f && cv > 0.2f && cv < 0.78f)
                 {
-                    if (MathF.Abs(u - 0.5f) < 0.015f || MathF.Abs(v - 0.49f) < 0.02f) return frame;
-                    return Glass((v - 0.2f) / 0.58f);
+                    if (MathF.Abs(cu - 0.5f) < 0.012f || MathF.Abs(cv - 0.49f) < 0.015f) return frame;
+                    return Pane(0.3f, 0.2f, 0.7f, 0.78f);
                 }
-                if (u > 0.27f && u < 0.73f && v > 0.17f && v < 0.81f) return frame;
-                if (u > 0.25f && u < 0.75f && v >= 0.81f && v < 0.86f) return sill;
+                if (cu > 0.27f && cu < 0.73f && cv > 0.17f && cv < 0.81f) return frame;
+                if (cu > 0.25f && cu < 0.75f && cv >= 0.81f && cv < 0.86f) return sill;
+                if (cu > 0.25f && cu < 0.75f && cv >= 0.86f && cv < 0.88f) return wall.Scale(0.85f);   // the sill's shadow
                 break;
             }
             case 1:
             {
-                if (v > 0.84f || v < 0.06f) return wall.Scale(0.8f);                  // the concrete band between floors
-                if (u > 0.08f && u < 0.92f && v > 0.22f && v < 0.76f)
+                if (cv > 0.84f || cv < 0.06f) return wall.Scale(0.8f);                  // the concrete band between floors
+                if (cu > 0.08f && cu < 0.92f && cv > 0.22f && cv < 0.76f)
                 {
-                    if (MathF.Abs(u - 0.5f) < 0.012f || MathF.Abs(v - 0.36f) < 0.012f) return Color.Hex("#2A2D30");
-                    return Glass((v - 0.22f) / 0.54f);
+                    if (MathF.Abs(cu - 0.5f) < 0.01f || MathF.Abs(cv - 0.36f) < 0.01f) return Color.Hex("#2A2D30");
+                    return Pane(0.08f, 0.22f, 0.92f, 0.76f);
                 }
-                if (u > 0.06f && u < 0.94f && v > 0.2f && v < 0.78f) return Color.Hex("#2A2D30");
+                if (cu > 0.06f && cu < 0.94f && cv > 0.2f && cv < 0.78f) return Color.Hex("#2A2D30");
                 break;
             }
             case 2:
             {
                 var shutter = Color.Hex("#2F5D45");
-                if (v > 0.26f && v < 0.74f)
+                if (cv > 0.26f && cv < 0.74f)
                 {
-                    if (u > 0.34f && u < 0.66f)
+                    if (cu > 0.34f && cu < 0.66f)
                     {
-                        if (MathF.Abs(u - 0.5f) < 0.015f) return frame;
-                        return Glass((v - 0.26f) / 0.48f);
+                        if (MathF.Abs(cu - 0.5f) < 0.012f) return frame;
+                        return Pane(0.34f, 0.26f, 0.66f, 0.74f);
                     }
-                    if ((u > 0.18f && u <= 0.34f) || (u >= 0.66f && u < 0.82f))
-                        return (int)((v - 0.26f) * 40f) % 2 == 0 ? shutter : shutter.Scale(0.8f);   // slats
+                    if ((cu > 0.18f && cu <= 0.34f) || (cu >= 0.66f && cu < 0.82f))
+                        return (int)((cv - 0.26f) * 60f) % 2 == 0 ? shutter : shutter.Scale(0.8f);   // slats
                 }
-                if (u > 0.32f && u < 0.68f && v >= 0.74f && v < 0.79f) return sill;
+                if (cu > 0.32f && cu < 0.68f && cv >= 0.74f && cv < 0.79f) return sill;
                 break;
             }
             default:
             {
-                // Brick courses, every other one shifted by half a brick, then an arched window.
-                float cx = u - 0.5f, top = 0.3f;
-                bool inArch = MathF.Abs(cx) < 0.19f && v < 0.78f && (v > top || cx * cx + (v - top) * (v - top) < 0.19f * 0.19f);
-                bool inFrame = MathF.Abs(cx) < 0.22f && v < 0.8f && (v > top || cx * cx + (v - top) * (v - top) < 0.22f * 0.22f);
+                // Brick courses 4 pixels high, bricks 8 long (the picture holds whole ones each way, so it repeats
+                // without a seam), every other course shifted by half a brick, then an arched window.
+                float dx = cu - 0.5f, top = 0.3f;
+                bool inArch = MathF.Abs(dx) < 0.19f && cv < 0.78f && (cv > top || dx * dx + (cv - top) * (cv - top) < 0.19f * 0.19f);
+                bool inFrame = MathF.Abs(dx) < 0.22f && cv < 0.8f && (cv > top || dx * dx + (cv - top) * (cv - top) < 0.22f * 0.22f);
                 if (inArch)
                 {
-                    if (MathF.Abs(cx) < 0.012f || MathF.Abs(v - 0.5f) < 0.012f) return frame;
-                    return Glass(Math.Clamp((v - 0.12f) / 0.66f, 0f, 1f));
+                    if (MathF.Abs(dx) < 0.01f || MathF.Abs(cv - 0.5f) < 0.01f) return frame;
+                    return Pane(0.31f, 0.11f, 0.69f, 0.78f);
                 }
                 if (inFrame) return sill;
                 int course = y / 4;
-                int bx = (x + (course % 2 == 0 ? 0 : 4)) / 8;
-                if (y % 4 == 0 || (x + (course % 2 == 0 ? 0 : 4)) % 8 == 0) return new Color(0.82f, 0.8f, 0.78f);
-                return wall.Scale(0.86f + 0.12f * Grain(bx, course, 17));
+                int shift = course % 2 == 0 ? 0 : 4;
+                if (y % 4 == 0 || (x + shift) % 8 == 0) return new Color(0.82f, 0.8f, 0.78f);
+                return wall.Scale(0.86f + 0.12f * Grain((x + shift) % 256 / 8, course, 17));
             }
         }
         return wall;

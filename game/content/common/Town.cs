@@ -84,7 +84,8 @@ public static class Town
         float sign = frontAlongX ? MathF.Sign(facing.Z) : MathF.Sign(facing.X);
         int floors = Math.Max(1, (int)MathF.Round(size.Y / 3.2f));
         float floorHeight = size.Y / floors;
-        body.Tiled(SurfaceSet.Facades[look % SurfaceSet.Facades.Length], new Vector2(BayWidth(frontWidth, depth), floorHeight));
+        // A facade picture holds two bays by two floors; whole bays and floors still fall on the edges.
+        body.Tiled(SurfaceSet.Facades[look % SurfaceSet.Facades.Length], new Vector2(BayWidth(frontWidth, depth), floorHeight) * Surfaces.FacadeCells);
         // The front wall is drawn set back into the building's solid, so the door, shop front and name
         // board standing out of it stay inside the solid too (a camera kept off solids never enters them).
         float recess = door || shop != null ? 0.2f : 0f;
@@ -101,12 +102,13 @@ public static class Town
             int bays = Math.Max(1, (int)MathF.Round(frontWidth / 3.4f));
             var accent = ShopPaints[look % ShopPaints.Length];
             // The paint tints the whole front, glass too: a light shade of it keeps the windows clear.
-            World.Box(b, "ShopFront", OnFront(0, groundY + 1.7f, 0.06f), FrontSize(frontWidth, 3.4f, 0.12f), Color.Lerp(Color.White, accent, 0.55f))
-                .Tiled(SurfaceSet.ShopFront, new Vector2(frontWidth / bays, 3.4f));
+            World.Box(b, "ShopFront", OnFront(0, groundY + floorHeight / 2, 0.06f), FrontSize(frontWidth, floorHeight, 0.12f), Color.Lerp(Color.White, accent, 0.55f))
+                .Tiled(SurfaceSet.ShopFront, new Vector2(frontWidth / bays, floorHeight));
             // The name board, 0.5 m high, its picture 64 pixels a metre so the letters keep their shape.
             float boardWidth = MathF.Min(frontWidth - 1f, 0.42f * shop.Length + 1.2f);
             var board = PictureText.Sign($"shop {shop}", shop.ToUpperInvariant(), (int)(boardWidth * 64f), 32, accent, Color.White);
-            World.Sign(b, "ShopSign", OnFront(0, groundY + 3.05f, 0.13f), boardWidth, 0.5f, facingYaw, board);
+            // On the fascia, the top fifth of the ground floor.
+            World.Sign(b, "ShopSign", OnFront(0, groundY + floorHeight * 0.9f, 0.13f), boardWidth, MathF.Min(0.5f, floorHeight * 0.16f), facingYaw, board);
         }
         if (door)
             World.Box(b, "Door", OnFront(0, groundY + 1.15f, shop != null ? 0.14f : 0.05f), FrontSize(1.4f, 2.3f, 0.1f), DoorPaints[(look / 3) % DoorPaints.Length])

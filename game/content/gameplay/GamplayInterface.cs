@@ -23,9 +23,16 @@ public static class GamplayInterface
         var hud = UiKit.Fill(canvas, "HUD");
         UiKit.Button(hud, "PauseBtn", "II  Pause", new Vector2(1, 0), new Vector2(-100, 46), new Vector2(170, 60),
             gpm.BtnPause, Style.Secondary);
-        var level = UiKit.Label(hud, "LevelLabel", "", new Vector2(0, 0), new Vector2(110, 46), new Vector2(200, 50),
+        // The level's name sits on a dark backing: white alone is lost against a bright sky.
+        var levelBacking = UiKit.Group(hud, "LevelLabelBacking", new Vector2(0, 0), new Vector2(116, 46), new Vector2(192, 50))
+            .AddComponent<Image>();
+        levelBacking.Color = new Color(0.05f, 0.09f, 0.18f, 0.78f);
+        levelBacking.CornerRadius = Style.Corner;
+        levelBacking.RaycastTarget = false;
+        var level = UiKit.Label(hud, "LevelLabel", "", new Vector2(0, 0), new Vector2(122, 46), new Vector2(180, 50),
             Style.Heading, TextAlign.Left);
         level.Bold = true;
+        level.Wrap = false;
         level.Object.AddComponent<LevelLabel>();
 
         gpm.StartObjective_Panel = ObjectivePanel(canvas, gpm);

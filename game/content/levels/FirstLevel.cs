@@ -26,8 +26,12 @@ public static class FirstLevel
     public static readonly Vector3 BayAt = new(62f, 0f, -60f);
     public static readonly Vector3 Crossroads = new(1.5f, 0f, -59f);
 
+    /// <summary>The first shift starts on a clear morning: the scene's own light.</summary>
+    public const Moods.Kind Mood = Moods.Kind.ClearMorning;
+
     public static void Build(SceneObject level, GamePlayManager gpm)
     {
+        Moods.Apply(level, Mood);
         var script = level.AddComponent<Level_1_Manager>();
         script.StartObjective_Txt = Objective;
 

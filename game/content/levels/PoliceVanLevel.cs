@@ -29,10 +29,14 @@ public static class PoliceVanLevel
     public static readonly Vector3 Turn = new(1.5f, 0, -98.5f);
     public static readonly Vector3 Gate = new(-40f, 0, -100f);
 
+    /// <summary>The transfer runs at dusk: the street lamps are lit and the van drives on its headlights.</summary>
+    public const Moods.Kind Mood = Moods.Kind.Dusk;
+
     public static void Build(SceneObject level, GamePlayManager gpm)
     {
         var script = level.AddComponent<Level_7_Manager>();
-        script.StartObjective_Txt = Objective;
+        script.StartObjective_Txt = Objective + Moods.Line(Mood);
+        Moods.Apply(level, Mood);
 
         var world = new SceneObject("World", level);
         BuildYard(world);

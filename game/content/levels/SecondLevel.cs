@@ -27,10 +27,14 @@ public static class SecondLevel
     private static readonly Color WallInside = new(0.86f, 0.88f, 0.92f);
     private static readonly Color Wood = new(0.5f, 0.33f, 0.2f);
 
+    /// <summary>A morning indoors: the lobby keeps the scene's own light (an overcast sky only greys and hazes the room).</summary>
+    public const Moods.Kind Mood = Moods.Kind.ClearMorning;
+
     public static void Build(SceneObject level, GamePlayManager gpm)
     {
         var script = level.AddComponent<Level_2_Manager>();
-        script.StartObjective_Txt = Objective;
+        script.StartObjective_Txt = Objective + Moods.Line(Mood);
+        Moods.Apply(level, Mood);
 
         var station = new SceneObject("Station", level);
         Lobby(station);

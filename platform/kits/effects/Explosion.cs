@@ -6,7 +6,8 @@ using Checkpoint.Platform.Ui;
 namespace Checkpoint.Platform.Kits.Effects;
 
 /// <summary>
-/// A blast: a fireball, a flash, burning bits and dark debris thrown up, a smoke column that
+/// A blast: a fireball, a flash (glow and a point light lighting the scene around it for a
+/// moment), burning bits and dark debris thrown up, a smoke column that
 /// rises, spreads and thins out over about ten seconds, and a scorch mark left on the ground
 /// under it. Build it with <see cref="Build"/> where the blast will be (it shows nothing until
 /// <see cref="Detonate"/>); keep it under an object that stays active while its smoke clears.
@@ -69,6 +70,7 @@ public sealed class Explosion : Component
         Embers?.Play();
         Debris?.Play();
         Smoke?.Play();
+        LightFlash.At(Object, Transform.Position + new Vector3(0, 1f, 0), new Color(1f, 0.62f, 0.3f), intensity: 8f, range: 25f, seconds: 0.8f);
         Scorch?.Object.SetActive(true);
         Detonated?.Invoke(this);
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Checkpoint.Platform.Core;
 using Checkpoint.Platform.Render;
+using Checkpoint.Platform.Ui;
 
 namespace Checkpoint.Platform.Kits.Effects;
 
@@ -18,7 +19,8 @@ public sealed class ImpactSurface : Component
 
 /// <summary>
 /// The particles of gunfire shared by one or more guns: the flash and smoke wisp at the muzzle
-/// and the impact where a bullet stops (sparks, dust or a puff). Build it with <see cref="Build"/>
+/// (with a short point light that lights what is around it) and the impact where a bullet stops
+/// (sparks, dust or a puff). Build it with <see cref="Build"/>
 /// under an object that stays active while the guns fire.
 /// </summary>
 public sealed class GunEffects : Component
@@ -46,11 +48,16 @@ public sealed class GunEffects : Component
         return e;
     }
 
+    /// <summary>Colour, strength, reach (metres) and length (seconds) of the light of a shot.</summary>
+    public static readonly Color FlashLightColor = new(1f, 0.72f, 0.38f);
+    public const float FlashLightIntensity = 2.2f, FlashLightRange = 6f, FlashLightSeconds = 0.08f;
+
     /// <summary>A shot leaves the muzzle at <paramref name="at"/> toward <paramref name="direction"/>.</summary>
     public void MuzzleFlash(Vector3 at, Vector3 direction)
     {
         Flash?.EmitFrom(at, direction, Flash.Style.Burst);
         Smoke?.EmitFrom(at, direction, Smoke.Style.Burst);
+        LightFlash.At(Object, at, FlashLightColor, FlashLightIntensity, FlashLightRange, FlashLightSeconds);
     }
 
     /// <summary>A bullet flying along <paramref name="direction"/> stops at <paramref name="point"/> on something of <paramref name="kind"/>.</summary>

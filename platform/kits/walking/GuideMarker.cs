@@ -90,12 +90,73 @@ public sealed class GuideMarker : Component
         float kx = (w / 2 - EdgeMargin) / MathF.Max(1e-3f, MathF.Abs(dir.X));
         float ky = (dir.Y > 0 ? h / 2 - bottom : h / 2 - EdgeMargin) / MathF.Max(1e-3f, MathF.Abs(dir.Y));
         var edge = dir * MathF.Min(kx, ky);
-        Arrow.AnchoredPosition = edge;
+        bool onSide = kx <= ky;
+        Arrow.AnchoredPosition = KeepOffInterface(edge, onSide, s, w, h, bottom);
         if (ArrowText != null)
         {
             string glyph = MathF.Abs(dir.X) >= MathF.Abs(dir.Y) ? (dir.X > 0 ? "\u2192" : "\u2190") : (dir.Y > 0 ? "\u2193" : "\u2191");
             if (ArrowText.Value != glyph) ArrowText.Value = glyph;
         }
+    }
+
+    /// <summary>
+    /// Slides the edge arrow along its edge to the nearest place where it lies over no button,
+    /// slider or panel of the screen (the objective panel, the hint line, the scan control...):
+    /// an arrow on a panel's corner reads as part of it. Tried: where it points, and just before
+    /// and after each thing in the way; with no free place it stays where it points.
+    /// </summary>
+    private Vector2 KeepOffInterface(Vector2 at, bool alongY, float scale, float w, float h, float bottom)
+    {
+        var ui = Engine.Ui;
+        var list = ui.BuildDrawList();
+        float half = (Arrow!.Size.X / 2 + 6) * scale;
+        var centre = new Vector2((w / 2 + at.X) * scale, (h / 2 + at.Y) * scale);
+        // Everything the arrow could meet on its edge's strip, in pixels.
+        _inTheWay.Clear();
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            var r = ui.DrawRectAt(i);
+            if (r == null || !(c is Button or Slider || c is Image && r.KeepClearOfAds) || IsMine(r.Object)) continue;
+            var b = r.Screen;
+            bool onStrip = alongY
+                ? centre.X + half > b.X && centre.X - half < b.X + b.Width
+                : centre.Y + half > b.Y && centre.Y - half < b.Y + b.Height;
+            if (onStrip) _inTheWay.Add(b);
+        }
+        if (_inTheWay.Count == 0) return at;
+        float lo = EdgeMargin * scale, hi = alongY ? (h - bottom) * scale : (w - EdgeMargin) * scale;
+        float wanted = alongY ? centre.Y : centre.X;
+        float best = wanted, bestDistance = float.MaxValue;
+        for (int k = -1; k < _inTheWay.Count * 2; k++)
+        {
+            float v;
+            if (k < 0) v = wanted;
+            else
+            {
+                var b = _inTheWay[k / 2];
+                v = alongY ? (k % 2 == 0 ? b.Y - half : b.Y + b.Height + half) : (k % 2 == 0 ? b.X - half : b.X + b.Width + half);
+            }
+            if (v < lo || v > hi || MathF.Abs(v - wanted) >= bestDistance) continue;
+            bool free = true;
+            foreach (var b in _inTheWay)
+            {
+                float from = alongY ? b.Y : b.X, to = alongY ? b.Y + b.Height : b.X + b.Width;
+                if (v + half > from + 0.01f && v - half < to - 0.01f) { free = false; break; }
+            }
+            if (free) { best = v; bestDistance = MathF.Abs(v - wanted); }
+        }
+        if (alongY) at.Y = best / scale - h / 2;
+        else at.X = best / scale - w / 2;
+        return at;
+    }
+
+    private readonly List<ScreenRect> _inTheWay = new();
+
+    private bool IsMine(SceneObject o)
+    {
+        for (var p = o; p != null; p = p.Parent) if (p == Object) return true;
+        return false;
     }
 
     private List<ActivateInteractable> _controls = new();

@@ -76,6 +76,8 @@ public sealed class WalkingPlayer : Component
     {
         var overlay = new SceneObject("PlayerOverlay", bodyObject);
         overlay.AddComponent<Canvas>().SortOrder = 5;
+        // The guide goes first, so the crosshair and the prompts are drawn over it when it stands where they are.
+        GuideMarker.Build(overlay, player);
         var cross = new SceneObject("Crosshair", overlay);
         cross.AddComponent<UiRect>().Stretch();
         var white = new Color(1, 1, 1, 0.9f);
@@ -118,7 +120,6 @@ public sealed class WalkingPlayer : Component
         player.FarLabel = far;
 
         HeadsUp.ControlsHint(overlay, "W A S D walk   Mouse look   E use   Hold Alt for the pointer");
-        GuideMarker.Build(overlay, player);
 
         player.Overlay = overlay;
         player.Crosshair = cross;

@@ -7,8 +7,18 @@ namespace Checkpoint.Platform.Sdk.Ads;
 /// <summary>A banner on the banner canvas: where the ad network asked for it and how large it is.</summary>
 public sealed class BannerFrame : Component
 {
-    public BannerPosition Preferred { get; internal set; }
-    public AdSize Size { get; internal set; }
+    public BannerPosition Preferred
+    {
+        get => _preferred;
+        internal set { _preferred = value; Object?.Engine.Ui.LayoutChanged(); }
+    }
+    public AdSize Size
+    {
+        get => _size;
+        internal set { _size = value; Object?.Engine.Ui.LayoutChanged(); }
+    }
+    private BannerPosition _preferred;
+    private AdSize _size;
     /// <summary>True while no place on the screen leaves the interface's controls and panels clear: the banner is not drawn.</summary>
     public bool SetAside { get; internal set; }
     /// <summary>Where the banner stands now (its preferred place unless that covered a control or a panel).</summary>
@@ -35,7 +45,13 @@ public sealed class BannerPlacer : Component
 
     private readonly List<ScreenRect> _keepClear = new();
 
+    // What the last placement was worked out from (its own changes included); the same again gives the same places.
+    private (int Structure, int Layout, int Width, int Height, float Scale) _placedFrom = (-1, -1, 0, 0, 0);
+
     protected internal override void OnLateFrame() => PlaceAll();
+
+    private (int, int, int, int, float) LayoutNow()
+        => (Engine.Lifecycle.StructureVersion, Engine.Ui.LayoutVersion, Engine.Device.ScreenWidth, Engine.Device.ScreenHeight, Engine.Ui.InterfaceScale);
 
     /// <summary>Places every banner on screen now (also called by tests after arranging a screen).</summary>
     public void PlaceAll()
@@ -45,6 +61,7 @@ public sealed class BannerPlacer : Component
         foreach (var t in Object.Transform.ChildList)
             if (t.Object.ActiveSelf && t.Object.GetComponent<BannerFrame>() != null) { any = true; break; }
         if (!any) return;
+        if (LayoutNow() == _placedFrom) return;
         CollectKeepClear(own);
         foreach (var t in Object.Transform.ChildList)
         {
@@ -56,6 +73,7 @@ public sealed class BannerPlacer : Component
             frame.SetAside = !placed;
             if (placed) _keepClear.Add(rect.Screen);
         }
+        _placedFrom = LayoutNow();
     }
 
     private bool TryPlace(BannerFrame frame, UiRect rect)
