@@ -186,7 +186,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             glow = sky.SunColor.Scale(0.35f * exposure);
             glowDir = SkyPainter.SunInWorld(sky);
         }
-        _local.Fill(rendering.VisibleLights);
+        _local.Fill(rendering);
         _programs.SetScene(toLight, lc, ambient, ground, eye, fogColor, fog, glow, glowDir, _local);
     }
 
@@ -203,6 +203,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var dir = light.Direction;
         var t = camera.Transform;
         if (ShadowFrame.Fit(t.Position, t.Forward, -dir, ShadowMap.Reach, ShadowMap.Texels) is not { } frame) return;
+        bool hadMap = _shadow.Finished(out var depthTexture, out var shown);
         int version = _batches.Version;
         bool still = _shadow.StillNeeded(frame, version);
         if (still)
@@ -241,8 +242,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _movingCasters.End(_shadow.Material);
             _shadow.End(width, height);
         }
+        // The view reads the map finished before this frame (the very first frame waits for its own).
+        if (!hadMap) _shadow.Finished(out depthTexture, out shown);
         float metresPerTexel = 2f * ShadowMap.Reach / ShadowMap.Texels;
-        _programs.SetShadow(_shadow.DepthTexture, frame.Lookup, metresPerTexel, 1f / ShadowMap.Texels, 0.03f / (2f * frame.Depth));
+        _programs.SetShadow(depthTexture, shown.Lookup, metresPerTexel, 1f / ShadowMap.Texels, 0.03f / (2f * shown.Depth));
         _programs.Shadowed = true;
     }
 

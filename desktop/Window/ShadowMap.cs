@@ -34,7 +34,11 @@ internal sealed unsafe class ShadowMap : IDisposable
     private const uint DepthBufferBit = 0x100, Nearest = 0x2600, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
     private const int MagFilter = 0x2800, MinFilter = 0x2801, WrapS = 0x2802, WrapT = 0x2803, Linear = 0x2601, ClampToEdge = 0x812F;
 
-    private readonly uint _framebuffer, _depth, _stillFramebuffer, _stillDepth;
+    private readonly uint[] _framebuffer = new uint[2], _depth = new uint[2];
+    private readonly ShadowFrame[] _drawnFor = new ShadowFrame[2];
+    private readonly uint _stillFramebuffer, _stillDepth;
+    /// <summary>The map last drawn (0 or 1), -1 before the first.</summary>
+    private int _latest = -1;
     private readonly Shader _program;
     public Material Material;
     private ShadowFrame _stillFrame;
@@ -45,8 +49,19 @@ internal sealed unsafe class ShadowMap : IDisposable
 
     /// <summary>Whether the map could be made (depth pictures that compare, and a copy between them; the log says when not).</summary>
     public bool Ready { get; }
-    /// <summary>The depth picture the lit program looks up.</summary>
-    public uint DepthTexture => _depth;
+    /// <summary>
+    /// The finished map the view can read now without waiting, and the box it was drawn for: the
+    /// one drawn last, before this frame's drawing (call before <see cref="BeginMoving"/>). The
+    /// moving casters are drawn into the other one, which the next frame reads: the software
+    /// renderer finishes it while this frame's view is put together, instead of the view waiting
+    /// for it; a moving shadow is one frame behind. False before any map is drawn.
+    /// </summary>
+    public bool Finished(out uint depthTexture, out ShadowFrame frame)
+    {
+        depthTexture = _latest < 0 ? 0 : _depth[_latest];
+        frame = _latest < 0 ? default : _drawnFor[_latest];
+        return _latest >= 0;
+    }
 
     public ShadowMap()
     {
@@ -55,7 +70,8 @@ internal sealed unsafe class ShadowMap : IDisposable
         Material.Shader = _program;
         var texParameter = TexParameter();
         if (texParameter == null || ViewCompositor.GlBlit == null || !LitProgram.IsReady(_program)) return;
-        if (!Target(texParameter, out _framebuffer, out _depth) || !Target(texParameter, out _stillFramebuffer, out _stillDepth)) return;
+        if (!Target(texParameter, out _framebuffer[0], out _depth[0]) || !Target(texParameter, out _framebuffer[1], out _depth[1])
+            || !Target(texParameter, out _stillFramebuffer, out _stillDepth)) return;
         Ready = true;
     }
 
@@ -110,9 +126,12 @@ internal sealed unsafe class ShadowMap : IDisposable
         _hasMap = true;
         Rlgl.DrawRenderBatchActive();
         Rlgl.BindFramebuffer(ReadFramebuffer, _stillFramebuffer);
-        Rlgl.BindFramebuffer(DrawFramebuffer, _framebuffer);
+        int target = _latest < 0 ? 0 : 1 - _latest;
+        _latest = target;
+        _drawnFor[target] = frame;
+        Rlgl.BindFramebuffer(DrawFramebuffer, _framebuffer[target]);
         ViewCompositor.GlBlit(0, 0, Texels, Texels, 0, 0, Texels, Texels, DepthBufferBit, Nearest);
-        Begin(_framebuffer, frame, clear: false);
+        Begin(_framebuffer[target], frame, clear: false);
     }
 
     // The casters' back faces (seen from the sun) are kept, so a lit face never shadows itself.
@@ -151,7 +170,7 @@ internal sealed unsafe class ShadowMap : IDisposable
     public void Dispose()
     {
         // Letting go of a framebuffer lets go of the depth picture attached to it.
-        foreach (var (framebuffer, depth) in new[] { (_framebuffer, _depth), (_stillFramebuffer, _stillDepth) })
+        foreach (var (framebuffer, depth) in new[] { (_framebuffer[0], _depth[0]), (_framebuffer[1], _depth[1]), (_stillFramebuffer, _stillDepth) })
         {
             if (framebuffer != 0) Rlgl.UnloadFramebuffer(framebuffer);
             else if (depth != 0) Rlgl.UnloadTexture(depth);

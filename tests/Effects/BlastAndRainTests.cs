@@ -78,6 +78,31 @@ public class BlastAndRainTests
     }
 
     [Fact]
+    public void A_roof_keeps_the_rain_off_what_is_under_it()
+    {
+        var (w, rain, _) = RainWorld(view: true);
+        rain.Wind = Vector3.Zero;   // straight down, so where a drop is tells where it started
+        var roof = new SceneObject("Roof");
+        roof.Transform.Position = new Vector3(3, 4, 0);
+        roof.AddComponent<ShapeRenderer>().Size = new Vector3(6, 0.4f, 8);
+        roof.AddComponent<RainShelter>();
+        w.Step(30);
+        bool Under(Vector3 p) => p.X > 0.2f && p.X < 5.8f && MathF.Abs(p.Z) < 3.8f;
+        int over = 0;
+        foreach (var p in rain.Drops!.Live)
+        {
+            float end = p.Position.Y + p.Velocity.Y * (p.Life - p.Age);
+            // A drop over the roof ends on its top; none falls under it.
+            if (Under(p.Position) && p.Position.Y > 4.3f) { over++; Assert.InRange(end, 4.2f - 0.3f, 4.2f + 0.3f); }
+            Assert.False(Under(p.Position) && p.Position.Y < 3.7f, $"a drop under the roof at {p.Position}");
+        }
+        Assert.True(over > 20);
+        w.Step(30);
+        Assert.DoesNotContain(rain.Splashes!.Live.ToArray(), p => MathF.Abs(p.Position.X - 3) < 2.9f && MathF.Abs(p.Position.Z) < 3.9f);
+        Assert.True(rain.Splashes.LiveCount > 0);
+    }
+
+    [Fact]
     public void Without_a_view_to_draw_it_rain_costs_nothing()
     {
         var (w, rain, _) = RainWorld(view: false);

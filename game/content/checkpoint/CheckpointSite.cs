@@ -107,7 +107,7 @@ public static class CheckpointSite
         var white = Color.Hex("#ECEFF1");
         World.Box(booth, "Walls", new Vector3(0, 1.3f, 0), new Vector3(3.2f, 2.6f, 3f), white, solid: true).Picture = Surfaces.Panels("booth panels", white);
         World.Box(booth, "Base", new Vector3(0, 0.15f, 0), new Vector3(3.3f, 0.3f, 3.1f), Police);
-        World.Box(booth, "Roof", new Vector3(0, 2.72f, 0), new Vector3(3.8f, 0.24f, 3.6f), Police);
+        World.Box(booth, "Roof", new Vector3(0, 2.72f, 0), new Vector3(3.8f, 0.24f, 3.6f), Police).Object.AddComponent<RainShelter>();
         var glass = new Color(0.45f, 0.65f, 0.85f, 0.8f);
         var window = World.Box(booth, "Window", new Vector3(1.61f, 1.65f, 0), new Vector3(0.04f, 0.9f, 2.2f), glass);
         var windowFront = World.Box(booth, "WindowFront", new Vector3(0, 1.65f, -1.51f), new Vector3(1.6f, 0.9f, 0.04f), glass);
@@ -137,7 +137,7 @@ public static class CheckpointSite
             World.Box(canopy, n, new Vector3(x, 2.5f, 0), new Vector3(0.4f, 5f, 0.6f), steel, solid: true);
             World.Box(canopy, n + "Beam", new Vector3(x, 4.85f, 0), new Vector3(0.3f, 0.3f, 10f), steel);
         }
-        World.Box(canopy, "Roof", new Vector3(0, 5.15f, 0), new Vector3(9.4f, 0.35f, 10.4f), Color.Hex("#F4F4F4"));
+        World.Box(canopy, "Roof", new Vector3(0, 5.15f, 0), new Vector3(9.4f, 0.35f, 10.4f), Color.Hex("#F4F4F4")).Object.AddComponent<RainShelter>();
         World.Box(canopy, "FasciaFront", new Vector3(0, 4.85f, -5.22f), new Vector3(9.4f, 0.7f, 0.06f), Police);
         World.Box(canopy, "FasciaBack", new Vector3(0, 4.85f, 5.22f), new Vector3(9.4f, 0.7f, 0.06f), Police);
         World.Box(canopy, "SignBack", new Vector3(0, 4.85f, 5.27f), new Vector3(4.2f, 0.5f, 0.04f), Color.Hex("#F2C230")).Emissive = true;

@@ -7,15 +7,17 @@ namespace Checkpoint.Platform.Kits.Effects;
 /// <summary>
 /// Rain around the camera that draws the view: pale streaks falling (with the wind) in a column
 /// <see cref="Radius"/> metres about the camera and <see cref="Height"/> metres above the ground,
-/// each dying where it reaches the ground, and small splashes on the ground about the camera.
-/// When the camera jumps (a cut to another camera) the column is filled again at once. It does
-/// nothing without a view to draw it (a headless run).
+/// each dying where it reaches the ground or a <see cref="RainShelter"/>'s roof, and small
+/// splashes on the open ground about the camera. When the camera jumps (a cut to another camera)
+/// the column is filled again at once (and the shelters looked up again). It does nothing without
+/// a view to draw it (a headless run).
 /// </summary>
 public sealed class RainVolume : Component
 {
     private bool _filled;
     private Vector3 _lastEye;
     private float _splashCarry, _dropCarry;
+    private readonly List<(Vector2 Min, Vector2 Max, float Top)> _roofs = new();
 
     public float Radius { get; set; } = 12f;
     public float Height { get; set; } = 10f;
@@ -50,6 +52,8 @@ public sealed class RainVolume : Component
         if (!_filled || Vector3.DistanceSquared(eye, _lastEye) > Radius * Radius * 0.25f)
         {
             // A new view: the whole column at once, at every height.
+            _roofs.Clear();
+            foreach (var shelter in Engine.FindComponents<RainShelter>()) _roofs.Add(shelter.Extent);
             Drops.Clear();
             int n = DropsWhenFull;
             for (int i = 0; i < n; i++) Drop(eye, GroundY + Height * Drops.Next());
@@ -67,7 +71,9 @@ public sealed class RainVolume : Component
         {
             // Splashes crowd near the camera, where they can be seen.
             float r = Radius * 0.6f * MathF.Sqrt(Splashes.Next()), a = MathF.Tau * Splashes.Next();
-            Splashes.Spawn(new Vector3(eye.X + r * MathF.Cos(a), GroundY + 0.02f, eye.Z + r * MathF.Sin(a)), new Vector3(0, 0.3f, 0));
+            float x = eye.X + r * MathF.Cos(a), z = eye.Z + r * MathF.Sin(a);
+            if (FloorAt(x, z) > GroundY) continue;
+            Splashes.Spawn(new Vector3(x, GroundY + 0.02f, z), new Vector3(0, 0.3f, 0));
         }
     }
 
@@ -75,8 +81,22 @@ public sealed class RainVolume : Component
     {
         var d = Drops!;
         var velocity = new Vector3(Wind.X, -FallSpeed, Wind.Z);
-        float life = (y - GroundY) / FallSpeed;
+        float x = eye.X + Radius * (2f * d.Next() - 1f), z = eye.Z + Radius * (2f * d.Next() - 1f);
+        // Where it lands: the ground, or a roof it falls onto (taken where it starts; the wind moves it a little on the way).
+        float life = (y - FloorAt(x, z)) / FallSpeed;
         if (life <= 0) return;
-        d.Spawn(new Vector3(eye.X + Radius * (2f * d.Next() - 1f), y, eye.Z + Radius * (2f * d.Next() - 1f)), velocity, life);
+        d.Spawn(new Vector3(x, y, z), velocity, life);
+    }
+
+    /// <summary>The height a drop falling at (x, z) stops at: the highest roof over it, or the ground.</summary>
+    private float FloorAt(float x, float z)
+    {
+        float floor = GroundY;
+        for (int i = 0; i < _roofs.Count; i++)
+        {
+            var (min, max, top) = _roofs[i];
+            if (x >= min.X && x <= max.X && z >= min.Y && z <= max.Y && top > floor) floor = top;
+        }
+        return floor;
     }
 }
