@@ -71,7 +71,7 @@ public static unsafe class BareRaylib
                 float aspect = engine.Device.ScreenWidth / (float)height;
                 float pixelsPerUnit = height / (2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
                 r.Gather(camera, aspect);
-                s.Lamps.Fill(r.VisibleLights);
+                s.Lamps.Fill(r);
                 foreach (var shape in r.VisibleOpaque) s.Add(shape, pixelsPerUnit, camera.NearClip);
                 foreach (var shape in r.VisibleTransparent) s.Add(shape, pixelsPerUnit, camera.NearClip);
             }

@@ -37,7 +37,13 @@ public sealed class LocalLights
         return Vector3.DistanceSquared(new Vector3(p.X, p.Y, p.Z), centre) < r * r;
     }
 
-    public void Fill(IReadOnlyList<Light> lights)
+    /// <summary>The frame's lights as picked by <paramref name="rendering"/>, the last faded as it hands over (see <see cref="Rendering.VisibleLightWeight"/>).</summary>
+    public void Fill(Rendering rendering) => Fill(rendering.VisibleLights, rendering);
+
+    /// <summary>Packs <paramref name="lights"/> as they are.</summary>
+    public void Fill(IReadOnlyList<Light> lights) => Fill(lights, null);
+
+    private void Fill(IReadOnlyList<Light> lights, Rendering? weights)
     {
         Count = Math.Min(lights.Count, Rendering.MaxLocalLights);
         for (int i = 0; i < Count; i++)
@@ -56,7 +62,8 @@ public sealed class LocalLights
                 float inner = MathF.Cos(half * (1f - l.SpotSoftness));
                 sharpness = 1f / MathF.Max(inner - rim, 1e-4f);
             }
-            Color[i] = new Vector4(c.R * l.Intensity, c.G * l.Intensity, c.B * l.Intensity, sharpness);
+            float k = l.Intensity * (weights?.VisibleLightWeight(i) ?? 1f);
+            Color[i] = new Vector4(c.R * k, c.G * k, c.B * k, sharpness);
             var d = l.Direction;
             d = d.LengthSquared() > 1e-12f ? Vector3.Normalize(d) : -Vector3.UnitY;
             Direction[i] = new Vector4(d, rim);

@@ -186,7 +186,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             glow = sky.SunColor.Scale(0.35f * exposure);
             glowDir = SkyPainter.SunInWorld(sky);
         }
-        _local.Fill(rendering.VisibleLights);
+        _local.Fill(rendering);
         _programs.SetScene(toLight, lc, ambient, ground, eye, fogColor, fog, glow, glowDir, _local);
     }
 

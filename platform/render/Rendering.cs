@@ -126,10 +126,22 @@ public sealed partial class Rendering
         return _opaque.Count + _transparent.Count;
     }
 
+    /// <summary>
+    /// How much of light <paramref name="i"/> of <see cref="VisibleLights"/> to use: 1, except that
+    /// the farthest of a full list fades out as the nearest light left out comes within
+    /// <see cref="HandOverMetres"/> of it, so a light taking its place never pops on or off.
+    /// </summary>
+    public float VisibleLightWeight(int i) => i == MaxLocalLights - 1 ? _lastWeight : 1f;
+
+    /// <summary>Over how many metres the last light of a full list hands over to the next nearest.</summary>
+    public const float HandOverMetres = 4f;
+    private float _lastWeight = 1f;
+
     // The nearest lights whose sphere of reach is in view, kept sorted by an insertion into a fixed list.
     private void PickLocalLights(Vector3 eye, in Camera.Frustum volume)
     {
         _localLights.Clear();
+        float leftOut = float.PositiveInfinity;
         for (int i = 0; i < _lights.Count; i++)
         {
             var l = _lights[i];
@@ -140,7 +152,12 @@ public sealed partial class Rendering
             int n = _localLights.Count;
             if (n == MaxLocalLights)
             {
-                if (d >= _localDistances[n - 1]) continue;
+                if (d >= _localDistances[n - 1])
+                {
+                    leftOut = MathF.Min(leftOut, d);
+                    continue;
+                }
+                leftOut = MathF.Min(leftOut, _localDistances[n - 1]);
                 _localLights.RemoveAt(--n);
             }
             int k = n;
@@ -152,6 +169,8 @@ public sealed partial class Rendering
             _localDistances[k] = d;
             _localLights.Insert(k, l);
         }
+        _lastWeight = float.IsPositiveInfinity(leftOut) ? 1f
+            : Math.Clamp((leftOut - _localDistances[MaxLocalLights - 1]) / HandOverMetres, 0f, 1f);
     }
 
     internal void Add(Camera c)

@@ -50,6 +50,8 @@ public class LocalLightTests
         Assert.Equal(expected, r.VisibleLights);
         Assert.DoesNotContain(bright, r.VisibleLights);
         Assert.DoesNotContain(sun, r.VisibleLights);
+        // The last of the eight (6 m nearer than the first one left out) is at full strength.
+        Assert.Equal(1f, r.VisibleLightWeight(Rendering.MaxLocalLights - 1));
 
         // Moving the camera changes the pick; picking allocates nothing.
         cam.Transform.Position = new Vector3(0, 0, -50);
@@ -58,6 +60,26 @@ public class LocalLightTests
         long before = GC.GetAllocatedBytesForCurrentThread();
         r.Gather(cam, 16f / 9f);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Theory]
+    [InlineData(6f, 1f)]        // the nearest lamp left out is well behind the eighth: it shines fully
+    [InlineData(2f, 0.5f)]      // half the hand-over away: half
+    [InlineData(0.1f, 0.025f)]  // nearly level: nearly gone, so their swapping places later is not seen
+    public void The_last_picked_lamp_fades_as_the_nearest_lamp_left_out_comes_level_with_it(float gap, float weight)
+    {
+        var w = new TestWorld();
+        var r = w.Engine.Rendering;
+        var cam = CameraAtOrigin();
+        for (int i = 0; i < Rendering.MaxLocalLights; i++) Lamp($"L{i}", new Vector3(0, 0, -5 - i));   // the eighth at 12 m
+        Lamp("Ninth", new Vector3(0, 0, -12f - gap));
+        r.Gather(cam, 1.5f);
+        Assert.Equal(Rendering.MaxLocalLights, r.VisibleLights.Count);
+        Assert.Equal(weight, r.VisibleLightWeight(Rendering.MaxLocalLights - 1), 0.005);
+        Assert.Equal(1f, r.VisibleLightWeight(0));
+        var packed = new LocalLights();
+        packed.Fill(r);
+        Assert.Equal(weight, packed.Color[Rendering.MaxLocalLights - 1].X / packed.Color[0].X, 0.005);
     }
 
     public static TheoryData<string, Vector3, bool> Beam() => new()
