@@ -12,6 +12,10 @@ namespace Checkpoint.Desktop.Running;
 public static partial class SceneMemory
 {
     private static bool _noTrim;
+    private static double _lastTrim;
+
+    /// <summary>How often the window's native heap is handed back during play (a few milliseconds each time).</summary>
+    public const double TrimSeconds = 10;
 
     public static void Watch(Engine engine) => engine.Scenes.SceneLoaded += _ => Release();
 
@@ -31,6 +35,19 @@ public static partial class SceneMemory
         if (_noTrim || !OperatingSystem.IsLinux()) return;
         try { MallocTrim(0); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { _noTrim = true; }
+    }
+
+    /// <summary>
+    /// Called once a frame with the run's clock: every <see cref="TrimSeconds"/> the native heap's
+    /// free pages go back too. The software renderer frees and allocates its working memory
+    /// frame after frame, and the heap otherwise keeps the most it ever held (in the town about
+    /// 25 MB more than it needs).
+    /// </summary>
+    public static void ReturnNativeMemoryNowAndThen(double nowSeconds)
+    {
+        if (nowSeconds - _lastTrim < TrimSeconds) return;
+        _lastTrim = nowSeconds;
+        ReturnNativeMemory();
     }
 
     // glibc only; other C libraries have no such call, and then nothing is done.

@@ -124,6 +124,7 @@ internal sealed unsafe class MeshBaker
         }
         for (int i = 0; i < _indices.Count; i++) mesh.Indices[i] = _indices[i];
         Raylib.UploadMesh(ref mesh, false);
+        FreeCopies(ref mesh);
         _into!.Add(mesh);
         Clear();
     }
@@ -131,6 +132,19 @@ internal sealed unsafe class MeshBaker
     private void Clear()
     {
         _positions.Clear(); _normals.Clear(); _colors.Clear(); _texCoords.Clear(); _indices.Clear();
+    }
+
+    /// <summary>
+    /// Frees the mesh's vertex arrays here once they are on the graphics card, which keeps its own
+    /// copy (nothing reads them again; unloading the mesh skips what is already gone). The
+    /// indices stay: the window library draws a mesh without them as a plain list of triangles.
+    /// </summary>
+    public static void FreeCopies(ref Mesh mesh)
+    {
+        Raylib.MemFree(mesh.Vertices); mesh.Vertices = null;
+        Raylib.MemFree(mesh.Normals); mesh.Normals = null;
+        Raylib.MemFree(mesh.Colors); mesh.Colors = null;
+        Raylib.MemFree(mesh.TexCoords); mesh.TexCoords = null;
     }
 
     /// <summary>Lets go of baked meshes (on the graphics card and their copies here).</summary>

@@ -63,6 +63,7 @@ public sealed unsafe class PrimitiveMeshes : IDisposable
         fixed (Vector2* p = data.TexCoords) Buffer.MemoryCopy(p, mesh.TexCoords, n * 8, n * 8);
         fixed (ushort* p = data.Indices) Buffer.MemoryCopy(p, mesh.Indices, data.Indices.Length * 2, data.Indices.Length * 2);
         Raylib.UploadMesh(ref mesh, false);
+        MeshBaker.FreeCopies(ref mesh);
         return mesh;
     }
 

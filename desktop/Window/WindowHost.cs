@@ -322,6 +322,7 @@ public sealed unsafe class WindowHost : IFrameDriver
         _textures!.EndFrame();
         long presented = Stopwatch.GetTimestamp();
         FramesDrawn++;
+        Running.SceneMemory.ReturnNativeMemoryNowAndThen(_clock.Elapsed.TotalSeconds);
         if (FramesDrawn == 1)
         {
             _firstFrameEnd = _clock.Elapsed.TotalSeconds;

@@ -265,11 +265,7 @@ public class WorldSoundTests
     public void The_engine_sounds_only_while_driving_and_its_pitch_rises_with_the_speed()
     {
         var g = new GameFixture();
-        GameManager.Instance.isSound = true;
-        var gpm = g.StartLevel(0);
-        var script = g.Engine.FindComponent<Level_1_Manager>()!;
-        gpm.RunnerWarningOKBtn();
-        script.SkipBtn();
+        var (_, script) = g.StartFirstLevelPastItsOpening();
         var engine = script.Car!.Object.GetComponent<EngineSound>()!;
         g.Advance(1f);
         Assert.False(engine.Engine_!.IsPlaying);

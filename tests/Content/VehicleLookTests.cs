@@ -12,11 +12,7 @@ public class VehicleLookTests
     public void The_patrol_cars_door_swings_open_as_the_officer_gets_in_and_its_light_bar_flashes_only_with_the_siren()
     {
         var g = new GameFixture();
-        GameManager.Instance.isSound = true;
-        var gpm = g.StartLevel(0);
-        var script = g.Engine.FindComponent<Level_1_Manager>()!;
-        gpm.RunnerWarningOKBtn();
-        script.SkipBtn();
+        var (gpm, script) = g.StartFirstLevelPastItsOpening();
         var bar = script.Car!.Object.GetComponentInChildren<LightBarFlash>()!;
         var hinge = script.CarDoor!.Transform.Parent!;
         g.Advance(1f);

@@ -34,6 +34,20 @@ public sealed class GameFixture
         return GamePlayManager.instance!;
     }
 
+    /// <summary>
+    /// Starts level index 0 with the sound switch as given, confirms its opening objective and
+    /// skips the opening cut-scene, so the officer walks toward the patrol car.
+    /// </summary>
+    public (GamePlayManager Manager, Level_1_Manager Script) StartFirstLevelPastItsOpening(bool sound = true)
+    {
+        GameManager.Instance.isSound = sound;
+        var gpm = StartLevel(0);
+        var script = Engine.FindComponent<Level_1_Manager>()!;
+        gpm.RunnerWarningOKBtn();
+        script.SkipBtn();
+        return (gpm, script);
+    }
+
     public void Step(int frames = 1) => Host.Step(frames);
     public void Advance(float seconds) => Host.Advance(seconds);
 

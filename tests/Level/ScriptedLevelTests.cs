@@ -57,11 +57,7 @@ public class ScriptedLevelTests
     public void Getting_into_the_patrol_car_hands_over_to_driving_half_a_second_later(bool sound)
     {
         var g = new GameFixture();
-        GameManager.Instance.isSound = sound;
-        var gpm = g.StartLevel(0);
-        var script = Script<Level_1_Manager>(g);
-        gpm.RunnerWarningOKBtn();
-        script.SkipBtn();
+        var (gpm, script) = g.StartFirstLevelPastItsOpening(sound);
         Assert.True(script.CarDoor!.GetComponent<ActivateInteractable>()!.Use());
         Assert.False(script.DoorVFX!.ActiveSelf);
         g.Advance(0.45f);

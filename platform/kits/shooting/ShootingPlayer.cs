@@ -19,27 +19,20 @@ namespace Checkpoint.Platform.Kits.Shooting;
 /// <see cref="FireSound"/>, and its bullet throws sparks, dust or a puff where it stops
 /// (<see cref="Effects"/>). There is no ammunition to count: one shot every
 /// <see cref="FireInterval"/> seconds at most.
-/// <para>It follows the walking player's cursor rule: the cursor is captured while it is active
-/// and game time runs, unless a <see cref="CursorRelease"/> panel is open, an overlay has the
-/// input, or Left Alt is held; only a captured cursor aims and fires.</para>
+/// <para>It keeps the cursor rule of <see cref="FirstPersonPlayer"/>; only a captured cursor aims and fires.</para>
 /// <para>Build one with <see cref="Build"/>: a root ("RFPSController", inactive), the body with this
 /// component, its <see cref="CharacterBody"/> and its <see cref="PlayerHealth"/>, a head with the
 /// camera and the weapon, and the overlay (crosshair, hit marker, hurt flash).
 /// <see cref="TakeOverFrom"/> switches from a walking player to this one where the walker stands.</para>
 /// It registers the scenario runner's <c>aim</c> and <c>fire</c> commands.
 /// </summary>
-public sealed class ShootingPlayer : Component
+public sealed class ShootingPlayer : FirstPersonPlayer
 {
     private double _nextShotAt;
     private float _kick, _flashLeft, _markerLeft;
     private Vector3 _weaponRest;
     private SceneObject? _restOf;
 
-    public float WalkSpeed { get; set; } = 3.2f;
-    public float RunSpeed { get; set; } = 5.5f;
-    public float LookSensitivity { get; set; } = 0.12f;
-    public float PitchLimit { get; set; } = 80f;
-    public float EyeHeight { get; set; } = 1.65f;
     /// <summary>How far a bullet flies, in metres.</summary>
     public float Range { get; set; } = 150f;
     /// <summary>Damage one bullet carries to a hit zone.</summary>
@@ -47,9 +40,6 @@ public sealed class ShootingPlayer : Component
     /// <summary>Shortest time between two shots, in seconds of game time.</summary>
     public float FireInterval { get; set; } = 0.18f;
 
-    public Transform? Head { get; set; }
-    public Camera? Camera { get; set; }
-    public CharacterBody? Body { get; private set; }
     public PlayerHealth? Health => GetComponent<PlayerHealth>();
     public SceneObject? Weapon { get; set; }
     /// <summary>The flash's place at the muzzle: active while a shot's flash shows.</summary>
@@ -62,7 +52,6 @@ public sealed class ShootingPlayer : Component
     public SceneObject? HitMarker { get; set; }
     public Image? HurtFlash { get; set; }
 
-    public bool CursorCaptured { get; private set; }
     /// <summary>Shots fired so far.</summary>
     public int ShotCount { get; private set; }
     /// <summary>Where the last shot ended: the zone it struck, or null when it struck none.</summary>
@@ -70,11 +59,6 @@ public sealed class ShootingPlayer : Component
 
     /// <summary>Raised after each shot with the zone it struck (null when none).</summary>
     public event Action<HitZone?>? Fired;
-
-    public Vector3 EyePosition => Head?.Position ?? Transform.Position + new Vector3(0, EyeHeight, 0);
-    public Vector3 LookDirection => Head?.Forward ?? Transform.Forward;
-    public float Yaw => Transform.EulerAngles.Y;
-    public float Pitch => Head == null ? 0 : WalkingPlayer.SignedAngle(Head.LocalEulerAngles.X);
 
     // ---------- building ----------
 
@@ -87,14 +71,7 @@ public sealed class ShootingPlayer : Component
         bodyObject.Tag = "Player";
         var player = bodyObject.AddComponent<ShootingPlayer>();
         bodyObject.AddComponent<PlayerHealth>();
-        var head = new SceneObject("Head", bodyObject);
-        head.Transform.LocalPosition = new Vector3(0, player.EyeHeight, 0);
-        var cam = head.AddComponent<Camera>();
-        cam.FieldOfView = 65f;
-        cam.NearClip = 0.05f;
-        cam.Depth = 1;
-        player.Head = head.Transform;
-        player.Camera = cam;
+        var head = BuildHead(player, bodyObject);
         BuildWeapon(player, head);
         player.Effects = GunEffects.Build(root);
         BuildOverlay(player, bodyObject);
@@ -208,7 +185,7 @@ public sealed class ShootingPlayer : Component
 
     protected internal override void OnCreated()
     {
-        Body = GetComponent<CharacterBody>() ?? Object.AddComponent<CharacterBody>();
+        AttachBody();
         RegisterCommands(Engine);
     }
 
@@ -231,8 +208,7 @@ public sealed class ShootingPlayer : Component
     {
         if (_listened != null) _listened.Damaged -= OnDamaged;
         _listened = null;
-        CursorCaptured = false;
-        Engine.Input.CursorCaptured = false;
+        ReleaseCursor();
         MuzzleFlash?.SetActive(false);
         HitMarker?.SetActive(false);
         ShowOverlay(false);
@@ -246,23 +222,13 @@ public sealed class ShootingPlayer : Component
     protected internal override void OnFrame()
     {
         var input = Engine.Input;
-        CursorCaptured = Time.TimeScale > 0 && !CursorRelease.AnyActive(Engine) && !Engine.Ui.InputBlocked
-                         && !input.IsHeld(Key.LeftAlt);
-        input.CursorCaptured = CursorCaptured;
-        if (CursorCaptured) Look(input.MouseDelta + input.StickLook(Time.RealDelta));
-        Walk(input);
-        if (Head != null) Body?.PlaceEyes(Head, EyeHeight);
-        ShowOverlay(CursorCaptured && !Engine.Ui.ScreenCovered(Overlay?.GetComponent<Canvas>()));
+        Steer();
+        ShowOverlay(OverlayVisible(Overlay));
         if (CursorCaptured && (input.WasPressed(MouseButton.Left) || input.WasPressed(GameAction.Fire))) Fire();
         Animate(Time.FrameDelta);
     }
 
-    // ---------- aiming, walking and firing ----------
-
-    /// <summary>Turns by a mouse movement in pixels (right turns right, down looks down).</summary>
-    public void Look(Vector2 mouseDelta) => LookMath.Turn(Transform, Head, Pitch, mouseDelta, LookSensitivity, PitchLimit);
-
-    private void Walk(InputState input) => LookMath.Walk(input, Transform, Body, WalkSpeed, RunSpeed, Time.FrameDelta);
+    // ---------- firing ----------
 
     /// <summary>
     /// Fires one bullet along the view (when the weapon is ready): the first solid collider on its
@@ -318,10 +284,5 @@ public sealed class ShootingPlayer : Component
     }
 
     /// <summary>The shooting player that plays now, or null.</summary>
-    public static ShootingPlayer? Active(Engine engine)
-    {
-        foreach (var p in engine.FindComponents<ShootingPlayer>())
-            if (p.IsActiveAndEnabled) return p;
-        return null;
-    }
+    public static ShootingPlayer? Active(Engine engine) => ActiveOf<ShootingPlayer>(engine);
 }

@@ -11,45 +11,24 @@ namespace Checkpoint.Platform.Kits.Walking;
 /// The walking first-person player. W A S D or the arrow keys walk (Shift runs), the mouse
 /// looks around, E or a left click uses the <see cref="ActivateInteractable"/> under the
 /// crosshair within <see cref="Reach"/>, and the prompt names what it would do.
-/// <para>The cursor rule: the cursor is captured for mouse look while this player is active and
-/// game time runs, unless a <see cref="CursorRelease"/> panel is open, an overlay has the input,
-/// or Left Alt is held (to click an on-screen control). Whenever the cursor is released the
+/// <para>It keeps the cursor rule of <see cref="FirstPersonPlayer"/>. Whenever the cursor is released the
 /// crosshair and the prompt hide, the mouse does not turn the view and clicks reach the interface.</para>
 /// <para>Build one with <see cref="Build"/>: a root ("FPEController"), the body object that
 /// carries this component and its <see cref="CharacterBody"/>, a head with the camera, and the
 /// crosshair overlay. Place the player by setting the body object's local position and rotation.</para>
 /// It registers the scenario runner's <c>walk</c> and <c>use</c> commands.
 /// </summary>
-public sealed class WalkingPlayer : Component
+public sealed class WalkingPlayer : FirstPersonPlayer
 {
-    public float WalkSpeed { get; set; } = 3.2f;
-    public float RunSpeed { get; set; } = 5.5f;
-    /// <summary>Degrees of turn per pixel of mouse movement.</summary>
-    public float LookSensitivity { get; set; } = 0.12f;
-    public float PitchLimit { get; set; } = 80f;
     /// <summary>How far the player reaches to use something, in metres from the eyes.</summary>
     public float Reach { get; set; } = 3f;
-    public float EyeHeight { get; set; } = 1.65f;
 
-    public Transform? Head { get; set; }
-    public Camera? Camera { get; set; }
-    public CharacterBody? Body { get; private set; }
     public SceneObject? Overlay { get; set; }
     public Text? PromptLabel { get; set; }
     public SceneObject? Crosshair { get; set; }
 
     /// <summary>The usable interactable under the crosshair within reach, or null (always null while the cursor is released).</summary>
     public ActivateInteractable? LookedAt { get; private set; }
-    /// <summary>Whether the cursor is captured for mouse look now (the rule above).</summary>
-    public bool CursorCaptured { get; private set; }
-
-    public Vector3 EyePosition => Head?.Position ?? Transform.Position + new Vector3(0, EyeHeight, 0);
-    public Vector3 LookDirection => Head?.Forward ?? Transform.Forward;
-
-    /// <summary>Heading in degrees about the up axis (0 looks along -Z; turning right lowers it).</summary>
-    public float Yaw => Transform.EulerAngles.Y;
-    /// <summary>Head pitch in degrees, positive looking up.</summary>
-    public float Pitch => Head == null ? 0 : SignedAngle(Head.LocalEulerAngles.X);
 
     // ---------- building ----------
 
@@ -60,14 +39,7 @@ public sealed class WalkingPlayer : Component
         var bodyObject = new SceneObject("FPSController", root);
         bodyObject.Tag = "Player";
         var player = bodyObject.AddComponent<WalkingPlayer>();
-        var head = new SceneObject("Head", bodyObject);
-        head.Transform.LocalPosition = new Vector3(0, player.EyeHeight, 0);
-        var cam = head.AddComponent<Camera>();
-        cam.FieldOfView = 65f;
-        cam.NearClip = 0.05f;
-        cam.Depth = 1;
-        player.Head = head.Transform;
-        player.Camera = cam;
+        BuildHead(player, bodyObject);
         BuildOverlay(player, bodyObject);
         return player;
     }
@@ -85,39 +57,9 @@ public sealed class WalkingPlayer : Component
         HeadsUp.Bar(cross, "Vertical", Vector2.Zero, new Vector2(3, 18), white);
         HeadsUp.Bar(cross, "Dot", Vector2.Zero, new Vector2(5, 5), new Color(1f, 0.8f, 0.2f, 1f));
 
-        var promptObject = new SceneObject("Prompt", overlay);
-        var pr = promptObject.AddComponent<UiRect>();
-        pr.Anchor(0.5f, 0.5f);
-        pr.AnchoredPosition = new Vector2(0, 64);
-        pr.Size = new Vector2(620, 48);
-        var back = promptObject.AddComponent<Image>();
-        back.Color = new Color(0.02f, 0.05f, 0.1f, 0.65f);
-        back.CornerRadius = 12;
-        back.RaycastTarget = false;
-        var labelObject = new SceneObject("Text", promptObject);
-        labelObject.AddComponent<UiRect>().Stretch(4);
-        var label = labelObject.AddComponent<Text>();
-        label.FontSize = 26;
+        var label = PromptLine(overlay, "Prompt", 48, 0.65f, 26, 1f);
         label.Bold = true;
-        label.Color = new Color(1f, 0.95f, 0.8f);
-        promptObject.SetActive(false);
-
-        var farObject = new SceneObject("FarPrompt", overlay);
-        var fr = farObject.AddComponent<UiRect>();
-        fr.Anchor(0.5f, 0.5f);
-        fr.AnchoredPosition = new Vector2(0, 64);
-        fr.Size = new Vector2(620, 40);
-        var farBack = farObject.AddComponent<Image>();
-        farBack.Color = new Color(0.02f, 0.05f, 0.1f, 0.5f);
-        farBack.CornerRadius = 12;
-        farBack.RaycastTarget = false;
-        var farText = new SceneObject("Text", farObject);
-        farText.AddComponent<UiRect>().Stretch(4);
-        var far = farText.AddComponent<Text>();
-        far.FontSize = 22;
-        far.Color = new Color(1f, 0.95f, 0.8f, 0.8f);
-        farObject.SetActive(false);
-        player.FarLabel = far;
+        player.FarLabel = PromptLine(overlay, "FarPrompt", 40, 0.5f, 22, 0.8f);
 
         HeadsUp.ControlsHint(overlay, "W A S D walk   Mouse look   E use   Hold Alt for the pointer");
 
@@ -126,11 +68,32 @@ public sealed class WalkingPlayer : Component
         player.PromptLabel = label;
     }
 
+    /// <summary>A hidden line under the crosshair on a dark rounded backing; returns its text.</summary>
+    private static Text PromptLine(SceneObject overlay, string name, float height, float backAlpha, int fontSize, float textAlpha)
+    {
+        var line = new SceneObject(name, overlay);
+        var rect = line.AddComponent<UiRect>();
+        rect.Anchor(0.5f, 0.5f);
+        rect.AnchoredPosition = new Vector2(0, 64);
+        rect.Size = new Vector2(620, height);
+        var back = line.AddComponent<Image>();
+        back.Color = new Color(0.02f, 0.05f, 0.1f, backAlpha);
+        back.CornerRadius = 12;
+        back.RaycastTarget = false;
+        var textObject = new SceneObject("Text", line);
+        textObject.AddComponent<UiRect>().Stretch(4);
+        var text = textObject.AddComponent<Text>();
+        text.FontSize = fontSize;
+        text.Color = new Color(1f, 0.95f, 0.8f, textAlpha);
+        line.SetActive(false);
+        return text;
+    }
+
     // ---------- events ----------
 
     protected internal override void OnCreated()
     {
-        Body = GetComponent<CharacterBody>() ?? Object.AddComponent<CharacterBody>();
+        AttachBody();
         var engine = Engine;
         engine.PlayerCommands.Register("walk", () => new WalkCommand(engine));
         engine.PlayerCommands.Register("use", () => new UseCommand(engine));
@@ -138,9 +101,8 @@ public sealed class WalkingPlayer : Component
 
     protected internal override void OnDisabled()
     {
-        CursorCaptured = false;
+        ReleaseCursor();
         LookedAt = null;
-        Engine.Input.CursorCaptured = false;
         ShowOverlay(false);
     }
 
@@ -149,26 +111,15 @@ public sealed class WalkingPlayer : Component
         var input = Engine.Input;
         // The player's field of view, changed in the options while walking too.
         if (Camera != null) Camera.FieldOfView = Engine.Options.Current.FieldOfView;
-        CursorCaptured = Time.TimeScale > 0 && !CursorRelease.AnyActive(Engine) && !Engine.Ui.InputBlocked
-                         && !input.IsHeld(Key.LeftAlt);
-        input.CursorCaptured = CursorCaptured;
-
-        if (CursorCaptured) Look(input.MouseDelta + input.StickLook(Time.RealDelta));
-        Walk(input);
-        if (Head != null) Body?.PlaceEyes(Head, EyeHeight);
+        Steer();
         LookedAt = CursorCaptured ? FindLookedAt() : null;
         if (!CursorCaptured) TooFar = null;
-        ShowOverlay(CursorCaptured && !Engine.Ui.ScreenCovered(Overlay?.GetComponent<Canvas>()));
+        ShowOverlay(OverlayVisible(Overlay));
         if (CursorCaptured && LookedAt != null && (input.WasPressed(GameAction.Use) || input.WasPressed(MouseButton.Left)))
             LookedAt.Use();
     }
 
-    // ---------- looking and walking ----------
-
-    /// <summary>Turns by a mouse movement in pixels (right turns right, down looks down).</summary>
-    public void Look(Vector2 mouseDelta) => LookMath.Turn(Transform, Head, Pitch, mouseDelta, LookSensitivity, PitchLimit);
-
-    private void Walk(InputState input) => LookMath.Walk(input, Transform, Body, WalkSpeed, RunSpeed, Time.FrameDelta);
+    // ---------- what the crosshair is on ----------
 
     /// <summary>How far beyond <see cref="Reach"/> a usable thing under the crosshair is named with "come closer", in multiples of the reach.</summary>
     public const float SightReach = 2.5f;
@@ -223,19 +174,6 @@ public sealed class WalkingPlayer : Component
         Overlay?.Find("Hint")?.SetActive(show);
     }
 
-    internal static float SignedAngle(float degrees)
-    {
-        degrees %= 360f;
-        if (degrees > 180f) degrees -= 360f;
-        if (degrees < -180f) degrees += 360f;
-        return degrees;
-    }
-
     /// <summary>The walking player that plays now, or null.</summary>
-    public static WalkingPlayer? Active(Engine engine)
-    {
-        foreach (var p in engine.FindComponents<WalkingPlayer>())
-            if (p.IsActiveAndEnabled) return p;
-        return null;
-    }
+    public static WalkingPlayer? Active(Engine engine) => ActiveOf<WalkingPlayer>(engine);
 }
