@@ -188,12 +188,8 @@ public class FigureMotionTests
     [Fact]
     public void A_runner_shot_while_still_getting_out_falls_to_the_ground_not_into_it()
     {
-        var c = new CheckpointFixture(5);
-        Level_3_Manager.CarNoToCheck = 2;   // the runner
-        c.LetInAndArrive();
-        c.Scanner.Show_PreScan_Driver();
+        var (c, runner) = CheckpointFixture.RunnerLoose();
         c.Gpm.RunnerWarningOKBtn();
-        var runner = c.Scanner.RunningDriver[2]!;
         c.Game.Advance(0.5f);
         Assert.Equal("getout", AnimOf(runner).CurrentState);
         var zone = runner.GetComponentInChildren<HitZone>()!;

@@ -56,6 +56,16 @@ public sealed class CheckpointFixture
     public (string Value, string Record) Row(int n)
         => (Hud.Documents.Labels[n - 1].GetComponent<Text>()!.Value, Hud.Documents.Records[n - 1].Value);
 
+    /// <summary>Level 5 with its runner's car (number 2) at the bay and the runner off.</summary>
+    public static (CheckpointFixture C, SceneObject Runner) RunnerLoose()
+    {
+        var c = new CheckpointFixture(5);
+        Level_3_Manager.CarNoToCheck = 2;
+        c.LetInAndArrive();
+        c.Scanner.Show_PreScan_Driver();
+        return (c, c.Scanner.RunningDriver[2]!);
+    }
+
     /// <summary>Lets the current car in and runs until it stands at the inspection point.</summary>
     public InspectionCar_Manager LetInAndArrive()
     {

@@ -14,20 +14,10 @@ namespace Checkpoint.Tests.Inspection;
 
 public class RunnerTests
 {
-    /// <summary>Level 5 with its runner's car (number 2) at the bay and the runner off.</summary>
-    private static (CheckpointFixture C, SceneObject Runner) RunnerLoose()
-    {
-        var c = new CheckpointFixture(5);
-        Level_3_Manager.CarNoToCheck = 2;
-        c.LetInAndArrive();
-        c.Scanner.Show_PreScan_Driver();
-        return (c, c.Scanner.RunningDriver[2]!);
-    }
-
     [Fact]
     public void A_runner_holds_the_game_still_until_the_warning_is_confirmed()
     {
-        var (c, runner) = RunnerLoose();
+        var (c, runner) = CheckpointFixture.RunnerLoose();
         Assert.True(runner.ActiveSelf);
         Assert.False(c.Scanner.PreScan_Drivers[2]!.ActiveSelf);
         Assert.False(c.Car(2).Driver!.ActiveSelf);
@@ -58,7 +48,7 @@ public class RunnerTests
     [Fact]
     public void Two_bullets_in_one_frame_bring_the_runner_down_once_and_the_next_car_is_called_once()
     {
-        var (c, runner) = RunnerLoose();
+        var (c, runner) = CheckpointFixture.RunnerLoose();
         c.Gpm.RunnerWarningOKBtn();
         c.Game.Advance(0.5f);
         var zone = runner.GetComponentInChildren<HitZone>()!;
@@ -86,7 +76,7 @@ public class RunnerTests
     [Fact]
     public void A_runner_who_reaches_the_end_of_his_way_has_escaped_and_the_level_fails()
     {
-        var (c, runner) = RunnerLoose();
+        var (c, runner) = CheckpointFixture.RunnerLoose();
         c.Gpm.RunnerWarningOKBtn();
         Assert.True(c.Game.Host.StepUntil(() => runner.GetComponent<NavMover>()!.HasArrived, 40));
         Assert.True(c.Gpm.Failed);
