@@ -36,6 +36,17 @@ public sealed class TestWorld
         return (w, canvas);
     }
 
+    /// <summary>Runs a player command on <paramref name="target"/> frame by frame until it ends or
+    /// <paramref name="seconds"/> of real time have passed, then one more frame; returns how it ended.</summary>
+    public PlayerCommandStatus RunCommand(string command, SceneObject? target, float seconds)
+    {
+        double end = Engine.Time.RealTime + seconds;
+        var status = PlayerCommandRun.Run(Engine.PlayerCommands.Create(command)!, target,
+            () => Step(), () => Engine.Time.RealTime < end);
+        Step();
+        return status;
+    }
+
     /// <summary>A left click at a screen point: pressed on one frame, released on the next.</summary>
     public void Click(Vector2 at)
     {

@@ -50,14 +50,7 @@ public class ShootingPlayerTests
             World.Step();
         }
 
-        public PlayerCommandStatus Run(string command, SceneObject? target, float seconds = 5)
-        {
-            double end = Engine.Time.RealTime + seconds;
-            var status = PlayerCommandRun.Run(Engine.PlayerCommands.Create(command)!, target,
-                () => World.Step(), () => Engine.Time.RealTime < end);
-            World.Step();
-            return status;
-        }
+        public PlayerCommandStatus Run(string command, SceneObject? target, float seconds = 5) => World.RunCommand(command, target, seconds);
     }
 
     [Fact]

@@ -40,14 +40,7 @@ public class WalkingPlayerTests
             return i;
         }
 
-        public PlayerCommandStatus Run(string command, SceneObject target, float seconds = 10)
-        {
-            double end = Engine.Time.RealTime + seconds;
-            var status = PlayerCommandRun.Run(Engine.PlayerCommands.Create(command)!, target,
-                () => World.Step(), () => Engine.Time.RealTime < end);
-            World.Step();
-            return status;
-        }
+        public PlayerCommandStatus Run(string command, SceneObject target, float seconds = 10) => World.RunCommand(command, target, seconds);
     }
 
     [Fact]
