@@ -133,13 +133,20 @@ public class ParticleTests
         var e = Emitter(new ParticleStyle { Capacity = 300, Rate = 200, LifeMin = 1, LifeMax = 1, SpeedMax = 3, Drag = 1, FloorY = 0, Streak = 0.02f });
         e.Play();
         for (int i = 0; i < 120; i++) e.Step(1f / 60f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 600; i++)
+        // Two runs of 600 frames: garbage made every frame shows in both, while a one-off the runtime
+        // makes on this thread (its own first-use work when the whole suite runs at once) shows in one.
+        long Run()
         {
-            e.Step(1f / 60f);
-            foreach (ref readonly var p in e.Live) _ = e.ColorOf(p).A + e.SizeOf(p);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 600; i++)
+            {
+                e.Step(1f / 60f);
+                foreach (ref readonly var p in e.Live) _ = e.ColorOf(p).A + e.SizeOf(p);
+            }
+            return GC.GetAllocatedBytesForCurrentThread() - before;
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        long first = Run(), second = Run();
+        Assert.True(first == 0 || second == 0, $"the running emitter made {first} and then {second} bytes of garbage in 600 frames");
         Assert.True(e.LiveCount > 150);
     }
 
