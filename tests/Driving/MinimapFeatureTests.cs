@@ -13,12 +13,8 @@ public class MinimapFeatureTests
     public void The_driving_minimap_draws_roads_buildings_and_the_bay_under_the_icon_inside_its_frame(int level)
     {
         var g = new GameFixture();
-        g.StartLevel(level);
-        g.Step(2);
         // The map shows with the driving controls, once the officer is at the wheel.
-        var map = g.Engine.FindComponent<Minimap>(includeInactive: true)!;
-        for (var o = map.Object; o != null; o = o.Parent) o.SetActive(true);
-        g.Step(2);
+        var map = g.StartLevelWithMapShown(level);
         var features = map.features!;
         var kinds = features.Transform.Children.Select(t => t.Object.Name).ToList();
         Assert.Contains("Road", kinds);

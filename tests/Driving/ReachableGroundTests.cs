@@ -55,11 +55,7 @@ public class ReachableGroundTests
     private static (GameFixture Game, Minimap Map, SceneObject Vehicle, DrivableGround Ground) DrivingLevel(int level)
     {
         var g = new GameFixture();
-        g.StartLevel(level);
-        g.Step(2);
-        var map = g.Engine.FindComponent<Minimap>(includeInactive: true)!;
-        for (var o = map.Object; o != null; o = o.Parent) o.SetActive(true);
-        g.Step(2);
+        var map = g.StartLevelWithMapShown(level);
         var vehicle = map.player!;
         return (g, map, vehicle, DrivableGround.Find(g.Engine, vehicle.Transform.Position, vehicle));
     }

@@ -58,20 +58,10 @@ public class PresentationBuilderTests
         Assert.True(g.Engine.Ui.IsReachable(resume));
     }
 
-    private static (TestWorld w, SceneObject canvas) Screen()
-    {
-        var w = new TestWorld();
-        w.Engine.Device.ScreenWidth = 1280;
-        w.Engine.Device.ScreenHeight = 720;
-        var canvas = new SceneObject("Canvas");
-        canvas.AddComponent<Canvas>();
-        return (w, canvas);
-    }
-
     [Fact]
     public void The_minimap_shows_the_player_at_its_centre_and_the_far_corner_at_its_bottom_right()
     {
-        var (w, canvas) = Screen();
+        var (w, canvas) = TestWorld.WithCanvas();
         var player = new SceneObject("Player");
         var map = PresentationKit.AddMinimap(canvas, player, new Vector2(-50, -30), new Vector2(150, 70));
         w.Step();
@@ -89,19 +79,10 @@ public class PresentationBuilderTests
         Assert.True(Vector2.Distance(new Vector2(panel.X + panel.Width, panel.Y + panel.Height), icon.Screen.Center) < 0.01f);
     }
 
-    private static void Click(TestWorld w, Button b)
-    {
-        w.Engine.Input.SetPointer(b.Rect.Screen.Center);
-        w.Engine.Input.SetMouseButton(MouseButton.Left, true);
-        w.Step();
-        w.Engine.Input.SetMouseButton(MouseButton.Left, false);
-        w.Step();
-    }
-
     [Fact]
     public void The_free_fly_buttons_drive_the_camera_and_show_the_command_in_force()
     {
-        var (w, canvas) = Screen();
+        var (w, canvas) = TestWorld.WithCanvas();
         var camObject = new SceneObject("Camera");
         var cam = PresentationKit.FreeFly(camObject.AddComponent<Camera>());
         var pad = PresentationKit.AddFreeFlyControls(canvas, cam);
@@ -115,18 +96,18 @@ public class PresentationBuilderTests
         foreach (var (name, move) in table)
         {
             Assert.True(w.Engine.Ui.IsReachable(Btn(name)), name);
-            Click(w, Btn(name));
+            w.Click(Btn(name).Rect.Screen.Center);
             Assert.Equal(move, cam.m_move);
             foreach (var (other, _) in table)
                 Assert.Equal(other == name && move != CameraScript.Move.None ? Style.Primary : Style.Secondary,
                     Btn(other).GetComponent<Image>()!.Color);
         }
 
-        Click(w, Btn("ForwardBtn"));
+        w.Click(Btn("ForwardBtn").Rect.Screen.Center);
         var before = camObject.Transform.Position;
         w.Host.Advance(0.5f);
         Assert.True(before.Z - camObject.Transform.Position.Z > 0.9f);
-        Click(w, Btn("StopBtn"));
+        w.Click(Btn("StopBtn").Rect.Screen.Center);
         var stopped = camObject.Transform.Position;
         w.Host.Advance(0.5f);
         Assert.Equal(stopped, camObject.Transform.Position);
@@ -135,7 +116,7 @@ public class PresentationBuilderTests
     [Fact]
     public void A_camera_shakes_only_while_its_cut_scene_runs_and_returns_to_its_place()
     {
-        var (w, _) = Screen();
+        var (w, _) = TestWorld.WithCanvas();
         var cutScene = new SceneObject("TerroristAttackCutScene");
         cutScene.SetActive(false);
         var camera = new SceneObject("CutSceneCamera").AddComponent<Camera>();

@@ -1,5 +1,8 @@
+using System.Numerics;
 using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Devices;
 using Checkpoint.Platform.Physics;
+using Checkpoint.Platform.Ui;
 
 namespace Checkpoint.Tests.Engine;
 
@@ -21,6 +24,27 @@ public sealed class TestWorld
     }
 
     public void Step(int frames = 1, float dt = 1f / 60f) => Host.Step(frames, dt);
+
+    /// <summary>A world whose screen is 1280x720, with one empty canvas to build an interface on.</summary>
+    public static (TestWorld w, SceneObject canvas) WithCanvas()
+    {
+        var w = new TestWorld();
+        w.Engine.Device.ScreenWidth = 1280;
+        w.Engine.Device.ScreenHeight = 720;
+        var canvas = new SceneObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        return (w, canvas);
+    }
+
+    /// <summary>A left click at a screen point: pressed on one frame, released on the next.</summary>
+    public void Click(Vector2 at)
+    {
+        Engine.Input.SetPointer(at);
+        Engine.Input.SetMouseButton(MouseButton.Left, true);
+        Step();
+        Engine.Input.SetMouseButton(MouseButton.Left, false);
+        Step();
+    }
 }
 
 /// <summary>Records every event it receives, in order.</summary>

@@ -1,6 +1,7 @@
 using Checkpoint.Game.Content.Gameplay;
 using Checkpoint.Game.Content;
 using Checkpoint.Game.Level;
+using Checkpoint.Game.Presentation;
 using Checkpoint.Game.State;
 using Checkpoint.Platform.Audio;
 using Checkpoint.Platform.Core;
@@ -46,6 +47,17 @@ public sealed class GameFixture
         gpm.RunnerWarningOKBtn();
         script.SkipBtn();
         return (gpm, script);
+    }
+
+    /// <summary>Starts a driving level and shows its minimap, as when the officer is at the wheel; returns the map.</summary>
+    public Minimap StartLevelWithMapShown(int levelNo)
+    {
+        StartLevel(levelNo);
+        Step(2);
+        var map = Engine.FindComponent<Minimap>(includeInactive: true)!;
+        for (var o = map.Object; o != null; o = o.Parent) o.SetActive(true);
+        Step(2);
+        return map;
     }
 
     public void Step(int frames = 1) => Host.Step(frames);

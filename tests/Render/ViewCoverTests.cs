@@ -8,16 +8,6 @@ namespace Checkpoint.Tests.Render;
 
 public class ViewCoverTests
 {
-    private static (TestWorld w, SceneObject canvas) World()
-    {
-        var w = new TestWorld();
-        w.Engine.Device.ScreenWidth = 1280;
-        w.Engine.Device.ScreenHeight = 720;
-        var canvas = new SceneObject("Canvas");
-        canvas.AddComponent<Canvas>();
-        return (w, canvas);
-    }
-
     private static Image Panel(SceneObject parent, string name, float alpha, float inset = 0)
     {
         var o = new SceneObject(name, parent);
@@ -36,7 +26,7 @@ public class ViewCoverTests
     [InlineData(0.25f, ViewCoverKind.None)]
     public void A_full_screen_panel_hides_the_view_or_stands_over_a_still_by_its_opacity(float alpha, ViewCoverKind expected)
     {
-        var (w, canvas) = World();
+        var (w, canvas) = TestWorld.WithCanvas();
         var panel = Panel(canvas, "Backdrop", alpha);
         var (kind, found) = Find(w);
         Assert.Equal(expected, kind);
@@ -46,7 +36,7 @@ public class ViewCoverTests
     [Fact]
     public void Panels_that_leave_part_of_the_view_or_change_their_look_do_not_count()
     {
-        var (w, canvas) = World();
+        var (w, canvas) = TestWorld.WithCanvas();
         Panel(canvas, "Inset", 1f, inset: 20);
         Panel(canvas, "Rounded", 1f).CornerRadius = 12;
         var bar = Panel(canvas, "Bar", 1f);
@@ -65,7 +55,7 @@ public class ViewCoverTests
     [Fact]
     public void An_opaque_panel_anywhere_hides_the_view_even_under_a_see_through_one()
     {
-        var (w, canvas) = World();
+        var (w, canvas) = TestWorld.WithCanvas();
         var opaque = Panel(canvas, "Loading", 1f);
         var dim = Panel(canvas, "Dim", 0.6f);
         Assert.Equal((ViewCoverKind.Opaque, opaque), Find(w));

@@ -8,16 +8,6 @@ namespace Checkpoint.Tests.Ui;
 
 public class PointerTests
 {
-    private static (TestWorld w, SceneObject canvas) World()
-    {
-        var w = new TestWorld();
-        w.Engine.Device.ScreenWidth = 1280;
-        w.Engine.Device.ScreenHeight = 720;
-        var canvas = new SceneObject("Canvas");
-        canvas.AddComponent<Canvas>();
-        return (w, canvas);
-    }
-
     private static Button MakeButton(SceneObject parent, string name, Vector2 pos, Vector2 size, Action onClick)
     {
         var o = new SceneObject(name, parent);
@@ -32,22 +22,13 @@ public class PointerTests
         return b;
     }
 
-    private static void Click(TestWorld w, Vector2 at)
-    {
-        w.Engine.Input.SetPointer(at);
-        w.Engine.Input.SetMouseButton(MouseButton.Left, true);
-        w.Step();
-        w.Engine.Input.SetMouseButton(MouseButton.Left, false);
-        w.Step();
-    }
-
     [Fact]
     public void Click_reaches_the_topmost_button_and_an_overlay_blocks_what_is_under_it()
     {
-        var (w, canvas) = World();
+        var (w, canvas) = TestWorld.WithCanvas();
         int under = 0, over = 0;
         var bottom = MakeButton(canvas, "Bottom", Vector2.Zero, new Vector2(200, 100), () => under++);
-        Click(w, new Vector2(640, 360));
+        w.Click(new Vector2(640, 360));
         Assert.Equal(1, under);
 
         // A full-screen popup panel (an image that takes the pointer) with its own button.
@@ -55,10 +36,10 @@ public class PointerTests
         popup.AddComponent<UiRect>().Stretch();
         popup.AddComponent<Image>().Color = new Color(0, 0, 0, 0.6f);
         var top = MakeButton(popup, "Top", new Vector2(0, 200), new Vector2(200, 80), () => over++);
-        Click(w, new Vector2(640, 360));
+        w.Click(new Vector2(640, 360));
         Assert.Equal(1, under);
         Assert.False(w.Engine.Ui.IsReachable(bottom));
-        Click(w, top.Rect.Screen.Center);
+        w.Click(top.Rect.Screen.Center);
         Assert.Equal(1, over);
 
         popup.SetActive(false);
@@ -68,7 +49,7 @@ public class PointerTests
     [Fact]
     public void Press_then_release_elsewhere_does_not_click_and_non_interactable_never_clicks()
     {
-        var (w, canvas) = World();
+        var (w, canvas) = TestWorld.WithCanvas();
         int n = 0;
         var b = MakeButton(canvas, "B", Vector2.Zero, new Vector2(200, 100), () => n++);
         w.Engine.Input.SetPointer(new Vector2(640, 360));
@@ -79,7 +60,7 @@ public class PointerTests
         w.Step();
         Assert.Equal(0, n);
         b.Interactable = false;
-        Click(w, new Vector2(640, 360));
+        w.Click(new Vector2(640, 360));
         Assert.Equal(0, n);
         Assert.Equal("B label", b.Label);
     }
@@ -87,7 +68,7 @@ public class PointerTests
     [Fact]
     public void Anchors_place_rectangles_relative_to_the_parent_and_scale_with_the_window()
     {
-        var (w, canvas) = World();
+        var (w, canvas) = TestWorld.WithCanvas();
         var o = new SceneObject("Corner", canvas);
         var r = o.AddComponent<UiRect>();
         r.Anchor(1, 1); r.Pivot = new Vector2(1, 1); r.Size = new Vector2(100, 50); r.AnchoredPosition = new Vector2(-10, -10);
@@ -102,7 +83,7 @@ public class PointerTests
     [Fact]
     public void Tab_moves_focus_over_reachable_buttons_in_reading_order_and_enter_clicks()
     {
-        var (w, canvas) = World();
+        var (w, canvas) = TestWorld.WithCanvas();
         var clicks = new List<string>();
         MakeButton(canvas, "Right", new Vector2(300, 0), new Vector2(100, 50), () => clicks.Add("Right"));
         MakeButton(canvas, "Left", new Vector2(-300, 0), new Vector2(100, 50), () => clicks.Add("Left"));
@@ -121,7 +102,7 @@ public class PointerTests
     [Fact]
     public void Slider_follows_the_dragging_pointer_within_its_range_and_fill_is_clamped()
     {
-        var (w, canvas) = World();
+        var (w, canvas) = TestWorld.WithCanvas();
         var o = new SceneObject("Volume", canvas);
         var r = o.AddComponent<UiRect>(); r.Size = new Vector2(400, 40);
         var s = o.AddComponent<Slider>();
@@ -144,7 +125,7 @@ public class PointerTests
     [Fact]
     public void A_scaled_element_grows_about_its_pivot_and_takes_the_pointer_where_it_is_drawn()
     {
-        var (w, canvas) = World();
+        var (w, canvas) = TestWorld.WithCanvas();
         int clicks = 0;
         var b = MakeButton(canvas, "Scan", Vector2.Zero, new Vector2(100, 50), () => clicks++);
         b.Transform.LocalScale = new Vector3(1.2f, 1.2f, 5f);
@@ -153,7 +134,7 @@ public class PointerTests
         Assert.Equal(60f, r.Height, 3);
         Assert.Equal(new Vector2(640, 360), r.Center);
         Assert.Equal(120f, b.Object.Find("Label")!.GetComponent<UiRect>()!.Screen.Width, 3);
-        Click(w, new Vector2(640 + 55, 360));   // inside only because of the scale
+        w.Click(new Vector2(640 + 55, 360));   // inside only because of the scale
         Assert.Equal(1, clicks);
     }
 }
