@@ -36,7 +36,7 @@ public static class HeadsUp
         hr.Size = new Vector2(700, 34);
         // The backing is drawn first, the text over it.
         var backing = hintObject.AddComponent<Image>();
-        backing.Color = new Color(0.02f, 0.04f, 0.08f, 0.62f);
+        backing.Color = new Color(0.02f, 0.04f, 0.08f, 0.78f);
         backing.CornerRadius = 10;
         backing.RaycastTarget = false;
         var hint = hintObject.AddComponent<Text>();

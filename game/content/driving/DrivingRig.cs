@@ -75,7 +75,7 @@ public static class DrivingRig
         controls.Speedometer.Bold = true;
         // A dark backing keeps the keys readable over bright road and sky.
         var backing = UiKit.Group(canvas, "KeysHintBacking", new Vector2(0.5f, 1), new Vector2(0, -112), new Vector2(600, 34)).AddComponent<Image>();
-        backing.Color = new Color(0.02f, 0.04f, 0.08f, 0.62f);
+        backing.Color = new Color(0.02f, 0.04f, 0.08f, 0.78f);
         backing.CornerRadius = 10;
         backing.RaycastTarget = false;
         UiKit.Label(canvas, "KeysHint", "W / S  gas and brake     A / D  steer     Space  handbrake",
