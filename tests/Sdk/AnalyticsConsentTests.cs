@@ -19,15 +19,6 @@ public class AnalyticsConsentTests
         w.Host.Step();
     }
 
-    private static AnalyticsService Ready(SdkWorld w)
-    {
-        var a = w.Engine.Sdk.Analytics;
-        a.Initialize();
-        w.Pump(0.05f);
-        Assert.True(a.IsInitialized);
-        return a;
-    }
-
     [Theory]
     [InlineData(false)]
     [InlineData(null)]
@@ -35,7 +26,7 @@ public class AnalyticsConsentTests
     {
         using var collector = new LoopbackServer();
         using var w = new SdkWorld(new() { ["consent_region"] = "EEA", ["analytics_collector_url"] = collector.Url });
-        var a = Ready(w);
+        var a = w.StartAnalytics();
         a.CustomEvent("BeforeTheAnswer");
         w.Pump(1f);
         Answer(w, withheld);
@@ -64,7 +55,7 @@ public class AnalyticsConsentTests
     {
         using var server = new LoopbackServer(body: "{\"bannerDisplay\":\"false\"}");
         using var w = new SdkWorld(new() { ["consent_region"] = "EEA", ["remote_config_url"] = server.Url });
-        var a = Ready(w);
+        var a = w.StartAnalytics();
         int updates = 0;
         a.LoadRemoteConfig(() => updates++);
         w.Pump(1f);

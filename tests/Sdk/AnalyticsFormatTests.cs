@@ -14,16 +14,6 @@ public class AnalyticsFormatTests
     private static readonly Lazy<JsonSchema> BatchSchema = new(() =>
         JsonSchema.FromText(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "analytics", "schema", "batch-v1.schema.json"))));
 
-    private static AnalyticsService Ready(SdkWorld w)
-    {
-        w.SettleConsent();
-        var a = w.Engine.Sdk.Analytics;
-        a.Initialize();
-        w.Pump(0.05f);
-        Assert.True(a.IsInitialized);
-        return a;
-    }
-
     /// <summary>One event of each kind, with texts that need escaping.</summary>
     private static void SendEach(AnalyticsService a)
     {
@@ -51,14 +41,14 @@ public class AnalyticsFormatTests
             var settings = new Dictionary<string, string> { ["analytics_collector_url"] = server.Url };
             using (var w = new SdkWorld(settings, dataDir: dir))
             {
-                var a = Ready(w);
+                var a = w.ReadyAnalytics();
                 SendEach(a);
                 w.Pump(0.3f);
                 Assert.Equal(0, a.QueuedCount);
             }
             using (var w = new SdkWorld(settings, dataDir: dir))
             {
-                var a = Ready(w);
+                var a = w.ReadyAnalytics();
                 a.CustomEvent("Game_Quit");
                 w.Pump(0.3f);
             }
@@ -95,7 +85,7 @@ public class AnalyticsFormatTests
     {
         using var server = new LoopbackServer();
         using var w = new SdkWorld(new() { ["analytics_collector_url"] = server.Url, ["analytics_batch_size"] = "10" });
-        SendEach(Ready(w));
+        SendEach(w.ReadyAnalytics());
         w.Pump(0.3f);
         var batch = JsonNode.Parse(Assert.Single(server.Bodies))!.AsObject();
         Assert.Equal([], SchemaErrors(batch.ToJsonString()));
@@ -118,7 +108,7 @@ public class AnalyticsFormatTests
         {
             ["analytics_collector_url"] = server.Url + "collector/", ["analytics_format"] = "otlp", ["analytics_batch_size"] = "10",
         });
-        var a = Ready(w);
+        var a = w.ReadyAnalytics();
         SendEach(a);
         var native = a.QueuedEvents().Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
         w.Pump(0.3f);
@@ -199,7 +189,7 @@ public class AnalyticsFormatTests
             ["analytics_collector_url"] = server.Url, ["analytics_format"] = "clickhouse", ["analytics_batch_size"] = "10",
             ["analytics_user"] = "game_writer", ["analytics_password"] = "s3cret-Pass", ["analytics_clickhouse_table"] = "events_v1",
         });
-        var a = Ready(w);
+        var a = w.ReadyAnalytics();
         SendEach(a);
         var native = a.QueuedEvents().Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
         w.Pump(0.3f);
@@ -237,7 +227,7 @@ public class AnalyticsFormatTests
         using var server = new LoopbackServer(ServerMode.Error500);
         var url = server.Url.Replace("http://", "http://writer:hunter2@") + "?password=hunter2";
         using var w = new SdkWorld(new() { ["analytics_collector_url"] = url, ["analytics_format"] = "clickhouse" });
-        var a = Ready(w);
+        var a = w.ReadyAnalytics();
         a.CustomEvent("One");
         w.Pump(0.3f);
         var head = Assert.Single(server.Heads);
@@ -254,7 +244,7 @@ public class AnalyticsFormatTests
     {
         using var server = new LoopbackServer { Answer = body => body.Contains("\"name\":\"Bad") ? ("500 Internal Server Error", ParseError) : ("200 OK", "") };
         using var w = new SdkWorld(new() { ["analytics_collector_url"] = server.Url, ["analytics_format"] = "clickhouse", ["analytics_batch_size"] = "8" });
-        var a = Ready(w);
+        var a = w.ReadyAnalytics();
         string[] names = ["G1", "G2", "Bad1", "G3", "G4", "G5", "Bad2", "G6", "G7", "G8"];
         foreach (var n in names) a.CustomEvent(n);
         w.Pump(1f);
@@ -295,7 +285,7 @@ public class AnalyticsFormatTests
             ["analytics_collector_url"] = server.Url, ["analytics_format"] = format,
             ["analytics_retry_seconds"] = "1", ["analytics_retry_max_seconds"] = "4",
         });
-        var a = Ready(w);
+        var a = w.ReadyAnalytics();
         for (int i = 0; i < 3; i++) a.CustomEvent("Kept" + i);
         w.Pump(11.5f);
         Assert.Equal(3, a.QueuedCount);
@@ -316,7 +306,7 @@ public class AnalyticsFormatTests
     {
         using var server = new LoopbackServer();
         using var w = new SdkWorld(new() { ["analytics_collector_url"] = server.Url, ["analytics_format"] = "clickhouse", [key] = value });
-        var a = Ready(w);
+        var a = w.ReadyAnalytics();
         a.CustomEvent("Kept");
         w.Pump(0.5f);
         Assert.Equal(0, server.Requests);

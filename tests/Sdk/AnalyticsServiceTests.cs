@@ -7,16 +7,6 @@ namespace Checkpoint.Tests.Sdk;
 /// <summary>The analytics layer: the durable queue, delivery to a collector and remote configuration.</summary>
 public class AnalyticsServiceTests
 {
-    private static AnalyticsService Ready(SdkWorld w)
-    {
-        w.SettleConsent();
-        var a = w.Engine.Sdk.Analytics;
-        a.Initialize();
-        w.Pump(0.05f);
-        Assert.True(a.IsInitialized);
-        return a;
-    }
-
     private static List<string> Names(IEnumerable<string> jsonLines)
         => jsonLines.Select(l => JsonDocument.Parse(l).RootElement.TryGetProperty("name", out var n) ? n.GetString()! : "?").ToList();
 
@@ -94,7 +84,7 @@ public class AnalyticsServiceTests
         a.CustomEvent("Before");          // sent before initialisation: kept until the service is up
         w.Pump(0.2f);
         Assert.Equal(0, server.Requests);
-        Ready(w);
+        w.ReadyAnalytics();
         a.CustomEvent("Second");
         a.CustomEvent("Third");
         w.Pump(0.3f);
@@ -121,7 +111,7 @@ public class AnalyticsServiceTests
         });
         var url = kind == "down" ? LoopbackServer.DownUrl() : server.Url;
         using var w = new SdkWorld(new() { ["analytics_collector_url"] = url, ["analytics_retry_seconds"] = "1", ["analytics_retry_max_seconds"] = "4" });
-        var a = Ready(w);
+        var a = w.ReadyAnalytics();
         for (int i = 0; i < 3; i++) a.CustomEvent("Kept" + i);
         long frames = w.Engine.Time.FrameCount;
         w.Pump(1.5f);
@@ -157,7 +147,7 @@ public class AnalyticsServiceTests
             var settings = new Dictionary<string, string> { ["analytics_collector_url"] = server.Url };
             using (var w = new SdkWorld(settings, dataDir: dir))
             {
-                var a = Ready(w);
+                var a = w.ReadyAnalytics();
                 a.CustomEvent("Last");
                 // Frames without waiting for the network, until the collector holds the batch.
                 for (int i = 0; i < 2000 && server.Held == 0; i++) { w.Host.Step(); Thread.Sleep(1); }
@@ -179,7 +169,7 @@ public class AnalyticsServiceTests
     {
         using var server = new LoopbackServer();
         using var w = new SdkWorld(new() { ["analytics_collector_url"] = server.Url });
-        var a = Ready(w);
+        var a = w.ReadyAnalytics();
         w.Engine.Device.OverrideReachability(false);
         a.CustomEvent("Offline");
         w.Pump(3f);
@@ -196,7 +186,7 @@ public class AnalyticsServiceTests
     {
         using var server = new LoopbackServer(body: "{\"bannerDisplay\":\"false\",\"count\":3,\"flag\":true,\"nested\":{}}");
         using var w = new SdkWorld(new() { ["remote_config_url"] = server.Url });
-        var a = Ready(w);
+        var a = w.ReadyAnalytics();
         int first = 0, second = 0;
         a.LoadRemoteConfig(() => first++);
         w.Pump(0.05f);
@@ -229,7 +219,7 @@ public class AnalyticsServiceTests
         }, body: "[\"bannerDisplay\", \"false\"]");
         var url = kind == "down" ? LoopbackServer.DownUrl() : server.Url;
         using var w = new SdkWorld(new() { ["remote_config_url"] = url + "?key=secret" });
-        var a = Ready(w);
+        var a = w.ReadyAnalytics();
         int calls = 0;
         for (int i = 0; i < 3; i++)
         {
@@ -251,7 +241,7 @@ public class AnalyticsServiceTests
         int calls = 0;
         using (var none = new SdkWorld())
         {
-            var a = Ready(none);
+            var a = none.ReadyAnalytics();
             a.LoadRemoteConfig(() => calls++);
             a.LoadRemoteConfig(() => calls++);
             none.Pump(0.2f);

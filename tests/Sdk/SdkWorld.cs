@@ -3,6 +3,7 @@ using Checkpoint.Game.Content.Startup;
 using Checkpoint.Game.Content;
 using Checkpoint.Game.State;
 using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Sdk.Analytics;
 using Checkpoint.Platform.Sdk.Consent;
 using Checkpoint.Platform.Sdk;
 using Checkpoint.Platform.Storage;
@@ -78,6 +79,23 @@ public sealed class SdkWorld : IDisposable
         Host.Step();
         Host.Step();
         Assert.True(Engine.Sdk.Consent.AllowsSendingData, "consent did not settle");
+    }
+
+    /// <summary>Starts the analytics layer and runs until it is initialised; returns it.</summary>
+    public AnalyticsService StartAnalytics()
+    {
+        var a = Engine.Sdk.Analytics;
+        a.Initialize();
+        Pump(0.05f);
+        Assert.True(a.IsInitialized);
+        return a;
+    }
+
+    /// <summary>Settles consent (<see cref="SettleConsent"/>), then starts the analytics layer.</summary>
+    public AnalyticsService ReadyAnalytics()
+    {
+        SettleConsent();
+        return StartAnalytics();
     }
 
     public List<string> Lines() => Engine.Log.Since(Mark).Select(l => l.Text).ToList();
