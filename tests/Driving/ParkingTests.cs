@@ -95,12 +95,7 @@ public class ParkingTests
     {
         var w = new DrivingWorld(level, extra: world =>
         {
-            var zone = new SceneObject("CarParkPoint", world.Root);
-            zone.Transform.Position = SimpleZoneAt;
-            var box = zone.AddComponent<BoxCollider>();
-            box.IsTrigger = true;
-            box.Size = new Vector3(6, 3, 8);
-            zone.AddComponent<CarParkPoint>();
+            AddSimpleZone(world.Root);
             if (level == 8) world.Manager.levels[8]!.AddComponent<Level_7_Manager>().PoliceVan = world.Controller;
         });
         w.Engine.Time.TimeScale = 1;
@@ -121,17 +116,23 @@ public class ParkingTests
         }
     }
 
+    /// <summary>A simple parking zone (a 6 x 3 x 8 m trigger) at <see cref="SimpleZoneAt"/>.</summary>
+    private static void AddSimpleZone(SceneObject parent)
+    {
+        var zone = new SceneObject("CarParkPoint", parent);
+        zone.Transform.Position = SimpleZoneAt;
+        var box = zone.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(6, 3, 8);
+        zone.AddComponent<CarParkPoint>();
+    }
+
     [Fact]
     public void A_simple_zone_is_spent_by_the_first_body_even_without_the_player_tag()
     {
         var w = new DrivingWorld(level: 3, extra: world =>
         {
-            var zone = new SceneObject("CarParkPoint", world.Root);
-            zone.Transform.Position = SimpleZoneAt;
-            var box = zone.AddComponent<BoxCollider>();
-            box.IsTrigger = true;
-            box.Size = new Vector3(6, 3, 8);
-            zone.AddComponent<CarParkPoint>();
+            AddSimpleZone(world.Root);
             var crate = new SceneObject("Crate", world.Root);
             crate.Transform.Position = new Vector3(60, 0.5f, 0);
             crate.AddComponent<BoxCollider>();
