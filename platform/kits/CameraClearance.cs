@@ -42,23 +42,8 @@ public sealed class ViewBlockerList
     public int Count => _items.Count;
     public ViewBlocker this[int i] => _items[i];
 
-    internal void Add(ViewBlocker b)
-    {
-        if (b.Slot >= 0) return;
-        b.Slot = _items.Count;
-        _items.Add(b);
-    }
-
-    internal void Remove(ViewBlocker b)
-    {
-        if (b.Slot < 0) return;
-        int last = _items.Count - 1;
-        var moved = _items[last];
-        _items[b.Slot] = moved;
-        moved.Slot = b.Slot;
-        _items.RemoveAt(last);
-        b.Slot = -1;
-    }
+    internal void Add(ViewBlocker b) => SlotLists.Add(_items, b, ref b.Slot);
+    internal void Remove(ViewBlocker b) => SlotLists.Remove(_items, ref b.Slot, static (x, s) => x.Slot = s);
 }
 
 /// <summary>

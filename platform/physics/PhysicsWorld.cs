@@ -63,10 +63,8 @@ public sealed class PhysicsWorld
 
     internal void Add(BoxCollider c)
     {
-        if (c.Slot >= 0) return;
+        if (!SlotLists.Add(_colliders, c, ref c.Slot)) return;
         if (c.Id == 0) c.Id = _nextId++;
-        c.Slot = _colliders.Count;
-        _colliders.Add(c);
         _members++;
         _byId[c.Id] = c;
         GeometryVersion++;
@@ -74,13 +72,7 @@ public sealed class PhysicsWorld
 
     internal void Remove(BoxCollider c)
     {
-        if (c.Slot < 0) return;
-        int last = _colliders.Count - 1;
-        var moved = _colliders[last];
-        _colliders[c.Slot] = moved;
-        moved.Slot = c.Slot;
-        _colliders.RemoveAt(last);
-        c.Slot = -1;
+        if (!SlotLists.Remove(_colliders, ref c.Slot, static (x, s) => x.Slot = s)) return;
         _members++;
         _byId.Remove(c.Id);
         GridRemove(c);
@@ -89,21 +81,13 @@ public sealed class PhysicsWorld
 
     internal void Add(Body b)
     {
-        if (b.Slot >= 0) return;
-        b.Slot = _bodies.Count;
-        _bodies.Add(b);
+        if (!SlotLists.Add(_bodies, b, ref b.Slot)) return;
         _members++;
     }
 
     internal void Remove(Body b)
     {
-        if (b.Slot < 0) return;
-        int last = _bodies.Count - 1;
-        var moved = _bodies[last];
-        _bodies[b.Slot] = moved;
-        moved.Slot = b.Slot;
-        _bodies.RemoveAt(last);
-        b.Slot = -1;
+        if (!SlotLists.Remove(_bodies, ref b.Slot, static (x, s) => x.Slot = s)) return;
         b.Owned.Clear();
         _members++;
     }

@@ -1,3 +1,5 @@
+using Checkpoint.Platform.Core;
+
 namespace Checkpoint.Platform.Render;
 
 /// <summary>The particle emitters the window draws after the scene's shapes.</summary>
@@ -14,6 +16,6 @@ public sealed partial class Rendering
     /// </summary>
     public bool HasView { get; set; }
 
-    internal void Add(ParticleEmitter e) => AddTo(_emitters, e, ref e.Slot);
-    internal void Remove(ParticleEmitter e) => RemoveFrom(_emitters, ref e.Slot, static (x, s) => x.Slot = s);
+    internal void Add(ParticleEmitter e) => SlotLists.Add(_emitters, e, ref e.Slot);
+    internal void Remove(ParticleEmitter e) => SlotLists.Remove(_emitters, ref e.Slot, static (x, s) => x.Slot = s);
 }

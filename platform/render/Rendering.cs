@@ -1,4 +1,5 @@
 using System.Numerics;
+using Checkpoint.Platform.Core;
 using Checkpoint.Platform.Ui;
 
 namespace Checkpoint.Platform.Render;
@@ -176,31 +177,12 @@ public sealed partial class Rendering
     internal void Add(Camera c)
     {
         c.EnableStamp = ++_enableCounter;
-        AddTo(_cameras, c, ref c.Slot);
+        SlotLists.Add(_cameras, c, ref c.Slot);
     }
 
-    internal void Remove(Camera c) => RemoveFrom(_cameras, ref c.Slot, static (x, s) => x.Slot = s);
-    internal void Add(Light l) => AddTo(_lights, l, ref l.Slot);
-    internal void Remove(Light l) => RemoveFrom(_lights, ref l.Slot, static (x, s) => x.Slot = s);
-    internal void Add(ShapeRenderer s) => AddTo(_shapes, s, ref s.Slot);
-    internal void Remove(ShapeRenderer s) => RemoveFrom(_shapes, ref s.Slot, static (x, i) => x.Slot = i);
-
-    private static void AddTo<T>(List<T> list, T item, ref int slot)
-    {
-        if (slot >= 0) return;
-        slot = list.Count;
-        list.Add(item);
-    }
-
-    /// <summary>Swaps the last entry into the removed one's place.</summary>
-    private static void RemoveFrom<T>(List<T> list, ref int slot, Action<T, int> setSlot)
-    {
-        if (slot < 0) return;
-        int last = list.Count - 1;
-        var moved = list[last];
-        list[slot] = moved;
-        setSlot(moved, slot);
-        list.RemoveAt(last);
-        slot = -1;
-    }
+    internal void Remove(Camera c) => SlotLists.Remove(_cameras, ref c.Slot, static (x, s) => x.Slot = s);
+    internal void Add(Light l) => SlotLists.Add(_lights, l, ref l.Slot);
+    internal void Remove(Light l) => SlotLists.Remove(_lights, ref l.Slot, static (x, s) => x.Slot = s);
+    internal void Add(ShapeRenderer s) => SlotLists.Add(_shapes, s, ref s.Slot);
+    internal void Remove(ShapeRenderer s) => SlotLists.Remove(_shapes, ref s.Slot, static (x, i) => x.Slot = i);
 }
