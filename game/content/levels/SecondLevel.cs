@@ -18,7 +18,7 @@ namespace Checkpoint.Game.Content.Levels;
 public static class SecondLevel
 {
     public const string Objective =
-        "Report for duty: walk to the attendance terminal on the front desk at the back of the lobby and sign in.";
+        "A clear morning at the station. Report for duty: walk to the attendance terminal on the front desk at the back of the lobby and sign in.";
 
     public static readonly Vector3 WalkerStart = new(0f, 0f, 5.5f);
     public const float BriefingSeconds = 9f;
