@@ -4,7 +4,10 @@ using Checkpoint.Game.State;
 using Checkpoint.Platform.Audio;
 using Checkpoint.Platform.Core;
 using Checkpoint.Platform.Devices;
+using Checkpoint.Platform.Kits.Effects;
 using Checkpoint.Platform.Kits.Walking;
+using Checkpoint.Platform.Physics;
+using Checkpoint.Game.Content.Common;
 using Checkpoint.Tests.Frontend;
 using Checkpoint.Tests.Level;
 
@@ -278,6 +281,71 @@ public class WorldSoundTests
         g.Engine.Input.SetKey(Key.W, false);
         Assert.True(script.Car.Speed > 5f);
         Assert.True(engine.Engine_.Pitch > idle + 0.3f, $"pitch {engine.Engine_.Pitch} at {script.Car.Speed} m/s, idle {idle}");
+    }
+
+    /// <summary>How much of the sound between two moments of the recording is a ring near <paramref name="hz"/> (0 to about 1).</summary>
+    private static float RingAt(Recording wav, double from, double to, float hz)
+    {
+        var s = wav.Samples();
+        int a = (int)(from * WavAudioOutput.SampleRate), b = Math.Min(s.Length, (int)(to * WavAudioOutput.SampleRate));
+        double w = 2 * Math.PI * hz / WavAudioOutput.SampleRate, coeff = 2 * Math.Cos(w), s1 = 0, s2 = 0, energy = 0;
+        for (int i = a; i < b; i++)
+        {
+            double s0 = s[i] + coeff * s1 - s2;
+            s2 = s1; s1 = s0;
+            energy += s[i] * (double)s[i];
+        }
+        double power = s1 * s1 + s2 * s2 - coeff * s1 * s2;
+        return energy > 0 ? (float)(2 * power / ((b - a) * energy)) : 0f;
+    }
+
+    [Fact]
+    public void A_bullet_striking_metal_rings_one_striking_a_wall_cracks_a_person_adds_nothing_and_far_or_switched_off_is_silent()
+    {
+        var wav = new Recording();
+        var g = new GameFixture(recorder: wav.Output);
+        g.Store.SetInt("Sound", 2);
+        g.Store.SetInt("Music", 1);
+        g.StartLevel(3);
+        g.Advance(1f);
+        foreach (var s in g.Engine.Audio.Sources.ToArray()) s.Stop();   // the level's own ambience, so the impacts stand alone
+        var eye = g.Engine.Rendering.ActiveCamera!.Transform.Position;
+        var fx = GunEffects.Build(new SceneObject("Guns"));
+        WorldSounds.Impacts(fx.Object, fx);
+        var wall = new SceneObject("Wall");
+        wall.Transform.Position = eye + new System.Numerics.Vector3(0, 0, -4);
+        wall.AddComponent<BoxCollider>().Size = new System.Numerics.Vector3(3, 3, 0.3f);
+        Assert.True(g.Engine.Physics.Raycast(eye, -System.Numerics.Vector3.UnitZ, 10, out var hit));
+
+        double Strike(ImpactKind kind)
+        {
+            foreach (var s in g.Engine.Audio.Sources.ToArray()) s.Stop();
+            g.Advance(0.3f);
+            double at = wav.Now;
+            fx.Impact(hit, -System.Numerics.Vector3.UnitZ, kind);
+            g.Advance(0.6f);
+            return at;
+        }
+        double metal = Strike(ImpactKind.Metal), dust = Strike(ImpactKind.Dust), body = Strike(ImpactKind.Body);
+        Assert.True(wav.Rms(metal, metal + 0.3) > Recording.Heard);
+        Assert.True(wav.Rms(dust, dust + 0.3) > Recording.Heard);
+        Assert.True(wav.Rms(body, body + 0.4) < Recording.Silent);
+        // The ricochet rings (a bright partial near 2.4 kHz); the wall's crack does not.
+        float ringMetal = RingAt(wav, metal, metal + 0.2, 2380f), ringDust = RingAt(wav, dust, dust + 0.2, 2380f);
+        Assert.True(ringMetal > 0.02f && ringMetal > 8f * ringDust, $"ring near 2.4 kHz: metal {ringMetal}, wall {ringDust}");
+
+        // Far away it is not heard; with sound effects off, nothing at all.
+        var near = hit;
+        wall.Transform.Position = eye + new System.Numerics.Vector3(0, 0, -90);
+        hit = new RayHit(hit.Collider, eye + new System.Numerics.Vector3(0, 0, -89.85f), 89.85f);
+        double far = Strike(ImpactKind.Dust);
+        Assert.True(wav.Rms(far, far + 0.4) < Recording.Silent);
+        wall.Transform.Position = eye + new System.Numerics.Vector3(0, 0, -4);
+        hit = near;
+        GameManager.Instance.isSound = false;
+        double off = Strike(ImpactKind.Metal);
+        Assert.True(wav.Rms(off, off + 0.4) < Recording.Silent);
+        Assert.True(wav.Samples().Max(MathF.Abs) < 1f);
     }
 
     [Fact]

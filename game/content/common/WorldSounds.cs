@@ -1,7 +1,9 @@
 using Checkpoint.Game.Level;
 using Checkpoint.Game.Presentation;
 using Checkpoint.Game.State;
+using Checkpoint.Platform.Audio;
 using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Kits.Effects;
 using Checkpoint.Platform.Kits.Shooting;
 using Checkpoint.Platform.Kits.Vehicle;
 using Checkpoint.Platform.Kits.Walking;
@@ -10,8 +12,8 @@ namespace Checkpoint.Game.Content.Common;
 
 /// <summary>
 /// The sounds of the world around the rules: footsteps on every walking officer, an engine and
-/// tyres on every drivable vehicle, a thud where a bullet strikes, the radio before each
-/// objective. Added once the levels are built.
+/// tyres on every drivable vehicle, a thud where a bullet strikes a person and a ricochet or a
+/// crack where it strikes anything else, the radio before each objective. Added once the levels are built.
 /// </summary>
 public static class WorldSounds
 {
@@ -21,7 +23,8 @@ public static class WorldSounds
         var walkers = new List<WalkingPlayer>();
         var cars = new List<CarController>();
         var zones = new List<HitZone>();
-        Collect(levels, walkers, cars, zones);
+        var guns = new List<GunEffects>();
+        Collect(levels, walkers, cars, zones, guns);
         foreach (var walker in walkers)
         {
             var steps = walker.Object.AddComponent<Footsteps>();
@@ -41,11 +44,25 @@ public static class WorldSounds
             var impact = Sounds.Source(zone.Object, "ImpactSound", Sounds.BulletImpact, volume: 0.8f);
             zone.Hit += _ => { if (GameManager.Instance.isSound) impact.Play(); };
         }
+        foreach (var gunfire in guns) Impacts(gunfire.Object, gunfire);
         if (gpm.StartObjective_Panel is { } objective)
             objective.AddComponent<PlayOnShow>().Source = Sounds.Source(objective, "RadioSound", Sounds.Radio, volume: 0.6f);
     }
 
-    private static void Collect(SceneObject o, List<WalkingPlayer> walkers, List<CarController> cars, List<HitZone> zones)
+    /// <summary>The sounds of the impacts of <paramref name="gunfire"/>'s bullets, kept under <paramref name="parent"/>.</summary>
+    public static ImpactSounds Impacts(SceneObject parent, GunEffects gunfire)
+    {
+        var o = new SceneObject("ImpactSounds", parent);
+        var sounds = o.AddComponent<ImpactSounds>();
+        sounds.Metal = Sounds.Ricochet;
+        sounds.Dust = Sounds.DustImpact;
+        sounds.Voices = new AudioSource[3];
+        for (int i = 0; i < sounds.Voices.Length; i++) sounds.Voices[i] = Sounds.Source(o, $"Voice{i}", Sounds.DustImpact);
+        sounds.Listen(gunfire);
+        return sounds;
+    }
+
+    private static void Collect(SceneObject o, List<WalkingPlayer> walkers, List<CarController> cars, List<HitZone> zones, List<GunEffects> guns)
     {
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
@@ -56,9 +73,10 @@ public static class WorldSounds
                 case WalkingPlayer w: walkers.Add(w); break;
                 case CarController c: cars.Add(c); break;
                 case HitZone z: zones.Add(z); break;
+                case GunEffects g: guns.Add(g); break;
             }
         }
         var children = o.Transform.Children;
-        for (int i = 0; i < children.Count; i++) Collect(children[i].Object, walkers, cars, zones);
+        for (int i = 0; i < children.Count; i++) Collect(children[i].Object, walkers, cars, zones, guns);
     }
 }
