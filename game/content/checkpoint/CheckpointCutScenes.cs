@@ -240,7 +240,7 @@ public static class CheckpointCutScenes
         World.Box(root, "WallL", Cell + new Vector3(-3, 1.6f, 0), new Vector3(0.2f, 3.2f, 5), stone);
         World.Box(root, "WallR", Cell + new Vector3(3, 1.6f, 0), new Vector3(0.2f, 3.2f, 5), stone);
         World.Box(root, "Ceiling", Cell + new Vector3(0, 3.25f, 0), new Vector3(6.2f, 0.1f, 5.2f), stone.Scale(0.8f));
-        World.Box(root, "Lamp", Cell + new Vector3(0, 3.15f, -0.4f), new Vector3(0.8f, 0.06f, 0.3f), new Color(1f, 0.95f, 0.75f)).Emissive = true;
+        Lamps.Ceiling(root, "Lamp", Cell + new Vector3(0, 3.15f, -0.4f), new Vector2(0.8f, 0.3f), 6.5f, intensity: 0.9f);
         World.Box(root, "Bench", Cell + new Vector3(-1.6f, 0.45f, -1.9f), new Vector3(2.2f, 0.12f, 0.6f), Color.Hex("#6B4B2E"));
         World.Box(root, "Window", Cell + new Vector3(1.3f, 2.4f, -2.39f), new Vector3(0.8f, 0.5f, 0.02f), new Color(0.75f, 0.85f, 1f)).Emissive = true;
         var steel = Color.Hex("#3A3F45");
