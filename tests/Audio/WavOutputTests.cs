@@ -264,6 +264,54 @@ public class WorldSoundTests
         Assert.Equal(taken, steps.Taken);
     }
 
+    /// <summary>Steps until <paramref name="done"/>, counting the ground the figure covers while it walks or runs, and the volume of each step.</summary>
+    private static (float Metres, float Seconds, List<float> Volumes) Follow(Checkpoint.Tests.Inspection.CheckpointFixture c, Footsteps steps, Func<bool> done, float within)
+    {
+        float metres = 0, seconds = 0;
+        var volumes = new List<float>();
+        var last = steps.Transform.Position;
+        int taken = steps.Taken;
+        for (int i = 0; i < within * 60 && !done(); i++)
+        {
+            c.Game.Step();
+            var at = steps.Transform.Position;
+            var state = steps.Gait!.CurrentState;
+            if (state is "walk" or "run") { metres += new System.Numerics.Vector2(at.X - last.X, at.Z - last.Z).Length(); seconds += 1f / 60f; }
+            last = at;
+            if (steps.Taken > taken) { taken = steps.Taken; volumes.Add(steps.Source!.Volume); }
+        }
+        Assert.True(done(), "the walk did not end");
+        return (metres, seconds, volumes);
+    }
+
+    [Fact]
+    public void Other_people_step_as_they_walk_and_run_not_while_they_get_out_of_the_car_and_sound_fainter_farther_off()
+    {
+        GameManager.Instance.isSound = true;
+        var c = new Checkpoint.Tests.Inspection.CheckpointFixture(3);
+        GameManager.Instance.isSound = true;
+        var car = c.LetInAndArrive();
+        car.CarDoorInteract!.Use();
+        var s = c.Scanner;
+        s.Show_PreScan_Driver();
+        var walker = s.PreScan_Drivers[0]!.GetComponent<Footsteps>()!;
+        var (walked, walkSeconds, _) = Follow(c, walker, () => s.Drivers[0]!.ActiveSelf, 20);
+        Assert.True(walked > 3f, $"walked {walked} m");
+        int walkSteps = walker.Taken;
+        Assert.InRange(walkSteps, (int)(walked / walker.Stride) - 1, (int)(walked / walker.Stride) + 1);
+
+        var (r, runner) = Checkpoint.Tests.Inspection.CheckpointFixture.RunnerLoose();
+        GameManager.Instance.isSound = true;
+        r.Gpm.RunnerWarningOKBtn();
+        var runSteps = runner.GetComponent<Footsteps>()!;
+        var (ran, runSeconds, volumes) = Follow(r, runSteps, () => runSteps.Transform.Position.Z < -40f || !runner.ActiveSelf, 20);
+        Assert.True(ran > 10f, $"ran {ran} m");
+        Assert.InRange(runSteps.Taken, (int)(ran / runSteps.RunStride) - 2, (int)(ran / runSteps.RunStride) + 1);
+        // Running steps come faster than walking ones, and fade as he runs off from the officer.
+        Assert.True(runSteps.Taken / runSeconds > 1.4f * walkSteps / walkSeconds, $"{runSteps.Taken} in {runSeconds} s running, {walkSteps} in {walkSeconds} s walking");
+        Assert.True(volumes[^1] < 0.5f * volumes.Max(), $"steps at {string.Join(", ", volumes)}");
+    }
+
     [Fact]
     public void The_engine_sounds_only_while_driving_and_its_pitch_rises_with_the_speed()
     {

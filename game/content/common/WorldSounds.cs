@@ -11,7 +11,8 @@ using Checkpoint.Platform.Kits.Walking;
 namespace Checkpoint.Game.Content.Common;
 
 /// <summary>
-/// The sounds of the world around the rules: footsteps on every walking officer, an engine and
+/// The sounds of the world around the rules: footsteps on every walking officer and on every
+/// other person (drivers, runners, attackers, prisoners, the people of the cut-scenes), an engine and
 /// tyres on every drivable vehicle, a thud where a bullet strikes a person and a ricochet or a
 /// crack where it strikes anything else, the radio before each objective. Added once the levels are built.
 /// </summary>
@@ -24,7 +25,12 @@ public static class WorldSounds
         var cars = new List<CarController>();
         var zones = new List<HitZone>();
         var guns = new List<GunEffects>();
-        Collect(levels, walkers, cars, zones, guns);
+        var people = new List<Stride>();
+        Collect(levels, walkers, cars, zones, guns, people);
+        // The checkpoint's cut-scenes stand beside the levels: only their people are wanted from there.
+        var cutScenes = (gpm.JailCutScene0 ?? gpm.TeroristAttackCutScene)?.Parent;
+        if (cutScenes != null) Collect(cutScenes, new(), new(), new(), new(), people);
+        foreach (var person in people) PersonSteps(person);
         foreach (var walker in walkers)
         {
             var steps = walker.Object.AddComponent<Footsteps>();
@@ -62,7 +68,27 @@ public static class WorldSounds
         return sounds;
     }
 
-    private static void Collect(SceneObject o, List<WalkingPlayer> walkers, List<CarController> cars, List<HitZone> zones, List<GunEffects> guns)
+    /// <summary>How loud other people's steps are, and how far they carry (metres from the camera).</summary>
+    public const float PersonWalkVolume = 0.22f, PersonRunVolume = 0.4f, PersonFullWithin = 3f, PersonSilentBeyond = 35f;
+
+    /// <summary>Footsteps on a person's figure: a step every half cycle of its walk or run.</summary>
+    public static Footsteps PersonSteps(Stride figure)
+    {
+        var steps = figure.Object.AddComponent<Footsteps>();
+        steps.Source = Sounds.Source(figure.Object, "FootstepSound", Sounds.Footsteps[0]);
+        steps.Steps = Sounds.Footsteps;
+        steps.Gait = figure.Animator;
+        steps.Stride = figure.WalkMetres / 2f;
+        steps.RunStride = figure.RunMetres / 2f;
+        steps.WalkVolume = PersonWalkVolume;
+        steps.RunVolume = PersonRunVolume;
+        steps.FullWithin = PersonFullWithin;
+        steps.SilentBeyond = PersonSilentBeyond;
+        return steps;
+    }
+
+    private static void Collect(SceneObject o, List<WalkingPlayer> walkers, List<CarController> cars, List<HitZone> zones, List<GunEffects> guns,
+        List<Stride> people)
     {
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
@@ -74,9 +100,10 @@ public static class WorldSounds
                 case CarController c: cars.Add(c); break;
                 case HitZone z: zones.Add(z); break;
                 case GunEffects g: guns.Add(g); break;
+                case Stride p: people.Add(p); break;
             }
         }
         var children = o.Transform.Children;
-        for (int i = 0; i < children.Count; i++) Collect(children[i].Object, walkers, cars, zones, guns);
+        for (int i = 0; i < children.Count; i++) Collect(children[i].Object, walkers, cars, zones, guns, people);
     }
 }
