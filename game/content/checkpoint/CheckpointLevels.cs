@@ -32,7 +32,7 @@ public static class CheckpointLevels
     public static readonly CheckpointPlan[] Plans =
     {
         new(2, 3, new[] { 1 }, Array.Empty<int>(), Array.Empty<int>(), -1,
-            "Your first shift at the border. Follow the footprints: open the entry barrier, meet the car and check its driver's documents."),
+            "Your first shift at the border, on a clear morning. Follow the footprints: open the entry barrier, meet the car and check its driver's documents."),
         new(3, 4, new[] { 2 }, new[] { 1 }, Array.Empty<int>(), -1,
             "Drivers can hide weapons. Send every driver through the body scanner and watch its frame."),
         new(4, 4, new[] { 0, 3 }, new[] { 2 }, Array.Empty<int>(), -1,
