@@ -238,7 +238,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             _shadow.BeginMoving(frame, hash);
             _movingCasters.Begin();
-            for (int i = 0; i < _casters.Count; i++) _movingCasters.Add(_batches.Template(_casters[i].Shape), _casterMatrices[i], _shadow.Material);
+            for (int i = 0; i < _casters.Count; i++) _movingCasters.Add(_batches.ShadowTemplate(_casters[i].Shape), _casterMatrices[i], _shadow.Material);
             _movingCasters.End(_shadow.Material);
             _shadow.End(width, height);
         }
