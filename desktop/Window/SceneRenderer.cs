@@ -21,6 +21,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly LitPrograms _programs = new();
     private readonly LocalLights _local = new();
     private readonly ShadowMap _shadow = new();
+    private ShadowSchedule _schedule;
     private bool _prepared;
     private const float SmallestCaster = 0.12f;
     private readonly ShadowCasters _movingCasters = new();
@@ -233,7 +234,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         where.Add(_casters.Count);
         int hash = where.ToHashCode();
-        bool moving = _shadow.MovingNeeded(hash);
+        bool moving = _schedule.DrawMoving(still, hadMap, _shadow.MovingNeeded(hash));
         if (moving)
         {
             _shadow.BeginMoving(frame, hash);
