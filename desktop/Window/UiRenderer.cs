@@ -37,10 +37,11 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     public string FontDescription => _fonts.Description;
 
-    public void Draw(UiSystem ui)
+    /// <summary>Draws the interface, leaving out the first <paramref name="skip"/> pieces (already drawn with the view).</summary>
+    public void Draw(UiSystem ui, int skip = 0)
     {
         var list = ui.BuildDrawList();
-        for (int i = 0; i < list.Count; i++)
+        for (int i = skip; i < list.Count; i++)
         {
             switch (list[i])
             {

@@ -288,7 +288,7 @@ public sealed unsafe class WindowHost : IFrameDriver
         _sceneEnd = Stopwatch.GetTimestamp();
         if (drawInterface)
         {
-            _ui!.Draw(engine.Ui);
+            _ui!.Draw(engine.Ui, _view.PanelsDrawn);
             _view.FinishInterface(width, height);
         }
         _drawEnd = Stopwatch.GetTimestamp();
