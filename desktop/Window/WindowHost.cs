@@ -160,9 +160,7 @@ public sealed unsafe class WindowHost : IFrameDriver
         if (!_scene!.ShadersReady) engine.Log.Error("The lighting shaders did not compile; shapes are drawn unlit");
         else if (!_scene.ShadowsReady) engine.Log.Info("The graphics driver cannot draw the sun's shadows; they are left out");
         if (_ui!.Fonts.MissingLine is { } noFont) engine.Log.Info(noFont);
-        var scale = RenderScale.Parse(engine.Settings.GetString(RenderScale.SettingKey, "auto"), out var scaleProblem);
-        if (scaleProblem != null) engine.Log.Error(scaleProblem);
-        _view = new ViewCompositor(_scene, scale);
+        _view = new ViewCompositor(_scene);
         engine.Device.ScreenWidth = Raylib.GetScreenWidth();
         engine.Device.ScreenHeight = Raylib.GetScreenHeight();
         // The player's display options, unless this run sizes the window itself.
@@ -288,9 +286,14 @@ public sealed unsafe class WindowHost : IFrameDriver
             if (_captured) Raylib.DisableCursor(); else Raylib.EnableCursor();
         }
         Raylib.BeginDrawing();
-        _view!.Draw(engine.Rendering, engine.Ui, engine.Device.ScreenWidth, engine.Device.ScreenHeight);
+        int width = engine.Device.ScreenWidth, height = engine.Device.ScreenHeight;
+        bool drawInterface = _view!.Draw(engine.Rendering, engine.Ui, width, height);
         _sceneEnd = Stopwatch.GetTimestamp();
-        _ui!.Draw(engine.Ui);
+        if (drawInterface)
+        {
+            _ui!.Draw(engine.Ui);
+            _view.FinishInterface(width, height);
+        }
         _drawEnd = Stopwatch.GetTimestamp();
     }
 

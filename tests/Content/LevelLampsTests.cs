@@ -83,4 +83,42 @@ public class LevelLampsTests
         Assert.DoesNotContain(shows, l => l.IsLit);
         Assert.DoesNotContain(g.Engine.Rendering.Lights, l => l.IsLocal);
     }
+
+    /// <summary>How much of a lamp's light reaches a point: its intensity, faded to nothing at its range.</summary>
+    private static float Reach(Light l, Vector3 p)
+    {
+        float q = Vector3.DistanceSquared(l.Position, p) / (l.Range * l.Range);
+        return q >= 1f ? 0f : l.Intensity * (1 - q) * (1 - q);
+    }
+
+    // The station's lobby and the chief's office (level index 1) and the jail cell of the checkpoint's cut-scene.
+    [Theory]
+    [InlineData(1, "Station")]
+    [InlineData(1, "ChiefOffice")]
+    [InlineData(2, "JailCutScene")]
+    public void Rooms_under_a_ceiling_are_lit_from_inside_by_day_as_the_sun_cannot_reach_in(int level, string room)
+    {
+        var g = new GameFixture();
+        g.StartLevel(level);
+        g.Step();
+        var ceilings = g.Engine.FindComponents<ShapeRenderer>(includeInactive: true).Where(s => s.Name == "Ceiling" && s.Object.Parent!.Name == room).ToList();
+        var ceiling = Assert.Single(ceilings);
+        var m = ceiling.WorldMatrix;
+        var low = Vector3.Transform(new Vector3(-0.5f, -0.5f, -0.5f), m);
+        var high = Vector3.Transform(new Vector3(0.5f, 0.5f, 0.5f), m);
+        var (min, max) = (Vector3.Min(low, high), Vector3.Max(low, high));
+        // The room's own lamps: switched on (their object may wait for its cut-scene), under this ceiling.
+        var lamps = ceiling.Object.Parent!.GetComponentsInChildren<Light>(includeInactive: true)
+            .Where(l => l.Enabled && l.IsLocal && l.Position.Y < min.Y && l.Position.X > min.X && l.Position.X < max.X
+                        && l.Position.Z > min.Z && l.Position.Z < max.Z).ToList();
+        Assert.NotEmpty(lamps);
+        // Chest height all over the room, a metre in from its walls: the floor, the desks and faces there are lit.
+        for (float fx = 0; fx <= 1; fx += 0.25f)
+            for (float fz = 0; fz <= 1; fz += 0.25f)
+            {
+                var p = new Vector3(min.X + 1 + fx * (max.X - min.X - 2), 1.3f, min.Z + 1 + fz * (max.Z - min.Z - 2));
+                float light = lamps.Sum(l => Reach(l, p));
+                Assert.True(light > 0.25f, $"{ceiling.Object.Path}: only {light:0.00} of lamp light at {p}");
+            }
+    }
 }

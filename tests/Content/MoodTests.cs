@@ -35,6 +35,28 @@ public class MoodTests
         Assert.True(night.Sky.B < morning.Sky.B * 0.3f && night.Ambient < morning.Ambient);
     }
 
+    /// <summary>A word the opening of a level in each mood must carry, so the player is told the time of day and weather.</summary>
+    private static string MoodWord(Moods.Kind kind) => kind switch
+    {
+        Moods.Kind.ClearMorning => "morning",
+        Moods.Kind.OvercastNoon => "overcast",
+        Moods.Kind.Dusk => "dusk",
+        Moods.Kind.Night => "night",
+        Moods.Kind.Rain => "rain",
+        _ => throw new ArgumentOutOfRangeException(nameof(kind)),
+    };
+
+    [Fact]
+    public void Every_levels_opening_names_its_time_of_day_or_weather()
+    {
+        var openings = CheckpointLevels.Plans.Select(p => (p.Level, Kind: CheckpointLevels.MoodOf(p.Level), Text: p.Objective + Moods.Line(CheckpointLevels.MoodOf(p.Level))))
+            .Append((0, FirstLevel.Mood, FirstLevel.Objective + Moods.Line(FirstLevel.Mood)))
+            .Append((1, SecondLevel.Mood, SecondLevel.Objective + Moods.Line(SecondLevel.Mood)))
+            .Append((8, PoliceVanLevel.Mood, PoliceVanLevel.Objective + Moods.Line(PoliceVanLevel.Mood)));
+        foreach (var (level, kind, text) in openings)
+            Assert.True(text.Contains(MoodWord(kind), StringComparison.OrdinalIgnoreCase), $"level {level} ({kind}) does not say so: \"{text}\"");
+    }
+
     [Theory]
     [InlineData(Moods.Kind.OvercastNoon)]
     [InlineData(Moods.Kind.Dusk)]

@@ -77,6 +77,55 @@ public class ScannerAndJailTests
         Assert.False(s.Drivers[1]!.ActiveSelf);
     }
 
+    /// <summary>The glass's colour over the gate's left lining, frame by frame for <paramref name="frames"/> frames.</summary>
+    private static List<Color> GlassColours(CheckpointFixture c, ShapeRenderer glass, int frames)
+    {
+        var list = new List<Color> { glass.Color };
+        for (int i = 0; i < frames; i++) { c.Game.Step(); list.Add(glass.Color); }
+        return list;
+    }
+
+    /// <summary>From one colour to another without a jump: every channel moves one way, no frame takes a big part of the way.</summary>
+    private static void Eases(List<Color> seen, Color from, Color to)
+    {
+        float Dist(Color a, Color b) => MathF.Abs(a.R - b.R) + MathF.Abs(a.G - b.G) + MathF.Abs(a.B - b.B);
+        float whole = Dist(from, to);
+        Assert.True(Dist(seen[0], from) < 0.2f * whole, $"the glass jumped at once: {seen[0]}");
+        for (int i = 1; i < seen.Count; i++)
+        {
+            Assert.True(Dist(seen[i], to) <= Dist(seen[i - 1], to) + 1e-4f, $"turned back at frame {i}");
+            Assert.True(Dist(seen[i], seen[i - 1]) < 0.12f * whole, $"a jump at frame {i}: {seen[i - 1]} -> {seen[i]}");
+        }
+        Assert.True(Dist(seen[^1], to) < 1e-3f, $"ended at {seen[^1]}, not {to}");
+    }
+
+    [Fact]
+    public void The_frame_switches_at_once_for_the_game_while_the_glass_over_it_eases_into_red_and_back()
+    {
+        var c = new CheckpointFixture(3);
+        Level_3_Manager.CarNoToCheck = 1;   // armed in level 3
+        c.LetInAndArrive();
+        var s = WalkIn(c);
+        Assert.True(FrameIs(s, s.RedMaterial!));
+        var glassRoot = s.Object.Find("FrameGlass")!;
+        var glass = glassRoot.GetComponentsInChildren<ShapeRenderer>(includeInactive: true).ToArray();
+        // Every lamp of the frame is inside its glass, so the frame's own switch is never seen.
+        foreach (var lamp in s.Frame!.GetComponentsInChildren<ShapeRenderer>(includeInactive: true))
+        {
+            var over = glass.Single(g => g.Object.Name == lamp.Object.Name);
+            Assert.Equal(lamp.Object.Transform.LocalPosition, over.Object.Transform.LocalPosition);
+            Assert.True(over.Size.X > lamp.Size.X && over.Size.Y > lamp.Size.Y && over.Size.Z > lamp.Size.Z, lamp.Object.Name);
+        }
+        var green = s.GreenMaterial!.Color;
+        var red = s.RedMaterial!.Color;
+        Eases(GlassColours(c, glass[0], 40), green, red);
+        Assert.All(glass, g => Assert.Equal(red, g.Color));
+
+        s.SendtoJail(ScannerContent.ForbiddenUnarmedText);
+        Assert.True(FrameIs(s, s.GreenMaterial!));
+        Eases(GlassColours(c, glass[0], 40), red, green);
+    }
+
     [Theory]
     // armed, forbid (else allow), GoodInspection before -> GoodInspection, RightDecision after
     [InlineData(true, false, true, false, false)]

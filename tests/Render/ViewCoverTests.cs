@@ -1,6 +1,7 @@
 using System.Numerics;
 using Checkpoint.Desktop.Window;
 using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Render;
 using Checkpoint.Platform.Ui;
 using Checkpoint.Tests.Engine;
 
@@ -97,4 +98,20 @@ public class RenderScaleTests
         Assert.Equal(expected, RenderScale.Auto(width, height), 3);
         Assert.Equal(0.75f, new RenderScale(0.75f).For(width, height));
     }
+
+    [Theory]
+    // from, steps, to (null: automatic)
+    [InlineData(null, 1, 1f)]
+    [InlineData(1f, 1, 0.85f)]
+    [InlineData(0.7f, 1, 0.5f)]
+    [InlineData(0.5f, 1, null)]                 // round to automatic again
+    [InlineData(null, -1, 0.5f)]
+    [InlineData(0.85f, -2, null)]
+    [InlineData(0.6f, 1, 0.5f)]                 // a percentage set by hand steps from the nearest choice
+    [InlineData(0.9f, -1, 1f)]
+    public void The_options_row_steps_through_automatic_and_the_fixed_sizes_going_round(float? from, int by, float? expected)
+    {
+        Assert.Equal(expected, new RenderScale(from).Step(by).Fixed);
+    }
 }
+

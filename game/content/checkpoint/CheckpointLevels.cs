@@ -2,6 +2,7 @@ using System.Numerics;
 using Checkpoint.Game.Checkpoint;
 using Checkpoint.Game.Content.Common;
 using Checkpoint.Game.Level;
+using Checkpoint.Game.Presentation;
 using Checkpoint.Platform.Core;
 using Checkpoint.Platform.Kits.Effects;
 using Checkpoint.Platform.Kits.Paths;
@@ -32,7 +33,7 @@ public static class CheckpointLevels
     public static readonly CheckpointPlan[] Plans =
     {
         new(2, 3, new[] { 1 }, Array.Empty<int>(), Array.Empty<int>(), -1,
-            "Your first shift at the border. Follow the footprints: open the entry barrier, meet the car and check its driver's documents."),
+            "Your first shift at the border, on a clear morning. Follow the footprints: open the entry barrier, meet the car and check its driver's documents."),
         new(3, 4, new[] { 2 }, new[] { 1 }, Array.Empty<int>(), -1,
             "Drivers can hide weapons. Send every driver through the body scanner and watch its frame."),
         new(4, 4, new[] { 0, 3 }, new[] { 2 }, Array.Empty<int>(), -1,
@@ -103,6 +104,8 @@ public static class CheckpointLevels
         // Birds and the far-off road while the checkpoint waits for its next car.
         Sounds.Source(level, "BirdsAmbience", Sounds.Birds, loop: true, volume: 0.5f).PlayOnEnable = true;
         Sounds.Source(level, "TrafficAmbience", Sounds.Traffic, loop: true, volume: 0.2f).PlayOnEnable = true;
+        var passing = Sounds.Source(level, "PassingTraffic", Sounds.PassBy);
+        passing.Object.AddComponent<PassingTraffic>().Source = passing;
         var start = new SceneObject("FPE_StartPos", level);
         start.Transform.LocalPosition = CheckpointSite.PlayerStart;
         start.Transform.LocalEulerAngles = new Vector3(0, 192, 0);   // facing the entry barrier and the queue

@@ -134,7 +134,8 @@ public static class CheckpointSite
         // Two pillars at mid-length keep the officer's walks between booth, barriers and car clear.
         foreach (var (n, x) in new[] { ("PillarL", -4.6f), ("PillarR", 4.4f) })
         {
-            World.Box(canopy, n, new Vector3(x, 2.5f, 0), new Vector3(0.4f, 5f, 0.6f), steel, solid: true);
+            // Steel: bullets spark off them.
+            World.Box(canopy, n, new Vector3(x, 2.5f, 0), new Vector3(0.4f, 5f, 0.6f), steel, solid: true).Object.AddComponent<ImpactSurface>();
             World.Box(canopy, n + "Beam", new Vector3(x, 4.85f, 0), new Vector3(0.3f, 0.3f, 10f), steel);
         }
         World.Box(canopy, "Roof", new Vector3(0, 5.15f, 0), new Vector3(9.4f, 0.35f, 10.4f), Color.Hex("#F4F4F4")).Object.AddComponent<RainShelter>();
@@ -198,8 +199,7 @@ public static class CheckpointSite
         var scanner = new SceneObject("BodyScanner", site);
         scanner.Transform.LocalPosition = ScannerSpot;
         var frame = new SceneObject("Frame", scanner);
-        var lining = World.Box(frame, "LiningL", new Vector3(-0.45f, 1.1f, 0), new Vector3(0.03f, 2.0f, 0.36f), ScannerGreen);
-        lining.Emissive = true;
+        World.Box(frame, "LiningL", new Vector3(-0.45f, 1.1f, 0), new Vector3(0.03f, 2.0f, 0.36f), ScannerGreen).Emissive = true;
         World.Box(frame, "LiningR", new Vector3(0.45f, 1.1f, 0), new Vector3(0.03f, 2.0f, 0.36f), ScannerGreen).Emissive = true;
         World.Box(frame, "LiningTop", new Vector3(0, 2.24f, 0), new Vector3(0.88f, 0.03f, 0.36f), ScannerGreen).Emissive = true;
         World.Box(frame, "Light", new Vector3(0, 2.2f, -0.28f), new Vector3(0.7f, 0.08f, 0.02f), ScannerGreen).Emissive = true;
@@ -209,7 +209,6 @@ public static class CheckpointSite
         var sweep = beam.Object.AddComponent<ScanSweep>();
         sweep.Low = 0.2f;
         sweep.High = 2.15f;
-        sweep.Tint = lining;
         var posts = new SceneObject("Posts", scanner);
         posts.AddComponent<ImpactSurface>();
         var grey = Color.Hex("#5E6B78");
@@ -221,7 +220,34 @@ public static class CheckpointSite
         // The desk's screen is part of the frame: it lights up in the frame's colour.
         World.Box(frame, "Screen", new Vector3(1.5f, 1.25f, -0.45f), new Vector3(0.55f, 0.38f, 0.05f), ScannerGreen).Emissive = true;
         World.Box(scanner, "ScreenCase", new Vector3(1.5f, 1.25f, -0.48f), new Vector3(0.62f, 0.45f, 0.05f), Color.Hex("#0E1A2A"));
+        sweep.Tint = FrameGlass(scanner, frame);
         return scanner;
+    }
+
+    /// <summary>How much the glass over each of the frame's lamps stands out of it on every side.</summary>
+    public const float GlassMargin = 0.006f;
+
+    /// <summary>
+    /// Glass over every lamp of the frame, a little larger than the lamp all round, that eases into
+    /// the frame's colour when the scanner switches it (the frame itself switches at once, as the
+    /// scanner sets it). Returns the glass over the gate's left lining.
+    /// </summary>
+    private static ShapeRenderer FrameGlass(SceneObject scanner, SceneObject frame)
+    {
+        var glass = new SceneObject("FrameGlass", scanner);
+        var lamps = frame.GetComponentsInChildren<ShapeRenderer>(includeInactive: true).ToArray();
+        var shades = new ShapeRenderer[lamps.Length];
+        for (int i = 0; i < lamps.Length; i++)
+        {
+            var lamp = lamps[i];
+            var shade = World.Box(glass, lamp.Object.Name, lamp.Object.Transform.LocalPosition, lamp.Size + new Vector3(2 * GlassMargin), lamp.Color);
+            shade.Emissive = lamp.Emissive;
+            shades[i] = shade;
+        }
+        var follow = glass.AddComponent<ColourFollow>();
+        follow.Lamps = lamps;
+        follow.Shades = shades;
+        return shades[0];
     }
 
     private static void Props(SceneObject site)

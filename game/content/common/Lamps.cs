@@ -20,6 +20,8 @@ public static class Lamps
     public static readonly Color HeadOff = new(0.84f, 0.86f, 0.87f);
     public static readonly Color TailLit = new(1f, 0.12f, 0.08f);
     public static readonly Color TailOff = new(0.5f, 0.07f, 0.06f);
+    /// <summary>Ceiling lamps indoors: a warm white, a little cooler than a bulb.</summary>
+    public static readonly Color Indoor = new(1f, 0.96f, 0.88f);
 
     /// <summary>A light under <paramref name="parent"/> at <paramref name="at"/> (local), shining along the given pitch and yaw.</summary>
     public static Light Light(SceneObject parent, string name, Vector3 at, LightKind kind, Color color, float intensity, float range,
@@ -37,6 +39,19 @@ public static class Lamps
         l.SpotSoftness = softness;
         l.Enabled = false;
         return l;
+    }
+
+    /// <summary>
+    /// A lit panel <paramref name="size"/> across (X by Z) under a ceiling and the light it throws into
+    /// the room below, by day and by night: the sun does not reach in under a roof. The light hangs a
+    /// little below the panel so the ceiling round it catches some of it too.
+    /// </summary>
+    public static Light Ceiling(SceneObject room, string name, Vector3 at, Vector2 size, float range, float intensity = 1.1f)
+    {
+        World.Box(room, name, at, new Vector3(size.X, 0.04f, size.Y), new Color(1f, 0.98f, 0.9f)).Emissive = true;
+        var light = Light(room, name + "Shine", at - new Vector3(0, 0.35f, 0), LightKind.Point, Indoor, intensity, range);
+        light.Enabled = true;
+        return light;
     }
 
     /// <summary>A bulb's glow: a soft round light <paramref name="size"/> metres across, always facing the camera.</summary>

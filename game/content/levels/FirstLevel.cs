@@ -19,7 +19,7 @@ namespace Checkpoint.Game.Content.Levels;
 public static class FirstLevel
 {
     public const string Objective =
-        "Your first shift starts now. Walk to your patrol car outside the station, get in, and drive it to the police car park across town. Park inside the yellow bay.";
+        "Your first shift starts on a clear morning. Walk to your patrol car outside the station, get in, and drive it to the police car park across town. Park inside the yellow bay.";
 
     public static readonly Vector3 WalkerStart = new(-6f, 0f, 10f);
     public static readonly Vector3 CarStart = new(2.6f, 0f, 8f);

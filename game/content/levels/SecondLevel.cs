@@ -18,7 +18,7 @@ namespace Checkpoint.Game.Content.Levels;
 public static class SecondLevel
 {
     public const string Objective =
-        "Report for duty: walk to the attendance terminal on the front desk at the back of the lobby and sign in.";
+        "A clear morning at the station. Report for duty: walk to the attendance terminal on the front desk at the back of the lobby and sign in.";
 
     public static readonly Vector3 WalkerStart = new(0f, 0f, 5.5f);
     public const float BriefingSeconds = 9f;
@@ -84,8 +84,10 @@ public static class SecondLevel
         World.Box(station, "Roof", new Vector3(0, 4.55f, 0), new Vector3(19, 0.3f, 17), new Color(0.1f, 0.2f, 0.45f));
         World.Box(station, "FacadeSign", new Vector3(0, 3.6f, 8.25f), new Vector3(5f, 0.8f, 0.1f), new Color(0.08f, 0.2f, 0.55f));
         World.Box(station, "FacadeStripe", new Vector3(0, 3.6f, 8.31f), new Vector3(4.6f, 0.16f, 0.02f), Color.White).Emissive = true;
-        for (float x = -7; x <= 7; x += 3.5f)
-            if (MathF.Abs(x) > 2) World.Box(station, "LobbyLight", new Vector3(x, 4.18f, -1), new Vector3(1.6f, 0.04f, 0.5f), new Color(1f, 0.98f, 0.9f)).Emissive = true;
+        // The sun does not reach in under the roof: four ceiling lamps light the room, two over
+        // the desk half and two over the door half, each reaching the floor and the walls round it.
+        foreach (var (x, z) in new[] { (-4.5f, -3.5f), (4.5f, -3.5f), (-4.5f, 3.5f), (4.5f, 3.5f) })
+            Lamps.Ceiling(station, "LobbyLight", new Vector3(x, 4.18f, z), new Vector2(1.6f, 0.5f), 9.5f);
 
         // The front desk across the back, the emblem over it, benches and plants.
         World.Box(station, "FrontDesk", new Vector3(0, 0.55f, -5.6f), new Vector3(7f, 1.1f, 1.0f), Wood, solid: true);
@@ -141,7 +143,7 @@ public static class SecondLevel
         Town.Wall(office, "Left", new Vector3(-4, 0, -4), new Vector3(-4, 0, 4), 3.5f, new Color(0.8f, 0.76f, 0.68f), 0.3f);
         Town.Wall(office, "Right", new Vector3(4, 0, -4), new Vector3(4, 0, 4), 3.5f, new Color(0.8f, 0.76f, 0.68f), 0.3f);
         World.Box(office, "Ceiling", new Vector3(0, 3.6f, 0), new Vector3(8.3f, 0.2f, 8.3f), new Color(0.93f, 0.92f, 0.9f));
-        World.Box(office, "Lamp", new Vector3(0, 3.48f, -1f), new Vector3(1.4f, 0.04f, 0.5f), new Color(1f, 0.97f, 0.88f)).Emissive = true;
+        Lamps.Ceiling(office, "Lamp", new Vector3(0, 3.48f, -1f), new Vector2(1.4f, 0.5f), 8.5f);
         World.Box(office, "Carpet", new Vector3(0, 0.025f, -0.5f), new Vector3(5f, 0.01f, 4f), new Color(0.45f, 0.12f, 0.12f));
         World.Box(office, "Window", new Vector3(0, 2f, -3.82f), new Vector3(3f, 1.4f, 0.05f), new Color(0.55f, 0.75f, 0.95f)).Emissive = true;
         World.Box(office, "Desk", new Vector3(0, 0.4f, -1.8f), new Vector3(2.6f, 0.8f, 1.1f), Wood);

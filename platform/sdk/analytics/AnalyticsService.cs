@@ -62,8 +62,9 @@ public sealed class AnalyticsService
     private InitState _init;
     private ConsentService? _consent;
     private bool _fetchWanted, _heldLogged;
-    private Task _network = Task.CompletedTask;
-    private Task _delivery = Task.CompletedTask;
+    // The work off the main thread: a delivery, a fetch of the remote values and the setting aside
+    // of a refused event can all be under way at once.
+    private Task _delivery = Task.CompletedTask, _fetch = Task.CompletedTask, _settingAside = Task.CompletedTask;
     // The outcome of the delivery in flight, taken by whichever comes first: the next frame or the quit.
     private Action? _deliveryOutcome;
 
@@ -266,7 +267,7 @@ public sealed class AnalyticsService
         var format = _format!;
         var request = format.Request(batch.ConvertAll(b => b.Json));
         var http = Http();
-        _network = _delivery = Task.Run(async () =>
+        _delivery = Task.Run(async () =>
         {
             using var _ = request;
             // Only the status counts; of the answer's body at most a short text is read, for the log and the format's verdict.
@@ -349,19 +350,22 @@ public sealed class AnalyticsService
         _suspect = Math.Max(0, _suspect - 1);
         // No delivery until the event is out of the queue, so it is not sent again meanwhile.
         _sending = true;
-        _queue.SetAside(keys, error).ContinueWith(_ => _engine.MainThread.Post(() =>
+        _settingAside = _queue.SetAside(keys, error).ContinueWith(_ => _engine.MainThread.Post(() =>
         {
             _sending = false;
             if (_queue.Count > 0) ArmDelivery(0);
         }), TaskScheduler.Default);
     }
 
-    /// <summary>Waits for the delivery or fetch in flight and the queue's file work (tests, tools).</summary>
+    /// <summary>
+    /// Waits for the delivery and the fetch in flight, a refused event being set aside (up to the
+    /// moment its outcome is handed to the main thread) and the queue's file work (tests, tools).
+    /// </summary>
     public bool WaitForBackgroundWork(TimeSpan timeout)
     {
         var end = DateTime.UtcNow + timeout;
         bool ok;
-        try { ok = _network.Wait(timeout); }
+        try { ok = Task.WaitAll([_delivery, _fetch, _settingAside], timeout); }
         catch (AggregateException) { ok = true; }
         var left = end - DateTime.UtcNow;
         return _queue.WaitForFiles(left > TimeSpan.Zero ? left : TimeSpan.Zero) && ok;
@@ -400,7 +404,7 @@ public sealed class AnalyticsService
         _fetching = true;
         var http = Http();
         var url = _configUrl;
-        _network = Task.Run(async () =>
+        _fetch = Task.Run(async () =>
         {
             Dictionary<string, string>? values = null;
             List<string>? ignored = null;
