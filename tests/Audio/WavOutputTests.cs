@@ -313,6 +313,38 @@ public class WorldSoundTests
     }
 
     [Fact]
+    public void Vehicles_pass_on_the_far_road_now_and_then_heard_over_the_ambience_and_never_while_paused_or_with_sound_off()
+    {
+        var wav = new Recording();
+        var g = new GameFixture(recorder: wav.Output);
+        g.Store.SetInt("Sound", 2);
+        g.Store.SetInt("Music", 1);
+        var gpm = g.StartLevel(3);
+        var traffic = g.Engine.FindComponent<PassingTraffic>()!;
+        var times = new List<double>();
+        int passed = traffic.Passed;
+        for (int i = 0; i < 90 * 60; i++)
+        {
+            g.Step();
+            if (traffic.Passed > passed) { passed = traffic.Passed; times.Add(wav.Now); }
+        }
+        Assert.InRange(times.Count, (int)(90 / traffic.MostGap), (int)(90 / traffic.LeastGap) + 1);
+        for (int i = 1; i < times.Count; i++) Assert.InRange(times[i] - times[i - 1], traffic.LeastGap - 0.1, traffic.MostGap + 0.1);
+        // Each one is heard: louder than the ambience before it while it goes by.
+        foreach (var t in times.Where(t => t > 1.5 && t + 2.6 < wav.Now))
+            Assert.True(wav.Rms(t + 1.8, t + 2.6) > 1.3f * wav.Rms(t - 1.2, t - 0.4), $"the vehicle at {t:0.0} s is not heard over the ambience");
+        Assert.True(wav.Samples().Max(MathF.Abs) < 1f);
+
+        gpm.BtnPause();
+        g.Advance(60f);
+        Assert.Equal(passed, traffic.Passed);
+        gpm.BtnResume();
+        GameManager.Instance.isSound = false;
+        g.Advance(60f);
+        Assert.Equal(passed, traffic.Passed);
+    }
+
+    [Fact]
     public void The_engine_sounds_only_while_driving_and_its_pitch_rises_with_the_speed()
     {
         var g = new GameFixture();

@@ -195,6 +195,21 @@ public static class SoundRecipes
     }
 
     /// <summary>A bullet striking: a short crack and a dull thud.</summary>
+    /// <summary>A vehicle passing on the far road: tyre roar and an engine note that falls as it goes by, swelling and dying away.</summary>
+    public static AudioClip PassBy(int seed = 81)
+    {
+        var buf = new float[Synth.SamplesFor(4.5f)];
+        Synth.AddNoise(buf, 0, buf.Length, 0.5f, Envelope.Flat, 0.16f, seed);
+        Synth.Oscillate(buf, 0, buf.Length, Wave.Saw, 150f, 98f, 0.1f, Envelope.Flat);
+        Synth.Oscillate(buf, 0, buf.Length, Wave.Sine, 75f, 49f, 0.25f, Envelope.Flat);
+        for (int i = 0; i < buf.Length; i++)
+        {
+            float t = (i / (float)buf.Length - 0.5f) / 0.17f;
+            buf[i] *= MathF.Exp(-t * t);
+        }
+        return Synth.Finish("pass-by", buf, limit: true);
+    }
+
     /// <summary>A bullet striking metal: a sharp tick, a bright ring of a few clashing partials and a whine falling away.</summary>
     public static AudioClip Ricochet(int seed = 71)
     {

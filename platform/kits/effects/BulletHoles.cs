@@ -17,8 +17,8 @@ public sealed class BulletHoles : Component
 
     /// <summary>How many marks there are at most.</summary>
     public const int Count = 24;
-    /// <summary>How wide a mark is, in metres (a little smaller on metal).</summary>
-    public const float Size = 0.075f;
+    /// <summary>How wide a mark is with its chipped ring, in metres (a little smaller on metal), so it reads from across the apron.</summary>
+    public const float Size = 0.11f;
     /// <summary>How far a mark stands off the face it is on, so it never fights the face for the same depth.</summary>
     public const float Lift = 0.004f;
 
@@ -77,7 +77,7 @@ public sealed class BulletHoles : Component
         o.Transform.Position = point + n * Lift;
         // The plane faces +Y: turn +Y onto the face's normal, and about it by a little each time, so marks differ.
         o.Transform.Rotation = Quaternion.CreateFromAxisAngle(n, i * 2.4f) * Turn(Vector3.UnitY, n);
-        float s = metal ? 0.7f : 1f;
+        float s = metal ? 0.8f : 1f;
         mark.Size = new Vector3(Size * s, 1f, Size * s);
         mark.Color = Color.White.WithAlpha(0.998f);
         _age[i] = 0f;
