@@ -149,6 +149,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The scene's objects are gone: its batches go with them.</summary>
     public void ReleaseBatches() => _batches.Reset();
 
+    /// <summary>The scene is gone: the lit program's variants it alone needed go too.</summary>
+    public void ReleaseProgramVariants() => _programs.ReleaseSceneVariants();
+
     private void DrawBatch(Batch b, in Matrix4x4 world, float radius)
     {
         // The shapes' colours are in the vertices, and a picture's repeats in its coordinates.
