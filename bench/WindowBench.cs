@@ -212,7 +212,7 @@ public static class WindowBench
         public void Booting(Engine engine)
         {
             if (Scene.Level >= 0) GamePlay.ChooseLevel(engine, Scene.Level);
-            RenderScaleSetting = engine.Settings.GetString(RenderScale.SettingKey, "auto");
+            RenderScaleSetting = engine.Options.RenderScale.SettingText;
             if (quality is { } q) engine.Options.Change(o => o.Graphics = q);
             Quality = engine.Options.GraphicsQuality;
             _clock.Start();

@@ -29,7 +29,7 @@ internal sealed unsafe class MeshBaker
     {
         for (int level = 0; level < PrimitiveMeshes.Levels; level++)
         {
-            int slices = PrimitiveMeshes.Slices[level], rings = Math.Max(4, slices * 2 / 3);
+            int slices = PrimitiveMeshes.Slices[level], rings = PrimitiveMeshes.RingsFor(slices);
             _templates[(int)Shape.Box, level] = PrimitiveGeometry.Box();
             _templates[(int)Shape.Wedge, level] = PrimitiveGeometry.Wedge();
             _templates[(int)Shape.Sphere, level] = PrimitiveGeometry.Sphere(rings, slices);

@@ -4,19 +4,19 @@ using Raylib_cs;
 namespace Checkpoint.Desktop.Window;
 
 /// <summary>
-/// The primitives' meshes on the graphics card: a box, a wedge and a two-sided plane, and the round shapes at three
+/// The primitives' meshes on the graphics card: a box, a wedge and a two-sided plane, and the round shapes at four
 /// levels of detail, chosen by how large a shape is on screen (a far tree's crown needs a tenth
 /// of the triangles of the one beside the player).
 /// </summary>
 public sealed unsafe class PrimitiveMeshes : IDisposable
 {
-    public const int Levels = 3;
+    public const int Levels = 4;
 
     /// <summary>
     /// Slices round the vertical at each level, finest first (multiples of four, so the shapes
     /// reach the sides of their unit box); spheres have two thirds as many rings.
     /// </summary>
-    public static readonly int[] Slices = { 28, 16, 12 };
+    public static readonly int[] Slices = { 28, 16, 12, 8 };
 
     public readonly Mesh Cube, Plane, Wedge;
     private readonly Mesh[] _sphere = new Mesh[Levels], _cylinder = new Mesh[Levels], _cone = new Mesh[Levels], _hemisphere = new Mesh[Levels];
@@ -29,7 +29,7 @@ public sealed unsafe class PrimitiveMeshes : IDisposable
         Wedge = Upload(PrimitiveGeometry.Wedge());
         for (int l = 0; l < Levels; l++)
         {
-            int slices = Slices[l], rings = Math.Max(4, slices * 2 / 3);
+            int slices = Slices[l], rings = RingsFor(slices);
             _sphere[l] = Upload(PrimitiveGeometry.Sphere(rings, slices));
             _hemisphere[l] = Upload(PrimitiveGeometry.Hemisphere(Math.Max(2, rings / 2), slices));
             _cylinder[l] = Upload(PrimitiveGeometry.Cylinder(slices));
@@ -37,8 +37,16 @@ public sealed unsafe class PrimitiveMeshes : IDisposable
         }
     }
 
-    /// <summary>The level of detail for a shape whose bounding sphere is <paramref name="pixels"/> in radius on screen.</summary>
-    public static int LevelFor(float pixels) => pixels >= 90f ? 0 : pixels >= 24f ? 1 : 2;
+    /// <summary>
+    /// The level of detail for a shape whose bounding sphere is <paramref name="pixels"/> in radius on
+    /// screen: the coarsest one only below 8 pixels, where its outline stays within about half a
+    /// pixel of the round one (the vertices, each run through the lit program, cost the most there:
+    /// far trees, wheels and lamp posts).
+    /// </summary>
+    public static int LevelFor(float pixels) => pixels >= 90f ? 0 : pixels >= 24f ? 1 : pixels >= 8f ? 2 : 3;
+
+    /// <summary>Rings of a sphere with <paramref name="slices"/>: about two thirds as many, and even, so one ring is its equator and the sphere reaches the sides of its box.</summary>
+    public static int RingsFor(int slices) => Math.Max(4, (slices * 2 / 3 + 1) & ~1);
 
     /// <summary>A sphere of diameter 1 centred on the origin.</summary>
     public Mesh Sphere(int level) => _sphere[level];

@@ -21,6 +21,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly LitPrograms _programs = new();
     private readonly LocalLights _local = new();
     private readonly ShadowMap _shadow = new();
+    private ShadowSchedule _schedule;
     private bool _prepared;
     private const float SmallestCaster = 0.12f;
     private readonly ShadowCasters _movingCasters = new();
@@ -148,6 +149,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The scene's objects are gone: its batches go with them.</summary>
     public void ReleaseBatches() => _batches.Reset();
 
+    /// <summary>The scene is gone: the lit program's variants it alone needed go too.</summary>
+    public void ReleaseProgramVariants() => _programs.ReleaseSceneVariants();
+
     private void DrawBatch(Batch b, in Matrix4x4 world, float radius)
     {
         // The shapes' colours are in the vertices, and a picture's repeats in its coordinates.
@@ -233,12 +237,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         where.Add(_casters.Count);
         int hash = where.ToHashCode();
-        bool moving = _shadow.MovingNeeded(hash);
+        bool moving = _schedule.DrawMoving(still, hadMap, _shadow.MovingNeeded(hash));
         if (moving)
         {
             _shadow.BeginMoving(frame, hash);
             _movingCasters.Begin();
-            for (int i = 0; i < _casters.Count; i++) _movingCasters.Add(_batches.Template(_casters[i].Shape), _casterMatrices[i], _shadow.Material);
+            for (int i = 0; i < _casters.Count; i++) _movingCasters.Add(_batches.ShadowTemplate(_casters[i].Shape), _casterMatrices[i], _shadow.Material);
             _movingCasters.End(_shadow.Material);
             _shadow.End(width, height);
         }

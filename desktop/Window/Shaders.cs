@@ -141,27 +141,30 @@ internal static class Shaders
         uniform vec2 shadowTexel;
         #endif
 
-        // How much of the sun reaches this pixel, <dist> metres from the eye: 1 in full sun, 0 in
-        // shadow. Near the eye four smoothed taps a texel apart blend the edge over about three
-        // texels; towards the map's rim the shadow fades out, so its end is never a line.
-        float sunVisibility(float dist)
+        // How much of the sun reaches this pixel: 1 in full sun, 0 in shadow. Four smoothed taps a
+        // texel apart blend an edge over about three texels; towards the map's rim the shadow fades
+        // out, so its end is never a line. Each pair of pixels side by side shares the four taps:
+        // both look round the point between them, each takes the two on its own side and reads its
+        // neighbour's two through the screen-space derivative, so a pixel pays for two lookups.
+        // The lookups are taken whatever the pixel (a derivative needs its neighbour to have run
+        // the same code) and a pixel the map does not cover, or one the sun does not light, is
+        // sorted out afterwards; a branch round them costs a software rasteriser more than it saves.
+        float sunVisibility()
         {
         #ifdef SHADOWS
-            if (fragSun.r + fragSun.g + fragSun.b <= 0.0) return 1.0;
             vec3 c = fragShadow;
+            float side = mod(floor(gl_FragCoord.x), 2.0) * 2.0 - 1.0;
+            vec2 mid = c.xy - side * 0.5 * dFdx(c.xy);
+            float d = shadowTexel.x;
+            float z = c.z - shadowTexel.y;
+            float x = mid.x + side * d;
+            float own = texture(shadowMap, vec3(x, mid.y - d, z)) + texture(shadowMap, vec3(x, mid.y + d, z));
+            float lit = own + clamp(own - side * dFdx(own), 0.0, 2.0);
             vec2 e = abs(c.xy - 0.5);
             float rim = max(e.x, e.y);
-            if (rim >= 0.5 || c.z >= 1.0) return 1.0;
-            float z = c.z - shadowTexel.y;
             float fade = smoothstep(0.44, 0.5, rim);
-            // Far off, an edge is a pixel or two wide on screen: one smoothed tap is enough.
-            if (dist > 18.0) return mix(texture(shadowMap, vec3(c.xy, z)), 1.0, fade);
-            float d = shadowTexel.x;
-            float lit = texture(shadowMap, vec3(c.x - d, c.y - d, z))
-                      + texture(shadowMap, vec3(c.x + d, c.y - d, z))
-                      + texture(shadowMap, vec3(c.x - d, c.y + d, z))
-                      + texture(shadowMap, vec3(c.x + d, c.y + d, z));
-            return mix(lit * 0.25, 1.0, fade);
+            bool open = rim >= 0.5 || c.z >= 1.0 || fragSun.r + fragSun.g + fragSun.b <= 0.0;
+            return open ? 1.0 : mix(lit * 0.25, 1.0, fade);
         #else
             return 1.0;
         #endif
@@ -237,7 +240,7 @@ internal static class Shaders
             vec4 base = colDiffuse;
         #endif
             float dist = max(length(fragToEye), 1e-4);
-            float sun = sunVisibility(dist);
+            float sun = sunVisibility();
         #ifdef LAMPS
             vec3 world = viewPos - fragToEye;
         #ifdef WET

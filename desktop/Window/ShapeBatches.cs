@@ -47,7 +47,7 @@ internal sealed class ShapeBatches : IDisposable
     /// <summary>An object that moved within this many frames counts as moving: its shapes stay in its group.</summary>
     public const long HoldFrames = 600;
     public const float CellSize = 40f;
-    /// <summary>Round shapes in cells use the coarsest level of detail (still ones are mostly props: trees, posts, cones).</summary>
+    /// <summary>Round shapes in cells use a coarse level of detail (still ones are mostly props: trees, posts, cones).</summary>
     private const int CellDetail = 2;
     /// <summary>A group is baked again when it has come this many times nearer or farther since it was baked (its detail follows its size on screen).</summary>
     private const float RebakeRatio = 1.6f;
@@ -107,8 +107,11 @@ internal sealed class ShapeBatches : IDisposable
     /// <summary>Goes up whenever a cell's mesh is made again (what the still casters' shadow map was drawn from changed).</summary>
     public int Version { get; private set; }
 
-    /// <summary>A shape's geometry at the level cells use (the coarsest; the capsule whole).</summary>
-    public MeshData Template(Shape shape) => _baker.Template(shape, CellDetail);
+    /// <summary>
+    /// A shape's geometry for the sun's shadow map (the capsule whole): the coarsest level, since a
+    /// texel of the map is about 6 cm and the coarsest outline is within 8 % of a radius of the round one.
+    /// </summary>
+    public MeshData ShadowTemplate(Shape shape) => _baker.Template(shape, PrimitiveMeshes.Levels - 1);
 
     /// <summary>A plane lying flat (ground, road, marks), drawn after what stands on it, the smallest first.</summary>
     public static bool LiesFlat(Shape kind, in Matrix4x4 m)

@@ -50,19 +50,34 @@ internal sealed unsafe class TextureCache : IDisposable
 
     private static Texture2D Upload(Picture p, bool mipmaps)
     {
-        fixed (byte* px = p.Pixels)
+        Texture2D tex;
+        if (mipmaps)
         {
-            var img = new Raylib_cs.Image { Data = px, Width = p.Width, Height = p.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            var tex = Raylib.LoadTextureFromImage(img);
-            if (mipmaps)
+            // The smaller levels are made here (see MipChain) and uploaded with the picture.
+            var chain = System.Buffers.ArrayPool<byte>.Shared.Rent(MipChain.Bytes(p.Width, p.Height));
+            try
             {
-                Raylib.GenTextureMipmaps(&tex);
-                Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+                MipChain.Build(p.Pixels, p.Width, p.Height, chain);
+                fixed (byte* px = chain)
+                {
+                    var img = new Raylib_cs.Image { Data = px, Width = p.Width, Height = p.Height, Mipmaps = MipChain.Levels(p.Width, p.Height), Format = PixelFormat.UncompressedR8G8B8A8 };
+                    tex = Raylib.LoadTextureFromImage(img);
+                }
             }
-            else Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-            return tex;
+            finally { System.Buffers.ArrayPool<byte>.Shared.Return(chain); }
+            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         }
+        else
+        {
+            fixed (byte* px = p.Pixels)
+            {
+                var img = new Raylib_cs.Image { Data = px, Width = p.Width, Height = p.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                tex = Raylib.LoadTextureFromImage(img);
+            }
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        }
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        return tex;
     }
 
     /// <summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Checkpoint.Platform.Core;
 using Checkpoint.Platform.Render;
 using Checkpoint.Platform.Ui;
 using Raylib_cs;
@@ -18,9 +19,14 @@ namespace Checkpoint.Desktop.Window;
 internal sealed unsafe class ViewCompositor : IDisposable
 {
     private readonly SceneRenderer _scene;
-    private readonly RenderScale _scale;
     private RenderTexture2D _target;
     private bool _hasTarget, _stillValid;
+    // The last whole frame (view and interface) over a hidden view or a still, shown again while
+    // the interface looks the same.
+    private RenderTexture2D _frame;
+    private bool _hasFrame, _frameValid, _drawingFrame;
+    private ViewCoverKind _frameCover;
+    private readonly InterfaceLook _look = new();
     private const uint ColorBufferBit = 0x4000;
     private const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
 
@@ -33,11 +39,7 @@ internal sealed unsafe class ViewCompositor : IDisposable
     private Matrix4x4 _stillCamera, _lastCamera;
     private int _stillWidth, _stillHeight;
 
-    public ViewCompositor(SceneRenderer scene, RenderScale scale)
-    {
-        _scene = scene;
-        _scale = scale;
-    }
+    public ViewCompositor(SceneRenderer scene) { _scene = scene; }
 
     /// <summary>Shapes drawn this frame (0 when the view was hidden or a still was shown).</summary>
     public int LastDrawCount { get; private set; }
@@ -47,19 +49,27 @@ internal sealed unsafe class ViewCompositor : IDisposable
     /// <summary>What the last frame did with the view, for the log and the benchmarks.</summary>
     public ViewCoverKind LastCover { get; private set; }
 
-    public void Draw(Rendering rendering, UiSystem ui, int width, int height)
+    /// <summary>
+    /// Puts the view on screen for this frame. False when the whole frame, interface included, was
+    /// shown again from the last one (nothing changed over a hidden view or a still); true when the
+    /// interface must now be drawn, followed by <see cref="FinishInterface"/>.
+    /// </summary>
+    public bool Draw(Rendering rendering, UiSystem ui, int width, int height)
     {
         var (cover, panel) = ViewCover.Find(ui.BuildDrawList(), width, height);
         LastCover = cover;
+        LastDrawCount = LastDrawCalls = 0;
+        LastFrameShownAgain = false;
+        PanelsDrawn = 0;
         if (cover == ViewCoverKind.Opaque)
         {
-            Raylib.ClearBackground(RColor.Black);
-            LastDrawCount = LastDrawCalls = 0;
             _stillValid = false;
-            return;
+            if (ShowFrameAgain(ui, cover, width, height)) return false;
+            BeginFrame(width, height, fromStill: false);
+            Raylib.ClearBackground(RColor.Black);
+            return true;
         }
-        float scale = _scale.For(width, height);
-        int w = Math.Max(1, (int)MathF.Round(width * scale)), h = Math.Max(1, (int)MathF.Round(height * scale));
+        var (w, h) = rendering.Scale.ViewSize(width, height);
         var camera = rendering.ActiveCamera?.Transform.LocalToWorld ?? Matrix4x4.Identity;
         bool cameraStill = camera == _lastCamera;
         _lastCamera = camera;
@@ -71,9 +81,9 @@ internal sealed unsafe class ViewCompositor : IDisposable
             if (_stillValid && panel == _stillPanel && panel!.Color.A == _stillOpacity && camera == _stillCamera
                 && width == _stillWidth && height == _stillHeight)
             {
-                Blit(width, height);
-                LastDrawCount = LastDrawCalls = 0;
-                return;
+                if (ShowFrameAgain(ui, cover, width, height)) return false;
+                BeginFrame(width, height, fromStill: true);
+                return true;
             }
             _stillPanel = panel;
             _stillOpacity = panel!.Color.A;
@@ -88,17 +98,118 @@ internal sealed unsafe class ViewCompositor : IDisposable
             _scene.Draw(rendering, width, height);
             LastDrawCount = _scene.LastDrawCount;
             LastDrawCalls = _scene.LastDrawCalls;
-            return;
+            return true;
         }
         _scene.Prepare(rendering);
         EnsureTarget(w, h);
         Raylib.BeginTextureMode(_target);
         _scene.Draw(rendering, w, h);
+        if (cover == ViewCoverKind.None) LayPanelsOnTheView(ui.BuildDrawList(), width, height, w, h);
         Raylib.EndTextureMode();
         LastDrawCount = _scene.LastDrawCount;
-            LastDrawCalls = _scene.LastDrawCalls;
-        Blit(width, height);
-        _stillValid = cover == ViewCoverKind.Translucent;
+        LastDrawCalls = _scene.LastDrawCalls;
+        if (cover == ViewCoverKind.Translucent)
+        {
+            _stillValid = true;
+            // The interface over a new still is drawn whatever it looks like: remember it now.
+            _look.Changed(ui, width, height);
+            _frameCover = cover;
+            BeginFrame(width, height, fromStill: true);
+            return true;
+        }
+        ReleaseFrame();
+        Blit(_target, 0, width, height);
+        return true;
+    }
+
+    /// <summary>
+    /// How many pieces at the bottom of the interface <see cref="Draw"/> laid over the view itself
+    /// (the interface's drawing starts after them).
+    /// </summary>
+    public int PanelsDrawn { get; private set; }
+
+    /// <summary>
+    /// A full-screen plain panel lying straight on a view drawn smaller than the window (the
+    /// menu's shade) is drawn over the small picture before it is stretched: the same look, for
+    /// the view's pixels instead of the window's.
+    /// </summary>
+    private void LayPanelsOnTheView(IReadOnlyList<Component> list, int width, int height, int w, int h)
+    {
+        int n = ViewCover.PanelsOnTheView(list, width, height);
+        for (int i = 0; i < n; i++)
+        {
+            var colour = SceneRenderer.ToRl(((Image)list[i]).Color);
+            if (colour.A > 0) Raylib.DrawRectangle(0, 0, w, h, colour);
+        }
+        PanelsDrawn = n;
+    }
+
+    /// <summary>Ends a frame <see cref="Draw"/> began: a frame drawn to be kept goes on screen.</summary>
+    public void FinishInterface(int width, int height)
+    {
+        if (!_drawingFrame) return;
+        _drawingFrame = false;
+        Raylib.EndTextureMode();
+        Blit(_frame, 0, width, height);
+        _frameValid = true;
+    }
+
+    /// <summary>True when the last frame was shown again, the 3D view and the interface neither drawn.</summary>
+    public bool LastFrameShownAgain { get; private set; }
+
+    /// <summary>Over a hidden view or an unchanged still, the kept frame does if the interface looks the same.</summary>
+    private bool ShowFrameAgain(UiSystem ui, ViewCoverKind cover, int width, int height)
+    {
+        bool changed = _look.Changed(ui, width, height);
+        bool same = _frameValid && !changed && cover == _frameCover && _frame.Texture.Width == width && _frame.Texture.Height == height;
+        _frameCover = cover;
+        if (!same) return false;
+        Blit(_frame, 0, width, height);
+        LastFrameShownAgain = true;
+        return true;
+    }
+
+    /// <summary>
+    /// Sends the frame's drawing into the kept frame's picture, which starts as the view's still
+    /// (<paramref name="fromStill"/>) or is then cleared for a hidden view.
+    /// </summary>
+    private void BeginFrame(int width, int height, bool fromStill)
+    {
+        if (!_hasFrame || _frame.Texture.Width != width || _frame.Texture.Height != height)
+        {
+            if (_hasFrame) Raylib.UnloadRenderTexture(_frame);
+            _frame = ColourTarget(width, height);
+            _hasFrame = true;
+        }
+        _frameValid = false;
+        if (fromStill) Blit(_target, _frame.Id, width, height);
+        Raylib.BeginTextureMode(_frame);
+        _drawingFrame = true;
+    }
+
+    /// <summary>A picture to draw into with no depth buffer (the interface needs none).</summary>
+    private static RenderTexture2D ColourTarget(int width, int height)
+    {
+        var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        Rlgl.EnableFramebuffer(target.Id);
+        target.Texture = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        Rlgl.FramebufferAttach(target.Id, target.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.DisableFramebuffer();
+        return target;
+    }
+
+    private void ReleaseFrame()
+    {
+        if (_hasFrame) Raylib.UnloadRenderTexture(_frame);
+        _hasFrame = _frameValid = false;
+        _look.Forget();
     }
 
     private void EnsureTarget(int w, int h)
@@ -113,17 +224,18 @@ internal sealed unsafe class ViewCompositor : IDisposable
     }
 
     /// <summary>
-    /// Puts the view's picture over the whole window, replacing what is there (its alpha is not a
-    /// see-through mask): a copy of the pixels, smoothed when it is stretched, which software
-    /// OpenGL does far faster than drawing the picture as a textured rectangle.
+    /// Puts <paramref name="from"/> over the whole of the framebuffer <paramref name="to"/> (0: the
+    /// window), replacing what is there (its alpha is not a see-through mask): a copy of the
+    /// pixels, smoothed when it is stretched, which software OpenGL does far faster than drawing
+    /// the picture as a textured rectangle.
     /// </summary>
-    private void Blit(int width, int height)
+    private static void Blit(RenderTexture2D from, uint to, int width, int height)
     {
-        var tex = _target.Texture;
+        var tex = from.Texture;
         bool same = tex.Width == width && tex.Height == height;
         Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(ReadFramebuffer, _target.Id);
-        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        Rlgl.BindFramebuffer(ReadFramebuffer, from.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, to);
         var gl = GlBlit;
         if (gl != null) gl(0, 0, tex.Width, tex.Height, 0, 0, width, height, ColorBufferBit, same ? Nearest : Linear);
         else BlitFramebuffer(0, 0, tex.Width, tex.Height, 0, 0, width, height, (int)ColorBufferBit);
@@ -154,6 +266,7 @@ internal sealed unsafe class ViewCompositor : IDisposable
         _hasTarget = false;
         _stillValid = false;
         _stillPanel = null;
+        ReleaseFrame();
     }
 
     public void Dispose() => Release();

@@ -141,13 +141,16 @@ public sealed unsafe class WindowHost : IFrameDriver
         engine.Rendering.HasView = true;
         _log = engine.Log;
         engine.Device.LaunchUrls = true;
-        // What was kept for the last scene (its textures, merged meshes, the view's picture) goes
-        // before the next is built, and its memory with it, so the two never take room at once.
+        // What was kept for the last scene (its textures, merged meshes, the view's picture, the
+        // lit program's lamp and wet variants, the font sizes it did not draw) goes before the
+        // next is built, and its memory with it, so the two never take room at once.
         engine.Scenes.SceneUnloaded += () =>
         {
             _textures!.ReleaseAll();
             _view?.Release();
             _scene?.ReleaseBatches();
+            _scene?.ReleaseProgramVariants();
+            _ui!.Fonts.ReleaseUnused();
             Running.SceneMemory.Release();
         };
         // What the graphics library let go of only once the new scene was built goes back too.
@@ -157,9 +160,7 @@ public sealed unsafe class WindowHost : IFrameDriver
         if (!_scene!.ShadersReady) engine.Log.Error("The lighting shaders did not compile; shapes are drawn unlit");
         else if (!_scene.ShadowsReady) engine.Log.Info("The graphics driver cannot draw the sun's shadows; they are left out");
         if (_ui!.Fonts.MissingLine is { } noFont) engine.Log.Info(noFont);
-        var scale = RenderScale.Parse(engine.Settings.GetString(RenderScale.SettingKey, "auto"), out var scaleProblem);
-        if (scaleProblem != null) engine.Log.Error(scaleProblem);
-        _view = new ViewCompositor(_scene, scale);
+        _view = new ViewCompositor(_scene);
         engine.Device.ScreenWidth = Raylib.GetScreenWidth();
         engine.Device.ScreenHeight = Raylib.GetScreenHeight();
         // The player's display options, unless this run sizes the window itself.
@@ -285,9 +286,14 @@ public sealed unsafe class WindowHost : IFrameDriver
             if (_captured) Raylib.DisableCursor(); else Raylib.EnableCursor();
         }
         Raylib.BeginDrawing();
-        _view!.Draw(engine.Rendering, engine.Ui, engine.Device.ScreenWidth, engine.Device.ScreenHeight);
+        int width = engine.Device.ScreenWidth, height = engine.Device.ScreenHeight;
+        bool drawInterface = _view!.Draw(engine.Rendering, engine.Ui, width, height);
         _sceneEnd = Stopwatch.GetTimestamp();
-        _ui!.Draw(engine.Ui);
+        if (drawInterface)
+        {
+            _ui!.Draw(engine.Ui, _view.PanelsDrawn);
+            _view.FinishInterface(width, height);
+        }
         _drawEnd = Stopwatch.GetTimestamp();
     }
 

@@ -184,6 +184,17 @@ public sealed class OptionsScreen : Component
         o.FrameCap = PlayerOptions.FrameCaps[Wrap((at < 0 ? 1 : at) + by, PlayerOptions.FrameCaps.Length)];
     });
 
+    /// <summary>Steps the 3D view's resolution through automatic, 100, 85, 70 and 50 %.</summary>
+    public void StepRenderScale(int by) => Set(o => o.ViewScale = Engine.Options.RenderScale.Step(by));
+
+    /// <summary>The 3D view's resolution as the row shows it; automatic says what it comes to in this window.</summary>
+    public string RenderScaleName()
+    {
+        var scale = Engine.Options.RenderScale;
+        string percent = Percent(scale.For(Engine.Device.ScreenWidth, Engine.Device.ScreenHeight));
+        return scale.Fixed == null ? $"Auto ({percent})" : percent;
+    }
+
     private static int Wrap(int i, int n) => ((i % n) + n) % n;
 
     public static string ModeName(WindowMode m) => m switch

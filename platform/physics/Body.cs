@@ -31,4 +31,6 @@ public readonly record struct RayHit(BoxCollider Collider, Vector3 Point, float 
 {
     public SceneObject Object => Collider.Object;
     public Transform Transform => Collider.Transform;
+    /// <summary>The outward normal of the struck face.</summary>
+    public Vector3 Normal => Collider.WorldBox.FaceNormal(Point);
 }

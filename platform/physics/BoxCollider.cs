@@ -104,6 +104,22 @@ public readonly struct Obb
                && MathF.Abs(Vector3.Dot(d, AxisZ)) <= Half.Z + 1e-5f;
     }
 
+    /// <summary>The outward normal of the face nearest to <paramref name="p"/> (a point on or near the box's surface).</summary>
+    public Vector3 FaceNormal(Vector3 p)
+    {
+        var d = p - Center;
+        int best = 0;
+        float bestRatio = -1f, sign = 1f;
+        for (int i = 0; i < 3; i++)
+        {
+            float along = Vector3.Dot(d, Axis(i));
+            float h = HalfOf(i);
+            float ratio = h > 1e-6f ? MathF.Abs(along) / h : 0f;
+            if (ratio > bestRatio) { bestRatio = ratio; best = i; sign = along < 0 ? -1f : 1f; }
+        }
+        return Axis(best) * sign;
+    }
+
     /// <summary>Half extents of the world-aligned box around this one.</summary>
     public Vector3 AabbHalf => new(
         MathF.Abs(AxisX.X) * Half.X + MathF.Abs(AxisY.X) * Half.Y + MathF.Abs(AxisZ.X) * Half.Z,

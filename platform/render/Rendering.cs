@@ -40,6 +40,8 @@ public sealed partial class Rendering
     public Color AmbientGroundColor { get; set; } = DefaultGroundAmbient;
     /// <summary>Whether the window draws the sun's shadows (the player's graphics quality; see <see cref="GraphicsQualities"/>).</summary>
     public GraphicsQuality Quality { get; set; } = GraphicsQualities.Default;
+    /// <summary>How large the window draws the 3D view against its own size (the player's choice, else the build setting's).</summary>
+    public RenderScale Scale { get; set; } = new();
     private static readonly Color DefaultGroundAmbient = new(0.42f, 0.4f, 0.36f);
 
     public IReadOnlyList<Camera> Cameras => _cameras;

@@ -32,6 +32,8 @@ public sealed class PlayerOptions
     public float InterfaceScale = 1f;
     /// <summary>The graphics quality the player chose, or null to follow the build setting "graphics_quality".</summary>
     public GraphicsQuality? Graphics;
+    /// <summary>The 3D view's size against the window the player chose, or null to follow the build setting "render_scale".</summary>
+    public RenderScale? ViewScale;
     // sound (the music's level is the stored "Volume" of the progress, kept with the music switch)
     public float MasterVolume = 1f, EffectsVolume = 1f;
     // controls
@@ -75,6 +77,7 @@ public sealed class PlayerOptions
             ["frame_cap"] = FrameCap,
             ["interface_scale"] = InterfaceScale,
             ["graphics_quality"] = Graphics is { } g ? GraphicsQualities.Name(g) : null,
+            ["render_scale"] = ViewScale is not { } vs ? null : vs.Fixed is { } f ? (JsonNode)MathF.Round(f * 100) : "auto",
             ["master_volume"] = MasterVolume,
             ["effects_volume"] = EffectsVolume,
             ["mouse_sensitivity"] = MouseSensitivity,
@@ -107,6 +110,13 @@ public sealed class PlayerOptions
         p.FrameCap = cap is int c && FrameCaps.Contains(c) ? c : p.FrameCap;
         p.InterfaceScale = Num(o, "interface_scale", 0.9f, 1.5f) ?? p.InterfaceScale;
         p.Graphics = GraphicsQualities.Read(Str(o, "graphics_quality"));
+        // "auto" or a percentage; anything else leaves the choice to the build setting.
+        var scaleText = Str(o, "render_scale") ?? (Num(o, "render_scale", 0, 1000) is { } percent ? percent.ToString(System.Globalization.CultureInfo.InvariantCulture) : null);
+        if (scaleText != null)
+        {
+            var read = RenderScale.Parse(scaleText, out var problem);
+            if (problem == null) p.ViewScale = read;
+        }
         p.MasterVolume = Num(o, "master_volume", 0, 1) ?? p.MasterVolume;
         p.EffectsVolume = Num(o, "effects_volume", 0, 1) ?? p.EffectsVolume;
         p.MouseSensitivity = Num(o, "mouse_sensitivity", 0.2f, 3f) ?? p.MouseSensitivity;
@@ -159,6 +169,7 @@ public sealed class OptionsStore
     private readonly Engine _engine;
     private readonly string? _dir;
     private readonly GraphicsQuality _buildQuality;
+    private readonly RenderScale _buildScale;
     private bool _dirty;
 
     public PlayerOptions Current { get; private set; }
@@ -173,6 +184,8 @@ public sealed class OptionsStore
         _dir = dir;
         _buildQuality = GraphicsQualities.FromSetting(engine.Settings.GetString(GraphicsQualities.SettingKey, ""), out var problem);
         if (problem != null) engine.Log.Error(problem);
+        _buildScale = RenderScale.Parse(engine.Settings.GetString(RenderScale.SettingKey, "auto"), out var scaleProblem);
+        if (scaleProblem != null) engine.Log.Error(scaleProblem);
         Current = (dir == null ? null : SafeFile.Load(dir, PlayerOptions.FileName, MaxFileBytes, PlayerOptions.Parse, engine.Log, "Options"))
                   ?? new PlayerOptions();
         Apply();
@@ -201,7 +214,11 @@ public sealed class OptionsStore
         _engine.Audio.EffectsVolume = o.EffectsVolume;
         _engine.Ui.InterfaceScale = o.EffectiveInterfaceScale;
         _engine.Rendering.Quality = GraphicsQuality;
+        _engine.Rendering.Scale = RenderScale;
     }
+
+    /// <summary>The render scale in use: the player's choice once made, until then the build setting's.</summary>
+    public RenderScale RenderScale => Current.ViewScale ?? _buildScale;
 
     /// <summary>
     /// The graphics quality in use: the player's choice on the options screen once made (it is

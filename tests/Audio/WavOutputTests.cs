@@ -4,7 +4,10 @@ using Checkpoint.Game.State;
 using Checkpoint.Platform.Audio;
 using Checkpoint.Platform.Core;
 using Checkpoint.Platform.Devices;
+using Checkpoint.Platform.Kits.Effects;
 using Checkpoint.Platform.Kits.Walking;
+using Checkpoint.Platform.Physics;
+using Checkpoint.Game.Content.Common;
 using Checkpoint.Tests.Frontend;
 using Checkpoint.Tests.Level;
 
@@ -261,6 +264,86 @@ public class WorldSoundTests
         Assert.Equal(taken, steps.Taken);
     }
 
+    /// <summary>Steps until <paramref name="done"/>, counting the ground the figure covers while it walks or runs, and the volume of each step.</summary>
+    private static (float Metres, float Seconds, List<float> Volumes) Follow(Checkpoint.Tests.Inspection.CheckpointFixture c, Footsteps steps, Func<bool> done, float within)
+    {
+        float metres = 0, seconds = 0;
+        var volumes = new List<float>();
+        var last = steps.Transform.Position;
+        int taken = steps.Taken;
+        for (int i = 0; i < within * 60 && !done(); i++)
+        {
+            c.Game.Step();
+            var at = steps.Transform.Position;
+            var state = steps.Gait!.CurrentState;
+            if (state is "walk" or "run") { metres += new System.Numerics.Vector2(at.X - last.X, at.Z - last.Z).Length(); seconds += 1f / 60f; }
+            last = at;
+            if (steps.Taken > taken) { taken = steps.Taken; volumes.Add(steps.Source!.Volume); }
+        }
+        Assert.True(done(), "the walk did not end");
+        return (metres, seconds, volumes);
+    }
+
+    [Fact]
+    public void Other_people_step_as_they_walk_and_run_not_while_they_get_out_of_the_car_and_sound_fainter_farther_off()
+    {
+        GameManager.Instance.isSound = true;
+        var c = new Checkpoint.Tests.Inspection.CheckpointFixture(3);
+        GameManager.Instance.isSound = true;
+        var car = c.LetInAndArrive();
+        car.CarDoorInteract!.Use();
+        var s = c.Scanner;
+        s.Show_PreScan_Driver();
+        var walker = s.PreScan_Drivers[0]!.GetComponent<Footsteps>()!;
+        var (walked, walkSeconds, _) = Follow(c, walker, () => s.Drivers[0]!.ActiveSelf, 20);
+        Assert.True(walked > 3f, $"walked {walked} m");
+        int walkSteps = walker.Taken;
+        Assert.InRange(walkSteps, (int)(walked / walker.Stride) - 1, (int)(walked / walker.Stride) + 1);
+
+        var (r, runner) = Checkpoint.Tests.Inspection.CheckpointFixture.RunnerLoose();
+        GameManager.Instance.isSound = true;
+        r.Gpm.RunnerWarningOKBtn();
+        var runSteps = runner.GetComponent<Footsteps>()!;
+        var (ran, runSeconds, volumes) = Follow(r, runSteps, () => runSteps.Transform.Position.Z < -40f || !runner.ActiveSelf, 20);
+        Assert.True(ran > 10f, $"ran {ran} m");
+        Assert.InRange(runSteps.Taken, (int)(ran / runSteps.RunStride) - 2, (int)(ran / runSteps.RunStride) + 1);
+        // Running steps come faster than walking ones, and fade as he runs off from the officer.
+        Assert.True(runSteps.Taken / runSeconds > 1.4f * walkSteps / walkSeconds, $"{runSteps.Taken} in {runSeconds} s running, {walkSteps} in {walkSeconds} s walking");
+        Assert.True(volumes[^1] < 0.5f * volumes.Max(), $"steps at {string.Join(", ", volumes)}");
+    }
+
+    [Fact]
+    public void Vehicles_pass_on_the_far_road_now_and_then_heard_over_the_ambience_and_never_while_paused_or_with_sound_off()
+    {
+        var wav = new Recording();
+        var g = new GameFixture(recorder: wav.Output);
+        g.Store.SetInt("Sound", 2);
+        g.Store.SetInt("Music", 1);
+        var gpm = g.StartLevel(3);
+        var traffic = g.Engine.FindComponent<PassingTraffic>()!;
+        var times = new List<double>();
+        int passed = traffic.Passed;
+        for (int i = 0; i < 90 * 60; i++)
+        {
+            g.Step();
+            if (traffic.Passed > passed) { passed = traffic.Passed; times.Add(wav.Now); }
+        }
+        Assert.InRange(times.Count, (int)(90 / traffic.MostGap), (int)(90 / traffic.LeastGap) + 1);
+        for (int i = 1; i < times.Count; i++) Assert.InRange(times[i] - times[i - 1], traffic.LeastGap - 0.1, traffic.MostGap + 0.1);
+        // Each one is heard: louder than the ambience before it while it goes by.
+        foreach (var t in times.Where(t => t > 1.5 && t + 2.6 < wav.Now))
+            Assert.True(wav.Rms(t + 1.8, t + 2.6) > 1.3f * wav.Rms(t - 1.2, t - 0.4), $"the vehicle at {t:0.0} s is not heard over the ambience");
+        Assert.True(wav.Samples().Max(MathF.Abs) < 1f);
+
+        gpm.BtnPause();
+        g.Advance(60f);
+        Assert.Equal(passed, traffic.Passed);
+        gpm.BtnResume();
+        GameManager.Instance.isSound = false;
+        g.Advance(60f);
+        Assert.Equal(passed, traffic.Passed);
+    }
+
     [Fact]
     public void The_engine_sounds_only_while_driving_and_its_pitch_rises_with_the_speed()
     {
@@ -278,6 +361,71 @@ public class WorldSoundTests
         g.Engine.Input.SetKey(Key.W, false);
         Assert.True(script.Car.Speed > 5f);
         Assert.True(engine.Engine_.Pitch > idle + 0.3f, $"pitch {engine.Engine_.Pitch} at {script.Car.Speed} m/s, idle {idle}");
+    }
+
+    /// <summary>How much of the sound between two moments of the recording is a ring near <paramref name="hz"/> (0 to about 1).</summary>
+    private static float RingAt(Recording wav, double from, double to, float hz)
+    {
+        var s = wav.Samples();
+        int a = (int)(from * WavAudioOutput.SampleRate), b = Math.Min(s.Length, (int)(to * WavAudioOutput.SampleRate));
+        double w = 2 * Math.PI * hz / WavAudioOutput.SampleRate, coeff = 2 * Math.Cos(w), s1 = 0, s2 = 0, energy = 0;
+        for (int i = a; i < b; i++)
+        {
+            double s0 = s[i] + coeff * s1 - s2;
+            s2 = s1; s1 = s0;
+            energy += s[i] * (double)s[i];
+        }
+        double power = s1 * s1 + s2 * s2 - coeff * s1 * s2;
+        return energy > 0 ? (float)(2 * power / ((b - a) * energy)) : 0f;
+    }
+
+    [Fact]
+    public void A_bullet_striking_metal_rings_one_striking_a_wall_cracks_a_person_adds_nothing_and_far_or_switched_off_is_silent()
+    {
+        var wav = new Recording();
+        var g = new GameFixture(recorder: wav.Output);
+        g.Store.SetInt("Sound", 2);
+        g.Store.SetInt("Music", 1);
+        g.StartLevel(3);
+        g.Advance(1f);
+        foreach (var s in g.Engine.Audio.Sources.ToArray()) s.Stop();   // the level's own ambience, so the impacts stand alone
+        var eye = g.Engine.Rendering.ActiveCamera!.Transform.Position;
+        var fx = GunEffects.Build(new SceneObject("Guns"));
+        WorldSounds.Impacts(fx.Object, fx);
+        var wall = new SceneObject("Wall");
+        wall.Transform.Position = eye + new System.Numerics.Vector3(0, 0, -4);
+        wall.AddComponent<BoxCollider>().Size = new System.Numerics.Vector3(3, 3, 0.3f);
+        Assert.True(g.Engine.Physics.Raycast(eye, -System.Numerics.Vector3.UnitZ, 10, out var hit));
+
+        double Strike(ImpactKind kind)
+        {
+            foreach (var s in g.Engine.Audio.Sources.ToArray()) s.Stop();
+            g.Advance(0.3f);
+            double at = wav.Now;
+            fx.Impact(hit, -System.Numerics.Vector3.UnitZ, kind);
+            g.Advance(0.6f);
+            return at;
+        }
+        double metal = Strike(ImpactKind.Metal), dust = Strike(ImpactKind.Dust), body = Strike(ImpactKind.Body);
+        Assert.True(wav.Rms(metal, metal + 0.3) > Recording.Heard);
+        Assert.True(wav.Rms(dust, dust + 0.3) > Recording.Heard);
+        Assert.True(wav.Rms(body, body + 0.4) < Recording.Silent);
+        // The ricochet rings (a bright partial near 2.4 kHz); the wall's crack does not.
+        float ringMetal = RingAt(wav, metal, metal + 0.2, 2380f), ringDust = RingAt(wav, dust, dust + 0.2, 2380f);
+        Assert.True(ringMetal > 0.02f && ringMetal > 8f * ringDust, $"ring near 2.4 kHz: metal {ringMetal}, wall {ringDust}");
+
+        // Far away it is not heard; with sound effects off, nothing at all.
+        var near = hit;
+        wall.Transform.Position = eye + new System.Numerics.Vector3(0, 0, -90);
+        hit = new RayHit(hit.Collider, eye + new System.Numerics.Vector3(0, 0, -89.85f), 89.85f);
+        double far = Strike(ImpactKind.Dust);
+        Assert.True(wav.Rms(far, far + 0.4) < Recording.Silent);
+        wall.Transform.Position = eye + new System.Numerics.Vector3(0, 0, -4);
+        hit = near;
+        GameManager.Instance.isSound = false;
+        double off = Strike(ImpactKind.Metal);
+        Assert.True(wav.Rms(off, off + 0.4) < Recording.Silent);
+        Assert.True(wav.Samples().Max(MathF.Abs) < 1f);
     }
 
     [Fact]

@@ -159,4 +159,30 @@ public class OptionsScreenTests
             Assert.Equal(text, shown.Value);
         }
     }
+
+    [Fact]
+    public void The_3D_resolution_row_steps_round_its_choices_shows_what_automatic_comes_to_and_stores_the_choice()
+    {
+        var g = new GameFixture();
+        OpenFromSettings(g);
+        g.Engine.Device.ScreenWidth = 2560;
+        g.Engine.Device.ScreenHeight = 1440;
+        g.Step();
+        var shown = g.Engine.FindComponents<Text>(includeInactive: false).Single(l => l.Object.Name == "RenderScaleValue");
+        Assert.Equal("Auto (50 %)", shown.Value);
+        Assert.Null(g.Engine.Options.Current.ViewScale);
+        foreach (var (button, width, text) in new[]
+                 {
+                     ("RenderScaleMore", 2560, "100 %"), ("RenderScaleMore", 2176, "85 %"), ("RenderScaleMore", 1792, "70 %"),
+                     ("RenderScaleMore", 1280, "50 %"), ("RenderScaleMore", 1280, "Auto (50 %)"), ("RenderScaleLess", 1280, "50 %"),
+                 })
+        {
+            ButtonNamed(g, button).Click();
+            g.Step();
+            Assert.Equal(width, g.Engine.Rendering.Scale.ViewSize(2560, 1440).Width);
+            Assert.Equal(text, shown.Value);
+        }
+        Assert.Equal(new RenderScale(0.5f), g.Engine.Options.Current.ViewScale);
+    }
 }
+

@@ -17,7 +17,7 @@ public class PrimitiveGeometryTests
 
     private static MeshData Make(string name, int slices) => name switch
     {
-        "sphere" => PrimitiveGeometry.Sphere(Math.Max(4, slices * 2 / 3), slices),
+        "sphere" => PrimitiveGeometry.Sphere(PrimitiveMeshes.RingsFor(slices), slices),
         "hemisphere" => PrimitiveGeometry.Hemisphere(Math.Max(2, slices / 3), slices),
         "cylinder" => PrimitiveGeometry.Cylinder(slices),
         "box" => PrimitiveGeometry.Box(),

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Checkpoint.Desktop.Window;
 using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Render;
 using Checkpoint.Platform.Ui;
 using Checkpoint.Tests.Engine;
 
@@ -63,6 +64,26 @@ public class ViewCoverTests
         opaque.Object.SetActive(false);
         Assert.Equal((ViewCoverKind.Translucent, dim), Find(w));
     }
+    [Fact]
+    public void Only_the_plain_full_screen_panels_under_everything_else_can_be_laid_on_the_view()
+    {
+        var (w, canvas) = TestWorld.WithCanvas();
+        float Count() => ViewCover.PanelsOnTheView(w.Engine.Ui.BuildDrawList(), 1280, 720);
+        var shade = Panel(canvas, "Shade", 0.25f);
+        var tint = Panel(canvas, "Tint", 0.1f);
+        var inset = Panel(canvas, "Inset", 1f, inset: 20);
+        Panel(canvas, "Above", 0.5f);
+        // The last one lies over a panel that leaves part of the window: it must stay over it.
+        Assert.Equal(2, Count());
+        tint.CornerRadius = 8;
+        Assert.Equal(1, Count());
+        shade.Object.SetActive(false);
+        Assert.Equal(0, Count());
+        inset.Object.SetActive(false);
+        Assert.Equal(0, Count());   // the tint, now at the bottom, is rounded
+        tint.CornerRadius = 0;
+        Assert.Equal(2, Count());
+    }
 }
 
 public class RenderScaleTests
@@ -97,4 +118,20 @@ public class RenderScaleTests
         Assert.Equal(expected, RenderScale.Auto(width, height), 3);
         Assert.Equal(0.75f, new RenderScale(0.75f).For(width, height));
     }
+
+    [Theory]
+    // from, steps, to (null: automatic)
+    [InlineData(null, 1, 1f)]
+    [InlineData(1f, 1, 0.85f)]
+    [InlineData(0.7f, 1, 0.5f)]
+    [InlineData(0.5f, 1, null)]                 // round to automatic again
+    [InlineData(null, -1, 0.5f)]
+    [InlineData(0.85f, -2, null)]
+    [InlineData(0.6f, 1, 0.5f)]                 // a percentage set by hand steps from the nearest choice
+    [InlineData(0.9f, -1, 1f)]
+    public void The_options_row_steps_through_automatic_and_the_fixed_sizes_going_round(float? from, int by, float? expected)
+    {
+        Assert.Equal(expected, new RenderScale(from).Step(by).Fixed);
+    }
 }
+

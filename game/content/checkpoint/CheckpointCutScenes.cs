@@ -400,29 +400,37 @@ public static class CheckpointCutScenes
 
         var men = new SceneObject("Attackers", root);
         var rifle = Sound(root, "Gunfire", Sounds.RifleShot, volume: 0.7f);
+        // The same flash, smoke, light and impacts as the guns of the fight.
+        var gunfire = GunEffects.Build(root, "Gunfire_Effects");
+        WorldSounds.Impacts(root, gunfire);
+        var muzzles = new Transform[AttackerSpots.Length];
+        var figures = new SceneObject[AttackerSpots.Length];
         for (int i = 0; i < AttackerSpots.Length; i++)
         {
             var rig = Figures.Person(men, $"Attacker_{i}", AttackerLook(i), Vector3.Zero);
             Figures.Gait(rig, "run");
-            var flashObject = Rifle(rig, out _);
+            Rifle(rig, out muzzles[i]);
             var from = stop + new Vector3(-1.3f + (i % 2) * 2.6f, 0, 1.4f - i * 0.6f);
             Walk(timeline, rig.Root.Transform, (4.0f, from), (6.4f + i * 0.2f, AttackerSpots[i]));
-            var figure = rig.Root;
+            var figure = figures[i] = rig.Root;
             timeline.AddMarker(6.4f + i * 0.2f, () =>
             {
                 figure.GetComponent<Animator>()!.Play("aim");
-                figure.Transform.EulerAngles = new Vector3(0, YawFrom(figure.Transform.Position, new Vector3(-4f, 0, -0.8f)), 0);
-            });
-            int k = i;
-            timeline.AddTrack(7.0f, 10.5f, t =>
-            {
-                int beat = (int)(t * 3.5f * 10f);
-                flashObject.SetActive((beat + k * 3) % 7 == 0);
+                figure.Transform.EulerAngles = new Vector3(0, YawFrom(figure.Transform.Position, AttackAim), 0);
             });
         }
         timeline.AddActivation(men, 4.0f, AttackLength);
-        foreach (var at in new[] { 7.2f, 7.55f, 8.1f, 8.6f, 9.0f, 9.5f, 9.9f })
-            timeline.AddMarker(at, () => GamePlayManager.PlaySound(rifle));
+        // Short bursts, one attacker after another, each burst heard as it starts.
+        for (int b = 0; b < AttackBursts.Length; b++)
+        {
+            int shooter = b % muzzles.Length;
+            timeline.AddMarker(AttackBursts[b], () => GamePlayManager.PlaySound(rifle));
+            for (int round = 0; round < RoundsABurst; round++)
+            {
+                int shot = b * RoundsABurst + round;
+                timeline.AddMarker(AttackBursts[b] + round * 0.11f, () => CutSceneShot(gunfire, muzzles[shooter], figures[shooter], shot));
+            }
+        }
         men.SetActive(false);
 
         timeline.Duration = AttackLength;
@@ -432,11 +440,48 @@ public static class CheckpointCutScenes
         return root;
     }
 
+    /// <summary>Where the attackers of the cut-scene fire at: the officer's side of the exit barrier.</summary>
+    public static readonly Vector3 AttackAim = new(-4f, 0, -0.8f);
+    /// <summary>What their rounds strike there, in turn: the canopy's pillar, the exit barrier's post and the apron in front of the camera.</summary>
+    public static readonly Vector3[] AttackTargets = { new(-4.6f, 1.5f, 0f), new(-3.85f, 0.75f, -6f), new(-3.4f, 0f, -2.4f) };
+    /// <summary>When each burst of the cut-scene's gunfire starts, and how many rounds one holds.</summary>
+    public static readonly float[] AttackBursts = { 7.2f, 7.55f, 8.1f, 8.6f, 9.0f, 9.5f, 9.9f };
+    public const int RoundsABurst = 3;
+    /// <summary>How far the cut-scene's bullets fly.</summary>
+    public const float CutSceneRange = 90f;
+    /// <summary>How far out from the muzzle the cut-scene's bullets can first strike something (the attackers shoot over their cover).</summary>
+    public const float ClearOfCover = 3f;
+
+    /// <summary>
+    /// One round of the cut-scene's gunfire from <paramref name="muzzle"/> toward the officer's side,
+    /// at one of <see cref="AttackTargets"/>, spread about it by the shot's number (the same every time the cut-scene plays,
+    /// and the game's random numbers are left alone): flash, smoke and light at the muzzle, and the
+    /// bullet's impact where it stops.
+    /// </summary>
+    private static void CutSceneShot(GunEffects gunfire, Transform muzzle, SceneObject shooter, int shot)
+    {
+        var origin = muzzle.Position;
+        float a = MathF.Sin(shot * 2.39996f), b = MathF.Sin(shot * 1.3f + 0.5f);
+        int target = shot % AttackTargets.Length;
+        var aim = AttackTargets[target] + (target == 2 ? new Vector3(a * 0.9f, 0, b * 0.9f) : new Vector3(a * 0.1f, b * 0.35f, a * 0.1f));
+        var dir = aim - origin;
+        gunfire.MuzzleFlash(origin, dir);
+        // He fires over the block in front of him: the bullet's way is taken from a few metres out.
+        var start = origin + Vector3.Normalize(dir) * ClearOfCover;
+        var physics = shooter.Engine.Physics;
+        if (physics.Raycast(start, dir, CutSceneRange, out var hit, ignore: shooter)) gunfire.Impact(hit, dir, ImpactSurface.Of(hit.Object));
+        else gunfire.Miss(start, dir, CutSceneRange);
+    }
+
     /// <summary>How the attackers look: dark clothes, faces covered.</summary>
     public static DriverLook AttackerLook(int i) => new(Color.Hex(i % 2 == 0 ? "#B07850" : "#8D5A3B"), Color.Hex("#111111"),
         Color.Hex(i % 2 == 0 ? "#2E2E2E" : "#3B3A2E"), Color.Hex("#1E1E1E"), Beard: i % 2 == 1, Cap: true);
 
-    /// <summary>A rifle in a figure's hands, its muzzle flash (hidden) returned; <paramref name="muzzle"/> is the rifle's tip.</summary>
+    /// <summary>
+    /// A rifle in a figure's hands; <paramref name="muzzle"/> is the rifle's tip. Returned: the
+    /// place of its muzzle flash, active while a shot's flash shows (the flash itself is the
+    /// particles and light of <see cref="GunEffects"/>).
+    /// </summary>
     public static SceneObject Rifle(Figures.Rig rig, out Transform muzzle)
     {
         var gun = new SceneObject("Rifle", rig.Body.Object);
@@ -448,7 +493,6 @@ public static class CheckpointCutScenes
         var tip = new SceneObject("Muzzle", gun);
         tip.Transform.LocalPosition = new Vector3(0, 0.04f, -0.7f);
         var flash = new SceneObject("MuzzleFlash", tip);
-        World.Shape(flash, "Burst", Shape.Sphere, Vector3.Zero, new Vector3(0.2f, 0.2f, 0.28f), new Color(1f, 0.8f, 0.3f)).Emissive = true;
         flash.SetActive(false);
         muzzle = tip.Transform;
         return flash;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Checkpoint.Game.Checkpoint;
 using Checkpoint.Game.Content.Common;
 using Checkpoint.Game.Level;
+using Checkpoint.Game.Presentation;
 using Checkpoint.Platform.Core;
 using Checkpoint.Platform.Kits.Effects;
 using Checkpoint.Platform.Kits.Paths;
@@ -103,6 +104,8 @@ public static class CheckpointLevels
         // Birds and the far-off road while the checkpoint waits for its next car.
         Sounds.Source(level, "BirdsAmbience", Sounds.Birds, loop: true, volume: 0.5f).PlayOnEnable = true;
         Sounds.Source(level, "TrafficAmbience", Sounds.Traffic, loop: true, volume: 0.2f).PlayOnEnable = true;
+        var passing = Sounds.Source(level, "PassingTraffic", Sounds.PassBy);
+        passing.Object.AddComponent<PassingTraffic>().Source = passing;
         var start = new SceneObject("FPE_StartPos", level);
         start.Transform.LocalPosition = CheckpointSite.PlayerStart;
         start.Transform.LocalEulerAngles = new Vector3(0, 192, 0);   // facing the entry barrier and the queue

@@ -148,7 +148,8 @@ public static class CheckpointSite
         // Two pillars at mid-length keep the officer's walks between booth, barriers and car clear.
         foreach (var (n, x) in new[] { ("PillarL", -4.6f), ("PillarR", 4.4f) })
         {
-            World.Box(canopy, n, new Vector3(x, 2.5f, 0), new Vector3(0.4f, 5f, 0.6f), steel, solid: true);
+            // Steel: bullets spark off them.
+            World.Box(canopy, n, new Vector3(x, 2.5f, 0), new Vector3(0.4f, 5f, 0.6f), steel, solid: true).Object.AddComponent<ImpactSurface>();
             World.Box(canopy, n + "Beam", new Vector3(x, 4.85f, 0), new Vector3(0.3f, 0.3f, 10f), steel);
         }
         World.Box(canopy, "Roof", new Vector3(0, 5.15f, 0), new Vector3(9.4f, 0.35f, 10.4f), Color.Hex("#F4F4F4")).Object.AddComponent<RainShelter>();

@@ -195,6 +195,43 @@ public static class SoundRecipes
     }
 
     /// <summary>A bullet striking: a short crack and a dull thud.</summary>
+    /// <summary>A vehicle passing on the far road: tyre roar and an engine note that falls as it goes by, swelling and dying away.</summary>
+    public static AudioClip PassBy(int seed = 81)
+    {
+        var buf = new float[Synth.SamplesFor(4.5f)];
+        Synth.AddNoise(buf, 0, buf.Length, 0.5f, Envelope.Flat, 0.16f, seed);
+        Synth.Oscillate(buf, 0, buf.Length, Wave.Saw, 150f, 98f, 0.1f, Envelope.Flat);
+        Synth.Oscillate(buf, 0, buf.Length, Wave.Sine, 75f, 49f, 0.25f, Envelope.Flat);
+        for (int i = 0; i < buf.Length; i++)
+        {
+            float t = (i / (float)buf.Length - 0.5f) / 0.17f;
+            buf[i] *= MathF.Exp(-t * t);
+        }
+        return Synth.Finish("pass-by", buf, limit: true);
+    }
+
+    /// <summary>A bullet striking metal: a sharp tick, a bright ring of a few clashing partials and a whine falling away.</summary>
+    public static AudioClip Ricochet(int seed = 71)
+    {
+        var buf = new float[Synth.SamplesFor(0.45f)];
+        Synth.AddNoise(buf, 0, Synth.SamplesFor(0.03f), 0.45f, Envelope.Hit(0.02f), 1f, seed);
+        Synth.Oscillate(buf, 0, Synth.SamplesFor(0.3f), Wave.Sine, 2380f, 2320f, 0.22f, Envelope.Hit(0.22f));
+        Synth.Oscillate(buf, 0, Synth.SamplesFor(0.22f), Wave.Sine, 3710f, 3650f, 0.14f, Envelope.Hit(0.16f));
+        Synth.Oscillate(buf, 0, Synth.SamplesFor(0.16f), Wave.Sine, 5230f, 5180f, 0.08f, Envelope.Hit(0.1f));
+        Synth.Oscillate(buf, Synth.SamplesFor(0.02f), Synth.SamplesFor(0.4f), Wave.Triangle, 1900f, 900f, 0.1f, Envelope.Hit(0.35f));
+        return Synth.Finish("ricochet", buf, limit: true);
+    }
+
+    /// <summary>A bullet striking the ground, concrete or a wall: a dull crack and grit pattering down.</summary>
+    public static AudioClip DustImpact(int seed = 73)
+    {
+        var buf = new float[Synth.SamplesFor(0.35f)];
+        Synth.AddNoise(buf, 0, Synth.SamplesFor(0.05f), 0.55f, Envelope.Hit(0.035f), 0.7f, seed);
+        Synth.Oscillate(buf, 0, Synth.SamplesFor(0.1f), Wave.Sine, 140f, 60f, 0.4f, Envelope.Hit(0.08f));
+        Synth.AddNoise(buf, Synth.SamplesFor(0.03f), Synth.SamplesFor(0.3f), 0.16f, Envelope.Hit(0.22f), 0.35f, seed + 1);
+        return Synth.Finish("dust impact", buf, limit: true);
+    }
+
     public static AudioClip BulletImpact(int seed = 66)
     {
         var buf = new float[Synth.SamplesFor(0.2f)];

@@ -57,6 +57,9 @@ public static class Sounds
     private static readonly Lazy<AudioClip> _birds = new(SoundRecipes.Birds);
     private static readonly Lazy<AudioClip> _radio = new(SoundRecipes.RadioCrackle);
     private static readonly Lazy<AudioClip> _impact = new(() => SoundRecipes.BulletImpact());
+    private static readonly Lazy<AudioClip> _passBy = new(() => SoundRecipes.PassBy());
+    private static readonly Lazy<AudioClip> _ricochet = new(() => SoundRecipes.Ricochet());
+    private static readonly Lazy<AudioClip> _dustImpact = new(() => SoundRecipes.DustImpact());
     private static readonly Lazy<AudioClip[]> _steps = new(() => Enumerable.Range(1, 4).Select(SoundRecipes.Footstep).ToArray());
 
     // The music: the menu and three moods for play (a calm patrol, the checkpoint, the attack).
@@ -127,6 +130,12 @@ public static class Sounds
     public static AudioClip Birds => _birds.Value;
     public static AudioClip Radio => _radio.Value;
     public static AudioClip BulletImpact => _impact.Value;
+    /// <summary>A vehicle passing on the far road.</summary>
+    public static AudioClip PassBy => _passBy.Value;
+    /// <summary>A bullet striking metal (a car, a barrier post).</summary>
+    public static AudioClip Ricochet => _ricochet.Value;
+    /// <summary>A bullet striking the ground or a wall.</summary>
+    public static AudioClip DustImpact => _dustImpact.Value;
     /// <summary>Four slightly different footsteps, taken in turn.</summary>
     public static AudioClip[] Footsteps => _steps.Value;
 
@@ -138,7 +147,7 @@ public static class Sounds
         _stamp, _click, _win, _fail, _kill, _siren, _interaction, _interaction2, _ok, _barrier, _doorOpen, _doorClose, _falseDoc,
         _playButton, _customize, _levelTap, _coins, _menuSiren, _traffic, _typing,
         _pistol, _rifle, _alarm, _scanHum, _scanButton, _explosion, _cellDoor,
-        _menuMusic, _patrolMusic, _checkpointMusic, _attackMusic, _engine, _squeal, _birds, _radio, _impact,
+        _menuMusic, _patrolMusic, _checkpointMusic, _attackMusic, _engine, _squeal, _birds, _radio, _impact, _ricochet, _dustImpact, _passBy,
     };
 
     /// <summary>Synthesises every sound and track now, side by side (each one only once per process).</summary>

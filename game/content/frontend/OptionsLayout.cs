@@ -15,7 +15,7 @@ namespace Checkpoint.Game.Content.Frontend;
 public static class OptionsLayout
 {
     private static readonly Vector2 Top = new(0.5f, 0), Center = new(0.5f, 0.5f), Bottom = new(0.5f, 1);
-    private const float RowStep = 64;
+    private const float RowStep = 56;
 
     /// <summary>Builds the closed screen on <paramref name="canvas"/>; <paramref name="closed"/> runs when it closes.</summary>
     public static OptionsScreen Build(SceneObject canvas, AudioSource? click, Action? closed = null)
@@ -58,6 +58,7 @@ public static class OptionsLayout
         Stepper(s, section, "GraphicsQuality", "Graphics quality", 5,
             () => s.Engine.Options.GraphicsQuality == GraphicsQuality.High ? "High (shadows)" : "Low (no shadows)",
             _ => s.Set(o => o.Graphics = s.Engine.Options.GraphicsQuality == GraphicsQuality.High ? GraphicsQuality.Low : GraphicsQuality.High));
+        Stepper(s, section, "RenderScale", "3D view resolution", 6, () => s.RenderScaleName(), s.StepRenderScale);
     }
 
     private static void Sound(OptionsScreen s, SceneObject section)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Physics;
 using Checkpoint.Platform.Render;
 using Checkpoint.Platform.Ui;
 
@@ -20,8 +21,10 @@ public sealed class ImpactSurface : Component
 /// <summary>
 /// The particles of gunfire shared by one or more guns: the flash and smoke wisp at the muzzle
 /// (with a short point light that lights what is around it) and the impact where a bullet stops
-/// (sparks, dust or a puff). Build it with <see cref="Build"/>
-/// under an object that stays active while the guns fire.
+/// (sparks, dust or a puff, and on a solid thing a mark that stays a while: <see cref="Holes"/>).
+/// A bullet that strikes nothing but falls to the ground throws dust there. Build it with
+/// <see cref="Build"/> under an object that stays active while the guns fire.
+/// <see cref="Struck"/> tells the game where each bullet stopped and on what (for its sound).
 /// </summary>
 public sealed class GunEffects : Component
 {
@@ -29,6 +32,15 @@ public sealed class GunEffects : Component
     public ParticleEmitter? Smoke { get; private set; }
     public ParticleEmitter? Sparks { get; private set; }
     public ParticleEmitter? Dust { get; private set; }
+    public BulletHoles? Holes { get; private set; }
+    /// <summary>Height of the ground a bullet that strikes nothing comes down on.</summary>
+    public float GroundHeight { get; set; }
+
+    /// <summary>Raised where a bullet stops: the point and what it struck (the ground counts as dust).</summary>
+    public event Action<Vector3, ImpactKind>? Struck;
+
+    private readonly LightFlash?[] _lights = new LightFlash?[3];
+    private int _nextLight;
 
     public static GunEffects Build(SceneObject parent, string name = "GunEffects")
     {
@@ -38,6 +50,8 @@ public sealed class GunEffects : Component
         fx.Smoke = Emitter(o, "MuzzleSmoke", EffectStyles.MuzzleSmoke());
         fx.Sparks = Emitter(o, "ImpactSparks", EffectStyles.Sparks());
         fx.Dust = Emitter(o, "ImpactDust", EffectStyles.Dust());
+        fx.Holes = BulletHoles.Build(o);
+        for (int i = 0; i < fx._lights.Length; i++) fx._lights[i] = LightFlash.Keep(o);
         return fx;
     }
 
@@ -57,15 +71,51 @@ public sealed class GunEffects : Component
     {
         Flash?.EmitFrom(at, direction, Flash.Style.Burst);
         Smoke?.EmitFrom(at, direction, Smoke.Style.Burst);
-        LightFlash.At(Object, at, FlashLightColor, FlashLightIntensity, FlashLightRange, FlashLightSeconds);
+        // The lights of the last few shots, taken in turn (a gun fires far less often than they last).
+        var light = _lights[_nextLight];
+        _nextLight = (_nextLight + 1) % _lights.Length;
+        if (light != null && !light.IsDestroyed) light.Flare(at, FlashLightColor, FlashLightIntensity, FlashLightRange, FlashLightSeconds);
+        else LightFlash.At(Object, at, FlashLightColor, FlashLightIntensity, FlashLightRange, FlashLightSeconds);
     }
 
-    /// <summary>A bullet flying along <paramref name="direction"/> stops at <paramref name="point"/> on something of <paramref name="kind"/>.</summary>
+    /// <summary>A bullet flying along <paramref name="direction"/> stops at <paramref name="point"/> on something of <paramref name="kind"/> (the struck face not known).</summary>
     public void Impact(Vector3 point, Vector3 direction, ImpactKind kind)
     {
         // Thrown back toward the shooter and a little up, since the struck face is not known.
         var back = direction.LengthSquared() > 1e-8f ? -Vector3.Normalize(direction) : Vector3.UnitY;
-        var away = Vector3.Normalize(back + new Vector3(0, 0.5f, 0));
+        Burst(point, Vector3.Normalize(back + new Vector3(0, 0.5f, 0)), kind);
+    }
+
+    /// <summary>
+    /// A bullet flying along <paramref name="direction"/> struck a solid <paramref name="hit"/> of
+    /// <paramref name="kind"/>: its impact thrown off the struck face, and a mark left on it unless it is a person.
+    /// </summary>
+    public void Impact(in RayHit hit, Vector3 direction, ImpactKind kind)
+    {
+        var normal = hit.Normal;
+        var back = direction.LengthSquared() > 1e-8f ? -Vector3.Normalize(direction) : normal;
+        Burst(hit.Point, Vector3.Normalize(normal + back * 0.5f + new Vector3(0, 0.2f, 0)), kind);
+        if (kind != ImpactKind.Body) Holes?.Leave(hit.Transform, hit.Point, normal, kind == ImpactKind.Metal);
+    }
+
+    /// <summary>
+    /// A bullet from <paramref name="origin"/> along <paramref name="direction"/> struck nothing
+    /// within <paramref name="range"/>: when it comes down on the ground within it, it throws dust there.
+    /// Returns whether it did.
+    /// </summary>
+    public bool Miss(Vector3 origin, Vector3 direction, float range)
+    {
+        if (direction.LengthSquared() < 1e-8f) return false;
+        var dir = Vector3.Normalize(direction);
+        if (dir.Y > -1e-4f || origin.Y <= GroundHeight) return false;
+        float along = (GroundHeight - origin.Y) / dir.Y;
+        if (along > range) return false;
+        Burst(origin + dir * along, Vector3.Normalize(Vector3.UnitY - dir * 0.3f), ImpactKind.Dust);
+        return true;
+    }
+
+    private void Burst(Vector3 point, Vector3 away, ImpactKind kind)
+    {
         switch (kind)
         {
             case ImpactKind.Metal:
@@ -79,5 +129,6 @@ public sealed class GunEffects : Component
                 Dust?.EmitFrom(point, away, Dust.Style.Burst);
                 break;
         }
+        Struck?.Invoke(point, kind);
     }
 }

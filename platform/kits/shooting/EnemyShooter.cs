@@ -118,10 +118,15 @@ public sealed class EnemyShooter : Component
         _flashLeft = 0.06f;
         ShotSound?.Play();
         Effects?.MuzzleFlash(origin, aim - origin);
-        if (!Engine.Physics.Raycast(origin, aim - origin, Range, out var hit, ignore: Object)) return false;
+        if (!Engine.Physics.Raycast(origin, aim - origin, Range, out var hit, ignore: Object))
+        {
+            Effects?.Miss(origin, aim - origin, Range);
+            return false;
+        }
         var struck = hit.Object.GetComponentInParent<PlayerHealth>();
         // The officer is not shown hit from his own eyes; what else a bullet strikes shows it.
-        if (struck == null) Effects?.Impact(hit.Point, aim - origin, ImpactSurface.Of(hit.Object));
+        if (struck == null)
+            Effects?.Impact(hit, aim - origin, hit.Object.GetComponentInParent<HitZone>() != null ? ImpactKind.Body : ImpactSurface.Of(hit.Object));
         if (struck != Target) return false;
         ShotsThatHurt++;
         Target.TakeDamage(Damage);

@@ -245,8 +245,9 @@ public sealed class ShootingPlayer : FirstPersonPlayer
         {
             zone = hit.Object.GetComponentInParent<HitZone>();
             zone?.TakeHit(new ShotHit(hit.Point, dir, Damage, Object));
-            Effects?.Impact(hit.Point, dir, zone != null ? ImpactKind.Body : ImpactSurface.Of(hit.Object));
+            Effects?.Impact(hit, dir, zone != null ? ImpactKind.Body : ImpactSurface.Of(hit.Object));
         }
+        else Effects?.Miss(EyePosition, dir, Range);
         Effects?.MuzzleFlash(MuzzleFlash?.Transform.Position ?? EyePosition + dir * 0.75f, dir);
         LastZoneHit = zone;
         _kick = 1f;

@@ -1,15 +1,19 @@
 using System.Globalization;
 
-namespace Checkpoint.Desktop.Window;
+namespace Checkpoint.Platform.Render;
 
 /// <summary>
 /// How large the 3D view is drawn against the window (the interface is always drawn at the
 /// window's resolution). The build setting "render_scale" is "auto" or a percentage from 50 to
-/// 100. Automatic keeps the full resolution up to 1920x1080 and above that draws about as many
-/// pixels as a 1280x720 window has, so a large window costs no more than a small one.
+/// 100; the player's choice on the options screen, once made, wins over it. Automatic keeps the
+/// full resolution up to 1920x1080 and above that draws about as many pixels as a 1280x720
+/// window has, so a large window costs no more than a small one.
 /// </summary>
-public sealed class RenderScale
+public sealed record RenderScale
 {
+    /// <summary>What the options screen steps through: automatic, then full size down to half.</summary>
+    public static readonly RenderScale[] Choices = [new(), new(1f), new(0.85f), new(0.7f), new(0.5f)];
+
     public const string SettingKey = "render_scale";
     public const float Least = 0.5f;
     private const float FullUpTo = 1920f * 1080f, Budget = 1280f * 720f;
@@ -36,8 +40,35 @@ public sealed class RenderScale
         return new RenderScale();
     }
 
+    /// <summary>
+    /// The choice <paramref name="by"/> steps from this one, going round; a percentage that is not
+    /// one of the choices steps from the nearest.
+    /// </summary>
+    public RenderScale Step(int by)
+    {
+        int at = 0;
+        if (Fixed is { } f)
+        {
+            at = 1;
+            for (int i = 2; i < Choices.Length; i++)
+                if (MathF.Abs(Choices[i].Fixed!.Value - f) < MathF.Abs(Choices[at].Fixed!.Value - f)) at = i;
+        }
+        int n = Choices.Length;
+        return Choices[(((at + by) % n) + n) % n];
+    }
+
+    /// <summary>How the setting is written: "auto" or a whole percentage.</summary>
+    public string SettingText => Fixed is { } f ? $"{MathF.Round(f * 100):0}" : "auto";
+
     /// <summary>The scale for a window of <paramref name="width"/> by <paramref name="height"/> pixels.</summary>
     public float For(int width, int height) => Fixed ?? Auto(width, height);
+
+    /// <summary>The 3D view's size in pixels for a window of <paramref name="width"/> by <paramref name="height"/>.</summary>
+    public (int Width, int Height) ViewSize(int width, int height)
+    {
+        float scale = For(width, height);
+        return (Math.Max(1, (int)MathF.Round(width * scale)), Math.Max(1, (int)MathF.Round(height * scale)));
+    }
 
     public static float Auto(int width, int height)
     {
