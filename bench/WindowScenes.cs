@@ -35,6 +35,8 @@ public sealed record WindowScene(string Name, string Description, string SceneNa
         {
             new("menu", "the main menu, left alone", MainMenuScene.Name, -1, () => new Idle()),
             new("levels", "level selection, left alone", LevelSelectionScene.Name, -1, () => new Idle()),
+            new("settings", "the main menu's settings popup open, left alone", MainMenuScene.Name, -1, () => new Clicks("SettingBtn")),
+            new("options", "the options screen open over the main menu, left alone", MainMenuScene.Name, -1, () => new Clicks("SettingBtn", "OptionsBtn")),
         };
         for (int level = 0; level < GamplayScene.LevelBuilders.Length; level++)
         {
@@ -48,6 +50,10 @@ public sealed record WindowScene(string Name, string Description, string SceneNa
         }
         list.Add(new("attack", "checkpoint level index 7: the objective confirmed, then the attack's cut-scene (the blast at 3.4 s, its smoke) and the fight",
             GamplayScene.Name, 7, () => new Attack()));
+        list.Add(new("pause", $"checkpoint level index {GamePlay.BusiestCheckpointLevel}: the objective confirmed, then the pause popup open",
+            GamplayScene.Name, GamePlay.BusiestCheckpointLevel, () => new Clicks("ObjectiveOkBtn", "PauseBtn")));
+        list.Add(new("report", $"checkpoint level index {GamePlay.BusiestCheckpointLevel}: the objective confirmed, then the shift report of a completed level",
+            GamplayScene.Name, GamePlay.BusiestCheckpointLevel, () => new Report()));
         list.Add(new("documents", $"checkpoint level index {GamePlay.BusiestCheckpointLevel} with the documents panel open over a car at the bay, the player standing",
             GamplayScene.Name, GamePlay.BusiestCheckpointLevel, () => new Documents()));
         return list;
@@ -61,6 +67,34 @@ public sealed record WindowScene(string Name, string Description, string SceneNa
         public string Summary => "left alone";
         public bool Ready => true;
         public bool DidItsWork => true;
+    }
+
+    /// <summary>Clicks the named buttons one after another, each as soon as it can be clicked.</summary>
+    private sealed class Clicks(params string[] names) : IScenePlay
+    {
+        private int _done;
+        public void BeforeFrame(Engine engine)
+        {
+            if (_done < names.Length && GamePlay.Click(engine, names[_done])) _done++;
+        }
+        public string Summary => _done == names.Length ? $"{string.Join(", then ", names)} clicked" : $"{names[_done]} never shown";
+        public bool Ready => _done == names.Length;
+        public bool DidItsWork => Ready;
+    }
+
+    private sealed class Report : IScenePlay
+    {
+        private bool _confirmed, _completed;
+        public void BeforeFrame(Engine engine)
+        {
+            if (!_confirmed) { _confirmed = GamePlay.Click(engine, "ObjectiveOkBtn"); return; }
+            if (_completed || GamePlayManager.instance is not { } gpm) return;
+            gpm.LevelComplete(3);
+            _completed = true;
+        }
+        public string Summary => _completed ? "the level completed, its report shown" : "the level never completed";
+        public bool Ready => _completed;
+        public bool DidItsWork => _completed;
     }
 
     private sealed class ObjectiveOnly : IScenePlay

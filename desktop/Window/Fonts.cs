@@ -46,6 +46,7 @@ public sealed unsafe class Fonts : IDisposable
 
     private readonly string? _regularPath, _boldPath;
     private readonly Font?[] _regular = new Font?[Sizes.Length], _bold = new Font?[Sizes.Length];
+    private readonly bool[] _regularUsed = new bool[Sizes.Length], _boldUsed = new bool[Sizes.Length];
     private readonly Dictionary<long, int> _glyphIndex = new();
 
     public Fonts() : this(RegularCandidates, BoldCandidates) { }
@@ -78,10 +79,50 @@ public sealed unsafe class Fonts : IDisposable
             f = Raylib.LoadFontEx(path, Sizes[i], Codepoints, Codepoints.Length);
             if (f.GlyphCount <= 0 || f.Texture.Id == 0) return Raylib.GetFontDefault();
             Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+            DropGlyphCopies(f);
             table[i] = f;
         }
+        (bold ? _boldUsed : _regularUsed)[i] = true;
         realBold = bold && _boldPath != _regularPath;
         return f;
+    }
+
+    /// <summary>
+    /// Lets go of the sizes nothing was drawn with since the last call (a scene change): the
+    /// opening's and the menu's big titles are not kept through every level. A size asked for
+    /// again is rasterised again. Returns how many were let go.
+    /// </summary>
+    public int ReleaseUnused()
+    {
+        int released = 0;
+        foreach (var (table, used) in new[] { (_regular, _regularUsed), (_bold, _boldUsed) })
+            for (int i = 0; i < table.Length; i++)
+            {
+                if (table[i] is { } f && !used[i])
+                {
+                    Raylib.UnloadFont(f);
+                    table[i] = null;
+                    released++;
+                }
+                used[i] = false;
+            }
+        // Glyph indices are cached by texture name, which a later texture may be given again.
+        if (released > 0) _glyphIndex.Clear();
+        return released;
+    }
+
+    /// <summary>
+    /// The window library keeps each glyph's pixels a second time beside the atlas, for drawing
+    /// text into images, which the interface never does: text is drawn from the atlas alone. The
+    /// copies of every size and face in use came to several megabytes.
+    /// </summary>
+    private static void DropGlyphCopies(Font f)
+    {
+        for (int g = 0; g < f.GlyphCount; g++)
+        {
+            Raylib.UnloadImage(f.Glyphs[g].Image);
+            f.Glyphs[g].Image = default;
+        }
     }
 
     /// <summary>Index of a glyph in the font (cached: the lookup is a native call).</summary>

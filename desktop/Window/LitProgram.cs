@@ -154,5 +154,15 @@ internal sealed unsafe class LitProgram : IDisposable
 
     private void SetVec3(int loc, PColor c) => Raylib.SetShaderValue(Shader, loc, new Vector3(c.R, c.G, c.B), ShaderUniformDataType.Vec3);
 
-    public void Dispose() => Raylib.UnloadShader(Shader);
+    /// <summary>
+    /// Lets the program and its material's map table go. The material is not unloaded as a
+    /// whole: that would also unload the textures its maps point at (pictures and the shadow map
+    /// belong to others).
+    /// </summary>
+    public void Dispose()
+    {
+        Raylib.UnloadShader(Shader);
+        if (Material.Maps != null) Raylib.MemFree(Material.Maps);
+        Material.Maps = null;
+    }
 }

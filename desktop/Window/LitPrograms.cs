@@ -94,6 +94,25 @@ internal sealed class LitPrograms : IDisposable
         p.SetFogGlow(_glow, _glowDir);
     }
 
+    /// <summary>
+    /// A scene was let go: the variants with lamps or the wet look go with it, so a session holds
+    /// only what the current level draws (each program keeps about 0.2-0.5 MB in the software
+    /// renderer) instead of every variant a level ever needed. The next level compiles again the
+    /// ones it uses, when first drawn. The plain variants made at start stay.
+    /// </summary>
+    public void ReleaseSceneVariants()
+    {
+        for (int i = 0; i < _variants.Length; i++)
+        {
+            if (_variants[i] is not { } p || IsPlain(i)) continue;
+            p.Dispose();
+            _variants[i] = null;
+        }
+    }
+
+    /// <summary>Whether slot <paramref name="k"/> holds a variant without lamps or the wet look (the four made at start).</summary>
+    private static bool IsPlain(int k) => k % (LampsPerDraw + 1) == 0 && k / (LampsPerDraw + 1) % 2 == 0;
+
     public void Dispose()
     {
         for (int i = 0; i < _variants.Length; i++)

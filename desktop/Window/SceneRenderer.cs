@@ -149,6 +149,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The scene's objects are gone: its batches go with them.</summary>
     public void ReleaseBatches() => _batches.Reset();
 
+    /// <summary>The scene is gone: the lit program's variants it alone needed go too.</summary>
+    public void ReleaseProgramVariants() => _programs.ReleaseSceneVariants();
+
     private void DrawBatch(Batch b, in Matrix4x4 world, float radius)
     {
         // The shapes' colours are in the vertices, and a picture's repeats in its coordinates.
@@ -267,7 +270,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         else maps[(int)MaterialMapIndex.Albedo].Texture = _white;
         _material = program.Material;
-        int detail = s.Shape is Shape.Box or Shape.Plane ? 0
+        int detail = s.Shape is Shape.Box or Shape.Plane or Shape.Wedge ? 0
             : PrimitiveMeshes.LevelFor(s.DrawRadius * _pixelsPerUnit / MathF.Max(s.DrawDistance, _near));
         DrawGeometry(s.Shape, s.DrawMatrix, detail);
     }
@@ -277,6 +280,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         switch (shape)
         {
             case Shape.Box: DrawMesh(_meshes.Cube, m); break;
+            case Shape.Wedge: DrawMesh(_meshes.Wedge, m); break;
             case Shape.Sphere: DrawMesh(_meshes.Sphere(detail), m); break;
             case Shape.Cylinder: DrawMesh(_meshes.Cylinder(detail), m); break;
             case Shape.Cone: DrawMesh(_meshes.Cone(detail), m); break;

@@ -32,6 +32,7 @@ internal sealed unsafe class ShadowMap : IDisposable
 
     private const int Texture2D = 0x0DE1, CompareMode = 0x884C, CompareFunc = 0x884D, CompareRefToTexture = 0x884E, LessOrEqual = 0x0203;
     private const uint DepthBufferBit = 0x100, Nearest = 0x2600, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
+    private const int DepthComponent16 = 0x81A5, DepthComponent = 0x1902, UnsignedShort = 0x1403;
     private const int MagFilter = 0x2800, MinFilter = 0x2801, WrapS = 0x2802, WrapT = 0x2803, Linear = 0x2601, ClampToEdge = 0x812F;
 
     private readonly uint[] _framebuffer = new uint[2], _depth = new uint[2];
@@ -80,6 +81,15 @@ internal sealed unsafe class ShadowMap : IDisposable
         depth = Rlgl.LoadTextureDepth(Texels, Texels, false);
         framebuffer = Rlgl.LoadFramebuffer();
         if (depth == 0 || framebuffer == 0) return false;
+        // 16 bits of depth: steps of under 2 mm over the box's depth, far finer than the lookup's
+        // bias, and half the bytes of the window library's choice to copy every frame that
+        // something moves.
+        if (TexImage != null)
+        {
+            Rlgl.EnableTexture(depth);
+            TexImage(Texture2D, 0, DepthComponent16, Texels, Texels, 0, DepthComponent, UnsignedShort, null);
+            Rlgl.DisableTexture();
+        }
         Rlgl.EnableFramebuffer(framebuffer);
         Rlgl.FramebufferAttach(framebuffer, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         bool complete = Rlgl.FramebufferComplete(framebuffer);
@@ -162,9 +172,15 @@ internal sealed unsafe class ShadowMap : IDisposable
     }
 
     private static delegate* unmanaged<int, int, int, void> TexParameter()
+        => (delegate* unmanaged<int, int, int, void>)GlFunction("glTexParameteri");
+
+    private static readonly delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> TexImage =
+        (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)GlFunction("glTexImage2D");
+
+    private static void* GlFunction(string name)
     {
         if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libGL.so.1", out var gl)) return null;
-        return NativeLibrary.TryGetExport(gl, "glTexParameteri", out var f) ? (delegate* unmanaged<int, int, int, void>)f : null;
+        return NativeLibrary.TryGetExport(gl, name, out var f) ? (void*)f : null;
     }
 
     public void Dispose()

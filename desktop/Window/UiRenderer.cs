@@ -25,6 +25,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     private readonly ConditionalWeakTable<Text, TextLayout> _layouts = new();
     private readonly uint _white = Rlgl.GetTextureIdDefault();
     private readonly float[] _angles = new float[8];
+    private readonly UiPaint _paint = new();
 
     private static readonly RColor FocusRing = new(255, 214, 64, 255);
     private static readonly RColor FocusShadow = new(0, 0, 0, 140);
@@ -37,10 +38,11 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     public string FontDescription => _fonts.Description;
 
-    public void Draw(UiSystem ui)
+    /// <summary>Draws the interface, leaving out the first <paramref name="skip"/> pieces (already drawn with the view).</summary>
+    public void Draw(UiSystem ui, int skip = 0)
     {
         var list = ui.BuildDrawList();
-        for (int i = 0; i < list.Count; i++)
+        for (int i = skip; i < list.Count; i++)
         {
             switch (list[i])
             {
@@ -50,6 +52,7 @@ internal sealed unsafe class UiRenderer : IDisposable
             }
         }
         if (ui.Focus is { } focus && focus.IsActiveAndEnabled && RectOf(focus, out var r)) DrawFocus(r, focus);
+        _paint.Reset();
     }
 
     private static bool RectOf(Component c, out ScreenRect r)
@@ -99,6 +102,7 @@ internal sealed unsafe class UiRenderer : IDisposable
                             new Rectangle(0, 1 - fill, 1, fill), tex, roundness, color);
                         break;
                     case FillMethod.Radial:
+                        _paint.Use(tex == null ? UiPaint.PlainFor(color) : UiPaint.Mode.Pictured);
                         FillPie(r, fill, tex?.Id ?? _white, color);
                         break;
                 }
@@ -108,6 +112,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         {
             float thick = MathF.Max(1f, img.Outline * scale);
             var oc = SceneRenderer.ToRl(img.OutlineColor);
+            _paint.Use(UiPaint.PlainFor(oc));
             if (roundness > 0) Raylib.DrawRectangleRoundedLinesEx(dst, roundness, Segments(img.CornerRadius * scale), thick, oc);
             else Raylib.DrawRectangleLinesEx(dst, thick, oc);
         }
@@ -122,8 +127,9 @@ internal sealed unsafe class UiRenderer : IDisposable
     private static int Segments(float radiusPx) => Math.Clamp((int)(radiusPx / 2), 4, 16);
 
     /// <summary>A rectangle in a colour, or the part <paramref name="uv"/> (0..1) of a picture.</summary>
-    private static void DrawRect(Rectangle dst, Rectangle uv, Texture2D? tex, float roundness, RColor color)
+    private void DrawRect(Rectangle dst, Rectangle uv, Texture2D? tex, float roundness, RColor color)
     {
+        _paint.Use(tex == null ? UiPaint.PlainFor(color) : UiPaint.Mode.Pictured);
         if (tex is { } t)
         {
             var src = new Rectangle(uv.X * t.Width, uv.Y * t.Height, uv.Width * t.Width, uv.Height * t.Height);
@@ -189,12 +195,13 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     // ---------- sliders and focus ----------
 
-    private static void DrawSlider(Slider s)
+    private void DrawSlider(Slider s)
     {
         if (!RectOf(s, out var r)) return;
         float t = Math.Clamp(s.Normalized, 0f, 1f);
         byte alpha = (byte)(s.Interactable ? 255 : 130);
         float trackH = MathF.Max(4f, r.Height * 0.3f);
+        _paint.Use(UiPaint.Mode.Plain);
         var track = new Rectangle(r.X, r.Y + (r.Height - trackH) / 2, r.Width, trackH);
         Raylib.DrawRectangleRounded(track, 1f, 8, SliderTrack with { A = (byte)(SliderTrack.A * alpha / 255) });
         if (t > 0) Raylib.DrawRectangleRounded(track with { Width = r.Width * t }, 1f, 8, SliderFill with { A = alpha });
@@ -204,8 +211,9 @@ internal sealed unsafe class UiRenderer : IDisposable
         Raylib.DrawCircleV(centre, knob - MathF.Max(1.5f, knob * 0.15f), SliderKnob with { A = alpha });
     }
 
-    private static void DrawFocus(ScreenRect r, Button b)
+    private void DrawFocus(ScreenRect r, Button b)
     {
+        _paint.Use(UiPaint.Mode.Plain);
         float scale = ScaleOf(b);
         float pad = MathF.Max(2f, 4f * scale), thick = MathF.Max(2f, 3f * scale);
         var ring = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
@@ -240,6 +248,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         float y = r.Y + (r.Height - blockH) * Math.Clamp(text.VerticalAlign, 0f, 1f);
         var color = SceneRenderer.ToRl(text.Color);
         bool fakeBold = text.Bold && !realBold;
+        _paint.Use(UiPaint.Mode.Pictured);
         float boldShift = MathF.Max(1f, px / 28f);
         foreach (var (utf8, w) in layout.Lines)
         {
@@ -323,5 +332,9 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     private float Advance(Rune rune, Font font, float px, float spacing) => _fonts.Advance(font, rune.Value, px, spacing);
 
-    public void Dispose() => _fonts.Dispose();
+    public void Dispose()
+    {
+        _fonts.Dispose();
+        _paint.Dispose();
+    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Checkpoint.Platform.Core;
 using Checkpoint.Platform.Render;
 using Checkpoint.Platform.Ui;
 using Raylib_cs;
@@ -59,6 +60,7 @@ internal sealed unsafe class ViewCompositor : IDisposable
         LastCover = cover;
         LastDrawCount = LastDrawCalls = 0;
         LastFrameShownAgain = false;
+        PanelsDrawn = 0;
         if (cover == ViewCoverKind.Opaque)
         {
             _stillValid = false;
@@ -102,6 +104,7 @@ internal sealed unsafe class ViewCompositor : IDisposable
         EnsureTarget(w, h);
         Raylib.BeginTextureMode(_target);
         _scene.Draw(rendering, w, h);
+        if (cover == ViewCoverKind.None) LayPanelsOnTheView(ui.BuildDrawList(), width, height, w, h);
         Raylib.EndTextureMode();
         LastDrawCount = _scene.LastDrawCount;
         LastDrawCalls = _scene.LastDrawCalls;
@@ -117,6 +120,28 @@ internal sealed unsafe class ViewCompositor : IDisposable
         ReleaseFrame();
         Blit(_target, 0, width, height);
         return true;
+    }
+
+    /// <summary>
+    /// How many pieces at the bottom of the interface <see cref="Draw"/> laid over the view itself
+    /// (the interface's drawing starts after them).
+    /// </summary>
+    public int PanelsDrawn { get; private set; }
+
+    /// <summary>
+    /// A full-screen plain panel lying straight on a view drawn smaller than the window (the
+    /// menu's shade) is drawn over the small picture before it is stretched: the same look, for
+    /// the view's pixels instead of the window's.
+    /// </summary>
+    private void LayPanelsOnTheView(IReadOnlyList<Component> list, int width, int height, int w, int h)
+    {
+        int n = ViewCover.PanelsOnTheView(list, width, height);
+        for (int i = 0; i < n; i++)
+        {
+            var colour = SceneRenderer.ToRl(((Image)list[i]).Color);
+            if (colour.A > 0) Raylib.DrawRectangle(0, 0, w, h, colour);
+        }
+        PanelsDrawn = n;
     }
 
     /// <summary>Ends a frame <see cref="Draw"/> began: a frame drawn to be kept goes on screen.</summary>

@@ -30,7 +30,7 @@ public static class ViewCover
         Image? translucent = null;
         for (int i = drawList.Count - 1; i >= 0; i--)
         {
-            if (drawList[i] is not Image img || img.Color.A < StillOpacity || !Covers(img, width, height)) continue;
+            if (drawList[i] is not Image img || img.Color.A < StillOpacity || !IsPlainFullScreen(img, width, height)) continue;
             float a = img.Color.A;
             if (a >= 0.999f) return (ViewCoverKind.Opaque, img);
             if (a >= StillOpacity) translucent ??= img;
@@ -38,7 +38,19 @@ public static class ViewCover
         return translucent == null ? (ViewCoverKind.None, null) : (ViewCoverKind.Translucent, translucent);
     }
 
-    private static bool Covers(Image img, float width, float height)
+    /// <summary>
+    /// How many pieces at the bottom of the draw list are full-screen plain panels: lying
+    /// straight on the view, they can be laid over it before it is stretched to the window.
+    /// </summary>
+    public static int PanelsOnTheView(IReadOnlyList<Component> drawList, float width, float height)
+    {
+        int n = 0;
+        while (n < drawList.Count && drawList[n] is Image img && IsPlainFullScreen(img, width, height)) n++;
+        return n;
+    }
+
+    /// <summary>A rectangle of one colour over the whole window whose look does not change under the pointer.</summary>
+    public static bool IsPlainFullScreen(Image img, float width, float height)
     {
         if (img.Picture != null || img.CornerRadius > 0 || (img.Fill != FillMethod.None && img.FillAmount < 1f)) return false;
         if (img.Object.GetComponent<Button>() != null) return false;

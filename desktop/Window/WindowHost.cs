@@ -141,13 +141,16 @@ public sealed unsafe class WindowHost : IFrameDriver
         engine.Rendering.HasView = true;
         _log = engine.Log;
         engine.Device.LaunchUrls = true;
-        // What was kept for the last scene (its textures, merged meshes, the view's picture) goes
-        // before the next is built, and its memory with it, so the two never take room at once.
+        // What was kept for the last scene (its textures, merged meshes, the view's picture, the
+        // lit program's lamp and wet variants, the font sizes it did not draw) goes before the
+        // next is built, and its memory with it, so the two never take room at once.
         engine.Scenes.SceneUnloaded += () =>
         {
             _textures!.ReleaseAll();
             _view?.Release();
             _scene?.ReleaseBatches();
+            _scene?.ReleaseProgramVariants();
+            _ui!.Fonts.ReleaseUnused();
             Running.SceneMemory.Release();
         };
         // What the graphics library let go of only once the new scene was built goes back too.
@@ -288,7 +291,7 @@ public sealed unsafe class WindowHost : IFrameDriver
         _sceneEnd = Stopwatch.GetTimestamp();
         if (drawInterface)
         {
-            _ui!.Draw(engine.Ui);
+            _ui!.Draw(engine.Ui, _view.PanelsDrawn);
             _view.FinishInterface(width, height);
         }
         _drawEnd = Stopwatch.GetTimestamp();

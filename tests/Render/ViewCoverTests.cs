@@ -64,6 +64,26 @@ public class ViewCoverTests
         opaque.Object.SetActive(false);
         Assert.Equal((ViewCoverKind.Translucent, dim), Find(w));
     }
+    [Fact]
+    public void Only_the_plain_full_screen_panels_under_everything_else_can_be_laid_on_the_view()
+    {
+        var (w, canvas) = TestWorld.WithCanvas();
+        float Count() => ViewCover.PanelsOnTheView(w.Engine.Ui.BuildDrawList(), 1280, 720);
+        var shade = Panel(canvas, "Shade", 0.25f);
+        var tint = Panel(canvas, "Tint", 0.1f);
+        var inset = Panel(canvas, "Inset", 1f, inset: 20);
+        Panel(canvas, "Above", 0.5f);
+        // The last one lies over a panel that leaves part of the window: it must stay over it.
+        Assert.Equal(2, Count());
+        tint.CornerRadius = 8;
+        Assert.Equal(1, Count());
+        shade.Object.SetActive(false);
+        Assert.Equal(0, Count());
+        inset.Object.SetActive(false);
+        Assert.Equal(0, Count());   // the tint, now at the bottom, is rounded
+        tint.CornerRadius = 0;
+        Assert.Equal(2, Count());
+    }
 }
 
 public class RenderScaleTests
