@@ -117,6 +117,8 @@ public static unsafe class BareRaylib
             switch (shape.Shape)
             {
                 case Shape.Box: Mesh(MeshKind.Cube, m); break;
+                // Ten faces of a box against a wedge's five: the cube stands in for its cost.
+                case Shape.Wedge: Mesh(MeshKind.Cube, m); break;
                 case Shape.Sphere: Mesh(MeshKind.Sphere, m); break;
                 case Shape.Cylinder: Mesh(MeshKind.Cylinder, m); break;
                 case Shape.Cone: Mesh(MeshKind.Cone, m); break;

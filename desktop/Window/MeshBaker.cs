@@ -15,7 +15,7 @@ namespace Checkpoint.Desktop.Window;
 internal sealed unsafe class MeshBaker
 {
     private const int MaxVertices = 65535;
-    private readonly MeshData[,] _templates = new MeshData[6, PrimitiveMeshes.Levels];
+    private readonly MeshData[,] _templates = new MeshData[7, PrimitiveMeshes.Levels];
     private readonly List<Vector3> _positions = new(MaxVertices), _normals = new(MaxVertices);
     private readonly List<uint> _colors = new(MaxVertices);
     private readonly List<Vector2> _texCoords = new(MaxVertices);
@@ -31,6 +31,7 @@ internal sealed unsafe class MeshBaker
         {
             int slices = PrimitiveMeshes.Slices[level], rings = PrimitiveMeshes.RingsFor(slices);
             _templates[(int)Shape.Box, level] = PrimitiveGeometry.Box();
+            _templates[(int)Shape.Wedge, level] = PrimitiveGeometry.Wedge();
             _templates[(int)Shape.Sphere, level] = PrimitiveGeometry.Sphere(rings, slices);
             _templates[(int)Shape.Cylinder, level] = PrimitiveGeometry.Cylinder(slices);
             _templates[(int)Shape.Cone, level] = PrimitiveGeometry.Cone(slices);

@@ -108,6 +108,36 @@ public static class PrimitiveGeometry
     }
 
     /// <summary>
+    /// The 1x1x1 box cut along a diagonal: a prism whose sloping face rises from the bottom front
+    /// edge (y = -0.5, z = -0.5) to the top back edge (y = 0.5, z = 0.5), with a flat bottom, an
+    /// upright back and a triangle at each side. Scaled and turned, it gives a sloping bonnet, a
+    /// raked pane of glass or a ramp. Each face is lit flat and carries the picture once.
+    /// </summary>
+    public static MeshData Wedge()
+    {
+        var b = new Builder();
+        Quad(b, new Vector3(0, -R, 0), -Vector3.UnitY, -Vector3.UnitX, Vector3.UnitZ);
+        Quad(b, new Vector3(0, 0, R), Vector3.UnitZ, Vector3.UnitX, -Vector3.UnitY);
+        // The slope: a unit square stretched by the square root of two along its rise.
+        var slope = Vector3.Normalize(new Vector3(0, 1, -1));
+        int first = b.Vertex(new Vector3(-R, R, R), slope, new Vector2(0, 0));
+        b.Vertex(new Vector3(R, R, R), slope, new Vector2(1, 0));
+        b.Vertex(new Vector3(R, -R, -R), slope, new Vector2(1, 1));
+        b.Vertex(new Vector3(-R, -R, -R), slope, new Vector2(0, 1));
+        b.Triangle(first, first + 1, first + 2);
+        b.Triangle(first, first + 2, first + 3);
+        foreach (float x in new[] { -R, R })
+        {
+            var n = new Vector3(MathF.Sign(x), 0, 0);
+            int a = b.Vertex(new Vector3(x, -R, -R), n, new Vector2(x < 0 ? 0 : 1, 1));
+            b.Vertex(new Vector3(x, -R, R), n, new Vector2(x < 0 ? 1 : 0, 1));
+            b.Vertex(new Vector3(x, R, R), n, new Vector2(x < 0 ? 1 : 0, 0));
+            if (x > 0) b.Triangle(a, a + 2, a + 1); else b.Triangle(a, a + 1, a + 2);
+        }
+        return b.Build();
+    }
+
+    /// <summary>
     /// The 1x1 plane in X-Z through the origin, with a face up and a face down (planes are seen from
     /// both sides). The picture's right is +X and its down +Z on both faces, so it reads upright from
     /// above with -Z ahead (and a sign turned to face a viewer reads from its front).

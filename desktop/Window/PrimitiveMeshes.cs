@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Checkpoint.Desktop.Window;
 
 /// <summary>
-/// The primitives' meshes on the graphics card: a box and a two-sided plane, and the round shapes at four
+/// The primitives' meshes on the graphics card: a box, a wedge and a two-sided plane, and the round shapes at four
 /// levels of detail, chosen by how large a shape is on screen (a far tree's crown needs a tenth
 /// of the triangles of the one beside the player).
 /// </summary>
@@ -18,7 +18,7 @@ public sealed unsafe class PrimitiveMeshes : IDisposable
     /// </summary>
     public static readonly int[] Slices = { 28, 16, 12, 8 };
 
-    public readonly Mesh Cube, Plane;
+    public readonly Mesh Cube, Plane, Wedge;
     private readonly Mesh[] _sphere = new Mesh[Levels], _cylinder = new Mesh[Levels], _cone = new Mesh[Levels], _hemisphere = new Mesh[Levels];
 
     public PrimitiveMeshes()
@@ -26,6 +26,7 @@ public sealed unsafe class PrimitiveMeshes : IDisposable
         // Our own box and plane rather than the window library's: their faces carry pictures the right way round.
         Cube = Upload(PrimitiveGeometry.Box());
         Plane = Upload(PrimitiveGeometry.TwoSidedPlane());
+        Wedge = Upload(PrimitiveGeometry.Wedge());
         for (int l = 0; l < Levels; l++)
         {
             int slices = Slices[l], rings = RingsFor(slices);
@@ -79,6 +80,7 @@ public sealed unsafe class PrimitiveMeshes : IDisposable
     {
         Raylib.UnloadMesh(Cube);
         Raylib.UnloadMesh(Plane);
+        Raylib.UnloadMesh(Wedge);
         for (int l = 0; l < Levels; l++)
         {
             Raylib.UnloadMesh(_sphere[l]); Raylib.UnloadMesh(_hemisphere[l]);

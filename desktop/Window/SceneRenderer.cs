@@ -270,7 +270,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         else maps[(int)MaterialMapIndex.Albedo].Texture = _white;
         _material = program.Material;
-        int detail = s.Shape is Shape.Box or Shape.Plane ? 0
+        int detail = s.Shape is Shape.Box or Shape.Plane or Shape.Wedge ? 0
             : PrimitiveMeshes.LevelFor(s.DrawRadius * _pixelsPerUnit / MathF.Max(s.DrawDistance, _near));
         DrawGeometry(s.Shape, s.DrawMatrix, detail);
     }
@@ -280,6 +280,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         switch (shape)
         {
             case Shape.Box: DrawMesh(_meshes.Cube, m); break;
+            case Shape.Wedge: DrawMesh(_meshes.Wedge, m); break;
             case Shape.Sphere: DrawMesh(_meshes.Sphere(detail), m); break;
             case Shape.Cylinder: DrawMesh(_meshes.Cylinder(detail), m); break;
             case Shape.Cone: DrawMesh(_meshes.Cone(detail), m); break;

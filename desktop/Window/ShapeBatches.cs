@@ -333,7 +333,7 @@ internal sealed class ShapeBatches : IDisposable
         {
             int level = 0;
             var inWorld = t.Matrix * world;
-            if (t.Kind is not (Shape.Box or Shape.Plane))
+            if (t.Kind is not (Shape.Box or Shape.Plane or Shape.Wedge))
             {
                 var (centre, radius) = t.Shape.BoundsOf(inWorld);
                 level = PrimitiveMeshes.LevelFor(radius * _pixelsPerUnit / MathF.Max(Vector3.Distance(_eye, centre), _near));

@@ -11,7 +11,9 @@ namespace Checkpoint.Game.Content;
 /// <summary>
 /// A look-book of the cast for artists and the window checks: the stored level's drivers in a
 /// row with their passport photographs on boards behind them, an officer, a prisoner and a guard,
-/// and the vehicles, lit like the checkpoint. Start it with <c>--scene Lineup</c>.
+/// and the vehicles, lit like the checkpoint. Start it with <c>--scene Lineup</c>; the stored
+/// "LineupView" picks the view: 0 the cast, 1 the vehicles, 2 the checkpoint from the road, 3 two
+/// cars close up, 4 faces close up, 5 the police car side on, 6 the booth's window.
 /// </summary>
 public static class LineupScene
 {
@@ -19,17 +21,29 @@ public static class LineupScene
 
     public static void Build(Engine engine)
     {
-        // The stored "LineupView" 1 looks at the vehicles instead of the people; 2 at the checkpoint from the road.
-        if (engine.Store.GetInt("LineupView") == 2)
+        // 2 looks at the checkpoint from the road, 6 into the booth's window from the lane.
+        if (engine.Store.GetInt("LineupView") is 2 or 6)
         {
-            World.CameraAndSun(engine, new Vector3(1.5f, 2.2f, 24f), new Vector3(-2f, 2.4f, 0f), fov: 55f);
+            if (engine.Store.GetInt("LineupView") == 6)
+                World.CameraAndSun(engine, new Vector3(-3.2f, 1.75f, 5.2f), new Vector3(-6.4f, 1.45f, 3.3f), fov: 55f);
+            else
+                World.CameraAndSun(engine, new Vector3(1.5f, 2.2f, 24f), new Vector3(-2f, 2.4f, 0f), fov: 55f);
             World.Shape(null, "Ground", Shape.Plane, Vector3.Zero, new Vector3(400, 1, 400), Color.White).Tiled(SurfaceSet.Grass, SurfaceSet.GrassTile);
             CheckpointSite.Build(new SceneObject("Site"));
             return;
         }
-        bool vehicles = engine.Store.GetInt("LineupView") == 1;
-        World.CameraAndSun(engine, vehicles ? new Vector3(-9f, 3.4f, 5.5f) : new Vector3(0, 2.1f, 7.8f),
-            vehicles ? new Vector3(-1f, 0.9f, -14f) : new Vector3(0, 1.3f, 0), fov: 50f);
+        // 3 looks closely at the queued car and the police car from ahead, 4 at the first drivers' faces,
+        // 5 at the police car side on.
+        int view = engine.Store.GetInt("LineupView");
+        var (eye, target) = view switch
+        {
+            1 => (new Vector3(-9f, 3.4f, 5.5f), new Vector3(-1f, 0.9f, -14f)),
+            3 => (new Vector3(-11.2f, 1.7f, -8.2f), new Vector3(-7f, 0.8f, -14f)),
+            4 => (new Vector3(-2.1f, 1.45f, 2.3f), new Vector3(-2.1f, 1.25f, 0f)),
+            5 => (new Vector3(-5.2f, 1.3f, -12.4f), new Vector3(-6.6f, 0.8f, -18f)),
+            _ => (new Vector3(0, 2.1f, 7.8f), new Vector3(0, 1.3f, 0)),
+        };
+        World.CameraAndSun(engine, eye, target, fov: 50f);
         World.Shape(null, "Ground", Shape.Plane, Vector3.Zero, new Vector3(200, 1, 200), Color.Hex("#8A8F8C"));
         int stored = engine.Store.GetInt("LevelNo");
         var plan = Array.Find(CheckpointLevels.Plans, p => p.Level == stored) ?? CheckpointLevels.Plans[^1];

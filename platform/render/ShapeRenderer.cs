@@ -9,7 +9,12 @@ namespace Checkpoint.Platform.Render;
 /// a 1x1x1 box, a sphere of diameter 1, a cylinder and a cone 1 wide and 1 tall (the cone's tip
 /// up), a flat 1x1 plane in X-Z facing +Y, and a capsule 1 wide and 2 tall.
 /// </summary>
-public enum Shape { Box, Sphere, Cylinder, Capsule, Plane, Cone }
+/// <summary>
+/// The primitives a shape is drawn as, each filling the unit box (the capsule twice as tall). A
+/// wedge is that box cut along a diagonal: its slope rises from the bottom front (-Z) edge to the
+/// top back (+Z) edge.
+/// </summary>
+public enum Shape { Box, Sphere, Cylinder, Capsule, Plane, Cone, Wedge }
 
 /// <summary>
 /// Draws a coloured primitive with its object's world transform. <see cref="Size"/> and

@@ -1,7 +1,15 @@
+using System.Numerics;
+using Checkpoint.Game.Content.Checkpoint;
+using Checkpoint.Game.Content.Common;
+using Checkpoint.Game.Content.Driving;
+using Checkpoint.Game.Content.Frontend;
 using Checkpoint.Game.Level;
 using Checkpoint.Game.Presentation;
 using Checkpoint.Game.State;
+using Checkpoint.Platform.Core;
 using Checkpoint.Platform.Kits.Walking;
+using Checkpoint.Platform.Render;
+using Checkpoint.Tests.Engine;
 using Checkpoint.Tests.Level;
 
 namespace Checkpoint.Tests.Content;
@@ -34,5 +42,82 @@ public class VehicleLookTests
             sawBlue |= bar.Blue!.Color.B > 0.9f;
         }
         Assert.True(sawRed && sawBlue);
+    }
+
+    /// <summary>Every saloon the game builds, standing at the origin facing -Z.</summary>
+    private static SceneObject BuildSaloon(string which, SceneObject parent) => which switch
+    {
+        "queued car" => Cars.Build(parent, "Car", Vector3.Zero, Cars.Paints[1], Figures.Driver(2, 0), truck: false, "AT 1234").Root,
+        "police car" => PlayerVehicles.PoliceCar(parent, "PoliceCar", Vector3.Zero, 0f).Root,
+        "garage police car" => Vehicles.PatrolCar(parent, "PatrolCar", Vector3.Zero, 0f),
+        _ => Build(() => Town.ParkedCar(parent, Vector3.Zero, 0f, Cars.Paints[3]), parent, "ParkedCar"),
+    };
+
+    private static SceneObject Build(Action build, SceneObject parent, string name)
+    {
+        build();
+        return parent.Find(name)!;
+    }
+
+    private static IEnumerable<SceneObject> Descendants(SceneObject o)
+    {
+        for (int i = 0; i < o.ChildCount; i++)
+        {
+            var c = o.GetChild(i);
+            yield return c;
+            foreach (var d in Descendants(c)) yield return d;
+        }
+    }
+
+    /// <summary>Where a point given in a shape's unit box lies in the world.</summary>
+    private static Vector3 At(SceneObject root, string path, Vector3 unit) => Vector3.Transform(unit, root.Find(path)!.GetComponent<ShapeRenderer>()!.WorldMatrix);
+
+    [Theory]
+    [InlineData("queued car")]
+    [InlineData("police car")]
+    [InlineData("garage police car")]
+    [InlineData("parked car")]
+    public void A_saloon_has_a_sloping_bonnet_a_cabin_narrower_than_its_body_and_its_wheels_in_dark_arches(string which)
+    {
+        var w = new TestWorld();
+        var car = BuildSaloon(which, new SceneObject("Garage"));
+        float halfBody = car.Find("Body/FrontBody")!.GetComponent<ShapeRenderer>()!.Size.X / 2;
+
+        // The bonnet's top falls toward the nose (-Z), and the windscreen leans back further still.
+        var bonnetNose = At(car, "Body/Bonnet", new Vector3(0, 0.5f, -0.5f));
+        var bonnetBack = At(car, "Body/Bonnet", new Vector3(0, 0.5f, 0.5f));
+        Assert.True(bonnetBack.Y - bonnetNose.Y > 0.08f, $"bonnet from {bonnetNose} to {bonnetBack}");
+        var screenLow = At(car, "Body/Windscreen", new Vector3(0, 0, -0.5f));
+        var screenHigh = At(car, "Body/Windscreen", new Vector3(0, 0, 0.5f));
+        Assert.True(screenHigh.Z - screenLow.Z > 0.8f * (screenHigh.Y - screenLow.Y), "the windscreen is raked");
+
+        // The roof is narrower than the body and the glass leans in toward it on both sides.
+        Assert.True(car.Find("Body/Roof")!.GetComponent<ShapeRenderer>()!.Size.X < 2 * halfBody - 0.25f);
+        foreach (var glass in new[] { "Body/SideGlassR", "Body/RearGlassL" })
+        {
+            var top = At(car, glass, new Vector3(0, 0.5f, 0));
+            var bottom = At(car, glass, new Vector3(0, -0.5f, 0));
+            Assert.True(MathF.Abs(top.X) < MathF.Abs(bottom.X) - 0.05f, $"{glass} leans in: top {top.X:0.000}, bottom {bottom.X:0.000}");
+        }
+        // The shut driver's door's window lines up with the glass behind it.
+        var door = Descendants(car).Single(o => o.Name == "DoorHinge");
+        var doorTop = At(door, door.GetChild(0).Name + "/Window", new Vector3(0, 0.5f, 0));
+        var rearTop = At(car, "Body/RearGlassL", new Vector3(0, 0.5f, 0));
+        Assert.InRange(doorTop.X - rearTop.X, -0.03f, 0.03f);
+
+        // Each wheel sits in an arch a little larger than its tyre, seen just proud of the body's
+        // side and behind the tyre's outer face.
+        var wheels = Descendants(car).Where(o => o.Name.StartsWith("Wheel_")).Select(o => o.Transform).ToList();
+        Assert.Equal(4, wheels.Count);
+        foreach (var wheel in wheels)
+        {
+            var tyre = wheel.Object.Find("Tyre")!.GetComponent<ShapeRenderer>()!;
+            float tyreRadius = tyre.Size.X / 2, tyreOuter = MathF.Abs(wheel.Position.X) + tyre.Size.Y / 2;
+            var arch = car.Find(wheel.Position.Z < 0 ? "Body/ArchF" : "Body/ArchR")!.GetComponent<ShapeRenderer>()!;
+            Assert.Equal(Bodywork.WheelWell, arch.Color);
+            Assert.True(Vector3.Distance(new Vector3(0, wheel.Position.Y, wheel.Position.Z), arch.Transform.Position) < 0.02f, $"{wheel.Object.Name}'s arch is round its axle");
+            Assert.InRange(arch.Size.X / 2 - tyreRadius, 0.04f, 0.1f);
+            Assert.InRange(arch.Size.Y / 2, halfBody + 0.004f, tyreOuter - 0.004f);
+        }
     }
 }

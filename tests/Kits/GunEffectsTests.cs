@@ -89,4 +89,26 @@ public class GunEffectsTests
         Assert.True(fx.Dust.LiveCount > 0);
         foreach (var p in fx.Dust.Live) Assert.True(p.Position.Z > 4.5f);   // on the backstop behind the officer
     }
+
+    [Fact]
+    public void A_gun_that_keeps_firing_lights_each_muzzle_with_the_same_few_lights_and_makes_no_object_a_shot()
+    {
+        var w = new TestWorld();
+        var fx = GunEffects.Build(new SceneObject("Fight"));
+        w.Step();
+        int objects = fx.Object.Transform.Children.Count;
+        for (int shot = 0; shot < 30; shot++)
+        {
+            var muzzle = new Vector3(shot * 0.5f, 1.4f, -10);
+            fx.MuzzleFlash(muzzle, Vector3.UnitZ);
+            w.Step();
+            Assert.Contains(w.Engine.Rendering.Lights, l => l.IsLocal && l.Intensity > 0 && Vector3.Distance(l.Position, muzzle) < 1e-3f);
+            Assert.True(w.Engine.Rendering.Lights.Count(l => l.IsLocal) <= 3);
+            Assert.Equal(objects, fx.Object.Transform.Children.Count);
+            w.Step(shot % 3 == 0 ? 2 : 8);
+        }
+        Assert.Equal(objects, fx.Object.Transform.Children.Count);
+        w.Step(6);
+        Assert.DoesNotContain(w.Engine.Rendering.Lights, l => l.IsLocal);
+    }
 }

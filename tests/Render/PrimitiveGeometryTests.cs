@@ -11,6 +11,7 @@ public class PrimitiveGeometryTests
         foreach (var name in new[] { "sphere", "hemisphere", "cylinder", "cone" })
             foreach (int slices in PrimitiveMeshes.Slices) data.Add(name, slices);
         data.Add("box", 4);
+        data.Add("wedge", 4);
         return data;
     }
 
@@ -20,6 +21,7 @@ public class PrimitiveGeometryTests
         "hemisphere" => PrimitiveGeometry.Hemisphere(Math.Max(2, slices / 3), slices),
         "cylinder" => PrimitiveGeometry.Cylinder(slices),
         "box" => PrimitiveGeometry.Box(),
+        "wedge" => PrimitiveGeometry.Wedge(),
         _ => PrimitiveGeometry.Cone(slices),
     };
 
@@ -36,8 +38,10 @@ public class PrimitiveGeometryTests
             Assert.True(face.Length() > 1e-7f, $"{name}: triangle {t / 3} has no area");
             var normals = m.Normals[m.Indices[t]] + m.Normals[m.Indices[t + 1]] + m.Normals[m.Indices[t + 2]];
             Assert.True(Vector3.Dot(face, normals) > 0, $"{name}: triangle {t / 3} is wound against its normals");
-            // Outwards: away from the shape's middle (the cone's and cylinder's caps face along their axis).
-            var centre = (a + b + c) / 3;
+            // Outwards: away from the shape's middle (the cone's and cylinder's caps face along their axis;
+            // the wedge's middle is a third of the way into it from its upright back and flat bottom).
+            var middle = name == "wedge" ? new Vector3(0, -1f / 6, 1f / 6) : Vector3.Zero;
+            var centre = (a + b + c) / 3 - middle;
             Assert.True(Vector3.Dot(face, centre) > 0, $"{name}: triangle {t / 3} faces inwards");
         }
     }

@@ -108,14 +108,15 @@ public static class CheckpointSite
         World.Box(booth, "Walls", new Vector3(0, 1.3f, 0), new Vector3(3.2f, 2.6f, 3f), white, solid: true).Picture = Surfaces.Panels("booth panels", white);
         World.Box(booth, "Base", new Vector3(0, 0.15f, 0), new Vector3(3.3f, 0.3f, 3.1f), Police);
         World.Box(booth, "Roof", new Vector3(0, 2.72f, 0), new Vector3(3.8f, 0.24f, 3.6f), Police).Object.AddComponent<RainShelter>();
-        var glass = new Color(0.45f, 0.65f, 0.85f, 0.8f);
-        var window = World.Box(booth, "Window", new Vector3(1.61f, 1.65f, 0), new Vector3(0.04f, 0.9f, 2.2f), glass);
-        var windowFront = World.Box(booth, "WindowFront", new Vector3(0, 1.65f, -1.51f), new Vector3(1.6f, 0.9f, 0.04f), glass);
+        // Windows toward the road and toward the oncoming cars: framed panes that show the room behind
+        // them (the desk, its screen and the chair, painted with the glass's sheen over them).
+        var window = BoothWindow(booth, "Window", new Vector3(1.62f, 1.65f, 0), new Vector3(0.04f, 0.9f, 2.2f), Surfaces.BoothRoom("booth road window", 2.2f / 0.9f, deskAcross: true));
+        var windowFront = BoothWindow(booth, "WindowFront", new Vector3(0, 1.65f, -1.52f), new Vector3(1.6f, 0.9f, 0.04f), Surfaces.BoothRoom("booth front window", 1.6f / 0.9f, deskAcross: false));
         // After dark the booth is lit inside: its windows glow and throw light onto the apron and the lane.
         var inside = new Color(1f, 0.86f, 0.6f);
         booth.AddComponent<NightLamp>()
-            .Bulb(window, inside, glass)
-            .Bulb(windowFront, inside, glass)
+            .Bulb(window, inside, window.Color)
+            .Bulb(windowFront, inside, windowFront.Color)
             .Shine(Lamps.Light(booth, "WindowLight", new Vector3(1.75f, 2.1f, 0), LightKind.Spot, Lamps.Sodium, 1.4f, 8f, pitch: -40f, yaw: -90f, spotAngle: 130f, softness: 0.7f));
         World.Box(booth, "Door", new Vector3(0.7f, 1.05f, 1.51f), new Vector3(0.9f, 2f, 0.04f), Police);
         World.Box(booth, "Stripe", new Vector3(0, 2.3f, 0), new Vector3(3.22f, 0.18f, 3.02f), Color.Hex("#E0B020"));
@@ -125,6 +126,19 @@ public static class CheckpointSite
         World.Sign(booth, "StationSignBack", new Vector3(0, 2.72f, 1.81f), 3.4f, 0.22f, 0f, name, emissive: true);
         var beacon = World.Shape(booth, "Beacon", Shape.Sphere, new Vector3(1.2f, 2.98f, -1.2f), new Vector3(0.28f, 0.28f, 0.28f), Color.Hex("#2F7BFF"));
         beacon.Emissive = true;
+    }
+
+    /// <summary>
+    /// A window in a wall of the booth: a pane standing a little out of the wall face, its picture
+    /// the room behind it in a dark frame with a mullion. (Frame bars as shapes of their own cost
+    /// the lit frames at dusk far more than their size: the picture carries them.)
+    /// </summary>
+    private static ShapeRenderer BoothWindow(SceneObject booth, string name, Vector3 centre, Vector3 size, Picture room)
+    {
+        // The pane is opaque: the room is in its picture, so nothing behind it is drawn for it.
+        var glass = World.Box(booth, name, centre, size, Color.Hex("#E8EEF2"));
+        glass.Picture = room;
+        return glass;
     }
 
     private static void Canopy(SceneObject site)

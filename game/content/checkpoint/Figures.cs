@@ -187,7 +187,7 @@ public static partial class Figures
             elbow = Joint(shoulder.Object, "Elbow" + side, new Vector3(0, -0.29f, 0));
             World.Shape(elbow.Object, "Forearm", Shape.Capsule, new Vector3(0, -0.13f, 0), new Vector3(0.1f, 0.15f, 0.1f),
                 look.Outfit == Outfit.Uniform ? look.Skin : sleeve);
-            World.Shape(elbow.Object, "Hand", Shape.Sphere, new Vector3(0, -0.3f, 0), new Vector3(0.09f, 0.11f, 0.07f), look.Skin);
+            Hand(elbow.Object, new Vector3(0, -0.31f, 0), look.Skin);
             return shoulder;
         }
         var shoulderL = Arm("L", -1f, out var elbowL);
@@ -224,12 +224,19 @@ public static partial class Figures
             World.Shape(arm, "UpperArm", Shape.Capsule, new Vector3(0, -0.14f, 0), new Vector3(0.12f, 0.16f, 0.12f), sleeve);
             World.Shape(arm, "Forearm", Shape.Capsule, new Vector3(0, -0.3f, -0.12f), new Vector3(0.1f, 0.15f, 0.1f), sleeve)
                 .Transform.LocalEulerAngles = new Vector3(-40, 0, 0);
-            World.Shape(arm, "Hand", Shape.Sphere, new Vector3(0, -0.4f, -0.27f), new Vector3(0.09f, 0.11f, 0.07f), look.Skin);
+            Hand(arm, new Vector3(0, -0.4f, -0.27f), look.Skin).Transform.LocalEulerAngles = new Vector3(-40, 0, 0);
         }
         // Seen through the glass, the head goes without ears and eye whites.
         Head(trunk, look, new Vector3(0, 0.83f, 0), detailed: false);
         return root;
     }
+
+    /// <summary>
+    /// A hand hanging along its forearm: a flat mitten, longer than it is wide and thin across the
+    /// palm (which faces the body). One squashed sphere: a capsule would cost three draws a hand.
+    /// </summary>
+    private static ShapeRenderer Hand(SceneObject forearm, Vector3 at, Color skin)
+        => World.Shape(forearm, "Hand", Shape.Sphere, at, new Vector3(0.045f, 0.13f, 0.09f), skin);
 
     private static (Color Top, Color Sleeve) Clothes(DriverLook look) => look.Outfit switch
     {
@@ -267,7 +274,9 @@ public static partial class Figures
             World.Box(o, "Brow" + s, new Vector3(x, 0.058f, fz + 0.008f), new Vector3(0.055f, 0.014f, 0.015f), look.Hair.Scale(0.8f))
                 .Transform.LocalEulerAngles = new Vector3(0, 0, x < 0 ? -6 : 6);
         }
-        World.Shape(o, "Nose", Shape.Box, new Vector3(0, -0.015f, fz - 0.005f), new Vector3(0.03f, 0.055f, 0.03f), look.Skin.Scale(0.9f));
+        // The nose: a wedge whose slope runs down from the brow to its tip, its upright back against
+        // the face and its flat underside over the mouth.
+        World.Shape(o, "Nose", Shape.Wedge, new Vector3(0, -0.018f, fz - 0.01f), new Vector3(0.034f, 0.06f, 0.03f), look.Skin.Scale(0.92f));
         World.Box(o, "Mouth", new Vector3(0, -0.075f, fz + 0.022f), new Vector3(0.06f, 0.013f, 0.012f), Lips);
         if (look.Moustache)
             World.Box(o, "Moustache", new Vector3(0, -0.052f, fz + 0.014f), new Vector3(0.075f, 0.018f, 0.014f), look.Hair);
@@ -372,7 +381,9 @@ public static partial class Figures
             bool brow = MathF.Abs(y - (0.385f - 0.02f * MathF.Abs(ex))) < 0.011f && MathF.Abs(ex) < 0.045f;
             bool glasses = look.Glasses && (MathF.Abs(MathF.Abs(ex) - 0.045f) < 0.006f && MathF.Abs(ey) < 0.035f
                 || MathF.Abs(MathF.Abs(ey) - 0.035f) < 0.006f && MathF.Abs(ex) < 0.045f || MathF.Abs(dx) < 0.04f && MathF.Abs(ey + 0.02f) < 0.005f);
-            bool nose = MathF.Abs(dx) < 0.018f && y > 0.46f && y < 0.53f;
+            // The nose as the light from the upper left shows it: a shaded side and a dark underside.
+            bool nose = MathF.Abs(dx) < 0.006f + 0.02f * (y - 0.45f) / 0.08f && y > 0.45f && y < 0.53f;
+            bool noseUnder = MathF.Abs(dx) < 0.026f && y >= 0.53f && y < 0.545f;
             bool mouth = MathF.Abs(y - 0.585f - 0.4f * dx * dx) < 0.011f && MathF.Abs(dx) < 0.065f;
             bool moustache = look.Moustache && MathF.Abs(y - 0.555f) < 0.013f && MathF.Abs(dx) < 0.075f;
             bool beard = look.Beard && face && y > 0.53f && !mouth;
@@ -390,7 +401,8 @@ public static partial class Figures
                 if (mouth) return Lips;
                 if (beard) return look.Hair;
                 if (hair && look.Style != HairStyle.Bald) return look.Hair;
-                if (nose) return look.Skin.Scale(0.88f);
+                if (noseUnder) return look.Skin.Scale(0.7f);
+                if (nose) return look.Skin.Scale(dx > 0 ? 0.86f : 0.97f);
                 // Soft light from the upper left.
                 return look.Skin.Scale(1.04f - 0.12f * Math.Clamp(faceD + dx * 0.6f, 0f, 1f));
             }

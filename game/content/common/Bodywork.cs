@@ -28,7 +28,14 @@ public sealed record Paintwork(Color Paint, Color? Stripe = null, Color? Panels 
 /// </summary>
 public static class Bodywork
 {
+    /// <summary>Tinted glass as a plain colour (small panes drawn without a picture).</summary>
     public static readonly Color Glass = new(0.16f, 0.24f, 0.32f, 0.62f);
+    /// <summary>The tint of glass that carries <see cref="GlassPicture"/>: the picture darkens it to <see cref="Glass"/> but for its highlights.</summary>
+    public static readonly Color GlassTint = new(0.42f, 0.58f, 0.72f, 0.8f);
+    /// <summary>Tinted glass with the sky's sheen toward its top and two bright streaks of reflection.</summary>
+    public static readonly Picture GlassPicture = Surfaces.Glass();
+    /// <summary>The dark of a wheel arch round the tyre.</summary>
+    public static readonly Color WheelWell = Color.Hex("#0F1012");
     public static readonly Color Trim = Color.Hex("#23262A");
     public static readonly Color Chrome = Color.Hex("#C9CED3");
     public static readonly Color Interior = Color.Hex("#2E3136");
@@ -43,17 +50,21 @@ public static class Bodywork
     public const float Bevel = 0.05f;
 
     /// <summary>Where the driver's door is: its front edge along Z, its length, the sill height and the height of the panel below the window.</summary>
-    public readonly record struct DoorOpening(float FrontZ, float Length, float SillY, float PanelHeight, float WindowHeight);
+    public readonly record struct DoorOpening(float FrontZ, float Length, float SillY, float PanelHeight, float WindowHeight, float Lean = 0f);
 
     /// <summary>What a body builder made: the door's hinge (at its front edge) and its leaf, and where the driver sits.</summary>
     public sealed record Built(SceneObject Hinge, SceneObject Leaf, Vector3 Seat);
 
     /// <summary>
     /// A saloon car: <paramref name="length"/> by <paramref name="width"/>, the lower body from
-    /// 0.32 m to <paramref name="beltY"/>, the cabin above it to <paramref name="roofY"/>.
+    /// 0.32 m to <paramref name="beltY"/>, the cabin above it to <paramref name="roofY"/>. The bonnet
+    /// slopes down to the nose, the windscreen and rear window are raked, the cabin's sides lean in
+    /// so the roof is narrower than the body, and the wheels (axles at ±<paramref name="axleZ"/>,
+    /// <paramref name="wheelRadius"/>) sit in dark arches.
     /// </summary>
     public static Built Saloon(SceneObject body, Paintwork livery, float length, float width, string plate,
-        float beltY = 0.95f, float roofY = 1.5f, float doorFrontZ = -0.85f, float doorLength = 1.15f, string doorName = "DoorLeaf")
+        float beltY = 0.95f, float roofY = 1.5f, float doorFrontZ = -0.85f, float doorLength = 1.15f, string doorName = "DoorLeaf",
+        float axleZ = 1.4f, float wheelRadius = 0.36f)
     {
         float half = width / 2, sill = 0.32f;
         float lowH = beltY - sill;
@@ -62,14 +73,17 @@ public static class Bodywork
 
         // Sill and floor under everything.
         World.Box(body, "Sill", new Vector3(0, sill - 0.04f, 0), new Vector3(width - 0.12f, 0.1f, length - 0.3f), Trim);
-        // Lower body in front of and behind the cabin, full width; the cabin's sides between.
-        Block(body, "FrontBody", new Vector3(0, sill + lowH / 2, (front + doorFrontZ) / 2), new Vector3(width, lowH, doorFrontZ - front), livery.Paint);
-        Block(body, "RearBody", new Vector3(0, sill + lowH / 2, (doorBack + back) / 2), new Vector3(width, lowH, back - doorBack), livery.Paint);
+        // Lower body in front of and behind the cabin, full width; the cabin's sides between. The
+        // front body stops short of the belt line and the bonnet slopes up from its nose to the cabin.
+        float noseY = beltY - BonnetDrop, noseLength = doorFrontZ + 0.05f - front;
+        World.Box(body, "FrontBody", new Vector3(0, (sill + noseY) / 2, (front + doorFrontZ) / 2), new Vector3(width, noseY - sill, doorFrontZ - front), livery.Paint);
+        World.Shape(body, "Wing", Shape.Wedge, new Vector3(0, noseY + BonnetDrop / 2, front + noseLength / 2), new Vector3(width - 0.01f, BonnetDrop, noseLength), livery.Paint);
+        World.Box(body, "RearBody", new Vector3(0, sill + lowH / 2, (doorBack + back) / 2), new Vector3(width, lowH, back - doorBack), livery.Paint);
         World.Box(body, "SideR", new Vector3(half - 0.03f, sill + lowH / 2, (doorFrontZ + doorBack) / 2), new Vector3(0.06f, lowH, doorLength), livery.Paint);
         World.Box(body, "Floor", new Vector3(0, sill + 0.05f, (doorFrontZ + doorBack) / 2), new Vector3(width - 0.12f, 0.1f, doorLength), Interior);
-        // Bonnet and boot lids in the panel colour, stepped in by a bevel.
-        World.Box(body, "Bonnet", new Vector3(0, beltY + 0.015f, (front + doorFrontZ) / 2 - 0.02f),
-            new Vector3(width - 2 * Bevel, 0.03f, doorFrontZ - front - 2 * Bevel), livery.PanelColour);
+        // Bonnet and boot lids in the panel colour, stepped in by a bevel; the bonnet on the slope.
+        Slanted(body, "Bonnet", new Vector3(0, noseY + 0.012f, front + Bevel), new Vector3(0, beltY + 0.012f, doorFrontZ + 0.05f),
+            width - 2 * Bevel, livery.PanelColour, thickness: 0.03f);
         World.Box(body, "Boot", new Vector3(0, beltY + 0.015f, (doorBack + back) / 2 + 0.2f),
             new Vector3(width - 2 * Bevel, 0.03f, back - doorBack - 0.4f - 2 * Bevel), livery.PanelColour);
         // Seats and a dashboard in the cabin.
@@ -84,30 +98,81 @@ public static class Bodywork
         World.Shape(body, "SteeringWheel", Shape.Cylinder, new Vector3(seat.X, beltY + 0.02f, doorFrontZ + 0.3f), new Vector3(0.36f, 0.03f, 0.36f), Trim)
             .Transform.LocalEulerAngles = new Vector3(65, 0, 0);
 
-        // The cabin: slanted windscreen and rear window, side glass, pillars and the roof.
+        // The cabin: raked windscreen and rear window, side glass leaning in, pillars and a roof
+        // narrower than the body. (A saloon is repeated all over a town: every part here is paid
+        // for in every frame that shows one, so a new part should replace an old one.)
         float cabFront = doorFrontZ + 0.12f, cabBack = doorBack + 0.55f;
         float glassH = roofY - beltY;
-        Slanted(body, "Windscreen", new Vector3(0, beltY, cabFront - 0.45f), new Vector3(0, roofY, cabFront), width - 0.26f, Glass);
-        Slanted(body, "RearWindow", new Vector3(0, beltY, cabBack + 0.4f), new Vector3(0, roofY, cabBack), width - 0.26f, Glass);
-        World.Box(body, "SideGlassR", new Vector3(half - 0.1f, beltY + glassH / 2, (cabFront + cabBack) / 2), new Vector3(0.02f, glassH, cabBack - cabFront), Glass);
-        World.Box(body, "RearGlassL", new Vector3(-half + 0.1f, beltY + glassH / 2, (doorBack + cabBack) / 2), new Vector3(0.02f, glassH, cabBack - doorBack), Glass);
-        World.Box(body, "Roof", new Vector3(0, roofY + 0.03f, (cabFront + cabBack) / 2), new Vector3(width - 0.24f, 0.06f, cabBack - cabFront + 0.05f), livery.PanelColour);
-        World.Box(body, "RoofEdge", new Vector3(0, roofY - 0.01f, (cabFront + cabBack) / 2), new Vector3(width - 0.18f, 0.04f, cabBack - cabFront + 0.1f), livery.Paint);
+        // The side glass stands on the belt line over the panels' middle, in line with the door's window.
+        float sideX = half - 0.02f, roofHalf = sideX - CabinLean;
+        float screenLow = cabFront - 0.62f, rearLow = cabBack + 0.5f;
+        Slanted(body, "Windscreen", new Vector3(0, beltY - 0.02f, screenLow), new Vector3(0, roofY, cabFront), 2 * (sideX - CabinLean / 2), GlassTint, picture: GlassPicture);
+        Slanted(body, "RearWindow", new Vector3(0, beltY, rearLow), new Vector3(0, roofY, cabBack), 2 * (sideX - CabinLean / 2), GlassTint, picture: GlassPicture);
+        Leaning(World.Box(body, "SideGlassR", Vector3.Zero, new Vector3(0.02f, glassH, cabBack - cabFront), GlassTint), sideX, beltY, (cabFront + cabBack) / 2, glassH).Picture = GlassPicture;
+        Leaning(World.Box(body, "RearGlassL", Vector3.Zero, new Vector3(0.02f, glassH, cabBack - doorBack), GlassTint), -sideX, beltY, (doorBack + cabBack) / 2, glassH).Picture = GlassPicture;
+        foreach (var s in new[] { -1f, 1f })
+        {
+            string side = s < 0 ? "L" : "R";
+            // Dark trim in the corners under the windscreen's edges (solid: glass there would cost a
+            // see-through draw of its own), and solid rear quarters under the rear window's.
+            Leaning(World.Shape(body, "QuarterTrim" + side, Shape.Wedge, Vector3.Zero, new Vector3(0.02f, glassH, cabFront - screenLow), Trim),
+                s * sideX, beltY, (screenLow + cabFront) / 2, glassH);
+            var quarter = Leaning(World.Shape(body, "RearQuarter" + side, Shape.Wedge, Vector3.Zero, new Vector3(0.04f, glassH, rearLow - cabBack), livery.Paint),
+                s * (sideX - 0.005f), beltY, (cabBack + rearLow) / 2, glassH);
+            // Turned end for end (its slope falling toward the back), then leaning in as the glass does.
+            quarter.Transform.LocalRotation = Quaternion.Concatenate(Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI), quarter.Transform.LocalRotation);
+        }
+        World.Box(body, "Roof", new Vector3(0, roofY + 0.03f, (cabFront + cabBack) / 2), new Vector3(2 * roofHalf + 0.04f, 0.06f, cabBack - cabFront + 0.05f), livery.PanelColour);
         foreach (var (n, z) in new[] { ("B", doorBack), ("C", cabBack - 0.05f) })
             foreach (var s in new[] { -1f, 1f })
-                World.Box(body, $"Pillar{n}{(s < 0 ? "L" : "R")}", new Vector3(s * (half - 0.1f), beltY + glassH / 2, z), new Vector3(0.05f, glassH, 0.08f), livery.Paint.Scale(0.85f));
+                Leaning(World.Box(body, $"Pillar{n}{(s < 0 ? "L" : "R")}", Vector3.Zero, new Vector3(0.05f, glassH, 0.08f), livery.Paint.Scale(0.85f)),
+                    s * sideX, beltY, z, glassH);
 
         if (livery.Stripe is { } stripe)
             foreach (var s in new[] { -1f, 1f })
                 World.Box(body, s < 0 ? "StripeL" : "StripeR", new Vector3(s * (half + 0.006f), sill + lowH * 0.45f, 0), new Vector3(0.012f, 0.14f, length - 0.4f), stripe);
 
         Bumpers(body, length, width, sill + 0.12f);
-        Lamps(body, length, width, beltY - 0.14f);
+        Lamps(body, length, width, noseY - 0.1f, beltY - 0.14f);
         Plates(body, length, sill + 0.2f, plate);
+        Arches(body, width, axleZ, wheelRadius);
 
-        var built = DoorLeaf(body, livery, new DoorOpening(doorFrontZ, doorLength, sill, lowH, glassH), -half, doorName);
+        var built = DoorLeaf(body, livery, new DoorOpening(doorFrontZ, doorLength, sill, lowH, glassH, CabinLean), -half, doorName);
         return built with { Seat = seat };
     }
+
+    /// <summary>How far the bonnet falls from the belt line to the nose.</summary>
+    public const float BonnetDrop = 0.13f;
+    /// <summary>How far a saloon's side glass leans in from the belt line to the roof.</summary>
+    public const float CabinLean = 0.14f;
+
+    /// <summary>
+    /// Stands a pane (a thin shape <paramref name="height"/> tall whose centre is at the origin of its
+    /// object) on the belt line at <paramref name="x"/>, <paramref name="z"/>, its top leaning in
+    /// toward the middle of the car by <see cref="CabinLean"/>.
+    /// </summary>
+    private static ShapeRenderer Leaning(ShapeRenderer pane, float x, float beltY, float z, float height)
+    {
+        float tilt = MathF.Atan2(CabinLean, height) * MathF.Sign(x);
+        // Turning about Z by a positive angle takes +Y toward -X: the right side leans left.
+        pane.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, tilt);
+        pane.Transform.LocalPosition = new Vector3(x - MathF.Sign(x) * CabinLean / 2, beltY + height / 2, z);
+        return pane;
+    }
+
+    /// <summary>
+    /// The wheel arches of a body <paramref name="width"/> wide: for each axle (at ±<paramref name="axleZ"/>) a dark
+    /// disc a little larger than the wheel, standing just proud of the body's sides and inside the
+    /// tyres' outer faces, so each tyre sits in a dark recess.
+    /// </summary>
+    public static void Arches(SceneObject body, float width, float axleZ, float wheelRadius)
+    {
+        foreach (var (n, z) in new[] { ("ArchF", -axleZ), ("ArchR", axleZ) })
+            Disc(body, n, new Vector3(0, wheelRadius, z), 2 * wheelRadius + ArchGap, width + 0.024f, WheelWell);
+    }
+
+    /// <summary>How much wider across an arch is than its wheel.</summary>
+    public const float ArchGap = 0.13f;
 
     /// <summary>
     /// A boxy cab (truck, van): the lower body to <paramref name="beltY"/>, glass above it to
@@ -132,11 +197,13 @@ public static class Bodywork
         World.Box(body, "SeatBackL", new Vector3(seat.X, seat.Y + 0.32f, seat.Z + 0.28f), new Vector3(0.5f, 0.62f, 0.1f), Seat);
         World.Shape(body, "SteeringWheel", Shape.Cylinder, new Vector3(seat.X, beltY, doorFront + 0.35f), new Vector3(0.4f, 0.03f, 0.4f), Trim)
             .Transform.LocalEulerAngles = new Vector3(60, 0, 0);
-        World.Box(body, "Windscreen", new Vector3(0, beltY + glassH / 2, cabFront + 0.05f), new Vector3(width - 0.2f, glassH, 0.03f), Glass)
-            .Transform.LocalEulerAngles = new Vector3(-8, 0, 0);
+        var screen = World.Box(body, "Windscreen", new Vector3(0, beltY + glassH / 2, cabFront + 0.05f), new Vector3(width - 0.2f, glassH, 0.03f), GlassTint);
+        screen.Transform.LocalEulerAngles = new Vector3(-8, 0, 0);
+        screen.Picture = GlassPicture;
         foreach (var s in new[] { -1f, 1f })
             World.Box(body, s < 0 ? "PillarAL" : "PillarAR", new Vector3(s * (half - 0.05f), beltY + glassH / 2, cabFront + 0.05f), new Vector3(0.1f, glassH, 0.1f), livery.Paint.Scale(0.9f));
-        World.Box(body, "SideGlassR", new Vector3(half - 0.05f, beltY + glassH / 2, (doorFront + cabBack) / 2), new Vector3(0.02f, glassH, cabBack - doorFront - 0.1f), Glass);
+        World.Box(body, "SideGlassR", new Vector3(half - 0.05f, beltY + glassH / 2, (doorFront + cabBack) / 2), new Vector3(0.02f, glassH, cabBack - doorFront - 0.1f), GlassTint)
+            .Picture = GlassPicture;
         Block(body, "CabRoof", new Vector3(0, roofY + 0.06f, cabFront + cabLength / 2), new Vector3(width, 0.12f, cabLength), livery.PanelColour);
         World.Box(body, "Grille", new Vector3(0, floorY + lowH * 0.5f, cabFront - 0.005f), new Vector3(width * 0.6f, lowH * 0.45f, 0.02f), Trim);
         for (int i = 0; i < 3; i++)
@@ -161,11 +228,13 @@ public static class Bodywork
     /// <summary>The police car's body: a saloon with a stripe, "POLICE" on the doors and bonnet, and its plate.</summary>
     public static Built PoliceCar(SceneObject body, Paintwork paint, string plate, string doorName)
     {
-        var built = Saloon(body, paint, 4.4f, 1.9f, plate, beltY: 1.0f, roofY: 1.55f, doorFrontZ: -0.85f, doorLength: 1.15f, doorName: doorName);
+        var built = Saloon(body, paint, 4.4f, 1.9f, plate, beltY: 1.0f, roofY: 1.55f, doorFrontZ: -0.85f, doorLength: 1.15f, doorName: doorName,
+            axleZ: 1.35f, wheelRadius: 0.36f);
         var stripe = paint.Stripe ?? paint.Paint.Scale(0.4f);
         var word = PictureText.Sign("police word", "POLICE", 192, 40, paint.Paint, stripe);
-        World.Sign(built.Leaf, "Lettering", new Vector3(-0.032f, 0.02f, 0.05f), 0.8f, 0.17f, -90f, word);
-        World.Sign(body, "LetteringR", new Vector3(0.952f, 0.72f, -0.25f), 0.8f, 0.17f, 90f, word);
+        // Above the stripe, below the windows.
+        World.Sign(built.Leaf, "Lettering", new Vector3(-0.038f, 0.13f, 0.05f), 0.8f, 0.17f, -90f, word);
+        World.Sign(body, "LetteringR", new Vector3(0.952f, 0.83f, -0.25f), 0.8f, 0.17f, 90f, word);
         return built;
     }
 
@@ -220,13 +289,16 @@ public static class Bodywork
     }
 
     /// <summary>A thin sheet of <paramref name="width"/> from <paramref name="low"/> up to <paramref name="high"/> (both on the centre line).</summary>
-    private static void Slanted(SceneObject parent, string name, Vector3 low, Vector3 high, float width, Color colour)
+    private static ShapeRenderer Slanted(SceneObject parent, string name, Vector3 low, Vector3 high, float width, Color colour,
+        float thickness = 0.025f, Picture? picture = null)
     {
         var d = high - low;
         float len = d.Length();
-        var o = World.Box(parent, name, (low + high) / 2, new Vector3(width, 0.025f, len), colour);
+        var o = World.Box(parent, name, (low + high) / 2, new Vector3(width, thickness, len), colour);
         // Turning about X by t takes the box's length (+Z) to (0, -sin t, cos t).
         o.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.Atan2(-d.Y, d.Z));
+        o.Picture = picture;
+        return o;
     }
 
     private static void Bumpers(SceneObject body, float length, float width, float y)
@@ -236,16 +308,16 @@ public static class Bodywork
                 .Transform.LocalEulerAngles = new Vector3(0, 0, 90);
     }
 
-    private static void Lamps(SceneObject body, float length, float width, float y)
+    private static void Lamps(SceneObject body, float length, float width, float frontY, float backY)
     {
         foreach (float s in new[] { -1f, 1f })
         {
             string side = s < 0 ? "L" : "R";
-            World.Box(body, "Headlamp" + side, new Vector3(s * width * 0.34f, y, -length / 2 - 0.015f), new Vector3(0.3f, 0.11f, 0.02f), HeadLamp).Emissive = true;
-            World.Box(body, "IndicatorF" + side, new Vector3(s * width * 0.45f, y, -length / 2 - 0.012f), new Vector3(0.07f, 0.09f, 0.02f), Indicator).Emissive = true;
-            World.Box(body, "Taillamp" + side, new Vector3(s * width * 0.37f, y, length / 2 + 0.01f), new Vector3(0.34f, 0.13f, 0.03f), TailLamp).Emissive = true;
+            World.Box(body, "Headlamp" + side, new Vector3(s * width * 0.34f, frontY, -length / 2 - 0.015f), new Vector3(0.3f, 0.11f, 0.02f), HeadLamp).Emissive = true;
+            World.Box(body, "IndicatorF" + side, new Vector3(s * width * 0.45f, frontY, -length / 2 - 0.012f), new Vector3(0.07f, 0.09f, 0.02f), Indicator).Emissive = true;
+            World.Box(body, "Taillamp" + side, new Vector3(s * width * 0.37f, backY, length / 2 + 0.01f), new Vector3(0.34f, 0.13f, 0.03f), TailLamp).Emissive = true;
         }
-        World.Box(body, "GrilleF", new Vector3(0, y - 0.04f, -length / 2 - 0.005f), new Vector3(width * 0.36f, 0.14f, 0.02f), Trim);
+        World.Box(body, "GrilleF", new Vector3(0, frontY - 0.04f, -length / 2 - 0.005f), new Vector3(width * 0.36f, 0.14f, 0.02f), Trim);
     }
 
     /// <summary>The front and rear number plates.</summary>
@@ -255,12 +327,11 @@ public static class Bodywork
         Plate(body, "PlateR", new Vector3(0, y + 0.15f, length / 2 + 0.04f), text);
     }
 
-    /// <summary>A number plate: black text on white, 52 x 12 cm, on a dark backing, facing out of the end it is on.</summary>
+    /// <summary>A number plate: black text on white in a dark rim, 52 x 12 cm, facing out of the end it is on.</summary>
     public static void Plate(SceneObject body, string name, Vector3 at, string text)
     {
         var pic = PictureText.Sign("plate " + text, text, 104, 24, Color.Hex("#F4F4EE"), Color.Hex("#141414"), Color.Hex("#1A1A1A"));
         bool back = at.Z > 0;
-        World.Box(body, name + "Backing", at, new Vector3(0.54f, 0.14f, 0.01f), Trim);
         World.Sign(body, name, at + new Vector3(0, 0, back ? 0.007f : -0.007f), 0.52f, 0.12f, back ? 0f : 180f, pic);
     }
 
@@ -274,8 +345,16 @@ public static class Bodywork
         leaf.Transform.LocalPosition = new Vector3(0, d.PanelHeight / 2, d.Length / 2);
         World.Box(leaf, "Panel", Vector3.Zero, new Vector3(0.06f, d.PanelHeight, d.Length - 0.02f), livery.Paint);
         World.Box(leaf, "Handle", new Vector3(-0.04f, d.PanelHeight * 0.3f, d.Length * 0.32f), new Vector3(0.03f, 0.04f, 0.16f), Chrome);
-        World.Box(leaf, "Window", new Vector3(-0.01f, d.PanelHeight / 2 + d.WindowHeight / 2, -0.02f), new Vector3(0.02f, d.WindowHeight, d.Length - 0.14f), Glass);
-        World.Box(leaf, "WindowFrame", new Vector3(-0.01f, d.PanelHeight / 2 + d.WindowHeight - 0.02f, -0.02f), new Vector3(0.04f, 0.04f, d.Length - 0.1f), Trim);
+        var window = World.Box(leaf, "Window", new Vector3(-0.01f, d.PanelHeight / 2 + d.WindowHeight / 2, -0.02f), new Vector3(0.02f, d.WindowHeight, d.Length - 0.14f), GlassTint);
+        window.Picture = GlassPicture;
+        var frame = World.Box(leaf, "WindowFrame", new Vector3(-0.01f, d.PanelHeight / 2 + d.WindowHeight - 0.02f, -0.02f), new Vector3(0.04f, 0.04f, d.Length - 0.1f), Trim);
+        if (d.Lean > 0)
+        {
+            // The window leans in with the cabin's side: its top toward the middle of the car (+X here).
+            window.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.Atan2(d.Lean, d.WindowHeight));
+            window.Transform.LocalPosition += new Vector3(d.Lean / 2, 0, 0);
+            frame.Transform.LocalPosition += new Vector3(d.Lean, 0, 0);
+        }
         if (livery.Stripe is { } stripe)
             World.Box(leaf, "Stripe", new Vector3(-0.036f, d.PanelHeight * (0.45f - 0.5f), 0), new Vector3(0.012f, 0.14f, d.Length - 0.02f), stripe);
         return new Built(hinge, leaf, Vector3.Zero);

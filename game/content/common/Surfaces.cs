@@ -51,6 +51,79 @@ public static class Surfaces
     private static float Patches(float u, float v, int cells, int seed) => TileNoise(u, v, cells, seed) * 0.65f + TileNoise(u, v, cells * 2, seed + 7) * 0.35f;
 
     /// <summary>A soft round glow: white, fading from the middle to nothing at the rim (tinted by the shape's colour).</summary>
+    /// <summary>
+    /// Tinted glass, laid over a pane once: the sky's sheen brighter toward its top and two
+    /// slanting streaks of reflection, the streaks nearly opaque, the rest see-through.
+    /// </summary>
+    public static Picture Glass() => Paint("glass", 32, 64, (x, y, u, v) =>
+    {
+        float sheen = 0.6f - 0.24f * v;
+        float d = u + 0.55f * v;
+        float streak = MathF.Max(Band(d, 0.5f, 0.09f), 0.7f * Band(d, 0.74f, 0.035f));
+        float b = sheen + (1f - sheen) * streak;
+        return new Color(b, b, b, 0.82f + 0.18f * streak);
+    });
+
+    /// <summary>
+    /// The booth's room as seen through one of its windows <paramref name="aspect"/> times as wide as
+    /// tall: the back wall with a shelf of folders and a clock, the desk top across the bottom with its
+    /// screen, papers and the officer's chair (the desk along the pane when <paramref name="deskAcross"/>,
+    /// else its end), under the glass's tint, its sheen toward the top and a slanting streak, in a dark
+    /// frame with a mullion. The pictured pane shows the room without drawing one behind it.
+    /// </summary>
+    public static Picture BoothRoom(string name, float aspect, bool deskAcross)
+    {
+        int h = 96, w = Math.Clamp((int)MathF.Round(h * aspect / 8f) * 8, 64, 256);
+        var wall = Color.Hex("#C9CDD1");
+        var wood = Color.Hex("#A88E6C");
+        var chair = Color.Hex("#2C5699");
+        return Paint(name, w, h, (x, y, u, v) =>
+        {
+            float across = u * aspect;   // metres across the pane, about
+            Color c = wall.Scale(0.92f + 0.08f * v);
+            // A shelf with folders high on the back wall, a clock beside it.
+            if (v > 0.16f && v < 0.19f && u > 0.12f && u < 0.5f) c = Color.Hex("#6B5A48");
+            else if (v > 0.05f && v <= 0.16f && u > 0.14f && u < 0.48f)
+            {
+                int k = (int)((u - 0.14f) / 0.034f);
+                c = (k % 3) switch { 0 => Color.Hex("#B03A2E"), 1 => Color.Hex("#2F6FB0"), _ => Color.Hex("#E0A526") };
+                if ((u - 0.14f) % 0.034f < 0.005f) c = c.Scale(0.6f);
+            }
+            float cx = (u - 0.78f) * aspect, cy = (v - 0.14f) * 1f;
+            if (cx * cx + cy * cy < 0.0045f) c = cx * cx + cy * cy < 0.0034f ? Color.Hex("#F4F2EC") : Color.Hex("#2A2D31");
+            if (MathF.Abs(cx) < 0.004f && cy < 0.01f && cy > -0.045f || MathF.Abs(cy) < 0.004f && cx > 0 && cx < 0.035f) c = Color.Hex("#2A2D31");
+            // The chair's back rising above the desk, a little to one side.
+            float chairU = deskAcross ? 0.3f : 0.62f;
+            if (MathF.Abs(u - chairU) < 0.16f / aspect && v > 0.5f && v < 0.78f) c = chair.Scale(1.05f - 0.3f * (v - 0.5f));
+            // The screen on the desk, seen from behind (along the pane) or side on.
+            float screenU = deskAcross ? 0.62f : 0.2f, screenW = (deskAcross ? 0.26f : 0.08f) / aspect;
+            if (MathF.Abs(u - screenU) < screenW && v > 0.5f && v < 0.72f)
+                c = deskAcross ? Color.Hex("#1E2126") : Color.Hex("#3C78C8");
+            // The desk top and its front edge across the bottom.
+            if (deskAcross ? v > 0.72f : v > 0.72f && u < 0.75f)
+                c = v < 0.8f ? wood : wood.Scale(0.62f);
+            if (v > 0.7f && v < 0.74f && MathF.Abs(u - 0.82f) < 0.06f && deskAcross) c = Color.Hex("#E2E0DA");
+            // The glass over it all: a blue-grey tint, the sky's sheen toward the top, one slanting streak.
+            float sheen = 0.1f + 0.16f * (1f - v);
+            float streak = Band(u + 0.5f * v / aspect * 2f, 0.45f, 0.06f);
+            var tint = new Color(0.62f, 0.72f, 0.8f);
+            var seen = new Color(c.R * tint.R, c.G * tint.G, c.B * tint.B);
+            float mix = Math.Clamp(sheen + 0.45f * streak, 0f, 1f);
+            var pane = new Color(seen.R + (0.86f - seen.R) * mix, seen.G + (0.92f - seen.G) * mix, seen.B + (0.97f - seen.B) * mix);
+            // The dark frame round the pane and the mullion down its middle.
+            float edge = MathF.Min(MathF.Min(u, 1f - u) * aspect, MathF.Min(v, 1f - v));
+            if (edge < 0.035f || MathF.Abs(u - 0.5f) * aspect < 0.022f) return Color.Hex("#2B3036");
+            return pane;
+        });
+    }
+
+    /// <summary>1 at <paramref name="centre"/>, falling smoothly to 0 at <paramref name="half"/> either side.</summary>
+    private static float Band(float at, float centre, float half)
+    {
+        float t = Math.Clamp(1f - MathF.Abs(at - centre) / half, 0f, 1f);
+        return t * t * (3f - 2f * t);
+    }
+
     public static Picture Glow() => Paint("glow", 64, 64, (x, y, u, v) =>
     {
         float r = MathF.Min(1f, 2f * MathF.Sqrt((u - 0.5f) * (u - 0.5f) + (v - 0.5f) * (v - 0.5f)));

@@ -201,7 +201,8 @@ public static class Town
         solid.Center = new Vector3(0, 0.7f, 0);
         solid.Size = new Vector3(1.85f, 1.2f, 4.3f);
         // Parked cars never open: no one sits in them and their doors stay shut.
-        Bodywork.Saloon(new SceneObject("Body", c), new Paintwork(paint), 4.3f, 1.85f, Plates[(int)(MathF.Abs(at.X * 7 + at.Z * 3)) % Plates.Length]);
+        Bodywork.Saloon(new SceneObject("Body", c), new Paintwork(paint), 4.3f, 1.85f, Plates[(int)(MathF.Abs(at.X * 7 + at.Z * 3)) % Plates.Length],
+            axleZ: 1.35f, wheelRadius: 0.34f);
         Bodywork.Wheels(c, 0.82f, -1.35f, 1.35f, 0.34f);
     }
 

@@ -39,6 +39,9 @@ public sealed class GunEffects : Component
     /// <summary>Raised where a bullet stops: the point and what it struck (the ground counts as dust).</summary>
     public event Action<Vector3, ImpactKind>? Struck;
 
+    private readonly LightFlash?[] _lights = new LightFlash?[3];
+    private int _nextLight;
+
     public static GunEffects Build(SceneObject parent, string name = "GunEffects")
     {
         var o = new SceneObject(name, parent);
@@ -48,6 +51,7 @@ public sealed class GunEffects : Component
         fx.Sparks = Emitter(o, "ImpactSparks", EffectStyles.Sparks());
         fx.Dust = Emitter(o, "ImpactDust", EffectStyles.Dust());
         fx.Holes = BulletHoles.Build(o);
+        for (int i = 0; i < fx._lights.Length; i++) fx._lights[i] = LightFlash.Keep(o);
         return fx;
     }
 
@@ -67,7 +71,11 @@ public sealed class GunEffects : Component
     {
         Flash?.EmitFrom(at, direction, Flash.Style.Burst);
         Smoke?.EmitFrom(at, direction, Smoke.Style.Burst);
-        LightFlash.At(Object, at, FlashLightColor, FlashLightIntensity, FlashLightRange, FlashLightSeconds);
+        // The lights of the last few shots, taken in turn (a gun fires far less often than they last).
+        var light = _lights[_nextLight];
+        _nextLight = (_nextLight + 1) % _lights.Length;
+        if (light != null && !light.IsDestroyed) light.Flare(at, FlashLightColor, FlashLightIntensity, FlashLightRange, FlashLightSeconds);
+        else LightFlash.At(Object, at, FlashLightColor, FlashLightIntensity, FlashLightRange, FlashLightSeconds);
     }
 
     /// <summary>A bullet flying along <paramref name="direction"/> stops at <paramref name="point"/> on something of <paramref name="kind"/> (the struck face not known).</summary>
