@@ -21,6 +21,9 @@ namespace Checkpoint.Game.Content.Checkpoint;
 /// </summary>
 public static class ScannerContent
 {
+    /// <summary>How far the front of a driver's belt stands out from his middle, at build 1 (the figures' belt is 0.235 m deep).</summary>
+    public const float WaistDepth = 0.1175f;
+
     /// <summary>Where a driver steps out of the car at the bay, and the corner he walks by toward the scanner.</summary>
     public static readonly Vector3 CarSide = new(-1.7f, 0, -0.7f), Corner = new(-3.8f, 0, -1.7f);
     /// <summary>In front of the gate, on the side the driver comes from.</summary>
@@ -94,8 +97,10 @@ public static class ScannerContent
             var standing = new SceneObject($"Driver_{n}", figures);
             standing.Transform.Position = gate;
             standing.Transform.EulerAngles = new Vector3(0, MathF.Atan2(-(desk.X - gate.X), -(desk.Z - gate.Z)) * 180f / MathF.PI, 0);
-            // Child 0: the weapon the scanner shows, tucked in the waistband and glowing on the scan.
-            Figures.Pistol(standing, "Weapon", new Vector3(0.18f, 0.98f, -0.16f), glow: true).SetActive(false);
+            // Child 0: the weapon the scanner shows, glowing on the scan, stuck in the front of the waistband
+            // just clear of the belt whatever the driver's build (inside the body it was all but hidden).
+            float build = Math.Clamp(look.Build, 0.8f, 1.3f), height = Math.Clamp(look.Height, 0.85f, 1.15f);
+            Figures.Pistol(standing, "Weapon", new Vector3(0.1f * build, 0.98f * height, -(WaistDepth * build + 0.07f)), glow: true).SetActive(false);
             var rig = Figures.PersonOn(standing, look);
             Figures.Gait(rig, "idle");
             standing.SetActive(false);
