@@ -12,7 +12,7 @@ namespace Checkpoint.Game.Presentation;
 /// </summary>
 public sealed class NightLamp : Component
 {
-    private readonly List<(ShapeRenderer Shape, Color Lit, Color Unlit)> _bulbs = new();
+    private readonly List<(ShapeRenderer Shape, Color Lit, Color Unlit, bool GlowsByDay)> _bulbs = new();
     private readonly List<Light> _lights = new();
     private readonly List<ShapeRenderer> _halos = new();
 
@@ -20,11 +20,15 @@ public sealed class NightLamp : Component
     public bool IsLit { get; private set; }
     public IReadOnlyList<Light> Lights => _lights;
 
-    /// <summary>A shape that glows in <paramref name="lit"/> while lit and shows <paramref name="unlit"/> otherwise.</summary>
-    public NightLamp Bulb(ShapeRenderer shape, Color lit, Color unlit)
+    /// <summary>
+    /// A shape that glows in <paramref name="lit"/> while lit and shows <paramref name="unlit"/> otherwise:
+    /// under the sun, or glowing in it too when <paramref name="glowsByDay"/> (a window's pane, whose
+    /// picture already holds the daylight it shows, and which the sun's shade must not blacken).
+    /// </summary>
+    public NightLamp Bulb(ShapeRenderer shape, Color lit, Color unlit, bool glowsByDay = false)
     {
-        _bulbs.Add((shape, lit, unlit));
-        Show(shape, lit, unlit, IsLit);
+        _bulbs.Add((shape, lit, unlit, glowsByDay));
+        Show(shape, lit, unlit, IsLit, glowsByDay);
         return this;
     }
 
@@ -49,7 +53,7 @@ public sealed class NightLamp : Component
     public void SetLit(bool lit)
     {
         IsLit = lit;
-        foreach (var (shape, on, off) in _bulbs) Show(shape, on, off, lit);
+        foreach (var (shape, on, off, byDay) in _bulbs) Show(shape, on, off, lit, byDay);
         foreach (var l in _lights) l.Enabled = lit;
         foreach (var h in _halos) ShowHalo(h, lit);
     }
@@ -61,9 +65,9 @@ public sealed class NightLamp : Component
         if (halo.GetComponent<FacesCamera>() is { } turn) turn.Enabled = on;
     }
 
-    private static void Show(ShapeRenderer shape, Color lit, Color unlit, bool on)
+    private static void Show(ShapeRenderer shape, Color lit, Color unlit, bool on, bool glowsByDay)
     {
         shape.Color = on ? lit : unlit;
-        shape.Emissive = on;
+        shape.Emissive = on || glowsByDay;
     }
 }

@@ -24,6 +24,13 @@ public class BoothTests
     [InlineData("WindowFront", 2, -1f)]
     public void Each_booth_window_is_a_pane_standing_out_of_the_wall_that_shows_the_room_in_its_frame_and_glows_at_night(string window, int axis, float outward)
     {
+        // By day the pane shows its picture in its own light, neutral: the booth's shade would blacken it.
+        var day = new GameFixture();
+        day.StartLevel(CheckpointLevels.Plans.First(p => CheckpointLevels.MoodOf(p.Level) == Moods.Kind.ClearMorning).Level);
+        day.Step();
+        var dayPane = day.Engine.FindComponents<NightLamp>().Single(l => l.Object.Name == "Booth").Object.Find(window)!.GetComponent<ShapeRenderer>()!;
+        Assert.True(dayPane.Emissive && MathF.Abs(dayPane.Color.R - dayPane.Color.B) < 0.1f && dayPane.Color.G is > 0.5f and < 0.9f, $"by day {dayPane.Color}");
+
         var g = new GameFixture();
         g.StartLevel(CheckpointLevels.Plans.First(p => CheckpointLevels.MoodOf(p.Level) == Moods.Kind.Night).Level);
         g.Step();

@@ -19,7 +19,7 @@ public class ParticleTests
 
     public static TheoryData<string> Styles => new()
     {
-        "MuzzleFlash", "MuzzleSmoke", "Sparks", "Dust", "Fireball", "Flash", "Embers", "Debris", "SmokeColumn",
+        "MuzzleFlash", "RifleFlash", "MuzzleSmoke", "Sparks", "Dust", "Fireball", "Flash", "Embers", "Debris", "SmokeColumn",
     };
 
     private static ParticleStyle StyleNamed(string name) => (ParticleStyle)typeof(EffectStyles).GetMethod(name)!.Invoke(null, null)!;

@@ -401,7 +401,7 @@ public static class CheckpointCutScenes
         var men = new SceneObject("Attackers", root);
         var rifle = Sound(root, "Gunfire", Sounds.RifleShot, volume: 0.7f);
         // The same flash, smoke, light and impacts as the guns of the fight.
-        var gunfire = GunEffects.Build(root, "Gunfire_Effects");
+        var gunfire = GunEffects.Build(root, "Gunfire_Effects", rifles: true);
         WorldSounds.Impacts(root, gunfire);
         var muzzles = new Transform[AttackerSpots.Length];
         var figures = new SceneObject[AttackerSpots.Length];

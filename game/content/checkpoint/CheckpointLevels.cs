@@ -195,7 +195,7 @@ public static class CheckpointLevels
     private static SceneObject Attackers(SceneObject level, Level_3_Manager manager, ShootingPlayer shooter)
     {
         var group = new SceneObject("TerroristAttack", level);
-        var gunfire = GunEffects.Build(group, "AttackersGunfire");
+        var gunfire = GunEffects.Build(group, "AttackersGunfire", rifles: true);
         var health = shooter.Object.GetComponent<PlayerHealth>();
         var spots = CheckpointCutScenes.AttackerSpots;
         var blocks = new SceneObject("CoverBlocks", level);

@@ -115,8 +115,8 @@ public static class CheckpointSite
         // After dark the booth is lit inside: its windows glow and throw light onto the apron and the lane.
         var inside = new Color(1f, 0.86f, 0.6f);
         booth.AddComponent<NightLamp>()
-            .Bulb(window, inside, window.Color)
-            .Bulb(windowFront, inside, windowFront.Color)
+            .Bulb(window, inside, window.Color, glowsByDay: true)
+            .Bulb(windowFront, inside, windowFront.Color, glowsByDay: true)
             .Shine(Lamps.Light(booth, "WindowLight", new Vector3(1.75f, 2.1f, 0), LightKind.Spot, Lamps.Sodium, 1.4f, 8f, pitch: -40f, yaw: -90f, spotAngle: 130f, softness: 0.7f));
         World.Box(booth, "Door", new Vector3(0.7f, 1.05f, 1.51f), new Vector3(0.9f, 2f, 0.04f), Police);
         World.Box(booth, "Stripe", new Vector3(0, 2.3f, 0), new Vector3(3.22f, 0.18f, 3.02f), Color.Hex("#E0B020"));
@@ -135,8 +135,10 @@ public static class CheckpointSite
     /// </summary>
     private static ShapeRenderer BoothWindow(SceneObject booth, string name, Vector3 centre, Vector3 size, Picture room)
     {
-        // The pane is opaque: the room is in its picture, so nothing behind it is drawn for it.
-        var glass = World.Box(booth, name, centre, size, Color.Hex("#E8EEF2"));
+        // The pane is opaque: the room is in its picture, so nothing behind it is drawn for it. It
+        // shows the picture in its own light (the daylight in the room and off the glass), so the
+        // booth's shade does not blacken it.
+        var glass = World.Box(booth, name, centre, size, Color.Hex("#B4BABF"));
         glass.Picture = room;
         return glass;
     }

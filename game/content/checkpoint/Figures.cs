@@ -236,7 +236,7 @@ public static partial class Figures
     /// palm (which faces the body). One squashed sphere: a capsule would cost three draws a hand.
     /// </summary>
     private static ShapeRenderer Hand(SceneObject forearm, Vector3 at, Color skin)
-        => World.Shape(forearm, "Hand", Shape.Sphere, at, new Vector3(0.045f, 0.13f, 0.09f), skin);
+        => World.Shape(forearm, "Hand", Shape.Sphere, at, new Vector3(0.055f, 0.12f, 0.095f), skin);
 
     private static (Color Top, Color Sleeve) Clothes(DriverLook look) => look.Outfit switch
     {

@@ -19,6 +19,14 @@ public static class EffectStyles
         ColorStart = new Color(1f, 0.6f, 0.2f, 0.55f), ColorEnd = new Color(1f, 0.35f, 0.05f, 0f),
     };
 
+    /// <summary>A rifle's flash: bigger and brighter than a pistol's, so it shows from across the apron.</summary>
+    public static ParticleStyle RifleFlash() => new()
+    {
+        Capacity = 32, Burst = 5, LifeMin = 0.05f, LifeMax = 0.08f, SpeedMin = 2f, SpeedMax = 5f, Spread = 18f, Streak = 0.03f,
+        SizeStart = 0.38f, SizeEnd = 0.14f, SizeJitter = 0.3f,
+        ColorStart = new Color(1f, 0.7f, 0.3f, 0.8f), ColorEnd = new Color(1f, 0.38f, 0.06f, 0f),
+    };
+
     /// <summary>The wisp of smoke after a shot.</summary>
     public static ParticleStyle MuzzleSmoke() => new()
     {

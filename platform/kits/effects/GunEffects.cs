@@ -42,11 +42,12 @@ public sealed class GunEffects : Component
     private readonly LightFlash?[] _lights = new LightFlash?[3];
     private int _nextLight;
 
-    public static GunEffects Build(SceneObject parent, string name = "GunEffects")
+    /// <summary>The effects of a group of guns under <paramref name="parent"/>; <paramref name="rifles"/> gives them a rifle's bigger flash.</summary>
+    public static GunEffects Build(SceneObject parent, string name = "GunEffects", bool rifles = false)
     {
         var o = new SceneObject(name, parent);
         var fx = o.AddComponent<GunEffects>();
-        fx.Flash = Emitter(o, "MuzzleGlow", EffectStyles.MuzzleFlash());
+        fx.Flash = Emitter(o, "MuzzleGlow", rifles ? EffectStyles.RifleFlash() : EffectStyles.MuzzleFlash());
         fx.Smoke = Emitter(o, "MuzzleSmoke", EffectStyles.MuzzleSmoke());
         fx.Sparks = Emitter(o, "ImpactSparks", EffectStyles.Sparks());
         fx.Dust = Emitter(o, "ImpactDust", EffectStyles.Dust());
