@@ -184,5 +184,28 @@ public class OptionsScreenTests
         }
         Assert.Equal(new RenderScale(0.5f), g.Engine.Options.Current.ViewScale);
     }
+
+    [Fact]
+    public void The_3D_resolution_row_is_reached_and_stepped_with_the_keyboard_and_the_controller()
+    {
+        var g = new GameFixture();
+        OpenFromSettings(g);
+        var more = ButtonNamed(g, "RenderScaleMore");
+        for (int i = 0; i < 80 && g.Engine.Ui.Focus != more; i++) Tap(g, Key.Tab);
+        Assert.Same(more, g.Engine.Ui.Focus);
+        Tap(g, Key.Enter);
+        Assert.Equal(new RenderScale(1f), g.Engine.Options.Current.ViewScale);
+
+        // The controller's pad moves left to the row's other arrow and A presses it.
+        foreach (var button in new[] { PadButton.DpadLeft, PadButton.A })
+        {
+            g.Engine.Input.SetPadButton(button, true);
+            g.Step();
+            g.Engine.Input.SetPadButton(button, false);
+            g.Step();
+        }
+        Assert.Same(ButtonNamed(g, "RenderScaleLess"), g.Engine.Ui.Focus);
+        Assert.Equal(new RenderScale(), g.Engine.Options.Current.ViewScale);
+    }
 }
 
