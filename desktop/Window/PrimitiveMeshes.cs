@@ -4,19 +4,19 @@ using Raylib_cs;
 namespace Checkpoint.Desktop.Window;
 
 /// <summary>
-/// The primitives' meshes on the graphics card: a box, a wedge and a two-sided plane, and the round shapes at four
+/// The primitives' meshes on the graphics card: a box, a wedge and a two-sided plane, and the round shapes at five
 /// levels of detail, chosen by how large a shape is on screen (a far tree's crown needs a tenth
 /// of the triangles of the one beside the player).
 /// </summary>
 public sealed unsafe class PrimitiveMeshes : IDisposable
 {
-    public const int Levels = 4;
+    public const int Levels = 5;
 
     /// <summary>
     /// Slices round the vertical at each level, finest first (multiples of four, so the shapes
     /// reach the sides of their unit box); spheres have two thirds as many rings.
     /// </summary>
-    public static readonly int[] Slices = { 28, 16, 12, 8 };
+    public static readonly int[] Slices = { 28, 16, 12, 8, 4 };
 
     public readonly Mesh Cube, Plane, Wedge;
     private readonly Mesh[] _sphere = new Mesh[Levels], _cylinder = new Mesh[Levels], _cone = new Mesh[Levels], _hemisphere = new Mesh[Levels];
@@ -39,11 +39,11 @@ public sealed unsafe class PrimitiveMeshes : IDisposable
 
     /// <summary>
     /// The level of detail for a shape whose bounding sphere is <paramref name="pixels"/> in radius on
-    /// screen: the coarsest one only below 8 pixels, where its outline stays within about half a
-    /// pixel of the round one (the vertices, each run through the lit program, cost the most there:
-    /// far trees, wheels and lamp posts).
+    /// screen: 8 slices below 8 pixels and 4 below 3, where the outline stays within about a pixel of
+    /// the round one (each vertex runs through the lit program on the drawing thread: far trees,
+    /// wheels and lamp posts, and the eyes, hands and buttons of people a few metres away).
     /// </summary>
-    public static int LevelFor(float pixels) => pixels >= 90f ? 0 : pixels >= 24f ? 1 : pixels >= 8f ? 2 : 3;
+    public static int LevelFor(float pixels) => pixels >= 90f ? 0 : pixels >= 24f ? 1 : pixels >= 8f ? 2 : pixels >= 3f ? 3 : 4;
 
     /// <summary>Rings of a sphere with <paramref name="slices"/>: about two thirds as many, and even, so one ring is its equator and the sphere reaches the sides of its box.</summary>
     public static int RingsFor(int slices) => Math.Max(4, (slices * 2 / 3 + 1) & ~1);

@@ -108,10 +108,13 @@ internal sealed class ShapeBatches : IDisposable
     public int Version { get; private set; }
 
     /// <summary>
-    /// A shape's geometry for the sun's shadow map (the capsule whole): the coarsest level, since a
+    /// A shape's geometry for the sun's shadow map (the capsule whole): the 8-slice level, since a
     /// texel of the map is about 6 cm and the coarsest outline is within 8 % of a radius of the round one.
     /// </summary>
-    public MeshData ShadowTemplate(Shape shape) => _baker.Template(shape, PrimitiveMeshes.Levels - 1);
+    public MeshData ShadowTemplate(Shape shape) => _baker.Template(shape, ShadowDetail);
+
+    /// <summary>The 8-slice level.</summary>
+    private const int ShadowDetail = 3;
 
     /// <summary>A plane lying flat (ground, road, marks), drawn after what stands on it, the smallest first.</summary>
     public static bool LiesFlat(Shape kind, in Matrix4x4 m)

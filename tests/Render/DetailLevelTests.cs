@@ -9,6 +9,8 @@ public class DetailLevelTests
     // Pixels of a round shape's radius on screen, at and around each switch.
     [Theory]
     [InlineData(0.5f)]
+    [InlineData(2.9f)]
+    [InlineData(3f)]
     [InlineData(4f)]
     [InlineData(7.9f)]
     [InlineData(8f)]
@@ -28,11 +30,12 @@ public class DetailLevelTests
     [Fact]
     public void Far_small_shapes_get_the_cheapest_mesh_and_it_stays_within_a_pixel_of_round()
     {
-        int level = PrimitiveMeshes.LevelFor(5f);
+        int level = PrimitiveMeshes.LevelFor(2f);
         int vertices = PrimitiveGeometry.Cylinder(PrimitiveMeshes.Slices[level]).Positions.Length;
         for (int l = 0; l < PrimitiveMeshes.Levels; l++)
             Assert.True(PrimitiveGeometry.Cylinder(PrimitiveMeshes.Slices[l]).Positions.Length >= vertices, $"level {l} has fewer vertices than the one far shapes get");
-        // Just under the size where the next finer level takes over.
+        // Just under the sizes where the next finer level takes over.
         Assert.True(OutlineError(7.99f, PrimitiveMeshes.LevelFor(7.99f)) < 1f);
+        Assert.True(OutlineError(2.99f, PrimitiveMeshes.LevelFor(2.99f)) < 1f);
     }
 }
