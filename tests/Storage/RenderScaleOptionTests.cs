@@ -7,12 +7,7 @@ namespace Checkpoint.Tests.Storage;
 public class RenderScaleOptionTests
 {
     private static Checkpoint.Platform.Core.Engine EngineWith(string? setting, string? optionsFile, string dir)
-    {
-        if (optionsFile != null) File.WriteAllText(Path.Combine(dir, PlayerOptions.FileName), optionsFile);
-        var values = new Dictionary<string, string>();
-        if (setting != null) values[RenderScale.SettingKey] = setting;
-        return new Checkpoint.Platform.Core.Engine(new EngineOptions { DataDir = dir, Settings = new GameSettings(values) });
-    }
+        => OptionsEngine.With(RenderScale.SettingKey, setting, optionsFile, dir);
 
     [Theory]
     // build setting, the player's options file, the 3D view's size in a 2560x1440 window, whether one line is logged

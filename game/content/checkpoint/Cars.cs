@@ -42,6 +42,8 @@ public static class Cars
         solid.Center = new Vector3(0, solid.Size.Y / 2 + 0.1f, 0);
 
         var wheels = Wheels(root, length, width, truck);
+        // The truck's wheels reach up past its cab's and load box's lower edges: arches over them.
+        if (truck) Bodywork.Arches(body, width, TruckAxleZ, TruckWheelRadius);
         var seated = Figures.SeatedDriver(root, driver, built.Seat);
         var door = Door(built.Leaf, built.Hinge);
         Lamps.Vehicle(root);
@@ -73,10 +75,12 @@ public static class Cars
         return built;
     }
 
+    private const float TruckWheelRadius = 0.5f, TruckAxleZ = 6.4f / 2 - 1.0f;
+
     private static SceneObject[] Wheels(SceneObject root, float length, float width, bool truck)
     {
-        float r = truck ? 0.5f : 0.36f;
-        float axle = length / 2 - (truck ? 1.0f : 0.8f);
+        float r = truck ? TruckWheelRadius : 0.36f;
+        float axle = truck ? TruckAxleZ : length / 2 - 0.8f;
         var wheels = Bodywork.Wheels(root, width / 2 - 0.1f, -axle, axle, r, truck ? 0.32f : 0.24f);
         foreach (var wheel in wheels)
         {

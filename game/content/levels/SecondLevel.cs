@@ -84,10 +84,11 @@ public static class SecondLevel
         World.Box(station, "Roof", new Vector3(0, 4.55f, 0), new Vector3(19, 0.3f, 17), new Color(0.1f, 0.2f, 0.45f));
         World.Box(station, "FacadeSign", new Vector3(0, 3.6f, 8.25f), new Vector3(5f, 0.8f, 0.1f), new Color(0.08f, 0.2f, 0.55f));
         World.Box(station, "FacadeStripe", new Vector3(0, 3.6f, 8.31f), new Vector3(4.6f, 0.16f, 0.02f), Color.White).Emissive = true;
-        // The sun does not reach in under the roof: four ceiling lamps light the room, two over
-        // the desk half and two over the door half, each reaching the floor and the walls round it.
-        foreach (var (x, z) in new[] { (-4.5f, -3.5f), (4.5f, -3.5f), (-4.5f, 3.5f), (4.5f, 3.5f) })
-            Lamps.Ceiling(station, "LobbyLight", new Vector3(x, 4.18f, z), new Vector2(1.6f, 0.5f), 9.5f);
+        // The sun does not reach in under the roof: two long ceiling lamps light the room, one down
+        // each side, each reaching the floor and the walls round it (every lamp on a draw is paid
+        // for in each of its pixels, so two rather than four).
+        foreach (var x in new[] { -4.5f, 4.5f })
+            Lamps.Ceiling(station, "LobbyLight", new Vector3(x, 4.18f, 0), new Vector2(0.5f, 5f), 11.5f, intensity: 1.3f);
 
         // The front desk across the back, the emblem over it, benches and plants.
         World.Box(station, "FrontDesk", new Vector3(0, 0.55f, -5.6f), new Vector3(7f, 1.1f, 1.0f), Wood, solid: true);
