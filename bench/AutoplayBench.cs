@@ -136,13 +136,13 @@ public static partial class AutoplayBench
     }
 
     /// <summary>The folder of the source tree this benchmark was built from.</summary>
-    private static string? SourceRoot()
+    internal static string? SourceRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "Checkpoint.slnx"))) return dir.FullName;
         return null;
     }
 
-    private static string Published(string root) => Path.Combine(root, "desktop", "bin", "Release", "net10.0", "linux-x64", "publish", "checkpoint");
+    internal static string Published(string root) => Path.Combine(root, "desktop", "bin", "Release", "net10.0", "linux-x64", "publish", "checkpoint");
     private static string FrameworkDependent(string root) => Path.Combine(root, "desktop", "bin", "Release", "net10.0", "checkpoint");
 }

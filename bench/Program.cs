@@ -17,6 +17,7 @@ public static class Program
         new("alloc", "managed bytes allocated per frame in the busiest checkpoint level and while driving", AllocBench.Run),
         new("window", "the window host's frame in the busiest checkpoint level against a bare Raylib program (needs a display)", WindowBench.Run),
         new("startup", "the built game's start-up to the first drawn frame and its peak memory, run as processes", StartupBench.Run),
+        new("session", "peak resident memory over a whole game played by the bot in the window (needs a display), by kind of mapping", SessionMemoryBench.Run),
         new("memory", "memory over ten minutes of play, headless: the busiest checkpoint level and driving, again and again", MemoryBench.Run),
         new("scale", "frame cost of a checkpoint level with 10, 100 and 1,000 queued cars", ScaleBench.Run),
     ];

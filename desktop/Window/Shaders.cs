@@ -284,10 +284,13 @@ internal static class Shaders
         #version 330
         in vec3 vertexPosition;
         uniform mat4 mvp;
+        uniform vec2 turn;
         out vec3 skyDir;
         void main()
         {
-            skyDir = vertexPosition;
+            // Turned here: a rotation is linear, so it interpolates exactly across the box's faces.
+            vec3 v = vertexPosition;
+            skyDir = vec3(turn.x * v.x + turn.y * v.z, v.y, -turn.y * v.x + turn.x * v.z);
             vec4 p = mvp * vec4(vertexPosition, 1.0);
             gl_Position = vec4(p.xy, p.w * 0.99999, p.w);
         }
@@ -358,20 +361,20 @@ internal static class Shaders
         uniform vec3 horizonColor;
         uniform vec3 groundColor;
         uniform vec3 sunColor;
-        uniform vec2 turn;
         uniform vec3 sunDir;
         uniform float exposure;
         out vec4 finalColor;
         void main()
         {
-            vec3 d = normalize(skyDir);
-            vec3 r = vec3(turn.x * d.x + turn.y * d.z, d.y, -turn.y * d.x + turn.x * d.z);
+            // The direction is not normalised: r.xz / (1 + r.y) of the unit vector is d.xz / (|d| + d.y).
+            vec3 d = skyDir;
+            float len = length(d);
             vec3 col;
-            if (r.y >= 0.0) col = texture(texture0, r.xz / (1.0 + r.y) * 0.5 + 0.5).rgb;
+            if (d.y >= 0.0) col = texture(texture0, d.xz / (len + d.y) * 0.5 + 0.5).rgb;
             else
             {
-                float sd = dot(r, sunDir);
-                col = mix(horizonColor, groundColor, clamp(-r.y * 8.0, 0.0, 1.0));
+                float sd = dot(d, sunDir) / len;
+                col = mix(horizonColor, groundColor, clamp(-d.y / len * 8.0, 0.0, 1.0));
                 if (sd > 0.0) col += sunColor * (pow(sd, 48.0) * 0.35);
             }
             finalColor = vec4(col * exposure, 1.0);

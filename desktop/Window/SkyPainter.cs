@@ -54,6 +54,7 @@ internal sealed unsafe class SkyPainter : IDisposable
     /// </summary>
     public void Bake(SkyMaterial sky)
     {
+        if (!Ready) return;
         float clouds = Math.Clamp(sky.GetFloat(SkyMaterial.Clouds), 0f, 1f);
         float elevation = sky.GetFloat(SkyMaterial.SunElevation);
         float sunCos = MathF.Cos(Math.Clamp(sky.GetFloat(SkyMaterial.SunSize), 0f, 0.5f));
@@ -77,9 +78,14 @@ internal sealed unsafe class SkyPainter : IDisposable
         Raylib.EndTextureMode();
     }
 
-    /// <summary>Paints the sky where no opaque shape has been drawn (call after them, inside the 3D view).</summary>
+    /// <summary>
+    /// Paints the sky where no opaque shape has been drawn (call after them, inside the 3D view).
+    /// Nothing is painted when the sky's programs did not compile (the view's clear colour shows):
+    /// drawing the box with the window library's stand-in program crashed the renderer.
+    /// </summary>
     public void Draw(SkyMaterial sky, Mesh cube, Vector3 eye, float near, float far)
     {
+        if (!Ready) return;
         float turn = sky.RotationDegrees * MathF.PI / 180f;
         SetVec3(_sky, _locHorizon, sky.HorizonColor);
         SetVec3(_sky, _locGround, sky.GroundColor);
