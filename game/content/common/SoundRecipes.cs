@@ -194,7 +194,6 @@ public static class SoundRecipes
         return Synth.Finish("radio", buf, limit: true);
     }
 
-    /// <summary>A bullet striking: a short crack and a dull thud.</summary>
     /// <summary>A vehicle passing on the far road: tyre roar and an engine note that falls as it goes by, swelling and dying away.</summary>
     public static AudioClip PassBy(int seed = 81)
     {
@@ -232,6 +231,7 @@ public static class SoundRecipes
         return Synth.Finish("dust impact", buf, limit: true);
     }
 
+    /// <summary>A bullet striking: a short crack and a dull thud.</summary>
     public static AudioClip BulletImpact(int seed = 66)
     {
         var buf = new float[Synth.SamplesFor(0.2f)];
