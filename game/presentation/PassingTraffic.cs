@@ -17,15 +17,14 @@ public sealed class PassingTraffic : Component
     public float Volume = 0.3f;
 
     private float _until = -1f;
-    private uint _state;
+    private RandomStream _random;
 
     /// <summary>Vehicles heard passing so far.</summary>
     public int Passed { get; private set; }
 
     protected override void OnStart()
     {
-        _state = 0x51ED27u ^ (uint)Engine.Device.Seed * 2654435761u;
-        if (_state == 0) _state = 0x9E3779B9u;
+        _random = new RandomStream(0x51ED27u ^ (uint)Engine.Device.Seed * 2654435761u);
         _until = Gap() * 0.5f;
     }
 
@@ -37,20 +36,11 @@ public sealed class PassingTraffic : Component
         if (_until > 0f) return;
         _until = Gap();
         if (Source == null || !GameManager.Instance.isSound) return;
-        Source.Volume = Volume * (0.7f + 0.6f * Next());
-        Source.Pitch = 0.9f + 0.2f * Next();
+        Source.Volume = Volume * (0.7f + 0.6f * _random.Next());
+        Source.Pitch = 0.9f + 0.2f * _random.Next();
         Source.Play();
         Passed++;
     }
 
-    private float Gap() => LeastGap + (MostGap - LeastGap) * Next();
-
-    /// <summary>The next of its own random numbers, 0 to 1.</summary>
-    private float Next()
-    {
-        uint x = _state;
-        x ^= x << 13; x ^= x >> 17; x ^= x << 5;
-        _state = x;
-        return (x >> 8) / 16777216f;
-    }
+    private float Gap() => LeastGap + (MostGap - LeastGap) * _random.Next();
 }

@@ -1,3 +1,5 @@
+using Checkpoint.Platform.Core;
+
 namespace Checkpoint.Platform.Audio;
 
 /// <summary>Oscillator shapes of <see cref="Synth"/>.</summary>
@@ -403,8 +405,7 @@ public static class Synth
         float a = Math.Clamp(brightness, 0.01f, 1f);
         // A darker filter is quieter; this keeps the level roughly where the volume asks.
         float makeUp = MathF.Min(4f, 1f / MathF.Sqrt(a / (2f - a)));
-        uint state = (uint)seed * 2654435761u + 0x9E3779B9u;
-        if (state == 0) state = 1;
+        var random = new RandomStream((uint)seed * 2654435761u + 0x9E3779B9u);
         float y = 0;
         for (int block = start; block < end; block += EnvelopeBlock)
         {
@@ -414,8 +415,7 @@ public static class Synth
             float de = (e1 - level) / (blockEnd - block);
             for (int i = block; i < blockEnd; i++)
             {
-                state ^= state << 13; state ^= state >> 17; state ^= state << 5;
-                float white = (state >> 8) * (2f / 16777216f) - 1f;
+                float white = 2f * random.Next() - 1f;
                 y += a * (white - y);
                 buf[i] += level * Math.Clamp(y * makeUp, -1f, 1f);
                 level += de;

@@ -1,3 +1,5 @@
+using Checkpoint.Platform.Core;
+
 namespace Checkpoint.Platform.Devices;
 
 /// <summary>Two-dimensional gradient noise mapped to 0..1 (0.5 at integer lattice points).</summary>
@@ -10,11 +12,10 @@ public static class Perlin
         // A fixed shuffle so the noise is the same on every run and machine.
         var perm = new int[256];
         for (int i = 0; i < 256; i++) perm[i] = i;
-        uint state = 0x9E3779B9u;
+        var random = new RandomStream(0x9E3779B9u);
         for (int i = 255; i > 0; i--)
         {
-            state ^= state << 13; state ^= state >> 17; state ^= state << 5;
-            int j = (int)(state % (uint)(i + 1));
+            int j = (int)(random.NextBits() % (uint)(i + 1));
             (perm[i], perm[j]) = (perm[j], perm[i]);
         }
         var p = new int[512];

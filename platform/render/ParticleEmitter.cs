@@ -19,7 +19,7 @@ public sealed class ParticleEmitter : Component
     private Particle[] _items = Array.Empty<Particle>();
     private int _count;
     private float _carry, _rateLeft;
-    private uint _state;
+    private RandomStream _random;
 
     internal int Slot = -1;
 
@@ -35,7 +35,7 @@ public sealed class ParticleEmitter : Component
     }
     private ParticleStyle _style = new();
     /// <summary>Seed of this emitter's random numbers; setting it restarts them.</summary>
-    public uint Seed { get => _seed; set { _seed = value; _state = value == 0 ? 0x9E3779B9u : value; } }
+    public uint Seed { get => _seed; set { _seed = value; _random = new RandomStream(value); } }
     private uint _seed;
 
     /// <summary>True while the rate is sending particles out.</summary>
@@ -108,14 +108,7 @@ public sealed class ParticleEmitter : Component
     }
 
     /// <summary>The next of this emitter's random numbers, 0 to 1.</summary>
-    public float Next()
-    {
-        // xorshift32
-        uint x = _state;
-        x ^= x << 13; x ^= x >> 17; x ^= x << 5;
-        _state = x;
-        return (x >> 8) * (1f / 16777216f);
-    }
+    public float Next() => _random.Next();
 
     public float Between(float min, float max) => max <= min ? min : min + (max - min) * Next();
 
