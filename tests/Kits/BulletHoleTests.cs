@@ -118,8 +118,6 @@ public class BulletHoleTests
         Assert.Contains(holes.Marks, m => m is { IsDestroyed: false } && m.Object.ActiveSelf && m.Object.Parent == post);
     }
 
-    public enum Target { PlainWall, MetalWall, Person, Nothing, GroundBelow }
-
     [Theory]
     [InlineData(Target.PlainWall, true, true)]
     [InlineData(Target.MetalWall, true, true)]
@@ -128,28 +126,13 @@ public class BulletHoleTests
     [InlineData(Target.GroundBelow, false, true)]
     public void The_players_bullet_marks_solids_but_not_people_and_throws_dust_off_the_ground_it_comes_down_on(Target target, bool mark, bool struck)
     {
-        var w = new TestWorld();
-        var player = ShootingPlayer.Build(null);
-        player.Object.Parent!.SetActive(true);
-        w.Step();
-        var at = new Vector3(0, 1.6f, -8);
-        if (target is Target.PlainWall or Target.MetalWall or Target.Person)
-        {
-            var o = new SceneObject("Struck");
-            o.Transform.Position = at;
-            if (target == Target.Person) o.AddComponent<HitZone>();
-            else o.AddComponent<BoxCollider>().Size = new Vector3(4, 4, 0.3f);
-            if (target == Target.MetalWall) o.AddComponent<ImpactSurface>();
-        }
-        if (target == Target.GroundBelow) player.Head!.LocalEulerAngles = new Vector3(-25, 0, 0);
-        else if (target == Target.Nothing) player.Head!.LocalEulerAngles = new Vector3(10, 0, 0);
+        var range = ShootingRange.Facing(target);
+        var (w, player) = (range.World, range.Player);
         var fx = player.Effects!;
         var seen = new List<(Vector3 At, ImpactKind Kind)>();
         fx.Struck += (p, k) => seen.Add((p, k));
 
-        w.Engine.Input.SetMouseButton(MouseButton.Left, true);
-        w.Step();
-        w.Engine.Input.SetMouseButton(MouseButton.Left, false);
+        range.Click();
         Assert.Equal(1, player.ShotCount);
         Assert.Equal(mark ? 1 : 0, fx.Holes!.Showing);
         Assert.Equal(struck ? 1 : 0, seen.Count);

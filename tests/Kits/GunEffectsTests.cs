@@ -10,8 +10,6 @@ namespace Checkpoint.Tests.Kits;
 
 public class GunEffectsTests
 {
-    public enum Target { PlainWall, MetalWall, Person, Nothing }
-
     [Theory]
     [InlineData(Target.PlainWall, false, true)]
     [InlineData(Target.MetalWall, true, true)]
@@ -19,24 +17,12 @@ public class GunEffectsTests
     [InlineData(Target.Nothing, false, false)]
     public void A_shot_flashes_at_the_muzzle_and_its_bullet_throws_what_the_struck_thing_is_made_of(Target target, bool sparks, bool dust)
     {
-        var w = new TestWorld();
-        var player = ShootingPlayer.Build(null);
-        player.Object.Parent!.SetActive(true);
-        w.Step();
-        var at = new Vector3(0, 1.6f, -8);
-        if (target != Target.Nothing)
-        {
-            var o = new SceneObject("Struck");
-            o.Transform.Position = at;
-            if (target == Target.Person) o.AddComponent<HitZone>();
-            else o.AddComponent<BoxCollider>().Size = new Vector3(4, 4, 0.3f);
-            if (target == Target.MetalWall) o.AddComponent<ImpactSurface>();
-        }
+        var range = ShootingRange.Facing(target);
+        var (w, player) = (range.World, range.Player);
+        var at = ShootingRange.TargetAt;
         var fx = player.Effects!;
 
-        w.Engine.Input.SetMouseButton(MouseButton.Left, true);
-        w.Step();
-        w.Engine.Input.SetMouseButton(MouseButton.Left, false);
+        range.Click();
         Assert.Equal(1, player.ShotCount);
         // The flash starts at the muzzle, in front of the eyes, and is gone within a few frames.
         Assert.True(fx.Flash!.LiveCount > 0);

@@ -11,52 +11,10 @@ namespace Checkpoint.Tests.Kits;
 
 public class ShootingPlayerTests
 {
-    /// <summary>A shooting player at the origin looking along -Z, and targets placed in front of it.</summary>
-    private sealed class Range
-    {
-        public readonly TestWorld World = new();
-        public readonly ShootingPlayer Player;
-        public Checkpoint.Platform.Core.Engine Engine => World.Engine;
-
-        public Range()
-        {
-            Player = ShootingPlayer.Build(null);
-            Player.Object.Parent!.SetActive(true);
-            World.Step();
-        }
-
-        public HitZone Zone(string name, Vector3 at, Vector3? size = null)
-        {
-            var o = new SceneObject(name);
-            o.Transform.Position = at;
-            var zone = o.AddComponent<HitZone>();
-            o.GetComponent<BoxCollider>()!.Size = size ?? new Vector3(0.6f, 1.8f, 0.5f);
-            return zone;
-        }
-
-        public SceneObject Wall(Vector3 at)
-        {
-            var o = new SceneObject("Wall");
-            o.Transform.Position = at;
-            o.AddComponent<BoxCollider>().Size = new Vector3(4, 4, 0.3f);
-            return o;
-        }
-
-        public void Click()
-        {
-            Engine.Input.SetMouseButton(MouseButton.Left, true);
-            World.Step();
-            Engine.Input.SetMouseButton(MouseButton.Left, false);
-            World.Step();
-        }
-
-        public PlayerCommandStatus Run(string command, SceneObject? target, float seconds = 5) => World.RunCommand(command, target, seconds);
-    }
-
     [Fact]
     public void A_left_click_fires_a_bullet_that_strikes_the_first_zone_in_the_line_of_fire_and_flashes_the_muzzle()
     {
-        var r = new Range();
+        var r = new ShootingRange();
         var near = r.Zone("Near", new Vector3(0, 1.6f, -10));
         var far = r.Zone("Far", new Vector3(0, 1.6f, -20));
         var shots = new List<ShotHit>();
@@ -91,7 +49,7 @@ public class ShootingPlayerTests
     [Fact]
     public void A_wall_stops_the_bullet_and_out_of_range_nothing_is_struck()
     {
-        var r = new Range();
+        var r = new ShootingRange();
         var zone = r.Zone("Behind", new Vector3(0, 1.6f, -12));
         var wall = r.Wall(new Vector3(0, 1.6f, -6));
         r.Click();
@@ -109,7 +67,7 @@ public class ShootingPlayerTests
     [Fact]
     public void Shots_come_no_faster_than_the_fire_interval_and_only_with_the_cursor_captured()
     {
-        var r = new Range();
+        var r = new ShootingRange();
         Assert.True(r.Player.Fire());
         Assert.False(r.Player.Fire());   // the weapon is still cycling
         r.World.Host.Advance(r.Player.FireInterval + 0.02f);
@@ -133,7 +91,7 @@ public class ShootingPlayerTests
     [Fact]
     public void Taking_over_from_the_walking_player_keeps_where_he_stands_and_looks()
     {
-        var r = new Range();
+        var r = new ShootingRange();
         r.Player.Object.Parent!.SetActive(false);
         var walker = WalkingPlayer.Build(null);
         walker.Transform.Position = new Vector3(3, 0, -4);
@@ -154,7 +112,7 @@ public class ShootingPlayerTests
     [Fact]
     public void Aim_and_fire_commands_turn_to_a_target_and_shoot_it_as_a_player_would()
     {
-        var r = new Range();
+        var r = new ShootingRange();
         var zone = r.Zone("Target", new Vector3(12, 1.0f, 6));   // behind and to the right, lower than the eyes
         Assert.Equal(PlayerCommandState.Done, r.Run("aim", zone.Object).State);
         Assert.Same(zone.Collider, r.Player.Probe()!.Value.Collider);
@@ -173,7 +131,7 @@ public class ShootingPlayerTests
     [Fact]
     public void Aim_and_fire_fail_with_a_reason_when_no_shooting_player_is_active()
     {
-        var r = new Range();
+        var r = new ShootingRange();
         r.Player.Object.Parent!.SetActive(false);
         r.World.Step();
         var aim = r.Run("aim", r.Zone("T", new Vector3(0, 1.6f, -5)).Object);

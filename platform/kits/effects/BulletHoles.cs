@@ -50,18 +50,8 @@ public sealed class BulletHoles : Component
         return holes;
     }
 
-    private ShapeRenderer Make(int i)
-    {
-        var o = new SceneObject($"Hole{i}", Object);
-        var r = o.AddComponent<ShapeRenderer>();
-        r.Shape = Shape.Plane;
-        r.Size = new Vector3(Size, 1f, Size);
-        // Drawn with the see-through shapes, after the face it is on.
-        r.Color = Color.White.WithAlpha(0.998f);
-        r.Picture = HolePicture.Value;
-        o.SetActive(false);
-        return r;
-    }
+    private ShapeRenderer Make(int i) =>
+        FlatMark.Make(new SceneObject($"Hole{i}", Object), HolePicture.Value, Size);
 
     /// <summary>Leaves a mark at <paramref name="point"/> on a face turned to <paramref name="normal"/> of <paramref name="on"/> (it moves with it).</summary>
     public ShapeRenderer Leave(Transform on, Vector3 point, Vector3 normal, bool metal = false)
@@ -79,7 +69,7 @@ public sealed class BulletHoles : Component
         o.Transform.Rotation = Quaternion.CreateFromAxisAngle(n, i * 2.4f) * Turn(Vector3.UnitY, n);
         float s = metal ? 0.8f : 1f;
         mark.Size = new Vector3(Size * s, 1f, Size * s);
-        mark.Color = Color.White.WithAlpha(0.998f);
+        mark.Color = Color.White.WithAlpha(FlatMark.Alpha);
         _age[i] = 0f;
         o.SetActive(true);
         return mark;
@@ -107,7 +97,7 @@ public sealed class BulletHoles : Component
             float past = _age[i] - Stays;
             if (past <= 0f) continue;
             if (past >= Fades) { mark.Object.SetActive(false); continue; }
-            mark.Color = Color.White.WithAlpha(0.998f * (1f - past / Fades));
+            mark.Color = Color.White.WithAlpha(FlatMark.Alpha * (1f - past / Fades));
         }
     }
 

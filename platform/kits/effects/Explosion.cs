@@ -43,14 +43,7 @@ public sealed class Explosion : Component
         var mark = new SceneObject("Scorch", o);
         // Just above the ground, so it never fights the ground for the same depth.
         mark.Transform.Position = new Vector3(at.X, groundY + 0.03f, at.Z);
-        var scorch = mark.AddComponent<ShapeRenderer>();
-        scorch.Shape = Shape.Plane;
-        scorch.Size = new Vector3(scorchSize, 1f, scorchSize);
-        // Drawn with the see-through shapes, after the ground under it.
-        scorch.Color = Color.White.WithAlpha(0.998f);
-        scorch.Picture = ScorchPicture.Value;
-        mark.SetActive(false);
-        x.Scorch = scorch;
+        x.Scorch = FlatMark.Make(mark, ScorchPicture.Value, scorchSize);
         return x;
     }
 
