@@ -156,13 +156,16 @@ public class ScannerAndJailTests
             var parts = weapon.GetComponentsInChildren<ShapeRenderer>(includeInactive: true).Select(r => BoxIn(r, driver)).ToArray();
             float back = parts.Max(p => p.Max.Z), low = parts.Min(p => p.Min.Y), high = parts.Max(p => p.Max.Y);
             // The figure faces -Z: the weapon's back must be ahead of the front of whatever body part it sits beside.
+            int beside = 0;
             foreach (var body in driver.GetComponentsInChildren<ShapeRenderer>(includeInactive: true)
                          .Where(r => r.Object.Name is "Pelvis" or "Belt" or "Torso"))
             {
                 var (min, max) = BoxIn(body, driver);
                 if (max.Y < low || min.Y > high) continue;
+                beside++;
                 Assert.True(back < min.Z, $"{driver.Name}: the weapon reaches back to {back:0.000}, into the {body.Object.Name} (front at {min.Z:0.000})");
             }
+            Assert.True(beside > 0, $"{driver.Name}: no part of the body found beside the weapon to check it against");
         }
     }
 
