@@ -7,12 +7,8 @@ namespace Checkpoint.Platform.Render;
 /// <summary>
 /// The primitive shapes the renderer draws. Each fits a unit box centred on the object's origin:
 /// a 1x1x1 box, a sphere of diameter 1, a cylinder and a cone 1 wide and 1 tall (the cone's tip
-/// up), a flat 1x1 plane in X-Z facing +Y, and a capsule 1 wide and 2 tall.
-/// </summary>
-/// <summary>
-/// The primitives a shape is drawn as, each filling the unit box (the capsule twice as tall). A
-/// wedge is that box cut along a diagonal: its slope rises from the bottom front (-Z) edge to the
-/// top back (+Z) edge.
+/// up), a flat 1x1 plane in X-Z facing +Y, a capsule 1 wide and 2 tall, and a wedge: the box cut
+/// along a diagonal, its slope rising from the bottom front (-Z) edge to the top back (+Z) edge.
 /// </summary>
 public enum Shape { Box, Sphere, Cylinder, Capsule, Plane, Cone, Wedge }
 

@@ -3,6 +3,7 @@ using Checkpoint.Game.Content.Checkpoint;
 using Checkpoint.Game.Content.Common;
 using Checkpoint.Game.Presentation;
 using Checkpoint.Platform.Render;
+using Checkpoint.Tests.Kits;
 using Checkpoint.Tests.Level;
 
 namespace Checkpoint.Tests.Content;
@@ -103,10 +104,7 @@ public class LevelLampsTests
         g.Step();
         var ceilings = g.Engine.FindComponents<ShapeRenderer>(includeInactive: true).Where(s => s.Name == "Ceiling" && s.Object.Parent!.Name == room).ToList();
         var ceiling = Assert.Single(ceilings);
-        var m = ceiling.WorldMatrix;
-        var low = Vector3.Transform(new Vector3(-0.5f, -0.5f, -0.5f), m);
-        var high = Vector3.Transform(new Vector3(0.5f, 0.5f, 0.5f), m);
-        var (min, max) = (Vector3.Min(low, high), Vector3.Max(low, high));
+        var (min, max) = DrawnShapes.Bounds(ceiling);
         // The room's own lamps: switched on (their object may wait for its cut-scene), under this ceiling.
         var lamps = ceiling.Object.Parent!.GetComponentsInChildren<Light>(includeInactive: true)
             .Where(l => l.Enabled && l.IsLocal && l.Position.Y < min.Y && l.Position.X > min.X && l.Position.X < max.X

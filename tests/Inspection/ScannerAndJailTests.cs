@@ -7,6 +7,7 @@ using Checkpoint.Platform.Animation;
 using Checkpoint.Platform.Kits.Walking;
 using Checkpoint.Platform.Render;
 using Checkpoint.Platform.Ui;
+using Checkpoint.Tests.Kits;
 
 namespace Checkpoint.Tests.Inspection;
 
@@ -126,25 +127,6 @@ public class ScannerAndJailTests
         Eases(GlassColours(c, glass[0], 40), red, green);
     }
 
-    /// <summary>A shape's box in <paramref name="frame"/>'s local space: (min, max) corners.</summary>
-    private static (System.Numerics.Vector3 Min, System.Numerics.Vector3 Max) BoxIn(ShapeRenderer shape, Checkpoint.Platform.Core.SceneObject frame)
-    {
-        System.Numerics.Matrix4x4.Invert(frame.Transform.LocalToWorld, out var toFrame);
-        var m = shape.WorldMatrix * toFrame;
-        float tall = shape.Shape == Shape.Capsule ? 1f : 0.5f;
-        var min = new System.Numerics.Vector3(float.MaxValue);
-        var max = new System.Numerics.Vector3(float.MinValue);
-        foreach (var x in new[] { -0.5f, 0.5f })
-            foreach (var y in new[] { -tall, tall })
-                foreach (var z in new[] { -0.5f, 0.5f })
-                {
-                    var p = System.Numerics.Vector3.Transform(new System.Numerics.Vector3(x, y, z), m);
-                    min = System.Numerics.Vector3.Min(min, p);
-                    max = System.Numerics.Vector3.Max(max, p);
-                }
-        return (min, max);
-    }
-
     [Fact]
     public void The_weapon_the_scanner_shows_stands_clear_in_front_of_every_drivers_middle_whatever_his_build()
     {
@@ -153,16 +135,19 @@ public class ScannerAndJailTests
         {
             var weapon = driver!.GetChild(0);
             Assert.Equal("Weapon", weapon.Name);
-            var parts = weapon.GetComponentsInChildren<ShapeRenderer>(includeInactive: true).Select(r => BoxIn(r, driver)).ToArray();
+            var parts = weapon.GetComponentsInChildren<ShapeRenderer>(includeInactive: true).Select(r => DrawnShapes.Bounds(r, driver)).ToArray();
             float back = parts.Max(p => p.Max.Z), low = parts.Min(p => p.Min.Y), high = parts.Max(p => p.Max.Y);
             // The figure faces -Z: the weapon's back must be ahead of the front of whatever body part it sits beside.
+            int beside = 0;
             foreach (var body in driver.GetComponentsInChildren<ShapeRenderer>(includeInactive: true)
                          .Where(r => r.Object.Name is "Pelvis" or "Belt" or "Torso"))
             {
-                var (min, max) = BoxIn(body, driver);
+                var (min, max) = DrawnShapes.Bounds(body, driver);
                 if (max.Y < low || min.Y > high) continue;
+                beside++;
                 Assert.True(back < min.Z, $"{driver.Name}: the weapon reaches back to {back:0.000}, into the {body.Object.Name} (front at {min.Z:0.000})");
             }
+            Assert.True(beside > 0, $"{driver.Name}: no part of the body found beside the weapon to check it against");
         }
     }
 

@@ -52,11 +52,33 @@ public static class DrawnShapes
             if (!Matrix4x4.Invert(r.WorldMatrix, out var inv)) continue;
             var a = Vector3.Transform(from, inv);
             var b = Vector3.Transform(to, inv);
-            var half = r.Shape == Shape.Capsule ? new Vector3(0.5f, 1f, 0.5f) : new Vector3(0.5f);
+            var half = UnitHalf(r);
             if (MathF.Abs(b.X) <= half.X && MathF.Abs(b.Y) <= half.Y && MathF.Abs(b.Z) <= half.Z) continue;
             if (SegmentMeetsBox(a, b, half)) return r.Object.Path;
         }
         return null;
+    }
+
+    /// <summary>Half the box a shape fills in its own unit space (a capsule is twice as tall as it is wide).</summary>
+    public static Vector3 UnitHalf(ShapeRenderer r) => r.Shape == Shape.Capsule ? new Vector3(0.5f, 1f, 0.5f) : new Vector3(0.5f);
+
+    /// <summary>The box round a shape, in the world or, given <paramref name="frame"/>, in that object's own space: its lowest and highest corners.</summary>
+    public static (Vector3 Min, Vector3 Max) Bounds(ShapeRenderer shape, SceneObject? frame = null)
+    {
+        var m = shape.WorldMatrix;
+        if (frame != null && Matrix4x4.Invert(frame.Transform.LocalToWorld, out var toFrame)) m *= toFrame;
+        var half = UnitHalf(shape);
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var x in new[] { -1f, 1f })
+            foreach (var y in new[] { -1f, 1f })
+                foreach (var z in new[] { -1f, 1f })
+                {
+                    var p = Vector3.Transform(new Vector3(x, y, z) * half, m);
+                    min = Vector3.Min(min, p);
+                    max = Vector3.Max(max, p);
+                }
+        return (min, max);
     }
 
     private static bool SegmentMeetsBox(Vector3 a, Vector3 b, Vector3 half)

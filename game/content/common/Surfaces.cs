@@ -50,7 +50,6 @@ public static class Surfaces
     /// <summary>Two octaves of <see cref="TileNoise"/>: soft patches with some detail.</summary>
     private static float Patches(float u, float v, int cells, int seed) => TileNoise(u, v, cells, seed) * 0.65f + TileNoise(u, v, cells * 2, seed + 7) * 0.35f;
 
-    /// <summary>A soft round glow: white, fading from the middle to nothing at the rim (tinted by the shape's colour).</summary>
     /// <summary>
     /// Tinted glass, laid over a pane once: the sky's sheen brighter toward its top and two
     /// slanting streaks of reflection, the streaks nearly opaque, the rest see-through.
@@ -124,6 +123,7 @@ public static class Surfaces
         return t * t * (3f - 2f * t);
     }
 
+    /// <summary>A soft round glow: white, fading from the middle to nothing at the rim (tinted by the shape's colour).</summary>
     public static Picture Glow() => Paint("glow", 64, 64, (x, y, u, v) =>
     {
         float r = MathF.Min(1f, 2f * MathF.Sqrt((u - 0.5f) * (u - 0.5f) + (v - 0.5f) * (v - 0.5f)));

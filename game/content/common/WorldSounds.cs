@@ -20,7 +20,7 @@ public static class WorldSounds
 {
     public static void Add(SceneObject levels, GamePlayManager gpm)
     {
-        // One walk over the levels' objects finds all three kinds (the levels are large).
+        // One walk over the levels' objects finds every kind wanted (the levels are large).
         var walkers = new List<WalkingPlayer>();
         var cars = new List<CarController>();
         var zones = new List<HitZone>();
@@ -31,13 +31,7 @@ public static class WorldSounds
         var cutScenes = (gpm.JailCutScene0 ?? gpm.TeroristAttackCutScene)?.Parent;
         if (cutScenes != null) Collect(cutScenes, new(), new(), new(), new(), people);
         foreach (var person in people) PersonSteps(person);
-        foreach (var walker in walkers)
-        {
-            var steps = walker.Object.AddComponent<Footsteps>();
-            steps.Source = Sounds.Source(walker.Object, "FootstepSound", Sounds.Footsteps[0]);
-            steps.Steps = Sounds.Footsteps;
-            steps.Stride = 0.8f;
-        }
+        foreach (var walker in walkers) StepsOn(walker.Object).Stride = 0.8f;
         foreach (var car in cars)
         {
             var engine = car.Object.AddComponent<EngineSound>();
@@ -74,9 +68,7 @@ public static class WorldSounds
     /// <summary>Footsteps on a person's figure: a step every half cycle of its walk or run.</summary>
     public static Footsteps PersonSteps(Stride figure)
     {
-        var steps = figure.Object.AddComponent<Footsteps>();
-        steps.Source = Sounds.Source(figure.Object, "FootstepSound", Sounds.Footsteps[0]);
-        steps.Steps = Sounds.Footsteps;
+        var steps = StepsOn(figure.Object);
         steps.Gait = figure.Animator;
         steps.Stride = figure.WalkMetres / 2f;
         steps.RunStride = figure.RunMetres / 2f;
@@ -84,6 +76,15 @@ public static class WorldSounds
         steps.RunVolume = PersonRunVolume;
         steps.FullWithin = PersonFullWithin;
         steps.SilentBeyond = PersonSilentBeyond;
+        return steps;
+    }
+
+    /// <summary>Footsteps on <paramref name="o"/>, with their own voice and the game's four steps in turn.</summary>
+    private static Footsteps StepsOn(SceneObject o)
+    {
+        var steps = o.AddComponent<Footsteps>();
+        steps.Source = Sounds.Source(o, "FootstepSound", Sounds.Footsteps[0]);
+        steps.Steps = Sounds.Footsteps;
         return steps;
     }
 

@@ -7,9 +7,9 @@ namespace Checkpoint.Platform.Kits.Effects;
 
 /// <summary>
 /// A blast: a fireball, a flash (glow and a point light lighting the scene around it for a
-/// moment), burning bits and dark debris thrown up, a smoke column that
-/// rises, spreads and thins out over about ten seconds, and a scorch mark left on the ground
-/// under it. Build it with <see cref="Build"/> where the blast will be (it shows nothing until
+/// moment), burning bits and dark debris thrown up, a smoke column that rises, spreads and thins
+/// out over about fifteen seconds (sent up for eight, each puff living four to seven), and a scorch
+/// mark left on the ground under it. Build it with <see cref="Build"/> where the blast will be (it shows nothing until
 /// <see cref="Detonate"/>); keep it under an object that stays active while its smoke clears.
 /// </summary>
 public sealed class Explosion : Component
