@@ -204,7 +204,7 @@ public static unsafe class BareRaylib
         {
             var (kind, detail, transform, color, emissive, picture, wetness, bounds) = list[i];
             // The see-through shapes come last: the sky goes in before them, as in the game.
-            if (!skyDrawn && color.A < 255 && scene.Sky != null) { _sky!.Draw(scene.Sky, _meshes!.Cube, scene.Eye, scene.Near, scene.Far); skyDrawn = true; }
+            if (!skyDrawn && color.A < 255 && scene.Sky != null) { _sky!.Draw(scene.Sky, _meshes!.Cube, scene.Eye, scene.Near, scene.Far, default); skyDrawn = true; }
             var program = _programs.For(picture != null, emissive, wetness, new Vector3(bounds.X, bounds.Y, bounds.Z), bounds.W);
             program.SetShape(emissive, kind == MeshKind.Plane, wetness);
             program.Material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
@@ -213,7 +213,7 @@ public static unsafe class BareRaylib
             Raylib.DrawMesh(MeshOf(kind, detail), program.Material, transform);
             if (kind == MeshKind.Plane) Rlgl.EnableBackfaceCulling();
         }
-        if (!skyDrawn && scene.Sky != null) _sky!.Draw(scene.Sky, _meshes!.Cube, scene.Eye, scene.Near, scene.Far);
+        if (!skyDrawn && scene.Sky != null) _sky!.Draw(scene.Sky, _meshes!.Cube, scene.Eye, scene.Near, scene.Far, default);
         Raylib.EndMode3D();
         long sceneDrawn = Stopwatch.GetTimestamp();
         foreach (var (rect, color, roundness, segments, outline, outlineColor) in scene.Rectangles)

@@ -16,7 +16,7 @@ internal sealed unsafe class LitProgram : IDisposable
     public Material Material;
     private readonly int _toLight, _lightColor, _ambient, _viewPos, _emissive, _twoSided, _fogColor, _fogDensity, _repeats;
     private readonly int _groundAmbient, _fogGlowColor, _fogGlowDir, _shadowMatrix, _shadowNormalOffset, _shadowTexel;
-    private readonly int _wetness, _localPos, _localColor, _localDir;
+    private readonly int _wetness, _localPos, _localColor, _localDir, _viewShade;
     private readonly Vector4[] _pos, _color, _dir;
     private readonly int[] _nearSet;
     private bool _nearValid;
@@ -54,6 +54,7 @@ internal sealed unsafe class LitProgram : IDisposable
         _localColor = Raylib.GetShaderLocation(Shader, "localColor");
         _localDir = Raylib.GetShaderLocation(Shader, "localDir");
         _repeats = Raylib.GetShaderLocation(Shader, "repeats");
+        _viewShade = Raylib.GetShaderLocation(Shader, "viewShade");
         SetRepeats(stackalloc Vector2[] { Vector2.One, Vector2.One, Vector2.One }, force: true);
         if (!shadowed) return;
         _shadowMatrix = Raylib.GetShaderLocation(Shader, "shadowMatrix");
@@ -104,6 +105,9 @@ internal sealed unsafe class LitProgram : IDisposable
 
     /// <summary>The light from the ground, onto faces turned down (the frame's <see cref="SetScene"/> gives the sky's).</summary>
     public void SetGroundAmbient(PColor ground) => SetVec3(_groundAmbient, ground);
+
+    /// <summary>The panels lying over the whole view, blended into every colour the program puts out (see <see cref="ViewShade"/>).</summary>
+    public void SetShade(Vector4 shade) => Raylib.SetShaderValue(Shader, _viewShade, shade, ShaderUniformDataType.Vec4);
 
     /// <summary>The glow the fog takes on towards the sun (black for none), as the sky has it.</summary>
     public void SetFogGlow(PColor glow, Vector3 towardsSun)

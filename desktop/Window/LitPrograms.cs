@@ -31,6 +31,7 @@ internal sealed class LitPrograms : IDisposable
     private uint _shadowTexture;
     private Matrix4x4 _shadowLookup;
     private float _metresPerTexel, _texel, _depthBias;
+    private Vector4 _shade;
 
     public LitPrograms()
     {
@@ -47,10 +48,11 @@ internal sealed class LitPrograms : IDisposable
     /// <summary>Whether the shadowed plain variants compiled.</summary>
     public bool ShadowedReady => Get(false, true, 0, false).Ready && Get(true, true, 0, false).Ready;
 
-    /// <summary>The frame's sun, ambient light from sky and ground, eye, fog and its glow, and lamps, for every variant.</summary>
+    /// <summary>The frame's sun, ambient light from sky and ground, eye, fog and its glow, lamps and the view's shade (<see cref="ViewShade.Uniform"/>), for every variant.</summary>
     public void SetScene(Vector3 toLight, PColor light, PColor ambient, PColor ground, Vector3 eye, PColor fog, float fogDensity,
-        PColor glow, Vector3 glowDir, LocalLights lamps)
+        PColor glow, Vector3 glowDir, LocalLights lamps, Vector4 shade = default)
     {
+        _shade = shade;
         _lights = lamps;
         (_toLight, _light, _ambient, _ground, _eye, _fog, _fogDensity, _glow, _glowDir) = (toLight, light, ambient, ground, eye, fog, fogDensity, glow, glowDir);
         _sceneSet = true;
@@ -92,6 +94,7 @@ internal sealed class LitPrograms : IDisposable
         p.SetScene(_toLight, _light, _ambient, _eye, _fog, _fogDensity);
         p.SetGroundAmbient(_ground);
         p.SetFogGlow(_glow, _glowDir);
+        p.SetShade(_shade);
     }
 
     /// <summary>

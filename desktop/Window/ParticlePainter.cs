@@ -26,7 +26,7 @@ internal sealed unsafe class ParticlePainter : IDisposable
     /// <summary>Particles drawn at the last frame.</summary>
     public int LastCount { get; private set; }
 
-    public void Draw(Rendering rendering, Camera camera)
+    public void Draw(Rendering rendering, Camera camera, in ViewShade shade)
     {
         var emitters = rendering.Emitters;
         LastCount = 0;
@@ -45,16 +45,16 @@ internal sealed unsafe class ParticlePainter : IDisposable
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginBlendMode(BlendMode.Alpha);
-        LastCount += DrawPass(emitters, ParticleBlend.Smoke, eye, right, up, forward, grow);
+        LastCount += DrawPass(emitters, ParticleBlend.Smoke, eye, right, up, forward, grow, shade);
         Raylib.EndBlendMode();
         Raylib.BeginBlendMode(BlendMode.Additive);
-        LastCount += DrawPass(emitters, ParticleBlend.Glow, eye, right, up, forward, grow);
+        LastCount += DrawPass(emitters, ParticleBlend.Glow, eye, right, up, forward, grow, shade);
         Raylib.EndBlendMode();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }
 
-    private int DrawPass(IReadOnlyList<ParticleEmitter> emitters, ParticleBlend blend, Vector3 eye, Vector3 right, Vector3 up, Vector3 forward, float grow)
+    private int DrawPass(IReadOnlyList<ParticleEmitter> emitters, ParticleBlend blend, Vector3 eye, Vector3 right, Vector3 up, Vector3 forward, float grow, in ViewShade shade)
     {
         int drawn = 0, inBatch = QuadsPerBatch;
         for (int e = 0; e < emitters.Count; e++)
@@ -68,6 +68,8 @@ internal sealed unsafe class ParticlePainter : IDisposable
                 ref readonly var p = ref live[i];
                 var c = emitter.ColorOf(p);
                 if (c.A <= 0.004f) continue;
+                // Under a shade over the view: smoke blends to it like any colour, a glow adds only its share.
+                if (!shade.IsNone) c = blend == ParticleBlend.Glow ? shade.Added(c) : shade.Apply(c);
                 float depth = Vector3.Dot(p.Position - eye, forward);
                 float half = MathF.Min(0.5f * emitter.SizeOf(p), depth * grow);
                 if (half <= 0) continue;

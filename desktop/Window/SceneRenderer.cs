@@ -70,13 +70,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _prepared = true;
     }
 
-    /// <summary>Clears the target and draws the scene as the active camera sees it on a view of <paramref name="width"/> by <paramref name="height"/>.</summary>
-    public void Draw(Rendering rendering, int width, int height)
+    /// <summary>
+    /// Clears the target and draws the scene as the active camera sees it on a view of
+    /// <paramref name="width"/> by <paramref name="height"/>, under <paramref name="shade"/> (the
+    /// plain panels lying over the whole view, blended in by the view's own programs).
+    /// </summary>
+    public void Draw(Rendering rendering, int width, int height, in ViewShade shade = default)
     {
         var camera = rendering.ActiveCamera;
         if (camera == null)
         {
-            Raylib.ClearBackground(new RColor(24, 26, 30, 255));
+            Raylib.ClearBackground(ToRl(shade.Apply(new PColor(24 / 255f, 26 / 255f, 30 / 255f))));
             LastDrawCount = LastDrawCalls = 0;
             return;
         }
@@ -88,7 +92,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawShadows(rendering, width, height);
         }
         _prepared = false;
-        Raylib.ClearBackground(ToRl(sky?.HorizonColor ?? camera.ClearColor));
+        Raylib.ClearBackground(ToRl(shade.Apply(sky?.HorizonColor ?? camera.ClearColor)));
         float aspect = height > 0 ? width / (float)height : 1f;
         LastDrawCount = rendering.Gather(camera, aspect);
 
@@ -100,7 +104,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         double top = near * Math.Tan(camera.FieldOfView * Math.PI / 360.0), right = top * aspect;
         Rlgl.SetMatrixProjection(Raymath.MatrixFrustum(-right, right, -top, top, near, far));
 
-        SetLighting(rendering, sky, eye);
+        SetLighting(rendering, sky, eye, shade);
         SetDetail(camera, height);
         _items.Clear();
         var opaque = rendering.VisibleOpaque;
@@ -122,11 +126,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (item.Shape != null) DrawShape(item.Shape);
             else DrawBatch(item.Batch!, item.Matrix, item.Radius);
         }
-        if (sky != null) _sky.Draw(sky, _meshes.Cube, eye, (float)near, (float)far);
+        if (sky != null) _sky.Draw(sky, _meshes.Cube, eye, (float)near, (float)far, shade);
         Rlgl.EnableColorBlend();
         var clear = rendering.VisibleTransparent;
         for (int i = 0; i < clear.Count; i++) DrawShape(clear[i]);
-        _particles.Draw(rendering, camera);
+        _particles.Draw(rendering, camera, shade);
         Raylib.EndMode3D();
         LastDrawCalls = _items.Count + clear.Count;
     }
@@ -170,7 +174,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int j = 0; j < b.Meshes.Count; j++) DrawMesh(b.Meshes[j], world);
     }
 
-    private void SetLighting(Rendering rendering, SkyMaterial? sky, Vector3 eye)
+    private void SetLighting(Rendering rendering, SkyMaterial? sky, Vector3 eye, in ViewShade shade)
     {
         var light = rendering.MainLight;
         var dir = light?.Direction ?? new Vector3(0, -1, 0);
@@ -191,7 +195,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             glowDir = SkyPainter.SunInWorld(sky);
         }
         _local.Fill(rendering);
-        _programs.SetScene(toLight, lc, ambient, ground, eye, fogColor, fog, glow, glowDir, _local);
+        _programs.SetScene(toLight, lc, ambient, ground, eye, fogColor, fog, glow, glowDir, _local, shade.Uniform);
     }
 
     /// <summary>

@@ -134,6 +134,8 @@ internal static class Shaders
         uniform float fogDensity;
         uniform vec3 fogGlowColor;
         uniform vec3 fogGlowDir;
+        // The colour added by panels lying over the whole view, and their cover (zero: none).
+        uniform vec4 viewShade;
         out vec4 finalColor;
         #ifdef SHADOWS
         in vec3 fragShadow;
@@ -274,7 +276,9 @@ internal static class Shaders
             g *= g; g *= g; g *= g;
             vec3 fogCol = fogColor + fogGlowColor * (g * g * g);
             col = mix(col, fogCol, clamp(fog, 0.0, 1.0));
-            finalColor = vec4(col, base.a);
+            // A plain panel lying over the whole view (the menu's shade) is blended in here, for free,
+            // over the colour as the window would have kept it (no brighter than white).
+            finalColor = vec4(clamp(col, 0.0, 1.0) * (1.0 - viewShade.a) + viewShade.rgb, base.a);
         }
         """;
 
@@ -363,6 +367,7 @@ internal static class Shaders
         uniform vec3 sunColor;
         uniform vec3 sunDir;
         uniform float exposure;
+        uniform vec4 viewShade;
         out vec4 finalColor;
         void main()
         {
@@ -377,7 +382,7 @@ internal static class Shaders
                 col = mix(horizonColor, groundColor, clamp(-d.y / len * 8.0, 0.0, 1.0));
                 if (sd > 0.0) col += sunColor * (pow(sd, 48.0) * 0.35);
             }
-            finalColor = vec4(col * exposure, 1.0);
+            finalColor = vec4(clamp(col * exposure, 0.0, 1.0) * (1.0 - viewShade.a) + viewShade.rgb, 1.0);
         }
         """;
 }

@@ -17,7 +17,7 @@ internal sealed unsafe class SkyPainter : IDisposable
     private RenderTexture2D _panorama;
     private Material _material;
     private (SkyMaterial Sky, PColor Top, PColor Horizon, float Clouds, PColor Sun, float Elevation, float SunCos)? _baked;
-    private readonly int _locHorizon, _locGround, _locSun, _locTurn, _locSunDir, _locExposure;
+    private readonly int _locHorizon, _locGround, _locSun, _locTurn, _locSunDir, _locExposure, _locShade;
     private readonly int _locBakeSize, _locBakeTop, _locBakeHorizon, _locBakeClouds, _locBakeSun, _locBakeSunDir, _locBakeSunCos;
 
     public SkyPainter()
@@ -32,6 +32,7 @@ internal sealed unsafe class SkyPainter : IDisposable
         _locTurn = Raylib.GetShaderLocation(_sky, "turn");
         _locSunDir = Raylib.GetShaderLocation(_sky, "sunDir");
         _locExposure = Raylib.GetShaderLocation(_sky, "exposure");
+        _locShade = Raylib.GetShaderLocation(_sky, "viewShade");
         _locBakeSize = Raylib.GetShaderLocation(_bake, "size");
         _locBakeTop = Raylib.GetShaderLocation(_bake, "topColor");
         _locBakeHorizon = Raylib.GetShaderLocation(_bake, "horizonColor");
@@ -83,9 +84,10 @@ internal sealed unsafe class SkyPainter : IDisposable
     /// Nothing is painted when the sky's programs did not compile (the view's clear colour shows):
     /// drawing the box with the window library's stand-in program crashed the renderer.
     /// </summary>
-    public void Draw(SkyMaterial sky, Mesh cube, Vector3 eye, float near, float far)
+    public void Draw(SkyMaterial sky, Mesh cube, Vector3 eye, float near, float far, in ViewShade shade)
     {
         if (!Ready) return;
+        Raylib.SetShaderValue(_sky, _locShade, shade.Uniform, ShaderUniformDataType.Vec4);
         float turn = sky.RotationDegrees * MathF.PI / 180f;
         SetVec3(_sky, _locHorizon, sky.HorizonColor);
         SetVec3(_sky, _locGround, sky.GroundColor);

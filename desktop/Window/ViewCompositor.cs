@@ -91,11 +91,20 @@ internal sealed unsafe class ViewCompositor : IDisposable
             _stillWidth = width;
             _stillHeight = height;
         }
+        // Plain full-screen panels lying straight on a live view (the menu's shade) are blended in
+        // by the view's own programs instead of being painted over every pixel again.
+        var shade = default(ViewShade);
+        if (cover == ViewCoverKind.None)
+        {
+            var list = ui.BuildDrawList();
+            PanelsDrawn = ViewCover.PanelsOnTheView(list, width, height);
+            shade = ViewShade.Of(list, PanelsDrawn);
+        }
         if (cover == ViewCoverKind.None && w == width && h == height)
         {
             // Straight to the window: the picture of a still or a smaller scale is not needed now.
             Release();
-            _scene.Draw(rendering, width, height);
+            _scene.Draw(rendering, width, height, shade);
             LastDrawCount = _scene.LastDrawCount;
             LastDrawCalls = _scene.LastDrawCalls;
             return true;
@@ -103,8 +112,7 @@ internal sealed unsafe class ViewCompositor : IDisposable
         _scene.Prepare(rendering);
         EnsureTarget(w, h);
         Raylib.BeginTextureMode(_target);
-        _scene.Draw(rendering, w, h);
-        if (cover == ViewCoverKind.None) LayPanelsOnTheView(ui.BuildDrawList(), width, height, w, h);
+        _scene.Draw(rendering, w, h, shade);
         Raylib.EndTextureMode();
         LastDrawCount = _scene.LastDrawCount;
         LastDrawCalls = _scene.LastDrawCalls;
@@ -123,26 +131,10 @@ internal sealed unsafe class ViewCompositor : IDisposable
     }
 
     /// <summary>
-    /// How many pieces at the bottom of the interface <see cref="Draw"/> laid over the view itself
-    /// (the interface's drawing starts after them).
+    /// How many pieces at the bottom of the interface <see cref="Draw"/> blended into the view
+    /// itself (see <see cref="ViewShade"/>; the interface's drawing starts after them).
     /// </summary>
     public int PanelsDrawn { get; private set; }
-
-    /// <summary>
-    /// A full-screen plain panel lying straight on a view drawn smaller than the window (the
-    /// menu's shade) is drawn over the small picture before it is stretched: the same look, for
-    /// the view's pixels instead of the window's.
-    /// </summary>
-    private void LayPanelsOnTheView(IReadOnlyList<Component> list, int width, int height, int w, int h)
-    {
-        int n = ViewCover.PanelsOnTheView(list, width, height);
-        for (int i = 0; i < n; i++)
-        {
-            var colour = SceneRenderer.ToRl(((Image)list[i]).Color);
-            if (colour.A > 0) Raylib.DrawRectangle(0, 0, w, h, colour);
-        }
-        PanelsDrawn = n;
-    }
 
     /// <summary>Ends a frame <see cref="Draw"/> began: a frame drawn to be kept goes on screen.</summary>
     public void FinishInterface(int width, int height)
