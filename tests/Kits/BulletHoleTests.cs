@@ -119,12 +119,12 @@ public class BulletHoleTests
     }
 
     [Theory]
-    [InlineData(Target.PlainWall, true, true)]
-    [InlineData(Target.MetalWall, true, true)]
-    [InlineData(Target.Person, false, true)]
-    [InlineData(Target.Nothing, false, false)]
-    [InlineData(Target.GroundBelow, false, true)]
-    public void The_players_bullet_marks_solids_but_not_people_and_throws_dust_off_the_ground_it_comes_down_on(Target target, bool mark, bool struck)
+    [InlineData(ShotTarget.PlainWall, true, true)]
+    [InlineData(ShotTarget.MetalWall, true, true)]
+    [InlineData(ShotTarget.Person, false, true)]
+    [InlineData(ShotTarget.Nothing, false, false)]
+    [InlineData(ShotTarget.GroundBelow, false, true)]
+    public void The_players_bullet_marks_solids_but_not_people_and_throws_dust_off_the_ground_it_comes_down_on(ShotTarget target, bool mark, bool struck)
     {
         var range = ShootingRange.Facing(target);
         var (w, player) = (range.World, range.Player);
@@ -136,7 +136,7 @@ public class BulletHoleTests
         Assert.Equal(1, player.ShotCount);
         Assert.Equal(mark ? 1 : 0, fx.Holes!.Showing);
         Assert.Equal(struck ? 1 : 0, seen.Count);
-        if (target == Target.GroundBelow)
+        if (target == ShotTarget.GroundBelow)
         {
             Assert.True(player.LookDirection.Y < -0.3f);
             var (p, k) = seen[0];
@@ -144,6 +144,6 @@ public class BulletHoleTests
             Assert.Equal(fx.GroundHeight, p.Y, 3);
             Assert.True(fx.Dust!.LiveCount > 0 && fx.Dust.Live.ToArray().All(d => d.Position.Y < 0.6f && d.Position.Z < -1f));
         }
-        if (target == Target.MetalWall) Assert.Equal(ImpactKind.Metal, seen[0].Kind);
+        if (target == ShotTarget.MetalWall) Assert.Equal(ImpactKind.Metal, seen[0].Kind);
     }
 }

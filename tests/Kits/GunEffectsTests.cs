@@ -11,11 +11,11 @@ namespace Checkpoint.Tests.Kits;
 public class GunEffectsTests
 {
     [Theory]
-    [InlineData(Target.PlainWall, false, true)]
-    [InlineData(Target.MetalWall, true, true)]
-    [InlineData(Target.Person, false, true)]
-    [InlineData(Target.Nothing, false, false)]
-    public void A_shot_flashes_at_the_muzzle_and_its_bullet_throws_what_the_struck_thing_is_made_of(Target target, bool sparks, bool dust)
+    [InlineData(ShotTarget.PlainWall, false, true)]
+    [InlineData(ShotTarget.MetalWall, true, true)]
+    [InlineData(ShotTarget.Person, false, true)]
+    [InlineData(ShotTarget.Nothing, false, false)]
+    public void A_shot_flashes_at_the_muzzle_and_its_bullet_throws_what_the_struck_thing_is_made_of(ShotTarget target, bool sparks, bool dust)
     {
         var range = ShootingRange.Facing(target);
         var (w, player) = (range.World, range.Player);

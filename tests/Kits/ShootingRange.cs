@@ -9,7 +9,7 @@ using Checkpoint.Tests.Engine;
 namespace Checkpoint.Tests.Kits;
 
 /// <summary>What the officer's shot is aimed at: a wall, a metal wall, a person, the open sky, or the ground a few metres ahead.</summary>
-public enum Target { PlainWall, MetalWall, Person, Nothing, GroundBelow }
+public enum ShotTarget { PlainWall, MetalWall, Person, Nothing, GroundBelow }
 
 /// <summary>A shooting player at the origin looking along -Z, and targets placed in front of it.</summary>
 internal sealed class ShootingRange
@@ -29,17 +29,17 @@ internal sealed class ShootingRange
     }
 
     /// <summary>A range with one <paramref name="target"/> at <see cref="TargetAt"/>, or the player looking at the sky or down at the ground.</summary>
-    public static ShootingRange Facing(Target target)
+    public static ShootingRange Facing(ShotTarget target)
     {
         var r = new ShootingRange();
-        if (target == Target.Person) r.Zone("Struck", TargetAt);
-        else if (target is Target.PlainWall or Target.MetalWall)
+        if (target == ShotTarget.Person) r.Zone("Struck", TargetAt);
+        else if (target is ShotTarget.PlainWall or ShotTarget.MetalWall)
         {
             var wall = r.Wall(TargetAt);
-            if (target == Target.MetalWall) wall.AddComponent<ImpactSurface>();
+            if (target == ShotTarget.MetalWall) wall.AddComponent<ImpactSurface>();
         }
         // A little up, so the shot comes down nowhere near; or down at the ground a few metres ahead.
-        else if (target == Target.Nothing) r.Player.Head!.LocalEulerAngles = new Vector3(10, 0, 0);
+        else if (target == ShotTarget.Nothing) r.Player.Head!.LocalEulerAngles = new Vector3(10, 0, 0);
         else r.Player.Head!.LocalEulerAngles = new Vector3(-25, 0, 0);
         return r;
     }
