@@ -52,15 +52,9 @@ public sealed class LightFlash : Component
     public static LightFlash At(SceneObject? parent, Vector3 worldPosition, Color color, float intensity = 4f, float range = 8f, float seconds = 0.12f)
     {
         var o = new SceneObject("LightFlash", parent);
-        o.Transform.Position = worldPosition;
-        var light = o.AddComponent<Light>();
-        light.Kind = LightKind.Point;
-        light.Color = color;
-        light.Range = range;
-        light.Intensity = intensity;
+        o.AddComponent<Light>().Kind = LightKind.Point;
         var flash = o.AddComponent<LightFlash>();
-        flash.Peak = intensity;
-        flash.Seconds = seconds;
+        flash.Flare(worldPosition, color, intensity, range, seconds);
         return flash;
     }
 
