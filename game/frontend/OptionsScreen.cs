@@ -106,18 +106,31 @@ public sealed class OptionsScreen : Component
         {
             double left = _revertAt - Time.RealTime;
             if (left <= 0) RevertDisplaySettings();
-            else if (KeepCountdown != null) KeepCountdown.Value = $"Going back to the previous settings in {Math.Ceiling(left):0} s";
+            else if (KeepCountdown != null && (int)Math.Ceiling(left) != _countdownShown)
+            {
+                _countdownShown = (int)Math.Ceiling(left);
+                KeepCountdown.Value = $"Going back to the previous settings in {_countdownShown} s";
+            }
         }
         if (_back.Held(input) && (input.WasPressed(Key.Escape) || input.WasPressed(input.Bindings.Of(GameAction.Back).Pad)))
         {
             if (_beforeDisplay != null) RevertDisplaySettings();
             else Close();
         }
-        Refresh();
+        // The values shown follow the options and the window's size (the automatic 3D resolution
+        // does): worked out again only when one of them changed, as each one makes a new text.
+        if (!ReferenceEquals(Engine.Options.Current, _shownFor) || Engine.Device.ScreenWidth != _shownWidth || Engine.Device.ScreenHeight != _shownHeight)
+            Refresh();
     }
+
+    private PlayerOptions? _shownFor;
+    private int _shownWidth, _shownHeight, _countdownShown = -1;
 
     private void Refresh()
     {
+        _shownFor = Engine.Options.Current;
+        _shownWidth = Engine.Device.ScreenWidth;
+        _shownHeight = Engine.Device.ScreenHeight;
         foreach (var (label, value) in _values) label.Value = value();
     }
 
@@ -150,6 +163,7 @@ public sealed class OptionsScreen : Component
     public void KeepDisplaySettings()
     {
         _beforeDisplay = null;
+        _countdownShown = -1;
         KeepDisplay?.SetActive(false);
     }
 
@@ -157,6 +171,7 @@ public sealed class OptionsScreen : Component
     {
         var before = _beforeDisplay;
         _beforeDisplay = null;
+        _countdownShown = -1;
         KeepDisplay?.SetActive(false);
         if (before == null) return;
         Engine.Options.Change(o =>
