@@ -51,8 +51,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
-    /// <summary>Whether every program compiled (the log says when they did not).</summary>
-    public bool ShadersReady => _programs.Ready && _sky.Ready;
+    /// <summary>Whether the lit programs compiled (shapes are drawn unlit when they did not).</summary>
+    public bool LightingReady => _programs.Ready;
+    /// <summary>Whether the sky's programs compiled (the sky is left unpainted when they did not).</summary>
+    public bool SkyReady => _sky.Ready;
 
     /// <summary>Whether the sun's shadows can be drawn here (their programs compiled and the map could be made).</summary>
     public bool ShadowsReady => _shadow.Ready && _programs.ShadowedReady;

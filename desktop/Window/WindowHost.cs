@@ -157,7 +157,8 @@ public sealed unsafe class WindowHost : IFrameDriver
         engine.Scenes.SceneLoaded += _ => Running.SceneMemory.ReturnNativeMemory();
         if (RaylibAudioOutput.TryOpen(out _audio)) engine.Audio.SetOutput(_audio!);
         else engine.Log.Info("No audio device; sound is off");
-        if (!_scene!.ShadersReady) engine.Log.Error("The lighting shaders did not compile; shapes are drawn unlit");
+        if (!_scene!.LightingReady) engine.Log.Error("The lighting shaders did not compile; shapes are drawn unlit");
+        if (!_scene.SkyReady) engine.Log.Error("The sky's shaders did not compile; the sky is not painted and the view's clear colour shows");
         else if (!_scene.ShadowsReady) engine.Log.Info("The graphics driver cannot draw the sun's shadows; they are left out");
         if (_ui!.Fonts.MissingLine is { } noFont) engine.Log.Info(noFont);
         _view = new ViewCompositor(_scene);
