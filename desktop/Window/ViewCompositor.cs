@@ -56,7 +56,8 @@ internal sealed unsafe class ViewCompositor : IDisposable
     /// </summary>
     public bool Draw(Rendering rendering, UiSystem ui, int width, int height)
     {
-        var (cover, panel) = ViewCover.Find(ui.BuildDrawList(), width, height);
+        var list = ui.BuildDrawList();
+        var (cover, panel) = ViewCover.Find(list, width, height);
         LastCover = cover;
         LastDrawCount = LastDrawCalls = 0;
         LastFrameShownAgain = false;
@@ -96,7 +97,6 @@ internal sealed unsafe class ViewCompositor : IDisposable
         var shade = default(ViewShade);
         if (cover == ViewCoverKind.None)
         {
-            var list = ui.BuildDrawList();
             PanelsDrawn = ViewCover.PanelsOnTheView(list, width, height);
             shade = ViewShade.Of(list, PanelsDrawn);
         }
