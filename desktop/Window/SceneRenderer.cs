@@ -290,6 +290,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             case Shape.Sphere: DrawMesh(_meshes.Sphere(detail), m); break;
             case Shape.Cylinder: DrawMesh(_meshes.Cylinder(detail), m); break;
             case Shape.Cone: DrawMesh(_meshes.Cone(detail), m); break;
+            case Shape.Taper: DrawMesh(_meshes.Taper(detail), m); break;
             case Shape.Capsule:
                 // The ends are half spheres with the cylinder's slices, so the seams meet.
                 DrawMesh(_meshes.Cylinder(detail), m);

@@ -31,6 +31,7 @@ public static class DrawnShapes
                 Shape.Cylinder => flat < 0.5f + round && MathF.Abs(p.Y) < 0.5f + e.Y,
                 Shape.Capsule => MathF.Abs(p.Y) < 1f + e.Y && flat < 0.5f + round,
                 Shape.Cone => MathF.Abs(p.Y) < 0.5f + e.Y && flat < 0.5f * (0.5f - p.Y) + round,
+                Shape.Taper => MathF.Abs(p.Y) < 0.5f + e.Y && flat < TaperShape.RadiusAt(Math.Clamp(p.Y, -0.5f, 0.5f)) + round,
                 _ => false,
             };
             if (inside) return r.Object.Path;
