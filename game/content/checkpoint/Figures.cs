@@ -67,7 +67,7 @@ public static partial class Figures
     private static readonly Color Sole = Color.Hex("#0F0E0D");
 
     /// <summary>Widths of the limbs at their top ends (they narrow to about two thirds at the next joint) and the joints' spacing, at height 1.</summary>
-    private const float ThighWidth = 0.2f, ShinWidth = 0.145f, UpperArmWidth = 0.125f, ForearmWidth = 0.1f;
+    private const float ThighWidth = 0.2f, ShinWidth = 0.145f, UpperArmWidth = 0.13f, ForearmWidth = 0.092f;
     public const float KneeBelowHip = 0.45f, ElbowBelowShoulder = 0.29f;
     private static readonly Color EyeWhite = Color.Hex("#F4F1EA");
     private static readonly Color Lips = Color.Hex("#9A4E43");
@@ -163,23 +163,23 @@ public static partial class Figures
         Transform Leg(string side, float x, out Transform knee)
         {
             var hip = Joint(body, "Hip" + side, new Vector3(x * w, 0.92f, 0));
-            World.Shape(hip.Object, "Thigh", Shape.Taper, new Vector3(0, -0.215f, 0), new Vector3(ThighWidth * w, 0.57f, 0.205f * w), look.Trousers);
+            World.Shape(hip.Object, "Thigh", Shape.Taper, new Vector3(0, -0.235f, 0), new Vector3(ThighWidth * w, 0.55f, 0.205f * w), look.Trousers);
             knee = Joint(hip.Object, "Knee" + side, new Vector3(0, -KneeBelowHip, 0));
             World.Shape(knee.Object, "Shin", Shape.Taper, new Vector3(0, -0.19f, 0), new Vector3(ShinWidth, 0.49f, 0.155f), look.Trousers);
             Shoe(knee.Object, new Vector3(0, -0.425f, -0.045f));
             return hip;
         }
-        var hipL = Leg("L", -0.1f, out var kneeL);
-        var hipR = Leg("R", 0.1f, out var kneeR);
+        var hipL = Leg("L", -0.095f, out var kneeL);
+        var hipR = Leg("R", 0.095f, out var kneeR);
 
         // Trunk: hips widening down from the waist, a chest narrowing down to it, the belt over the join, the neck.
-        World.Shape(body, "Pelvis", Shape.Taper, new Vector3(0, 0.97f, 0), new Vector3(0.36f * w, 0.26f, 0.22f * w), look.Trousers)
+        World.Shape(body, "Pelvis", Shape.Taper, new Vector3(0, 0.955f, 0), new Vector3(0.4f * w, 0.31f, 0.25f * w), look.Trousers)
             .Transform.LocalEulerAngles = new Vector3(0, 0, 180);
-        World.Shape(body, "Torso", Shape.Taper, new Vector3(0, 1.26f, 0), new Vector3(0.44f * w, 0.52f, 0.25f * w), top);
+        World.Shape(body, "Torso", Shape.Taper, new Vector3(0, 1.27f, 0), new Vector3(0.47f * w, 0.55f, 0.25f * w), top);
         if (look.Outfit != Outfit.Jumpsuit)
         {
-            World.Shape(body, "Belt", Shape.Cylinder, new Vector3(0, 1.03f, 0), new Vector3(0.31f * w, 0.055f, 0.2f * w), Belt);
-            World.Box(body, "Buckle", new Vector3(0, 1.03f, -0.1f * w), new Vector3(0.05f, 0.04f, 0.012f), Buckle);
+            World.Shape(body, "Belt", Shape.Cylinder, new Vector3(0, 1.03f, 0), new Vector3(0.345f * w, 0.055f, 0.2f * w), Belt);
+            World.Box(body, "Buckle", new Vector3(0, 1.03f, -0.103f * w), new Vector3(0.05f, 0.04f, 0.012f), Buckle);
         }
         Trim(body, look, w, 0f);
         World.Shape(body, "Neck", Shape.Cylinder, new Vector3(0, 1.57f, 0), new Vector3(0.11f, 0.1f, 0.11f), look.Skin);
@@ -188,9 +188,9 @@ public static partial class Figures
         Transform Arm(string side, float x, out Transform elbow)
         {
             var shoulder = Joint(body, "Shoulder" + side, new Vector3(x * (0.2f + 0.07f * w), 1.49f, 0));
-            World.Shape(shoulder.Object, "UpperArm", Shape.Taper, new Vector3(0, -0.15f, 0), new Vector3(UpperArmWidth, 0.36f, 0.13f), sleeve);
+            World.Shape(shoulder.Object, "UpperArm", Shape.Taper, new Vector3(0, -0.16f, 0), new Vector3(UpperArmWidth, 0.37f, 0.13f), sleeve);
             elbow = Joint(shoulder.Object, "Elbow" + side, new Vector3(0, -ElbowBelowShoulder, 0));
-            World.Shape(elbow.Object, "Forearm", Shape.Taper, new Vector3(0, -0.125f, 0), new Vector3(ForearmWidth, 0.33f, 0.105f),
+            World.Shape(elbow.Object, "Forearm", Shape.Taper, new Vector3(0, -0.125f, 0), new Vector3(ForearmWidth, 0.33f, 0.097f),
                 look.Outfit == Outfit.Uniform ? look.Skin : sleeve);
             Hand(elbow.Object, new Vector3(0, -0.31f, 0), look.Skin);
             return shoulder;
@@ -218,7 +218,7 @@ public static partial class Figures
         }
         var trunk = new SceneObject("Trunk", root);
         trunk.Transform.LocalEulerAngles = new Vector3(8, 0, 0);
-        World.Shape(trunk, "Torso", Shape.Taper, new Vector3(0, 0.36f, 0), new Vector3(0.44f * w, 0.52f, 0.25f * w), top);
+        World.Shape(trunk, "Torso", Shape.Taper, new Vector3(0, 0.37f, 0), new Vector3(0.47f * w, 0.55f, 0.25f * w), top);
         Trim(trunk, look, w, -0.9f);
         World.Shape(trunk, "Neck", Shape.Cylinder, new Vector3(0, 0.67f, 0), new Vector3(0.11f, 0.1f, 0.11f), look.Skin);
         foreach (var x in new[] { -1f, 1f })
@@ -226,8 +226,8 @@ public static partial class Figures
             var arm = new SceneObject(x < 0 ? "ArmL" : "ArmR", trunk);
             arm.Transform.LocalPosition = new Vector3(x * (0.2f + 0.07f * w), 0.59f, 0);
             arm.Transform.LocalEulerAngles = new Vector3(-55, 0, -x * 8);
-            World.Shape(arm, "UpperArm", Shape.Taper, new Vector3(0, -0.15f, 0), new Vector3(UpperArmWidth, 0.36f, 0.13f), sleeve);
-            World.Shape(arm, "Forearm", Shape.Taper, new Vector3(0, -0.32f, -0.1f), new Vector3(ForearmWidth, 0.33f, 0.105f),
+            World.Shape(arm, "UpperArm", Shape.Taper, new Vector3(0, -0.16f, 0), new Vector3(UpperArmWidth, 0.37f, 0.13f), sleeve);
+            World.Shape(arm, "Forearm", Shape.Taper, new Vector3(0, -0.32f, -0.1f), new Vector3(ForearmWidth, 0.33f, 0.097f),
                     look.Outfit == Outfit.Uniform ? look.Skin : sleeve)
                 .Transform.LocalEulerAngles = new Vector3(-40, 0, 0);
             Hand(arm, new Vector3(0, -0.4f, -0.27f), look.Skin).Transform.LocalEulerAngles = new Vector3(-40, 0, 0);
@@ -256,26 +256,20 @@ public static partial class Figures
     }
 
     /// <summary>
-    /// What an outfit puts on the chest, written for the standing torso (centre 1.26 m) and moved by
+    /// What an outfit puts on the chest, written for the standing torso (centre 1.27 m) and moved by
     /// <paramref name="dy"/>: a collar round the foot of the neck for every outfit; the uniform's shirt
     /// collar points, badge and tie; the jacket's open front showing the shirt; the jumpsuit's number patch.
     /// The torso's front is about 0.11 m ahead of its middle at the chest (at build 1).
     /// </summary>
     private static void Trim(SceneObject trunk, DriverLook look, float w, float dy)
     {
-        var (top, _) = Clothes(look);
-        var collar = look.Outfit switch
-        {
-            Outfit.Uniform => UniformBlue.Scale(1.25f),
-            Outfit.Casual => look.Shirt.Scale(0.82f),
-            _ => top.Scale(1.1f),
-        };
-        World.Shape(trunk, "Collar", Shape.Cylinder, new Vector3(0, 1.525f + dy, 0.005f), new Vector3(0.15f, 0.045f, 0.14f), collar);
+        var collar = CollarOf(look);
+        World.Shape(trunk, "Collar", Shape.Cylinder, new Vector3(0, 1.55f + dy, 0.005f), new Vector3(0.15f, 0.04f, 0.14f), collar);
         switch (look.Outfit)
         {
             case Outfit.Uniform:
                 foreach (var x in new[] { -1f, 1f })
-                    World.Shape(trunk, x < 0 ? "CollarL" : "CollarR", Shape.Wedge, new Vector3(x * 0.035f, 1.5f + dy, -0.072f),
+                    World.Shape(trunk, x < 0 ? "CollarL" : "CollarR", Shape.Wedge, new Vector3(x * 0.035f, 1.53f + dy, -0.078f),
                             new Vector3(0.05f, 0.05f, 0.02f), collar)
                         .Transform.LocalEulerAngles = new Vector3(0, 0, x * 28f);
                 World.Box(trunk, "Badge", new Vector3(-0.1f * w, 1.38f + dy, -0.108f * w), new Vector3(0.055f, 0.065f, 0.02f), Badge);
@@ -291,6 +285,14 @@ public static partial class Figures
                 break;
         }
     }
+
+    /// <summary>The collar's colour: the uniform shirt's lighter blue, a casual shirt's darker rib, a jacket's or jumpsuit's own cloth.</summary>
+    private static Color CollarOf(DriverLook look) => look.Outfit switch
+    {
+        Outfit.Uniform => UniformBlue.Scale(1.25f),
+        Outfit.Casual => look.Shirt.Scale(0.82f),
+        _ => Clothes(look).Top.Scale(1.1f),
+    };
 
     private static (Color Top, Color Sleeve) Clothes(DriverLook look) => look.Outfit switch
     {
@@ -438,6 +440,7 @@ public static partial class Figures
             bool face = faceD <= 1f;
             bool ear = MathF.Abs(MathF.Abs(dx) - faceW) < 0.03f && MathF.Abs(y - 0.45f) < 0.05f;
             bool neck = MathF.Abs(dx) < 0.09f && y > 0.6f && y < 0.8f;
+            bool collar = MathF.Abs(dx) < 0.1f && y > 0.755f && y < 0.795f;
             float sx = dx / (0.42f * w), sy = (y - 1.04f) / 0.3f;
             bool shoulders = sx * sx + sy * sy <= 1f;
             float hx = dx / (faceW + 0.025f), hy = (y - 0.33f) / 0.2f;
@@ -449,7 +452,11 @@ public static partial class Figures
                 HairStyle.Bald => !face && MathF.Abs(MathF.Abs(dx) - faceW) < 0.03f && y > 0.36f && y < 0.48f,
                 _ => hairTop,
             };
-            bool cap = look.Cap && y < 0.27f && y > 0.1f && MathF.Abs(dx) < faceW + 0.04f;
+            // A cap's crown: round over the head (a peaked police cap's flat and wider at its top).
+            float cx = dx / (faceW + 0.035f), cy = (y - 0.27f) / 0.16f;
+            bool cap = look.Cap && y < 0.27f && y > 0.1f && (look.Outfit == Outfit.Uniform
+                ? MathF.Abs(dx) < faceW + 0.03f + 0.1f * (0.27f - y)
+                : cx * cx + cy * cy <= 1f);
             bool peak = look.Cap && y >= 0.27f && y < 0.3f && MathF.Abs(dx) < faceW + 0.02f;
             float ex = MathF.Abs(dx) - 0.085f, ey = y - 0.43f;
             bool eyeWhite = (ex * ex) / 0.0012f + (ey * ey) / 0.0003f <= 1f;
@@ -486,6 +493,7 @@ public static partial class Figures
             if (ear) return look.Skin.Scale(0.9f);
             if (badge) return Badge;
             if (shirtFront) return look.Shirt;
+            if (collar) return CollarOf(look);
             if (shoulders) return top.Scale(1f - 0.15f * MathF.Abs(sx));
             if (neck) return look.Skin.Scale(0.85f);
             return background.Scale(1f - 0.1f * y);
