@@ -400,6 +400,7 @@ public static class CheckpointCutScenes
 
         var men = new SceneObject("Attackers", root);
         var rifle = Sound(root, "Gunfire", Sounds.RifleShot, volume: 0.7f);
+        rifle.Vary = Sounds.Repeated;
         // The same flash, smoke, light and impacts as the guns of the fight.
         var gunfire = GunEffects.Build(root, "Gunfire_Effects", rifles: true);
         WorldSounds.Impacts(root, gunfire);
