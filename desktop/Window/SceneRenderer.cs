@@ -304,7 +304,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     // Raylib keeps matrices for column vectors; System.Numerics for row vectors.
-    private void DrawMesh(Mesh mesh, in Matrix4x4 world) => Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(world));
+    private void DrawMesh(Mesh mesh, in Matrix4x4 world)
+    {
+        Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(world));
+        FrameQueue.Drew();
+    }
 
     internal static RColor ToRl(PColor c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
