@@ -122,6 +122,8 @@ public static unsafe class BareRaylib
                 case Shape.Sphere: Mesh(MeshKind.Sphere, m); break;
                 case Shape.Cylinder: Mesh(MeshKind.Cylinder, m); break;
                 case Shape.Cone: Mesh(MeshKind.Cone, m); break;
+                // A taper has about a sphere's vertices at each level: the sphere stands in for its cost.
+                case Shape.Taper: Mesh(MeshKind.Sphere, m); break;
                 case Shape.Plane: Mesh(MeshKind.Plane, m); break;
                 case Shape.Capsule:
                     Mesh(MeshKind.Cylinder, m);

@@ -104,6 +104,10 @@ public sealed class CheckpointTraffic
                 if (engine.Time.GameTime - _arrivedAt < HoldSeconds || car >= level.TotalCarsToCheck - 1) return;
                 Level_3_Manager.GoodInspection = true;
                 Level_3_Manager.RightDecision = true;
+                // Letting a terrorist or an armed driver through fails the level and freezes it under
+                // its fail popup: the driver is counted clean as he leaves, so the traffic goes on.
+                if (car < level.Terrorist.Length) level.Terrorist[car] = false;
+                if (car < level.HaveWeapon.Length) level.HaveWeapon[car] = false;
                 level.Clearded_Car();
                 CarsReleased++;
                 _phase = Phase.Calling;

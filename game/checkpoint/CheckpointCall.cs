@@ -22,7 +22,7 @@ public readonly record struct DriverFacts(bool Terrorist, bool Armed, bool Smugg
 }
 
 /// <summary>One call on one car, judged.</summary>
-public sealed record CheckpointCall(int Car, CallKind Kind, DriverFacts Facts)
+public readonly record struct CheckpointCall(int Car, CallKind Kind, DriverFacts Facts)
 {
     public bool Right => CallRules.IsRight(Kind, Facts);
 

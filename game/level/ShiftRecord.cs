@@ -22,6 +22,9 @@ public sealed class ShiftRecord
         CarsTotal = carsTotal;
         StartedAt = startedAt;
         ParSeconds = parSeconds;
+        // Room for every car and a few calls each, so booking them during play makes no garbage.
+        Calls = new List<CheckpointCall>(4 * carsTotal);
+        Cars = new Dictionary<int, CarOutcome>(carsTotal);
     }
 
     public int Level { get; }
@@ -35,8 +38,9 @@ public sealed class ShiftRecord
     /// <summary>How far the vehicle stood from the bay's centre when it was parked, in metres; null when nothing was parked.</summary>
     public float? ParkingMetres { get; set; }
 
-    public List<CheckpointCall> Calls { get; } = new();
-    public SortedDictionary<int, CarOutcome> Cars { get; } = new();
+    public List<CheckpointCall> Calls { get; }
+    /// <summary>What became of each car booked so far, by car index.</summary>
+    public Dictionary<int, CarOutcome> Cars { get; }
     public int TerroristsFound { get; private set; }
     public int WeaponsFound { get; private set; }
     public int CashFound { get; private set; }

@@ -119,14 +119,12 @@ public sealed class ShiftRecorder : Component
         SayLine(car);
     }
 
-    // Apart from the frame event: the query's closure over the car would otherwise be made on every call.
     private void SayLine(int car)
     {
-        var calls = Record.Calls.Where(c => c.Car == car).ToList();
         var facts = FactsOf(car);
         // A cash truck's driver arrested is always judged right (the cash scene sets it so once it has run).
         bool judgedRight = (_lineJailed && facts.Smuggler) || Level_3_Manager.GoodInspection;
-        var (text, good) = SupervisorLines.For(_lineJailed, judgedRight, facts, calls);
+        var (text, good) = SupervisorLines.For(_lineJailed, judgedRight, facts, Record.Calls, car);
         Line?.Say(text, good);
     }
 

@@ -35,21 +35,22 @@ public class ObjectiveHint : Component
         return text.Replace(Use, key.StartsWith('(') ? key : $"({key})", StringComparison.Ordinal);
     }
 
-    // Each step's text with the key put in, and the key it was made for: made again only when the key changes.
-    private readonly List<(string? Key, string Text)> _bound = new();
+    // Every step's text with the key put in, and the key they were made for: all made again only
+    // when the key changes, so a step that comes up later in the level makes no new text.
+    private string[] _bound = Array.Empty<string>();
+    private string? _boundFor;
 
     private string Bound(int step)
     {
         var input = Engine.Input;
         var key = input.Bindings.Prompt(GameAction.Use, input.LastDevice);
-        while (_bound.Count <= step) _bound.Add((null, ""));
-        var (madeFor, text) = _bound[step];
-        if (!ReferenceEquals(madeFor, key))
+        if (!ReferenceEquals(_boundFor, key) || _bound.Length != _steps.Count)
         {
-            text = WithBoundKeys(_steps[step].Text, input);
-            _bound[step] = (key, text);
+            _boundFor = key;
+            _bound = new string[_steps.Count];
+            for (int i = 0; i < _bound.Length; i++) _bound[i] = WithBoundKeys(_steps[i].Text, input);
         }
-        return text;
+        return _bound[step];
     }
 
     public void Refresh()

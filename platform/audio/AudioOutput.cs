@@ -17,7 +17,8 @@ public interface IAudioOutput
 public sealed class SilentAudioOutput : IAudioOutput
 {
     public readonly record struct Voice(AudioClip Clip, bool Loop, float Volume, bool Paused, float Pitch = 1f);
-    private readonly Dictionary<int, Voice> _voices = new();
+    // Room for many voices at once, so a new sound playing makes no garbage.
+    private readonly Dictionary<int, Voice> _voices = new(64);
     public IReadOnlyDictionary<int, Voice> Voices => _voices;
     public int StartCount { get; private set; }
 

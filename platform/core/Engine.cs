@@ -233,8 +233,18 @@ public sealed class Engine
     public List<T> FindComponents<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (var r in AllRoots()) list.AddRange(r.GetComponentsInChildren<T>(includeInactive));
+        FindComponents(list, includeInactive);
         return list;
+    }
+
+    /// <summary>As <see cref="FindComponents{T}(bool)"/>, into a list of the caller's (cleared first), so looking again makes no garbage.</summary>
+    public void FindComponents<T>(List<T> list, bool includeInactive = false) where T : class
+    {
+        list.Clear();
+        var roots = Scenes.ActiveScene.Roots;
+        for (int i = 0; i < roots.Count; i++) roots[i].GetComponentsInChildren(list, includeInactive);
+        roots = Scenes.Persistent.Roots;
+        for (int i = 0; i < roots.Count; i++) roots[i].GetComponentsInChildren(list, includeInactive);
     }
 
     // ---------- application events ----------

@@ -162,15 +162,16 @@ public sealed class SceneObject
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        CollectInChildren(list, includeInactive);
+        GetComponentsInChildren(list, includeInactive);
         return list;
     }
 
-    private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
+    /// <summary>Adds the live components of type T on this object and below it to <paramref name="list"/>.</summary>
+    public void GetComponentsInChildren<T>(List<T> list, bool includeInactive = false) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy) return;
         foreach (var c in _components) if (c is T t && !c.IsDestroyed) list.Add(t);
-        foreach (var child in Transform.ChildList) child.Object.CollectInChildren(list, includeInactive);
+        foreach (var child in Transform.ChildList) child.Object.GetComponentsInChildren(list, includeInactive);
     }
 
     // ---------- hierarchy helpers ----------

@@ -41,17 +41,19 @@ public sealed class Transform
         set
         {
             // A pose set again unchanged (a figure sitting still) costs nothing and moves nothing.
-            if (_euler is { } last && last.Angles == value && last.Made == _localRotation) return;
+            if (_eulerSet && _eulerAngles == value && _eulerMade == _localRotation) return;
             _localRotation = EulerMath.FromEuler(value);
-            (_euler ??= new EulerSet()).Angles = value;
-            _euler.Made = _localRotation;
+            _eulerAngles = value;
+            _eulerMade = _localRotation;
+            _eulerSet = true;
             Moved();
         }
     }
 
-    // The angles last set and the rotation they made, apart from the transform so transforms never turned by angles stay small.
-    private sealed class EulerSet { public Vector3 Angles; public Quaternion Made; }
-    private EulerSet? _euler;
+    // The angles last set and the rotation they made.
+    private Vector3 _eulerAngles;
+    private Quaternion _eulerMade;
+    private bool _eulerSet;
 
     public int ChildCount => ChildList.Count;
     public Transform GetChild(int index) => ChildList[index];
@@ -65,10 +67,9 @@ public sealed class Transform
     // The world matrix as last worked out. A change to this transform or to any above it marks
     // it and everything below it stale (a stale transform's children are always stale too), so
     // still objects keep their matrices from frame to frame and children share their parents'.
-    // The matrix lives apart from the transform, made the first time it is asked for, so
-    // transforms nobody asks (most of a busy scene's moving parts between frames) stay small.
-    private sealed class WorldMatrix { public Matrix4x4 Value; }
-    private WorldMatrix? _world;
+    // It is kept in the transform itself: asking a transform for it the first time during play
+    // (a car's collider, a control the guide looks at) makes no garbage.
+    private Matrix4x4 _world;
     private bool _worldStale = true;
 
     /// <summary>
@@ -82,11 +83,11 @@ public sealed class Transform
     {
         get
         {
-            if (!_worldStale) return _world!.Value;
+            if (!_worldStale) return _world;
             var m = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation)
                     * Matrix4x4.CreateTranslation(_localPosition);
             if (Parent != null) m *= Parent.LocalToWorld;
-            (_world ??= new WorldMatrix()).Value = m;
+            _world = m;
             _worldStale = false;
             return m;
         }

@@ -115,7 +115,8 @@ public sealed class PhysicsWorld
 
     /// <summary>
     /// Keeps spare cell lists for the boxes that move, so moving on to new ground takes a list from
-    /// the pool instead of making one: topped up when more bodies than ever before are in the world.
+    /// the pool instead of making one, and room for them in the grid: topped up when more bodies
+    /// than ever before are in the world.
     /// </summary>
     private void ReserveCells()
     {
@@ -123,6 +124,10 @@ public sealed class PhysicsWorld
         _reservedFor = _bodies.Count;
         int wanted = Math.Min(4096, _bodies.Count * CellsReservedPerBody);
         while (_freeCells.Count < wanted) _freeCells.Push(new List<BoxCollider>(8));
+        // The grid has room for every spare cell too, and the pool for every cell given back:
+        // filing a box or emptying a cell must not grow either.
+        _cells.EnsureCapacity(_cells.Count + _freeCells.Count);
+        _freeCells.EnsureCapacity(_cells.Count + _freeCells.Count);
     }
 
     /// <summary>Works out every world box, files it in the grid, and lists each body's colliders.</summary>

@@ -39,12 +39,14 @@ public sealed partial class UiSystem
     internal void Add(Canvas c)
     {
         if (!_canvases.Contains(c)) _canvases.Add(c);
+        _canvasesChanged = true;
         _engine.Lifecycle.StructureChanged();
     }
 
     internal void Remove(Canvas c)
     {
         _canvases.Remove(c);
+        _canvasesChanged = true;
         _engine.Lifecycle.StructureChanged();
         if (Focus != null && Focus.GetComponentInParent<Canvas>() == c) Focus = null;
     }
@@ -72,6 +74,7 @@ public sealed partial class UiSystem
         _drawListVersion = version;
         _drawList.Clear();
         _drawRects.Clear();
+        if (_canvasesChanged) MakeRoomForEveryElement();
         // Stable order by sort order, then by when the canvas was enabled.
         for (int pass = 0, n = _canvases.Count; pass < n; pass++)
         {
@@ -88,6 +91,30 @@ public sealed partial class UiSystem
         }
         _visit.Clear();
         return _drawList;
+    }
+
+    private bool _canvasesChanged;
+
+    // The lists get room for every element under the canvases, shown or not, so a panel shown
+    // during play (a popup, the next car's controls) does not grow them.
+    private void MakeRoomForEveryElement()
+    {
+        _canvasesChanged = false;
+        int n = 0;
+        for (int i = 0; i < _canvases.Count; i++) n += CountElements(_canvases[i].Object);
+        _drawList.EnsureCapacity(n);
+        _drawRects.EnsureCapacity(n);
+    }
+
+    private static int CountElements(SceneObject o)
+    {
+        int n = 0;
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is UiGraphic or Button or Slider) n++;
+        var ch = o.Transform.ChildList;
+        for (int i = 0; i < ch.Count; i++) n += CountElements(ch[i].Object);
+        return n;
     }
 
     private readonly List<Canvas> _visit = new();

@@ -70,11 +70,13 @@ public class ShiftReportTests
     public void A_wrong_call_is_named_even_when_a_later_one_saved_the_car()
     {
         var calls = new List<CheckpointCall> { new(2, CallKind.PapersValid, Terrorist), new(2, CallKind.Jailed, Terrorist) };
-        var (text, good) = SupervisorLines.For(jailed: true, judgedRight: true, Terrorist, calls);
+        var (text, good) = SupervisorLines.For(jailed: true, judgedRight: true, Terrorist, calls, car: 2);
         Assert.True(good);
         Assert.Equal("Right in the end, officer, but that was false papers called valid.", text);
-        Assert.Equal(("Good call, officer: his papers were false.", true), SupervisorLines.For(true, true, Terrorist, calls.Skip(1).ToList()));
-        Assert.False(SupervisorLines.For(false, false, Armed, [new(0, CallKind.Allowed, Armed)]).Good);
+        Assert.Equal(("Good call, officer: his papers were false.", true), SupervisorLines.For(true, true, Terrorist, calls.Skip(1).ToList(), car: 2));
+        // Another car's wrong call is not this car's.
+        Assert.Equal(("Good call, officer: his papers were false.", true), SupervisorLines.For(true, true, Terrorist, calls, car: 3));
+        Assert.False(SupervisorLines.For(false, false, Armed, [new(0, CallKind.Allowed, Armed)], car: 0).Good);
     }
 
     [Fact]

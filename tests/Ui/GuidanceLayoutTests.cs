@@ -122,4 +122,36 @@ public class GuidanceLayoutTests
         var problems = Covered(g, messages, controls);
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
+
+    /// <summary>The supervisor's radio line comes while the hint, the health bar or the scan's verdict may be up: it hides none of them.</summary>
+    [Theory]
+    [InlineData(2)]
+    [InlineData(5)]
+    public void The_supervisors_line_lies_over_none_of_the_top_panels(int level)
+    {
+        var g = new GameFixture();
+        var gpm = g.StartLevel(level);
+        gpm.StartObjective_Panel!.SetActive(false);
+        g.Step();
+        var line = Named(g, "SupervisorLine");
+        var panels = new[] { "HintPanel", "HealthBar", "ScanVerdict", "LevelLabelBacking", "PauseBtn" }
+            .Select(n => g.Engine.Find(n, includeInactive: true)).OfType<SceneObject>().ToList();
+        Assert.True(panels.Count >= 4);
+        var problems = new List<string>();
+        foreach (var (w, h) in ScreenLayoutTests.Sizes)
+        {
+            g.Engine.Device.ScreenWidth = w;
+            g.Engine.Device.ScreenHeight = h;
+            Show(line);
+            foreach (var p in panels) Show(p);
+            g.Step();
+            var lr = line.GetComponent<UiRect>()!.Screen;
+            foreach (var p in panels)
+            {
+                var pr = p.GetComponent<UiRect>()!.Screen;
+                if (Overlaps(lr, pr)) problems.Add($"{w}x{h}: the supervisor's line {lr} lies over {p.Name} {pr}");
+            }
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
 }

@@ -184,6 +184,7 @@ public static class CheckpointSite
                 i % 2 == 0 ? Color.Hex("#D62C1F") : Color.Hex("#F5F5F5"));
         World.Box(armObject, "Tip", new Vector3(7.8f, 0, 0), new Vector3(0.1f, 0.22f, 0.14f), Color.Hex("#F2C230")).Emissive = true;
         var arm = armObject.AddComponent<BarrierArm>();
+        arm.CloseSound = Sounds.Source(armObject, "CloseSound", Sounds.Barrier, volume: 0.6f);
 
         // The control: a yellow box with a red push button on a short pole beside the barrier.
         var pole = World.Box(barrier, "ControlPole", new Vector3(control.X + 3.85f, 0.5f, control.Z - z), new Vector3(0.1f, 1f, 0.1f), Color.Hex("#555B61"));

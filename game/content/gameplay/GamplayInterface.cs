@@ -66,12 +66,12 @@ public static class GamplayInterface
         gpm.FadeOutEffect = Fade(canvas);
     }
 
-    /// <summary>The supervisor's radio line near the top of the screen, over the cut-scenes and under the popups.</summary>
+    /// <summary>The supervisor's radio line under the top row of panels (the hint, the health bar, the scan's verdict), over the cut-scenes and under the popups.</summary>
     private static SupervisorLine SupervisorLineOf(SceneObject canvas)
     {
         var holder = UiKit.Fill(canvas, "Supervisor");
         var line = holder.AddComponent<SupervisorLine>();
-        var panel = UiKit.Group(holder, "SupervisorLine", Top, new Vector2(0, 112), new Vector2(820, 74));
+        var panel = UiKit.Group(holder, "SupervisorLine", Top, new Vector2(0, 218), new Vector2(820, 74));
         line.Face = UiKit.Panel(panel, line.GoodColor);
         line.Face.RaycastTarget = false;
         UiKit.Label(panel, "Caption", "SUPERVISOR", new Vector2(0, 0), new Vector2(78, 16), new Vector2(130, 22), Style.Small - 6,

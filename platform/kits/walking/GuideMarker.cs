@@ -159,7 +159,7 @@ public sealed class GuideMarker : Component
         return false;
     }
 
-    private List<ActivateInteractable> _controls = new();
+    private readonly List<ActivateInteractable> _controls = new();
     private int _loadsSeen = -1, _framesSinceLoad;
 
     /// <summary>The usable control nearest the player, else the level's goal.</summary>
@@ -167,7 +167,7 @@ public sealed class GuideMarker : Component
     {
         // The controls are gathered when a scene has loaded (and over its first frames, while it builds), not every frame.
         if (_loadsSeen != Engine.Scenes.LoadCount) { _loadsSeen = Engine.Scenes.LoadCount; _framesSinceLoad = 0; }
-        if (_framesSinceLoad++ < 3) _controls = Engine.FindComponents<ActivateInteractable>(includeInactive: true);
+        if (_framesSinceLoad++ < 3) Engine.FindComponents(_controls, includeInactive: true);
         SceneObject? best = null;
         float bestDistance = float.MaxValue;
         var from = player.Transform.Position;
