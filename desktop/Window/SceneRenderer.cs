@@ -30,6 +30,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly SkyPainter _sky = new();
     private readonly PrimitiveMeshes _meshes = new();
     private readonly ShapeBatches _batches = new();
+    private readonly MeshDrawer _drawer = new();
     private readonly List<DrawItem> _items = new();
     private readonly ParticlePainter _particles = new();
     private readonly Texture2D _white;
@@ -122,16 +123,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // read of every pixel they cover.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
+        _drawer.Begin();
         for (int i = 0; i < _items.Count; i++)
         {
             var item = _items[i];
             if (item.Shape != null) DrawShape(item.Shape);
             else DrawBatch(item.Batch!, item.Matrix, item.Radius);
         }
+        _drawer.End();
         if (sky != null) _sky.Draw(sky, _meshes.Cube, eye, (float)near, (float)far, shade);
         Rlgl.EnableColorBlend();
         var clear = rendering.VisibleTransparent;
+        _drawer.Begin();
         for (int i = 0; i < clear.Count; i++) DrawShape(clear[i]);
+        _drawer.End();
         _particles.Draw(rendering, camera, shade);
         Raylib.EndMode3D();
         LastDrawCalls = _items.Count + clear.Count;
@@ -162,7 +167,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         // The shapes' colours are in the vertices, and a picture's repeats in its coordinates.
         bool textured = b.Picture != null;
-        var program = _programs.For(textured, b.Emissive, 0f, Vector3.Transform(b.Centre, world), radius);
+        var program = _programs.For(textured, b.Emissive, 0f, Vector3.Transform(b.Centre, world), radius, b.Top);
         program.SetShape(b.Emissive, twoSided: false);
         var maps = program.Material.Maps;
         maps[(int)MaterialMapIndex.Albedo].Color = RColor.White;
@@ -263,7 +268,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         // Only planes and boxes show a picture; the others are drawn by the program that samples none.
         bool textured = s.Picture != null && s.Shape is Shape.Plane or Shape.Box;
-        var program = _programs.For(textured, s.Emissive, s.Wetness, s.DrawMatrix.Translation, s.DrawRadius);
+        var program = _programs.For(textured, s.Emissive, s.Wetness, s.DrawMatrix.Translation, s.DrawRadius, LampBake.TopOf(s.Shape, s.DrawMatrix));
         program.SetShape(s.Emissive, s.Shape == Shape.Plane, s.Wetness);
         var maps = program.Material.Maps;
         maps[(int)MaterialMapIndex.Albedo].Color = ToRl(s.Color);
@@ -290,6 +295,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             case Shape.Sphere: DrawMesh(_meshes.Sphere(detail), m); break;
             case Shape.Cylinder: DrawMesh(_meshes.Cylinder(detail), m); break;
             case Shape.Cone: DrawMesh(_meshes.Cone(detail), m); break;
+            case Shape.Taper: DrawMesh(_meshes.Taper(detail), m); break;
             case Shape.Capsule:
                 // The ends are half spheres with the cylinder's slices, so the seams meet.
                 DrawMesh(_meshes.Cylinder(detail), m);
@@ -303,8 +309,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    // Raylib keeps matrices for column vectors; System.Numerics for row vectors.
-    private void DrawMesh(Mesh mesh, in Matrix4x4 world) => Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(world));
+    private void DrawMesh(Mesh mesh, in Matrix4x4 world)
+    {
+        _drawer.Draw(mesh, _material, world);
+        FrameQueue.Drew();
+    }
 
     internal static RColor ToRl(PColor c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
