@@ -15,8 +15,9 @@ namespace Checkpoint.Bench;
 /// The smallest Raylib program that draws what a frame of the game drew, with the game's own
 /// pieces and nothing of its engine: the same meshes (at the same levels of detail) with the
 /// same transforms and colours, drawn one by one with the game's lit programs and its light and
-/// fog, the game's sky, then the interface's rectangles (rounded and outlined as the game's are)
-/// and texts in the game's fonts. Its drawing time per frame is the yardstick for the game's.
+/// fog (opaque ones without blending, as the game draws them), the game's sky and sun's shadow
+/// map, then the interface's rectangles (rounded and outlined as the game's are) and texts in
+/// the game's fonts. Its drawing time per frame is the yardstick for the game's.
 /// </summary>
 public static unsafe class BareRaylib
 {
@@ -272,12 +273,22 @@ public static unsafe class BareRaylib
         Rlgl.SetMatrixProjection(Raymath.MatrixFrustum(-right, right, -top, top, scene.Near, scene.Far));
         _programs!.SetScene(scene.ToLight, scene.Light, scene.Ambient, scene.Ground, scene.Eye, scene.Fog, scene.FogDensity, PColor.Black, Vector3.UnitY, scene.Lamps);
         var list = scene.Meshes;
-        bool skyDrawn = false;
+        bool skyDrawn = false, blending = false;
+        // Opaque shapes and the sky replace what is behind them, as the game draws them: blending
+        // them would read every pixel they cover for nothing.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         for (int i = 0; i < list.Count; i++)
         {
             var (kind, detail, transform, color, emissive, picture, wetness, bounds) = list[i];
             // The see-through shapes come last: the sky goes in before them, as in the game.
-            if (!skyDrawn && color.A < 255 && scene.Sky != null) { _sky!.Draw(scene.Sky, _meshes!.Cube, scene.Eye, scene.Near, scene.Far, default); skyDrawn = true; }
+            if (!blending && color.A < 255)
+            {
+                if (!skyDrawn && scene.Sky != null) { _sky!.Draw(scene.Sky, _meshes!.Cube, scene.Eye, scene.Near, scene.Far, default); skyDrawn = true; }
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
+                blending = true;
+            }
             var program = _programs.For(picture != null, emissive, wetness, new Vector3(bounds.X, bounds.Y, bounds.Z), bounds.W);
             program.SetShape(emissive, kind == MeshKind.Plane, wetness);
             program.Material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
@@ -287,6 +298,8 @@ public static unsafe class BareRaylib
             if (kind == MeshKind.Plane) Rlgl.EnableBackfaceCulling();
         }
         if (!skyDrawn && scene.Sky != null) _sky!.Draw(scene.Sky, _meshes!.Cube, scene.Eye, scene.Near, scene.Far, default);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         Raylib.EndMode3D();
         long sceneDrawn = Stopwatch.GetTimestamp();
         foreach (var (rect, color, roundness, segments, outline, outlineColor) in scene.Rectangles)

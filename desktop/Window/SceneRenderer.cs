@@ -309,7 +309,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawMesh(Mesh mesh, in Matrix4x4 world) => _drawer.Draw(mesh, _material, world);
+    private void DrawMesh(Mesh mesh, in Matrix4x4 world)
+    {
+        _drawer.Draw(mesh, _material, world);
+        FrameQueue.Drew();
+    }
 
     internal static RColor ToRl(PColor c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
