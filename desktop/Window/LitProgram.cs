@@ -16,7 +16,7 @@ internal sealed unsafe class LitProgram : IDisposable
     public Material Material;
     private readonly int _toLight, _lightColor, _ambient, _viewPos, _emissive, _twoSided, _fogColor, _fogDensity, _repeats;
     private readonly int _groundAmbient, _fogGlowColor, _fogGlowDir, _shadowMatrix, _shadowNormalOffset, _shadowTexel;
-    private readonly int _wetness, _localPos, _localColor, _localDir, _viewShade;
+    private readonly int _wetness, _localPos, _localColor, _localDir, _viewShade, _lampMapArea;
     private readonly Vector4[] _pos, _color, _dir;
     private readonly int[] _nearSet;
     private bool _nearValid;
@@ -28,14 +28,17 @@ internal sealed unsafe class LitProgram : IDisposable
     public readonly bool Shadowed;
     /// <summary>How many lamps this variant adds the light of.</summary>
     public readonly int Lamps;
+    /// <summary>Whether this variant adds the still lamps' light from their baked picture of the ground.</summary>
+    public readonly bool LampMap;
 
-    public LitProgram(bool textured, bool shadowed = false, int lamps = 0, bool wet = false)
+    public LitProgram(bool textured, bool shadowed = false, int lamps = 0, bool wet = false, bool lampMap = false)
     {
         Shadowed = shadowed;
         Lamps = lamps;
+        LampMap = lampMap;
         _pos = new Vector4[lamps]; _color = new Vector4[lamps]; _dir = new Vector4[lamps];
         _nearSet = new int[lamps];
-        Shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex(shadowed), Shaders.LitFragment(textured, shadowed, lamps, wet));
+        Shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex(shadowed), Shaders.LitFragment(textured, shadowed, lamps, wet, lampMap));
         Material = Raylib.LoadMaterialDefault();
         Material.Shader = Shader;
         _toLight = Raylib.GetShaderLocation(Shader, "toLight");
@@ -56,6 +59,12 @@ internal sealed unsafe class LitProgram : IDisposable
         _repeats = Raylib.GetShaderLocation(Shader, "repeats");
         _viewShade = Raylib.GetShaderLocation(Shader, "viewShade");
         SetRepeats(stackalloc Vector2[] { Vector2.One, Vector2.One, Vector2.One }, force: true);
+        if (lampMap)
+        {
+            _lampMapArea = Raylib.GetShaderLocation(Shader, "lampMapArea");
+            // The window library binds a material's third picture to the program's "normal" sampler.
+            Shader.Locs[(int)ShaderLocationIndex.MapNormal] = Raylib.GetShaderLocation(Shader, "lampMap");
+        }
         if (!shadowed) return;
         _shadowMatrix = Raylib.GetShaderLocation(Shader, "shadowMatrix");
         _shadowNormalOffset = Raylib.GetShaderLocation(Shader, "shadowNormalOffset");
@@ -127,6 +136,14 @@ internal sealed unsafe class LitProgram : IDisposable
         Raylib.SetShaderValue(Shader, _shadowNormalOffset, metresPerTexel, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, _shadowTexel, new Vector2(texel, depthBias), ShaderUniformDataType.Vec2);
         Material.Maps[(int)MaterialMapIndex.Specular].Texture = new Texture2D { Id = depthTexture, Width = ShadowMap.Texels, Height = ShadowMap.Texels, Mipmaps = 1 };
+    }
+
+    /// <summary>The still lamps' baked picture of the ground (see <see cref="LampBake"/>) and where it lies: X and Z of its corner, one over the metres it spans.</summary>
+    public void SetLampMap(in Texture2D map, Vector4 area)
+    {
+        if (!LampMap) return;
+        Raylib.SetShaderValue(Shader, _lampMapArea, area, ShaderUniformDataType.Vec4);
+        Material.Maps[(int)MaterialMapIndex.Normal].Texture = map;
     }
 
     public void SetShape(bool emissive, bool twoSided, float wetness = 0f)

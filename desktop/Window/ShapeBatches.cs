@@ -22,6 +22,8 @@ internal abstract class Batch
     /// <summary>A sphere around the baked vertices, in the space they were baked in.</summary>
     public Vector3 Centre;
     public float Radius;
+    /// <summary>The highest world Y of a cell's shapes (a group moves: unknown, so the highest there is).</summary>
+    public float Top = float.PositiveInfinity;
 }
 
 /// <summary>
@@ -319,7 +321,12 @@ internal sealed class ShapeBatches : IDisposable
         // under it fail the depth test there instead of being shaded and then covered.
         if (c.Key.Ground) c.Members.Sort(SmallestFirst);
         _baker.Begin(c.Meshes, pictured: c.Picture != null);
-        foreach (var t in c.Members) _baker.Add(t.Kind, CellDetail, t.Matrix, t.Color, t.Matrix, t.Tile);
+        c.Top = float.NegativeInfinity;
+        foreach (var t in c.Members)
+        {
+            _baker.Add(t.Kind, CellDetail, t.Matrix, t.Color, t.Matrix, t.Tile);
+            c.Top = MathF.Max(c.Top, LampBake.TopOf(t.Kind, t.Matrix));
+        }
         (c.Centre, c.Radius) = _baker.End();
     }
 

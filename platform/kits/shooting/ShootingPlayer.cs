@@ -86,15 +86,25 @@ public sealed class ShootingPlayer : FirstPersonPlayer
         weapon.Transform.LocalPosition = new Vector3(0.23f, -0.22f, -0.5f);
         var steel = new Color(0.16f, 0.17f, 0.19f);
         var grip = new Color(0.27f, 0.2f, 0.14f);
+        // The slide over a shorter frame, the muzzle in its face, sights front and back, the grip raked
+        // back under the hand, the trigger in its guard; the sleeve's cuff ends at the wrist.
         Part(weapon, "Slide", new Vector3(0, 0.03f, -0.06f), new Vector3(0.045f, 0.055f, 0.26f), steel);
-        Part(weapon, "Barrel", new Vector3(0, 0.03f, -0.2f), new Vector3(0.025f, 0.025f, 0.04f), new Color(0.08f, 0.08f, 0.09f));
-        Part(weapon, "Frame", new Vector3(0, -0.005f, -0.04f), new Vector3(0.042f, 0.03f, 0.2f), steel.Scale(1.2f));
+        Part(weapon, "Barrel", new Vector3(0, 0.034f, -0.19f), new Vector3(0.022f, 0.012f, 0.022f), new Color(0.05f, 0.05f, 0.06f), Shape.Cylinder)
+            .Object.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
+        Part(weapon, "Frame", new Vector3(0, -0.005f, -0.07f), new Vector3(0.042f, 0.03f, 0.2f), steel.Scale(1.2f));
         var handle = Part(weapon, "Grip", new Vector3(0, -0.07f, 0.04f), new Vector3(0.04f, 0.12f, 0.06f), grip);
         handle.Object.Transform.LocalEulerAngles = new Vector3(-14, 0, 0);
+        Part(weapon, "TriggerGuard", new Vector3(0, -0.052f, -0.045f), new Vector3(0.014f, 0.008f, 0.07f), steel);
+        Part(weapon, "GuardFront", new Vector3(0, -0.034f, -0.078f), new Vector3(0.014f, 0.036f, 0.008f), steel);
+        Part(weapon, "Trigger", new Vector3(0, -0.032f, -0.036f), new Vector3(0.008f, 0.026f, 0.007f), new Color(0.05f, 0.05f, 0.06f));
         Part(weapon, "Sight", new Vector3(0, 0.065f, -0.16f), new Vector3(0.01f, 0.015f, 0.01f), new Color(0.9f, 0.9f, 0.3f)).Emissive = true;
-        var hand = Part(weapon, "Hand", new Vector3(0.005f, -0.06f, 0.05f), new Vector3(0.07f, 0.09f, 0.09f), new Color(0.85f, 0.64f, 0.48f));
+        Part(weapon, "RearSight", new Vector3(0, 0.064f, 0.05f), new Vector3(0.03f, 0.014f, 0.012f), steel.Scale(0.7f));
+        var hand = Part(weapon, "Hand", new Vector3(0.005f, -0.06f, 0.05f), new Vector3(0.075f, 0.1f, 0.095f), new Color(0.85f, 0.64f, 0.48f), Shape.Sphere);
         hand.Object.Transform.LocalEulerAngles = new Vector3(-14, 0, 0);
+        Part(weapon, "Thumb", new Vector3(-0.026f, -0.01f, 0.025f), new Vector3(0.026f, 0.026f, 0.065f), new Color(0.82f, 0.61f, 0.45f), Shape.Sphere)
+            .Object.Transform.LocalEulerAngles = new Vector3(-14, 0, 0);
         Part(weapon, "Sleeve", new Vector3(0.01f, -0.09f, 0.17f), new Vector3(0.09f, 0.09f, 0.18f), new Color(0.12f, 0.2f, 0.38f));
+        Part(weapon, "Cuff", new Vector3(0.01f, -0.088f, 0.085f), new Vector3(0.096f, 0.096f, 0.02f), new Color(0.09f, 0.15f, 0.3f));
 
         // The flash itself is particles (Effects); this marks where it starts.
         var flash = new SceneObject("MuzzleFlash", weapon);

@@ -151,7 +151,7 @@ public sealed class GuideMarker : Component
         return at;
     }
 
-    private readonly List<ScreenRect> _inTheWay = new();
+    private readonly List<ScreenRect> _inTheWay = new(16);
 
     private bool IsMine(SceneObject o)
     {
