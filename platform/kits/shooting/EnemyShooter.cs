@@ -48,9 +48,19 @@ public sealed class EnemyShooter : Component
 
     public event Action<EnemyShooter>? Died;
 
+    // Made with the component (while the scene is built), so taking hold of the hit zones when it first comes in makes no garbage.
+    private readonly Action<ShotHit> _takeHit;
+    [ThreadStatic] private static List<HitZone>? _zones;
+
+    public EnemyShooter() { _takeHit = TakeHit; }
+
     protected internal override void OnCreated()
     {
-        foreach (var zone in Object.GetComponentsInChildren<HitZone>(includeInactive: true)) zone.Hit += TakeHit;
+        var zones = _zones ??= new List<HitZone>();
+        zones.Clear();
+        Object.GetComponentsInChildren(zones, includeInactive: true);
+        foreach (var zone in zones) zone.Hit += _takeHit;
+        zones.Clear();
     }
 
     protected internal override void OnEnabled()
