@@ -142,7 +142,8 @@ public static class WindowBench
         Console.WriteLine("Resident memory every 30 s of the game's frames: " + string.Join(", ", p.ResidentSamples.Select(r => $"{r.Seconds:0} s {r.Mb:0.0} MB")));
         if (p.LastScene != null)
             Console.WriteLine($"The bare program drew {p.LastScene.Meshes.Count} meshes, {p.LastScene.Rectangles.Count} rectangles and {p.LastScene.Texts.Count} texts " +
-                          "(the game's meshes, lit program, sky and fonts; rectangles rounded and outlined as the game's).");
+                          "(the game's meshes, lit program, sky and fonts; rectangles rounded and outlined as the game's), " +
+                          (p.LastScene.Shadow == null ? "no shadow map (the game drew none)." : $"and a shadow map of {p.LastScene.Casters.Count} casters every frame."));
     }
 
     private static bool TrySize(string text, out int width, out int height)

@@ -16,7 +16,7 @@ internal sealed unsafe class LitProgram : IDisposable
     public Material Material;
     private readonly int _toLight, _lightColor, _ambient, _viewPos, _emissive, _twoSided, _fogColor, _fogDensity, _repeats;
     private readonly int _groundAmbient, _fogGlowColor, _fogGlowDir, _shadowMatrix, _shadowNormalOffset, _shadowTexel;
-    private readonly int _wetness, _localPos, _localColor, _localDir, _viewShade;
+    private readonly int _wetness, _localPos, _localColor, _localDir, _viewShade, _lampMapArea;
     private readonly Vector4[] _pos, _color, _dir;
     private readonly int[] _nearSet;
     private bool _nearValid;
@@ -28,14 +28,17 @@ internal sealed unsafe class LitProgram : IDisposable
     public readonly bool Shadowed;
     /// <summary>How many lamps this variant adds the light of.</summary>
     public readonly int Lamps;
+    /// <summary>Whether this variant adds the still lamps' light from their baked picture of the ground.</summary>
+    public readonly bool LampMap;
 
-    public LitProgram(bool textured, bool shadowed = false, int lamps = 0, bool wet = false)
+    public LitProgram(bool textured, bool shadowed = false, int lamps = 0, bool wet = false, bool lampMap = false)
     {
         Shadowed = shadowed;
         Lamps = lamps;
+        LampMap = lampMap;
         _pos = new Vector4[lamps]; _color = new Vector4[lamps]; _dir = new Vector4[lamps];
         _nearSet = new int[lamps];
-        Shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex(shadowed), Shaders.LitFragment(textured, shadowed, lamps, wet));
+        Shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex(shadowed), Shaders.LitFragment(textured, shadowed, lamps, wet, lampMap));
         Material = Raylib.LoadMaterialDefault();
         Material.Shader = Shader;
         _toLight = Raylib.GetShaderLocation(Shader, "toLight");
@@ -56,6 +59,14 @@ internal sealed unsafe class LitProgram : IDisposable
         _repeats = Raylib.GetShaderLocation(Shader, "repeats");
         _viewShade = Raylib.GetShaderLocation(Shader, "viewShade");
         SetRepeats(stackalloc Vector2[] { Vector2.One, Vector2.One, Vector2.One }, force: true);
+        if (lampMap)
+        {
+            _lampMapArea = Raylib.GetShaderLocation(Shader, "lampMapArea");
+            // The picture stays bound to a texture unit of its own for the whole view (see
+            // LitPrograms.BindLampMap): the window library's drawing binds only a material's first
+            // two pictures where the programs read them.
+            Raylib.SetShaderValue(Shader, Raylib.GetShaderLocation(Shader, "lampMap"), LampMapUnit, ShaderUniformDataType.Sampler2D);
+        }
         if (!shadowed) return;
         _shadowMatrix = Raylib.GetShaderLocation(Shader, "shadowMatrix");
         _shadowNormalOffset = Raylib.GetShaderLocation(Shader, "shadowNormalOffset");
@@ -127,6 +138,15 @@ internal sealed unsafe class LitProgram : IDisposable
         Raylib.SetShaderValue(Shader, _shadowNormalOffset, metresPerTexel, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, _shadowTexel, new Vector2(texel, depthBias), ShaderUniformDataType.Vec2);
         Material.Maps[(int)MaterialMapIndex.Specular].Texture = new Texture2D { Id = depthTexture, Width = ShadowMap.Texels, Height = ShadowMap.Texels, Mipmaps = 1 };
+    }
+
+    /// <summary>The texture unit the still lamps' picture is read from (one the window library's drawing leaves alone).</summary>
+    public const int LampMapUnit = 6;
+
+    /// <summary>Where the still lamps' baked picture of the ground (see <see cref="LampBake"/>) lies: X and Z of its corner, one over the metres it spans.</summary>
+    public void SetLampMap(Vector4 area)
+    {
+        if (LampMap) Raylib.SetShaderValue(Shader, _lampMapArea, area, ShaderUniformDataType.Vec4);
     }
 
     public void SetShape(bool emissive, bool twoSided, float wetness = 0f)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Checkpoint.Platform.Render;
+using Raylib_cs;
 using PColor = Checkpoint.Platform.Ui.Color;
 
 namespace Checkpoint.Desktop.Window;
@@ -9,10 +10,13 @@ namespace Checkpoint.Desktop.Window;
 /// map; lit by 0 to <see cref="LampsPerDraw"/> lamps; dry or wet) and the frame's light. Each draw
 /// asks for its variant with the sphere it lies in: a dry draw no lamp reaches gets the plain
 /// variant, which costs no more than before there were lamps; one that lamps reach gets the
-/// variant for that many with the nearest the camera of them. The variants with lamps or the wet
-/// look are compiled when first needed (the first lit level), each once.
+/// variant for that many with the nearest the camera of them. A dry draw lying on the ground
+/// (see <see cref="LampBake.GroundTop"/>) takes the lamps that stand still from their baked
+/// picture instead, in one lookup, and only the ones that move lamp by lamp. The variants with
+/// lamps, the lamps' picture or the wet look are compiled when first needed (the first lit
+/// level), each once.
 /// </summary>
-internal sealed class LitPrograms : IDisposable
+internal sealed unsafe class LitPrograms : IDisposable
 {
     /// <summary>
     /// The most lamps one draw is lit by. Every pixel of a draw pays for each of its lamps, and the
@@ -21,7 +25,7 @@ internal sealed class LitPrograms : IDisposable
     /// </summary>
     public const int LampsPerDraw = 4;
 
-    private readonly LitProgram?[] _variants = new LitProgram?[2 * 2 * 2 * (LampsPerDraw + 1)];
+    private readonly LitProgram?[] _variants = new LitProgram?[2 * 2 * 2 * 2 * (LampsPerDraw + 1)];
     private readonly int[] _near = new int[Rendering.MaxLocalLights];
     private LocalLights? _lights;
     private bool _sceneSet, _shadowSet;
@@ -32,21 +36,24 @@ internal sealed class LitPrograms : IDisposable
     private Matrix4x4 _shadowLookup;
     private float _metresPerTexel, _texel, _depthBias;
     private Vector4 _shade;
+    private Texture2D _map;
+    private Vector4 _mapArea;
+    private int _mapVersion;
 
     public LitPrograms()
     {
         foreach (bool textured in new[] { false, true })
             foreach (bool shadowed in new[] { false, true })
-                Get(textured, shadowed, 0, false);
+                Get(textured, shadowed, 0, false, false);
     }
 
     /// <summary>Whether this frame is drawn with the variants that look the sun up in the shadow map.</summary>
     public bool Shadowed { get; set; }
 
     /// <summary>Whether the plain variants compiled (a variant with lamps that does not falls back to them).</summary>
-    public bool Ready => Get(false, false, 0, false).Ready && Get(true, false, 0, false).Ready;
+    public bool Ready => Get(false, false, 0, false, false).Ready && Get(true, false, 0, false, false).Ready;
     /// <summary>Whether the shadowed plain variants compiled.</summary>
-    public bool ShadowedReady => Get(false, true, 0, false).Ready && Get(true, true, 0, false).Ready;
+    public bool ShadowedReady => Get(false, true, 0, false, false).Ready && Get(true, true, 0, false, false).Ready;
 
     /// <summary>The frame's sun, ambient light from sky and ground, eye, fog and its glow, lamps and the view's shade (<see cref="ViewShade.Uniform"/>), for every variant.</summary>
     public void SetScene(Vector3 toLight, PColor light, PColor ambient, PColor ground, Vector3 eye, PColor fog, float fogDensity,
@@ -56,7 +63,60 @@ internal sealed class LitPrograms : IDisposable
         _lights = lamps;
         (_toLight, _light, _ambient, _ground, _eye, _fog, _fogDensity, _glow, _glowDir) = (toLight, light, ambient, ground, eye, fog, fogDensity, glow, glowDir);
         _sceneSet = true;
-        foreach (var p in _variants) if (p != null) ApplyScene(p);
+        bool newMap = UploadMap(lamps.Ground);
+        BindLampMap();
+        foreach (var p in _variants)
+        {
+            if (p == null) continue;
+            ApplyScene(p);
+            if (newMap) p.SetLampMap(_mapArea);
+        }
+    }
+
+    /// <summary>Hands the still lamps' picture to the window when it was baked again; returns whether it was.</summary>
+    private bool UploadMap(LampBake bake)
+    {
+        if (bake.Version == _mapVersion) return false;
+        _mapVersion = bake.Version;
+        if (bake.Count == 0)
+        {
+            UnloadMap();
+            return false;
+        }
+        fixed (byte* pixels = bake.Pixels)
+        {
+            if (_map.Id != 0 && _map.Width == bake.Width && _map.Height == bake.Height)
+                Rlgl.UpdateTexture(_map.Id, 0, 0, bake.Width, bake.Height, PixelFormat.UncompressedR8G8B8A8, pixels);
+            else
+            {
+                UnloadMap();
+                uint id = Rlgl.LoadTexture(pixels, bake.Width, bake.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+                _map = new Texture2D { Id = id, Width = bake.Width, Height = bake.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                Raylib.SetTextureFilter(_map, TextureFilter.Bilinear);
+                Raylib.SetTextureWrap(_map, TextureWrap.Clamp);
+            }
+        }
+        var span = new Vector2(bake.Width, bake.Height) * bake.Texel;
+        _mapArea = new Vector4(bake.Origin.X, bake.Origin.Y, 1f / span.X, 1f / span.Y);
+        return true;
+    }
+
+    /// <summary>
+    /// Binds the still lamps' picture to its own texture unit for the frame's view (drawing binds
+    /// the pictures of a material on the first units and leaves the others as they are).
+    /// </summary>
+    private void BindLampMap()
+    {
+        if (_map.Id == 0) return;
+        Rlgl.ActiveTextureSlot(LitProgram.LampMapUnit);
+        Rlgl.EnableTexture(_map.Id);
+        Rlgl.ActiveTextureSlot(0);
+    }
+
+    private void UnloadMap()
+    {
+        if (_map.Id != 0) Rlgl.UnloadTexture(_map.Id);
+        _map = default;
     }
 
     /// <summary>The frame's shadow map (see <see cref="LitProgram.SetShadow"/>), for every shadowed variant.</summary>
@@ -67,25 +127,31 @@ internal sealed class LitPrograms : IDisposable
         foreach (var p in _variants) if (p is { Shadowed: true }) p.SetShadow(depthTexture, lookup, metresPerTexel, texel, depthBias);
     }
 
-    /// <summary>The variant for a draw inside the sphere at <paramref name="centre"/> of <paramref name="radius"/>, its lamps set.</summary>
-    public LitProgram For(bool textured, bool emissive, float wetness, Vector3 centre, float radius)
+    /// <summary>
+    /// The variant for a draw inside the sphere at <paramref name="centre"/> of <paramref name="radius"/>
+    /// whose highest point is at <paramref name="top"/> (world Y), its lamps set.
+    /// </summary>
+    public LitProgram For(bool textured, bool emissive, float wetness, Vector3 centre, float radius, float top = float.PositiveInfinity)
     {
-        if (emissive || _lights == null) return Get(textured, Shadowed, 0, false);
-        int n = _lights.Near(centre, radius, _near, LampsPerDraw);
-        var program = Get(textured, Shadowed, n, wetness > 0f);
-        if (!program.Ready) return Get(textured, Shadowed, 0, false);
+        if (emissive || _lights == null) return Get(textured, Shadowed, 0, false, false);
+        bool wet = wetness > 0f;
+        bool map = !wet && top <= LampBake.GroundTop && _map.Id != 0 && _lights.Ground.Reaches(centre, radius);
+        int n = map ? _lights.NearUnbaked(centre, radius, _near, LampsPerDraw) : _lights.Near(centre, radius, _near, LampsPerDraw);
+        var program = Get(textured, Shadowed, n, wet, map);
+        if (!program.Ready) return Get(textured, Shadowed, 0, false, false);
         program.UseLights(_lights, _near);
         return program;
     }
 
-    private LitProgram Get(bool textured, bool shadowed, int lamps, bool wet)
+    private LitProgram Get(bool textured, bool shadowed, int lamps, bool wet, bool map)
     {
-        int k = (((textured ? 1 : 0) * 2 + (shadowed ? 1 : 0)) * 2 + (wet ? 1 : 0)) * (LampsPerDraw + 1) + lamps;
+        int k = ((((textured ? 1 : 0) * 2 + (shadowed ? 1 : 0)) * 2 + (wet ? 1 : 0)) * 2 + (map ? 1 : 0)) * (LampsPerDraw + 1) + lamps;
         if (_variants[k] is { } p) return p;
-        p = new LitProgram(textured, shadowed, lamps, wet);
-        // Made during a frame: it takes the frame's light and shadow map at once.
+        p = new LitProgram(textured, shadowed, lamps, wet, map);
+        // Made during a frame: it takes the frame's light, shadow map and lamps' picture at once.
         if (_sceneSet) ApplyScene(p);
         if (shadowed && _shadowSet) p.SetShadow(_shadowTexture, _shadowLookup, _metresPerTexel, _texel, _depthBias);
+        if (map) p.SetLampMap(_mapArea);
         return _variants[k] = p;
     }
 
@@ -113,11 +179,12 @@ internal sealed class LitPrograms : IDisposable
         }
     }
 
-    /// <summary>Whether slot <paramref name="k"/> holds a variant without lamps or the wet look (the four made at start).</summary>
-    private static bool IsPlain(int k) => k % (LampsPerDraw + 1) == 0 && k / (LampsPerDraw + 1) % 2 == 0;
+    /// <summary>Whether slot <paramref name="k"/> holds a variant without lamps, their picture or the wet look (the four made at start).</summary>
+    private static bool IsPlain(int k) => k % (LampsPerDraw + 1) == 0 && k / (LampsPerDraw + 1) % 4 == 0;
 
     public void Dispose()
     {
+        UnloadMap();
         for (int i = 0; i < _variants.Length; i++)
         {
             _variants[i]?.Dispose();

@@ -15,7 +15,7 @@ namespace Checkpoint.Desktop.Window;
 internal sealed unsafe class MeshBaker
 {
     private const int MaxVertices = 65535;
-    private readonly MeshData[,] _templates = new MeshData[7, PrimitiveMeshes.Levels];
+    private readonly MeshData[,] _templates = new MeshData[8, PrimitiveMeshes.Levels];
     private readonly List<Vector3> _positions = new(MaxVertices), _normals = new(MaxVertices);
     private readonly List<uint> _colors = new(MaxVertices);
     private readonly List<Vector2> _texCoords = new(MaxVertices);
@@ -35,6 +35,7 @@ internal sealed unsafe class MeshBaker
             _templates[(int)Shape.Sphere, level] = PrimitiveGeometry.Sphere(rings, slices);
             _templates[(int)Shape.Cylinder, level] = PrimitiveGeometry.Cylinder(slices);
             _templates[(int)Shape.Cone, level] = PrimitiveGeometry.Cone(slices);
+            _templates[(int)Shape.Taper, level] = PrimitiveGeometry.Taper(PrimitiveMeshes.TaperCapRings(rings), slices);
             // Planes are seen from both sides (signs, marks): two faces, so no switch is needed.
             _templates[(int)Shape.Plane, level] = PrimitiveGeometry.TwoSidedPlane();
             _templates[(int)Shape.Capsule, level] = Capsule(rings, slices);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Checkpoint.Platform.Render;
 
 namespace Checkpoint.Desktop.Window;
 
@@ -7,7 +8,7 @@ public sealed record MeshData(Vector3[] Positions, Vector3[] Normals, Vector2[] 
 
 /// <summary>
 /// The round primitives, made as indexed meshes with shared vertices so each vertex is lit
-/// once: a sphere of diameter 1, a cylinder and a cone 1 wide and 1 tall, all centred on the
+/// once: a sphere of diameter 1, a cylinder, a cone and a taper 1 wide and 1 tall, all centred on the
 /// origin, and a dome (the upper half of that sphere, open at the bottom) for capsule ends.
 /// The number of slices sets how finely they are divided.
 /// </summary>
@@ -85,6 +86,52 @@ public static class PrimitiveGeometry
             b.Triangle(rim, tip, rim + 2);
         }
         Cap(b, slices, -R, up: false);
+        return b.Build();
+    }
+
+    /// <summary>
+    /// The taper (see <see cref="TaperShape"/>): its profile from the top
+    /// pole down, <paramref name="capRings"/> rings over each rounded end, round <paramref name="slices"/>
+    /// slices, the normals following the profile so the caps and the side shade as one surface.
+    /// </summary>
+    public static MeshData Taper(int capRings, int slices)
+    {
+        const float top = R - TaperShape.TopCap, bottom = -R + TaperShape.BottomCap;
+        const float rb = R * TaperShape.BottomWidth;
+        var profile = new List<Vector2>(); // (radius, height)
+        for (int m = capRings; m >= 0; m--)
+        {
+            float a = MathF.PI / 2 * m / capRings;
+            profile.Add(new Vector2(R * MathF.Cos(a), top + TaperShape.TopCap * MathF.Sin(a)));
+        }
+        for (int m = 0; m <= capRings; m++)
+        {
+            float a = MathF.PI / 2 * m / capRings;
+            profile.Add(new Vector2(rb * MathF.Cos(a), bottom - TaperShape.BottomCap * MathF.Sin(a)));
+        }
+        var b = new Builder();
+        int rows = profile.Count;
+        for (int i = 0; i < rows; i++)
+        {
+            // Across the profile's run at this point: straight up at the top pole, down at the bottom one.
+            var along = profile[Math.Min(rows - 1, i + 1)] - profile[Math.Max(0, i - 1)];
+            var flat = i == 0 ? new Vector2(0, 1) : i == rows - 1 ? new Vector2(0, -1) : Vector2.Normalize(new Vector2(-along.Y, along.X));
+            for (int j = 0; j <= slices; j++)
+            {
+                float theta = 2 * MathF.PI * j / slices, c = MathF.Cos(theta), s = MathF.Sin(theta);
+                b.Vertex(new Vector3(profile[i].X * c, profile[i].Y, profile[i].X * s), new Vector3(flat.X * c, flat.Y, flat.X * s),
+                    new Vector2(j / (float)slices, i / (float)(rows - 1)));
+            }
+        }
+        int row = slices + 1;
+        for (int i = 0; i < rows - 1; i++)
+            for (int j = 0; j < slices; j++)
+            {
+                int a = i * row + j, c = a + row;
+                // The poles are one point each: their triangles would have no area.
+                if (i > 0) b.Triangle(a, a + 1, c);
+                if (i < rows - 2) b.Triangle(a + 1, c + 1, c);
+            }
         return b.Build();
     }
 

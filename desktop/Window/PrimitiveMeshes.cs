@@ -5,7 +5,7 @@ using Raylib_cs;
 namespace Checkpoint.Desktop.Window;
 
 /// <summary>
-/// The primitives' meshes on the graphics card: a box, a wedge and a two-sided plane, and the round shapes at five
+/// The primitives' meshes on the graphics card: a box, a wedge and a two-sided plane, and the round shapes (the taper among them) at five
 /// levels of detail, chosen by how large a shape is on screen (a far tree's crown needs a tenth
 /// of the triangles of the one beside the player).
 /// </summary>
@@ -20,7 +20,7 @@ public sealed unsafe class PrimitiveMeshes : IDisposable
     public static readonly int[] Slices = { 28, 16, 12, 8, 4 };
 
     public readonly Mesh Cube, Plane, Wedge;
-    private readonly Mesh[] _sphere = new Mesh[Levels], _cylinder = new Mesh[Levels], _cone = new Mesh[Levels], _hemisphere = new Mesh[Levels];
+    private readonly Mesh[] _sphere = new Mesh[Levels], _cylinder = new Mesh[Levels], _cone = new Mesh[Levels], _hemisphere = new Mesh[Levels], _taper = new Mesh[Levels];
 
     public PrimitiveMeshes()
     {
@@ -35,6 +35,7 @@ public sealed unsafe class PrimitiveMeshes : IDisposable
             _hemisphere[l] = Upload(PrimitiveGeometry.Hemisphere(Math.Max(2, rings / 2), slices));
             _cylinder[l] = Upload(PrimitiveGeometry.Cylinder(slices));
             _cone[l] = Upload(PrimitiveGeometry.Cone(slices));
+            _taper[l] = Upload(PrimitiveGeometry.Taper(TaperCapRings(rings), slices));
         }
     }
 
@@ -81,6 +82,9 @@ public sealed unsafe class PrimitiveMeshes : IDisposable
     /// <summary>Rings of a sphere with <paramref name="slices"/>: about two thirds as many, and even, so one ring is its equator and the sphere reaches the sides of its box.</summary>
     public static int RingsFor(int slices) => Math.Max(4, (slices * 2 / 3 + 1) & ~1);
 
+    /// <summary>Rings over each rounded end of a taper: half a sphere's, as a capsule's ends have.</summary>
+    public static int TaperCapRings(int rings) => Math.Max(2, rings / 2);
+
     /// <summary>A sphere of diameter 1 centred on the origin.</summary>
     public Mesh Sphere(int level) => _sphere[level];
     /// <summary>The upper half of that sphere, open at the bottom.</summary>
@@ -89,6 +93,8 @@ public sealed unsafe class PrimitiveMeshes : IDisposable
     public Mesh Cylinder(int level) => _cylinder[level];
     /// <summary>1 wide and 1 tall, centred on the origin, the tip up.</summary>
     public Mesh Cone(int level) => _cone[level];
+    /// <summary>1 wide at the top and 1 tall, centred on the origin, narrowing downward with rounded ends.</summary>
+    public Mesh Taper(int level) => _taper[level];
 
     private static Mesh Upload(MeshData data)
     {
@@ -117,7 +123,7 @@ public sealed unsafe class PrimitiveMeshes : IDisposable
         for (int l = 0; l < Levels; l++)
         {
             Raylib.UnloadMesh(_sphere[l]); Raylib.UnloadMesh(_hemisphere[l]);
-            Raylib.UnloadMesh(_cylinder[l]); Raylib.UnloadMesh(_cone[l]);
+            Raylib.UnloadMesh(_cylinder[l]); Raylib.UnloadMesh(_cone[l]); Raylib.UnloadMesh(_taper[l]);
         }
     }
 }

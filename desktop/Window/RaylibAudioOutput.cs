@@ -1,25 +1,26 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Checkpoint.Platform.Audio;
 using Raylib_cs;
 
 namespace Checkpoint.Desktop.Window;
 
 /// <summary>
-/// Sound through Raylib's audio device. Each clip is converted once to 16-bit samples and kept
-/// as a sound; each voice plays an alias of it, so one clip can sound on several voices at once.
-/// A looping voice starts again when it ends. Voices restarted part-way (after the output is
-/// swapped) start from the beginning.
+/// Sound through Raylib's audio device: one stream that the sound card's thread fills from the
+/// game's own <see cref="Mixer"/> whenever it needs more, so looped sounds run on without a gap at
+/// their seams, music goes on through a slow frame or a scene's load, and the card plays exactly
+/// what <c>--audio-out</c> records.
 /// </summary>
 internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 {
-    private sealed class Voice
-    {
-        public Sound Sound;
-        public bool Loop, Paused;
-    }
+    /// <summary>Samples in each of the stream's buffers (about 23 ms), for a device that asks for its size.</summary>
+    private const int BufferFrames = 512;
 
-    private readonly Dictionary<AudioClip, Sound> _clips = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<int, Voice> _voices = new();
-    private readonly List<int> _finished = new();
+    private static Mixer? _playing;
+    /// <summary>The sound card thread's own scratch: the mix before it is turned into 16-bit samples.</summary>
+    private static float[] _scratch = new float[4096];
+    private readonly Mixer _mixer = new();
+    private AudioStream _stream;
 
     /// <summary>Opens the default device; false when there is none (the caller stays silent).</summary>
     public static bool TryOpen(out RaylibAudioOutput? output)
@@ -29,14 +30,41 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         // ask the kernel first and stay silent quietly.
         if (OperatingSystem.IsLinux() && !LinuxHasSoundCard()) return false;
         Raylib.InitAudioDevice();
-        if (!Raylib.IsAudioDeviceReady())
+        if (!Raylib.IsAudioDeviceReady()) return false;
+        // The mixer takes the level down itself, as it does for the recording.
+        Raylib.SetMasterVolume(1f);
+        Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
+        var stream = Raylib.LoadAudioStream(Mixer.SampleRate, 16, 1);
+        if (!Raylib.IsAudioStreamValid(stream))
         {
-            output = null;
+            Raylib.CloseAudioDevice();
             return false;
         }
-        Raylib.SetMasterVolume(AudioSystem.MixLevel);
-        output = new RaylibAudioOutput();
+        output = new RaylibAudioOutput { _stream = stream };
+        _playing = output._mixer;
+        Raylib.SetAudioStreamCallback(stream, &Fill);
+        Raylib.PlayAudioStream(stream);
         return true;
+    }
+
+    /// <summary>The sound card's thread asks for <paramref name="frames"/> more samples.</summary>
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void Fill(void* buffer, uint frames)
+    {
+        var pcm = new Span<short>(buffer, (int)frames);
+        try
+        {
+            if (_scratch.Length < pcm.Length) _scratch = new float[pcm.Length];
+            var mix = _scratch.AsSpan(0, pcm.Length);
+            if (_playing is { } mixer) mixer.Mix(mix);
+            else mix.Clear();
+            for (int i = 0; i < pcm.Length; i++) pcm[i] = Mixer.Pcm16(mix[i]);
+        }
+        catch (Exception)
+        {
+            // Nothing may escape into the audio thread: a failed mix is a moment of silence.
+            pcm.Clear();
+        }
     }
 
     private static bool LinuxHasSoundCard()
@@ -52,83 +80,23 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         catch (UnauthorizedAccessException) { return true; }
     }
 
-    public int VoiceCount => _voices.Count;
+    public int VoiceCount => _mixer.VoiceCount;
 
-    public void Start(int voice, AudioClip clip, bool loop, float volume, float offsetSeconds)
-    {
-        Stop(voice);
-        var baseSound = SoundOf(clip);
-        if (baseSound.FrameCount == 0) return;
-        var s = Raylib.LoadSoundAlias(baseSound);
-        Raylib.SetSoundVolume(s, Math.Clamp(volume, 0f, 1f));
-        Raylib.PlaySound(s);
-        _voices[voice] = new Voice { Sound = s, Loop = loop };
-    }
+    public void Start(int voice, AudioClip clip, bool loop, float volume, float offsetSeconds) => _mixer.Start(voice, clip, loop, volume, offsetSeconds);
+    public void Stop(int voice) => _mixer.Stop(voice);
+    public void SetVolume(int voice, float volume) => _mixer.SetVolume(voice, volume);
+    public void SetPitch(int voice, float pitch) => _mixer.SetPitch(voice, pitch);
+    public void SetPaused(int voice, bool paused) => _mixer.SetPaused(voice, paused);
 
-    public void Stop(int voice)
-    {
-        if (!_voices.Remove(voice, out var v)) return;
-        Raylib.StopSound(v.Sound);
-        Raylib.UnloadSoundAlias(v.Sound);
-    }
-
-    public void SetVolume(int voice, float volume)
-    {
-        if (_voices.TryGetValue(voice, out var v)) Raylib.SetSoundVolume(v.Sound, Math.Clamp(volume, 0f, 1f));
-    }
-
-    public void SetPitch(int voice, float pitch)
-    {
-        if (_voices.TryGetValue(voice, out var v)) Raylib.SetSoundPitch(v.Sound, Math.Clamp(pitch, 0.25f, 4f));
-    }
-
-    public void SetPaused(int voice, bool paused)
-    {
-        if (!_voices.TryGetValue(voice, out var v) || v.Paused == paused) return;
-        v.Paused = paused;
-        if (paused) Raylib.PauseSound(v.Sound); else Raylib.ResumeSound(v.Sound);
-    }
-
-    public void Update(float realDelta)
-    {
-        _finished.Clear();
-        foreach (var (id, v) in _voices)
-        {
-            if (v.Paused || Raylib.IsSoundPlaying(v.Sound)) continue;
-            if (v.Loop) Raylib.PlaySound(v.Sound);
-            else _finished.Add(id);
-        }
-        foreach (var id in _finished) Stop(id);
-    }
-
-    private Sound SoundOf(AudioClip clip)
-    {
-        if (_clips.TryGetValue(clip, out var s)) return s;
-        var samples = clip.Samples;
-        var pcm = new short[samples.Length];
-        for (int i = 0; i < samples.Length; i++)
-        {
-            float f = samples[i];
-            pcm[i] = float.IsFinite(f) ? (short)Math.Clamp((int)MathF.Round(f * 32767f), -32768, 32767) : (short)0;
-        }
-        if (pcm.Length == 0 || clip.SampleRate <= 0) s = default;
-        else
-        {
-            fixed (short* data = pcm)
-            {
-                var wave = new Raylib_cs.Wave { SampleCount = (uint)pcm.Length, SampleRate = (uint)clip.SampleRate, SampleSize = 16, Channels = 1, Data = data };
-                s = Raylib.LoadSoundFromWave(wave);
-            }
-        }
-        _clips[clip] = s;
-        return s;
-    }
+    /// <summary>Nothing to do a frame: the sound card's thread takes what it needs.</summary>
+    public void Update(float realDelta) { }
 
     public void Dispose()
     {
-        foreach (var id in _voices.Keys.ToList()) Stop(id);
-        foreach (var s in _clips.Values) if (s.FrameCount > 0) Raylib.UnloadSound(s);
-        _clips.Clear();
+        Raylib.StopAudioStream(_stream);
+        _playing = null;
+        Raylib.UnloadAudioStream(_stream);
+        _mixer.Clear();
         Raylib.CloseAudioDevice();
     }
 }

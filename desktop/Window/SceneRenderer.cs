@@ -167,7 +167,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         // The shapes' colours are in the vertices, and a picture's repeats in its coordinates.
         bool textured = b.Picture != null;
-        var program = _programs.For(textured, b.Emissive, 0f, Vector3.Transform(b.Centre, world), radius);
+        var program = _programs.For(textured, b.Emissive, 0f, Vector3.Transform(b.Centre, world), radius, b.Top);
         program.SetShape(b.Emissive, twoSided: false);
         var maps = program.Material.Maps;
         maps[(int)MaterialMapIndex.Albedo].Color = RColor.White;
@@ -268,7 +268,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         // Only planes and boxes show a picture; the others are drawn by the program that samples none.
         bool textured = s.Picture != null && s.Shape is Shape.Plane or Shape.Box;
-        var program = _programs.For(textured, s.Emissive, s.Wetness, s.DrawMatrix.Translation, s.DrawRadius);
+        var program = _programs.For(textured, s.Emissive, s.Wetness, s.DrawMatrix.Translation, s.DrawRadius, LampBake.TopOf(s.Shape, s.DrawMatrix));
         program.SetShape(s.Emissive, s.Shape == Shape.Plane, s.Wetness);
         var maps = program.Material.Maps;
         maps[(int)MaterialMapIndex.Albedo].Color = ToRl(s.Color);
@@ -295,6 +295,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             case Shape.Sphere: DrawMesh(_meshes.Sphere(detail), m); break;
             case Shape.Cylinder: DrawMesh(_meshes.Cylinder(detail), m); break;
             case Shape.Cone: DrawMesh(_meshes.Cone(detail), m); break;
+            case Shape.Taper: DrawMesh(_meshes.Taper(detail), m); break;
             case Shape.Capsule:
                 // The ends are half spheres with the cylinder's slices, so the seams meet.
                 DrawMesh(_meshes.Cylinder(detail), m);
@@ -308,7 +309,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawMesh(Mesh mesh, in Matrix4x4 world) => _drawer.Draw(mesh, _material, world);
+    private void DrawMesh(Mesh mesh, in Matrix4x4 world)
+    {
+        _drawer.Draw(mesh, _material, world);
+        FrameQueue.Drew();
+    }
 
     internal static RColor ToRl(PColor c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);

@@ -20,7 +20,9 @@ internal static class Shaders
     // of lamps (LAMPS 1 to 4, the loop unrolled) and used only for draws that many lamps reach;
     // the wet look is another switch (WET). Each draw is handed the lamps nearest the camera that
     // reach it. A wet surface (wetness above 0) is darker, reflects the sky at grazing angles and
-    // shows sharp highlights of the sun and the lamps.
+    // shows sharp highlights of the sun and the lamps. The ground (LAMPMAP) takes the light of the
+    // lamps that stand still from one lookup in their baked top-down picture (see LampBake) and
+    // works out per pixel only the lamps that move.
 
     /// <summary>The lit vertex program; <paramref name="shadowed"/> also works out where the vertex falls in the sun's shadow map.</summary>
     public static string LitVertex(bool shadowed) => Variant(LitVertexSource, shadowed ? "SHADOWS" : null);
@@ -28,10 +30,12 @@ internal static class Shaders
     /// <summary>
     /// The lit fragment program; <paramref name="textured"/> for shapes that show a picture,
     /// <paramref name="shadowed"/> to look the sun up in the shadow map, <paramref name="lamps"/>
-    /// the number of lamps that light the shape, <paramref name="wet"/> for wet ones.
+    /// the number of lamps that light the shape, <paramref name="wet"/> for wet ones,
+    /// <paramref name="lampMap"/> for the ground lit by the still lamps' baked picture besides.
     /// </summary>
-    public static string LitFragment(bool textured, bool shadowed, int lamps = 0, bool wet = false) => Variant(LitFragmentSource,
-        textured ? "TEXTURED" : null, shadowed ? "SHADOWS" : null, lamps > 0 || wet ? $"LAMPS {lamps}" : null, wet ? "WET" : null);
+    public static string LitFragment(bool textured, bool shadowed, int lamps = 0, bool wet = false, bool lampMap = false) => Variant(LitFragmentSource,
+        textured ? "TEXTURED" : null, shadowed ? "SHADOWS" : null, lamps > 0 || wet || lampMap ? $"LAMPS {lamps}" : null, wet ? "WET" : null,
+        lampMap ? "LAMPMAP " + LampBake.Brightest.ToString("0.0###", System.Globalization.CultureInfo.InvariantCulture) : null);
 
     private static string Variant(string source, params string?[] defines)
     {
@@ -187,6 +191,12 @@ internal static class Shaders
         uniform vec4 localColor[LAMPS];
         uniform vec4 localDir[LAMPS];
         #endif
+        #ifdef LAMPMAP
+        // The still lamps' light on the ground, seen from above: the world's X and Z of its corner
+        // and one over the metres it spans; each pixel holds the square root of light / LAMPMAP.
+        uniform sampler2D lampMap;
+        uniform vec4 lampMapArea;
+        #endif
 
         #ifdef WET
         float hash(vec2 p)
@@ -256,7 +266,13 @@ internal static class Shaders
             vec3 n = normalize(fragNormal);
             vec3 v = fragToEye * inversesqrt(max(dot(fragToEye, fragToEye), 1e-8));
             vec3 shine;
-            col += albedo * fragTint * localLights(n, world, v, wet, shine) + shine;
+            vec3 lamps = localLights(n, world, v, wet, shine);
+        #ifdef LAMPMAP
+            // Baked for a face turned up; the sides of kerbs and slabs get a share of it.
+            vec3 baked = texture(lampMap, (world.xz - lampMapArea.xy) * lampMapArea.zw).rgb;
+            lamps += baked * baked * (LAMPMAP * clamp(0.3 + 0.7 * n.y, 0.0, 1.0));
+        #endif
+            col += albedo * fragTint * lamps + shine;
         #ifdef WET
             // A wet face mirrors the sky near the horizon, the more the flatter it is seen, and the sun sharply.
             float f = 1.0 - max(dot(n, v), 0.0);

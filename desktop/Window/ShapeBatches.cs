@@ -22,6 +22,8 @@ internal abstract class Batch
     /// <summary>A sphere around the baked vertices, in the space they were baked in.</summary>
     public Vector3 Centre;
     public float Radius;
+    /// <summary>The highest world Y of a cell's shapes (a group moves: unknown, so the highest there is).</summary>
+    public float Top = float.PositiveInfinity;
 }
 
 /// <summary>
@@ -386,6 +388,7 @@ internal sealed class ShapeBatches : IDisposable
         c.Round = false;
         FindHiddenFaces(c);
         _baker.Begin(c.Meshes, pictured: c.Picture != null);
+        c.Top = float.NegativeInfinity;
         for (int i = 0; i < c.Members.Count; i++)
         {
             var t = c.Members[i];
@@ -397,6 +400,7 @@ internal sealed class ShapeBatches : IDisposable
                 c.Round = true;
             }
             _baker.Add(t.Kind, level, t.Matrix, t.Color, t.Matrix, t.Tile, _hidden[i]);
+            c.Top = MathF.Max(c.Top, LampBake.TopOf(t.Kind, t.Matrix));
         }
         (c.Centre, c.Radius) = _baker.End();
     }

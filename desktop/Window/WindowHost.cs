@@ -326,6 +326,7 @@ public sealed unsafe class WindowHost : IFrameDriver
     public void Present()
     {
         Raylib.EndDrawing();
+        FrameQueue.EndFrame();
         _textures!.EndFrame();
         long presented = Stopwatch.GetTimestamp();
         FramesDrawn++;
@@ -368,6 +369,7 @@ public sealed unsafe class WindowHost : IFrameDriver
         _view?.Dispose();
         _scene?.Dispose();
         _textures?.Dispose();
+        FrameQueue.Forget();
         if (_audio != null) { _engine?.Audio.SetOutput(new SilentAudioOutput()); _audio.Dispose(); _audio = null; }
         Raylib.CloseWindow();
     }

@@ -1,3 +1,5 @@
+using Checkpoint.Game.State;
+using Checkpoint.Platform.Audio;
 using Checkpoint.Platform.Core;
 using Checkpoint.Platform.Kits.Tween;
 
@@ -11,6 +13,9 @@ public sealed class BarrierArm : Component
 
     public bool IsOpen { get; private set; }
 
+    /// <summary>The motor running the arm down, heard as it closes (its lifting is the level's barrier sound).</summary>
+    public AudioSource? CloseSound;
+
     /// <summary>Lifts the arm and lowers it <paramref name="seconds"/> of game time later.</summary>
     public void OpenFor(float seconds)
     {
@@ -23,6 +28,7 @@ public sealed class BarrierArm : Component
     public void Close()
     {
         Swing(0f, EaseType.easeInOutSine);
+        if (IsOpen && CloseSound != null && GameManager.Instance.isSound) CloseSound.Play();
         IsOpen = false;
     }
 

@@ -23,8 +23,30 @@ public class AudioSource : Component
     /// <summary>The music's source: the player's music volume is in its <see cref="Volume"/>, so the effects volume leaves it alone.</summary>
     public bool IsMusic { get; set; }
 
-    /// <summary>The volume the output plays: this source's, times the player's master and (for an effect) effects volume.</summary>
-    internal float Heard => _volume * Engine.Audio.MasterVolume * (IsMusic ? 1f : Engine.Audio.EffectsVolume);
+    /// <summary>The volume the output plays: this source's (as varied for this play), times the player's master and (for an effect) effects volume.</summary>
+    internal float Heard => _volume * _playGain * Engine.Audio.MasterVolume * (IsMusic ? 1f : Engine.Audio.EffectsVolume);
+
+    /// <summary>
+    /// How much each play differs from the one before, so a sound heard again and again (a step, a
+    /// shot) is not the same sample every time: each play's pitch is drawn within ± this fraction
+    /// and its volume within the same fraction twice over below the source's. 0 plays it alike
+    /// every time. The draws are the source's own; the game's random numbers are left alone.
+    /// </summary>
+    public float Vary { get => _vary; set => _vary = float.IsFinite(value) ? Math.Clamp(value, 0f, 0.25f) : 0f; }
+    private float _vary, _playPitch = 1f, _playGain = 1f;
+    private RandomStream _draws;
+    private bool _drawsSeeded;
+
+    private void DrawVariation()
+    {
+        if (_vary <= 0f) { _playPitch = _playGain = 1f; return; }
+        if (!_drawsSeeded) { _draws = new RandomStream((uint)VoiceId * 2654435761u); _drawsSeeded = true; }
+        _playPitch = 1f + _vary * (2f * _draws.Next() - 1f);
+        _playGain = 1f - 2f * _vary * _draws.Next();
+    }
+
+    /// <summary>The speed the voice plays at: the source's pitch times this play's variation.</summary>
+    private float Speed => _pitch * _playPitch;
 
     /// <summary>Tells the output the volume again (the player's volumes changed).</summary>
     internal void Reapply() { if (_playing) Engine.Audio.VoiceVolume(VoiceId, Heard); }
@@ -37,7 +59,7 @@ public class AudioSource : Component
         set
         {
             _pitch = float.IsFinite(value) ? Math.Clamp(value, 0.25f, 4f) : 1f;
-            if (_playing) Engine.Audio.VoicePitch(VoiceId, _pitch);
+            if (_playing) Engine.Audio.VoicePitch(VoiceId, Speed);
         }
     }
 
@@ -84,8 +106,9 @@ public class AudioSource : Component
         _playing = true;
         PlayCount++;
         _oneShot = null;
+        DrawVariation();
         Engine.Audio.VoiceStart(VoiceId, Clip, Loop, Heard, 0);
-        if (_pitch != 1f) Engine.Audio.VoicePitch(VoiceId, _pitch);
+        if (Speed != 1f) Engine.Audio.VoicePitch(VoiceId, Speed);
         _silencedByPause = false;
         ApplyPause();
     }
@@ -125,7 +148,7 @@ public class AudioSource : Component
         var clip = _oneShot ?? Clip;
         if (clip == null) return;
         output.Start(VoiceId, clip, Loop && _oneShot == null, Heard, _position);
-        if (_pitch != 1f) output.SetPitch(VoiceId, _pitch);
+        if (Speed != 1f) output.SetPitch(VoiceId, Speed);
         if (_silencedByPause) output.SetPaused(VoiceId, true);
     }
 
@@ -151,7 +174,7 @@ public class AudioSource : Component
         if (!_playing || paused) return;
         var clip = _oneShot ?? Clip;
         if (clip == null) { Stop(); return; }
-        _position += realDelta * _pitch;
+        _position += realDelta * Speed;
         if (_position >= clip.Length)
         {
             if (Loop && _oneShot == null && clip.Length > 0) _position %= clip.Length;

@@ -17,6 +17,8 @@ public readonly record struct Envelope(float Attack, float Decay, float Sustain,
     public static Envelope Pluck => new(0.004f, 0.12f, 0.35f, 0.08f);
     /// <summary>Full level for the whole note with tiny fades: organ, beeps, sirens.</summary>
     public static Envelope Flat => new(0.005f, 0f, 1f, 0.01f);
+    /// <summary>Full level from the first sample to the last, no fades: a loop made of whole cycles, whose end runs into its start.</summary>
+    public static Envelope Held => new(0f, 0f, 1f, 0f);
     /// <summary>Slow swell: pads under the music.</summary>
     public static Envelope Pad => new(0.08f, 0.3f, 0.7f, 0.2f);
     /// <summary>Instant attack, then an all-the-way decay: hits, clicks, shots.</summary>

@@ -1,51 +1,35 @@
 namespace Checkpoint.Platform.Audio;
 
 /// <summary>
-/// Mixes every voice into one mono track and writes it to a WAV file as the game runs, so what the
-/// game would sound like can be heard and checked on a machine without a sound card. Time is the
-/// real time the frames report, so a headless run writes as many seconds as it played. The mix is
-/// taken down by <see cref="AudioSystem.MixLevel"/> and a limiter keeps its peaks under
-/// <see cref="Ceiling"/>; the header is kept up to date after every frame, so the file can be read
-/// at any moment.
+/// Writes the mixed sound to a WAV file as the game runs (16-bit mono), so what the game sounds
+/// like can be heard and checked on a machine without a sound card. The mix is the sound card's
+/// (<see cref="Mixer"/>). Time is the real time the frames report, so a headless run writes as
+/// many seconds as it played; the header is kept up to date after every frame, so the file can be
+/// read at any moment.
 /// </summary>
 public sealed class WavAudioOutput : IAudioOutput, IDisposable
 {
-    public const int SampleRate = Synth.SampleRate;
+    public const int SampleRate = Mixer.SampleRate;
     /// <summary>The highest level a sample may reach: 1 dB under full scale.</summary>
-    public const float Ceiling = 0.89f;
-    private const float LimiterRelease = 1f / (0.25f * SampleRate);
+    public const float Ceiling = Mixer.Ceiling;
     private const int Chunk = 1024;
 
-    private sealed class Voice
-    {
-        public required AudioClip Clip;
-        public double Position;
-        public double Step;
-        public double BaseStep;
-        public bool Loop, Paused;
-        public float Volume;
-    }
-
-    private readonly Dictionary<int, Voice> _voices = new();
-    private readonly List<int> _finished = new(16);
+    private readonly Mixer _mixer = new();
     private readonly Stream _stream;
     private readonly bool _ownsStream;
     private readonly float[] _mix = new float[Chunk];
     private readonly byte[] _pcm = new byte[Chunk * 2];
     private readonly byte[] _header = new byte[WavFile.HeaderBytes];
     private double _time;
-    private float _gain = 1f;
     private bool _disposed;
 
     /// <summary>Samples written so far.</summary>
     public long SampleCount { get; private set; }
     /// <summary>The loudest sample written, 0..1.</summary>
-    public float Peak { get; private set; }
-    private const float OneDecibelDown = 0.891f;
-
+    public float Peak => _mixer.Peak;
     /// <summary>Samples the limiter had turned down by more than 1 dB.</summary>
-    public long LimitedSamples { get; private set; }
-    public int VoiceCount => _voices.Count;
+    public long LimitedSamples => _mixer.LimitedSamples;
+    public int VoiceCount => _mixer.VoiceCount;
 
     /// <summary>Writes to a stream that can seek (the header is rewritten as the data grows).</summary>
     public WavAudioOutput(Stream stream, bool ownsStream = false)
@@ -62,33 +46,14 @@ public sealed class WavAudioOutput : IAudioOutput, IDisposable
 
     public void Start(int voice, AudioClip clip, bool loop, float volume, float offsetSeconds)
     {
-        if (_disposed || clip.Samples.Length == 0 || clip.SampleRate <= 0) { _voices.Remove(voice); return; }
-        double step = clip.SampleRate / (double)SampleRate;
-        double position = Math.Max(0, offsetSeconds) * clip.SampleRate;
-        if (position >= clip.Samples.Length)
-        {
-            if (!loop) { _voices.Remove(voice); return; }
-            position %= clip.Samples.Length;
-        }
-        _voices[voice] = new Voice { Clip = clip, Position = position, Step = step, BaseStep = step, Loop = loop, Volume = Math.Clamp(volume, 0f, 1f) };
+        if (_disposed) return;
+        _mixer.Start(voice, clip, loop, volume, offsetSeconds);
     }
 
-    public void Stop(int voice) => _voices.Remove(voice);
-
-    public void SetVolume(int voice, float volume)
-    {
-        if (_voices.TryGetValue(voice, out var v)) v.Volume = Math.Clamp(volume, 0f, 1f);
-    }
-
-    public void SetPitch(int voice, float pitch)
-    {
-        if (_voices.TryGetValue(voice, out var v) && float.IsFinite(pitch)) v.Step = v.BaseStep * Math.Clamp(pitch, 0.25f, 4f);
-    }
-
-    public void SetPaused(int voice, bool paused)
-    {
-        if (_voices.TryGetValue(voice, out var v)) v.Paused = paused;
-    }
+    public void Stop(int voice) => _mixer.Stop(voice);
+    public void SetVolume(int voice, float volume) => _mixer.SetVolume(voice, volume);
+    public void SetPitch(int voice, float pitch) => _mixer.SetPitch(voice, pitch);
+    public void SetPaused(int voice, bool paused) => _mixer.SetPaused(voice, paused);
 
     public void Update(float realDelta)
     {
@@ -98,53 +63,18 @@ public sealed class WavAudioOutput : IAudioOutput, IDisposable
         while (due > 0)
         {
             int n = (int)Math.Min(due, Chunk);
-            MixInto(n);
+            _mixer.Mix(_mix.AsSpan(0, n));
+            for (int i = 0; i < n; i++)
+            {
+                short pcm = Mixer.Pcm16(_mix[i]);
+                _pcm[2 * i] = (byte)pcm;
+                _pcm[2 * i + 1] = (byte)(pcm >> 8);
+            }
             _stream.Write(_pcm, 0, n * 2);
             SampleCount += n;
             due -= n;
         }
-        foreach (var id in _finished) _voices.Remove(id);
-        _finished.Clear();
         WriteHeader();
-    }
-
-    private void MixInto(int n)
-    {
-        Array.Clear(_mix, 0, n);
-        foreach (var (id, v) in _voices)
-        {
-            if (v.Paused) continue;
-            var s = v.Clip.Samples;
-            double pos = v.Position;
-            float vol = v.Volume;
-            for (int i = 0; i < n; i++)
-            {
-                int k = (int)pos;
-                if (k >= s.Length)
-                {
-                    if (!v.Loop) { _finished.Add(id); break; }
-                    pos -= s.Length;
-                    k = Math.Min((int)pos, s.Length - 1);
-                }
-                float x = s[k];
-                if (float.IsFinite(x)) _mix[i] += x * vol;
-                pos += v.Step;
-            }
-            v.Position = pos;
-        }
-        for (int i = 0; i < n; i++)
-        {
-            float y = _mix[i] * AudioSystem.MixLevel;
-            float a = MathF.Abs(y);
-            _gain += (1f - _gain) * LimiterRelease;
-            if (a * _gain > Ceiling) _gain = Ceiling / a;
-            if (_gain < OneDecibelDown) LimitedSamples++;
-            y *= _gain;
-            Peak = MathF.Max(Peak, MathF.Abs(y));
-            short pcm = (short)Math.Clamp((int)MathF.Round(y * 32767f), -32768, 32767);
-            _pcm[2 * i] = (byte)pcm;
-            _pcm[2 * i + 1] = (byte)(pcm >> 8);
-        }
     }
 
     private void WriteHeader()
@@ -161,7 +91,7 @@ public sealed class WavAudioOutput : IAudioOutput, IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        _voices.Clear();
+        _mixer.Clear();
         if (_ownsStream) _stream.Dispose();
     }
 }

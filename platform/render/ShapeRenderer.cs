@@ -8,9 +8,32 @@ namespace Checkpoint.Platform.Render;
 /// The primitive shapes the renderer draws. Each fits a unit box centred on the object's origin:
 /// a 1x1x1 box, a sphere of diameter 1, a cylinder and a cone 1 wide and 1 tall (the cone's tip
 /// up), a flat 1x1 plane in X-Z facing +Y, a capsule 1 wide and 2 tall, and a wedge: the box cut
-/// along a diagonal, its slope rising from the bottom front (-Z) edge to the top back (+Z) edge.
+/// along a diagonal, its slope rising from the bottom front (-Z) edge to the top back (+Z) edge;
+/// and a taper: a round body 1 wide at its top narrowing to <see cref="TaperShape.BottomWidth"/>
+/// at its bottom, its ends rounded (a limb, a torso, a shoe, a gun's barrel).
 /// </summary>
-public enum Shape { Box, Sphere, Cylinder, Capsule, Plane, Cone, Wedge }
+public enum Shape { Box, Sphere, Cylinder, Capsule, Plane, Cone, Wedge, Taper }
+
+/// <summary>
+/// The profile of <see cref="Shape.Taper"/> in its unit box (y from -0.5 to 0.5): a rounded cap of
+/// <see cref="TopCap"/> at the top (radius 0.5 under it), a straight side narrowing to a radius of
+/// half <see cref="BottomWidth"/>, and a rounded cap of <see cref="BottomCap"/> at the bottom. The
+/// round ends let two tapers that meet at a joint keep it covered as it bends.
+/// </summary>
+public static class TaperShape
+{
+    public const float BottomWidth = 0.68f, TopCap = 0.15f, BottomCap = 0.12f;
+
+    /// <summary>The radius of the side at height <paramref name="y"/> of the unit box (0 above and below it).</summary>
+    public static float RadiusAt(float y)
+    {
+        const float top = 0.5f - TopCap, bottom = -0.5f + BottomCap, rb = 0.5f * BottomWidth;
+        if (y > 0.5f || y < -0.5f) return 0f;
+        if (y > top) { float t = (y - top) / TopCap; return 0.5f * MathF.Sqrt(MathF.Max(0f, 1f - t * t)); }
+        if (y < bottom) { float t = (bottom - y) / BottomCap; return rb * MathF.Sqrt(MathF.Max(0f, 1f - t * t)); }
+        return rb + (0.5f - rb) * (y - bottom) / (top - bottom);
+    }
+}
 
 /// <summary>
 /// Draws a coloured primitive with its object's world transform. <see cref="Size"/> and

@@ -107,6 +107,40 @@ public class AudioSourceTests
         Assert.Equal(expected, Output(w).Voices[s.VoiceId].Volume);
     }
 
+    /// <summary>A sound heard over and over (a step, a shot) comes a little higher or lower and softer each time, never louder than asked; one set not to vary plays alike.</summary>
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.07f)]
+    public void Each_play_of_a_varied_source_draws_its_own_pitch_and_volume_within_the_asked_spread(float vary)
+    {
+        var w = new TestWorld();
+        var s = Source("Step", Clip(0.05f));
+        s.Volume = 0.5f;
+        s.Pitch = 1.2f;
+        s.Vary = vary;
+        var heard = new List<SilentAudioOutput.Voice>();
+        for (int i = 0; i < 12; i++)
+        {
+            s.PlayOneShot(s.Clip!);
+            heard.Add(Output(w).Voices[s.VoiceId]);
+            w.Host.Advance(0.1f);
+        }
+        foreach (var v in heard)
+        {
+            Assert.InRange(v.Pitch, 1.2f * (1f - vary) - 1e-4f, 1.2f * (1f + vary) + 1e-4f);
+            Assert.InRange(v.Volume, 0.5f * (1f - 2f * vary) - 1e-4f, 0.5f + 1e-4f);
+        }
+        int pitches = heard.Select(v => v.Pitch).Distinct().Count(), volumes = heard.Select(v => v.Volume).Distinct().Count();
+        if (vary == 0f) Assert.True(pitches == 1 && volumes == 1);
+        else Assert.True(pitches >= 10 && volumes >= 10, $"{pitches} pitches, {volumes} volumes in 12 plays");
+        // The source's own pitch still reads as set, and a later change keeps this play's variation.
+        Assert.Equal(1.2f, s.Pitch);
+        s.PlayOneShot(s.Clip!);
+        float drawn = Output(w).Voices[s.VoiceId].Pitch / 1.2f;
+        s.Pitch = 1f;
+        Assert.Equal(drawn, Output(w).Voices[s.VoiceId].Pitch, 4);
+    }
+
     [Theory]
     [InlineData(false, false)]
     [InlineData(true, true)]

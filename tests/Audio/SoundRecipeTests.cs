@@ -30,9 +30,63 @@ public class SoundRecipeTests
         Assert.Equal(name, clip.Name);
         AssertPlayable(clip);
         Assert.InRange(clip.Length, 0.02f, 2f);
-        // No click at either end: envelopes start and finish at (near) silence.
+        // No click at either end: envelopes start and finish at (near) silence; a siren, played
+        // looped, starts at a zero of its wave and ends one step short of it.
         Assert.InRange(MathF.Abs(clip.Samples[0]), 0f, 0.05f);
-        Assert.InRange(MathF.Abs(clip.Samples[^1]), 0f, 0.05f);
+        float end = MathF.Abs(name.StartsWith("siren") ? clip.Samples[^1] - clip.Samples[0] : clip.Samples[^1]);
+        Assert.InRange(end, 0f, name.StartsWith("siren") ? 0.15f : 0.05f);
         Assert.Equal(clip.Samples, make().Samples); // deterministic
+    }
+}
+
+public class LoopedSoundTests
+{
+    private static float Rms(float[] s, int from, int count)
+    {
+        double sum = 0;
+        for (int i = 0; i < count; i++) { float x = s[(from + i + s.Length) % s.Length]; sum += x * (double)x; }
+        return (float)Math.Sqrt(sum / count);
+    }
+
+    /// <summary>The sounds the game plays looped for as long as they last: one pass of each is played end to start.</summary>
+    public static TheoryData<string> Loops => new()
+    {
+        "engine", "scanner hum", "traffic", "siren", "menu siren", "birds", "menu music", "patrol music", "checkpoint music", "attack music",
+    };
+
+    private static AudioClip Loop(string name) => name switch
+    {
+        "engine" => Sounds.Engine,
+        "scanner hum" => Sounds.ScannerHum,
+        "traffic" => Sounds.Traffic,
+        "siren" => Sounds.Siren,
+        "menu siren" => Sounds.MenuSiren,
+        "birds" => Sounds.Birds,
+        "menu music" => Sounds.MusicTracks[0],
+        "patrol music" => Sounds.MusicTracks[1],
+        "checkpoint music" => Sounds.MusicTracks[2],
+        _ => Sounds.MusicTracks[3],
+    };
+
+    /// <summary>
+    /// Where a loop's end runs into its start there is neither a dip (a clip whose every part fades
+    /// in and out drops toward silence for a few milliseconds each time round: a tick once a second
+    /// on the engine) nor a jump (a wave cut part-way through its cycle). The seam may be no quieter
+    /// than the quietest moment anywhere else in the loop.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Loops))]
+    public void A_looped_sound_runs_from_its_end_into_its_start_without_a_dip_or_a_jump(string name)
+    {
+        var s = Loop(name).Samples;
+        int ms = Synth.SamplesFor(0.001f);
+        float seam = Rms(s, -5 * ms, 10 * ms);
+        float quietest = float.MaxValue;
+        for (int at = 20 * ms; at < s.Length - 30 * ms; at += ms) quietest = MathF.Min(quietest, Rms(s, at, 10 * ms));
+        Assert.True(seam >= 0.8f * quietest, $"{name}: {seam:0.000} across the seam, {quietest:0.000} at its quietest elsewhere");
+        float jump = MathF.Abs(s[0] - s[^1]);
+        float steps = 0f;
+        for (int i = s.Length - 20 * ms; i < s.Length; i++) steps = MathF.Max(steps, MathF.Abs(s[i] - s[i - 1]));
+        Assert.True(jump <= 1.5f * steps + 0.01f, $"{name}: jumps {jump:0.000} from its last sample to its first (steps of {steps:0.000} before)");
     }
 }

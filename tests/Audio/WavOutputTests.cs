@@ -5,6 +5,7 @@ using Checkpoint.Platform.Audio;
 using Checkpoint.Platform.Core;
 using Checkpoint.Platform.Devices;
 using Checkpoint.Platform.Kits.Effects;
+using Checkpoint.Platform.Kits.Shooting;
 using Checkpoint.Platform.Kits.Walking;
 using Checkpoint.Platform.Physics;
 using Checkpoint.Game.Content.Common;
@@ -411,7 +412,14 @@ public class WorldSoundTests
         Assert.True(wav.Rms(dust, dust + 0.3) > Recording.Heard);
         Assert.True(wav.Rms(body, body + 0.4) < Recording.Silent);
         // The ricochet rings (a bright partial near 2.4 kHz); the wall's crack does not.
-        float ringMetal = RingAt(wav, metal, metal + 0.2, 2380f), ringDust = RingAt(wav, dust, dust + 0.2, 2380f);
+        // Each strike is played a little higher or lower than the last: look over the whole band it may fall in.
+        float RingNear(double at, float hz)
+        {
+            float most = 0f;
+            for (float f = hz * (1f - Sounds.Repeated); f <= hz * (1f + Sounds.Repeated); f += 20f) most = MathF.Max(most, RingAt(wav, at, at + 0.2, f));
+            return most;
+        }
+        float ringMetal = RingNear(metal, 2380f), ringDust = RingNear(dust, 2380f);
         Assert.True(ringMetal > 0.02f && ringMetal > 8f * ringDust, $"ring near 2.4 kHz: metal {ringMetal}, wall {ringDust}");
 
         // Far away it is not heard; with sound effects off, nothing at all.
@@ -426,6 +434,69 @@ public class WorldSoundTests
         double off = Strike(ImpactKind.Metal);
         Assert.True(wav.Rms(off, off + 0.4) < Recording.Silent);
         Assert.True(wav.Samples().Max(MathF.Abs) < 1f);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_barrier_arm_coming_down_is_heard_through_its_swing_and_not_with_sound_off(bool sound)
+    {
+        var wav = new Recording();
+        var g = new GameFixture(recorder: wav.Output);
+        g.Store.SetInt("Sound", 2);
+        g.Store.SetInt("Music", 1);
+        g.StartLevel(3);
+        g.Advance(1f);
+        var arm = g.Engine.FindComponent<BarrierArm>()!;
+        arm.OpenFor(1.5f);
+        g.Advance(0.1f);
+        foreach (var s in g.Engine.Audio.Sources.ToArray()) s.Stop();   // the ambience, so the arm stands alone
+        GameManager.Instance.isSound = sound;
+        g.Advance(1.3f);
+        Assert.True(arm.IsOpen);
+        double down = wav.Now + 0.1;   // it comes down 1.5 s after it went up
+        g.Advance(1.8f);
+        Assert.False(arm.IsOpen);
+        if (!sound) { Assert.True(wav.Rms(down - 0.2, down + 1.5) < Recording.Silent); return; }
+        // The motor runs while the arm swings (1.1 s), and the arm clunks into its stop at the end.
+        Assert.True(wav.Rms(down - 0.1, down + 0.3) > Recording.Heard);
+        Assert.True(wav.Rms(down + 0.5, down + 0.9) > Recording.Heard);
+        Assert.True(wav.Rms(down + 1.05, down + 1.25) > wav.Rms(down + 0.5, down + 0.9));
+        Assert.True(wav.Rms(down + 1.6, down + 1.7) < Recording.Silent);
+    }
+
+    /// <summary>The loudest 50 ms of a source's clip at the volume it plays at.</summary>
+    private static float Loudness(AudioSource source)
+    {
+        var s = source.Clip!.Samples;
+        int w = Synth.SamplesFor(0.05f);
+        double most = 0;
+        for (int a = 0; a + w <= s.Length; a += w / 4)
+        {
+            double sum = 0;
+            for (int i = a; i < a + w; i++) sum += s[i] * (double)s[i];
+            most = Math.Max(most, sum / w);
+        }
+        return (float)Math.Sqrt(most) * source.Volume;
+    }
+
+    /// <summary>
+    /// At the booth the officer's own pistol is the loudest thing he hears short of a blast: the
+    /// desk's stamp, the car doors, the scanner's buzz and the interface's sounds come under it.
+    /// (The stamp and the door closing once came out louder than the shot.)
+    /// </summary>
+    [Fact]
+    public void The_pistol_is_louder_than_the_desk_the_doors_and_the_interface()
+    {
+        var g = new GameFixture();
+        g.StartLevel(3);
+        var sources = g.Engine.FindComponents<AudioSource>(includeInactive: true);
+        AudioSource Named(string name) => sources.First(s => s.Name == name && s.Clip != null);
+        float pistol = Loudness(g.Engine.FindComponent<ShootingPlayer>(includeInactive: true)!.FireSound!);
+        var under = new[] { "StampSound", "CarDoorOpenSound", "CarDoorClosedSound", "FalseDocSound", "interactionSound", "interactionSound_2", "OkSound", "click", "BodyScannerBtnSounds", "BarrierOpenSound" };
+        var louder = under.Select(n => (Name: n, Level: Loudness(Named(n)))).Where(x => x.Level >= 0.9f * pistol).ToList();
+        Assert.True(louder.Count == 0, $"pistol {pistol:0.000}; as loud or louder: {string.Join(", ", louder.Select(x => $"{x.Name} {x.Level:0.000}"))}");
+        Assert.True(Loudness(Named("ExplosionSound")) > pistol);
     }
 
     [Fact]

@@ -15,27 +15,40 @@ public static class DrawnShapes
             // Flat signs and ground, and see-through glows, are no inside to look out of.
             if (r.Shape == Shape.Plane || r.Color.A < 0.99f) continue;
             if (except != null && Under(r.Object, except)) continue;
-            if (!Matrix4x4.Invert(r.WorldMatrix, out var inv)) continue;
-            var p = Vector3.Transform(point, inv);
-            // The radius in the shape's unit space, along each of its axes.
-            var m = r.WorldMatrix;
-            var e = new Vector3(radius / MathF.Max(1e-6f, new Vector3(m.M11, m.M12, m.M13).Length()),
-                radius / MathF.Max(1e-6f, new Vector3(m.M21, m.M22, m.M23).Length()),
-                radius / MathF.Max(1e-6f, new Vector3(m.M31, m.M32, m.M33).Length()));
-            float round = MathF.Min(e.X, e.Z);
-            float flat = new Vector2(p.X, p.Z).Length();
-            bool inside = r.Shape switch
-            {
-                Shape.Box => MathF.Abs(p.X) < 0.5f + e.X && MathF.Abs(p.Y) < 0.5f + e.Y && MathF.Abs(p.Z) < 0.5f + e.Z,
-                Shape.Sphere => new Vector3(p.X / (0.5f + e.X), p.Y / (0.5f + e.Y), p.Z / (0.5f + e.Z)).Length() < 1f,
-                Shape.Cylinder => flat < 0.5f + round && MathF.Abs(p.Y) < 0.5f + e.Y,
-                Shape.Capsule => MathF.Abs(p.Y) < 1f + e.Y && flat < 0.5f + round,
-                Shape.Cone => MathF.Abs(p.Y) < 0.5f + e.Y && flat < 0.5f * (0.5f - p.Y) + round,
-                _ => false,
-            };
-            if (inside) return r.Object.Path;
+            if (Holds(r, point, radius)) return r.Object.Path;
         }
         return null;
+    }
+
+    /// <summary>Whether the ball of <paramref name="radius"/> round <paramref name="point"/> reaches into the shape as it is drawn.</summary>
+    public static bool Holds(ShapeRenderer r, Vector3 point, float radius = 0f)
+    {
+        if (!Matrix4x4.Invert(r.WorldMatrix, out var inv)) return false;
+        var p = Vector3.Transform(point, inv);
+        // The radius in the shape's unit space, along each of its axes.
+        var m = r.WorldMatrix;
+        var e = new Vector3(radius / MathF.Max(1e-6f, new Vector3(m.M11, m.M12, m.M13).Length()),
+            radius / MathF.Max(1e-6f, new Vector3(m.M21, m.M22, m.M23).Length()),
+            radius / MathF.Max(1e-6f, new Vector3(m.M31, m.M32, m.M33).Length()));
+        float round = MathF.Min(e.X, e.Z);
+        float flat = new Vector2(p.X, p.Z).Length();
+        return r.Shape switch
+        {
+            Shape.Box => MathF.Abs(p.X) < 0.5f + e.X && MathF.Abs(p.Y) < 0.5f + e.Y && MathF.Abs(p.Z) < 0.5f + e.Z,
+            Shape.Sphere => new Vector3(p.X / (0.5f + e.X), p.Y / (0.5f + e.Y), p.Z / (0.5f + e.Z)).Length() < 1f,
+            Shape.Cylinder => flat < 0.5f + round && MathF.Abs(p.Y) < 0.5f + e.Y,
+            Shape.Capsule => CapsuleHolds(p, round),
+            Shape.Cone => MathF.Abs(p.Y) < 0.5f + e.Y && flat < 0.5f * (0.5f - p.Y) + round,
+            Shape.Taper => MathF.Abs(p.Y) < 0.5f + e.Y && flat < TaperShape.RadiusAt(Math.Clamp(p.Y, -0.5f, 0.5f)) + round,
+            _ => false,
+        };
+    }
+
+    /// <summary>Inside the unit capsule (a cylinder 1 wide and 1 tall with a half sphere on each end).</summary>
+    private static bool CapsuleHolds(Vector3 p, float round)
+    {
+        float along = Math.Clamp(p.Y, -0.5f, 0.5f);
+        return new Vector3(p.X, p.Y - along, p.Z).Length() < 0.5f + round;
     }
 
     /// <summary>

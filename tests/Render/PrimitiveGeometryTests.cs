@@ -8,7 +8,7 @@ public class PrimitiveGeometryTests
     public static TheoryData<string, int> Shapes()
     {
         var data = new TheoryData<string, int>();
-        foreach (var name in new[] { "sphere", "hemisphere", "cylinder", "cone" })
+        foreach (var name in new[] { "sphere", "hemisphere", "cylinder", "cone", "taper" })
             foreach (int slices in PrimitiveMeshes.Slices) data.Add(name, slices);
         data.Add("box", 4);
         data.Add("wedge", 4);
@@ -22,6 +22,7 @@ public class PrimitiveGeometryTests
         "cylinder" => PrimitiveGeometry.Cylinder(slices),
         "box" => PrimitiveGeometry.Box(),
         "wedge" => PrimitiveGeometry.Wedge(),
+        "taper" => PrimitiveGeometry.Taper(PrimitiveMeshes.TaperCapRings(PrimitiveMeshes.RingsFor(slices)), slices),
         _ => PrimitiveGeometry.Cone(slices),
     };
 

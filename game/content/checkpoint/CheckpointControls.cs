@@ -33,6 +33,7 @@ public static class CheckpointControls
         var shooter = ShootingPlayer.Build(null);
         shooter.FireSound!.Clip = Sounds.PistolShot;
         shooter.FireSound.Volume = 0.8f;
+        shooter.FireSound.Vary = Sounds.Repeated;
         if (shooter.Effects is { } gunfire) WorldSounds.Impacts(gunfire.Object, gunfire);
         gpm.PlayerHealth = shooter.Object.GetComponent<PlayerHealth>();
         HealthBar(shooter.Overlay!);

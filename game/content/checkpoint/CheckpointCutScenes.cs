@@ -400,6 +400,7 @@ public static class CheckpointCutScenes
 
         var men = new SceneObject("Attackers", root);
         var rifle = Sound(root, "Gunfire", Sounds.RifleShot, volume: 0.7f);
+        rifle.Vary = Sounds.Repeated;
         // The same flash, smoke, light and impacts as the guns of the fight.
         var gunfire = GunEffects.Build(root, "Gunfire_Effects", rifles: true);
         WorldSounds.Impacts(root, gunfire);
@@ -469,8 +470,16 @@ public static class CheckpointCutScenes
         // He fires over the block in front of him: the bullet's way is taken from a few metres out.
         var start = origin + Vector3.Normalize(dir) * ClearOfCover;
         var physics = shooter.Engine.Physics;
-        if (physics.Raycast(start, dir, CutSceneRange, out var hit, ignore: shooter)) gunfire.Impact(hit, dir, ImpactSurface.Of(hit.Object));
-        else gunfire.Miss(start, dir, CutSceneRange);
+        if (physics.Raycast(start, dir, CutSceneRange, out var hit, ignore: shooter))
+        {
+            gunfire.Tracer(origin, hit.Point);
+            gunfire.Impact(hit, dir, ImpactSurface.Of(hit.Object));
+        }
+        else
+        {
+            gunfire.Tracer(origin, gunfire.MissEnd(start, dir, CutSceneRange));
+            gunfire.Miss(start, dir, CutSceneRange);
+        }
     }
 
     /// <summary>How the attackers look: dark clothes, faces covered.</summary>
@@ -486,10 +495,26 @@ public static class CheckpointCutScenes
     {
         var gun = new SceneObject("Rifle", rig.Body.Object);
         gun.Transform.LocalPosition = new Vector3(0.08f, 1.23f, -0.34f);
-        World.Box(gun, "Stock", new Vector3(0, 0, 0.22f), new Vector3(0.07f, 0.12f, 0.3f), Color.Hex("#3B2A1A"));
-        World.Box(gun, "Receiver", new Vector3(0, 0.02f, -0.12f), new Vector3(0.07f, 0.1f, 0.42f), Color.Hex("#151515"));
-        World.Box(gun, "Barrel", new Vector3(0, 0.04f, -0.5f), new Vector3(0.03f, 0.03f, 0.36f), Color.Hex("#0E0E0E"));
-        World.Box(gun, "Magazine", new Vector3(0, -0.1f, -0.1f), new Vector3(0.05f, 0.16f, 0.08f), Color.Hex("#151515"));
+        var wood = Color.Hex("#3B2A1A");
+        var steel = Color.Hex("#151515");
+        var dark = Color.Hex("#0E0E0E");
+        // A wooden stock whose underside slopes up to the grip, the receiver with its sights, a wooden
+        // handguard round the barrel, the curved magazine and the pistol grip with its trigger guard.
+        World.Box(gun, "Stock", new Vector3(0, 0.01f, 0.24f), new Vector3(0.06f, 0.1f, 0.28f), wood);
+        World.Shape(gun, "StockHeel", Shape.Wedge, new Vector3(0, -0.07f, 0.24f), new Vector3(0.055f, 0.06f, 0.28f), wood);
+        World.Box(gun, "ButtPlate", new Vector3(0, -0.01f, 0.385f), new Vector3(0.062f, 0.15f, 0.012f), dark);
+        World.Box(gun, "Receiver", new Vector3(0, 0.02f, -0.06f), new Vector3(0.065f, 0.09f, 0.3f), steel);
+        World.Box(gun, "RearSight", new Vector3(0, 0.075f, 0.04f), new Vector3(0.02f, 0.025f, 0.03f), steel);
+        World.Box(gun, "Handguard", new Vector3(0, 0.03f, -0.32f), new Vector3(0.06f, 0.065f, 0.22f), wood);
+        World.Shape(gun, "Barrel", Shape.Cylinder, new Vector3(0, 0.04f, -0.55f), new Vector3(0.024f, 0.3f, 0.024f), dark)
+            .Transform.LocalEulerAngles = new Vector3(90, 0, 0);
+        World.Box(gun, "FrontSight", new Vector3(0, 0.075f, -0.62f), new Vector3(0.01f, 0.05f, 0.02f), dark);
+        World.Box(gun, "Magazine", new Vector3(0, -0.1f, -0.13f), new Vector3(0.045f, 0.17f, 0.07f), steel)
+            .Transform.LocalEulerAngles = new Vector3(14, 0, 0);
+        World.Box(gun, "PistolGrip", new Vector3(0, -0.08f, 0.05f), new Vector3(0.04f, 0.11f, 0.05f), steel)
+            .Transform.LocalEulerAngles = new Vector3(-18, 0, 0);
+        World.Box(gun, "TriggerGuard", new Vector3(0, -0.055f, -0.025f), new Vector3(0.014f, 0.008f, 0.08f), steel);
+        World.Box(gun, "Trigger", new Vector3(0, -0.04f, -0.02f), new Vector3(0.008f, 0.025f, 0.007f), dark);
         var tip = new SceneObject("Muzzle", gun);
         tip.Transform.LocalPosition = new Vector3(0, 0.04f, -0.7f);
         var flash = new SceneObject("MuzzleFlash", tip);

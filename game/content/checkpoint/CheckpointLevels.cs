@@ -223,7 +223,7 @@ public static class CheckpointLevels
             // Up from cover a little more than half the time, they shoot a little faster while up,
             // so the fight stays about as dangerous as when they stood in the open.
             enemy.FireInterval = 1.1f;
-            enemy.ShotSound = Sounds.Source(rig.Root, "ShotSound", Sounds.RifleShot, volume: 0.5f);
+            enemy.ShotSound = Sounds.Source(rig.Root, "ShotSound", Sounds.RifleShot, volume: 0.5f, vary: Sounds.Repeated);
             var fighter = rig.Root.AddComponent<CoverFighter>();
             fighter.Shooter = enemy;
             fighter.Animator = anim;

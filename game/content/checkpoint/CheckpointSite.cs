@@ -184,6 +184,7 @@ public static class CheckpointSite
                 i % 2 == 0 ? Color.Hex("#D62C1F") : Color.Hex("#F5F5F5"));
         World.Box(armObject, "Tip", new Vector3(7.8f, 0, 0), new Vector3(0.1f, 0.22f, 0.14f), Color.Hex("#F2C230")).Emissive = true;
         var arm = armObject.AddComponent<BarrierArm>();
+        arm.CloseSound = Sounds.Source(armObject, "CloseSound", Sounds.Barrier, volume: 0.6f);
 
         // The control: a yellow box with a red push button on a short pole beside the barrier.
         var pole = World.Box(barrier, "ControlPole", new Vector3(control.X + 3.85f, 0.5f, control.Z - z), new Vector3(0.1f, 1f, 0.1f), Color.Hex("#555B61"));
@@ -314,7 +315,8 @@ public static class CheckpointSite
         var lamp = new SceneObject(name, parent);
         lamp.Transform.LocalPosition = at;
         World.Box(lamp, "Pole", new Vector3(0, 2.5f, 0), new Vector3(0.14f, 5f, 0.14f), Color.Hex("#59616A"));
+        World.Box(lamp, "Plinth", new Vector3(0, 0.2f, 0), new Vector3(0.28f, 0.4f, 0.28f), Color.Hex("#4B5259"));
         World.Box(lamp, "Arm", new Vector3(-0.7f, 4.95f, 0), new Vector3(1.4f, 0.1f, 0.1f), Color.Hex("#59616A"));
-        Lamps.Street(lamp, World.Box(lamp, "Head", new Vector3(-1.3f, 4.85f, 0), new Vector3(0.5f, 0.12f, 0.25f), Lamps.Bulb));
+        Lamps.Street(lamp, Town.LampHead(lamp, "Head", new Vector3(-1.2f, 4.9f, 0), -Vector3.UnitX, Color.Hex("#59616A")));
     }
 }

@@ -206,7 +206,7 @@ public static class DocumentsPanel
         stamp.Words = UiKit.Label(mark, "Words", "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(196, 56), Style.Small + 6);
         stamp.Words.Bold = true;
         stamp.Mark = mark;
-        stamp.Sound = Sounds.Source(card, "StampSound", Sounds.Stamp);
+        stamp.Sound = Sounds.Source(card, "StampSound", Sounds.Stamp, volume: 0.5f);
         mark.SetActive(false);
         return stamp;
     }

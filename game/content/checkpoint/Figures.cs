@@ -60,9 +60,15 @@ public static partial class Figures
     public static readonly Color UniformBlue = Color.Hex("#1F3F7A");
     public static readonly Color UniformTrousers = Color.Hex("#16213A");
     public static readonly Color PrisonOrange = Color.Hex("#F07A1A");
-    private static readonly Color Shoe = Color.Hex("#1E1B18");
+    private static readonly Color Leather = Color.Hex("#1E1B18");
     private static readonly Color Belt = Color.Hex("#141414");
     private static readonly Color Badge = Color.Hex("#E8C547");
+    private static readonly Color Buckle = Color.Hex("#B8B8B0");
+    private static readonly Color Sole = Color.Hex("#0F0E0D");
+
+    /// <summary>Widths of the limbs at their top ends (they narrow to about two thirds at the next joint) and the joints' spacing, at height 1.</summary>
+    private const float ThighWidth = 0.2f, ShinWidth = 0.145f, UpperArmWidth = 0.13f, ForearmWidth = 0.092f;
+    public const float KneeBelowHip = 0.45f, ElbowBelowShoulder = 0.29f;
     private static readonly Color EyeWhite = Color.Hex("#F4F1EA");
     private static readonly Color Lips = Color.Hex("#9A4E43");
     private static readonly Color Frames = Color.Hex("#202020");
@@ -152,40 +158,39 @@ public static partial class Figures
         body.Transform.LocalScale = new Vector3(1f, h, 1f);
         var (top, sleeve) = Clothes(look);
 
-        // Legs: thigh from the hip, shin from the knee, a shoe at the foot.
+        // Legs: a thigh tapering from the hip to the knee, a shin from the knee to the ankle, a shoe.
+        // Each taper's round end sits on its joint, so a bent knee stays filled out.
         Transform Leg(string side, float x, out Transform knee)
         {
             var hip = Joint(body, "Hip" + side, new Vector3(x * w, 0.92f, 0));
-            World.Shape(hip.Object, "Thigh", Shape.Capsule, new Vector3(0, -0.22f, 0), new Vector3(0.17f * w, 0.24f, 0.18f * w), look.Trousers);
-            knee = Joint(hip.Object, "Knee" + side, new Vector3(0, -0.45f, 0));
-            World.Shape(knee.Object, "Shin", Shape.Capsule, new Vector3(0, -0.21f, 0), new Vector3(0.14f, 0.23f, 0.15f), look.Trousers);
-            World.Box(knee.Object, "Shoe", new Vector3(0, -0.43f, -0.04f), new Vector3(0.13f, 0.08f, 0.27f), Shoe);
+            World.Shape(hip.Object, "Thigh", Shape.Taper, new Vector3(0, -0.235f, 0), new Vector3(ThighWidth * w, 0.55f, 0.205f * w), look.Trousers);
+            knee = Joint(hip.Object, "Knee" + side, new Vector3(0, -KneeBelowHip, 0));
+            World.Shape(knee.Object, "Shin", Shape.Taper, new Vector3(0, -0.19f, 0), new Vector3(ShinWidth, 0.49f, 0.155f), look.Trousers);
+            Shoe(knee.Object, new Vector3(0, -0.425f, -0.045f));
             return hip;
         }
-        var hipL = Leg("L", -0.1f, out var kneeL);
-        var hipR = Leg("R", 0.1f, out var kneeR);
+        var hipL = Leg("L", -0.095f, out var kneeL);
+        var hipR = Leg("R", 0.095f, out var kneeR);
 
-        // Trunk: hips, torso, belt, neck.
-        World.Shape(body, "Pelvis", Shape.Capsule, new Vector3(0, 0.95f, 0), new Vector3(0.36f * w, 0.12f, 0.22f * w), look.Trousers);
-        World.Shape(body, "Torso", Shape.Capsule, new Vector3(0, 1.26f, 0), new Vector3(0.42f * w, 0.3f, 0.25f * w), top);
+        // Trunk: hips widening down from the waist, a chest narrowing down to it, the belt over the join, the neck.
+        World.Shape(body, "Pelvis", Shape.Taper, new Vector3(0, 0.955f, 0), new Vector3(0.4f * w, 0.31f, 0.25f * w), look.Trousers)
+            .Transform.LocalEulerAngles = new Vector3(0, 0, 180);
+        World.Shape(body, "Torso", Shape.Taper, new Vector3(0, 1.27f, 0), new Vector3(0.47f * w, 0.55f, 0.25f * w), top);
         if (look.Outfit != Outfit.Jumpsuit)
-            World.Shape(body, "Belt", Shape.Cylinder, new Vector3(0, 1.02f, 0), new Vector3(0.37f * w, 0.05f, 0.235f * w), Belt);
-        if (look.Outfit == Outfit.Jacket)
-            World.Box(body, "ShirtFront", new Vector3(0, 1.32f, -0.115f * w), new Vector3(0.12f, 0.34f, 0.03f), look.Shirt);
-        if (look.Outfit == Outfit.Uniform)
         {
-            World.Box(body, "Badge", new Vector3(-0.1f * w, 1.38f, -0.125f * w), new Vector3(0.06f, 0.07f, 0.02f), Badge);
-            World.Box(body, "Tie", new Vector3(0, 1.3f, -0.124f * w), new Vector3(0.045f, 0.24f, 0.02f), Belt);
+            World.Shape(body, "Belt", Shape.Cylinder, new Vector3(0, 1.03f, 0), new Vector3(0.345f * w, 0.055f, 0.2f * w), Belt);
+            World.Box(body, "Buckle", new Vector3(0, 1.03f, -0.103f * w), new Vector3(0.05f, 0.04f, 0.012f), Buckle);
         }
+        Trim(body, look, w, 0f);
         World.Shape(body, "Neck", Shape.Cylinder, new Vector3(0, 1.57f, 0), new Vector3(0.11f, 0.1f, 0.11f), look.Skin);
 
-        // Arms: upper arm from the shoulder, forearm from the elbow, a hand.
+        // Arms: an upper arm tapering from the round of the shoulder to the elbow, a forearm to the wrist, a hand.
         Transform Arm(string side, float x, out Transform elbow)
         {
             var shoulder = Joint(body, "Shoulder" + side, new Vector3(x * (0.2f + 0.07f * w), 1.49f, 0));
-            World.Shape(shoulder.Object, "UpperArm", Shape.Capsule, new Vector3(0, -0.14f, 0), new Vector3(0.12f, 0.16f, 0.12f), sleeve);
-            elbow = Joint(shoulder.Object, "Elbow" + side, new Vector3(0, -0.29f, 0));
-            World.Shape(elbow.Object, "Forearm", Shape.Capsule, new Vector3(0, -0.13f, 0), new Vector3(0.1f, 0.15f, 0.1f),
+            World.Shape(shoulder.Object, "UpperArm", Shape.Taper, new Vector3(0, -0.16f, 0), new Vector3(UpperArmWidth, 0.37f, 0.13f), sleeve);
+            elbow = Joint(shoulder.Object, "Elbow" + side, new Vector3(0, -ElbowBelowShoulder, 0));
+            World.Shape(elbow.Object, "Forearm", Shape.Taper, new Vector3(0, -0.125f, 0), new Vector3(ForearmWidth, 0.33f, 0.097f),
                 look.Outfit == Outfit.Uniform ? look.Skin : sleeve);
             Hand(elbow.Object, new Vector3(0, -0.31f, 0), look.Skin);
             return shoulder;
@@ -204,27 +209,38 @@ public static partial class Figures
         root.Transform.LocalPosition = at;
         float w = Math.Clamp(look.Build, 0.8f, 1.3f);
         var (top, sleeve) = Clothes(look);
-        // The seat is at the origin: the hips sit on it, the torso leans back a little.
-        foreach (var x in new[] { -0.1f, 0.1f })
+        // The seat is at the origin: the hips sit on it, the thighs run forward from them (their wide
+        // ends at the hips), the torso leans back a little.
+        foreach (var x in new[] { -0.095f, 0.095f })
         {
-            World.Shape(root, x < 0 ? "ThighL" : "ThighR", Shape.Capsule, new Vector3(x * w, 0.05f, -0.2f), new Vector3(0.17f * w, 0.23f, 0.18f * w),
+            string side = x < 0 ? "L" : "R";
+            World.Shape(root, "Thigh" + side, Shape.Taper, new Vector3(x * w, 0.05f, -0.2f), new Vector3(ThighWidth * w, 0.55f, 0.205f * w),
                 look.Trousers).Transform.LocalEulerAngles = new Vector3(90, 0, 0);
+            // The shins slope down and forward into the footwell, the feet toward the pedals.
+            var knee = Joint(root, "Knee" + side, new Vector3(x * w, 0.05f, 0.035f - KneeBelowHip));
+            knee.LocalEulerAngles = new Vector3(60, 0, 0);
+            World.Shape(knee.Object, "Shin", Shape.Taper, new Vector3(0, -0.19f, 0), new Vector3(ShinWidth, 0.49f, 0.155f), look.Trousers);
+            var ankle = Joint(knee.Object, "Ankle", new Vector3(0, -0.42f, 0));
+            ankle.LocalEulerAngles = new Vector3(-45, 0, 0);
+            Shoe(ankle.Object, new Vector3(0, 0, -0.045f));
         }
         var trunk = new SceneObject("Trunk", root);
         trunk.Transform.LocalEulerAngles = new Vector3(8, 0, 0);
-        World.Shape(trunk, "Torso", Shape.Capsule, new Vector3(0, 0.36f, 0), new Vector3(0.42f * w, 0.3f, 0.25f * w), top);
-        if (look.Outfit == Outfit.Uniform)
-            World.Box(trunk, "Badge", new Vector3(-0.1f * w, 0.48f, -0.125f * w), new Vector3(0.06f, 0.07f, 0.02f), Badge);
+        World.Shape(trunk, "Torso", Shape.Taper, new Vector3(0, 0.37f, 0), new Vector3(0.47f * w, 0.55f, 0.25f * w), top);
+        Trim(trunk, look, w, -0.9f);
         World.Shape(trunk, "Neck", Shape.Cylinder, new Vector3(0, 0.67f, 0), new Vector3(0.11f, 0.1f, 0.11f), look.Skin);
         foreach (var x in new[] { -1f, 1f })
         {
+            // Upper arms reach forward and down to the elbows, forearms on to the wheel.
             var arm = new SceneObject(x < 0 ? "ArmL" : "ArmR", trunk);
-            arm.Transform.LocalPosition = new Vector3(x * (0.2f + 0.07f * w), 0.58f, 0);
-            arm.Transform.LocalEulerAngles = new Vector3(-55, 0, -x * 8);
-            World.Shape(arm, "UpperArm", Shape.Capsule, new Vector3(0, -0.14f, 0), new Vector3(0.12f, 0.16f, 0.12f), sleeve);
-            World.Shape(arm, "Forearm", Shape.Capsule, new Vector3(0, -0.3f, -0.12f), new Vector3(0.1f, 0.15f, 0.1f), sleeve)
-                .Transform.LocalEulerAngles = new Vector3(-40, 0, 0);
-            Hand(arm, new Vector3(0, -0.4f, -0.27f), look.Skin).Transform.LocalEulerAngles = new Vector3(-40, 0, 0);
+            arm.Transform.LocalPosition = new Vector3(x * (0.2f + 0.07f * w), 0.59f, 0);
+            arm.Transform.LocalEulerAngles = new Vector3(50, 0, -x * 8);
+            World.Shape(arm, "UpperArm", Shape.Taper, new Vector3(0, -0.16f, 0), new Vector3(UpperArmWidth, 0.37f, 0.13f), sleeve);
+            var elbow = Joint(arm, "Elbow", new Vector3(0, -ElbowBelowShoulder, 0));
+            elbow.LocalEulerAngles = new Vector3(35, 0, 0);
+            World.Shape(elbow.Object, "Forearm", Shape.Taper, new Vector3(0, -0.125f, 0), new Vector3(ForearmWidth, 0.33f, 0.097f),
+                look.Outfit == Outfit.Uniform ? look.Skin : sleeve);
+            Hand(elbow.Object, new Vector3(0, -0.31f, 0), look.Skin);
         }
         // Seen through the glass, the head goes without ears and eye whites.
         Head(trunk, look, new Vector3(0, 0.83f, 0), detailed: false);
@@ -237,6 +253,56 @@ public static partial class Figures
     /// </summary>
     private static ShapeRenderer Hand(SceneObject forearm, Vector3 at, Color skin)
         => World.Shape(forearm, "Hand", Shape.Sphere, at, new Vector3(0.055f, 0.12f, 0.095f), skin);
+
+    /// <summary>
+    /// A shoe at the foot of a shin: a taper lying along the foot, its wide round end at the toes and
+    /// its narrower one at the heel, on a flat sole a shade darker.
+    /// </summary>
+    private static void Shoe(SceneObject shin, Vector3 at)
+    {
+        World.Shape(shin, "Shoe", Shape.Taper, at, new Vector3(0.12f, 0.28f, 0.1f), Leather)
+            .Transform.LocalEulerAngles = new Vector3(-90, 0, 0);
+        World.Box(shin, "Sole", at + new Vector3(0, -0.0375f, 0.005f), new Vector3(0.112f, 0.025f, 0.27f), Sole);
+    }
+
+    /// <summary>
+    /// What an outfit puts on the chest, written for the standing torso (centre 1.27 m) and moved by
+    /// <paramref name="dy"/>: a collar round the foot of the neck for every outfit; the uniform's shirt
+    /// collar points, badge and tie; the jacket's open front showing the shirt; the jumpsuit's number patch.
+    /// The torso's front is about 0.11 m ahead of its middle at the chest (at build 1).
+    /// </summary>
+    private static void Trim(SceneObject trunk, DriverLook look, float w, float dy)
+    {
+        var collar = CollarOf(look);
+        World.Shape(trunk, "Collar", Shape.Cylinder, new Vector3(0, 1.55f + dy, 0.005f), new Vector3(0.15f, 0.04f, 0.14f), collar);
+        switch (look.Outfit)
+        {
+            case Outfit.Uniform:
+                foreach (var x in new[] { -1f, 1f })
+                    World.Shape(trunk, x < 0 ? "CollarL" : "CollarR", Shape.Wedge, new Vector3(x * 0.035f, 1.53f + dy, -0.078f),
+                            new Vector3(0.05f, 0.05f, 0.02f), collar)
+                        .Transform.LocalEulerAngles = new Vector3(0, 0, x * 28f);
+                World.Box(trunk, "Badge", new Vector3(-0.1f * w, 1.38f + dy, -0.108f * w), new Vector3(0.055f, 0.065f, 0.02f), Badge);
+                World.Box(trunk, "Tie", new Vector3(0, 1.32f + dy, -0.121f * w), new Vector3(0.045f, 0.26f, 0.016f), Belt)
+                    .Transform.LocalEulerAngles = new Vector3(-6, 0, 0);
+                break;
+            case Outfit.Jacket:
+                World.Box(trunk, "ShirtFront", new Vector3(0, 1.38f + dy, -0.118f * w), new Vector3(0.1f, 0.22f, 0.02f), look.Shirt)
+                    .Transform.LocalEulerAngles = new Vector3(-6, 0, 0);
+                break;
+            case Outfit.Jumpsuit:
+                World.Box(trunk, "Patch", new Vector3(0.1f * w, 1.36f + dy, -0.105f * w), new Vector3(0.07f, 0.045f, 0.016f), Color.Hex("#F2F2F2"));
+                break;
+        }
+    }
+
+    /// <summary>The collar's colour: the uniform shirt's lighter blue, a casual shirt's darker rib, a jacket's or jumpsuit's own cloth.</summary>
+    private static Color CollarOf(DriverLook look) => look.Outfit switch
+    {
+        Outfit.Uniform => UniformBlue.Scale(1.25f),
+        Outfit.Casual => look.Shirt.Scale(0.82f),
+        _ => Clothes(look).Top.Scale(1.1f),
+    };
 
     private static (Color Top, Color Sleeve) Clothes(DriverLook look) => look.Outfit switch
     {
@@ -288,12 +354,21 @@ public static partial class Figures
             World.Box(o, "GlassesR", new Vector3(0.048f, 0.02f, fz - 0.004f), new Vector3(0.06f, 0.045f, 0.006f), Frames.WithAlpha(0.55f));
             World.Box(o, "GlassesBridge", new Vector3(0, 0.03f, fz - 0.006f), new Vector3(0.04f, 0.008f, 0.006f), Frames);
         }
-        if (look.Cap)
+        if (look.Cap && look.Outfit == Outfit.Uniform)
         {
-            World.Shape(o, "Cap", Shape.Cylinder, new Vector3(0, 0.1f, 0.005f), new Vector3(0.255f, 0.09f, 0.27f), look.CapTint);
-            World.Box(o, "Peak", new Vector3(0, 0.068f, -0.15f), new Vector3(0.2f, 0.018f, 0.1f), look.CapTint.Scale(0.7f));
-            if (look.Outfit == Outfit.Uniform)
-                World.Box(o, "CapBadge", new Vector3(0, 0.11f, -0.135f), new Vector3(0.05f, 0.045f, 0.01f), Badge);
+            // A peaked police cap: a crown wider at its flat top than at the band, the peak tipped down, a badge.
+            World.Shape(o, "Cap", Shape.Taper, new Vector3(0, 0.125f, 0.01f), new Vector3(0.27f, 0.11f, 0.285f), look.CapTint);
+            World.Shape(o, "CapBand", Shape.Cylinder, new Vector3(0, 0.078f, 0.005f), new Vector3(0.245f, 0.042f, 0.26f), look.CapTint.Scale(0.55f));
+            World.Box(o, "Peak", new Vector3(0, 0.062f, -0.15f), new Vector3(0.2f, 0.016f, 0.09f), look.CapTint.Scale(0.45f))
+                .Transform.LocalEulerAngles = new Vector3(-14, 0, 0);
+            World.Box(o, "CapBadge", new Vector3(0, 0.112f, -0.13f), new Vector3(0.05f, 0.045f, 0.01f), Badge);
+        }
+        else if (look.Cap)
+        {
+            // A cap with a round crown over the top of the head and a peak over the brows.
+            World.Shape(o, "Cap", Shape.Sphere, new Vector3(0, 0.095f, 0.012f), new Vector3(0.252f, 0.16f, 0.268f), look.CapTint);
+            World.Box(o, "Peak", new Vector3(0, 0.066f, -0.16f), new Vector3(0.2f, 0.016f, 0.11f), look.CapTint.Scale(0.7f))
+                .Transform.LocalEulerAngles = new Vector3(-6, 0, 0);
         }
         else
         {
@@ -304,7 +379,7 @@ public static partial class Figures
                     break;
                 case HairStyle.Long:
                     World.Shape(o, "Hair", Shape.Sphere, new Vector3(0, 0.05f, 0.02f), new Vector3(0.25f, 0.22f, 0.26f), look.Hair);
-                    World.Box(o, "HairBack", new Vector3(0, -0.08f, 0.08f), new Vector3(0.23f, 0.22f, 0.09f), look.Hair);
+                    World.Shape(o, "HairBack", Shape.Taper, new Vector3(0, -0.07f, 0.075f), new Vector3(0.24f, 0.26f, 0.11f), look.Hair);
                     break;
                 case HairStyle.Curly:
                     for (int i = 0; i < 5; i++)
@@ -322,16 +397,29 @@ public static partial class Figures
         return head.Transform;
     }
 
-    /// <summary>A pistol held in the right hand of a rig (hidden until the scene shows it).</summary>
+    /// <summary>
+    /// A pistol, its muzzle toward -Z (hidden until the scene shows it): the slide over a shorter
+    /// frame, the grip raked back, the trigger in its guard; nothing reaches more than 5 cm behind its
+    /// origin (where the scanner's weapon stands clear of the driver's waist).
+    /// </summary>
     public static SceneObject Pistol(SceneObject parent, string name, Vector3 at, bool glow)
     {
         var gun = new SceneObject(name, parent);
         gun.Transform.LocalPosition = at;
         var metal = glow ? new Color(1f, 0.15f, 0.1f) : Color.Hex("#151515");
-        var slide = World.Box(gun, "Slide", new Vector3(0, 0.03f, -0.06f), new Vector3(0.05f, 0.06f, 0.22f), metal);
-        var grip = World.Box(gun, "Grip", new Vector3(0, -0.05f, 0.02f), new Vector3(0.045f, 0.12f, 0.06f), metal);
-        slide.Emissive = glow;
-        grip.Emissive = glow;
+        var dark = glow ? metal : Color.Hex("#0B0B0B");
+        void Part(ShapeRenderer r) => r.Emissive = glow;
+        Part(World.Box(gun, "Slide", new Vector3(0, 0.03f, -0.06f), new Vector3(0.045f, 0.05f, 0.2f), metal));
+        Part(World.Box(gun, "Frame", new Vector3(0, -0.004f, -0.08f), new Vector3(0.04f, 0.022f, 0.15f), metal.Scale(glow ? 1f : 1.4f)));
+        var muzzle = World.Shape(gun, "Barrel", Shape.Cylinder, new Vector3(0, 0.034f, -0.162f), new Vector3(0.018f, 0.008f, 0.018f), dark);
+        muzzle.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
+        Part(muzzle);
+        var grip = World.Box(gun, "Grip", new Vector3(0, -0.055f, 0.008f), new Vector3(0.042f, 0.11f, 0.055f), metal);
+        grip.Transform.LocalEulerAngles = new Vector3(-15, 0, 0);
+        Part(grip);
+        Part(World.Box(gun, "TriggerGuard", new Vector3(0, -0.043f, -0.05f), new Vector3(0.012f, 0.007f, 0.05f), metal));
+        Part(World.Box(gun, "GuardFront", new Vector3(0, -0.028f, -0.073f), new Vector3(0.012f, 0.03f, 0.007f), metal));
+        Part(World.Box(gun, "Trigger", new Vector3(0, -0.026f, -0.04f), new Vector3(0.007f, 0.022f, 0.006f), dark));
         return gun;
     }
 
@@ -362,6 +450,7 @@ public static partial class Figures
             bool face = faceD <= 1f;
             bool ear = MathF.Abs(MathF.Abs(dx) - faceW) < 0.03f && MathF.Abs(y - 0.45f) < 0.05f;
             bool neck = MathF.Abs(dx) < 0.09f && y > 0.6f && y < 0.8f;
+            bool collar = MathF.Abs(dx) < 0.1f && y > 0.755f && y < 0.795f;
             float sx = dx / (0.42f * w), sy = (y - 1.04f) / 0.3f;
             bool shoulders = sx * sx + sy * sy <= 1f;
             float hx = dx / (faceW + 0.025f), hy = (y - 0.33f) / 0.2f;
@@ -373,7 +462,11 @@ public static partial class Figures
                 HairStyle.Bald => !face && MathF.Abs(MathF.Abs(dx) - faceW) < 0.03f && y > 0.36f && y < 0.48f,
                 _ => hairTop,
             };
-            bool cap = look.Cap && y < 0.27f && y > 0.1f && MathF.Abs(dx) < faceW + 0.04f;
+            // A cap's crown: round over the head (a peaked police cap's flat and wider at its top).
+            float cx = dx / (faceW + 0.035f), cy = (y - 0.27f) / 0.16f;
+            bool cap = look.Cap && y < 0.27f && y > 0.1f && (look.Outfit == Outfit.Uniform
+                ? MathF.Abs(dx) < faceW + 0.03f + 0.1f * (0.27f - y)
+                : cx * cx + cy * cy <= 1f);
             bool peak = look.Cap && y >= 0.27f && y < 0.3f && MathF.Abs(dx) < faceW + 0.02f;
             float ex = MathF.Abs(dx) - 0.085f, ey = y - 0.43f;
             bool eyeWhite = (ex * ex) / 0.0012f + (ey * ey) / 0.0003f <= 1f;
@@ -410,6 +503,7 @@ public static partial class Figures
             if (ear) return look.Skin.Scale(0.9f);
             if (badge) return Badge;
             if (shirtFront) return look.Shirt;
+            if (collar) return CollarOf(look);
             if (shoulders) return top.Scale(1f - 0.15f * MathF.Abs(sx));
             if (neck) return look.Skin.Scale(0.85f);
             return background.Scale(1f - 0.1f * y);

@@ -64,7 +64,7 @@ public static class ScannerContent
         var sounds = new SceneObject("ScannerSounds", scannerObject);
         scanner.AlertSound = Sounds.Source(sounds, "AlertSound", Sounds.WeaponAlarm, loop: true, volume: 0.6f);
         scanner.BodyScaningSound = Sounds.Source(sounds, "BodyScaningSound", Sounds.ScannerHum, loop: true, volume: 0.5f);
-        scanner.BodyScannerBtnSounds = Sounds.Source(sounds, "BodyScannerBtnSounds", Sounds.ScannerButton);
+        scanner.BodyScannerBtnSounds = Sounds.Source(sounds, "BodyScannerBtnSounds", Sounds.ScannerButton, volume: 0.6f);
 
         // Told apart by shape and mark as well as colour: a round green button with a tick, a square red one with a cross.
         var (tick, cross) = DocumentsPanel.VerdictPictures();

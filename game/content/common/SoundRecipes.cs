@@ -69,29 +69,27 @@ public static class SoundRecipes
     public static AudioClip Siren(bool wail = false, float cycleSeconds = 1.2f)
     {
         var buf = new float[Synth.SamplesFor(cycleSeconds)];
-        if (wail)
+        int half = buf.Length / 2;
+        float HzAt(int i)
         {
-            int half = buf.Length / 2;
-            // One continuous oscillator up then down, so the only fades are at the loop point.
-            double phase = 0;
-            for (int i = 0; i < buf.Length; i++)
-            {
-                float u = i < half ? i / (float)half : 1f - (i - half) / (float)(buf.Length - half);
-                float hz = 600f * MathF.Pow(1500f / 600f, u * u * (3f - 2f * u));
-                phase += hz / Synth.SampleRate;
-                phase -= Math.Floor(phase);
-                float env = Envelope.Flat.At(i / (float)Synth.SampleRate, buf.Length / (float)Synth.SampleRate);
-                buf[i] = 0.45f * env * Synth.ShapeAt(Wave.Triangle, (float)phase);
-            }
+            if (!wail) return i < half ? 960f : 770f;
+            float u = i < half ? i / (float)half : 1f - (i - half) / (float)(buf.Length - half);
+            return 600f * MathF.Pow(1500f / 600f, u * u * (3f - 2f * u));
         }
-        else
+        // One continuous oscillator, its pitch trimmed so the cycle holds a whole number of waves:
+        // the tones run into each other and the end into the start with no fade and no jump.
+        double waves = 0;
+        for (int i = 0; i < buf.Length; i++) waves += HzAt(i) / (double)Synth.SampleRate;
+        double trim = Math.Round(waves) / waves;
+        // From the triangle's rising zero, so the siren starts and ends quietly.
+        double phase = 0.25;
+        for (int i = 0; i < buf.Length; i++)
         {
-            int half = buf.Length / 2;
-            var env = new Envelope(0.006f, 0f, 1f, 0.006f);
-            Synth.Oscillate(buf, 0, half, Wave.Triangle, 960f, 960f, 0.45f, env);
-            Synth.Oscillate(buf, half, buf.Length - half, Wave.Triangle, 770f, 770f, 0.45f, env);
-            Synth.Oscillate(buf, 0, half, Wave.Square, 960f, 960f, 0.08f, env);
-            Synth.Oscillate(buf, half, buf.Length - half, Wave.Square, 770f, 770f, 0.08f, env);
+            float tri = Synth.ShapeAt(Wave.Triangle, (float)phase);
+            // The hi-lo tone's buzz: the triangle squared off.
+            buf[i] = 0.45f * tri + (wail ? 0f : 0.08f * Math.Clamp(3f * tri, -1f, 1f));
+            phase += HzAt(i) * trim / Synth.SampleRate;
+            phase -= Math.Floor(phase);
         }
         return Synth.Finish(wail ? "siren-wail" : "siren", buf);
     }
@@ -115,6 +113,24 @@ public static class SoundRecipes
         Synth.Oscillate(buf, 0, Synth.SamplesFor(0.25f), Wave.Square, 233f, 230f, 0.08f, Envelope.Hit(0.2f));
         Synth.Oscillate(buf, 0, Synth.SamplesFor(0.3f), Wave.Sine, 587f, 587f, 0.1f, Envelope.Hit(0.25f));
         return Synth.Finish("clunk", buf, limit: true);
+    }
+
+    /// <summary>
+    /// A barrier arm's motor for a swing of <paramref name="seconds"/>: a geared whine that winds up
+    /// and runs down with the arm, and the clunk of the arm reaching its stop at the end.
+    /// </summary>
+    public static AudioClip BarrierMotor(float seconds = 1.1f)
+    {
+        var clunk = Clunk();
+        int stop = Synth.SamplesFor(seconds - 0.05f);
+        var buf = new float[stop + clunk.Samples.Length];
+        var run = new Envelope(0.12f, 0.2f, 0.75f, 0.3f);
+        int motor = Synth.SamplesFor(seconds);
+        Synth.Oscillate(buf, 0, motor, Wave.Saw, 140f, 175f, 0.12f, run);
+        Synth.Oscillate(buf, 0, motor, Wave.Triangle, 420f, 525f, 0.06f, run);   // the gears
+        Synth.AddNoise(buf, 0, motor, 0.05f, run, 0.3f, 13);
+        for (int i = 0; i < clunk.Samples.Length; i++) buf[stop + i] += 0.8f * clunk.Samples[i];
+        return Synth.Finish("barrier", buf, limit: true);
     }
 
     /// <summary>A scanner's beep: two quick high beeps when <paramref name="accepted"/>, a low buzz otherwise.</summary>
@@ -149,12 +165,12 @@ public static class SoundRecipes
     public static AudioClip EngineLoop()
     {
         var buf = new float[Synth.SampleRate];
-        Synth.Oscillate(buf, 0, buf.Length, Wave.Saw, 55f, 55f, 0.28f, Envelope.Flat);
-        Synth.Oscillate(buf, 0, buf.Length, Wave.Square, 110f, 110f, 0.08f, Envelope.Flat);
-        Synth.Oscillate(buf, 0, buf.Length, Wave.Sine, 27f, 27f, 0.3f, Envelope.Flat);
+        Synth.Oscillate(buf, 0, buf.Length, Wave.Saw, 55f, 55f, 0.28f, Envelope.Held);
+        Synth.Oscillate(buf, 0, buf.Length, Wave.Square, 110f, 110f, 0.08f, Envelope.Held);
+        Synth.Oscillate(buf, 0, buf.Length, Wave.Sine, 27f, 27f, 0.3f, Envelope.Held);
         // The firing pulse: the level swells 25 times a second.
         for (int i = 0; i < buf.Length; i++) buf[i] *= 0.8f + 0.2f * MathF.Sin(2 * MathF.PI * 25f * i / Synth.SampleRate);
-        Synth.AddNoise(buf, 0, buf.Length, 0.06f, Envelope.Flat, 0.08f, 61);
+        Synth.AddNoise(buf, 0, buf.Length, 0.06f, Envelope.Held, 0.08f, 61);
         return Synth.Finish("engine", buf, limit: true);
     }
 
@@ -180,7 +196,7 @@ public static class SoundRecipes
         };
         foreach (var c in chirps)
             Synth.Oscillate(buf, Synth.SamplesFor(c.At), Synth.SamplesFor(c.Len), Wave.Sine, c.From, c.To, 0.18f, new Envelope(0.01f, 0.03f, 0.5f, 0.02f));
-        Synth.AddNoise(buf, 0, buf.Length, 0.02f, Envelope.Flat, 0.04f, 63);   // a breath of wind
+        Synth.AddNoise(buf, 0, buf.Length, 0.02f, Envelope.Held, 0.04f, 63);   // a breath of wind
         return Synth.Finish("birds", buf);
     }
 

@@ -18,7 +18,7 @@ public static class Sounds
     private static readonly Lazy<AudioClip> _interaction = new(() => Synth.Rename(Synth.Tone(880, 0.12f, Wave.Triangle, 0.45f, Envelope.Pluck), "interaction"));
     private static readonly Lazy<AudioClip> _interaction2 = new(() => Synth.Rename(Synth.Sweep(660, 220, 0.25f, Wave.Square, 0.3f, Envelope.Pluck), "interaction 2"));
     private static readonly Lazy<AudioClip> _ok = new(() => Synth.Rename(Synth.Concat(Synth.Tone(784, 0.08f, Wave.Sine, 0.5f, Envelope.Pluck), Synth.Tone(1175, 0.14f, Wave.Sine, 0.5f, Envelope.Pluck)), "ok"));
-    private static readonly Lazy<AudioClip> _barrier = new(() => Synth.Rename(Synth.Concat(SoundRecipes.Clunk(), Synth.Sweep(180, 260, 0.5f, Wave.Saw, 0.18f, Envelope.Pad)), "barrier"));
+    private static readonly Lazy<AudioClip> _barrier = new(() => SoundRecipes.BarrierMotor());
     private static readonly Lazy<AudioClip> _doorOpen = new(() => Synth.Rename(Synth.Mix(SoundRecipes.Clunk(), Synth.Noise(0.25f, 0.15f, Envelope.Hit(0.2f), 0.4f, 11)), "door open"));
     private static readonly Lazy<AudioClip> _doorClose = new(() => Synth.Rename(Synth.Gain(SoundRecipes.Clunk(), 1.3f), "door close"));
     private static readonly Lazy<AudioClip> _falseDoc = new(() => SoundRecipes.ScannerBeep(false));
@@ -28,8 +28,8 @@ public static class Sounds
     private static readonly Lazy<AudioClip> _alarm = new(() => Synth.Rename(Synth.Concat(
         Synth.Tone(1250, 0.22f, Wave.Square, 0.22f, Envelope.Flat), Synth.Tone(830, 0.22f, Wave.Square, 0.22f, Envelope.Flat)), "weapon alarm"));
     private static readonly Lazy<AudioClip> _scanHum = new(() => Synth.Rename(Synth.Mix(
-        Synth.Tone(110, 1f, Wave.Saw, 0.08f, Envelope.Flat), Synth.Tone(440, 1f, Wave.Sine, 0.05f, Envelope.Flat),
-        Synth.Noise(1f, 0.04f, Envelope.Flat, 0.5f, 31)), "scanner hum"));
+        Synth.Tone(110, 1f, Wave.Saw, 0.08f, Envelope.Held), Synth.Tone(440, 1f, Wave.Sine, 0.05f, Envelope.Held),
+        Synth.Noise(1f, 0.04f, Envelope.Held, 0.5f, 31)), "scanner hum"));
     private static readonly Lazy<AudioClip> _scanButton = new(() => SoundRecipes.ScannerBeep(true));
     private static readonly Lazy<AudioClip> _explosion = new(() => Synth.Rename(Synth.Mix(
         Synth.Noise(1.8f, 0.9f, Envelope.Hit(1.3f), 0.35f, 41), Synth.Sweep(95, 28, 1.2f, Wave.Sine, 0.8f, Envelope.Hit(1f))), "explosion"));
@@ -49,8 +49,8 @@ public static class Sounds
         Synth.Tone(Synth.NoteHz("E6"), 0.35f, Wave.Square, 0.25f, new Envelope(0.003f, 0.25f, 0.2f, 0.1f))), "coins"));
     private static readonly Lazy<AudioClip> _menuSiren = new(() => SoundRecipes.Siren(wail: true, cycleSeconds: 3.2f));
     private static readonly Lazy<AudioClip> _traffic = new(() => Synth.Rename(Synth.Mix(
-        Synth.Noise(4f, 0.35f, Envelope.Flat, 0.05f, 21),
-        Synth.Tone(55f, 4f, Wave.Saw, 0.05f, Envelope.Flat)), "traffic"));
+        Synth.Noise(4f, 0.35f, Envelope.Held, 0.05f, 21),
+        Synth.Tone(55f, 4f, Wave.Saw, 0.05f, Envelope.Held)), "traffic"));
 
     private static readonly Lazy<AudioClip> _engine = new(SoundRecipes.EngineLoop);
     private static readonly Lazy<AudioClip> _squeal = new(SoundRecipes.TyreSqueal);
@@ -92,6 +92,7 @@ public static class Sounds
     public static AudioClip Interaction => _interaction.Value;
     public static AudioClip Interaction2 => _interaction2.Value;
     public static AudioClip Ok => _ok.Value;
+    /// <summary>A barrier arm swinging: its motor for the whole swing, then the clunk of the arm at its stop.</summary>
     public static AudioClip Barrier => _barrier.Value;
     public static AudioClip DoorOpen => _doorOpen.Value;
     public static AudioClip DoorClose => _doorClose.Value;
@@ -157,12 +158,15 @@ public static class Sounds
         _ = _steps.Value;
     }
 
-    /// <summary>An object holding one audio source with this clip.</summary>
-    public static AudioSource Source(SceneObject parent, string name, AudioClip clip, bool loop = false, float volume = 1f)
+    /// <summary>How much a sound heard over and over (a step, a shot, a bullet's strike) varies in pitch and volume from one play to the next.</summary>
+    public const float Repeated = 0.07f;
+
+    /// <summary>An object holding one audio source with this clip (<paramref name="vary"/>: see <see cref="AudioSource.Vary"/>).</summary>
+    public static AudioSource Source(SceneObject parent, string name, AudioClip clip, bool loop = false, float volume = 1f, float vary = 0f)
     {
         var o = new SceneObject(name, parent);
         var s = o.AddComponent<AudioSource>();
-        s.Clip = clip; s.Loop = loop; s.Volume = volume;
+        s.Clip = clip; s.Loop = loop; s.Volume = volume; s.Vary = vary;
         return s;
     }
 }

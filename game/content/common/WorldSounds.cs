@@ -57,7 +57,7 @@ public static class WorldSounds
         sounds.Metal = Sounds.Ricochet;
         sounds.Dust = Sounds.DustImpact;
         sounds.Voices = new AudioSource[3];
-        for (int i = 0; i < sounds.Voices.Length; i++) sounds.Voices[i] = Sounds.Source(o, $"Voice{i}", Sounds.DustImpact);
+        for (int i = 0; i < sounds.Voices.Length; i++) sounds.Voices[i] = Sounds.Source(o, $"Voice{i}", Sounds.DustImpact, vary: Sounds.Repeated);
         sounds.Listen(gunfire);
         return sounds;
     }
@@ -83,7 +83,7 @@ public static class WorldSounds
     private static Footsteps StepsOn(SceneObject o)
     {
         var steps = o.AddComponent<Footsteps>();
-        steps.Source = Sounds.Source(o, "FootstepSound", Sounds.Footsteps[0]);
+        steps.Source = Sounds.Source(o, "FootstepSound", Sounds.Footsteps[0], vary: Sounds.Repeated);
         steps.Steps = Sounds.Footsteps;
         return steps;
     }

@@ -87,14 +87,14 @@ public static class GamplayScene
         gpm.click = Sounds.Source(s, "click", Sounds.Click);
         gpm.GameWinSound = Sounds.Source(s, "GameWinSound", Sounds.Win);
         gpm.levelfailsound = Sounds.Source(s, "levelfailsound", Sounds.Fail);
-        gpm.KillSound = Sounds.Source(s, "KillSound", Sounds.Kill);
+        gpm.KillSound = Sounds.Source(s, "KillSound", Sounds.Kill, vary: Sounds.Repeated);
         gpm.SirenSound = Sounds.Source(s, "SirenSound", Sounds.Siren, loop: true, volume: 0.6f);
         gpm.interactionSound = Sounds.Source(s, "interactionSound", Sounds.Interaction);
-        gpm.interactionSound_2 = Sounds.Source(s, "interactionSound_2", Sounds.Interaction2);
-        gpm.OkSound = Sounds.Source(s, "OkSound", Sounds.Ok);
-        gpm.BarrierOpenSound = Sounds.Source(s, "BarrierOpenSound", Sounds.Barrier);
-        gpm.CarDoorOpenSound = Sounds.Source(s, "CarDoorOpenSound", Sounds.DoorOpen);
-        gpm.CarDoorClosedSound = Sounds.Source(s, "CarDoorClosedSound", Sounds.DoorClose);
-        gpm.FalseDocSound = Sounds.Source(s, "FalseDocSound", Sounds.FalseDocument);
+        gpm.interactionSound_2 = Sounds.Source(s, "interactionSound_2", Sounds.Interaction2, volume: 0.8f, vary: Sounds.Repeated / 2);
+        gpm.OkSound = Sounds.Source(s, "OkSound", Sounds.Ok, volume: 0.7f);
+        gpm.BarrierOpenSound = Sounds.Source(s, "BarrierOpenSound", Sounds.Barrier, volume: 0.7f);
+        gpm.CarDoorOpenSound = Sounds.Source(s, "CarDoorOpenSound", Sounds.DoorOpen, volume: 0.6f);
+        gpm.CarDoorClosedSound = Sounds.Source(s, "CarDoorClosedSound", Sounds.DoorClose, volume: 0.45f);
+        gpm.FalseDocSound = Sounds.Source(s, "FalseDocSound", Sounds.FalseDocument, volume: 0.7f);
     }
 }

@@ -1,0 +1,183 @@
+using System.Numerics;
+using Checkpoint.Platform.Render;
+
+namespace Checkpoint.Desktop.Window;
+
+/// <summary>
+/// The light of the lamps that stand still (street lamps, the canopy's, a lit window; a car
+/// waiting with its headlights on), baked once into a top-down picture of the ground: a pixel of
+/// the ground then looks its lamps' light up in one go instead of working out each lamp. A lamp
+/// counts as still once nothing about it (place, aim, colour, strength, reach) has changed for
+/// <see cref="StillFrames"/> frames, and leaves the picture the frame it changes (a car driving
+/// off, a lamp switched off). The picture is baked again, on the CPU, whenever the still lamps
+/// change; it covers their reach with a clear rim, so the ground beyond it looks up no light.
+/// Each pixel holds the square root of the light over <see cref="Brightest"/>: fine steps where
+/// the light is faint, where steps would show.
+/// </summary>
+public sealed class LampBake
+{
+    /// <summary>Frames a lamp keeps everything about it before it is baked.</summary>
+    public const int StillFrames = 60;
+    /// <summary>The height the ground's light is worked out at: the road, the apron's slabs and the kerbs' tops lie round it.</summary>
+    public const float GroundY = 0.06f;
+    /// <summary>A draw no part of which is higher than this lies on the ground and is lit from the picture.</summary>
+    public const float GroundTop = 0.4f;
+    /// <summary>The finest a pixel is (metres), and the most pixels across; a wider site gets coarser pixels.</summary>
+    public const float FinestTexel = 0.25f;
+    public const int MostTexels = 512;
+    /// <summary>The most light a pixel can hold (several lamps' pools overlapping stay below it).</summary>
+    public const float Brightest = 4f;
+
+    private struct Followed
+    {
+        public Vector4 Position, Color, Direction;
+        public int Unchanged;
+        public long Frame;
+        public bool Baked;
+    }
+
+    private readonly Dictionary<Light, Followed> _followed = new();
+    private readonly List<Light> _gone = new();
+    private Vector4[] _pos = new Vector4[16], _color = new Vector4[16], _dir = new Vector4[16];
+    private float[] _sum = Array.Empty<float>();
+    private long _frame;
+
+    /// <summary>The picture: <see cref="Width"/> by <see cref="Height"/> RGBA pixels, row by row along +X, rows along +Z.</summary>
+    public byte[] Pixels { get; private set; } = Array.Empty<byte>();
+    public int Width { get; private set; }
+    public int Height { get; private set; }
+    /// <summary>The world X and Z of the picture's corner, and the metres a pixel covers.</summary>
+    public Vector2 Origin { get; private set; }
+    public float Texel { get; private set; } = 1f;
+    /// <summary>How many lamps are baked in.</summary>
+    public int Count { get; private set; }
+    /// <summary>Goes up at every bake.</summary>
+    public int Version { get; private set; }
+    /// <summary>A sphere round the baked lamps' reach on the ground (for telling whether a draw gets any of their light).</summary>
+    private Vector2 _min, _max;
+
+    /// <summary>Whether <paramref name="light"/> is in the picture.</summary>
+    public bool Holds(Light light) => _followed.TryGetValue(light, out var f) && f.Baked;
+
+    /// <summary>Whether any baked lamp's light can fall inside the sphere at <paramref name="centre"/> of <paramref name="radius"/>.</summary>
+    public bool Reaches(Vector3 centre, float radius)
+        => Count > 0 && centre.X + radius > _min.X && centre.X - radius < _max.X && centre.Z + radius > _min.Y && centre.Z - radius < _max.Y;
+
+    /// <summary>
+    /// Follows the frame's enabled lights (the sun is left out) and bakes the picture again when
+    /// the still lamps changed; returns whether it did. Allocates nothing once the lights of the
+    /// scene have been seen.
+    /// </summary>
+    public bool Update(IReadOnlyList<Light> lights)
+    {
+        _frame++;
+        bool changed = false;
+        int followed = 0;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (!l.IsLocal) continue;
+            followed++;
+            LocalLights.Pack(l, 1f, out var p, out var c, out var d);
+            if (_followed.TryGetValue(l, out var f))
+                f.Unchanged = f.Position == p && f.Color == c && f.Direction == d ? f.Unchanged + 1 : 0;
+            else f.Unchanged = 0;
+            f.Position = p; f.Color = c; f.Direction = d;
+            f.Frame = _frame;
+            bool still = f.Unchanged >= StillFrames && l.Intensity > 0f && l.Range > 0f;
+            if (still != f.Baked) changed = true;
+            f.Baked = still;
+            _followed[l] = f;
+        }
+        if (_followed.Count > followed)
+        {
+            foreach (var (l, f) in _followed)
+                if (f.Frame != _frame) _gone.Add(l);
+            foreach (var l in _gone)
+            {
+                if (_followed[l].Baked) changed = true;
+                _followed.Remove(l);
+            }
+            _gone.Clear();
+        }
+        if (changed) Bake();
+        return changed;
+    }
+
+    private void Bake()
+    {
+        Version++;
+        int n = 0;
+        _min = new Vector2(float.MaxValue);
+        _max = new Vector2(float.MinValue);
+        foreach (var (_, f) in _followed)
+        {
+            if (!f.Baked) continue;
+            if (n == _pos.Length)
+            {
+                Array.Resize(ref _pos, n * 2); Array.Resize(ref _color, n * 2); Array.Resize(ref _dir, n * 2);
+            }
+            _pos[n] = f.Position; _color[n] = f.Color; _dir[n] = f.Direction;
+            float range = 1f / MathF.Sqrt(f.Position.W);
+            _min = Vector2.Min(_min, new Vector2(f.Position.X - range, f.Position.Z - range));
+            _max = Vector2.Max(_max, new Vector2(f.Position.X + range, f.Position.Z + range));
+            n++;
+        }
+        Count = n;
+        if (n == 0)
+        {
+            Width = Height = 0;
+            return;
+        }
+        // A clear pixel all round: the picture is sampled clamped, so beyond it the ground gets nothing.
+        var extent = _max - _min;
+        Texel = MathF.Max(FinestTexel, MathF.Max(extent.X, extent.Y) / (MostTexels - 2));
+        Width = Math.Min(MostTexels, (int)MathF.Ceiling(extent.X / Texel) + 2);
+        Height = Math.Min(MostTexels, (int)MathF.Ceiling(extent.Y / Texel) + 2);
+        Origin = _min - new Vector2(Texel);
+        int pixels = Width * Height;
+        if (_sum.Length < pixels * 3) _sum = new float[pixels * 3];
+        else Array.Clear(_sum, 0, pixels * 3);
+        if (Pixels.Length != pixels * 4) Pixels = new byte[pixels * 4];
+        for (int k = 0; k < n; k++) Add(k);
+        for (int i = 0; i < pixels; i++)
+        {
+            Pixels[i * 4] = Encode(_sum[i * 3]);
+            Pixels[i * 4 + 1] = Encode(_sum[i * 3 + 1]);
+            Pixels[i * 4 + 2] = Encode(_sum[i * 3 + 2]);
+            Pixels[i * 4 + 3] = 255;
+        }
+    }
+
+    // One lamp's light on the pixels within its reach, worked out at each pixel's centre.
+    private void Add(int k)
+    {
+        var p = _pos[k];
+        float range = 1f / MathF.Sqrt(p.W);
+        int x0 = Math.Max(0, (int)MathF.Floor((p.X - range - Origin.X) / Texel));
+        int x1 = Math.Min(Width - 1, (int)MathF.Ceiling((p.X + range - Origin.X) / Texel));
+        int z0 = Math.Max(0, (int)MathF.Floor((p.Z - range - Origin.Y) / Texel));
+        int z1 = Math.Min(Height - 1, (int)MathF.Ceiling((p.Z + range - Origin.Y) / Texel));
+        for (int z = z0; z <= z1; z++)
+        {
+            float wz = Origin.Y + (z + 0.5f) * Texel;
+            for (int x = x0; x <= x1; x++)
+            {
+                var at = new Vector3(Origin.X + (x + 0.5f) * Texel, GroundY, wz);
+                var c = LocalLights.Shine(p, _color[k], _dir[k], at, Vector3.UnitY);
+                int i = (z * Width + x) * 3;
+                _sum[i] += c.X; _sum[i + 1] += c.Y; _sum[i + 2] += c.Z;
+            }
+        }
+    }
+
+    /// <summary>The highest world Y of a shape drawn with <paramref name="world"/> (its unit box through the matrix; the capsule is twice as tall).</summary>
+    public static float TopOf(Shape shape, in Matrix4x4 world)
+        => world.M42 + 0.5f * (MathF.Abs(world.M12) + (shape == Shape.Capsule ? 2f : 1f) * MathF.Abs(world.M22) + MathF.Abs(world.M32));
+
+    /// <summary>A light value as a pixel holds it (see <see cref="Decode"/>).</summary>
+    public static byte Encode(float light) => (byte)MathF.Round(MathF.Sqrt(Math.Clamp(light / Brightest, 0f, 1f)) * 255f);
+
+    /// <summary>The light a pixel's value stands for, as the lit program reads it back.</summary>
+    public static float Decode(float stored) => stored * stored * Brightest;
+}
