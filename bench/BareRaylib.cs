@@ -126,7 +126,7 @@ public static unsafe class BareRaylib
             var color = ToRl(shape.Color);
             var picture = shape.Shape is Shape.Box or Shape.Plane ? shape.Picture : null;
             int detail = shape.Shape is Shape.Box or Shape.Plane ? 0
-                : PrimitiveMeshes.LevelFor(shape.DrawRadius * pixelsPerUnit / MathF.Max(shape.DrawDistance, near));
+                : PrimitiveMeshes.LevelFor(shape.Shape, m, shape.DrawDistance, shape.DrawRadius, pixelsPerUnit, near);
             var bounds = new Vector4(m.Translation, shape.DrawRadius);
             foreach (var (kind, world) in Parts(shape.Shape, m))
                 Meshes.Add((kind, detail, Matrix4x4.Transpose(world), color, shape.Emissive, picture, shape.Wetness, bounds));
