@@ -64,11 +64,12 @@ internal sealed unsafe class LitPrograms : IDisposable
         (_toLight, _light, _ambient, _ground, _eye, _fog, _fogDensity, _glow, _glowDir) = (toLight, light, ambient, ground, eye, fog, fogDensity, glow, glowDir);
         _sceneSet = true;
         bool newMap = UploadMap(lamps.Ground);
+        BindLampMap();
         foreach (var p in _variants)
         {
             if (p == null) continue;
             ApplyScene(p);
-            if (newMap) p.SetLampMap(_map, _mapArea);
+            if (newMap) p.SetLampMap(_mapArea);
         }
     }
 
@@ -98,6 +99,18 @@ internal sealed unsafe class LitPrograms : IDisposable
         var span = new Vector2(bake.Width, bake.Height) * bake.Texel;
         _mapArea = new Vector4(bake.Origin.X, bake.Origin.Y, 1f / span.X, 1f / span.Y);
         return true;
+    }
+
+    /// <summary>
+    /// Binds the still lamps' picture to its own texture unit for the frame's view (drawing binds
+    /// the pictures of a material on the first units and leaves the others as they are).
+    /// </summary>
+    private void BindLampMap()
+    {
+        if (_map.Id == 0) return;
+        Rlgl.ActiveTextureSlot(LitProgram.LampMapUnit);
+        Rlgl.EnableTexture(_map.Id);
+        Rlgl.ActiveTextureSlot(0);
     }
 
     private void UnloadMap()
@@ -138,7 +151,7 @@ internal sealed unsafe class LitPrograms : IDisposable
         // Made during a frame: it takes the frame's light, shadow map and lamps' picture at once.
         if (_sceneSet) ApplyScene(p);
         if (shadowed && _shadowSet) p.SetShadow(_shadowTexture, _shadowLookup, _metresPerTexel, _texel, _depthBias);
-        if (map) p.SetLampMap(_map, _mapArea);
+        if (map) p.SetLampMap(_mapArea);
         return _variants[k] = p;
     }
 

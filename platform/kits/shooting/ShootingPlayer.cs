@@ -71,6 +71,10 @@ public sealed class ShootingPlayer : FirstPersonPlayer
         bodyObject.Tag = "Player";
         var player = bodyObject.AddComponent<ShootingPlayer>();
         bodyObject.AddComponent<PlayerHealth>();
+        // The body and its box are made with the player rather than when it first takes over.
+        bodyObject.AddComponent<BoxCollider>();
+        bodyObject.AddComponent<Body>();
+        bodyObject.AddComponent<CharacterBody>();
         var head = BuildHead(player, bodyObject);
         BuildWeapon(player, head);
         player.Effects = GunEffects.Build(root);
@@ -208,21 +212,33 @@ public sealed class ShootingPlayer : FirstPersonPlayer
     /// <summary>Registers the scenario runner's <c>aim</c> and <c>fire</c> commands with an engine.</summary>
     public static void RegisterCommands(Engine engine)
     {
+        // Once per engine: the player taking over (its first activation) makes no new commands.
+        if (engine.PlayerCommands.Has("aim") && engine.PlayerCommands.Has("fire")) return;
+        Register(engine);
+    }
+
+    // Apart, so the commands' closure over the engine is made only when they are registered.
+    private static void Register(Engine engine)
+    {
         engine.PlayerCommands.Register("aim", () => new AimCommand(engine));
         engine.PlayerCommands.Register("fire", () => new FireCommand(engine));
     }
 
     private PlayerHealth? _listened;
+    // Made with the component, so taking over (its first activation) makes no garbage.
+    private readonly Action<float> _onDamaged;
+
+    public ShootingPlayer() { _onDamaged = OnDamaged; }
 
     protected internal override void OnEnabled()
     {
         _listened = Health;
-        if (_listened != null) _listened.Damaged += OnDamaged;
+        if (_listened != null) _listened.Damaged += _onDamaged;
     }
 
     protected internal override void OnDisabled()
     {
-        if (_listened != null) _listened.Damaged -= OnDamaged;
+        if (_listened != null) _listened.Damaged -= _onDamaged;
         _listened = null;
         ReleaseCursor();
         MuzzleFlash?.SetActive(false);
