@@ -126,24 +126,30 @@ public static unsafe class BareRaylib
             var color = ToRl(shape.Color);
             var picture = shape.Shape is Shape.Box or Shape.Plane ? shape.Picture : null;
             int detail = shape.Shape is Shape.Box or Shape.Plane ? 0
-                : PrimitiveMeshes.LevelFor(shape.DrawRadius * pixelsPerUnit / MathF.Max(shape.DrawDistance, near));
+                : PrimitiveMeshes.LevelFor(shape.Shape, m, shape.DrawDistance, shape.DrawRadius, pixelsPerUnit, near);
             var bounds = new Vector4(m.Translation, shape.DrawRadius);
-            void Mesh(MeshKind kind, in Matrix4x4 world) => Meshes.Add((kind, detail, Matrix4x4.Transpose(world), color, shape.Emissive, picture, shape.Wetness, bounds));
-            switch (shape.Shape)
+            foreach (var (kind, world) in Parts(shape.Shape, m))
+                Meshes.Add((kind, detail, Matrix4x4.Transpose(world), color, shape.Emissive, picture, shape.Wetness, bounds));
+        }
+
+        /// <summary>The primitive meshes a shape is drawn with and where each goes (a capsule is a cylinder and two half spheres).</summary>
+        private static IEnumerable<(MeshKind Kind, Matrix4x4 World)> Parts(Shape shape, Matrix4x4 m)
+        {
+            switch (shape)
             {
-                case Shape.Box: Mesh(MeshKind.Cube, m); break;
+                case Shape.Box: yield return (MeshKind.Cube, m); break;
                 // Ten faces of a box against a wedge's five: the cube stands in for its cost.
-                case Shape.Wedge: Mesh(MeshKind.Cube, m); break;
-                case Shape.Sphere: Mesh(MeshKind.Sphere, m); break;
-                case Shape.Cylinder: Mesh(MeshKind.Cylinder, m); break;
-                case Shape.Cone: Mesh(MeshKind.Cone, m); break;
+                case Shape.Wedge: yield return (MeshKind.Cube, m); break;
+                case Shape.Sphere: yield return (MeshKind.Sphere, m); break;
+                case Shape.Cylinder: yield return (MeshKind.Cylinder, m); break;
+                case Shape.Cone: yield return (MeshKind.Cone, m); break;
                 // A taper has about a sphere's vertices at each level: the sphere stands in for its cost.
-                case Shape.Taper: Mesh(MeshKind.Sphere, m); break;
-                case Shape.Plane: Mesh(MeshKind.Plane, m); break;
+                case Shape.Taper: yield return (MeshKind.Sphere, m); break;
+                case Shape.Plane: yield return (MeshKind.Plane, m); break;
                 case Shape.Capsule:
-                    Mesh(MeshKind.Cylinder, m);
-                    Mesh(MeshKind.Hemisphere, CapTop * m);
-                    Mesh(MeshKind.Hemisphere, CapBottom * m);
+                    yield return (MeshKind.Cylinder, m);
+                    yield return (MeshKind.Hemisphere, CapTop * m);
+                    yield return (MeshKind.Hemisphere, CapBottom * m);
                     break;
             }
         }
@@ -164,20 +170,7 @@ public static unsafe class BareRaylib
             var (centre, radius) = shape.BoundsOf(m);
             if (ShapeBatches.IsStill(shape) ? ShapeBatches.LiesFlat(shape.Shape, m) : shape.Shape == Shape.Plane || radius < SmallestCaster) return;
             if (!frame.Covers(centre, radius)) return;
-            void Cast(MeshKind kind, in Matrix4x4 world) => Casters.Add((kind, Matrix4x4.Transpose(world)));
-            switch (shape.Shape)
-            {
-                case Shape.Box or Shape.Wedge: Cast(MeshKind.Cube, m); break;
-                case Shape.Sphere: Cast(MeshKind.Sphere, m); break;
-                case Shape.Cylinder: Cast(MeshKind.Cylinder, m); break;
-                case Shape.Cone: Cast(MeshKind.Cone, m); break;
-                case Shape.Plane: Cast(MeshKind.Plane, m); break;
-                case Shape.Capsule:
-                    Cast(MeshKind.Cylinder, m);
-                    Cast(MeshKind.Hemisphere, CapTop * m);
-                    Cast(MeshKind.Hemisphere, CapBottom * m);
-                    break;
-            }
+            foreach (var (kind, world) in Parts(shape.Shape, m)) Casters.Add((kind, Matrix4x4.Transpose(world)));
         }
 
         private static RColor ToRl(PColor c) => new(B(c.R), B(c.G), B(c.B), B(c.A));
