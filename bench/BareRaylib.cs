@@ -29,6 +29,8 @@ public static unsafe class BareRaylib
         public Vector3 Eye, Target, Up;
         public float FieldOfView, Near, Far;
         public RColor Clear;
+        /// <summary>The render scale the game drew its 3D view at (stretched over the window below 100 %).</summary>
+        public RenderScale ViewScale = new();
         public SkyMaterial? Sky;
         public Vector3 ToLight;
         public PColor Light, Ambient, Ground, Fog;
@@ -52,6 +54,7 @@ public static unsafe class BareRaylib
             var s = new Scene();
             var r = engine.Rendering;
             var camera = r.ActiveCamera;
+            s.ViewScale = r.Scale;
             s.Clear = ToRl(r.Sky?.HorizonColor ?? new PColor(0.19f, 0.3f, 0.47f));
             if (camera != null)
             {
@@ -72,8 +75,9 @@ public static unsafe class BareRaylib
                 s.Ground = r.AmbientGroundColor.Scale(r.AmbientIntensity);
                 s.Fog = r.FogColor;
                 s.FogDensity = MathF.Max(0f, r.FogDensity);
-                int height = Math.Max(1, engine.Device.ScreenHeight);
-                float aspect = engine.Device.ScreenWidth / (float)height;
+                // The round shapes' detail follows their size in the view's pixels, as the game's does.
+                int height = Math.Max(1, r.Scale.ViewSize(engine.Device.ScreenWidth, engine.Device.ScreenHeight).Height);
+                float aspect = engine.Device.ScreenWidth / (float)Math.Max(1, engine.Device.ScreenHeight);
                 float pixelsPerUnit = height / (2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
                 r.Gather(camera, aspect);
                 if (r.Quality == GraphicsQuality.High && light is { Intensity: > 0f })
@@ -122,24 +126,30 @@ public static unsafe class BareRaylib
             var color = ToRl(shape.Color);
             var picture = shape.Shape is Shape.Box or Shape.Plane ? shape.Picture : null;
             int detail = shape.Shape is Shape.Box or Shape.Plane ? 0
-                : PrimitiveMeshes.LevelFor(shape.DrawRadius * pixelsPerUnit / MathF.Max(shape.DrawDistance, near));
+                : PrimitiveMeshes.LevelFor(shape.Shape, m, shape.DrawDistance, shape.DrawRadius, pixelsPerUnit, near);
             var bounds = new Vector4(m.Translation, shape.DrawRadius);
-            void Mesh(MeshKind kind, in Matrix4x4 world) => Meshes.Add((kind, detail, Matrix4x4.Transpose(world), color, shape.Emissive, picture, shape.Wetness, bounds));
-            switch (shape.Shape)
+            foreach (var (kind, world) in Parts(shape.Shape, m))
+                Meshes.Add((kind, detail, Matrix4x4.Transpose(world), color, shape.Emissive, picture, shape.Wetness, bounds));
+        }
+
+        /// <summary>The primitive meshes a shape is drawn with and where each goes (a capsule is a cylinder and two half spheres).</summary>
+        private static IEnumerable<(MeshKind Kind, Matrix4x4 World)> Parts(Shape shape, Matrix4x4 m)
+        {
+            switch (shape)
             {
-                case Shape.Box: Mesh(MeshKind.Cube, m); break;
+                case Shape.Box: yield return (MeshKind.Cube, m); break;
                 // Ten faces of a box against a wedge's five: the cube stands in for its cost.
-                case Shape.Wedge: Mesh(MeshKind.Cube, m); break;
-                case Shape.Sphere: Mesh(MeshKind.Sphere, m); break;
-                case Shape.Cylinder: Mesh(MeshKind.Cylinder, m); break;
-                case Shape.Cone: Mesh(MeshKind.Cone, m); break;
+                case Shape.Wedge: yield return (MeshKind.Cube, m); break;
+                case Shape.Sphere: yield return (MeshKind.Sphere, m); break;
+                case Shape.Cylinder: yield return (MeshKind.Cylinder, m); break;
+                case Shape.Cone: yield return (MeshKind.Cone, m); break;
                 // A taper has about a sphere's vertices at each level: the sphere stands in for its cost.
-                case Shape.Taper: Mesh(MeshKind.Sphere, m); break;
-                case Shape.Plane: Mesh(MeshKind.Plane, m); break;
+                case Shape.Taper: yield return (MeshKind.Sphere, m); break;
+                case Shape.Plane: yield return (MeshKind.Plane, m); break;
                 case Shape.Capsule:
-                    Mesh(MeshKind.Cylinder, m);
-                    Mesh(MeshKind.Hemisphere, CapTop * m);
-                    Mesh(MeshKind.Hemisphere, CapBottom * m);
+                    yield return (MeshKind.Cylinder, m);
+                    yield return (MeshKind.Hemisphere, CapTop * m);
+                    yield return (MeshKind.Hemisphere, CapBottom * m);
                     break;
             }
         }
@@ -160,20 +170,7 @@ public static unsafe class BareRaylib
             var (centre, radius) = shape.BoundsOf(m);
             if (ShapeBatches.IsStill(shape) ? ShapeBatches.LiesFlat(shape.Shape, m) : shape.Shape == Shape.Plane || radius < SmallestCaster) return;
             if (!frame.Covers(centre, radius)) return;
-            void Cast(MeshKind kind, in Matrix4x4 world) => Casters.Add((kind, Matrix4x4.Transpose(world)));
-            switch (shape.Shape)
-            {
-                case Shape.Box or Shape.Wedge: Cast(MeshKind.Cube, m); break;
-                case Shape.Sphere: Cast(MeshKind.Sphere, m); break;
-                case Shape.Cylinder: Cast(MeshKind.Cylinder, m); break;
-                case Shape.Cone: Cast(MeshKind.Cone, m); break;
-                case Shape.Plane: Cast(MeshKind.Plane, m); break;
-                case Shape.Capsule:
-                    Cast(MeshKind.Cylinder, m);
-                    Cast(MeshKind.Hemisphere, CapTop * m);
-                    Cast(MeshKind.Hemisphere, CapBottom * m);
-                    break;
-            }
+            foreach (var (kind, world) in Parts(shape.Shape, m)) Casters.Add((kind, Matrix4x4.Transpose(world)));
         }
 
         private static RColor ToRl(PColor c) => new(B(c.R), B(c.G), B(c.B), B(c.A));
@@ -187,6 +184,7 @@ public static unsafe class BareRaylib
     private static Fonts? _fonts;
     private static TextureCache? _textures;
     private static Texture2D _white;
+    private static RenderTexture2D _view;
     private static ShadowMap? _shadow;
     private static int _shadowVersion;
     /// <summary>The game's round shapes in its shadow pass: the 8-slice level.</summary>
@@ -209,6 +207,8 @@ public static unsafe class BareRaylib
     {
         if (_meshes == null) return;
         _meshes.Dispose(); _programs!.Dispose(); _sky!.Dispose(); _fonts!.Dispose(); _textures!.Dispose(); _shadow!.Dispose();
+        if (_view.Id != 0) Raylib.UnloadRenderTexture(_view);
+        _view = default;
         _meshes = null;
     }
 
@@ -262,11 +262,23 @@ public static unsafe class BareRaylib
     public static FrameCost DrawFrame(Scene scene)
     {
         Load();
-        int width = Raylib.GetScreenWidth(), height = Math.Max(1, Raylib.GetScreenHeight());
+        int screenWidth = Raylib.GetScreenWidth(), screenHeight = Math.Max(1, Raylib.GetScreenHeight());
+        // At a render scale under 100 % the view is drawn as small as the game's and stretched over the window as the game stretches it.
+        var (width, height) = scene.ViewScale.ViewSize(screenWidth, screenHeight);
+        bool stretched = width != screenWidth || height != screenHeight;
         long start = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         if (scene.Sky != null) _sky!.Bake(scene.Sky);
-        DrawShadowMap(scene, width, height);
+        DrawShadowMap(scene, screenWidth, screenHeight);
+        if (stretched)
+        {
+            if (_view.Texture.Width != width || _view.Texture.Height != height)
+            {
+                if (_view.Id != 0) Raylib.UnloadRenderTexture(_view);
+                _view = Raylib.LoadRenderTexture(width, height);
+            }
+            Raylib.BeginTextureMode(_view);
+        }
         Raylib.ClearBackground(scene.Clear);
         Raylib.BeginMode3D(new Camera3D(scene.Eye, scene.Target, scene.Up, scene.FieldOfView, CameraProjection.Perspective));
         double top = scene.Near * Math.Tan(scene.FieldOfView * Math.PI / 360.0), right = top * width / height;
@@ -301,6 +313,11 @@ public static unsafe class BareRaylib
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         Raylib.EndMode3D();
+        if (stretched)
+        {
+            Raylib.EndTextureMode();
+            ViewCompositor.Blit(_view, 0, screenWidth, screenHeight);
+        }
         long sceneDrawn = Stopwatch.GetTimestamp();
         foreach (var (rect, color, roundness, segments, outline, outlineColor) in scene.Rectangles)
         {

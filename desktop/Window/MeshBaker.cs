@@ -59,11 +59,14 @@ internal sealed unsafe class MeshBaker
     /// Adds one primitive (of <paramref name="level"/> detail for the round ones) through
     /// <paramref name="m"/>. In a pictured bake, <paramref name="world"/> (the shape's matrix in
     /// the world) and <paramref name="tile"/> say how often the picture repeats over each face,
-    /// as the program works it out for a shape drawn on its own.
+    /// as the program works it out for a shape drawn on its own. A box leaves out the faces whose
+    /// bits are set in <paramref name="hiddenFaces"/>.
     /// </summary>
-    public void Add(Shape kind, int level, in Matrix4x4 m, PColor color, in Matrix4x4 world = default, Vector2 tile = default)
+    public void Add(Shape kind, int level, in Matrix4x4 m, PColor color, in Matrix4x4 world = default, Vector2 tile = default, int hiddenFaces = 0)
     {
-        var template = _templates[(int)kind, level];
+        // A box's faces no one can see (see BoxFaces) are left out.
+        var template = kind == Shape.Box && hiddenFaces != 0 ? BoxFaces.Keeping(hiddenFaces) : _templates[(int)kind, level];
+        if (template.Positions.Length == 0) return;
         if (_positions.Count + template.Positions.Length > MaxVertices || _indices.Count + template.Indices.Length > _indices.Capacity) Flush();
         int first = _positions.Count;
         // Normals go through the inverse transpose, so squashed shapes keep upright normals.

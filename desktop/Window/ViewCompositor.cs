@@ -223,7 +223,7 @@ internal sealed unsafe class ViewCompositor : IDisposable
     /// <see cref="TakesNearest"/>), which software OpenGL does faster than drawing the picture as
     /// a textured rectangle.
     /// </summary>
-    private static void Blit(RenderTexture2D from, uint to, int width, int height)
+    internal static void Blit(RenderTexture2D from, uint to, int width, int height)
     {
         var tex = from.Texture;
         Rlgl.DrawRenderBatchActive();

@@ -470,8 +470,16 @@ public static class CheckpointCutScenes
         // He fires over the block in front of him: the bullet's way is taken from a few metres out.
         var start = origin + Vector3.Normalize(dir) * ClearOfCover;
         var physics = shooter.Engine.Physics;
-        if (physics.Raycast(start, dir, CutSceneRange, out var hit, ignore: shooter)) gunfire.Impact(hit, dir, ImpactSurface.Of(hit.Object));
-        else gunfire.Miss(start, dir, CutSceneRange);
+        if (physics.Raycast(start, dir, CutSceneRange, out var hit, ignore: shooter))
+        {
+            gunfire.Tracer(origin, hit.Point);
+            gunfire.Impact(hit, dir, ImpactSurface.Of(hit.Object));
+        }
+        else
+        {
+            gunfire.Tracer(origin, gunfire.MissEnd(start, dir, CutSceneRange));
+            gunfire.Miss(start, dir, CutSceneRange);
+        }
     }
 
     /// <summary>How the attackers look: dark clothes, faces covered.</summary>

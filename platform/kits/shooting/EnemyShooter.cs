@@ -130,9 +130,11 @@ public sealed class EnemyShooter : Component
         Effects?.MuzzleFlash(origin, aim - origin);
         if (!Engine.Physics.Raycast(origin, aim - origin, Range, out var hit, ignore: Object))
         {
+            Effects?.Tracer(origin, Effects.MissEnd(origin, aim - origin, Range));
             Effects?.Miss(origin, aim - origin, Range);
             return false;
         }
+        Effects?.Tracer(origin, hit.Point);
         var struck = hit.Object.GetComponentInParent<PlayerHealth>();
         // The officer is not shown hit from his own eyes; what else a bullet strikes shows it.
         if (struck == null)

@@ -162,6 +162,9 @@ public sealed class GuideMarker : Component
     private readonly List<ActivateInteractable> _controls = new();
     private int _loadsSeen = -1, _framesSinceLoad;
 
+    // Room for every control of the scene, so gathering them over its first frames makes no garbage.
+    protected internal override void OnStart() => _controls.EnsureCapacity(Engine.CountComponents<ActivateInteractable>());
+
     /// <summary>The usable control nearest the player, else the level's goal.</summary>
     private SceneObject? FindTarget(WalkingPlayer player)
     {
