@@ -9,7 +9,7 @@ using Checkpoint.Platform.Ui;
 namespace Checkpoint.Game.Content.Checkpoint;
 
 /// <summary>How the hair is worn.</summary>
-public enum HairStyle { Short, Long, Curly, Bald }
+public enum HairStyle { Short, Long, Curly, Bald, Bun, Ponytail }
 
 /// <summary>What a figure wears: everyday clothes, a jacket over a shirt, a police uniform or a prison jumpsuit.</summary>
 public enum Outfit { Casual, Jacket, Uniform, Jumpsuit }
@@ -86,9 +86,9 @@ public static partial class Figures
         // Where the level's drivers start in the skin and shirt palettes; each car steps on from there.
         uint start = Hash("level " + level);
         int Pick(int shift, int n) => (int)((h >> shift) % (uint)n);
-        var style = (HairStyle)((Pick(13, 4) + car) % 4);
+        var style = (HairStyle)((Pick(13, 6) + car) % 6);
         bool beard = Pick(22, 3) == 0;
-        bool cap = style != HairStyle.Long && Pick(25, 5) == 0;
+        bool cap = style is not (HairStyle.Long or HairStyle.Bun) && Pick(25, 5) == 0;
         return new DriverLook(
             Skins[(int)((start + (uint)car * 3) % (uint)Skins.Length)],
             Hairs[Pick(4, 8)],
@@ -335,7 +335,11 @@ public static partial class Figures
         {
             string s = x < 0 ? "L" : "R";
             if (detailed)
+            {
                 World.Shape(o, "Eye" + s, Shape.Sphere, new Vector3(x, 0.02f, fz + 0.012f), new Vector3(0.045f, 0.03f, 0.02f), EyeWhite);
+                // The upper lid over the top of the eye, so the eyes look out rather than stare.
+                World.Box(o, "Lid" + s, new Vector3(x, 0.0355f, fz + 0.009f), new Vector3(0.05f, 0.008f, 0.02f), look.Skin.Scale(0.86f));
+            }
             World.Shape(o, "Iris" + s, Shape.Sphere, new Vector3(x, 0.02f, fz + 0.002f), new Vector3(0.022f, 0.024f, 0.01f), look.EyeColour);
             World.Box(o, "Brow" + s, new Vector3(x, 0.058f, fz + 0.008f), new Vector3(0.055f, 0.014f, 0.015f), look.Hair.Scale(0.8f))
                 .Transform.LocalEulerAngles = new Vector3(0, 0, x < 0 ? -6 : 6);
@@ -376,6 +380,16 @@ public static partial class Figures
             {
                 case HairStyle.Short:
                     World.Shape(o, "Hair", Shape.Sphere, new Vector3(0, 0.06f, 0.018f), new Vector3(0.245f, 0.2f, 0.25f), look.Hair);
+                    break;
+                case HairStyle.Bun:
+                    World.Shape(o, "Hair", Shape.Sphere, new Vector3(0, 0.055f, 0.02f), new Vector3(0.245f, 0.2f, 0.255f), look.Hair);
+                    World.Shape(o, "Bun", Shape.Sphere, new Vector3(0, 0.13f, 0.085f), new Vector3(0.1f, 0.09f, 0.1f), look.Hair);
+                    break;
+                case HairStyle.Ponytail:
+                    World.Shape(o, "Hair", Shape.Sphere, new Vector3(0, 0.055f, 0.02f), new Vector3(0.245f, 0.2f, 0.255f), look.Hair);
+                    World.Shape(o, "HairTie", Shape.Sphere, new Vector3(0, 0.03f, 0.135f), new Vector3(0.045f, 0.045f, 0.04f), look.Hair.Scale(0.6f));
+                    World.Shape(o, "Ponytail", Shape.Taper, new Vector3(0, -0.07f, 0.155f), new Vector3(0.07f, 0.22f, 0.06f), look.Hair)
+                        .Transform.LocalEulerAngles = new Vector3(-15, 0, 0);
                     break;
                 case HairStyle.Long:
                     World.Shape(o, "Hair", Shape.Sphere, new Vector3(0, 0.05f, 0.02f), new Vector3(0.25f, 0.22f, 0.26f), look.Hair);
@@ -460,6 +474,8 @@ public static partial class Figures
                 HairStyle.Long => hairTop || (!face && MathF.Abs(dx) < faceW + 0.05f && y > 0.3f && y < 0.72f),
                 HairStyle.Curly => hairTop || (MathF.Sin(x * 60f) * MathF.Sin(y * 60f) > 0.2f && hx * hx + hy * hy <= 1.25f && y < 0.36f),
                 HairStyle.Bald => !face && MathF.Abs(MathF.Abs(dx) - faceW) < 0.03f && y > 0.36f && y < 0.48f,
+                // The bun shows as a knot on top of the head.
+                HairStyle.Bun => hairTop || (dx * dx) / 0.0028f + (y - 0.13f) * (y - 0.13f) / 0.0022f <= 1f,
                 _ => hairTop,
             };
             // A cap's crown: round over the head (a peaked police cap's flat and wider at its top).
@@ -488,7 +504,7 @@ public static partial class Figures
             if (face)
             {
                 if (iris) return look.EyeColour;
-                if (eyeWhite) return EyeWhite;
+                if (eyeWhite) return ey < -0.013f ? look.Skin.Scale(0.86f) : EyeWhite;
                 if (brow) return look.Hair.Scale(0.8f);
                 if (moustache) return look.Hair;
                 if (mouth) return Lips;
