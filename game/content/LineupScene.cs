@@ -14,7 +14,7 @@ namespace Checkpoint.Game.Content;
 /// and the vehicles, lit like the checkpoint. Start it with <c>--scene Lineup</c>; the stored
 /// "LineupView" picks the view: 0 the cast, 1 the vehicles, 2 the checkpoint from the road, 3 two
 /// cars close up, 4 faces close up, 5 the police car side on, 6 the booth's window, 7 people side on
-/// in the poses that bend their joints most.
+/// in the poses that bend their joints most, 8 the cash truck's front and side, 9 the police van's.
 /// </summary>
 public static class LineupScene
 {
@@ -39,7 +39,7 @@ public static class LineupScene
             return;
         }
         // 3 looks closely at the queued car and the police car from ahead, 4 at the first drivers' faces,
-        // 5 at the police car side on.
+        // 5 at the police car side on, 8 and 9 at the truck's and the van's fronts and sides.
         int view = engine.Store.GetInt("LineupView");
         var (eye, target) = view switch
         {
@@ -47,6 +47,8 @@ public static class LineupScene
             3 => (new Vector3(-11.2f, 1.7f, -8.2f), new Vector3(-7f, 0.8f, -14f)),
             4 => (new Vector3(-2.1f, 1.45f, 2.3f), new Vector3(-2.1f, 1.25f, 0f)),
             5 => (new Vector3(-5.2f, 1.3f, -12.4f), new Vector3(-6.6f, 0.8f, -18f)),
+            8 => (new Vector3(-6.2f, 1.9f, -7.2f), new Vector3(-2.2f, 1.3f, -12.4f)),
+            9 => (new Vector3(-5.4f, 1.9f, -14.6f), new Vector3(-1.6f, 1.3f, -18.4f)),
             _ => (new Vector3(0, 2.1f, 7.8f), new Vector3(0, 1.3f, 0)),
         };
         World.CameraAndSun(engine, eye, target, fov: 50f);

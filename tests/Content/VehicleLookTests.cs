@@ -10,6 +10,7 @@ using Checkpoint.Platform.Core;
 using Checkpoint.Platform.Kits.Walking;
 using Checkpoint.Platform.Render;
 using Checkpoint.Tests.Engine;
+using Checkpoint.Tests.Kits;
 using Checkpoint.Tests.Level;
 
 namespace Checkpoint.Tests.Content;
@@ -118,6 +119,82 @@ public class VehicleLookTests
             Assert.True(Vector3.Distance(new Vector3(0, wheel.Position.Y, wheel.Position.Z), arch.Transform.Position) < 0.02f, $"{wheel.Object.Name}'s arch is round its axle");
             Assert.InRange(arch.Size.X / 2 - tyreRadius, 0.04f, 0.1f);
             Assert.InRange(arch.Size.Y / 2, halfBody + 0.004f, tyreOuter - 0.004f);
+        }
+    }
+
+    /// <summary>Every vehicle with a cab the game builds, standing at the origin facing -Z.</summary>
+    private static SceneObject BuildCabVehicle(string which, SceneObject parent) => which switch
+    {
+        "cash truck" => Cars.Build(parent, "Truck", Vector3.Zero, Cars.Paints[0], Figures.Driver(6, 2), truck: true, "DE 5521").Root,
+        "police van" => PlayerVehicles.PoliceVan(parent, "PoliceVan", Vector3.Zero, 0f).Root,
+        _ => Vehicles.PoliceVan(parent, "PoliceVan", Vector3.Zero, 0f),
+    };
+
+    /// <summary>Whether a world point lies inside a shape's box.</summary>
+    private static bool Inside(ShapeRenderer shape, Vector3 point)
+    {
+        if (!Matrix4x4.Invert(shape.WorldMatrix, out var toUnit)) return false;
+        var p = Vector3.Transform(point, toUnit);
+        var half = DrawnShapes.UnitHalf(shape);
+        return MathF.Abs(p.X) <= half.X && MathF.Abs(p.Y) <= half.Y && MathF.Abs(p.Z) <= half.Z;
+    }
+
+    [Theory]
+    [InlineData("cash truck")]
+    [InlineData("police van")]
+    [InlineData("garage police van")]
+    public void A_cab_has_a_bonnet_a_raked_windscreen_no_glass_ahead_of_its_pillars_and_mirrors_its_door_swings_clear_of(string which)
+    {
+        var w = new TestWorld();
+        var v = BuildCabVehicle(which, new SceneObject("Garage"));
+        var (noseMin, noseMax) = DrawnShapes.Bounds(v.Find("Body/CabNose")!.GetComponent<ShapeRenderer>()!);
+
+        // The windscreen leans well back, and the bonnet climbs from the nose's top front edge to its foot.
+        var screenLow = At(v, "Body/Windscreen", new Vector3(0, 0, -0.5f));
+        var screenHigh = At(v, "Body/Windscreen", new Vector3(0, 0, 0.5f));
+        Assert.True(screenHigh.Z - screenLow.Z > 0.25f, $"the windscreen is raked: foot {screenLow}, top {screenHigh}");
+        Assert.True(screenLow.Y - noseMax.Y > 0.1f, "the nose stands lower than the windscreen's foot");
+        var bonnetFront = At(v, "Body/Bonnet", new Vector3(0, -0.5f, -0.5f));
+        var bonnetBack = At(v, "Body/Bonnet", new Vector3(0, 0.5f, 0.5f));
+        Assert.True(MathF.Abs(bonnetFront.Y - noseMax.Y) < 0.02f && MathF.Abs(bonnetFront.Z - noseMin.Z) < 0.02f, $"the bonnet starts at the nose: {bonnetFront}");
+        Assert.True(Vector3.Distance(bonnetBack with { X = 0 }, screenLow with { X = 0 }) < 0.04f, $"the bonnet ends at the windscreen's foot: {bonnetBack}, {screenLow}");
+
+        // The side glass starts behind the pillars' top, and halfway up the pillar something solid
+        // fills the corner between the pillar and the glass on both sides.
+        var door = Descendants(v).Single(o => o.Name == "DoorHinge");
+        var leaf = door.GetChild(0);
+        foreach (var glass in new[] { v.Find("Body/SideGlassR")!, leaf.Find("Window")! }.Select(o => o.GetComponent<ShapeRenderer>()!))
+        {
+            var (min, max) = DrawnShapes.Bounds(glass);
+            Assert.True(min.Z >= screenHigh.Z - 0.02f, $"{glass.Name} starts at {min.Z:0.00}, ahead of the pillar's top at {screenHigh.Z:0.00}");
+            float midY = (min.Y + max.Y) / 2, pillarZ = screenLow.Z + (screenHigh.Z - screenLow.Z) * (midY - screenLow.Y) / (screenHigh.Y - screenLow.Y);
+            var corner = new Vector3((min.X + max.X) / 2, midY, (pillarZ + min.Z) / 2 + 0.03f);
+            Assert.Contains(v.GetComponentsInChildren<ShapeRenderer>(), s => s != glass && s.Color.A > 0.99f && Inside(s, corner));
+        }
+
+        // The mirrors stand ahead of the door's hinge: however far the door swings, no part of it meets one.
+        var mirrors = Descendants(v).Where(o => o.Name.StartsWith("Mirror")).Select(o => o.GetComponent<ShapeRenderer>()!).ToList();
+        Assert.Equal(4, mirrors.Count);
+        foreach (float angle in new[] { 0f, -20f, -45f, -70f })
+        {
+            door.Transform.LocalEulerAngles = new Vector3(0, angle, 0);
+            foreach (var mirror in mirrors)
+            {
+                var (min, max) = DrawnShapes.Bounds(mirror);
+                var points = new[] { (min + max) / 2, min, max, new Vector3(min.X, max.Y, max.Z), new Vector3(max.X, min.Y, max.Z), new Vector3(min.X, min.Y, max.Z), new Vector3(max.X, max.Y, min.Z) };
+                foreach (var part in leaf.GetComponentsInChildren<ShapeRenderer>())
+                    Assert.False(points.Any(p => Inside(part, p)), $"{part.Name} meets {mirror.Name} with the door at {angle} degrees");
+            }
+        }
+        door.Transform.LocalEulerAngles = Vector3.Zero;
+
+        // A van's light bar stands on its cab's roof, not ahead of it over the windscreen.
+        if (Descendants(v).FirstOrDefault(o => o.Name == "LightBar") is { } bar)
+        {
+            var (roofMin, roofMax) = DrawnShapes.Bounds(v.Find("Body/CabRoofEdge")!.GetComponent<ShapeRenderer>()!);
+            var (barMin, barMax) = DrawnShapes.Bounds(bar.Find("Base")!.GetComponent<ShapeRenderer>()!);
+            Assert.InRange(barMin.Y - roofMax.Y, -0.01f, 0.03f);
+            Assert.True(barMin.Z >= roofMin.Z && barMax.Z <= roofMax.Z, $"the bar ({barMin.Z:0.00} to {barMax.Z:0.00}) lies over the roof ({roofMin.Z:0.00} to {roofMax.Z:0.00})");
         }
     }
 }

@@ -50,30 +50,49 @@ public static class Cars
         return new Parts(root, door, seated, wheels, mover);
     }
 
+    /// <summary>The cash truck's armoured load box: steel plates, rivets and seams, in this grey.</summary>
+    public static readonly Color Armour = Color.Hex("#9AA2A8");
+
+    /// <summary>
+    /// The cash truck: a cab in the truck's paint and an armoured box behind it, steel plates held
+    /// by rivets with a roof rim, slit windows at its front corners, the company's name and a band
+    /// of the paint along its sides, and a pair of heavy doors on strap hinges at its back.
+    /// </summary>
     private static Bodywork.Built TruckBody(SceneObject body, Paintwork livery, float length, float width, string plate)
     {
-        float cabLength = 1.9f, front = -length / 2;
+        float cabLength = 1.9f, front = -length / 2, back = length / 2;
         var built = Bodywork.Cab(body, livery, width, front, cabLength, floorY: 0.9f, beltY: 1.55f, roofY: 2.2f, doorLength: 1.2f,
-            plate, length, doorName: "CarDoor");
+            plate, length, doorName: "CarDoor", noseLength: 0.45f, rake: 0.3f);
         World.Box(body, "Frame", new Vector3(0, 0.7f, 0), new Vector3(width * 0.9f, 0.3f, length), Bodywork.Trim);
         float cargoZ = front + cabLength + (length - cabLength) / 2 + 0.05f;
         var cargoSize = new Vector3(width, 2.2f, length - cabLength - 0.1f);
-        Bodywork.Block(body, "Cargo", new Vector3(0, 0.85f + cargoSize.Y / 2, cargoZ), cargoSize, Color.Hex("#D7DBDD"));
-        var sign = PictureText.Sign("truck sign", "SWIFT FREIGHT", 256, 48, Color.Hex("#D7DBDD"), livery.Paint.Scale(0.8f));
+        Bodywork.Block(body, "Cargo", new Vector3(0, 0.85f + cargoSize.Y / 2, cargoZ), cargoSize, Armour).Tiled(ArmourPlates, ArmourTile);
+        var sign = PictureText.Sign("truck sign", "SECURE TRANSIT", 256, 48, Armour, livery.Paint.Scale(0.8f));
+        float boxFront = cargoZ - cargoSize.Z / 2;
         foreach (var s in new[] { -1f, 1f })
         {
-            World.Sign(body, s < 0 ? "CargoSignL" : "CargoSignR", new Vector3(s * (width / 2 + 0.006f), 2.15f, cargoZ),
-                cargoSize.Z - 0.8f, 0.5f, s * 90f, sign);
+            string side = s < 0 ? "L" : "R";
+            World.Sign(body, "CargoSign" + side, new Vector3(s * (width / 2 + 0.006f), 2.15f, cargoZ + 0.3f),
+                cargoSize.Z - 1.4f, 0.5f, s * 90f, sign);
             World.Box(body, s < 0 ? "CargoStripe" : "CargoStripeR", new Vector3(s * (width / 2 + 0.006f), 1.5f, cargoZ),
                 new Vector3(0.012f, 0.3f, cargoSize.Z - 0.4f), livery.Paint);
-            World.Box(body, s < 0 ? "TaillampL" : "TaillampR", new Vector3(s * width * 0.38f, 1.05f, length / 2 + 0.01f),
-                new Vector3(0.26f, 0.14f, 0.04f), Bodywork.TailLamp).Emissive = true;
+            // A slit of armoured glass at the box's front corner, for the guard inside.
+            World.Box(body, "Slit" + side, new Vector3(s * (width / 2 + 0.006f), 2.2f, boxFront + 0.45f), new Vector3(0.012f, 0.14f, 0.5f), Bodywork.WheelWell);
+            // A door's strap hinges along the back's outer edge.
+            World.Box(body, "DoorStrap" + side, new Vector3(s * (width / 2 - 0.06f), 0.85f + cargoSize.Y / 2, back + 0.012f), new Vector3(0.06f, cargoSize.Y - 0.5f, 0.02f), Bodywork.Trim);
         }
-        World.Shape(body, "BumperR", Shape.Capsule, new Vector3(0, 0.75f, length / 2 + 0.05f), new Vector3(0.16f, width / 2 - 0.05f, 0.14f), Bodywork.Trim)
+        World.Box(body, "DoorSeam", new Vector3(0, 0.85f + cargoSize.Y / 2, back + 0.008f), new Vector3(0.03f, cargoSize.Y - 0.2f, 0.012f), Bodywork.Trim);
+        World.Box(body, "DoorHandle", new Vector3(0.12f, 1.7f, back + 0.02f), new Vector3(0.05f, 0.24f, 0.04f), Bodywork.Chrome);
+        Bodywork.TailLamps(body, width * 0.38f, 1.05f, back + 0.01f);
+        World.Shape(body, "BumperR", Shape.Capsule, new Vector3(0, 0.75f, back + 0.05f), new Vector3(0.16f, width / 2 - 0.05f, 0.14f), Bodywork.Trim)
             .Transform.LocalEulerAngles = new Vector3(0, 0, 90);
-        Bodywork.Plate(body, "PlateR", new Vector3(0, 0.95f, length / 2 + 0.02f), plate);
+        Bodywork.Plate(body, "PlateR", new Vector3(0, 0.95f, back + 0.02f), plate);
         return built;
     }
+
+    /// <summary>Steel plates with rivets along their seams, laid in tiles of <see cref="ArmourTile"/> (near white: the shape's colour tints it).</summary>
+    public static readonly Picture ArmourPlates = Surfaces.ArmourPlates();
+    public static readonly System.Numerics.Vector2 ArmourTile = new(1.1f, 1.1f);
 
     private const float TruckWheelRadius = 0.5f, TruckAxleZ = 6.4f / 2 - 1.0f;
 

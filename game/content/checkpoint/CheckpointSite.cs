@@ -315,7 +315,8 @@ public static class CheckpointSite
         var lamp = new SceneObject(name, parent);
         lamp.Transform.LocalPosition = at;
         World.Box(lamp, "Pole", new Vector3(0, 2.5f, 0), new Vector3(0.14f, 5f, 0.14f), Color.Hex("#59616A"));
+        World.Box(lamp, "Plinth", new Vector3(0, 0.2f, 0), new Vector3(0.28f, 0.4f, 0.28f), Color.Hex("#4B5259"));
         World.Box(lamp, "Arm", new Vector3(-0.7f, 4.95f, 0), new Vector3(1.4f, 0.1f, 0.1f), Color.Hex("#59616A"));
-        Lamps.Street(lamp, World.Box(lamp, "Head", new Vector3(-1.3f, 4.85f, 0), new Vector3(0.5f, 0.12f, 0.25f), Lamps.Bulb));
+        Lamps.Street(lamp, Town.LampHead(lamp, "Head", new Vector3(-1.2f, 4.9f, 0), -Vector3.UnitX, Color.Hex("#59616A")));
     }
 }

@@ -50,7 +50,7 @@ public static class Bodywork
     public const float Bevel = 0.05f;
 
     /// <summary>Where the driver's door is: its front edge along Z, its length, the sill height and the height of the panel below the window.</summary>
-    public readonly record struct DoorOpening(float FrontZ, float Length, float SillY, float PanelHeight, float WindowHeight, float Lean = 0f);
+    public readonly record struct DoorOpening(float FrontZ, float Length, float SillY, float PanelHeight, float WindowHeight, float Lean = 0f, float Rake = 0f);
 
     /// <summary>What a body builder made: the door's hinge (at its front edge) and its leaf, and where the driver sits.</summary>
     public sealed record Built(SceneObject Hinge, SceneObject Leaf, Vector3 Seat);
@@ -175,17 +175,24 @@ public static class Bodywork
     public const float ArchGap = 0.13f;
 
     /// <summary>
-    /// A boxy cab (truck, van): the lower body to <paramref name="beltY"/>, glass above it to
-    /// <paramref name="roofY"/>, a door of <paramref name="doorLength"/> from <paramref name="cabFront"/>
-    /// + 0.25 m on the left. The load space behind the cab is the caller's.
+    /// A cab (truck, van): a short nose whose bonnet slopes down to the grille between the head lamp
+    /// clusters, a windscreen raked back <paramref name="rake"/> over its height between slanting
+    /// pillars, side glass above <paramref name="beltY"/> up to <paramref name="roofY"/> with a dark
+    /// sail under the pillar (the mirrors stand on it), and a door of <paramref name="doorLength"/>
+    /// behind the nose (<paramref name="noseLength"/>) on the left. The load space behind the cab is
+    /// the caller's.
     /// </summary>
     public static Built Cab(SceneObject body, Paintwork livery, float width, float cabFront, float cabLength, float floorY, float beltY, float roofY,
-        float doorLength, string plate, float vehicleLength, string doorName = "DoorLeaf")
+        float doorLength, string plate, float vehicleLength, string doorName = "DoorLeaf", float noseLength = 0.4f, float rake = 0.45f)
     {
         float half = width / 2;
-        float doorFront = cabFront + 0.25f, doorBack = doorFront + doorLength, cabBack = cabFront + cabLength;
+        float doorFront = cabFront + noseLength, doorBack = doorFront + doorLength, cabBack = cabFront + cabLength;
         float lowH = beltY - floorY, glassH = roofY - beltY;
-        Block(body, "CabNose", new Vector3(0, floorY + lowH / 2, (cabFront + doorFront) / 2), new Vector3(width, lowH, doorFront - cabFront), livery.Paint);
+        // The nose stops short of the belt line; the bonnet rises from its front to the windscreen.
+        float noseY = beltY - CabBonnetDrop;
+        World.Box(body, "CabNose", new Vector3(0, (floorY + noseY) / 2, (cabFront + doorFront) / 2), new Vector3(width, noseY - floorY, doorFront - cabFront), livery.Paint);
+        World.Shape(body, "Bonnet", Shape.Wedge, new Vector3(0, noseY + CabBonnetDrop / 2, (cabFront + doorFront) / 2),
+            new Vector3(width - 0.02f, CabBonnetDrop, doorFront - cabFront), livery.Paint);
         World.Box(body, "CabSideR", new Vector3(half - 0.03f, floorY + lowH / 2, (doorFront + cabBack) / 2), new Vector3(0.06f, lowH, cabBack - doorFront), livery.Paint);
         if (cabBack > doorBack)
             World.Box(body, "CabSideL", new Vector3(-half + 0.03f, floorY + lowH / 2 + 0.0f, (doorBack + cabBack) / 2), new Vector3(0.06f, lowH + glassH, cabBack - doorBack), livery.Paint);
@@ -197,17 +204,35 @@ public static class Bodywork
         World.Box(body, "SeatBackL", new Vector3(seat.X, seat.Y + 0.32f, seat.Z + 0.28f), new Vector3(0.5f, 0.62f, 0.1f), Seat);
         World.Shape(body, "SteeringWheel", Shape.Cylinder, new Vector3(seat.X, beltY, doorFront + 0.35f), new Vector3(0.4f, 0.03f, 0.4f), Trim)
             .Transform.LocalEulerAngles = new Vector3(60, 0, 0);
-        var screen = World.Box(body, "Windscreen", new Vector3(0, beltY + glassH / 2, cabFront + 0.05f), new Vector3(width - 0.2f, glassH, 0.03f), GlassTint);
-        screen.Transform.LocalEulerAngles = new Vector3(-8, 0, 0);
-        screen.Picture = GlassPicture;
+
+        // The windscreen from the bonnet's back edge up and back to the roof, between pillars that
+        // slant with it; over the doors the roof starts where the windscreen ends.
+        float screenZ = doorFront - 0.02f;
+        Slanted(body, "Windscreen", new Vector3(0, beltY - 0.02f, screenZ), new Vector3(0, roofY, screenZ + rake), width - 0.16f, GlassTint, picture: GlassPicture);
         foreach (var s in new[] { -1f, 1f })
-            World.Box(body, s < 0 ? "PillarAL" : "PillarAR", new Vector3(s * (half - 0.05f), beltY + glassH / 2, cabFront + 0.05f), new Vector3(0.1f, glassH, 0.1f), livery.Paint.Scale(0.9f));
-        World.Box(body, "SideGlassR", new Vector3(half - 0.05f, beltY + glassH / 2, (doorFront + cabBack) / 2), new Vector3(0.02f, glassH, cabBack - doorFront - 0.1f), GlassTint)
+        {
+            string side = s < 0 ? "L" : "R";
+            Slanted(body, "PillarA" + side, new Vector3(s * (half - 0.05f), beltY - 0.02f, screenZ), new Vector3(s * (half - 0.05f), roofY, screenZ + rake),
+                0.1f, livery.Paint.Scale(0.9f), thickness: 0.1f);
+            // A mirror on an arm at the foot of the pillar, just ahead of the door's hinge so the
+            // opening door clears it.
+            World.Box(body, "MirrorArm" + side, new Vector3(s * (half + 0.06f), beltY + 0.06f, screenZ - 0.06f), new Vector3(0.14f, 0.04f, 0.04f), Trim);
+            World.Box(body, "Mirror" + side, new Vector3(s * (half + 0.15f), beltY + 0.12f, screenZ - 0.06f), new Vector3(0.05f, 0.26f, 0.14f), Trim);
+        }
+        // The side glass starts behind the pillar's top; the sail fills the corner under the pillar.
+        float glassFront = screenZ + rake, glassBack = cabBack - 0.05f;
+        World.Box(body, "SideGlassR", new Vector3(half - 0.05f, beltY + glassH / 2, (glassFront + glassBack) / 2), new Vector3(0.02f, glassH, glassBack - glassFront), GlassTint)
             .Picture = GlassPicture;
-        Block(body, "CabRoof", new Vector3(0, roofY + 0.06f, cabFront + cabLength / 2), new Vector3(width, 0.12f, cabLength), livery.PanelColour);
-        World.Box(body, "Grille", new Vector3(0, floorY + lowH * 0.5f, cabFront - 0.005f), new Vector3(width * 0.6f, lowH * 0.45f, 0.02f), Trim);
-        for (int i = 0; i < 3; i++)
-            World.Box(body, $"GrilleBar{i}", new Vector3(0, floorY + lowH * (0.35f + 0.15f * i), cabFront - 0.012f), new Vector3(width * 0.58f, 0.025f, 0.01f), Chrome);
+        Sail(body, "SailR", new Vector3(half - 0.045f, beltY + glassH / 2, screenZ + rake / 2), glassH, rake);
+        float roofFront = screenZ + rake - 0.04f;
+        Block(body, "CabRoof", new Vector3(0, roofY + 0.06f, (roofFront + cabBack) / 2), new Vector3(width, 0.12f, cabBack - roofFront), livery.PanelColour);
+
+        // The face: a grille between the lamp clusters (each lamp in a dark bezel, the indicator at
+        // its outer end), a bumper across below and the plate on it.
+        float lampY = floorY + (noseY - floorY) * 0.62f;
+        World.Box(body, "Grille", new Vector3(0, lampY - 0.02f, cabFront - 0.005f), new Vector3(width * 0.42f, (noseY - floorY) * 0.5f, 0.02f), Trim);
+        for (int i = 0; i < 2; i++)
+            World.Box(body, $"GrilleBar{i}", new Vector3(0, lampY - 0.02f + (i - 0.5f) * (noseY - floorY) * 0.17f, cabFront - 0.012f), new Vector3(width * 0.4f, 0.03f, 0.01f), Chrome);
         if (livery.Stripe is { } stripe)
             foreach (var s in new[] { -1f, 1f })
                 World.Box(body, s < 0 ? "StripeL" : "StripeR", new Vector3(s * (half + 0.006f), floorY + lowH * 0.4f, (cabFront + vehicleLength + cabFront) / 2),
@@ -215,15 +240,27 @@ public static class Bodywork
         // Lamps at the nose; the caller puts the tail lamps on the load space.
         foreach (var s in new[] { -1f, 1f })
         {
-            World.Box(body, s < 0 ? "HeadlampL" : "HeadlampR", new Vector3(s * width * 0.36f, floorY + lowH * 0.5f, cabFront - 0.01f), new Vector3(0.3f, 0.16f, 0.04f), HeadLamp).Emissive = true;
-            World.Box(body, s < 0 ? "IndicatorFL" : "IndicatorFR", new Vector3(s * width * 0.45f, floorY + lowH * 0.5f, cabFront - 0.01f), new Vector3(0.08f, 0.1f, 0.04f), Indicator).Emissive = true;
+            string side = s < 0 ? "L" : "R";
+            World.Box(body, "LampBezel" + side, new Vector3(s * width * 0.35f, lampY, cabFront - 0.006f), new Vector3(width * 0.26f, 0.2f, 0.02f), Trim);
+            World.Box(body, "Headlamp" + side, new Vector3(s * width * 0.33f, lampY, cabFront - 0.014f), new Vector3(width * 0.16f, 0.15f, 0.02f), HeadLamp).Emissive = true;
+            World.Box(body, "IndicatorF" + side, new Vector3(s * width * 0.45f, lampY, cabFront - 0.014f), new Vector3(width * 0.05f, 0.15f, 0.02f), Indicator).Emissive = true;
         }
         World.Shape(body, "BumperF", Shape.Capsule, new Vector3(0, floorY - 0.05f, cabFront - 0.06f), new Vector3(0.18f, width / 2, 0.16f), Trim)
             .Transform.LocalEulerAngles = new Vector3(0, 0, 90);
         Plate(body, "PlateF", new Vector3(0, floorY + 0.02f, cabFront - 0.16f), plate);
-        var built = DoorLeaf(body, livery, new DoorOpening(doorFront, doorLength, floorY, lowH, glassH), -half, doorName);
+        var built = DoorLeaf(body, livery, new DoorOpening(doorFront, doorLength, floorY, lowH, glassH, Rake: rake), -half, doorName);
         return built with { Seat = seat };
     }
+
+    /// <summary>How far a cab's bonnet falls from the belt line to its nose.</summary>
+    public const float CabBonnetDrop = 0.16f;
+
+    /// <summary>
+    /// The dark triangle above the belt line between a cab's raked pillar and its side glass: its
+    /// foot along the belt, its back edge upright against the glass, its slope under the pillar.
+    /// </summary>
+    private static void Sail(SceneObject parent, string name, Vector3 centre, float height, float rake)
+        => World.Shape(parent, name, Shape.Wedge, centre, new Vector3(0.03f, height, rake), Trim);
 
     /// <summary>The police car's body: a saloon with a stripe, "POLICE" on the doors and bonnet, and its plate.</summary>
     public static Built PoliceCar(SceneObject body, Paintwork paint, string plate, string doorName)
@@ -235,31 +272,49 @@ public static class Bodywork
         // Above the stripe, below the windows.
         World.Sign(built.Leaf, "Lettering", new Vector3(-0.038f, 0.13f, 0.05f), 0.8f, 0.17f, -90f, word);
         World.Sign(body, "LetteringR", new Vector3(0.952f, 0.83f, -0.25f), 0.8f, 0.17f, 90f, word);
+        // And across the bonnet, lying on its slope and read from ahead of the car.
+        var bonnet = body.Find("Bonnet")!.GetComponent<ShapeRenderer>()!;
+        var onBonnet = World.Shape(body, "LetteringBonnet", Shape.Plane, Vector3.Transform(new Vector3(0, 0.5f, -0.05f), bonnet.WorldMatrix * InverseOf(body)) + new Vector3(0, 0.004f, 0),
+            new Vector3(1.1f, 1f, 0.23f), Color.White);
+        onBonnet.Picture = word;
+        onBonnet.Transform.LocalRotation = Quaternion.Concatenate(Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI), bonnet.Transform.LocalRotation);
         return built;
     }
+
+    private static Matrix4x4 InverseOf(SceneObject o) => Matrix4x4.Invert(o.Transform.LocalToWorld, out var m) ? m : Matrix4x4.Identity;
 
     /// <summary>The police van's body: a cab and the prisoners' compartment behind it, open at the back, with "POLICE" along its sides.</summary>
     public static Built PoliceVan(SceneObject body, Paintwork paint, string plate, string doorName)
     {
         const float width = 2.2f, length = 5.8f, front = -2.8f;
-        var built = Cab(body, paint, width, front, 1.55f, floorY: 0.85f, beltY: 1.45f, roofY: 2.2f, doorLength: 1.1f, plate, length, doorName);
+        var built = Cab(body, paint, width, front, 1.55f, floorY: 0.85f, beltY: 1.45f, roofY: 2.2f, doorLength: 1.1f, plate, length, doorName,
+            noseLength: 0.4f, rake: 0.45f);
         World.Box(body, "Chassis", new Vector3(0, 0.62f, 0.1f), new Vector3(width - 0.1f, 0.4f, length - 0.2f), Trim);
         // The compartment: walls, roof and floor around an open back.
         var wall = paint.Paint;
-        World.Box(body, "CargoLeft", new Vector3(-1.07f, 1.62f, 0.95f), new Vector3(0.06f, 1.6f, 3.7f), wall);
-        World.Box(body, "CargoRight", new Vector3(1.07f, 1.62f, 0.95f), new Vector3(0.06f, 1.6f, 3.7f), wall);
-        Block(body, "CargoRoof", new Vector3(0, 2.47f, 0.95f), new Vector3(width, 0.12f, 3.7f), paint.PanelColour);
-        World.Box(body, "CargoFloor", new Vector3(0, 0.85f, 0.95f), new Vector3(width - 0.1f, 0.06f, 3.7f), Interior);
+        // It runs from the cab's back wall; above the cab's roof a strip of front wall closes it.
+        float boxFront = front + 1.55f, boxBack = 2.8f, boxZ = (boxFront + boxBack) / 2, boxLength = boxBack - boxFront;
+        World.Box(body, "CargoLeft", new Vector3(-1.07f, 1.62f, boxZ), new Vector3(0.06f, 1.6f, boxLength), wall);
+        World.Box(body, "CargoRight", new Vector3(1.07f, 1.62f, boxZ), new Vector3(0.06f, 1.6f, boxLength), wall);
+        Block(body, "CargoRoof", new Vector3(0, 2.47f, boxZ), new Vector3(width, 0.12f, boxLength), paint.PanelColour);
+        World.Box(body, "CargoFront", new Vector3(0, 2.31f, boxFront + 0.03f), new Vector3(width, 0.22f, 0.06f), wall);
+        World.Box(body, "CargoFloor", new Vector3(0, 0.85f, boxZ), new Vector3(width - 0.1f, 0.06f, boxLength), Interior);
         World.Box(body, "CargoSkirt", new Vector3(0, 0.68f, 2.8f), new Vector3(width, 0.3f, 0.1f), Trim);
         World.Box(body, "Bench", new Vector3(0.7f, 1.1f, 1.0f), new Vector3(0.5f, 0.45f, 3.0f), Seat);
-        World.Box(body, "BarredWindowL", new Vector3(-1.105f, 2.0f, 0.95f), new Vector3(0.01f, 0.4f, 1.6f), Glass);
-        World.Box(body, "BarredWindowR", new Vector3(1.105f, 2.0f, 0.95f), new Vector3(0.01f, 0.4f, 1.6f), Glass);
-        var word = PictureText.Sign("van word", "POLICE", 256, 48, paint.Paint, paint.Stripe ?? paint.Paint.Scale(0.4f));
+        // The compartment's windows: dark glass behind bars (solid: see-through glass would be a
+        // draw of its own each).
         foreach (var s in new[] { -1f, 1f })
         {
-            World.Sign(body, s < 0 ? "LetteringL" : "LetteringR", new Vector3(s * 1.104f, 1.45f, 0.95f), 1.8f, 0.3f, s * 90f, word);
-            World.Box(body, s < 0 ? "TaillampL" : "TaillampR", new Vector3(s * 0.85f, 0.95f, 2.87f), new Vector3(0.26f, 0.16f, 0.04f), TailLamp).Emissive = true;
+            string side = s < 0 ? "L" : "R";
+            World.Box(body, "BarredWindow" + side, new Vector3(s * 1.105f, 2.0f, 0.95f), new Vector3(0.01f, 0.4f, 1.6f), WheelWell.Scale(1.8f));
+            for (int i = 0; i < 3; i++)
+                World.Box(body, $"Bar{side}{i}", new Vector3(s * 1.113f, 2.0f, 0.95f + (i - 1) * 0.5f), new Vector3(0.012f, 0.4f, 0.04f), Chrome.Scale(0.8f));
         }
+        var word = PictureText.Sign("van word", "POLICE", 256, 48, paint.Paint, paint.Stripe ?? paint.Paint.Scale(0.4f));
+        foreach (var s in new[] { -1f, 1f })
+            World.Sign(body, s < 0 ? "LetteringL" : "LetteringR", new Vector3(s * 1.104f, 1.45f, 0.95f), 1.8f, 0.3f, s * 90f, word);
+        TailLamps(body, 0.85f, 0.95f, 2.87f);
+        Arches(body, width, 1.9f, 0.42f);
         World.Shape(body, "BumperR", Shape.Capsule, new Vector3(0, 0.62f, 2.9f), new Vector3(0.16f, width / 2 - 0.05f, 0.14f), Trim)
             .Transform.LocalEulerAngles = new Vector3(0, 0, 90);
         Plate(body, "PlateR", new Vector3(0, 0.78f, 2.96f), plate);
@@ -281,11 +336,28 @@ public static class Bodywork
         return (red, blue);
     }
 
-    /// <summary>A box with its top edges bevelled: the box a bevel lower, and a narrower strip along its top.</summary>
-    public static void Block(SceneObject parent, string name, Vector3 centre, Vector3 size, Color colour)
+    /// <summary>A box with its top edges bevelled: the box a bevel lower (returned), and a narrower strip along its top.</summary>
+    public static ShapeRenderer Block(SceneObject parent, string name, Vector3 centre, Vector3 size, Color colour)
     {
-        World.Box(parent, name, centre - new Vector3(0, Bevel / 2, 0), size - new Vector3(0, Bevel, 0), colour);
+        var block = World.Box(parent, name, centre - new Vector3(0, Bevel / 2, 0), size - new Vector3(0, Bevel, 0), colour);
         World.Box(parent, name + "Edge", centre + new Vector3(0, size.Y / 2 - Bevel / 2, 0), new Vector3(size.X - 2 * Bevel, Bevel, size.Z - 2 * Bevel), colour.Scale(0.96f));
+        return block;
+    }
+
+    /// <summary>
+    /// A truck's or van's rear lamp clusters at ±<paramref name="halfSpacing"/>, <paramref name="y"/>, on
+    /// the back face at <paramref name="z"/>: in a dark bezel, the red tail lamp with the amber
+    /// indicator above it.
+    /// </summary>
+    public static void TailLamps(SceneObject body, float halfSpacing, float y, float z)
+    {
+        foreach (var s in new[] { -1f, 1f })
+        {
+            string side = s < 0 ? "L" : "R";
+            World.Box(body, "TailBezel" + side, new Vector3(s * halfSpacing, y + 0.05f, z), new Vector3(0.32f, 0.3f, 0.03f), Trim);
+            World.Box(body, "Taillamp" + side, new Vector3(s * halfSpacing, y, z + 0.01f), new Vector3(0.26f, 0.14f, 0.03f), TailLamp).Emissive = true;
+            World.Box(body, "IndicatorR" + side, new Vector3(s * halfSpacing, y + 0.13f, z + 0.01f), new Vector3(0.26f, 0.07f, 0.03f), Indicator).Emissive = true;
+        }
     }
 
     /// <summary>A thin sheet of <paramref name="width"/> from <paramref name="low"/> up to <paramref name="high"/> (both on the centre line).</summary>
@@ -354,6 +426,17 @@ public static class Bodywork
             window.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.Atan2(d.Lean, d.WindowHeight));
             window.Transform.LocalPosition += new Vector3(d.Lean / 2, 0, 0);
             frame.Transform.LocalPosition += new Vector3(d.Lean, 0, 0);
+        }
+        if (d.Rake > 0)
+        {
+            // A cab's door: its window starts behind the raked pillar's top, a dark sail fills the
+            // corner under the pillar, and the window's top rail runs from the pillar back.
+            float front = -d.Length / 2 + d.Rake, back = d.Length / 2 - 0.09f;
+            window.Size = window.Size with { Z = back - front };
+            window.Transform.LocalPosition = window.Transform.LocalPosition with { Z = (front + back) / 2 };
+            Sail(leaf, "Sail", new Vector3(-0.01f, d.PanelHeight / 2 + d.WindowHeight / 2, -d.Length / 2 + d.Rake / 2), d.WindowHeight, d.Rake);
+            frame.Size = frame.Size with { Z = back + 0.04f - front };
+            frame.Transform.LocalPosition = frame.Transform.LocalPosition with { Z = (front + back + 0.04f) / 2 };
         }
         if (livery.Stripe is { } stripe)
             World.Box(leaf, "Stripe", new Vector3(-0.036f, d.PanelHeight * (0.45f - 0.5f), 0), new Vector3(0.012f, 0.14f, d.Length - 0.02f), stripe);

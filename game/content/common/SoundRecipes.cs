@@ -133,6 +133,21 @@ public static class SoundRecipes
         return Synth.Finish("barrier", buf, limit: true);
     }
 
+    /// <summary>Coins counted into the purse: a quick cascade of bright metal tings, each with a bell's clashing overtone.</summary>
+    public static AudioClip Coins()
+    {
+        var buf = new float[Synth.SamplesFor(0.75f)];
+        (float At, float Hz)[] tings = { (0f, 2490f), (0.065f, 2960f), (0.13f, 2640f), (0.21f, 3320f), (0.3f, 3950f) };
+        foreach (var (at, hz) in tings)
+        {
+            int start = Synth.SamplesFor(at), count = Synth.SamplesFor(0.4f);
+            Synth.Oscillate(buf, start, count, Wave.Sine, hz, hz, 0.3f, Envelope.Hit(0.32f));
+            Synth.Oscillate(buf, start, count, Wave.Sine, hz * 2.76f, hz * 2.76f, 0.09f, Envelope.Hit(0.12f));
+            Synth.AddNoise(buf, start, Synth.SamplesFor(0.008f), 0.12f, Envelope.Hit(0.006f), 1f, (int)hz);
+        }
+        return Synth.Finish("coins", buf, limit: true);
+    }
+
     /// <summary>A scanner's beep: two quick high beeps when <paramref name="accepted"/>, a low buzz otherwise.</summary>
     public static AudioClip ScannerBeep(bool accepted = true)
     {

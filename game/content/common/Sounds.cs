@@ -44,9 +44,7 @@ public static class Sounds
         Synth.Tone(Synth.NoteHz("E5"), 0.07f, Wave.Triangle, 0.45f, Envelope.Pluck),
         Synth.Tone(Synth.NoteHz("B5"), 0.12f, Wave.Triangle, 0.45f, Envelope.Pluck)), "customise"));
     private static readonly Lazy<AudioClip> _levelTap = new(() => Synth.Rename(Synth.Tone(Synth.NoteHz("G5"), 0.09f, Wave.Sine, 0.5f, Envelope.Pluck), "level tap"));
-    private static readonly Lazy<AudioClip> _coins = new(() => Synth.Rename(Synth.Concat(
-        Synth.Tone(Synth.NoteHz("B5"), 0.08f, Wave.Square, 0.25f, Envelope.Pluck),
-        Synth.Tone(Synth.NoteHz("E6"), 0.35f, Wave.Square, 0.25f, new Envelope(0.003f, 0.25f, 0.2f, 0.1f))), "coins"));
+    private static readonly Lazy<AudioClip> _coins = new(() => SoundRecipes.Coins());
     private static readonly Lazy<AudioClip> _menuSiren = new(() => SoundRecipes.Siren(wail: true, cycleSeconds: 3.2f));
     private static readonly Lazy<AudioClip> _traffic = new(() => Synth.Rename(Synth.Mix(
         Synth.Noise(4f, 0.35f, Envelope.Held, 0.05f, 21),

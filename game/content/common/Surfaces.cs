@@ -376,6 +376,28 @@ public static class Surfaces
         return tile.Scale(0.72f + 0.3f * f);
     });
 
+    /// <summary>
+    /// Armoured steel plates laid in tiles: one plate a tile with a dark seam along two edges, a row
+    /// of rivets (a lit top, a shaded foot) inside each seam, and faint rolling marks; near white,
+    /// so the shape's colour tints it.
+    /// </summary>
+    public static Picture ArmourPlates() => Paint("armour plates", 128, 128, (x, y, u, v) =>
+    {
+        float seam = MathF.Min(u, v);
+        if (seam < 0.018f) return new Color(0.42f, 0.43f, 0.45f);
+        float b = 0.9f + 0.05f * Patches(u, v, 4, 21) + 0.03f * Grain(x, y, 22) - 0.04f * Band(seam, 0.03f, 0.02f);
+        // Rivets 7.5 cm apart, 4 cm in from the seams.
+        foreach (var (along, across) in new[] { (u, v), (v, u) })
+        {
+            float k = along * 14.5f;
+            float du = (k - MathF.Floor(k) - 0.5f) / 14.5f, dv = across - 0.05f;
+            float r2 = (du * du + dv * dv) * 128f * 128f;
+            if (r2 < 9f) b = dv < 0 ? 1f : 0.7f;
+            else if (r2 < 16f && dv > 0) b *= 0.82f;
+        }
+        return new Color(b, b, b);
+    });
+
     /// <summary>A wall of upright panels with thin seams (the booth, the station).</summary>
     public static Picture Panels(string name, Color wall, int panels = 6) => Paint(name, 192, 96, (x, y, u, v) =>
     {

@@ -185,11 +185,34 @@ public static class Town
     {
         var l = new SceneObject("StreetLamp", parent);
         l.Transform.LocalPosition = at;
-        World.Shape(l, "Pole", Shape.Cylinder, new Vector3(0, 2.5f, 0), new Vector3(0.16f, 5f, 0.16f), new Color(0.3f, 0.32f, 0.35f), solid: true);
+        var steel = new Color(0.3f, 0.32f, 0.35f);
+        World.Shape(l, "Pole", Shape.Cylinder, new Vector3(0, 2.5f, 0), new Vector3(0.16f, 5f, 0.16f), steel, solid: true);
+        World.Box(l, "Plinth", new Vector3(0, 0.2f, 0), new Vector3(0.3f, 0.4f, 0.3f), steel.Scale(0.85f));
         var arm = armToward * 0.7f;
-        World.Box(l, "Arm", new Vector3(arm.X, 4.95f, arm.Z), new Vector3(MathF.Abs(armToward.X) * 1.4f + 0.1f, 0.08f, MathF.Abs(armToward.Z) * 1.4f + 0.1f), new Color(0.3f, 0.32f, 0.35f));
-        Lamps.Street(l, World.Box(l, "Lamp", new Vector3(arm.X * 2f, 4.85f, arm.Z * 2f), new Vector3(0.5f, 0.14f, 0.5f), Lamps.Bulb));
+        World.Box(l, "Arm", new Vector3(arm.X, 4.95f, arm.Z), new Vector3(MathF.Abs(armToward.X) * 1.4f + 0.1f, 0.08f, MathF.Abs(armToward.Z) * 1.4f + 0.1f), steel);
+        Lamps.Street(l, LampHead(l, "Lamp", new Vector3(0, 4.91f, 0) + armToward * 1.25f, armToward, steel));
     }
+
+    /// <summary>
+    /// A street lamp's head hung at the end of its arm: a housing <see cref="LampHeadLength"/> long
+    /// whose top tapers from the arm down to its tip (a wedge, its thick end toward the pole), with
+    /// the flat lens under it that glows after dark. <paramref name="underArm"/> is the middle of the
+    /// housing's underside, <paramref name="outward"/> the way the arm points. Returns the lens.
+    /// </summary>
+    public static ShapeRenderer LampHead(SceneObject lamp, string lensName, Vector3 underArm, Vector3 outward, Color housing)
+    {
+        // The wedge's upright back faces +Z: turned so it faces the pole.
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(-outward.X, -outward.Z));
+        var shell = World.Shape(lamp, "LampHousing", Shape.Wedge, underArm + new Vector3(0, 0.07f, 0), new Vector3(0.32f, 0.14f, LampHeadLength), housing);
+        shell.Transform.LocalRotation = turn;
+        // The lens sits a little toward the pole, where the housing is deep enough over it.
+        var lens = World.Box(lamp, lensName, underArm - new Vector3(0, 0.02f, 0) - outward * 0.05f, new Vector3(0.26f, 0.04f, 0.46f), Lamps.Bulb);
+        lens.Transform.LocalRotation = turn;
+        return lens;
+    }
+
+    /// <summary>How long a street lamp's head is from the arm to its tip.</summary>
+    public const float LampHeadLength = 0.66f;
 
     /// <summary>A parked car (a solid prop) facing along <paramref name="yaw"/>.</summary>
     public static void ParkedCar(SceneObject parent, Vector3 at, float yaw, Color paint)

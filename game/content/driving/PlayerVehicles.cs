@@ -53,7 +53,7 @@ public static class PlayerVehicles
         var paint = livery != null ? Paintwork.Of(livery) : new Paintwork(PoliceWhite, PoliceBlue, PoliceWhite);
         var root = Root(parent, name, position, yaw, new Vector3(0, 1.35f, 0.1f), new Vector3(2.3f, 2.3f, 5.8f));
         var built = Bodywork.PoliceVan(new SceneObject("Body", root), paint, "POLICE 40", "DriverDoor");
-        LightBar(root, new Vector3(0, 2.36f, -2.1f), 1.5f);
+        LightBar(root, new Vector3(0, 2.36f, -1.68f), 1.5f);
         Lamps.Vehicle(root, beamRange: 30f);
         Wheels(root, 0.98f, -1.9f, 1.9f, 0.42f);
         Markers(root, 0.9f, 2.6f);

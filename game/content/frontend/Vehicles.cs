@@ -30,7 +30,7 @@ public static class Vehicles
         Bodywork.PoliceVan(new SceneObject("Body", van), paint, "POLICE 40", "DriverDoor");
         World.Box(van, "BackDoor", new Vector3(0, 1.62f, 2.85f), new Vector3(2.14f, 1.6f, 0.06f), paint.Paint);
         Bodywork.Wheels(van, 0.98f, -1.9f, 1.9f, 0.42f, 0.3f);
-        LightBar(van, new Vector3(0, 2.36f, -2.1f), 1.5f);
+        LightBar(van, new Vector3(0, 2.36f, -1.68f), 1.5f);
         return van;
     }
 
