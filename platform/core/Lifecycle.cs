@@ -132,7 +132,11 @@ public sealed class Lifecycle
         _physics.Reserve(_physics.Count + physics);
         _late.Reserve(_late.Count + late);
         _startQueue.EnsureCapacity(all);
+        Spares.TopUp();
     }
+
+    /// <summary>The world matrices and angle sets transforms take when they first need them.</summary>
+    internal TransformSpares Spares { get; } = new();
 
     internal void ObjectCreated(SceneObject o) { if (_building) _builtObjects.Add(o); }
 
