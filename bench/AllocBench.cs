@@ -11,8 +11,10 @@ namespace Checkpoint.Bench;
 public static class AllocBench
 {
     private const float Frame60 = 1f / 60f;
-    // Three seconds of play before measuring: the objective confirmed, the opening skipped, the first car on its way.
-    private const int SettleFrames = 180;
+    // Only the scene's first frame goes unmeasured (every component of the loaded scene starts in it):
+    // from the second frame on everything counts, the objective confirmed, the opening skipped, the
+    // first car called, the cut-scenes and the fight starting.
+    private const int SettleFrames = 1;
 
     public static int Run(string[] args)
     {
@@ -27,7 +29,7 @@ public static class AllocBench
                 .Flag("--profile", "then say which frame phases and components allocated, for each scene that allocated", () => profile = true)
                 .Read(args) is { } exit) return exit;
 
-        Console.WriteLine($"Managed bytes allocated per frame, headless host, frames of 1/60 s; {frames} frames measured in each scene after {SettleFrames / 60.0:0.#} s of play.");
+        Console.WriteLine($"Managed bytes allocated per frame, headless host, frames of 1/60 s; {frames} frames measured in each scene from its second frame on.");
         Console.WriteLine();
         Console.WriteLine("scene       bytes/frame  allocating frames  most in a frame  collections  median µs  what was played");
         bool sane = true, clean = true;

@@ -15,8 +15,9 @@ namespace Checkpoint.Bench;
 /// The smallest Raylib program that draws what a frame of the game drew, with the game's own
 /// pieces and nothing of its engine: the same meshes (at the same levels of detail) with the
 /// same transforms and colours, drawn one by one with the game's lit programs and its light and
-/// fog, the game's sky, then the interface's rectangles (rounded and outlined as the game's are)
-/// and texts in the game's fonts. Its drawing time per frame is the yardstick for the game's.
+/// fog (opaque ones without blending, as the game draws them), the game's sky and sun's shadow
+/// map, then the interface's rectangles (rounded and outlined as the game's are) and texts in
+/// the game's fonts. Its drawing time per frame is the yardstick for the game's.
 /// </summary>
 public static unsafe class BareRaylib
 {
@@ -28,6 +29,8 @@ public static unsafe class BareRaylib
         public Vector3 Eye, Target, Up;
         public float FieldOfView, Near, Far;
         public RColor Clear;
+        /// <summary>The render scale the game drew its 3D view at (stretched over the window below 100 %).</summary>
+        public RenderScale ViewScale = new();
         public SkyMaterial? Sky;
         public Vector3 ToLight;
         public PColor Light, Ambient, Ground, Fog;
@@ -51,6 +54,7 @@ public static unsafe class BareRaylib
             var s = new Scene();
             var r = engine.Rendering;
             var camera = r.ActiveCamera;
+            s.ViewScale = r.Scale;
             s.Clear = ToRl(r.Sky?.HorizonColor ?? new PColor(0.19f, 0.3f, 0.47f));
             if (camera != null)
             {
@@ -71,8 +75,9 @@ public static unsafe class BareRaylib
                 s.Ground = r.AmbientGroundColor.Scale(r.AmbientIntensity);
                 s.Fog = r.FogColor;
                 s.FogDensity = MathF.Max(0f, r.FogDensity);
-                int height = Math.Max(1, engine.Device.ScreenHeight);
-                float aspect = engine.Device.ScreenWidth / (float)height;
+                // The round shapes' detail follows their size in the view's pixels, as the game's does.
+                int height = Math.Max(1, r.Scale.ViewSize(engine.Device.ScreenWidth, engine.Device.ScreenHeight).Height);
+                float aspect = engine.Device.ScreenWidth / (float)Math.Max(1, engine.Device.ScreenHeight);
                 float pixelsPerUnit = height / (2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
                 r.Gather(camera, aspect);
                 if (r.Quality == GraphicsQuality.High && light is { Intensity: > 0f })
@@ -121,24 +126,30 @@ public static unsafe class BareRaylib
             var color = ToRl(shape.Color);
             var picture = shape.Shape is Shape.Box or Shape.Plane ? shape.Picture : null;
             int detail = shape.Shape is Shape.Box or Shape.Plane ? 0
-                : PrimitiveMeshes.LevelFor(shape.DrawRadius * pixelsPerUnit / MathF.Max(shape.DrawDistance, near));
+                : PrimitiveMeshes.LevelFor(shape.Shape, m, shape.DrawDistance, shape.DrawRadius, pixelsPerUnit, near);
             var bounds = new Vector4(m.Translation, shape.DrawRadius);
-            void Mesh(MeshKind kind, in Matrix4x4 world) => Meshes.Add((kind, detail, Matrix4x4.Transpose(world), color, shape.Emissive, picture, shape.Wetness, bounds));
-            switch (shape.Shape)
+            foreach (var (kind, world) in Parts(shape.Shape, m))
+                Meshes.Add((kind, detail, Matrix4x4.Transpose(world), color, shape.Emissive, picture, shape.Wetness, bounds));
+        }
+
+        /// <summary>The primitive meshes a shape is drawn with and where each goes (a capsule is a cylinder and two half spheres).</summary>
+        private static IEnumerable<(MeshKind Kind, Matrix4x4 World)> Parts(Shape shape, Matrix4x4 m)
+        {
+            switch (shape)
             {
-                case Shape.Box: Mesh(MeshKind.Cube, m); break;
+                case Shape.Box: yield return (MeshKind.Cube, m); break;
                 // Ten faces of a box against a wedge's five: the cube stands in for its cost.
-                case Shape.Wedge: Mesh(MeshKind.Cube, m); break;
-                case Shape.Sphere: Mesh(MeshKind.Sphere, m); break;
-                case Shape.Cylinder: Mesh(MeshKind.Cylinder, m); break;
-                case Shape.Cone: Mesh(MeshKind.Cone, m); break;
+                case Shape.Wedge: yield return (MeshKind.Cube, m); break;
+                case Shape.Sphere: yield return (MeshKind.Sphere, m); break;
+                case Shape.Cylinder: yield return (MeshKind.Cylinder, m); break;
+                case Shape.Cone: yield return (MeshKind.Cone, m); break;
                 // A taper has about a sphere's vertices at each level: the sphere stands in for its cost.
-                case Shape.Taper: Mesh(MeshKind.Sphere, m); break;
-                case Shape.Plane: Mesh(MeshKind.Plane, m); break;
+                case Shape.Taper: yield return (MeshKind.Sphere, m); break;
+                case Shape.Plane: yield return (MeshKind.Plane, m); break;
                 case Shape.Capsule:
-                    Mesh(MeshKind.Cylinder, m);
-                    Mesh(MeshKind.Hemisphere, CapTop * m);
-                    Mesh(MeshKind.Hemisphere, CapBottom * m);
+                    yield return (MeshKind.Cylinder, m);
+                    yield return (MeshKind.Hemisphere, CapTop * m);
+                    yield return (MeshKind.Hemisphere, CapBottom * m);
                     break;
             }
         }
@@ -159,20 +170,7 @@ public static unsafe class BareRaylib
             var (centre, radius) = shape.BoundsOf(m);
             if (ShapeBatches.IsStill(shape) ? ShapeBatches.LiesFlat(shape.Shape, m) : shape.Shape == Shape.Plane || radius < SmallestCaster) return;
             if (!frame.Covers(centre, radius)) return;
-            void Cast(MeshKind kind, in Matrix4x4 world) => Casters.Add((kind, Matrix4x4.Transpose(world)));
-            switch (shape.Shape)
-            {
-                case Shape.Box or Shape.Wedge: Cast(MeshKind.Cube, m); break;
-                case Shape.Sphere: Cast(MeshKind.Sphere, m); break;
-                case Shape.Cylinder: Cast(MeshKind.Cylinder, m); break;
-                case Shape.Cone: Cast(MeshKind.Cone, m); break;
-                case Shape.Plane: Cast(MeshKind.Plane, m); break;
-                case Shape.Capsule:
-                    Cast(MeshKind.Cylinder, m);
-                    Cast(MeshKind.Hemisphere, CapTop * m);
-                    Cast(MeshKind.Hemisphere, CapBottom * m);
-                    break;
-            }
+            foreach (var (kind, world) in Parts(shape.Shape, m)) Casters.Add((kind, Matrix4x4.Transpose(world)));
         }
 
         private static RColor ToRl(PColor c) => new(B(c.R), B(c.G), B(c.B), B(c.A));
@@ -186,6 +184,7 @@ public static unsafe class BareRaylib
     private static Fonts? _fonts;
     private static TextureCache? _textures;
     private static Texture2D _white;
+    private static RenderTexture2D _view;
     private static ShadowMap? _shadow;
     private static int _shadowVersion;
     /// <summary>The game's round shapes in its shadow pass: the 8-slice level.</summary>
@@ -208,6 +207,8 @@ public static unsafe class BareRaylib
     {
         if (_meshes == null) return;
         _meshes.Dispose(); _programs!.Dispose(); _sky!.Dispose(); _fonts!.Dispose(); _textures!.Dispose(); _shadow!.Dispose();
+        if (_view.Id != 0) Raylib.UnloadRenderTexture(_view);
+        _view = default;
         _meshes = null;
     }
 
@@ -261,23 +262,45 @@ public static unsafe class BareRaylib
     public static FrameCost DrawFrame(Scene scene)
     {
         Load();
-        int width = Raylib.GetScreenWidth(), height = Math.Max(1, Raylib.GetScreenHeight());
+        int screenWidth = Raylib.GetScreenWidth(), screenHeight = Math.Max(1, Raylib.GetScreenHeight());
+        // At a render scale under 100 % the view is drawn as small as the game's and stretched over the window as the game stretches it.
+        var (width, height) = scene.ViewScale.ViewSize(screenWidth, screenHeight);
+        bool stretched = width != screenWidth || height != screenHeight;
         long start = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         if (scene.Sky != null) _sky!.Bake(scene.Sky);
-        DrawShadowMap(scene, width, height);
+        DrawShadowMap(scene, screenWidth, screenHeight);
+        if (stretched)
+        {
+            if (_view.Texture.Width != width || _view.Texture.Height != height)
+            {
+                if (_view.Id != 0) Raylib.UnloadRenderTexture(_view);
+                _view = Raylib.LoadRenderTexture(width, height);
+            }
+            Raylib.BeginTextureMode(_view);
+        }
         Raylib.ClearBackground(scene.Clear);
         Raylib.BeginMode3D(new Camera3D(scene.Eye, scene.Target, scene.Up, scene.FieldOfView, CameraProjection.Perspective));
         double top = scene.Near * Math.Tan(scene.FieldOfView * Math.PI / 360.0), right = top * width / height;
         Rlgl.SetMatrixProjection(Raymath.MatrixFrustum(-right, right, -top, top, scene.Near, scene.Far));
         _programs!.SetScene(scene.ToLight, scene.Light, scene.Ambient, scene.Ground, scene.Eye, scene.Fog, scene.FogDensity, PColor.Black, Vector3.UnitY, scene.Lamps);
         var list = scene.Meshes;
-        bool skyDrawn = false;
+        bool skyDrawn = false, blending = false;
+        // Opaque shapes and the sky replace what is behind them, as the game draws them: blending
+        // them would read every pixel they cover for nothing.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         for (int i = 0; i < list.Count; i++)
         {
             var (kind, detail, transform, color, emissive, picture, wetness, bounds) = list[i];
             // The see-through shapes come last: the sky goes in before them, as in the game.
-            if (!skyDrawn && color.A < 255 && scene.Sky != null) { _sky!.Draw(scene.Sky, _meshes!.Cube, scene.Eye, scene.Near, scene.Far, default); skyDrawn = true; }
+            if (!blending && color.A < 255)
+            {
+                if (!skyDrawn && scene.Sky != null) { _sky!.Draw(scene.Sky, _meshes!.Cube, scene.Eye, scene.Near, scene.Far, default); skyDrawn = true; }
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
+                blending = true;
+            }
             var program = _programs.For(picture != null, emissive, wetness, new Vector3(bounds.X, bounds.Y, bounds.Z), bounds.W);
             program.SetShape(emissive, kind == MeshKind.Plane, wetness);
             program.Material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
@@ -287,7 +310,14 @@ public static unsafe class BareRaylib
             if (kind == MeshKind.Plane) Rlgl.EnableBackfaceCulling();
         }
         if (!skyDrawn && scene.Sky != null) _sky!.Draw(scene.Sky, _meshes!.Cube, scene.Eye, scene.Near, scene.Far, default);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         Raylib.EndMode3D();
+        if (stretched)
+        {
+            Raylib.EndTextureMode();
+            ViewCompositor.Blit(_view, 0, screenWidth, screenHeight);
+        }
         long sceneDrawn = Stopwatch.GetTimestamp();
         foreach (var (rect, color, roundness, segments, outline, outlineColor) in scene.Rectangles)
         {

@@ -104,7 +104,10 @@ public static class WindowBench
         double[] bareFrame = p.Bare.Select(b => b.Draw + b.Present).ToArray();
         double[] floor = p.Floor.ToArray();
         var scale = RenderScale.Parse(p.RenderScaleSetting, out _);
-        Console.WriteLine($"Window host, {p.Width}x{p.Height} (3D view drawn at {scale.For(p.Width, p.Height) * 100:0} %, {RenderScale.SettingKey} \"{p.RenderScaleSetting}\", graphics {GraphicsQualities.Name(p.Quality)}), scene {p.Scene.Name}: {p.Scene.Description};");
+        var (viewWidth, viewHeight) = scale.ViewSize(p.Width, p.Height);
+        string stretch = viewWidth == p.Width && viewHeight == p.Height ? ""
+            : ViewCompositor.TakesNearest(viewWidth, viewHeight, p.Width, p.Height) ? $", {viewWidth}x{viewHeight} stretched pixel for pixel" : $", {viewWidth}x{viewHeight} stretched smoothed";
+        Console.WriteLine($"Window host, {p.Width}x{p.Height} (3D view drawn at {scale.For(p.Width, p.Height) * 100:0} %{stretch}, {RenderScale.SettingKey} \"{p.RenderScaleSetting}\", graphics {GraphicsQualities.Name(p.Quality)}), scene {p.Scene.Name}: {p.Scene.Description};");
         Console.WriteLine($"LIBGL_ALWAYS_SOFTWARE={Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") ?? "(unset)"}, LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "(unset)"}; " +
                           $"{frames.Count} game frames over {p.GameSeconds:0.0} s, {p.Bare.Count} bare and {floor.Length} floor frames, in turns, after {p.StartedAt:0.#} s of play.");
         Console.WriteLine($"Played: {p.Play.Summary}; shapes in view a frame: median {Median(frames.Select(f => (double)f.Shapes).ToArray()):0}, in {Median(frames.Select(f => (double)f.DrawCalls).ToArray()):0} draws.");

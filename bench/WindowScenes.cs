@@ -3,6 +3,7 @@ using Checkpoint.Game.Content.Frontend;
 using Checkpoint.Game.Content.Gameplay;
 using Checkpoint.Game.Level;
 using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Kits.Shooting;
 
 namespace Checkpoint.Bench;
 
@@ -109,10 +110,18 @@ public sealed record WindowScene(string Name, string Description, string SceneNa
     private sealed class Attack : IScenePlay
     {
         private bool _confirmed, _started;
+        private PlayerHealth? _officer;
         public void BeforeFrame(Engine engine)
         {
             if (!_confirmed) { _confirmed = GamePlay.Click(engine, "ObjectiveOkBtn"); return; }
-            if (_started || GamePlayManager.instance?.RFPS_Shooting_Btn_2 is not { } control) return;
+            if (_started)
+            {
+                // The officer is kept alive, so the fight goes on instead of ending under the fail popup.
+                _officer ??= engine.FindComponent<PlayerHealth>();
+                if (_officer is { hitPoints: < PlayerHealth.MaxHitPoints / 2 }) _officer.Heal(PlayerHealth.MaxHitPoints);
+                return;
+            }
+            if (GamePlayManager.instance?.RFPS_Shooting_Btn_2 is not { } control) return;
             // The attack control as it comes up once the first car has gone, pressed.
             if (!control.ActiveSelf) control.SetActive(true);
             _started = GamePlay.Click(engine, "RFPS_Shooting_Btn_2");

@@ -62,8 +62,10 @@ internal sealed unsafe class LitProgram : IDisposable
         if (lampMap)
         {
             _lampMapArea = Raylib.GetShaderLocation(Shader, "lampMapArea");
-            // The window library binds a material's third picture to the program's "normal" sampler.
-            Shader.Locs[(int)ShaderLocationIndex.MapNormal] = Raylib.GetShaderLocation(Shader, "lampMap");
+            // The picture stays bound to a texture unit of its own for the whole view (see
+            // LitPrograms.BindLampMap): the window library's drawing binds only a material's first
+            // two pictures where the programs read them.
+            Raylib.SetShaderValue(Shader, Raylib.GetShaderLocation(Shader, "lampMap"), LampMapUnit, ShaderUniformDataType.Sampler2D);
         }
         if (!shadowed) return;
         _shadowMatrix = Raylib.GetShaderLocation(Shader, "shadowMatrix");
@@ -138,12 +140,13 @@ internal sealed unsafe class LitProgram : IDisposable
         Material.Maps[(int)MaterialMapIndex.Specular].Texture = new Texture2D { Id = depthTexture, Width = ShadowMap.Texels, Height = ShadowMap.Texels, Mipmaps = 1 };
     }
 
-    /// <summary>The still lamps' baked picture of the ground (see <see cref="LampBake"/>) and where it lies: X and Z of its corner, one over the metres it spans.</summary>
-    public void SetLampMap(in Texture2D map, Vector4 area)
+    /// <summary>The texture unit the still lamps' picture is read from (one the window library's drawing leaves alone).</summary>
+    public const int LampMapUnit = 6;
+
+    /// <summary>Where the still lamps' baked picture of the ground (see <see cref="LampBake"/>) lies: X and Z of its corner, one over the metres it spans.</summary>
+    public void SetLampMap(Vector4 area)
     {
-        if (!LampMap) return;
-        Raylib.SetShaderValue(Shader, _lampMapArea, area, ShaderUniformDataType.Vec4);
-        Material.Maps[(int)MaterialMapIndex.Normal].Texture = map;
+        if (LampMap) Raylib.SetShaderValue(Shader, _lampMapArea, area, ShaderUniformDataType.Vec4);
     }
 
     public void SetShape(bool emissive, bool twoSided, float wetness = 0f)

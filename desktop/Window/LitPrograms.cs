@@ -10,9 +10,10 @@ namespace Checkpoint.Desktop.Window;
 /// map; lit by 0 to <see cref="LampsPerDraw"/> lamps; dry or wet) and the frame's light. Each draw
 /// asks for its variant with the sphere it lies in: a dry draw no lamp reaches gets the plain
 /// variant, which costs no more than before there were lamps; one that lamps reach gets the
-/// variant for that many with the nearest the camera of them. A dry draw lying on the ground
+/// variant for that many with the nearest the camera of them. A draw lying on the ground
 /// (see <see cref="LampBake.GroundTop"/>) takes the lamps that stand still from their baked
-/// picture instead, in one lookup, and only the ones that move lamp by lamp. The variants with
+/// picture instead, in one lookup (a wet one in two, the second for their mirror images), and
+/// only the ones that move lamp by lamp. The variants with
 /// lamps, the lamps' picture or the wet look are compiled when first needed (the first lit
 /// level), each once.
 /// </summary>
@@ -64,11 +65,12 @@ internal sealed unsafe class LitPrograms : IDisposable
         (_toLight, _light, _ambient, _ground, _eye, _fog, _fogDensity, _glow, _glowDir) = (toLight, light, ambient, ground, eye, fog, fogDensity, glow, glowDir);
         _sceneSet = true;
         bool newMap = UploadMap(lamps.Ground);
+        BindLampMap();
         foreach (var p in _variants)
         {
             if (p == null) continue;
             ApplyScene(p);
-            if (newMap) p.SetLampMap(_map, _mapArea);
+            if (newMap) p.SetLampMap(_mapArea);
         }
     }
 
@@ -100,6 +102,18 @@ internal sealed unsafe class LitPrograms : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Binds the still lamps' picture to its own texture unit for the frame's view (drawing binds
+    /// the pictures of a material on the first units and leaves the others as they are).
+    /// </summary>
+    private void BindLampMap()
+    {
+        if (_map.Id == 0) return;
+        Rlgl.ActiveTextureSlot(LitProgram.LampMapUnit);
+        Rlgl.EnableTexture(_map.Id);
+        Rlgl.ActiveTextureSlot(0);
+    }
+
     private void UnloadMap()
     {
         if (_map.Id != 0) Rlgl.UnloadTexture(_map.Id);
@@ -122,7 +136,7 @@ internal sealed unsafe class LitPrograms : IDisposable
     {
         if (emissive || _lights == null) return Get(textured, Shadowed, 0, false, false);
         bool wet = wetness > 0f;
-        bool map = !wet && top <= LampBake.GroundTop && _map.Id != 0 && _lights.Ground.Reaches(centre, radius);
+        bool map = top <= LampBake.GroundTop && _map.Id != 0 && _lights.Ground.Reaches(centre, radius);
         int n = map ? _lights.NearUnbaked(centre, radius, _near, LampsPerDraw) : _lights.Near(centre, radius, _near, LampsPerDraw);
         var program = Get(textured, Shadowed, n, wet, map);
         if (!program.Ready) return Get(textured, Shadowed, 0, false, false);
@@ -138,7 +152,7 @@ internal sealed unsafe class LitPrograms : IDisposable
         // Made during a frame: it takes the frame's light, shadow map and lamps' picture at once.
         if (_sceneSet) ApplyScene(p);
         if (shadowed && _shadowSet) p.SetShadow(_shadowTexture, _shadowLookup, _metresPerTexel, _texel, _depthBias);
-        if (map) p.SetLampMap(_map, _mapArea);
+        if (map) p.SetLampMap(_mapArea);
         return _variants[k] = p;
     }
 

@@ -29,12 +29,26 @@ public sealed class LocalLights
         return n;
     }
 
-    /// <summary>Whether light <paramref name="i"/> can reach anything inside the sphere at <paramref name="centre"/> of <paramref name="radius"/>.</summary>
+    /// <summary>
+    /// Whether light <paramref name="i"/> can reach anything inside the sphere at
+    /// <paramref name="centre"/> of <paramref name="radius"/>: within its range and, for a spot
+    /// light, not wholly outside its cone (where its light is exactly nothing).
+    /// </summary>
     public bool Reaches(int i, Vector3 centre, float radius)
     {
         var p = Position[i];
+        var v = centre - new Vector3(p.X, p.Y, p.Z);
         float r = Range[i] + radius;
-        return Vector3.DistanceSquared(new Vector3(p.X, p.Y, p.Z), centre) < r * r;
+        float vv = v.LengthSquared();
+        if (vv >= r * r) return false;
+        var d = Direction[i];
+        float rim = d.W;
+        if (rim <= -1f || vv <= radius * radius) return true;
+        // The sphere's nearest reach to the cone's surface, measured across from its axis.
+        float along = Vector3.Dot(v, new Vector3(d.X, d.Y, d.Z));
+        float across = MathF.Sqrt(MathF.Max(vv - along * along, 0f));
+        float sin = MathF.Sqrt(MathF.Max(1f - rim * rim, 0f));
+        return rim * across - along * sin < radius;
     }
 
     /// <summary>

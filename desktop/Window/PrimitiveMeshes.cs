@@ -1,4 +1,5 @@
 using System.Numerics;
+using Checkpoint.Platform.Render;
 using Raylib_cs;
 
 namespace Checkpoint.Desktop.Window;
@@ -39,12 +40,44 @@ public sealed unsafe class PrimitiveMeshes : IDisposable
     }
 
     /// <summary>
-    /// The level of detail for a shape whose bounding sphere is <paramref name="pixels"/> in radius on
+    /// The level of detail for a round shape whose curve is <paramref name="pixels"/> in radius on
     /// screen: 8 slices below 8 pixels and 4 below 3, where the outline stays within about a pixel of
     /// the round one (each vertex runs through the lit program on the drawing thread: far trees,
     /// wheels and lamp posts, and the eyes, hands and buttons of people a few metres away).
     /// </summary>
     public static int LevelFor(float pixels) => pixels >= 90f ? 0 : pixels >= 24f ? 1 : pixels >= 8f ? 2 : pixels >= 3f ? 3 : 4;
+
+    /// <summary>
+    /// The radius of the curve a round shape placed by <paramref name="m"/> (primitive to world) has
+    /// facets round: across its axis for a cylinder or cone (their height has none), the largest
+    /// of the three for a sphere or a capsule (whose ends curve along its axis too). A wheel, a
+    /// post or a bumper is far less round on screen than the sphere it fits in.
+    /// </summary>
+    public static float CurveRadius(Shape kind, in Matrix4x4 m)
+    {
+        float sx = new Vector3(m.M11, m.M12, m.M13).Length();
+        float sy = new Vector3(m.M21, m.M22, m.M23).Length();
+        float sz = new Vector3(m.M31, m.M32, m.M33).Length();
+        return kind is Shape.Cylinder or Shape.Cone ? 0.5f * MathF.Max(sx, sz) : 0.5f * MathF.Max(sx, MathF.Max(sy, sz));
+    }
+
+    /// <summary>
+    /// The level of detail of a round shape placed by <paramref name="m"/>, its centre
+    /// <paramref name="distance"/> from the eye in a sphere of <paramref name="radius"/>: by the
+    /// size of its curve on screen where any part of it may come nearest the eye, but no coarser
+    /// than 8 slices unless the whole shape is that small: a thin post or pipe of 4 faces would show
+    /// its flat sides' light and dark where 8 still shade round.
+    /// </summary>
+    public static int LevelFor(Shape kind, in Matrix4x4 m, float distance, float radius, float pixelsPerUnit, float near)
+    {
+        float nearest = MathF.Max(distance - radius, near);
+        int byCurve = LevelFor(CurveRadius(kind, m) * pixelsPerUnit / nearest);
+        int bySphere = LevelFor(radius * pixelsPerUnit / nearest);
+        return Math.Max(bySphere, Math.Min(byCurve, CoarsestByCurve));
+    }
+
+    /// <summary>The coarsest level a round shape gets by its curve alone (8 slices).</summary>
+    private const int CoarsestByCurve = 2;
 
     /// <summary>Rings of a sphere with <paramref name="slices"/>: about two thirds as many, and even, so one ring is its equator and the sphere reaches the sides of its box.</summary>
     public static int RingsFor(int slices) => Math.Max(4, (slices * 2 / 3 + 1) & ~1);

@@ -49,8 +49,15 @@ internal sealed class ShapeBatches : IDisposable
     /// <summary>An object that moved within this many frames counts as moving: its shapes stay in its group.</summary>
     public const long HoldFrames = 600;
     public const float CellSize = 40f;
-    /// <summary>Round shapes in cells use a coarse level of detail (still ones are mostly props: trees, posts, cones).</summary>
+    /// <summary>Round shapes in cells get at most this level of detail (still ones are mostly props: trees, posts, cones, parked cars' wheels).</summary>
     private const int CellDetail = 2;
+    /// <summary>
+    /// How far the eye may go from where a cell was baked before its round shapes' detail is chosen
+    /// again: this share of the way to the cell's square, within these bounds in metres.
+    /// </summary>
+    private const float SlackShare = 0.25f, MinSlack = 6f, MaxSlack = 40f;
+    /// <summary>Cells whose round shapes' detail is chosen again in one frame (the most overdue first).</summary>
+    private const int DetailBakesPerFrame = 1;
     /// <summary>A group is baked again when it has come this many times nearer or farther since it was baked (its detail follows its size on screen).</summary>
     private const float RebakeRatio = 1.6f;
 
@@ -65,6 +72,8 @@ internal sealed class ShapeBatches : IDisposable
         public Vector3 Size, Centre;
         public Picture? Picture;
         public Vector2 Tile;
+        /// <summary>The picture's place in the atlas when it is drawn from there (see <see cref="PictureAtlas"/>), else zero.</summary>
+        public Vector4 AtlasRect;
         public int Still;
         public bool Changed;
         public long Seen;
@@ -75,6 +84,11 @@ internal sealed class ShapeBatches : IDisposable
     private sealed class Cell : Batch
     {
         public (int X, int Z, bool Emissive, bool Ground, Picture? Picture, bool Tiled) Key;
+        /// <summary>Where the eye was when the cell was baked, how far it may go before the round shapes' detail is chosen again, and the view's scale then.</summary>
+        public Vector3 BakedEye;
+        public float Slack, BakedPixelsPerUnit;
+        /// <summary>Whether the cell holds round shapes (whose detail follows the eye).</summary>
+        public bool Round;
     }
 
     private sealed class Group : Batch
@@ -90,6 +104,11 @@ internal sealed class ShapeBatches : IDisposable
     private readonly List<Group> _groupList = new();
     private readonly NodeMotion _motion = new();
     private readonly MeshBaker _baker = new();
+    /// <summary>The small pictures shown once that batches draw from one texture.</summary>
+    public readonly PictureAtlas Atlas = new();
+    private readonly List<int> _hidden = new();
+    private readonly List<Matrix4x4> _inverses = new();
+    private readonly List<(Vector3, float)> _bounds = new();
     private static readonly Comparison<Tracked> SmallestFirst = (a, b) => Size(a).CompareTo(Size(b));
     private long _frame;
     private Vector3 _eye;
@@ -150,6 +169,7 @@ internal sealed class ShapeBatches : IDisposable
             _tracked.RemoveAt(_tracked.Count - 1);
         }
         if (_frame % HoldFrames == 0) _motion.ForgetUnseenSince(_frame - HoldFrames);
+        ChooseDetailAgain();
         // Empty cells are kept (without meshes): a car parking in one again then makes nothing new.
         for (int i = 0; i < _cellList.Count; i++)
             if (_cellList[i].Dirty) Bake(_cellList[i]);
@@ -166,6 +186,52 @@ internal sealed class ShapeBatches : IDisposable
             }
             else if (g.Dirty) Bake(g);
         }
+    }
+
+    /// <summary>
+    /// Marks for baking again the cells of round shapes whose detail no longer suits the eye: it has
+    /// gone farther than the cell's slack from where it was baked, or the view has zoomed in.
+    /// </summary>
+    private void ChooseDetailAgain()
+    {
+        for (int n = 0; n < DetailBakesPerFrame; n++)
+        {
+            Cell? due = null;
+            float most = 1f;
+            for (int i = 0; i < _cellList.Count; i++)
+            {
+                var c = _cellList[i];
+                if (!c.Round || c.Dirty || c.Meshes.Count == 0) continue;
+                float overdue = Vector3.Distance(_eye, c.BakedEye) / c.Slack;
+                if (_pixelsPerUnit > c.BakedPixelsPerUnit * 1.1f) overdue = float.MaxValue;
+                if (overdue > most) { most = overdue; due = c; }
+            }
+            if (due == null) return;
+            due.Dirty = true;
+        }
+    }
+
+    /// <summary>
+    /// The eye's slack for a cell whose square is <paramref name="distance"/> metres away along the
+    /// ground: how far it may go before the cell's round shapes get their detail chosen again.
+    /// </summary>
+    public static float SlackFor(float distance) => Math.Clamp(SlackShare * distance, MinSlack, MaxSlack);
+
+    /// <summary>
+    /// The level of detail of a round shape baked into a cell: the one it would get drawn on its own
+    /// (see <see cref="PrimitiveMeshes.LevelFor(Shape, in Matrix4x4, float, float, float, float)"/>) from wherever within <paramref name="slack"/>
+    /// of the eye the eye may go before the cell is baked again, and never finer than the cells' own.
+    /// </summary>
+    public static int CellLevel(Shape kind, in Matrix4x4 m, float distance, float radius, float slack, float pixelsPerUnit, float near)
+        => Math.Max(CellDetail, PrimitiveMeshes.LevelFor(kind, m, distance - slack, radius, pixelsPerUnit, near));
+
+    /// <summary>How far the eye is from the cell's square, along the ground.</summary>
+    private float SquareDistance(Cell c)
+    {
+        float x0 = c.Key.X * CellSize, z0 = c.Key.Z * CellSize;
+        float dx = MathF.Max(0f, MathF.Max(x0 - _eye.X, _eye.X - (x0 + CellSize)));
+        float dz = MathF.Max(0f, MathF.Max(z0 - _eye.Z, _eye.Z - (z0 + CellSize)));
+        return MathF.Sqrt(dx * dx + dz * dz);
     }
 
     private void Follow(ShapeRenderer s)
@@ -220,13 +286,22 @@ internal sealed class ShapeBatches : IDisposable
         if (t.Batch == null && t.Still >= settle) JoinGroup(t, moving);
     }
 
+    /// <summary>The picture a shape's batch is keyed by: the atlas's for a picture shown once that has a place there, else its own.</summary>
+    private Picture? BatchPicture(Tracked t)
+    {
+        t.AtlasRect = default;
+        if (t.Picture == null || Tiled(t) || !Atlas.TryPlace(t.Picture, out var rect)) return t.Picture;
+        t.AtlasRect = rect;
+        return Atlas.Key;
+    }
+
     private void JoinCell(Tracked t)
     {
         var p = t.Matrix.Translation;
-        var key = ((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize), t.Emissive, LiesFlat(t.Kind, t.Matrix), t.Picture, t.Picture != null && Tiled(t));
+        var key = ((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize), t.Emissive, LiesFlat(t.Kind, t.Matrix), BatchPicture(t), t.Picture != null && Tiled(t));
         if (!_cells.TryGetValue(key, out var cell))
         {
-            cell = new Cell { Key = key, Emissive = t.Emissive, Picture = t.Picture, Tiled = key.Item6 };
+            cell = new Cell { Key = key, Emissive = t.Emissive, Picture = key.Item5, Tiled = key.Item6 };
             _cells[key] = cell;
             _cellList.Add(cell);
         }
@@ -235,10 +310,10 @@ internal sealed class ShapeBatches : IDisposable
 
     private void JoinGroup(Tracked t, NodeMotion.Node node)
     {
-        var key = (node, t.Emissive, t.Picture, t.Picture != null && Tiled(t));
+        var key = (node, t.Emissive, BatchPicture(t), t.Picture != null && Tiled(t));
         if (!_groups.TryGetValue(key, out var group))
         {
-            group = new Group { Node = node, Emissive = t.Emissive, Picture = t.Picture, Tiled = key.Item4 };
+            group = new Group { Node = node, Emissive = t.Emissive, Picture = key.Item3, Tiled = key.Item4 };
             _groups[key] = group;
             _groupList.Add(group);
         }
@@ -320,14 +395,59 @@ internal sealed class ShapeBatches : IDisposable
         // Layered ground (marks on asphalt on grass): the smallest first, so the larger pieces
         // under it fail the depth test there instead of being shaded and then covered.
         if (c.Key.Ground) c.Members.Sort(SmallestFirst);
+        c.BakedEye = _eye;
+        c.BakedPixelsPerUnit = _pixelsPerUnit;
+        c.Slack = SlackFor(SquareDistance(c));
+        c.Round = false;
+        FindHiddenFaces(c);
         _baker.Begin(c.Meshes, pictured: c.Picture != null);
         c.Top = float.NegativeInfinity;
-        foreach (var t in c.Members)
+        for (int i = 0; i < c.Members.Count; i++)
         {
-            _baker.Add(t.Kind, CellDetail, t.Matrix, t.Color, t.Matrix, t.Tile);
+            var t = c.Members[i];
+            int level = 0;
+            if (t.Kind is not (Shape.Box or Shape.Plane or Shape.Wedge))
+            {
+                var (centre, radius) = t.Shape.BoundsOf(t.Matrix);
+                level = CellLevel(t.Kind, t.Matrix, Vector3.Distance(_eye, centre), radius, c.Slack, _pixelsPerUnit, _near);
+                c.Round = true;
+            }
+            _baker.Add(t.Kind, level, t.Matrix, t.Color, t.Matrix, t.Tile, _hidden[i], t.AtlasRect);
             c.Top = MathF.Max(c.Top, LampBake.TopOf(t.Kind, t.Matrix));
         }
         (c.Centre, c.Radius) = _baker.End();
+    }
+
+    /// <summary>For each member of the cell, the faces of it (a box) that lie inside another of its boxes (see <see cref="BoxFaces"/>), into <see cref="_hidden"/>.</summary>
+    private void FindHiddenFaces(Cell c)
+    {
+        var members = c.Members;
+        _hidden.Clear();
+        _inverses.Clear();
+        _bounds.Clear();
+        for (int i = 0; i < members.Count; i++)
+        {
+            var t = members[i];
+            _hidden.Add(0);
+            var inverse = default(Matrix4x4);
+            bool box = t.Kind == Shape.Box && Matrix4x4.Invert(t.Matrix, out inverse);
+            _inverses.Add(inverse);
+            _bounds.Add(box ? t.Shape.BoundsOf(t.Matrix) : (Vector3.Zero, -1f));
+        }
+        for (int i = 0; i < members.Count; i++)
+        {
+            var (ci, ri) = _bounds[i];
+            if (ri < 0f) continue;
+            int hidden = 0;
+            for (int j = 0; j < members.Count && hidden != (1 << BoxFaces.Count) - 1; j++)
+            {
+                var (cj, rj) = _bounds[j];
+                if (j == i || rj < 0f || Vector3.DistanceSquared(ci, cj) > (ri + rj) * (ri + rj)) continue;
+                for (int f = 0; f < BoxFaces.Count; f++)
+                    if ((hidden >> f & 1) == 0 && BoxFaces.Inside(members[i].Matrix, f, _inverses[j])) hidden |= 1 << f;
+            }
+            _hidden[i] = hidden;
+        }
     }
 
     private void Bake(Group g)
@@ -346,9 +466,9 @@ internal sealed class ShapeBatches : IDisposable
             if (t.Kind is not (Shape.Box or Shape.Plane or Shape.Wedge))
             {
                 var (centre, radius) = t.Shape.BoundsOf(inWorld);
-                level = PrimitiveMeshes.LevelFor(radius * _pixelsPerUnit / MathF.Max(Vector3.Distance(_eye, centre), _near));
+                level = PrimitiveMeshes.LevelFor(t.Kind, inWorld, Vector3.Distance(_eye, centre), radius, _pixelsPerUnit, _near);
             }
-            _baker.Add(t.Kind, level, t.Matrix, t.Color, inWorld, t.Tile);
+            _baker.Add(t.Kind, level, t.Matrix, t.Color, inWorld, t.Tile, atlas: t.AtlasRect);
         }
         (g.Centre, g.Radius) = _baker.End();
     }
@@ -360,7 +480,11 @@ internal sealed class ShapeBatches : IDisposable
         return new Vector3(m.M11, m.M12, m.M13).LengthSquared() * new Vector3(m.M31, m.M32, m.M33).LengthSquared();
     }
 
-    public void Dispose() => Reset();
+    public void Dispose()
+    {
+        Reset();
+        Atlas.Dispose();
+    }
 
     /// <summary>Lets go of every batch and forgets every shape (a shape still shown is followed afresh).</summary>
     public void Reset()
@@ -377,6 +501,7 @@ internal sealed class ShapeBatches : IDisposable
             t.Batch = null;
         }
         _tracked.Clear();
+        Atlas.Clear();
         MergedShapes = 0;
         _motion.Clear();
     }

@@ -13,7 +13,8 @@ namespace Checkpoint.Desktop.Window;
 /// Puts the 3D view on screen under the interface. Behind an opaque full-screen panel it draws
 /// nothing; behind a see-through one that stays put it draws the view once and then shows that
 /// still (taken again when the camera moves or the window changes size). At a render scale
-/// under 1 the view is drawn into a smaller picture and stretched over the window, while the
+/// under 1 the view is drawn into a smaller picture and stretched over the window (smoothed,
+/// or pixel for pixel where the window is a whole number of times its size), while the
 /// interface is drawn afterwards at the window's own resolution.
 /// </summary>
 internal sealed unsafe class ViewCompositor : IDisposable
@@ -218,20 +219,36 @@ internal sealed unsafe class ViewCompositor : IDisposable
     /// <summary>
     /// Puts <paramref name="from"/> over the whole of the framebuffer <paramref name="to"/> (0: the
     /// window), replacing what is there (its alpha is not a see-through mask): a copy of the
-    /// pixels, smoothed when it is stretched, which software OpenGL does far faster than drawing
-    /// the picture as a textured rectangle.
+    /// pixels, smoothed when it is stretched by other than a whole number of times (see
+    /// <see cref="TakesNearest"/>), which software OpenGL does faster than drawing the picture as
+    /// a textured rectangle.
     /// </summary>
-    private static void Blit(RenderTexture2D from, uint to, int width, int height)
+    internal static void Blit(RenderTexture2D from, uint to, int width, int height)
     {
         var tex = from.Texture;
-        bool same = tex.Width == width && tex.Height == height;
         Rlgl.DrawRenderBatchActive();
         Rlgl.BindFramebuffer(ReadFramebuffer, from.Id);
         Rlgl.BindFramebuffer(DrawFramebuffer, to);
         var gl = GlBlit;
-        if (gl != null) gl(0, 0, tex.Width, tex.Height, 0, 0, width, height, ColorBufferBit, same ? Nearest : Linear);
+        if (gl != null) gl(0, 0, tex.Width, tex.Height, 0, 0, width, height, ColorBufferBit, TakesNearest(tex.Width, tex.Height, width, height) ? Nearest : Linear);
         else BlitFramebuffer(0, 0, tex.Width, tex.Height, 0, 0, width, height, (int)ColorBufferBit);
         Rlgl.DisableFramebuffer();
+    }
+
+    /// <summary>
+    /// Whether a picture of <paramref name="fromWidth"/> by <paramref name="fromHeight"/> put over
+    /// <paramref name="toWidth"/> by <paramref name="toHeight"/> takes each pixel's nearest one:
+    /// at the same size, and where every pixel of the picture becomes a whole square of the
+    /// window's (a view at 50 % in a window twice its size, as the automatic scale gives at
+    /// 2560x1440 and 3840x2160). There smoothing only softens the picture, and on a software
+    /// renderer it makes the stretch, the largest cost a big window adds, half as dear again. Any
+    /// other stretch would give pixels of uneven widths, so it is smoothed.
+    /// </summary>
+    internal static bool TakesNearest(int fromWidth, int fromHeight, int toWidth, int toHeight)
+    {
+        if (fromWidth <= 0 || fromHeight <= 0 || toWidth < fromWidth) return false;
+        int times = toWidth / fromWidth;
+        return toWidth == fromWidth * times && toHeight == fromHeight * times;
     }
 
     private const uint Nearest = 0x2600, Linear = 0x2601;

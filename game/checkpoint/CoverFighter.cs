@@ -29,6 +29,11 @@ public class CoverFighter : Component
     /// <summary>The first shot after rising, and how long a hit keeps him up at least.</summary>
     public float FirstShot = 0.5f, HitHold = 0.9f;
 
+    // Made with the component (while the scene is built), so taking hold of the zone when he first comes in makes no garbage.
+    private readonly Action<ShotHit> _onHit;
+
+    public CoverFighter() { _onHit = OnHit; }
+
     /// <summary>The hit zone while running (the whole figure), squatting and risen over the cover (centre, size, in the figure's frame).</summary>
     public static readonly Vector3 StandCentre = new(0, 0.92f, 0), StandSize = new(0.7f, 1.85f, 0.5f);
     public static readonly Vector3 DuckCentre = new(0, 0.55f, -0.4f), DuckSize = new(0.7f, 1.1f, 0.9f);
@@ -43,7 +48,7 @@ public class CoverFighter : Component
     {
         if (!_subscribed && Zone != null)
         {
-            Zone.Hit += OnHit;
+            Zone.Hit += _onHit;
             _subscribed = true;
         }
         Current = Phase.Running;

@@ -32,7 +32,22 @@ public class InspectionCar_Manager : Component
     protected override void OnStart()
     {
         instance = this;
+        LogLine();
         Invoke(nameof(PublishDriverNo), 2f);
+    }
+
+    // The log's line for this car's driver, made at the start so publishing it later makes no text.
+    private string _logLine = "";
+    private int _logLineFor = -1;
+
+    private string LogLine()
+    {
+        if (_logLineFor != DriverNo)
+        {
+            _logLineFor = DriverNo;
+            _logLine = "Driver No = " + DriverNo.ToString(CultureInfo.InvariantCulture);
+        }
+        return _logLine;
     }
 
     /// <summary>
@@ -50,7 +65,7 @@ public class InspectionCar_Manager : Component
     public void ShowDriverNo()
     {
         GamePlayManager.DriverNo = DriverNo;
-        Engine.Log.Info("Driver No = " + DriverNo.ToString(CultureInfo.InvariantCulture));
+        Engine.Log.Info(LogLine());
     }
 
     public void CarMoving() => SetWheels(true);

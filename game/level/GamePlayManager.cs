@@ -50,6 +50,8 @@ public partial class GamePlayManager : Component
     public SceneObject?[] levels = new SceneObject?[10];
     public AudioSource? click;
     public AudioSource? GameWinSound;
+    /// <summary>The level's coins counted in, heard as the jingle ends.</summary>
+    public AudioSource? CoinsSound;
     public AudioSource? levelfailsound;
     public AudioSource? KillSound;
     public AudioSource? SirenSound;
@@ -140,10 +142,18 @@ public partial class GamePlayManager : Component
         Invoke(nameof(ShowLevelCompletePopUp), ab);
     }
 
+    /// <summary>How long after the win jingle starts the coins are heard.</summary>
+    public const float CoinsAfterJingle = 0.9f;
+
     public void ShowLevelCompletePopUp()
     {
         if (IsDestroyed || Failed) return;
         PlaySound(GameWinSound);
+        if (CoinsSound != null && !CoinsSound.IsDestroyed && GameManager.Instance.isSound)
+        {
+            CoinsSound.IgnorePause = true;
+            CoinsSound.PlayDelayed(CoinsAfterJingle);
+        }
         Engine.Audio.Paused = true;
         if (Store.GetInt("LevelNo") == LastLevel)
         {

@@ -23,8 +23,10 @@ public sealed class HiddenWhile : Component
         bool hide = Condition?.Invoke() == true;
         if (hide == _hidden) return;
         _hidden = hide;
-        foreach (var c in Object.Components)
-            if (c is UiGraphic or Button) c.Enabled = !hide;
-        foreach (var t in Object.Transform.Children.ToList()) t.Object.SetActive(!hide);
+        var comps = Object.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is UiGraphic or Button) comps[i].Enabled = !hide;
+        var children = Object.Transform.Children;
+        for (int i = 0; i < children.Count; i++) children[i].Object.SetActive(!hide);
     }
 }

@@ -70,7 +70,19 @@ public sealed class AudioSystem
 
     private void Reapply() { foreach (var s in _sources) s.Reapply(); }
 
-    internal void Add(AudioSource s) { if (!_sources.Contains(s)) _sources.Add(s); }
+    internal void Add(AudioSource s)
+    {
+        if (_sources.Contains(s)) return;
+        // The first source of a newly loaded scene makes room for all of the scene's, so a source
+        // that starts later (the fight's guns, a popup's sound) does not grow the list.
+        if (_roomForLoad != _engine.Scenes.LoadCount)
+        {
+            _roomForLoad = _engine.Scenes.LoadCount;
+            _sources.EnsureCapacity(_sources.Count + _engine.CountComponents<AudioSource>());
+        }
+        _sources.Add(s);
+    }
+    private int _roomForLoad = -1;
     internal void Remove(AudioSource s) => _sources.Remove(s);
 
     internal void Update()

@@ -247,6 +247,17 @@ public sealed class Engine
         for (int i = 0; i < roots.Count; i++) roots[i].GetComponentsInChildren(list, includeInactive);
     }
 
+    /// <summary>How many live components of type T the loaded scenes hold, shown or not (to make room for them ahead).</summary>
+    public int CountComponents<T>() where T : class
+    {
+        int n = 0;
+        var roots = Scenes.ActiveScene.Roots;
+        for (int i = 0; i < roots.Count; i++) n += roots[i].CountComponentsInChildren<T>();
+        roots = Scenes.Persistent.Roots;
+        for (int i = 0; i < roots.Count; i++) n += roots[i].CountComponentsInChildren<T>();
+        return n;
+    }
+
     // ---------- application events ----------
 
     public void SendApplicationPause(bool paused) => Lifecycle.SendApplicationEvent(AllRoots(), AppEvent.Pause, paused);

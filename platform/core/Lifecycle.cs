@@ -28,8 +28,9 @@ public sealed class Lifecycle
     private readonly SlotList _frame = new(FrameEvent.Frame), _physics = new(FrameEvent.PhysicsStep),
         _late = new(FrameEvent.LateFrame);
     private readonly List<Component> _startQueue = new();
-    private readonly List<SceneObject> _destroyObjects = new();
-    private readonly List<Component> _destroyComponents = new();
+    // Room for a few at once, so destroying something during play makes no garbage.
+    private readonly List<SceneObject> _destroyObjects = new(16);
+    private readonly List<Component> _destroyComponents = new(16);
 
     internal Lifecycle(Engine engine) { _engine = engine; }
 
@@ -76,6 +77,7 @@ public sealed class Lifecycle
     internal void EndBuild()
     {
         _building = false;
+        MakeRoomForEveryComponent();
         // First every built object takes its place in the hierarchy (parents come before their
         // children in this list), so each created event sees the scene as it will be.
         for (int i = 0; i < _builtObjects.Count; i++)
@@ -104,6 +106,37 @@ public sealed class Lifecycle
         _builtObjects.Clear();
         _builtComponents.Clear();
     }
+
+    // The per-frame lists and the start queue get room for every component of the scenes now
+    // loaded, shown or not, so parts shown for the first time during play (a fight's people, a
+    // popup) make no garbage when they come in.
+    private void MakeRoomForEveryComponent()
+    {
+        int frame = 0, physics = 0, late = 0, all = 0;
+        void Count(SceneObject o)
+        {
+            var comps = o.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                all++;
+                var kinds = OverridesOf(comps[i].GetType());
+                if ((kinds & Overrides.Frame) != 0) frame++;
+                if ((kinds & Overrides.Physics) != 0) physics++;
+                if ((kinds & Overrides.Late) != 0) late++;
+            }
+            var children = o.Transform.ChildList;
+            for (int i = 0; i < children.Count; i++) Count(children[i].Object);
+        }
+        foreach (var root in _engine.AllRoots()) Count(root);
+        _frame.Reserve(_frame.Count + frame);
+        _physics.Reserve(_physics.Count + physics);
+        _late.Reserve(_late.Count + late);
+        _startQueue.EnsureCapacity(all);
+        Spares.TopUp();
+    }
+
+    /// <summary>The world matrices and angle sets transforms take when they first need them.</summary>
+    internal TransformSpares Spares { get; } = new();
 
     internal void ObjectCreated(SceneObject o) { if (_building) _builtObjects.Add(o); }
 
@@ -384,6 +417,12 @@ public sealed class Lifecycle
         public Component?[] Items = new Component?[64];
         public int Count;
         public int Live;
+
+        /// <summary>Makes room for <paramref name="slots"/> slots in all, so adding up to that many allocates nothing.</summary>
+        public void Reserve(int slots)
+        {
+            if (slots > Items.Length) Array.Resize(ref Items, Math.Max(slots, Items.Length * 2));
+        }
 
         public void Add(Component c, ref int slot)
         {

@@ -107,6 +107,7 @@ public sealed class SceneManager
             _engine.Log.Error($"Scene '{name}' failed to build: {e.GetType().Name}: {e.Message}");
         }
         finally { _engine.Lifecycle.EndBuild(); }
+        _engine.Physics.FileScene();
         _engine.Profile?.Build(name, FrameProfile.Now() - started);
         long loaded = FrameProfile.Now();
         SceneLoaded?.Invoke(ActiveScene);

@@ -166,6 +166,15 @@ public sealed class SceneObject
         return list;
     }
 
+    /// <summary>How many live components of type T this object and those below it hold, shown or not.</summary>
+    public int CountComponentsInChildren<T>() where T : class
+    {
+        int n = 0;
+        foreach (var c in _components) if (c is T && !c.IsDestroyed) n++;
+        foreach (var child in Transform.ChildList) n += child.Object.CountComponentsInChildren<T>();
+        return n;
+    }
+
     /// <summary>Adds the live components of type T on this object and below it to <paramref name="list"/>.</summary>
     public void GetComponentsInChildren<T>(List<T> list, bool includeInactive = false) where T : class
     {

@@ -41,19 +41,19 @@ public sealed class Transform
         set
         {
             // A pose set again unchanged (a figure sitting still) costs nothing and moves nothing.
-            if (_eulerSet && _eulerAngles == value && _eulerMade == _localRotation) return;
+            if (_euler is { } last && last.Angles == value && last.Made == _localRotation) return;
             _localRotation = EulerMath.FromEuler(value);
-            _eulerAngles = value;
-            _eulerMade = _localRotation;
-            _eulerSet = true;
+            var euler = _euler ??= Object.Engine.Lifecycle.Spares.Euler();
+            euler.Angles = value;
+            euler.Made = _localRotation;
             Moved();
         }
     }
 
-    // The angles last set and the rotation they made.
-    private Vector3 _eulerAngles;
-    private Quaternion _eulerMade;
-    private bool _eulerSet;
+    // The angles last set and the rotation they made, apart from the transform so transforms never
+    // turned by angles stay small (taken from the engine's spares: no garbage during play).
+    internal sealed class EulerSet { public Vector3 Angles; public Quaternion Made; }
+    private EulerSet? _euler;
 
     public int ChildCount => ChildList.Count;
     public Transform GetChild(int index) => ChildList[index];
@@ -67,9 +67,11 @@ public sealed class Transform
     // The world matrix as last worked out. A change to this transform or to any above it marks
     // it and everything below it stale (a stale transform's children are always stale too), so
     // still objects keep their matrices from frame to frame and children share their parents'.
-    // It is kept in the transform itself: asking a transform for it the first time during play
-    // (a car's collider, a control the guide looks at) makes no garbage.
-    private Matrix4x4 _world;
+    // The matrix lives apart from the transform, so transforms nobody asks (most of a headless
+    // game's) stay small; the first ask takes one of the engine's spares, made at each scene's
+    // load, so asking during play (a car's collider, a control the guide looks at) makes no garbage.
+    internal sealed class WorldMatrix { public Matrix4x4 Value; }
+    private WorldMatrix? _world;
     private bool _worldStale = true;
 
     /// <summary>
@@ -83,11 +85,11 @@ public sealed class Transform
     {
         get
         {
-            if (!_worldStale) return _world;
+            if (!_worldStale) return _world!.Value;
             var m = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation)
                     * Matrix4x4.CreateTranslation(_localPosition);
             if (Parent != null) m *= Parent.LocalToWorld;
-            _world = m;
+            (_world ??= Object.Engine.Lifecycle.Spares.World()).Value = m;
             _worldStale = false;
             return m;
         }

@@ -21,7 +21,7 @@ public class Body : Component
     public bool Grounded { get; internal set; }
     internal int Slot = -1;
     /// <summary>Colliders on this body's object and below it, in world order (rebuilt every physics step).</summary>
-    internal readonly List<BoxCollider> Owned = new();
+    internal readonly List<BoxCollider> Owned = new(8);
 
     protected internal override void OnEnabled() => Engine.Physics.Add(this);
     protected internal override void OnDisabled() => Engine.Physics.Remove(this);

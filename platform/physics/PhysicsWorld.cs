@@ -92,6 +92,17 @@ public sealed class PhysicsWorld
         _members++;
     }
 
+    /// <summary>
+    /// Files a newly loaded scene's boxes in the grid and tops up the spare cells, so its first
+    /// physics step during play makes no garbage (the grid is kept up from there on).
+    /// </summary>
+    internal void FileScene()
+    {
+        if (CompareEveryPair) return;
+        Snapshot();
+        ReserveCells();
+    }
+
     internal void Step(float dt)
     {
         _step++;

@@ -74,8 +74,8 @@ public sealed class ParticleEmitter : Component
     /// <summary>Sends <paramref name="count"/> particles from the emitter, along its style's direction turned with it.</summary>
     public void Emit(int count) => EmitFrom(Transform.Position, Transform.TransformDirection(Style.Direction), count);
 
-    /// <summary>Sends <paramref name="count"/> particles from a point in a cone about a direction (a bullet's impact off a wall).</summary>
-    public void EmitFrom(Vector3 at, Vector3 direction, int count)
+    /// <summary>Sends <paramref name="count"/> particles from a point in a cone about a direction (a bullet's impact off a wall), <paramref name="scale"/> times their style's size.</summary>
+    public void EmitFrom(Vector3 at, Vector3 direction, int count, float scale = 1f)
     {
         var s = Style;
         var axis = direction.LengthSquared() > 1e-8f ? Vector3.Normalize(direction) : Vector3.UnitY;
@@ -84,15 +84,16 @@ public sealed class ParticleEmitter : Component
             var start = at;
             if (s.SpawnRadius > 0) start += InBall() * s.SpawnRadius;
             var v = InCone(axis, s.Spread) * Between(s.SpeedMin, s.SpeedMax);
-            if (!Spawn(start, v)) return;
+            if (!Spawn(start, v, 0, scale)) return;
         }
     }
 
     /// <summary>
     /// Adds one particle with a position and velocity of the caller's choosing and a life from the
-    /// style (or <paramref name="life"/> when above 0). Returns false when the pool is full.
+    /// style (or <paramref name="life"/> when above 0), drawn <paramref name="scale"/> times the
+    /// style's size. Returns false when the pool is full.
     /// </summary>
-    public bool Spawn(Vector3 position, Vector3 velocity, float life = 0)
+    public bool Spawn(Vector3 position, Vector3 velocity, float life = 0, float scale = 1f)
     {
         var s = Style;
         if (_items.Length < s.Capacity) Array.Resize(ref _items, s.Capacity);
@@ -102,7 +103,7 @@ public sealed class ParticleEmitter : Component
         p.Velocity = velocity;
         p.Age = 0;
         p.Life = life > 0 ? life : Between(s.LifeMin, s.LifeMax);
-        p.Scale = 1f + s.SizeJitter * (2f * Next() - 1f);
+        p.Scale = (1f + s.SizeJitter * (2f * Next() - 1f)) * scale;
         EmittedCount++;
         return true;
     }

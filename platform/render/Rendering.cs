@@ -22,6 +22,7 @@ public sealed partial class Rendering
     private static readonly Comparison<ShapeRenderer> FarthestFirst = (a, b) => b.DrawDistance.CompareTo(a.DrawDistance);
     private static readonly Comparison<ShapeRenderer> NearestFirst = (a, b) => a.DrawDistance.CompareTo(b.DrawDistance);
     private long _enableCounter;
+    private int _roomForLoad = -1;
 
     /// <summary>How many point and spot lights light one frame at most.</summary>
     public const int MaxLocalLights = 8;
@@ -185,6 +186,23 @@ public sealed partial class Rendering
     internal void Remove(Camera c) => SlotLists.Remove(_cameras, ref c.Slot, static (x, s) => x.Slot = s);
     internal void Add(Light l) => SlotLists.Add(_lights, l, ref l.Slot);
     internal void Remove(Light l) => SlotLists.Remove(_lights, ref l.Slot, static (x, s) => x.Slot = s);
-    internal void Add(ShapeRenderer s) => SlotLists.Add(_shapes, s, ref s.Slot);
+    internal void Add(ShapeRenderer s)
+    {
+        // The first shape of a newly loaded scene makes room for all of the scene's, shown or not,
+        // so shapes shown for the first time later (a bullet's mark, the fight's people) make no garbage.
+        var scenes = s.Engine.Scenes;
+        if (_roomForLoad != scenes.LoadCount)
+        {
+            _roomForLoad = scenes.LoadCount;
+            _shapes.EnsureCapacity(_shapes.Count + s.Engine.CountComponents<ShapeRenderer>());
+        }
+        SlotLists.Add(_shapes, s, ref s.Slot);
+        // The visible lists have room for every shape, so more of them coming into view makes no garbage.
+        if (_opaque.Capacity < _shapes.Capacity)
+        {
+            _opaque.Capacity = _shapes.Capacity;
+            _transparent.Capacity = _shapes.Capacity;
+        }
+    }
     internal void Remove(ShapeRenderer s) => SlotLists.Remove(_shapes, ref s.Slot, static (x, i) => x.Slot = i);
 }

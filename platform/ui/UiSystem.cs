@@ -39,14 +39,12 @@ public sealed partial class UiSystem
     internal void Add(Canvas c)
     {
         if (!_canvases.Contains(c)) _canvases.Add(c);
-        _canvasesChanged = true;
         _engine.Lifecycle.StructureChanged();
     }
 
     internal void Remove(Canvas c)
     {
         _canvases.Remove(c);
-        _canvasesChanged = true;
         _engine.Lifecycle.StructureChanged();
         if (Focus != null && Focus.GetComponentInParent<Canvas>() == c) Focus = null;
     }
@@ -74,7 +72,7 @@ public sealed partial class UiSystem
         _drawListVersion = version;
         _drawList.Clear();
         _drawRects.Clear();
-        if (_canvasesChanged) MakeRoomForEveryElement();
+        if (_roomForLoad != _engine.Scenes.LoadCount) MakeRoomForEveryElement();
         // Stable order by sort order, then by when the canvas was enabled.
         for (int pass = 0, n = _canvases.Count; pass < n; pass++)
         {
@@ -93,15 +91,19 @@ public sealed partial class UiSystem
         return _drawList;
     }
 
-    private bool _canvasesChanged;
+    private int _roomForLoad = -1;
 
-    // The lists get room for every element under the canvases, shown or not, so a panel shown
-    // during play (a popup, the next car's controls) does not grow them.
+    // Once a scene has loaded, the lists get room for every element in the loaded scenes, shown or
+    // not, so a panel or a canvas shown during play (a popup, the next car's controls, the fight's
+    // heads-up view) does not grow them.
     private void MakeRoomForEveryElement()
     {
-        _canvasesChanged = false;
+        _roomForLoad = _engine.Scenes.LoadCount;
         int n = 0;
-        for (int i = 0; i < _canvases.Count; i++) n += CountElements(_canvases[i].Object);
+        var roots = _engine.Scenes.ActiveScene.Roots;
+        for (int i = 0; i < roots.Count; i++) n += CountElements(roots[i]);
+        roots = _engine.Scenes.Persistent.Roots;
+        for (int i = 0; i < roots.Count; i++) n += CountElements(roots[i]);
         _drawList.EnsureCapacity(n);
         _drawRects.EnsureCapacity(n);
     }

@@ -465,6 +465,31 @@ public class WorldSoundTests
         Assert.True(wav.Rms(down + 1.6, down + 1.7) < Recording.Silent);
     }
 
+    /// <summary>A completed level pays 250 coins: they are heard, bright tings, as the jingle ends, through the popup's pause; with sound off, nothing.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_coins_of_a_completed_level_ring_in_after_the_jingle(bool sound)
+    {
+        var wav = new Recording();
+        var g = new GameFixture(recorder: wav.Output);
+        g.Store.SetInt("Sound", sound ? 2 : 1);
+        g.Store.SetInt("Music", 1);
+        var gpm = g.StartLevel(4, openCount: 4);
+        g.Advance(0.5f);
+        foreach (var s in g.Engine.Audio.Sources.ToArray()) s.Stop();   // the ambience, so the popup's sounds stand alone
+        GameManager.Instance.isSound = sound;
+        gpm.LevelComplete(0f);
+        double popup = wav.Now;
+        g.Advance(2.5f);
+        Assert.True(g.Engine.Audio.Paused);
+        if (!sound) { Assert.True(wav.Rms(popup, popup + 2.4) < Recording.Silent); return; }
+        Assert.Equal(1, gpm.CoinsSound!.PlayCount);
+        double at = popup + GamePlayManager.CoinsAfterJingle;
+        float coins = RingAt(wav, at, at + 0.3, 2490f), jingle = RingAt(wav, popup + 0.1, popup + 0.4, 2490f);
+        Assert.True(coins > 0.01f && coins > 8f * jingle, $"ring near 2.5 kHz: with the coins {coins}, the jingle alone {jingle}");
+    }
+
     /// <summary>The loudest 50 ms of a source's clip at the volume it plays at.</summary>
     private static float Loudness(AudioSource source)
     {

@@ -55,4 +55,36 @@ public class FigureShapeTests
 
     private static ShapeRenderer ShapeNamed(SceneObject under, string name)
         => under.GetComponentsInChildren<ShapeRenderer>(includeInactive: true).First(r => r.Object.Name == name);
+
+    // The seated driver's legs reach down and forward into the footwell: they must stay inside the
+    // body (not through its floor or its sides) and ahead of the seat, whatever the driver's build.
+    [Theory]
+    [InlineData(false, 0.85f)]
+    [InlineData(false, 1.2f)]
+    [InlineData(true, 0.85f)]
+    [InlineData(true, 1.2f)]
+    public void A_seated_driver_keeps_his_legs_in_the_footwell_and_his_hands_on_the_wheel(bool truck, float build)
+    {
+        _ = new TestWorld();
+        var parts = Cars.Build(new SceneObject("Road"), "Car", Vector3.Zero, Cars.Paints[1], Figures.Driver(3, 0) with { Build = build }, truck, "AB 123");
+        float halfWidth = (truck ? 2.3f : 1.9f) / 2;
+        var floor = parts.Root.GetComponentsInChildren<ShapeRenderer>(includeInactive: true)
+            .First(r => r.Object.Name is "Floor" or "CabFloor");
+        float floorBottom = DrawnShapes.Bounds(floor, parts.Root).Min.Y;
+        var seatZ = parts.Driver.Transform.Position.Z;
+        foreach (var name in new[] { "Shin", "Shoe", "Sole" })
+            foreach (var shape in parts.Driver.GetComponentsInChildren<ShapeRenderer>(includeInactive: true).Where(r => r.Object.Name == name))
+            {
+                var (min, max) = DrawnShapes.Bounds(shape, parts.Root);
+                Assert.True(min.Y > floorBottom, $"{name} reaches down to {min.Y:0.00}, under the floor ({floorBottom:0.00})");
+                Assert.True(MathF.Max(MathF.Abs(min.X), MathF.Abs(max.X)) < halfWidth - 0.06f, $"{name} reaches out to {min.X:0.00}..{max.X:0.00}, through the side");
+                Assert.True(max.Z < seatZ, $"{name} reaches back to {max.Z:0.00}, behind the seat's front ({seatZ:0.00})");
+            }
+        Assert.Equal(2, parts.Driver.GetComponentsInChildren<ShapeRenderer>(includeInactive: true).Count(r => r.Object.Name == "Shoe"));
+        // And the hands are on the wheel, ahead of the chest.
+        var wheel = parts.Root.GetComponentsInChildren<ShapeRenderer>(includeInactive: true).First(r => r.Object.Name == "SteeringWheel").WorldBounds;
+        foreach (var hand in parts.Driver.GetComponentsInChildren<ShapeRenderer>(includeInactive: true).Where(r => r.Object.Name == "Hand"))
+            Assert.True(Vector3.Distance(hand.WorldBounds.Center, wheel.Center) < wheel.Radius + 0.12f,
+                $"a hand at {hand.WorldBounds.Center} is {Vector3.Distance(hand.WorldBounds.Center, wheel.Center):0.00} m from the wheel's middle {wheel.Center}");
+    }
 }

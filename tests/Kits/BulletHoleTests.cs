@@ -67,10 +67,17 @@ public class BulletHoleTests
         Assert.True(Vector3.Dot(hit.Normal, from - hit.Point) > 0);
         Assert.True(mark.Color.A > 0.99f);
 
-        // It goes where the wall goes (a car driving off with it).
+        // It goes where the wall goes (a car driving off with it), turning with it, by the frame's end.
         var offset = mark.Transform.Position - wall.Transform.Position;
         wall.Transform.Position += new Vector3(3, 0, -2);
+        w.Step();
         Assert.True(Vector3.Distance(mark.Transform.Position - wall.Transform.Position, offset) < 1e-4f);
+        var normalOnWall = Vector3.Transform(mark.Transform.Up, Quaternion.Inverse(wall.Transform.Rotation));
+        wall.Transform.EulerAngles = new Vector3(0, 75, 0);
+        w.Step();
+        Assert.True(Vector3.Distance(Vector3.Transform(normalOnWall, wall.Transform.Rotation), mark.Transform.Up) < 1e-3f);
+        Assert.True(Vector3.Distance(mark.Transform.Position, wall.Transform.Position
+            + Vector3.Transform(offset, Quaternion.CreateFromAxisAngle(Vector3.UnitY, 45f * MathF.PI / 180f))) < 1e-3f);
 
         w.Step((int)(holes.Stays * 60) - 5);
         Assert.True(mark.Object.ActiveSelf && mark.Color.A > 0.99f);
@@ -84,7 +91,7 @@ public class BulletHoleTests
     }
 
     [Fact]
-    public void There_are_only_so_many_marks_the_oldest_goes_first_and_one_taken_away_with_its_wall_is_made_again()
+    public void There_are_only_so_many_marks_the_oldest_goes_first_and_they_go_with_a_wall_taken_away()
     {
         var (w, fx, wall) = Range();
         var holes = fx.Holes!;
@@ -109,13 +116,19 @@ public class BulletHoleTests
 
         wall.Engine.Destroy(wall);
         w.Step();
+        Assert.Equal(0, holes.Showing);
         var post = new SceneObject("Post");
         post.Transform.Position = new Vector3(0, 1, -5);
         post.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 2, 0.5f);
         var onPost = ShootAt(post, from, new Vector3(0, 1.2f, -5));
         fx.Impact(onPost, onPost.Point - from, ImpactKind.Metal);
         Assert.Equal(1, holes.Showing);
-        Assert.Contains(holes.Marks, m => m is { IsDestroyed: false } && m.Object.ActiveSelf && m.Object.Parent == post);
+        Assert.Contains(holes.Marks, m => m is { IsDestroyed: false } && m.Object.ActiveSelf
+            && Vector3.Distance(m.Transform.Position, onPost.Point) < 0.01f);
+        // A thing hidden takes its marks with it.
+        post.SetActive(false);
+        w.Step();
+        Assert.Equal(0, holes.Showing);
     }
 
     [Theory]

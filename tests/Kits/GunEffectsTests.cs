@@ -4,6 +4,7 @@ using Checkpoint.Platform.Devices;
 using Checkpoint.Platform.Kits.Effects;
 using Checkpoint.Platform.Kits.Shooting;
 using Checkpoint.Platform.Physics;
+using Checkpoint.Platform.Render;
 using Checkpoint.Tests.Engine;
 
 namespace Checkpoint.Tests.Kits;
@@ -74,6 +75,79 @@ public class GunEffectsTests
         Assert.False(enemy.Shoot());
         Assert.True(fx.Dust.LiveCount > 0);
         foreach (var p in fx.Dust.Live) Assert.True(p.Position.Z > 4.5f);   // on the backstop behind the officer
+    }
+
+    /// <summary>
+    /// Seen from the officer's eyes, a rifle fired near him flashes at its own size and one fired
+    /// 20 m off with a heart grown with the distance (a flash of true size there is a few pixels),
+    /// up to a limit; the pistol in his own hand keeps its size.
+    /// </summary>
+    [Theory]
+    [InlineData(true, 3f, 1f)]
+    [InlineData(true, 20f, 20f / GunEffects.FlashTrueSizeWithin)]
+    [InlineData(true, 45f, GunEffects.FlashGrowsAtMost)]
+    [InlineData(false, 0.7f, 1f)]
+    public void A_shot_far_from_the_eye_flashes_bigger_so_it_still_reads(bool rifle, float metres, float grown)
+    {
+        var w = new TestWorld();
+        var eye = new SceneObject("Eye").AddComponent<Camera>();
+        eye.Transform.Position = new Vector3(0, 1.6f, 0);
+        var fx = GunEffects.Build(new SceneObject("Guns"), rifles: rifle);
+        var muzzle = new Vector3(0, 1.4f, -metres);
+        fx.MuzzleFlash(muzzle, Vector3.UnitZ);
+        var heart = Assert.Single(fx.Core!.Live.ToArray());
+        Assert.True(Vector3.Distance(heart.Position, muzzle) < 0.1f);
+        float jitter = fx.Core.Style.SizeJitter;
+        Assert.InRange(heart.Scale, grown * (1f - jitter) - 1e-3f, grown * (1f + jitter) + 1e-3f);
+        foreach (var p in fx.Flash!.Live) Assert.InRange(p.Scale, grown * (1f - fx.Flash.Style.SizeJitter) - 1e-3f, grown * (1f + fx.Flash.Style.SizeJitter) + 1e-3f);
+        // A rifle's heart is what shows across the apron: at 20 m it spans at least 0.9 m.
+        if (rifle && metres >= 20f) Assert.True(fx.Core.SizeOf(heart) >= 0.9f, $"{fx.Core.SizeOf(heart):0.00} m");
+        w.Step(5);
+        Assert.Equal(0, fx.Core.LiveCount);
+    }
+
+    /// <summary>
+    /// An attacker's round races from his muzzle as a tracer to where it struck the officer; seen
+    /// through the officer's own eyes it stops short of them (never flying into the camera), seen
+    /// from aside it runs the whole way. The pistol has none.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_rifle_round_leaves_a_tracer_to_where_it_stops_short_of_the_eye(bool seenFromAside)
+    {
+        var w = new TestWorld();
+        var eye = new SceneObject("Eye").AddComponent<Camera>();
+        eye.Transform.Position = seenFromAside ? new Vector3(12f, 1.6f, -10f) : new Vector3(0, 1.6f, 0);
+        var officer = new SceneObject("Officer");
+        var health = officer.AddComponent<PlayerHealth>();
+        var body = officer.AddComponent<BoxCollider>();
+        body.Size = new Vector3(0.6f, 1.8f, 0.5f);
+        body.Center = new Vector3(0, 0.9f, 0);
+        var fx = GunEffects.Build(new SceneObject("Fight"), rifles: true);
+        var attacker = new SceneObject("Attacker");
+        attacker.Transform.Position = new Vector3(0, 0, -20);
+        var enemy = attacker.AddComponent<EnemyShooter>();
+        enemy.Target = health;
+        enemy.Effects = fx;
+        enemy.Accuracy = 1f;
+        Assert.True(enemy.Shoot());
+        var tracer = Assert.Single(fx.Tracers!.Live.ToArray());
+        var muzzle = new Vector3(0, 1.4f, -20);
+        Assert.InRange(Vector3.Distance(tracer.Position, muzzle), 0.3f, 1f);
+        Assert.True(tracer.Velocity.Z > 150f, $"flies at {tracer.Velocity} toward the officer");
+        var end = tracer.Position + tracer.Velocity * tracer.Life;
+        if (seenFromAside) Assert.InRange(end.Z, -0.4f, -0.2f);   // on the officer's front
+        else Assert.InRange(Vector3.Distance(end, eye.Transform.Position), GunEffects.TracerShortOfEye - 0.1f, GunEffects.TracerShortOfEye + 0.6f);
+        float nearest = float.MaxValue;
+        for (int i = 0; i < 30 && fx.Tracers.LiveCount > 0; i++)
+        {
+            nearest = MathF.Min(nearest, Vector3.Distance(fx.Tracers.Live[0].Position, eye.Transform.Position));
+            w.Step();
+        }
+        Assert.Equal(0, fx.Tracers.LiveCount);
+        Assert.True(nearest >= GunEffects.TracerShortOfEye - 0.1f, $"came within {nearest:0.00} m of the eye");
+        Assert.Null(GunEffects.Build(new SceneObject("Pistol")).Tracers);
     }
 
     [Fact]

@@ -114,6 +114,40 @@ public class LocalLightTests
         Assert.Equal(lit, Vector3.Dot(toGround, new Vector3(d.X, d.Y, d.Z)) > d.W);
     }
 
+    public static TheoryData<string, Vector3, float, bool> BeamReach() => new()
+    {
+        { "a car ahead in the beam", new Vector3(0, 0.7f, -8), 1.5f, true },
+        { "a wide piece the beam's edge crosses", new Vector3(9, 0.7f, -6), 5.5f, true },
+        { "a post just outside the cone", new Vector3(7, 0.7f, -6), 1f, false },
+        { "a person beside the car", new Vector3(3, 0.9f, 0), 0.9f, false },
+        { "the car behind", new Vector3(0, 0.7f, 6), 2.5f, false },
+        { "the car's own body round the lamp", new Vector3(0, 0.7f, 1.5f), 2.5f, true },
+        { "a canopy high above the beam", new Vector3(0, 14f, -10), 3f, false },
+    };
+
+    // Whatever lies wholly outside a spot light's cone gets none of its light, so no draw pays for it.
+    [Theory, MemberData(nameof(BeamReach))]
+    public void A_spot_light_reaches_only_the_draws_its_cone_can_touch(string what, Vector3 centre, float radius, bool reached)
+    {
+        new TestWorld();
+        var head = Lamp("Headlight", new Vector3(0, 0.7f, 0), range: 25f, kind: LightKind.Spot, intensity: 3f);
+        head.Transform.EulerAngles = new Vector3(-9, 0, 0);
+        head.SpotAngle = 62f;
+        var packed = new LocalLights();
+        packed.Fill(new[] { head });
+        Assert.True(reached == packed.Reaches(0, centre, radius), what);
+        if (reached) return;
+        // Nothing of its light falls on any point of the sphere: checked over points in and on it.
+        var random = new Random(3);
+        for (int k = 0; k < 2000; k++)
+        {
+            var dir = Vector3.Normalize(new Vector3((float)random.NextDouble() - 0.5f, (float)random.NextDouble() - 0.5f, (float)random.NextDouble() - 0.5f));
+            var at = centre + dir * radius * MathF.Sqrt((float)random.NextDouble());
+            var toLamp = Vector3.Normalize(head.Position - at);
+            Assert.Equal(Vector3.Zero, LocalLights.Shine(packed.Position[0], packed.Color[0], packed.Direction[0], at, toLamp));
+        }
+    }
+
     [Fact]
     public void A_point_light_shines_all_round_and_each_draw_gets_the_nearest_few_lamps_that_reach_it()
     {

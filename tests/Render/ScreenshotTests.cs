@@ -79,6 +79,20 @@ public class PngTests
         Assert.Throws<FormatException>(() => RegionCheck.Parse("x:0,0,1,1:purple"));
     }
 
+    [Fact]
+    public void Burnt_out_white_is_counted_and_bright_grey_is_not()
+    {
+        // A 10x10 picture: 30 pixels full white, 10 just under the cut on one channel, the rest mid grey.
+        var px = new byte[10 * 10 * 4];
+        for (int i = 0; i < 100; i++)
+        {
+            byte v = i < 40 ? (byte)255 : (byte)128;
+            (px[i * 4], px[i * 4 + 1], px[i * 4 + 2], px[i * 4 + 3]) = (v, i is >= 30 and < 40 ? (byte)249 : v, v, (byte)255);
+        }
+        Assert.Equal(0.3f, Checks.ClippedShare(new RgbaImage(10, 10, px)), 3);
+        Assert.Equal(0f, Checks.ClippedShare(new RgbaImage(10, 10, new byte[400])));
+    }
+
     [Theory]
     [InlineData(250, 188, 36, "Yellow")]   // the game's yellow buttons
     [InlineData(255, 230, 60, "Yellow")]

@@ -57,4 +57,16 @@ public static class Checks
             seen.Add(img.Pixels[i * 4] << 16 | img.Pixels[i * 4 + 1] << 8 | img.Pixels[i * 4 + 2]);
         return seen.Count;
     }
+
+    /// <summary>
+    /// Fraction of the picture burnt out to white (every channel at 250 or more): light added
+    /// without bound, or a picture read in place of another, washes whole surfaces out this way.
+    /// </summary>
+    public static float ClippedShare(RgbaImage img)
+    {
+        int n = img.Width * img.Height, hits = 0;
+        for (int i = 0; i < n; i++)
+            if (img.Pixels[i * 4] >= 250 && img.Pixels[i * 4 + 1] >= 250 && img.Pixels[i * 4 + 2] >= 250) hits++;
+        return n == 0 ? 0 : hits / (float)n;
+    }
 }

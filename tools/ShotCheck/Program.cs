@@ -3,7 +3,7 @@ using Checkpoint.Tools.ShotCheck;
 
 // Checks a screenshot: its size, that it is not blank, and that regions show the expected hues.
 // Exit 0 when every check holds, 1 when one fails, 2 when the picture or the options are unusable.
-const string Usage = "usage: ShotCheck FILE [--size WxH] [--min-colours N] [--share F] [--region NAME:X0,Y0,X1,Y1:red|green|blue|grey|yellow]...";
+const string Usage = "usage: ShotCheck FILE [--size WxH] [--min-colours N] [--share F] [--max-clipped F] [--region NAME:X0,Y0,X1,Y1:red|green|blue|grey|yellow]...";
 
 if (args.Length == 0 || args[0] is "-h" or "--help") { Console.WriteLine(Usage); return args.Length == 0 ? 2 : 0; }
 
@@ -11,6 +11,7 @@ RgbaImage img;
 (int W, int H)? size = null;
 int minColours = 8;
 float share = 0.6f;
+float? maxClipped = null;
 var regions = new List<RegionCheck>();
 try
 {
@@ -25,6 +26,7 @@ try
                 break;
             case "--min-colours": minColours = int.Parse(Next(), CultureInfo.InvariantCulture); break;
             case "--share": share = float.Parse(Next(), CultureInfo.InvariantCulture); break;
+            case "--max-clipped": maxClipped = float.Parse(Next(), CultureInfo.InvariantCulture); break;
             case "--region": regions.Add(RegionCheck.Parse(Next())); break;
             default: throw new FormatException($"unknown option {args[i]}");
         }
@@ -44,6 +46,11 @@ void Report(bool pass, string what) { ok &= pass; Console.WriteLine($"{(pass ? "
 if (size is var (w, h)) Report(img.Width == w && img.Height == h, $"size {img.Width}x{img.Height} (want {w}x{h})");
 int colours = Checks.DistinctColours(img);
 Report(colours >= minColours, $"{colours} distinct colours (want at least {minColours})");
+if (maxClipped is float most)
+{
+    float clipped = Checks.ClippedShare(img);
+    Report(clipped <= most, $"{clipped:P1} burnt out to white (want at most {most:P1})");
+}
 foreach (var r in regions)
 {
     float s = r.Share(img);

@@ -470,8 +470,16 @@ public static class CheckpointCutScenes
         // He fires over the block in front of him: the bullet's way is taken from a few metres out.
         var start = origin + Vector3.Normalize(dir) * ClearOfCover;
         var physics = shooter.Engine.Physics;
-        if (physics.Raycast(start, dir, CutSceneRange, out var hit, ignore: shooter)) gunfire.Impact(hit, dir, ImpactSurface.Of(hit.Object));
-        else gunfire.Miss(start, dir, CutSceneRange);
+        if (physics.Raycast(start, dir, CutSceneRange, out var hit, ignore: shooter))
+        {
+            gunfire.Tracer(origin, hit.Point);
+            gunfire.Impact(hit, dir, ImpactSurface.Of(hit.Object));
+        }
+        else
+        {
+            gunfire.Tracer(origin, gunfire.MissEnd(start, dir, CutSceneRange));
+            gunfire.Miss(start, dir, CutSceneRange);
+        }
     }
 
     /// <summary>How the attackers look: dark clothes, faces covered.</summary>
@@ -502,9 +510,9 @@ public static class CheckpointCutScenes
             .Transform.LocalEulerAngles = new Vector3(90, 0, 0);
         World.Box(gun, "FrontSight", new Vector3(0, 0.075f, -0.62f), new Vector3(0.01f, 0.05f, 0.02f), dark);
         World.Box(gun, "Magazine", new Vector3(0, -0.1f, -0.13f), new Vector3(0.045f, 0.17f, 0.07f), steel)
-            .Transform.LocalEulerAngles = new Vector3(-14, 0, 0);
+            .Transform.LocalEulerAngles = new Vector3(14, 0, 0);
         World.Box(gun, "PistolGrip", new Vector3(0, -0.08f, 0.05f), new Vector3(0.04f, 0.11f, 0.05f), steel)
-            .Transform.LocalEulerAngles = new Vector3(18, 0, 0);
+            .Transform.LocalEulerAngles = new Vector3(-18, 0, 0);
         World.Box(gun, "TriggerGuard", new Vector3(0, -0.055f, -0.025f), new Vector3(0.014f, 0.008f, 0.08f), steel);
         World.Box(gun, "Trigger", new Vector3(0, -0.04f, -0.02f), new Vector3(0.008f, 0.025f, 0.007f), dark);
         var tip = new SceneObject("Muzzle", gun);

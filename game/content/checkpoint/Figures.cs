@@ -9,7 +9,7 @@ using Checkpoint.Platform.Ui;
 namespace Checkpoint.Game.Content.Checkpoint;
 
 /// <summary>How the hair is worn.</summary>
-public enum HairStyle { Short, Long, Curly, Bald }
+public enum HairStyle { Short, Long, Curly, Bald, Bun, Ponytail }
 
 /// <summary>What a figure wears: everyday clothes, a jacket over a shirt, a police uniform or a prison jumpsuit.</summary>
 public enum Outfit { Casual, Jacket, Uniform, Jumpsuit }
@@ -86,9 +86,9 @@ public static partial class Figures
         // Where the level's drivers start in the skin and shirt palettes; each car steps on from there.
         uint start = Hash("level " + level);
         int Pick(int shift, int n) => (int)((h >> shift) % (uint)n);
-        var style = (HairStyle)((Pick(13, 4) + car) % 4);
+        var style = (HairStyle)((Pick(13, 6) + car) % 6);
         bool beard = Pick(22, 3) == 0;
-        bool cap = style != HairStyle.Long && Pick(25, 5) == 0;
+        bool cap = style is not (HairStyle.Long or HairStyle.Bun) && Pick(25, 5) == 0;
         return new DriverLook(
             Skins[(int)((start + (uint)car * 3) % (uint)Skins.Length)],
             Hairs[Pick(4, 8)],
@@ -211,10 +211,18 @@ public static partial class Figures
         var (top, sleeve) = Clothes(look);
         // The seat is at the origin: the hips sit on it, the thighs run forward from them (their wide
         // ends at the hips), the torso leans back a little.
-        foreach (var x in new[] { -0.1f, 0.1f })
+        foreach (var x in new[] { -0.095f, 0.095f })
         {
-            World.Shape(root, x < 0 ? "ThighL" : "ThighR", Shape.Taper, new Vector3(x * w, 0.05f, -0.2f), new Vector3(ThighWidth * w, 0.57f, 0.205f * w),
-                look.Trousers).Transform.LocalEulerAngles = new Vector3(-90, 0, 0);
+            string side = x < 0 ? "L" : "R";
+            World.Shape(root, "Thigh" + side, Shape.Taper, new Vector3(x * w, 0.05f, -0.2f), new Vector3(ThighWidth * w, 0.55f, 0.205f * w),
+                look.Trousers).Transform.LocalEulerAngles = new Vector3(90, 0, 0);
+            // The shins slope down and forward into the footwell, the feet toward the pedals.
+            var knee = Joint(root, "Knee" + side, new Vector3(x * w, 0.05f, 0.035f - KneeBelowHip));
+            knee.LocalEulerAngles = new Vector3(60, 0, 0);
+            World.Shape(knee.Object, "Shin", Shape.Taper, new Vector3(0, -0.19f, 0), new Vector3(ShinWidth, 0.49f, 0.155f), look.Trousers);
+            var ankle = Joint(knee.Object, "Ankle", new Vector3(0, -0.42f, 0));
+            ankle.LocalEulerAngles = new Vector3(-45, 0, 0);
+            Shoe(ankle.Object, new Vector3(0, 0, -0.045f));
         }
         var trunk = new SceneObject("Trunk", root);
         trunk.Transform.LocalEulerAngles = new Vector3(8, 0, 0);
@@ -223,14 +231,16 @@ public static partial class Figures
         World.Shape(trunk, "Neck", Shape.Cylinder, new Vector3(0, 0.67f, 0), new Vector3(0.11f, 0.1f, 0.11f), look.Skin);
         foreach (var x in new[] { -1f, 1f })
         {
+            // Upper arms reach forward and down to the elbows, forearms on to the wheel.
             var arm = new SceneObject(x < 0 ? "ArmL" : "ArmR", trunk);
             arm.Transform.LocalPosition = new Vector3(x * (0.2f + 0.07f * w), 0.59f, 0);
-            arm.Transform.LocalEulerAngles = new Vector3(-55, 0, -x * 8);
+            arm.Transform.LocalEulerAngles = new Vector3(50, 0, -x * 8);
             World.Shape(arm, "UpperArm", Shape.Taper, new Vector3(0, -0.16f, 0), new Vector3(UpperArmWidth, 0.37f, 0.13f), sleeve);
-            World.Shape(arm, "Forearm", Shape.Taper, new Vector3(0, -0.32f, -0.1f), new Vector3(ForearmWidth, 0.33f, 0.097f),
-                    look.Outfit == Outfit.Uniform ? look.Skin : sleeve)
-                .Transform.LocalEulerAngles = new Vector3(-40, 0, 0);
-            Hand(arm, new Vector3(0, -0.4f, -0.27f), look.Skin).Transform.LocalEulerAngles = new Vector3(-40, 0, 0);
+            var elbow = Joint(arm, "Elbow", new Vector3(0, -ElbowBelowShoulder, 0));
+            elbow.LocalEulerAngles = new Vector3(35, 0, 0);
+            World.Shape(elbow.Object, "Forearm", Shape.Taper, new Vector3(0, -0.125f, 0), new Vector3(ForearmWidth, 0.33f, 0.097f),
+                look.Outfit == Outfit.Uniform ? look.Skin : sleeve);
+            Hand(elbow.Object, new Vector3(0, -0.31f, 0), look.Skin);
         }
         // Seen through the glass, the head goes without ears and eye whites.
         Head(trunk, look, new Vector3(0, 0.83f, 0), detailed: false);
@@ -251,7 +261,7 @@ public static partial class Figures
     private static void Shoe(SceneObject shin, Vector3 at)
     {
         World.Shape(shin, "Shoe", Shape.Taper, at, new Vector3(0.12f, 0.28f, 0.1f), Leather)
-            .Transform.LocalEulerAngles = new Vector3(90, 0, 0);
+            .Transform.LocalEulerAngles = new Vector3(-90, 0, 0);
         World.Box(shin, "Sole", at + new Vector3(0, -0.0375f, 0.005f), new Vector3(0.112f, 0.025f, 0.27f), Sole);
     }
 
@@ -325,7 +335,11 @@ public static partial class Figures
         {
             string s = x < 0 ? "L" : "R";
             if (detailed)
+            {
                 World.Shape(o, "Eye" + s, Shape.Sphere, new Vector3(x, 0.02f, fz + 0.012f), new Vector3(0.045f, 0.03f, 0.02f), EyeWhite);
+                // The upper lid over the top of the eye, so the eyes look out rather than stare.
+                World.Box(o, "Lid" + s, new Vector3(x, 0.0355f, fz + 0.009f), new Vector3(0.05f, 0.008f, 0.02f), look.Skin.Scale(0.86f));
+            }
             World.Shape(o, "Iris" + s, Shape.Sphere, new Vector3(x, 0.02f, fz + 0.002f), new Vector3(0.022f, 0.024f, 0.01f), look.EyeColour);
             World.Box(o, "Brow" + s, new Vector3(x, 0.058f, fz + 0.008f), new Vector3(0.055f, 0.014f, 0.015f), look.Hair.Scale(0.8f))
                 .Transform.LocalEulerAngles = new Vector3(0, 0, x < 0 ? -6 : 6);
@@ -350,7 +364,7 @@ public static partial class Figures
             World.Shape(o, "Cap", Shape.Taper, new Vector3(0, 0.125f, 0.01f), new Vector3(0.27f, 0.11f, 0.285f), look.CapTint);
             World.Shape(o, "CapBand", Shape.Cylinder, new Vector3(0, 0.078f, 0.005f), new Vector3(0.245f, 0.042f, 0.26f), look.CapTint.Scale(0.55f));
             World.Box(o, "Peak", new Vector3(0, 0.062f, -0.15f), new Vector3(0.2f, 0.016f, 0.09f), look.CapTint.Scale(0.45f))
-                .Transform.LocalEulerAngles = new Vector3(14, 0, 0);
+                .Transform.LocalEulerAngles = new Vector3(-14, 0, 0);
             World.Box(o, "CapBadge", new Vector3(0, 0.112f, -0.13f), new Vector3(0.05f, 0.045f, 0.01f), Badge);
         }
         else if (look.Cap)
@@ -358,7 +372,7 @@ public static partial class Figures
             // A cap with a round crown over the top of the head and a peak over the brows.
             World.Shape(o, "Cap", Shape.Sphere, new Vector3(0, 0.095f, 0.012f), new Vector3(0.252f, 0.16f, 0.268f), look.CapTint);
             World.Box(o, "Peak", new Vector3(0, 0.066f, -0.16f), new Vector3(0.2f, 0.016f, 0.11f), look.CapTint.Scale(0.7f))
-                .Transform.LocalEulerAngles = new Vector3(6, 0, 0);
+                .Transform.LocalEulerAngles = new Vector3(-6, 0, 0);
         }
         else
         {
@@ -366,6 +380,16 @@ public static partial class Figures
             {
                 case HairStyle.Short:
                     World.Shape(o, "Hair", Shape.Sphere, new Vector3(0, 0.06f, 0.018f), new Vector3(0.245f, 0.2f, 0.25f), look.Hair);
+                    break;
+                case HairStyle.Bun:
+                    World.Shape(o, "Hair", Shape.Sphere, new Vector3(0, 0.055f, 0.02f), new Vector3(0.245f, 0.2f, 0.255f), look.Hair);
+                    World.Shape(o, "Bun", Shape.Sphere, new Vector3(0, 0.13f, 0.085f), new Vector3(0.1f, 0.09f, 0.1f), look.Hair);
+                    break;
+                case HairStyle.Ponytail:
+                    World.Shape(o, "Hair", Shape.Sphere, new Vector3(0, 0.055f, 0.02f), new Vector3(0.245f, 0.2f, 0.255f), look.Hair);
+                    World.Shape(o, "HairTie", Shape.Sphere, new Vector3(0, 0.03f, 0.135f), new Vector3(0.045f, 0.045f, 0.04f), look.Hair.Scale(0.6f));
+                    World.Shape(o, "Ponytail", Shape.Taper, new Vector3(0, -0.07f, 0.155f), new Vector3(0.07f, 0.22f, 0.06f), look.Hair)
+                        .Transform.LocalEulerAngles = new Vector3(-15, 0, 0);
                     break;
                 case HairStyle.Long:
                     World.Shape(o, "Hair", Shape.Sphere, new Vector3(0, 0.05f, 0.02f), new Vector3(0.25f, 0.22f, 0.26f), look.Hair);
@@ -405,7 +429,7 @@ public static partial class Figures
         muzzle.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
         Part(muzzle);
         var grip = World.Box(gun, "Grip", new Vector3(0, -0.055f, 0.008f), new Vector3(0.042f, 0.11f, 0.055f), metal);
-        grip.Transform.LocalEulerAngles = new Vector3(15, 0, 0);
+        grip.Transform.LocalEulerAngles = new Vector3(-15, 0, 0);
         Part(grip);
         Part(World.Box(gun, "TriggerGuard", new Vector3(0, -0.043f, -0.05f), new Vector3(0.012f, 0.007f, 0.05f), metal));
         Part(World.Box(gun, "GuardFront", new Vector3(0, -0.028f, -0.073f), new Vector3(0.012f, 0.03f, 0.007f), metal));
@@ -450,6 +474,8 @@ public static partial class Figures
                 HairStyle.Long => hairTop || (!face && MathF.Abs(dx) < faceW + 0.05f && y > 0.3f && y < 0.72f),
                 HairStyle.Curly => hairTop || (MathF.Sin(x * 60f) * MathF.Sin(y * 60f) > 0.2f && hx * hx + hy * hy <= 1.25f && y < 0.36f),
                 HairStyle.Bald => !face && MathF.Abs(MathF.Abs(dx) - faceW) < 0.03f && y > 0.36f && y < 0.48f,
+                // The bun shows as a knot on top of the head.
+                HairStyle.Bun => hairTop || (dx * dx) / 0.0028f + (y - 0.13f) * (y - 0.13f) / 0.0022f <= 1f,
                 _ => hairTop,
             };
             // A cap's crown: round over the head (a peaked police cap's flat and wider at its top).
@@ -478,7 +504,7 @@ public static partial class Figures
             if (face)
             {
                 if (iris) return look.EyeColour;
-                if (eyeWhite) return EyeWhite;
+                if (eyeWhite) return ey < -0.013f ? look.Skin.Scale(0.86f) : EyeWhite;
                 if (brow) return look.Hair.Scale(0.8f);
                 if (moustache) return look.Hair;
                 if (mouth) return Lips;

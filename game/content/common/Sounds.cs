@@ -44,9 +44,7 @@ public static class Sounds
         Synth.Tone(Synth.NoteHz("E5"), 0.07f, Wave.Triangle, 0.45f, Envelope.Pluck),
         Synth.Tone(Synth.NoteHz("B5"), 0.12f, Wave.Triangle, 0.45f, Envelope.Pluck)), "customise"));
     private static readonly Lazy<AudioClip> _levelTap = new(() => Synth.Rename(Synth.Tone(Synth.NoteHz("G5"), 0.09f, Wave.Sine, 0.5f, Envelope.Pluck), "level tap"));
-    private static readonly Lazy<AudioClip> _coins = new(() => Synth.Rename(Synth.Concat(
-        Synth.Tone(Synth.NoteHz("B5"), 0.08f, Wave.Square, 0.25f, Envelope.Pluck),
-        Synth.Tone(Synth.NoteHz("E6"), 0.35f, Wave.Square, 0.25f, new Envelope(0.003f, 0.25f, 0.2f, 0.1f))), "coins"));
+    private static readonly Lazy<AudioClip> _coins = new(() => SoundRecipes.Coins());
     private static readonly Lazy<AudioClip> _menuSiren = new(() => SoundRecipes.Siren(wail: true, cycleSeconds: 3.2f));
     private static readonly Lazy<AudioClip> _traffic = new(() => Synth.Rename(Synth.Mix(
         Synth.Noise(4f, 0.35f, Envelope.Held, 0.05f, 21),
@@ -54,7 +52,9 @@ public static class Sounds
 
     private static readonly Lazy<AudioClip> _engine = new(SoundRecipes.EngineLoop);
     private static readonly Lazy<AudioClip> _squeal = new(SoundRecipes.TyreSqueal);
-    private static readonly Lazy<AudioClip> _birds = new(SoundRecipes.Birds);
+    private static readonly Lazy<AudioClip> _birds = new(() => SoundRecipes.Birds());
+    private static readonly Lazy<AudioClip> _rain = new(() => SoundRecipes.Rain());
+    private static readonly Lazy<AudioClip> _crickets = new(() => SoundRecipes.Crickets());
     private static readonly Lazy<AudioClip> _radio = new(SoundRecipes.RadioCrackle);
     private static readonly Lazy<AudioClip> _impact = new(() => SoundRecipes.BulletImpact());
     private static readonly Lazy<AudioClip> _passBy = new(() => SoundRecipes.PassBy());
@@ -129,6 +129,10 @@ public static class Sounds
     public static AudioClip Engine => _engine.Value;
     public static AudioClip TyreSqueal => _squeal.Value;
     public static AudioClip Birds => _birds.Value;
+    /// <summary>Rain falling on the road and the roofs (a loop).</summary>
+    public static AudioClip Rain => _rain.Value;
+    /// <summary>Crickets in the grass at night (a loop).</summary>
+    public static AudioClip Crickets => _crickets.Value;
     public static AudioClip Radio => _radio.Value;
     public static AudioClip BulletImpact => _impact.Value;
     /// <summary>A vehicle passing on the far road.</summary>
@@ -148,7 +152,7 @@ public static class Sounds
         _stamp, _click, _win, _fail, _kill, _siren, _interaction, _interaction2, _ok, _barrier, _doorOpen, _doorClose, _falseDoc,
         _playButton, _customize, _levelTap, _coins, _menuSiren, _traffic, _typing,
         _pistol, _rifle, _alarm, _scanHum, _scanButton, _explosion, _cellDoor,
-        _menuMusic, _patrolMusic, _checkpointMusic, _attackMusic, _engine, _squeal, _birds, _radio, _impact, _ricochet, _dustImpact, _passBy,
+        _menuMusic, _patrolMusic, _checkpointMusic, _attackMusic, _engine, _squeal, _birds, _rain, _crickets, _radio, _impact, _ricochet, _dustImpact, _passBy,
     };
 
     /// <summary>Synthesises every sound and track now, side by side (each one only once per process).</summary>

@@ -86,6 +86,7 @@ public static class GamplayScene
         var s = new SceneObject("Sounds", manager);
         gpm.click = Sounds.Source(s, "click", Sounds.Click);
         gpm.GameWinSound = Sounds.Source(s, "GameWinSound", Sounds.Win);
+        gpm.CoinsSound = Sounds.Source(s, "CoinsSound", Sounds.Coins, volume: 0.7f);
         gpm.levelfailsound = Sounds.Source(s, "levelfailsound", Sounds.Fail);
         gpm.KillSound = Sounds.Source(s, "KillSound", Sounds.Kill, vary: Sounds.Repeated);
         gpm.SirenSound = Sounds.Source(s, "SirenSound", Sounds.Siren, loop: true, volume: 0.6f);

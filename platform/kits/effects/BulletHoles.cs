@@ -7,9 +7,11 @@ namespace Checkpoint.Platform.Kits.Effects;
 
 /// <summary>
 /// The small dark marks bullets leave on solid things: a fixed number of them, made once, each
-/// stuck to what it struck (so a mark on a car drives off with it). A mark stays dark for
-/// <see cref="Stays"/> seconds of game time, then fades out over <see cref="Fades"/>; when all
-/// are in use the oldest is taken for the next. Nothing is made while marks come and go.
+/// stuck to what it struck (so a mark on a car drives off with it, and goes when the car is
+/// hidden or taken away). A mark stays dark for <see cref="Stays"/> seconds of game time, then
+/// fades out over <see cref="Fades"/>; when all are in use the oldest is taken for the next.
+/// Nothing is made while marks come and go: a mark stays under the pool and follows what it is
+/// on at the end of each frame, instead of joining that thing's children.
 /// </summary>
 public sealed class BulletHoles : Component
 {
@@ -26,6 +28,11 @@ public sealed class BulletHoles : Component
 
     private readonly ShapeRenderer?[] _marks = new ShapeRenderer?[Count];
     private readonly float[] _age = new float[Count];
+    // What each mark is on, where on it (in its own frame), and that thing's pose the mark last followed.
+    private readonly Transform?[] _on = new Transform?[Count];
+    private readonly Vector3[] _onPoint = new Vector3[Count];
+    private readonly Quaternion[] _onTurn = new Quaternion[Count];
+    private readonly int[] _onVersion = new int[Count], _markVersion = new int[Count];
     private int _next;
 
     /// <summary>The marks made so far (inactive ones are free).</summary>
@@ -59,14 +66,17 @@ public sealed class BulletHoles : Component
         int i = _next;
         _next = (_next + 1) % Count;
         var mark = _marks[i];
-        // A mark that went with what it was on (a car taken away) is made again.
+        // A mark torn down (with the pool's own object) is made again.
         if (mark == null || mark.IsDestroyed) mark = _marks[i] = Make(i);
         var o = mark.Object;
-        o.Transform.SetParent(on);
         var n = normal.LengthSquared() > 1e-8f ? Vector3.Normalize(normal) : Vector3.UnitY;
-        o.Transform.Position = point + n * Lift;
+        var at = point + n * Lift;
         // The plane faces +Y: turn +Y onto the face's normal, and about it by a little each time, so marks differ.
-        o.Transform.Rotation = Quaternion.CreateFromAxisAngle(n, i * 2.4f) * Turn(Vector3.UnitY, n);
+        var turn = Quaternion.CreateFromAxisAngle(n, i * 2.4f) * Turn(Vector3.UnitY, n);
+        _on[i] = on;
+        _onPoint[i] = Matrix4x4.Invert(on.LocalToWorld, out var toOn) ? Vector3.Transform(at, toOn) : Vector3.Zero;
+        _onTurn[i] = Quaternion.Inverse(on.Rotation) * turn;
+        Place(i, at, turn);
         float s = metal ? 0.8f : 1f;
         mark.Size = new Vector3(Size * s, 1f, Size * s);
         mark.Color = Color.White.WithAlpha(FlatMark.Alpha);
@@ -99,6 +109,46 @@ public sealed class BulletHoles : Component
             if (past >= Fades) { mark.Object.SetActive(false); continue; }
             mark.Color = Color.White.WithAlpha(FlatMark.Alpha * (1f - past / Fades));
         }
+    }
+
+    // After the frame's moves: each mark goes where what it is on went, and goes away with it.
+    protected internal override void OnLateFrame()
+    {
+        for (int i = 0; i < Count; i++)
+        {
+            var on = _on[i];
+            var mark = _marks[i];
+            if (on == null || mark == null || mark.IsDestroyed || !mark.Object.ActiveSelf) continue;
+            if (Gone(on.Object))
+            {
+                _on[i] = null;
+                mark.Object.SetActive(false);
+                continue;
+            }
+            // Neither the thing nor the pool (the mark's own parents) moved since: it stands where it should.
+            if (on.WorldVersion == _onVersion[i] && mark.Transform.WorldVersion == _markVersion[i]) continue;
+            Place(i, Vector3.Transform(_onPoint[i], on.LocalToWorld), on.Rotation * _onTurn[i]);
+        }
+    }
+
+    // Hidden, or to be destroyed at the end of this frame (before it is drawn).
+    private static bool Gone(SceneObject on)
+    {
+        if (!on.ActiveInHierarchy) return true;
+        for (var o = on; o != null; o = o.Parent) if (o.DestroyQueued) return true;
+        return false;
+    }
+
+    private void Place(int i, Vector3 at, Quaternion turn)
+    {
+        var t = _marks[i]!.Transform;
+        t.Position = at;
+        t.Rotation = turn;
+        // Both matrices worked out now, so the next move of either shows in its count.
+        _ = t.LocalToWorld;
+        _ = _on[i]!.LocalToWorld;
+        _markVersion[i] = t.WorldVersion;
+        _onVersion[i] = _on[i]!.WorldVersion;
     }
 
     /// <summary>A bullet's hole: dark in the middle, a torn grey ring, soft at the edge.</summary>

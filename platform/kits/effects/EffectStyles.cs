@@ -27,6 +27,27 @@ public static class EffectStyles
         ColorStart = new Color(1f, 0.7f, 0.3f, 0.8f), ColorEnd = new Color(1f, 0.38f, 0.06f, 0f),
     };
 
+    /// <summary>
+    /// The heart of a shot's flash: one round, white-hot glow at the muzzle for three or four frames,
+    /// behind the flying streaks of <see cref="MuzzleFlash"/> or <see cref="RifleFlash"/>; a rifle's is
+    /// the bigger. This is what shows a shot from across the apron.
+    /// </summary>
+    public static ParticleStyle MuzzleCore(bool rifle) => new()
+    {
+        Capacity = 8, Burst = 1, LifeMin = 0.05f, LifeMax = 0.065f, SizeStart = rifle ? 0.5f : 0.2f, SizeEnd = rifle ? 0.28f : 0.1f, SizeJitter = 0.15f,
+        ColorStart = new Color(1f, 0.93f, 0.72f, 1f), ColorEnd = new Color(1f, 0.6f, 0.2f, 0f),
+    };
+
+    /// <summary>
+    /// A rifle round's tracer: a hot streak a couple of metres long racing from the muzzle to where
+    /// the round stops (its life is set by that distance), so a shot shows where it came from.
+    /// </summary>
+    public static ParticleStyle Tracer() => new()
+    {
+        Capacity = 16, LifeMin = 0.1f, LifeMax = 0.1f, Streak = 0.011f, SizeStart = 0.08f, SizeEnd = 0.06f,
+        ColorStart = new Color(1f, 0.88f, 0.6f, 0.9f), ColorEnd = new Color(1f, 0.62f, 0.3f, 0.55f),
+    };
+
     /// <summary>The wisp of smoke after a shot.</summary>
     public static ParticleStyle MuzzleSmoke() => new()
     {

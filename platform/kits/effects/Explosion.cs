@@ -24,6 +24,7 @@ public sealed class Explosion : Component
     /// <summary>The burnt patch on the ground, shown from the blast on.</summary>
     public ShapeRenderer? Scorch { get; private set; }
     public bool HasDetonated { get; private set; }
+    private LightFlash? _light;
 
     /// <summary>Raised at the blast (a light, a camera shake).</summary>
     public event Action<Explosion>? Detonated;
@@ -44,6 +45,8 @@ public sealed class Explosion : Component
         // Just above the ground, so it never fights the ground for the same depth.
         mark.Transform.Position = new Vector3(at.X, groundY + 0.03f, at.Z);
         x.Scorch = FlatMark.Make(mark, ScorchPicture.Value, scorchSize);
+        // Made with the blast, so going off makes nothing new.
+        x._light = LightFlash.Keep(o);
         return x;
     }
 
@@ -63,7 +66,7 @@ public sealed class Explosion : Component
         Embers?.Play();
         Debris?.Play();
         Smoke?.Play();
-        LightFlash.At(Object, Transform.Position + new Vector3(0, 1f, 0), new Color(1f, 0.62f, 0.3f), intensity: 8f, range: 25f, seconds: 0.8f);
+        _light?.Flare(Transform.Position + new Vector3(0, 1f, 0), new Color(1f, 0.62f, 0.3f), intensity: 8f, range: 25f, seconds: 0.8f);
         Scorch?.Object.SetActive(true);
         Detonated?.Invoke(this);
     }

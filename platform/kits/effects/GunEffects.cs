@@ -29,9 +29,13 @@ public sealed class ImpactSurface : Component
 public sealed class GunEffects : Component
 {
     public ParticleEmitter? Flash { get; private set; }
+    /// <summary>The flash's white-hot heart.</summary>
+    public ParticleEmitter? Core { get; private set; }
     public ParticleEmitter? Smoke { get; private set; }
     public ParticleEmitter? Sparks { get; private set; }
     public ParticleEmitter? Dust { get; private set; }
+    /// <summary>The rounds' tracers (rifles only).</summary>
+    public ParticleEmitter? Tracers { get; private set; }
     public BulletHoles? Holes { get; private set; }
     /// <summary>Height of the ground a bullet that strikes nothing comes down on.</summary>
     public float GroundHeight { get; set; }
@@ -48,6 +52,12 @@ public sealed class GunEffects : Component
         var o = new SceneObject(name, parent);
         var fx = o.AddComponent<GunEffects>();
         fx.Flash = Emitter(o, "MuzzleGlow", rifles ? EffectStyles.RifleFlash() : EffectStyles.MuzzleFlash());
+        fx.Core = Emitter(o, "MuzzleCore", EffectStyles.MuzzleCore(rifles));
+        if (rifles)
+        {
+            fx.Tracers = Emitter(o, "Tracers", EffectStyles.Tracer());
+            fx._light = RifleLight;
+        }
         fx.Smoke = Emitter(o, "MuzzleSmoke", EffectStyles.MuzzleSmoke());
         fx.Sparks = Emitter(o, "ImpactSparks", EffectStyles.Sparks());
         fx.Dust = Emitter(o, "ImpactDust", EffectStyles.Dust());
@@ -67,16 +77,67 @@ public sealed class GunEffects : Component
     public static readonly Color FlashLightColor = new(1f, 0.72f, 0.38f);
     public const float FlashLightIntensity = 2.2f, FlashLightRange = 6f, FlashLightSeconds = 0.08f;
 
+    /// <summary>The light of a shot: how strong, how far it reaches (metres) and how long it lasts (seconds).</summary>
+    public readonly record struct ShotLight(float Intensity, float Range, float Seconds);
+    /// <summary>A pistol's light, and a rifle's: stronger and wider, so it lights the shooter and his cover from across the apron.</summary>
+    public static readonly ShotLight PistolLight = new(FlashLightIntensity, FlashLightRange, FlashLightSeconds), RifleLight = new(3.4f, 9f, 0.09f);
+    private ShotLight _light = PistolLight;
+
+    /// <summary>
+    /// A flash is its style's size out to this distance from the eye and grows with the distance
+    /// beyond (up to <see cref="FlashGrowsAtMost"/> times), so a shot 20 m off still shows as a flash
+    /// rather than a couple of pixels.
+    /// </summary>
+    public const float FlashTrueSizeWithin = 9f, FlashGrowsAtMost = 2.4f;
+    /// <summary>Rounds fly this fast (m/s) as tracers; a tracer stops this far short of the eye, so none flies into the camera.</summary>
+    public const float TracerSpeed = 190f, TracerShortOfEye = 3f;
+
+    /// <summary>How many times its own size a flash at <paramref name="at"/> is drawn, seen from the active camera.</summary>
+    public float FlashScale(Vector3 at)
+    {
+        var eye = Engine.Rendering.ActiveCamera?.Transform.Position;
+        if (eye == null) return 1f;
+        return Math.Clamp(Vector3.Distance(at, eye.Value) / FlashTrueSizeWithin, 1f, FlashGrowsAtMost);
+    }
+
     /// <summary>A shot leaves the muzzle at <paramref name="at"/> toward <paramref name="direction"/>.</summary>
     public void MuzzleFlash(Vector3 at, Vector3 direction)
     {
-        Flash?.EmitFrom(at, direction, Flash.Style.Burst);
-        Smoke?.EmitFrom(at, direction, Smoke.Style.Burst);
+        float scale = FlashScale(at);
+        Flash?.EmitFrom(at, direction, Flash.Style.Burst, scale);
+        // The heart sits just ahead of the muzzle, still.
+        var ahead = direction.LengthSquared() > 1e-8f ? Vector3.Normalize(direction) * 0.08f : Vector3.Zero;
+        Core?.Spawn(at + ahead, Vector3.Zero, 0, scale);
+        Smoke?.EmitFrom(at, direction, Smoke.Style.Burst, MathF.Sqrt(scale));
         // The lights of the last few shots, taken in turn (a gun fires far less often than they last).
         var light = _lights[_nextLight];
         _nextLight = (_nextLight + 1) % _lights.Length;
-        if (light != null && !light.IsDestroyed) light.Flare(at, FlashLightColor, FlashLightIntensity, FlashLightRange, FlashLightSeconds);
-        else LightFlash.At(Object, at, FlashLightColor, FlashLightIntensity, FlashLightRange, FlashLightSeconds);
+        if (light != null && !light.IsDestroyed) light.Flare(at, FlashLightColor, _light.Intensity, _light.Range, _light.Seconds);
+        else LightFlash.At(Object, at, FlashLightColor, _light.Intensity, _light.Range, _light.Seconds);
+    }
+
+    /// <summary>
+    /// A rifle round flies from <paramref name="from"/> to <paramref name="to"/> (where it stopped, or
+    /// as far as it carries): its tracer races along that way. Nothing for a pistol.
+    /// </summary>
+    public void Tracer(Vector3 from, Vector3 to)
+    {
+        if (Tracers == null) return;
+        var way = to - from;
+        float length = way.Length();
+        if (length < 1f) return;
+        var dir = way / length;
+        if (Engine.Rendering.ActiveCamera is { } camera)
+        {
+            // Stop short of the eye: where the way passes it closest, less a few metres.
+            var eye = camera.Transform.Position;
+            float nearest = Math.Clamp(Vector3.Dot(eye - from, dir), 0f, length);
+            if (Vector3.Distance(from + dir * nearest, eye) < TracerShortOfEye) length = MathF.Min(length, nearest - TracerShortOfEye);
+        }
+        // It comes out ahead of the flash and is gone before it reaches its end.
+        const float Ahead = 0.6f;
+        if (length <= Ahead + 0.5f) return;
+        Tracers.Spawn(from + dir * Ahead, dir * TracerSpeed, (length - Ahead) / TracerSpeed);
     }
 
     /// <summary>A bullet flying along <paramref name="direction"/> stops at <paramref name="point"/> on something of <paramref name="kind"/> (the struck face not known).</summary>
@@ -106,12 +167,25 @@ public sealed class GunEffects : Component
     /// </summary>
     public bool Miss(Vector3 origin, Vector3 direction, float range)
     {
+        if (!Lands(origin, direction, range, out var at)) return false;
+        Burst(at, Vector3.Normalize(Vector3.UnitY - Vector3.Normalize(direction) * 0.3f), ImpactKind.Dust);
+        return true;
+    }
+
+    /// <summary>Where a bullet that strikes nothing ends: where it comes down on the ground within <paramref name="range"/>, or at the end of it.</summary>
+    public Vector3 MissEnd(Vector3 origin, Vector3 direction, float range)
+        => Lands(origin, direction, range, out var at) ? at
+            : origin + (direction.LengthSquared() > 1e-8f ? Vector3.Normalize(direction) : Vector3.Zero) * range;
+
+    private bool Lands(Vector3 origin, Vector3 direction, float range, out Vector3 at)
+    {
+        at = default;
         if (direction.LengthSquared() < 1e-8f) return false;
         var dir = Vector3.Normalize(direction);
         if (dir.Y > -1e-4f || origin.Y <= GroundHeight) return false;
         float along = (GroundHeight - origin.Y) / dir.Y;
         if (along > range) return false;
-        Burst(origin + dir * along, Vector3.Normalize(Vector3.UnitY - dir * 0.3f), ImpactKind.Dust);
+        at = origin + dir * along;
         return true;
     }
 

@@ -48,9 +48,19 @@ public sealed class EnemyShooter : Component
 
     public event Action<EnemyShooter>? Died;
 
+    // Made with the component (while the scene is built), so taking hold of the hit zones when it first comes in makes no garbage.
+    private readonly Action<ShotHit> _takeHit;
+    [ThreadStatic] private static List<HitZone>? _zones;
+
+    public EnemyShooter() { _takeHit = TakeHit; }
+
     protected internal override void OnCreated()
     {
-        foreach (var zone in Object.GetComponentsInChildren<HitZone>(includeInactive: true)) zone.Hit += TakeHit;
+        var zones = _zones ??= new List<HitZone>();
+        zones.Clear();
+        Object.GetComponentsInChildren(zones, includeInactive: true);
+        foreach (var zone in zones) zone.Hit += _takeHit;
+        zones.Clear();
     }
 
     protected internal override void OnEnabled()
@@ -120,9 +130,11 @@ public sealed class EnemyShooter : Component
         Effects?.MuzzleFlash(origin, aim - origin);
         if (!Engine.Physics.Raycast(origin, aim - origin, Range, out var hit, ignore: Object))
         {
+            Effects?.Tracer(origin, Effects.MissEnd(origin, aim - origin, Range));
             Effects?.Miss(origin, aim - origin, Range);
             return false;
         }
+        Effects?.Tracer(origin, hit.Point);
         var struck = hit.Object.GetComponentInParent<PlayerHealth>();
         // The officer is not shown hit from his own eyes; what else a bullet strikes shows it.
         if (struck == null)

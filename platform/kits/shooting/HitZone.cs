@@ -18,7 +18,15 @@ public sealed class HitZone : Component
     public float DamageScale { get; set; } = 1f;
     public int HitCount { get; private set; }
 
-    public event Action<ShotHit>? Hit;
+    /// <summary>Raised for every bullet that strikes the zone, in the order the handlers were added.</summary>
+    public event Action<ShotHit>? Hit
+    {
+        add { if (value != null) _hit.Add(value); }
+        remove { if (value != null) _hit.Remove(value); }
+    }
+    // A list made with the zone instead of a combined delegate, so the fight's people taking hold of
+    // their zones when they first come in makes no garbage.
+    private readonly List<Action<ShotHit>> _hit = new(4);
 
     public BoxCollider? Collider => GetComponent<BoxCollider>();
 
@@ -32,6 +40,7 @@ public sealed class HitZone : Component
     {
         if (IsDestroyed) return;
         HitCount++;
-        Hit?.Invoke(shot with { Damage = shot.Damage * DamageScale });
+        var scaled = shot with { Damage = shot.Damage * DamageScale };
+        for (int i = 0, n = _hit.Count; i < n && i < _hit.Count; i++) _hit[i](scaled);
     }
 }

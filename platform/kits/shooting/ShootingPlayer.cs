@@ -71,6 +71,10 @@ public sealed class ShootingPlayer : FirstPersonPlayer
         bodyObject.Tag = "Player";
         var player = bodyObject.AddComponent<ShootingPlayer>();
         bodyObject.AddComponent<PlayerHealth>();
+        // The body and its box are made with the player rather than when it first takes over.
+        bodyObject.AddComponent<BoxCollider>();
+        bodyObject.AddComponent<Body>();
+        bodyObject.AddComponent<CharacterBody>();
         var head = BuildHead(player, bodyObject);
         BuildWeapon(player, head);
         player.Effects = GunEffects.Build(root);
@@ -80,10 +84,14 @@ public sealed class ShootingPlayer : FirstPersonPlayer
         return player;
     }
 
+    /// <summary>Degrees the weapon, held to the right, is turned in toward the line of sight (so its side shows).</summary>
+    private const float WeaponYaw = 8f;
+
     private static void BuildWeapon(ShootingPlayer player, SceneObject head)
     {
         var weapon = new SceneObject("Weapon", head);
         weapon.Transform.LocalPosition = new Vector3(0.23f, -0.22f, -0.5f);
+        weapon.Transform.LocalEulerAngles = new Vector3(0, WeaponYaw, 0);
         var steel = new Color(0.16f, 0.17f, 0.19f);
         var grip = new Color(0.27f, 0.2f, 0.14f);
         // The slide over a shorter frame, the muzzle in its face, sights front and back, the grip raked
@@ -97,6 +105,8 @@ public sealed class ShootingPlayer : FirstPersonPlayer
         Part(weapon, "TriggerGuard", new Vector3(0, -0.052f, -0.045f), new Vector3(0.014f, 0.008f, 0.07f), steel);
         Part(weapon, "GuardFront", new Vector3(0, -0.034f, -0.078f), new Vector3(0.014f, 0.036f, 0.008f), steel);
         Part(weapon, "Trigger", new Vector3(0, -0.032f, -0.036f), new Vector3(0.008f, 0.026f, 0.007f), new Color(0.05f, 0.05f, 0.06f));
+        for (int i = 0; i < 3; i++)
+            Part(weapon, $"Serration{i}", new Vector3(-0.0228f, 0.03f, 0.035f + 0.012f * i), new Vector3(0.002f, 0.04f, 0.005f), steel.Scale(0.45f));
         Part(weapon, "Sight", new Vector3(0, 0.065f, -0.16f), new Vector3(0.01f, 0.015f, 0.01f), new Color(0.9f, 0.9f, 0.3f)).Emissive = true;
         Part(weapon, "RearSight", new Vector3(0, 0.064f, 0.05f), new Vector3(0.03f, 0.014f, 0.012f), steel.Scale(0.7f));
         var hand = Part(weapon, "Hand", new Vector3(0.005f, -0.06f, 0.05f), new Vector3(0.075f, 0.1f, 0.095f), new Color(0.85f, 0.64f, 0.48f), Shape.Sphere);
@@ -202,21 +212,33 @@ public sealed class ShootingPlayer : FirstPersonPlayer
     /// <summary>Registers the scenario runner's <c>aim</c> and <c>fire</c> commands with an engine.</summary>
     public static void RegisterCommands(Engine engine)
     {
+        // Once per engine: the player taking over (its first activation) makes no new commands.
+        if (engine.PlayerCommands.Has("aim") && engine.PlayerCommands.Has("fire")) return;
+        Register(engine);
+    }
+
+    // Apart, so the commands' closure over the engine is made only when they are registered.
+    private static void Register(Engine engine)
+    {
         engine.PlayerCommands.Register("aim", () => new AimCommand(engine));
         engine.PlayerCommands.Register("fire", () => new FireCommand(engine));
     }
 
     private PlayerHealth? _listened;
+    // Made with the component, so taking over (its first activation) makes no garbage.
+    private readonly Action<float> _onDamaged;
+
+    public ShootingPlayer() { _onDamaged = OnDamaged; }
 
     protected internal override void OnEnabled()
     {
         _listened = Health;
-        if (_listened != null) _listened.Damaged += OnDamaged;
+        if (_listened != null) _listened.Damaged += _onDamaged;
     }
 
     protected internal override void OnDisabled()
     {
-        if (_listened != null) _listened.Damaged -= OnDamaged;
+        if (_listened != null) _listened.Damaged -= _onDamaged;
         _listened = null;
         ReleaseCursor();
         MuzzleFlash?.SetActive(false);
@@ -283,7 +305,7 @@ public sealed class ShootingPlayer : FirstPersonPlayer
             // The weapon's resting place is where it was first seen.
             if (_restOf != Weapon) { _restOf = Weapon; _weaponRest = Weapon.Transform.LocalPosition; }
             Weapon.Transform.LocalPosition = _weaponRest + new Vector3(0, 0.012f * _kick, 0.06f * _kick);
-            Weapon.Transform.LocalEulerAngles = new Vector3(9f * _kick, 0, 0);
+            Weapon.Transform.LocalEulerAngles = new Vector3(9f * _kick, WeaponYaw, 0);
         }
         if (HurtFlash != null && HurtFlash.Alpha > 0) HurtFlash.Alpha = MathF.Max(0, HurtFlash.Alpha - dt * 0.9f);
     }

@@ -151,7 +151,7 @@ public sealed class GuideMarker : Component
         return at;
     }
 
-    private readonly List<ScreenRect> _inTheWay = new();
+    private readonly List<ScreenRect> _inTheWay = new(16);
 
     private bool IsMine(SceneObject o)
     {
@@ -161,6 +161,9 @@ public sealed class GuideMarker : Component
 
     private readonly List<ActivateInteractable> _controls = new();
     private int _loadsSeen = -1, _framesSinceLoad;
+
+    // Room for every control of the scene, so gathering them over its first frames makes no garbage.
+    protected internal override void OnStart() => _controls.EnsureCapacity(Engine.CountComponents<ActivateInteractable>());
 
     /// <summary>The usable control nearest the player, else the level's goal.</summary>
     private SceneObject? FindTarget(WalkingPlayer player)
