@@ -12,7 +12,9 @@ namespace Checkpoint.Desktop.Window;
 /// off, a lamp switched off). The picture is baked again, on the CPU, whenever the still lamps
 /// change; it covers their reach with a clear rim, so the ground beyond it looks up no light.
 /// Each pixel holds the square root of the light over <see cref="Brightest"/>: fine steps where
-/// the light is faint, where steps would show.
+/// the light is faint, where steps would show. Its fourth channel holds the glow of the lamps'
+/// heads, a soft disc round the foot of each lamp that hangs at a street lamp's height: a wet
+/// ground mirrors them by looking that glow up where its mirrored view ray reaches their height.
 /// </summary>
 public sealed class LampBake
 {
@@ -27,6 +29,8 @@ public sealed class LampBake
     public const int MostTexels = 512;
     /// <summary>The most light a pixel can hold (several lamps' pools overlapping stay below it).</summary>
     public const float Brightest = 4f;
+    /// <summary>The height a wet ground mirrors lamps' heads at, the span of heights whose lamps it mirrors, and the radius of a head's glow (metres).</summary>
+    public const float MirroredHeight = 4.7f, MirroredLowest = 3.5f, MirroredHighest = 6f, GlowRadius = 0.9f;
 
     private struct Followed
     {
@@ -136,17 +140,38 @@ public sealed class LampBake
         Height = Math.Min(MostTexels, (int)MathF.Ceiling(extent.Y / Texel) + 2);
         Origin = _min - new Vector2(Texel);
         int pixels = Width * Height;
-        if (_sum.Length < pixels * 3) _sum = new float[pixels * 3];
-        else Array.Clear(_sum, 0, pixels * 3);
+        if (_sum.Length < pixels * 4) _sum = new float[pixels * 4];
+        else Array.Clear(_sum, 0, pixels * 4);
         if (Pixels.Length != pixels * 4) Pixels = new byte[pixels * 4];
-        for (int k = 0; k < n; k++) Add(k);
+        for (int k = 0; k < n; k++)
+        {
+            Add(k);
+            if (_pos[k].Y >= MirroredLowest && _pos[k].Y <= MirroredHighest) AddGlow(k);
+        }
         for (int i = 0; i < pixels; i++)
         {
-            Pixels[i * 4] = Encode(_sum[i * 3]);
-            Pixels[i * 4 + 1] = Encode(_sum[i * 3 + 1]);
-            Pixels[i * 4 + 2] = Encode(_sum[i * 3 + 2]);
-            Pixels[i * 4 + 3] = 255;
+            Pixels[i * 4] = Encode(_sum[i * 4]);
+            Pixels[i * 4 + 1] = Encode(_sum[i * 4 + 1]);
+            Pixels[i * 4 + 2] = Encode(_sum[i * 4 + 2]);
+            Pixels[i * 4 + 3] = (byte)MathF.Round(Math.Clamp(_sum[i * 4 + 3], 0f, 1f) * 255f);
         }
+    }
+
+    // A lamp head's glow: a soft disc round its foot, full in the middle.
+    private void AddGlow(int k)
+    {
+        var p = _pos[k];
+        int x0 = Math.Max(0, (int)MathF.Floor((p.X - GlowRadius - Origin.X) / Texel));
+        int x1 = Math.Min(Width - 1, (int)MathF.Ceiling((p.X + GlowRadius - Origin.X) / Texel));
+        int z0 = Math.Max(0, (int)MathF.Floor((p.Z - GlowRadius - Origin.Y) / Texel));
+        int z1 = Math.Min(Height - 1, (int)MathF.Ceiling((p.Z + GlowRadius - Origin.Y) / Texel));
+        for (int z = z0; z <= z1; z++)
+            for (int x = x0; x <= x1; x++)
+            {
+                float dx = Origin.X + (x + 0.5f) * Texel - p.X, dz = Origin.Y + (z + 0.5f) * Texel - p.Z;
+                float t = 1f - (dx * dx + dz * dz) / (GlowRadius * GlowRadius);
+                if (t > 0f) _sum[(z * Width + x) * 4 + 3] += t * t;
+            }
     }
 
     // One lamp's light on the pixels within its reach, worked out at each pixel's centre.
@@ -165,7 +190,7 @@ public sealed class LampBake
             {
                 var at = new Vector3(Origin.X + (x + 0.5f) * Texel, GroundY, wz);
                 var c = LocalLights.Shine(p, _color[k], _dir[k], at, Vector3.UnitY);
-                int i = (z * Width + x) * 3;
+                int i = (z * Width + x) * 4;
                 _sum[i] += c.X; _sum[i + 1] += c.Y; _sum[i + 2] += c.Z;
             }
         }

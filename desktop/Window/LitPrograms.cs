@@ -10,9 +10,10 @@ namespace Checkpoint.Desktop.Window;
 /// map; lit by 0 to <see cref="LampsPerDraw"/> lamps; dry or wet) and the frame's light. Each draw
 /// asks for its variant with the sphere it lies in: a dry draw no lamp reaches gets the plain
 /// variant, which costs no more than before there were lamps; one that lamps reach gets the
-/// variant for that many with the nearest the camera of them. A dry draw lying on the ground
+/// variant for that many with the nearest the camera of them. A draw lying on the ground
 /// (see <see cref="LampBake.GroundTop"/>) takes the lamps that stand still from their baked
-/// picture instead, in one lookup, and only the ones that move lamp by lamp. The variants with
+/// picture instead, in one lookup (a wet one in two, the second for their mirror images), and
+/// only the ones that move lamp by lamp. The variants with
 /// lamps, the lamps' picture or the wet look are compiled when first needed (the first lit
 /// level), each once.
 /// </summary>
@@ -135,7 +136,7 @@ internal sealed unsafe class LitPrograms : IDisposable
     {
         if (emissive || _lights == null) return Get(textured, Shadowed, 0, false, false);
         bool wet = wetness > 0f;
-        bool map = !wet && top <= LampBake.GroundTop && _map.Id != 0 && _lights.Ground.Reaches(centre, radius);
+        bool map = top <= LampBake.GroundTop && _map.Id != 0 && _lights.Ground.Reaches(centre, radius);
         int n = map ? _lights.NearUnbaked(centre, radius, _near, LampsPerDraw) : _lights.Near(centre, radius, _near, LampsPerDraw);
         var program = Get(textured, Shadowed, n, wet, map);
         if (!program.Ready) return Get(textured, Shadowed, 0, false, false);

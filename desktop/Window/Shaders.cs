@@ -22,7 +22,8 @@ internal static class Shaders
     // reach it. A wet surface (wetness above 0) is darker, reflects the sky at grazing angles and
     // shows sharp highlights of the sun and the lamps. The ground (LAMPMAP) takes the light of the
     // lamps that stand still from one lookup in their baked top-down picture (see LampBake) and
-    // works out per pixel only the lamps that move.
+    // works out per pixel only the lamps that move; wet, it mirrors the still lamps' heads from a
+    // second lookup of the picture.
 
     /// <summary>The lit vertex program; <paramref name="shadowed"/> also works out where the vertex falls in the sun's shadow map.</summary>
     public static string LitVertex(bool shadowed) => Variant(LitVertexSource, shadowed ? "SHADOWS" : null);
@@ -35,7 +36,9 @@ internal static class Shaders
     /// </summary>
     public static string LitFragment(bool textured, bool shadowed, int lamps = 0, bool wet = false, bool lampMap = false) => Variant(LitFragmentSource,
         textured ? "TEXTURED" : null, shadowed ? "SHADOWS" : null, lamps > 0 || wet || lampMap ? $"LAMPS {lamps}" : null, wet ? "WET" : null,
-        lampMap ? "LAMPMAP " + LampBake.Brightest.ToString("0.0###", System.Globalization.CultureInfo.InvariantCulture) : null);
+        lampMap ? "LAMPMAP " + Number(LampBake.Brightest) : null, lampMap && wet ? "MIRRORED_HEIGHT " + Number(LampBake.MirroredHeight) : null);
+
+    private static string Number(float v) => v.ToString("0.0###", System.Globalization.CultureInfo.InvariantCulture);
 
     private static string Variant(string source, params string?[] defines)
     {
@@ -271,13 +274,23 @@ internal static class Shaders
             // Baked for a face turned up; the sides of kerbs and slabs get a share of it.
             vec3 baked = texture(lampMap, (world.xz - lampMapArea.xy) * lampMapArea.zw).rgb;
             lamps += baked * baked * (LAMPMAP * clamp(0.3 + 0.7 * n.y, 0.0, 1.0));
+        #ifdef WET
+            // The lamps' heads mirrored in the wet ground: where the mirrored view ray reaches
+            // their height it passes over the picture's glow of each head, tinted by the light
+            // under it. Moving the point along the view stretches each glow into a streak.
+            vec2 mirrored = world.xz - v.xz * (MIRRORED_HEIGHT / max(v.y, 0.04));
+            vec4 head = texture(lampMap, (mirrored - lampMapArea.xy) * lampMapArea.zw);
+            shine += head.rgb * head.rgb * (LAMPMAP * 0.7 * head.a * wet);
         #endif
-            col += albedo * fragTint * lamps + shine;
+        #endif
+            col += albedo * fragTint * lamps;
         #ifdef WET
             // A wet face mirrors the sky near the horizon, the more the flatter it is seen, and the sun sharply.
             float f = 1.0 - max(dot(n, v), 0.0);
             float f2 = f * f;
             col = mix(col, fogColor * 0.9, wet * (0.04 + 0.7 * f2 * f2 * f));
+            // The lamps' sharp reflections lie over the sky's.
+            col += shine;
             float s = max(dot(n, normalize(toLight + v)), 0.0);
             float s2 = s * s; float s4 = s2 * s2; float s8 = s4 * s4; float s16 = s8 * s8; float s32 = s16 * s16;
             col += lightColor * (s32 * s32 * s32 * s32 * wet * 1.5 * sun);

@@ -165,6 +165,34 @@ public class LampBakeTests
         Assert.False(bake.Reaches(new Vector3(bake.Origin.X - 5f, 0, bake.Origin.Y - 5f), 1f));
     }
 
+    public static TheoryData<string, float, bool> Heads() => new()
+    {
+        { "a street lamp's head", 4.85f, true },
+        { "the canopy's light", 4.8f, true },
+        { "a lit window low on the booth", 2.1f, false },
+        { "a parked car's headlights", 0.7f, false },
+    };
+
+    // The fourth channel: a soft disc round the foot of each lamp hanging at street-lamp height,
+    // which a wet ground mirrors; other lamps leave it dark.
+    [Theory, MemberData(nameof(Heads))]
+    public void Only_lamps_hanging_at_street_lamp_height_leave_a_glow_for_the_wet_ground_to_mirror(string what, float height, bool mirrored)
+    {
+        new TestWorld();
+        var lamp = Lamp("Lamp", new Vector3(3.3f, height, -11f), range: 14f);
+        var bake = new LampBake();
+        Run(bake, new[] { lamp }, LampBake.StillFrames + 1);
+        float Glow(float x, float z)
+        {
+            int i = (int)((x - bake.Origin.X) / bake.Texel), j = (int)((z - bake.Origin.Y) / bake.Texel);
+            return bake.Pixels[(j * bake.Width + i) * 4 + 3] / 255f;
+        }
+        Assert.True(Glow(3.3f, -11f) > 0.8f == mirrored, $"{what}: glow at the foot {Glow(3.3f, -11f)}");
+        Assert.True(Glow(3.3f + 0.5f * LampBake.GlowRadius, -11f) is var half && (mirrored ? half > 0.2f && half < Glow(3.3f, -11f) : half == 0f), what);
+        Assert.Equal(0f, Glow(3.3f, -11f + LampBake.GlowRadius + 0.3f));
+        Assert.Equal(0f, Glow(3.3f - 5f, -11f));
+    }
+
     [Fact]
     public void Draws_lying_on_the_ground_leave_the_baked_lamps_to_the_picture_and_keep_the_moving_ones()
     {
