@@ -59,10 +59,11 @@ internal sealed unsafe class MeshBaker
     /// Adds one primitive (of <paramref name="level"/> detail for the round ones) through
     /// <paramref name="m"/>. In a pictured bake, <paramref name="world"/> (the shape's matrix in
     /// the world) and <paramref name="tile"/> say how often the picture repeats over each face,
-    /// as the program works it out for a shape drawn on its own. A box leaves out the faces whose
-    /// bits are set in <paramref name="hiddenFaces"/>.
+    /// as the program works it out for a shape drawn on its own; a picture shown once from the
+    /// atlas has its place there in <paramref name="atlas"/> (see <see cref="PictureAtlas"/>). A box
+    /// leaves out the faces whose bits are set in <paramref name="hiddenFaces"/>.
     /// </summary>
-    public void Add(Shape kind, int level, in Matrix4x4 m, PColor color, in Matrix4x4 world = default, Vector2 tile = default, int hiddenFaces = 0)
+    public void Add(Shape kind, int level, in Matrix4x4 m, PColor color, in Matrix4x4 world = default, Vector2 tile = default, int hiddenFaces = 0, Vector4 atlas = default)
     {
         // A box's faces no one can see (see BoxFaces) are left out.
         var template = kind == Shape.Box && hiddenFaces != 0 ? BoxFaces.Keeping(hiddenFaces) : _templates[(int)kind, level];
@@ -82,7 +83,7 @@ internal sealed unsafe class MeshBaker
             _positions.Add(p);
             _normals.Add(len > 1e-12f ? n / len : Vector3.UnitY);
             _colors.Add(rgba);
-            if (_pictured) _texCoords.Add(template.TexCoords[i] * _repeats[FaceAxis(template.Normals[i])]);
+            if (_pictured) _texCoords.Add(atlas.Z > 0f ? InAtlas(template.TexCoords[i], atlas) : template.TexCoords[i] * _repeats[FaceAxis(template.Normals[i])]);
             _min = Vector3.Min(_min, p);
             _max = Vector3.Max(_max, p);
         }
@@ -96,6 +97,10 @@ internal sealed unsafe class MeshBaker
             _indices.Add((ushort)(first + (mirrored ? idx[i + 1] : idx[i + 2])));
         }
     }
+
+    /// <summary>A place on a face shown once (0 to 1 each way) in the picture's slot of the atlas (offset and size in <paramref name="atlas"/>).</summary>
+    public static Vector2 InAtlas(Vector2 onFace, Vector4 atlas)
+        => new Vector2(atlas.X, atlas.Y) + Vector2.Clamp(onFace, Vector2.Zero, Vector2.One) * new Vector2(atlas.Z, atlas.W);
 
     /// <summary>Uploads what is left; returns the centre and radius of a sphere around all that was added.</summary>
     public (Vector3 Centre, float Radius) End()

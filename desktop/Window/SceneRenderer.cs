@@ -173,7 +173,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         maps[(int)MaterialMapIndex.Albedo].Color = RColor.White;
         if (textured)
         {
-            maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(b.Picture!, mipmaps: true, repeat: b.Tiled);
+            maps[(int)MaterialMapIndex.Albedo].Texture = b.Picture == _batches.Atlas.Key ? _batches.Atlas.Texture() : _textures.Get(b.Picture!, mipmaps: true, repeat: b.Tiled);
             program.SetRepeats(Once);
         }
         else maps[(int)MaterialMapIndex.Albedo].Texture = _white;

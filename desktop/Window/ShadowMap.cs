@@ -171,7 +171,7 @@ internal sealed unsafe class ShadowMap : IDisposable
         Rlgl.Viewport(0, 0, width, height);
     }
 
-    private static delegate* unmanaged<int, int, int, void> TexParameter()
+    internal static delegate* unmanaged<int, int, int, void> TexParameter()
         => (delegate* unmanaged<int, int, int, void>)GlFunction("glTexParameteri");
 
     private static readonly delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> TexImage =

@@ -72,6 +72,8 @@ internal sealed class ShapeBatches : IDisposable
         public Vector3 Size, Centre;
         public Picture? Picture;
         public Vector2 Tile;
+        /// <summary>The picture's place in the atlas when it is drawn from there (see <see cref="PictureAtlas"/>), else zero.</summary>
+        public Vector4 AtlasRect;
         public int Still;
         public bool Changed;
         public long Seen;
@@ -102,6 +104,8 @@ internal sealed class ShapeBatches : IDisposable
     private readonly List<Group> _groupList = new();
     private readonly NodeMotion _motion = new();
     private readonly MeshBaker _baker = new();
+    /// <summary>The small pictures shown once that batches draw from one texture.</summary>
+    public readonly PictureAtlas Atlas = new();
     private readonly List<int> _hidden = new();
     private readonly List<Matrix4x4> _inverses = new();
     private readonly List<(Vector3, float)> _bounds = new();
@@ -282,13 +286,22 @@ internal sealed class ShapeBatches : IDisposable
         if (t.Batch == null && t.Still >= settle) JoinGroup(t, moving);
     }
 
+    /// <summary>The picture a shape's batch is keyed by: the atlas's for a picture shown once that has a place there, else its own.</summary>
+    private Picture? BatchPicture(Tracked t)
+    {
+        t.AtlasRect = default;
+        if (t.Picture == null || Tiled(t) || !Atlas.TryPlace(t.Picture, out var rect)) return t.Picture;
+        t.AtlasRect = rect;
+        return Atlas.Key;
+    }
+
     private void JoinCell(Tracked t)
     {
         var p = t.Matrix.Translation;
-        var key = ((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize), t.Emissive, LiesFlat(t.Kind, t.Matrix), t.Picture, t.Picture != null && Tiled(t));
+        var key = ((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize), t.Emissive, LiesFlat(t.Kind, t.Matrix), BatchPicture(t), t.Picture != null && Tiled(t));
         if (!_cells.TryGetValue(key, out var cell))
         {
-            cell = new Cell { Key = key, Emissive = t.Emissive, Picture = t.Picture, Tiled = key.Item6 };
+            cell = new Cell { Key = key, Emissive = t.Emissive, Picture = key.Item5, Tiled = key.Item6 };
             _cells[key] = cell;
             _cellList.Add(cell);
         }
@@ -297,10 +310,10 @@ internal sealed class ShapeBatches : IDisposable
 
     private void JoinGroup(Tracked t, NodeMotion.Node node)
     {
-        var key = (node, t.Emissive, t.Picture, t.Picture != null && Tiled(t));
+        var key = (node, t.Emissive, BatchPicture(t), t.Picture != null && Tiled(t));
         if (!_groups.TryGetValue(key, out var group))
         {
-            group = new Group { Node = node, Emissive = t.Emissive, Picture = t.Picture, Tiled = key.Item4 };
+            group = new Group { Node = node, Emissive = t.Emissive, Picture = key.Item3, Tiled = key.Item4 };
             _groups[key] = group;
             _groupList.Add(group);
         }
@@ -399,7 +412,7 @@ internal sealed class ShapeBatches : IDisposable
                 level = CellLevel(t.Kind, t.Matrix, Vector3.Distance(_eye, centre), radius, c.Slack, _pixelsPerUnit, _near);
                 c.Round = true;
             }
-            _baker.Add(t.Kind, level, t.Matrix, t.Color, t.Matrix, t.Tile, _hidden[i]);
+            _baker.Add(t.Kind, level, t.Matrix, t.Color, t.Matrix, t.Tile, _hidden[i], t.AtlasRect);
             c.Top = MathF.Max(c.Top, LampBake.TopOf(t.Kind, t.Matrix));
         }
         (c.Centre, c.Radius) = _baker.End();
@@ -455,7 +468,7 @@ internal sealed class ShapeBatches : IDisposable
                 var (centre, radius) = t.Shape.BoundsOf(inWorld);
                 level = PrimitiveMeshes.LevelFor(t.Kind, inWorld, Vector3.Distance(_eye, centre), radius, _pixelsPerUnit, _near);
             }
-            _baker.Add(t.Kind, level, t.Matrix, t.Color, inWorld, t.Tile);
+            _baker.Add(t.Kind, level, t.Matrix, t.Color, inWorld, t.Tile, atlas: t.AtlasRect);
         }
         (g.Centre, g.Radius) = _baker.End();
     }
@@ -467,7 +480,11 @@ internal sealed class ShapeBatches : IDisposable
         return new Vector3(m.M11, m.M12, m.M13).LengthSquared() * new Vector3(m.M31, m.M32, m.M33).LengthSquared();
     }
 
-    public void Dispose() => Reset();
+    public void Dispose()
+    {
+        Reset();
+        Atlas.Dispose();
+    }
 
     /// <summary>Lets go of every batch and forgets every shape (a shape still shown is followed afresh).</summary>
     public void Reset()
@@ -484,6 +501,7 @@ internal sealed class ShapeBatches : IDisposable
             t.Batch = null;
         }
         _tracked.Clear();
+        Atlas.Clear();
         MergedShapes = 0;
         _motion.Clear();
     }
