@@ -189,6 +189,9 @@ public static partial class Figures
         {
             var shoulder = Joint(body, "Shoulder" + side, new Vector3(x * (0.2f + 0.07f * w), 1.49f, 0));
             World.Shape(shoulder.Object, "UpperArm", Shape.Taper, new Vector3(0, -0.16f, 0), new Vector3(UpperArmWidth, 0.37f, 0.13f), sleeve);
+            // The police patch on the outside of each sleeve.
+            if (look.Outfit == Outfit.Uniform)
+                World.Box(shoulder.Object, "SleevePatch", new Vector3(x * 0.06f, -0.08f, 0), new Vector3(0.012f, 0.055f, 0.05f), Badge.Scale(0.85f));
             elbow = Joint(shoulder.Object, "Elbow" + side, new Vector3(0, -ElbowBelowShoulder, 0));
             World.Shape(elbow.Object, "Forearm", Shape.Taper, new Vector3(0, -0.125f, 0), new Vector3(ForearmWidth, 0.33f, 0.097f),
                 look.Outfit == Outfit.Uniform ? look.Skin : sleeve);
@@ -283,6 +286,10 @@ public static partial class Figures
                             new Vector3(0.05f, 0.05f, 0.02f), collar)
                         .Transform.LocalEulerAngles = new Vector3(0, 0, x * 28f);
                 World.Box(trunk, "Badge", new Vector3(-0.1f * w, 1.38f + dy, -0.108f * w), new Vector3(0.055f, 0.065f, 0.02f), Badge);
+                // Chest pockets: a darker flap each side under the badge's line.
+                foreach (var x in new[] { -1f, 1f })
+                    World.Box(trunk, x < 0 ? "PocketL" : "PocketR", new Vector3(x * 0.1f * w, 1.335f + dy, -0.103f * w),
+                        new Vector3(0.085f, 0.02f, 0.012f), UniformBlue.Scale(0.7f));
                 World.Box(trunk, "Tie", new Vector3(0, 1.32f + dy, -0.121f * w), new Vector3(0.045f, 0.26f, 0.016f), Belt)
                     .Transform.LocalEulerAngles = new Vector3(-6, 0, 0);
                 break;
