@@ -77,7 +77,7 @@ public static partial class Figures
     /// The look of a level's driver, drawn from the driver's documents (name, passport number and
     /// nationality), so the same papers always give the same person. Skin and shirt step through
     /// their palettes with the car's number from a start of the level's own, so no two drivers of
-    /// a level (up to eight) share either.
+    /// a level (up to eight) share either, and the hair through its six styles.
     /// </summary>
     public static DriverLook Driver(int level, int car)
     {
@@ -86,7 +86,8 @@ public static partial class Figures
         // Where the level's drivers start in the skin and shirt palettes; each car steps on from there.
         uint start = Hash("level " + level);
         int Pick(int shift, int n) => (int)((h >> shift) % (uint)n);
-        var style = (HairStyle)((Pick(13, 6) + car) % 6);
+        // The hair steps through the styles the same way, so the first six drivers of a level each wear another.
+        var style = (HairStyle)((start / 64 + (uint)car) % 6);
         bool beard = Pick(22, 3) == 0;
         bool cap = style is not (HairStyle.Long or HairStyle.Bun) && Pick(25, 5) == 0;
         return new DriverLook(
@@ -296,6 +297,11 @@ public static partial class Figures
             case Outfit.Jacket:
                 World.Box(trunk, "ShirtFront", new Vector3(0, 1.38f + dy, -0.118f * w), new Vector3(0.1f, 0.22f, 0.02f), look.Shirt)
                     .Transform.LocalEulerAngles = new Vector3(-6, 0, 0);
+                // Lapels either side of the open front, meeting in a V at its foot.
+                foreach (var x in new[] { -1f, 1f })
+                    World.Box(trunk, x < 0 ? "LapelL" : "LapelR", new Vector3(x * 0.055f, 1.4f + dy, -0.121f * w), new Vector3(0.035f, 0.2f, 0.014f),
+                            look.Coat.Scale(0.8f))
+                        .Transform.LocalEulerAngles = new Vector3(-6, 0, -x * 14f);
                 break;
             case Outfit.Jumpsuit:
                 World.Box(trunk, "Patch", new Vector3(0.1f * w, 1.36f + dy, -0.105f * w), new Vector3(0.07f, 0.045f, 0.016f), Color.Hex("#F2F2F2"));
