@@ -41,13 +41,14 @@ public static partial class SceneMemory
     /// Called once a frame with the run's clock: every <see cref="TrimSeconds"/> the native heap's
     /// free pages go back too. The software renderer frees and allocates its working memory
     /// frame after frame, and the heap otherwise keeps the most it ever held (in the town about
-    /// 25 MB more than it needs).
+    /// 25 MB more than it needs). The shader compiler's idle code goes back with it (see <see cref="IdleCode"/>).
     /// </summary>
     public static void ReturnNativeMemoryNowAndThen(double nowSeconds)
     {
         if (nowSeconds - _lastTrim < TrimSeconds) return;
         _lastTrim = nowSeconds;
         ReturnNativeMemory();
+        IdleCode.HandBack();
     }
 
     // glibc only; other C libraries have no such call, and then nothing is done.

@@ -75,6 +75,8 @@ public sealed unsafe class WindowHost : IFrameDriver
         Raylib.SetWindowMinSize(320, 180);
         ProgramIcon.SetOnWindow();
         if (MouseTaps.Install() is { } why) run.Log.Info($"Quick clicks within one frame may be missed: {why}");
+        // The window's OpenGL has loaded its shader compiler: find it now, not during play.
+        Running.IdleCode.Find();
         _textures = new TextureCache();
         _scene = new SceneRenderer(_textures);
         _ui = new UiRenderer(_textures);

@@ -3,6 +3,7 @@ using Checkpoint.Game.Analytics;
 using Checkpoint.Game.State;
 using Checkpoint.Platform.Audio;
 using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Devices;
 using Checkpoint.Platform.Kits.Haptics;
 using Checkpoint.Platform.Render;
 
@@ -51,7 +52,34 @@ public partial class MenuScript : Component
     protected override void OnFrame()
     {
         Engine.Rendering.Sky?.SetFloat(SkyMaterial.Rotation, 0.4f * (float)Time.GameTime);
+        // The Options screen over the settings takes the back key itself; the press that closes
+        // it must not also close the settings under it.
+        bool optionsOpen = OptionsScreen.AnyOpen(Engine);
+        bool optionsWasOpen = _optionsWereOpen;
+        _optionsWereOpen = optionsOpen;
+        if (_back.Held(Engine.Input) && !optionsOpen && !optionsWasOpen && BackClosesPopup()) return;
         if (_back.Held(Engine.Input) && !isPress) BtnExit();
+    }
+
+    private bool _optionsWereOpen;
+
+    /// <summary>
+    /// A new press of the back key over a popup that offers a way back closes it as that button
+    /// would: the exit question (No), the settings (Close), the free coins offer (No thanks).
+    /// The key then waits to be let go, so the same press does not open the exit question.
+    /// </summary>
+    private bool BackClosesPopup()
+    {
+        var input = Engine.Input;
+        if (!input.WasPressed(Key.Escape) && !input.WasPressed(input.Bindings.Of(GameAction.Back).Pad)) return false;
+        Action? close = null;
+        if (ExitDailog is { ActiveSelf: true }) close = BtnNo;
+        else if (Engine.FindComponent<SettingManager>(includeInactive: false) is { SettingPopUp.ActiveSelf: true } settings) close = settings.Cross;
+        else if (Engine.FindComponent<CoinsHandler>(includeInactive: false) is { RewradedAdPopUp.ActiveSelf: true } coins) close = coins.NoRewardedbtn;
+        if (close == null) return false;
+        close();
+        _back.Reset(input);
+        return true;
     }
 
     protected override void OnDestroyed()

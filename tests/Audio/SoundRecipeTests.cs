@@ -51,7 +51,7 @@ public class LoopedSoundTests
     /// <summary>The sounds the game plays looped for as long as they last: one pass of each is played end to start.</summary>
     public static TheoryData<string> Loops => new()
     {
-        "engine", "scanner hum", "traffic", "siren", "menu siren", "birds", "menu music", "patrol music", "checkpoint music", "attack music",
+        "engine", "scanner hum", "traffic", "siren", "menu siren", "birds", "rain", "crickets", "menu music", "patrol music", "checkpoint music", "attack music",
     };
 
     private static AudioClip Loop(string name) => name switch
@@ -62,6 +62,8 @@ public class LoopedSoundTests
         "siren" => Sounds.Siren,
         "menu siren" => Sounds.MenuSiren,
         "birds" => Sounds.Birds,
+        "rain" => Sounds.Rain,
+        "crickets" => Sounds.Crickets,
         "menu music" => Sounds.MusicTracks[0],
         "patrol music" => Sounds.MusicTracks[1],
         "checkpoint music" => Sounds.MusicTracks[2],
@@ -88,5 +90,53 @@ public class LoopedSoundTests
         float steps = 0f;
         for (int i = s.Length - 20 * ms; i < s.Length; i++) steps = MathF.Max(steps, MathF.Abs(s[i] - s[i - 1]));
         Assert.True(jump <= 1.5f * steps + 0.01f, $"{name}: jumps {jump:0.000} from its last sample to its first (steps of {steps:0.000} before)");
+    }
+}
+
+public class AmbienceTests
+{
+    /// <summary>The open air of each mood: birds sing by day (fewer at dusk), not at night, when crickets chirp, nor in the rain, which hisses; the road is heard in every one.</summary>
+    [Theory]
+    [InlineData(Moods.Kind.ClearMorning, "birds")]
+    [InlineData(Moods.Kind.OvercastNoon, "birds")]
+    [InlineData(Moods.Kind.Dusk, "birds")]
+    [InlineData(Moods.Kind.Night, "crickets")]
+    [InlineData(Moods.Kind.Rain, "rain")]
+    public void Each_mood_sounds_of_its_own_open_air(Moods.Kind mood, string heard)
+    {
+        _ = new Checkpoint.Tests.Engine.TestWorld();
+        var level = new Checkpoint.Platform.Core.SceneObject("Level");
+        Moods.Ambience(level, mood, road: 0.2f);
+        var clips = level.GetComponentsInChildren<AudioSource>(includeInactive: true).Where(s => s.Loop && s.PlayOnEnable).Select(s => s.Clip!.Name).OrderBy(n => n).ToArray();
+        Assert.Equal(new[] { heard, "traffic" }.OrderBy(n => n), clips);
+        float birds = level.GetComponentsInChildren<AudioSource>(includeInactive: true).FirstOrDefault(s => s.Clip == Sounds.Birds)?.Volume ?? 0f;
+        if (mood == Moods.Kind.Dusk) Assert.InRange(birds, 0.05f, 0.3f);
+    }
+
+    /// <summary>
+    /// The birds at the checkpoint are heard for minutes on end: as they loop, one six seconds of
+    /// calls does not come round again as the next six (the first birds were one six-second pattern,
+    /// the same chirps at the same moments every time round).
+    /// </summary>
+    [Fact]
+    public void The_birds_do_not_repeat_the_same_few_seconds()
+    {
+        var s = Sounds.Birds.Samples;
+        Assert.True(s.Length >= Synth.SamplesFor(15f), $"the loop lasts {s.Length / (float)Synth.SampleRate:0.0} s");
+        int frame = Synth.SamplesFor(0.05f), frames = Synth.SamplesFor(6f) / frame;
+        // Loudness over time, 50 ms at a time, as the loop plays: the first six seconds and the next six.
+        double[] Loudness(int from)
+        {
+            var l = new double[frames];
+            for (int f = 0; f < frames; f++)
+                for (int i = 0; i < frame; i++) { float x = s[(from + f * frame + i) % s.Length]; l[f] += x * (double)x; }
+            return l;
+        }
+        double[] a = Loudness(0), b = Loudness(frames * frame);
+        double ma = a.Average(), mb = b.Average(), ab = 0, aa = 0, bb = 0;
+        for (int f = 0; f < frames; f++) { ab += (a[f] - ma) * (b[f] - mb); aa += (a[f] - ma) * (a[f] - ma); bb += (b[f] - mb) * (b[f] - mb); }
+        double alike = ab / Math.Sqrt(aa * bb);
+        Assert.True(alike < 0.5, $"the next six seconds follow the first with a correlation of {alike:0.00}");
+        Assert.True(aa > 0 && bb > 0);
     }
 }

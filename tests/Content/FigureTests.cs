@@ -25,6 +25,7 @@ public class FigureTests
         var photos = Figures.Photos(level, cars);
         Assert.Equal(cars, looks.Select(l => l.Skin).Distinct().Count());
         Assert.Equal(cars, looks.Select(l => l.Shirt).Distinct().Count());
+        Assert.Equal(Math.Min(cars, Enum.GetValues<HairStyle>().Length), looks.Select(l => l.Style).Distinct().Count());
         for (int a = 0; a < cars; a++)
             for (int b = a + 1; b < cars; b++)
                 Assert.NotEqual(photos[a].Pixels, photos[b].Pixels);

@@ -27,6 +27,7 @@ public class VehicleLookTests
         g.Advance(1f);
         Assert.False(bar.Flashing);
         Assert.True(bar.Red!.Color.R < 0.5f && bar.Blue!.Color.B < 0.5f);   // both halves dim
+        Assert.Equal(0, bar.RedGlow!.LiveCount + bar.BlueGlow!.LiveCount);   // and no halo
 
         Assert.True(script.CarDoor.GetComponent<ActivateInteractable>()!.Use());
         g.Advance(0.45f);
@@ -41,6 +42,10 @@ public class VehicleLookTests
             g.Step();
             sawRed |= bar.Red!.Color.R > 0.9f;
             sawBlue |= bar.Blue!.Color.B > 0.9f;
+            // The lit half has a halo of its colour round it, the dim one none of its own this frame.
+            var (lit, glow) = bar.Red!.Color.R > 0.9f ? (bar.Red, bar.RedGlow!) : (bar.Blue!, bar.BlueGlow!);
+            Assert.True(glow.LiveCount > 0, "no halo round the lit half");
+            foreach (var p in glow.Live) Assert.True(System.Numerics.Vector3.Distance(p.Position, lit.Transform.Position) < 0.3f);
         }
         Assert.True(sawRed && sawBlue);
     }
@@ -130,15 +135,6 @@ public class VehicleLookTests
         _ => Vehicles.PoliceVan(parent, "PoliceVan", Vector3.Zero, 0f),
     };
 
-    /// <summary>Whether a world point lies inside a shape's box.</summary>
-    private static bool Inside(ShapeRenderer shape, Vector3 point)
-    {
-        if (!Matrix4x4.Invert(shape.WorldMatrix, out var toUnit)) return false;
-        var p = Vector3.Transform(point, toUnit);
-        var half = DrawnShapes.UnitHalf(shape);
-        return MathF.Abs(p.X) <= half.X && MathF.Abs(p.Y) <= half.Y && MathF.Abs(p.Z) <= half.Z;
-    }
-
     [Theory]
     [InlineData("cash truck")]
     [InlineData("police van")]
@@ -169,7 +165,7 @@ public class VehicleLookTests
             Assert.True(min.Z >= screenHigh.Z - 0.02f, $"{glass.Name} starts at {min.Z:0.00}, ahead of the pillar's top at {screenHigh.Z:0.00}");
             float midY = (min.Y + max.Y) / 2, pillarZ = screenLow.Z + (screenHigh.Z - screenLow.Z) * (midY - screenLow.Y) / (screenHigh.Y - screenLow.Y);
             var corner = new Vector3((min.X + max.X) / 2, midY, (pillarZ + min.Z) / 2 + 0.03f);
-            Assert.Contains(v.GetComponentsInChildren<ShapeRenderer>(), s => s != glass && s.Color.A > 0.99f && Inside(s, corner));
+            Assert.Contains(v.GetComponentsInChildren<ShapeRenderer>(), s => s != glass && s.Color.A > 0.99f && DrawnShapes.Holds(s, corner));
         }
 
         // The mirrors stand ahead of the door's hinge: however far the door swings, no part of it meets one.
@@ -183,7 +179,7 @@ public class VehicleLookTests
                 var (min, max) = DrawnShapes.Bounds(mirror);
                 var points = new[] { (min + max) / 2, min, max, new Vector3(min.X, max.Y, max.Z), new Vector3(max.X, min.Y, max.Z), new Vector3(min.X, min.Y, max.Z), new Vector3(max.X, max.Y, min.Z) };
                 foreach (var part in leaf.GetComponentsInChildren<ShapeRenderer>())
-                    Assert.False(points.Any(p => Inside(part, p)), $"{part.Name} meets {mirror.Name} with the door at {angle} degrees");
+                    Assert.False(points.Any(p => DrawnShapes.Holds(part, p)), $"{part.Name} meets {mirror.Name} with the door at {angle} degrees");
             }
         }
         door.Transform.LocalEulerAngles = Vector3.Zero;

@@ -1,5 +1,6 @@
 using Checkpoint.Game.Frontend;
 using Checkpoint.Game.State;
+using Checkpoint.Platform.Core;
 using Checkpoint.Platform.Devices;
 using Checkpoint.Platform.Kits.Haptics;
 using Checkpoint.Platform.Render;
@@ -69,6 +70,57 @@ public class MenuTests
         g.Tap(Key.Escape);
         Assert.False(menu.ExitDailog.ActiveSelf);
         Assert.True(menu.policy!.ActiveSelf);
+    }
+
+    public static TheoryData<string> PopupsEscapeCloses => new() { "exit", "settings", "coins" };
+
+    [Theory]
+    [MemberData(nameof(PopupsEscapeCloses))]
+    public void Escape_over_a_menu_popup_closes_it_as_its_back_button_does_and_opens_nothing_else(string popup)
+    {
+        var g = new GameFixture();
+        var menu = g.StartMenu();
+        SceneObject shown = popup switch
+        {
+            "exit" => Open(menu.BtnExit, menu.ExitDailog!),
+            "settings" => Open(g.Settings().SettingBtnClicked, g.Settings().SettingPopUp!),
+            _ => Open(g.Coins().ShowrewardedAdPopUp, g.Coins().RewradedAdPopUp!),
+        };
+        g.Step();
+        Assert.True(shown.ActiveSelf);
+
+        // Held for a while: the popup closes once and the same press does not ask to quit.
+        g.Engine.Input.SetKey(Key.Escape, true);
+        g.Step(10);
+        g.Engine.Input.SetKey(Key.Escape, false);
+        g.Step();
+        Assert.False(shown.ActiveSelf);
+        Assert.False(menu.ExitDailog!.ActiveSelf);
+        Assert.True(menu.MainUI!.ActiveSelf);
+        Assert.False(MenuScript.isPress);
+
+        // The next press asks to quit again.
+        g.Tap(Key.Escape);
+        Assert.True(menu.ExitDailog.ActiveSelf);
+
+        static SceneObject Open(Action open, SceneObject popup) { open(); return popup; }
+    }
+
+    [Fact]
+    public void Escape_that_closes_the_options_leaves_the_settings_under_them_open()
+    {
+        var g = new GameFixture();
+        g.StartMenu();
+        var settings = g.Settings();
+        settings.SettingBtnClicked();
+        var options = g.Engine.FindComponent<OptionsScreen>()!;
+        options.Open();
+        g.Step(2);
+        g.Tap(Key.Escape);
+        Assert.False(options.IsOpen);
+        Assert.True(settings.SettingPopUp!.ActiveSelf);
+        g.Tap(Key.Escape);
+        Assert.False(settings.SettingPopUp.ActiveSelf);
     }
 
     [Fact]

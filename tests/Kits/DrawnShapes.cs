@@ -35,6 +35,8 @@ public static class DrawnShapes
         return r.Shape switch
         {
             Shape.Box => MathF.Abs(p.X) < 0.5f + e.X && MathF.Abs(p.Y) < 0.5f + e.Y && MathF.Abs(p.Z) < 0.5f + e.Z,
+            // The box cut along its diagonal: solid under the slope that rises from the bottom front edge to the top back edge.
+            Shape.Wedge => MathF.Abs(p.X) < 0.5f + e.X && MathF.Abs(p.Y) < 0.5f + e.Y && MathF.Abs(p.Z) < 0.5f + e.Z && p.Y - p.Z < MathF.Max(e.Y, e.Z) * 1.42f,
             Shape.Sphere => new Vector3(p.X / (0.5f + e.X), p.Y / (0.5f + e.Y), p.Z / (0.5f + e.Z)).Length() < 1f,
             Shape.Cylinder => flat < 0.5f + round && MathF.Abs(p.Y) < 0.5f + e.Y,
             Shape.Capsule => CapsuleHolds(p, round),

@@ -101,9 +101,6 @@ public static class CheckpointLevels
             cars[k] = Car(carsRoot, gpm, plan, k, queuePaths[0]!, exitPath);
 
         var player = WalkingPlayer.Build(level);
-        // Birds and the far-off road while the checkpoint waits for its next car.
-        Sounds.Source(level, "BirdsAmbience", Sounds.Birds, loop: true, volume: 0.5f).PlayOnEnable = true;
-        Sounds.Source(level, "TrafficAmbience", Sounds.Traffic, loop: true, volume: 0.2f).PlayOnEnable = true;
         var passing = Sounds.Source(level, "PassingTraffic", Sounds.PassBy);
         passing.Object.AddComponent<PassingTraffic>().Source = passing;
         var start = new SceneObject("FPE_StartPos", level);
@@ -112,6 +109,8 @@ public static class CheckpointLevels
 
         var mood = MoodOf(plan.Level);
         Moods.Apply(level, mood);
+        // The open air and the far-off road while the checkpoint waits for its next car.
+        Moods.Ambience(level, mood, road: 0.2f);
         manager.StartObjective_Txt = plan.Objective + Moods.Line(mood);
         manager.TotalCarsToCheck = plan.Cars;
         manager.FPEController = player.Object.Parent;

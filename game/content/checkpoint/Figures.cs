@@ -77,7 +77,7 @@ public static partial class Figures
     /// The look of a level's driver, drawn from the driver's documents (name, passport number and
     /// nationality), so the same papers always give the same person. Skin and shirt step through
     /// their palettes with the car's number from a start of the level's own, so no two drivers of
-    /// a level (up to eight) share either.
+    /// a level (up to eight) share either, and the hair through its six styles.
     /// </summary>
     public static DriverLook Driver(int level, int car)
     {
@@ -86,7 +86,8 @@ public static partial class Figures
         // Where the level's drivers start in the skin and shirt palettes; each car steps on from there.
         uint start = Hash("level " + level);
         int Pick(int shift, int n) => (int)((h >> shift) % (uint)n);
-        var style = (HairStyle)((Pick(13, 6) + car) % 6);
+        // The hair steps through the styles the same way, so the first six drivers of a level each wear another.
+        var style = (HairStyle)((start / 64 + (uint)car) % 6);
         bool beard = Pick(22, 3) == 0;
         bool cap = style is not (HairStyle.Long or HairStyle.Bun) && Pick(25, 5) == 0;
         return new DriverLook(
@@ -189,6 +190,9 @@ public static partial class Figures
         {
             var shoulder = Joint(body, "Shoulder" + side, new Vector3(x * (0.2f + 0.07f * w), 1.49f, 0));
             World.Shape(shoulder.Object, "UpperArm", Shape.Taper, new Vector3(0, -0.16f, 0), new Vector3(UpperArmWidth, 0.37f, 0.13f), sleeve);
+            // The police patch on the outside of each sleeve.
+            if (look.Outfit == Outfit.Uniform)
+                World.Box(shoulder.Object, "SleevePatch", new Vector3(x * 0.06f, -0.08f, 0), new Vector3(0.012f, 0.055f, 0.05f), Badge.Scale(0.85f));
             elbow = Joint(shoulder.Object, "Elbow" + side, new Vector3(0, -ElbowBelowShoulder, 0));
             World.Shape(elbow.Object, "Forearm", Shape.Taper, new Vector3(0, -0.125f, 0), new Vector3(ForearmWidth, 0.33f, 0.097f),
                 look.Outfit == Outfit.Uniform ? look.Skin : sleeve);
@@ -283,12 +287,21 @@ public static partial class Figures
                             new Vector3(0.05f, 0.05f, 0.02f), collar)
                         .Transform.LocalEulerAngles = new Vector3(0, 0, x * 28f);
                 World.Box(trunk, "Badge", new Vector3(-0.1f * w, 1.38f + dy, -0.108f * w), new Vector3(0.055f, 0.065f, 0.02f), Badge);
+                // Chest pockets: a darker flap each side under the badge's line.
+                foreach (var x in new[] { -1f, 1f })
+                    World.Box(trunk, x < 0 ? "PocketL" : "PocketR", new Vector3(x * 0.1f * w, 1.335f + dy, -0.103f * w),
+                        new Vector3(0.085f, 0.02f, 0.012f), UniformBlue.Scale(0.7f));
                 World.Box(trunk, "Tie", new Vector3(0, 1.32f + dy, -0.121f * w), new Vector3(0.045f, 0.26f, 0.016f), Belt)
                     .Transform.LocalEulerAngles = new Vector3(-6, 0, 0);
                 break;
             case Outfit.Jacket:
                 World.Box(trunk, "ShirtFront", new Vector3(0, 1.38f + dy, -0.118f * w), new Vector3(0.1f, 0.22f, 0.02f), look.Shirt)
                     .Transform.LocalEulerAngles = new Vector3(-6, 0, 0);
+                // Lapels either side of the open front, meeting in a V at its foot.
+                foreach (var x in new[] { -1f, 1f })
+                    World.Box(trunk, x < 0 ? "LapelL" : "LapelR", new Vector3(x * 0.055f, 1.4f + dy, -0.121f * w), new Vector3(0.035f, 0.2f, 0.014f),
+                            look.Coat.Scale(0.8f))
+                        .Transform.LocalEulerAngles = new Vector3(-6, 0, -x * 14f);
                 break;
             case Outfit.Jumpsuit:
                 World.Box(trunk, "Patch", new Vector3(0.1f * w, 1.36f + dy, -0.105f * w), new Vector3(0.07f, 0.045f, 0.016f), Color.Hex("#F2F2F2"));

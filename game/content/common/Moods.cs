@@ -21,6 +21,26 @@ public static class Moods
         _ => "",
     };
 
+    /// <summary>
+    /// The sounds of the open air in this mood on a level object, started when the level is shown:
+    /// the road at <paramref name="road"/> (0 for none), birds by day (fewer at dusk), crickets at
+    /// night, the rain's hiss in the rain.
+    /// </summary>
+    public static void Ambience(SceneObject level, Kind kind, float road)
+    {
+        if (road > 0f) Sounds.Source(level, "TrafficAmbience", Sounds.Traffic, loop: true, volume: road).PlayOnEnable = true;
+        var (clip, volume) = kind switch
+        {
+            Kind.ClearMorning => (Sounds.Birds, 0.5f),
+            Kind.OvercastNoon => (Sounds.Birds, 0.35f),
+            Kind.Dusk => (Sounds.Birds, 0.2f),
+            Kind.Night => (Sounds.Crickets, 0.5f),
+            _ => (Sounds.Rain, 0.45f),
+        };
+        string name = kind switch { Kind.Night => "CricketsAmbience", Kind.Rain => "RainAmbience", _ => "BirdsAmbience" };
+        Sounds.Source(level, name, clip, loop: true, volume: volume).PlayOnEnable = true;
+    }
+
     /// <summary>Puts the mood on a level object: it takes effect when the level is shown. A clear morning is the scene's own light and adds nothing.</summary>
     public static LevelMood? Apply(SceneObject level, Kind kind)
     {

@@ -1,4 +1,5 @@
 using Checkpoint.Platform.Audio;
+using Checkpoint.Platform.Core;
 
 namespace Checkpoint.Game.Content.Common;
 
@@ -200,19 +201,76 @@ public static class SoundRecipes
         return Synth.Finish("tyre squeal", buf, limit: true);
     }
 
-    /// <summary>Birds far off: a few chirps and a trill over six seconds, then quiet, looping.</summary>
-    public static AudioClip Birds()
+    /// <summary>
+    /// Birds far off over a breath of wind, looping after <paramref name="seconds"/>: calls every one
+    /// to three and a half seconds, each a single chirp, a double one, a trill or a falling
+    /// whistle at its own pitch and loudness, drawn from a seeded stream, so a player standing at
+    /// the booth for minutes does not hear the same few seconds come round again.
+    /// </summary>
+    public static AudioClip Birds(float seconds = 20f, int seed = 63)
     {
-        var buf = new float[Synth.SamplesFor(6f)];
-        (float At, float From, float To, float Len)[] chirps =
+        var buf = new float[Synth.SamplesFor(seconds)];
+        var random = new RandomStream((uint)seed * 2654435761u);
+        float Between(float lo, float hi) => lo + (hi - lo) * random.Next();
+        var chirp = new Envelope(0.01f, 0.03f, 0.5f, 0.02f);
+        void Chirp(float at, float from, float to, float length, float volume)
+            => Synth.Oscillate(buf, Synth.SamplesFor(at), Synth.SamplesFor(length), Wave.Sine, from, to, volume, chirp);
+        // Calls stay clear of the loop's end, so none is cut at the seam.
+        for (float t = Between(0.2f, 1f); t < seconds - 1.2f; t += Between(1f, 3.5f))
         {
-            (0.4f, 3200f, 4200f, 0.07f), (0.55f, 3300f, 4300f, 0.06f), (1.9f, 4600f, 3600f, 0.12f),
-            (3.1f, 2800f, 3900f, 0.05f), (3.2f, 2900f, 4000f, 0.05f), (3.3f, 3000f, 4100f, 0.05f), (4.8f, 5000f, 4200f, 0.1f),
-        };
-        foreach (var c in chirps)
-            Synth.Oscillate(buf, Synth.SamplesFor(c.At), Synth.SamplesFor(c.Len), Wave.Sine, c.From, c.To, 0.18f, new Envelope(0.01f, 0.03f, 0.5f, 0.02f));
-        Synth.AddNoise(buf, 0, buf.Length, 0.02f, Envelope.Held, 0.04f, 63);   // a breath of wind
+            float hz = Between(2600f, 4800f), volume = Between(0.08f, 0.2f);
+            switch ((int)(random.Next() * 4f))
+            {
+                case 0: Chirp(t, hz, hz * 1.3f, Between(0.05f, 0.09f), volume); break;
+                case 1:
+                    Chirp(t, hz, hz * 1.3f, 0.06f, volume);
+                    Chirp(t + 0.15f, hz * 1.03f, hz * 1.33f, 0.06f, volume);
+                    break;
+                case 2:
+                    int notes = 3 + (int)(random.Next() * 4f);
+                    for (int n = 0; n < notes; n++) Chirp(t + n * 0.09f, hz + 90f * n, hz + 90f * n + 900f, 0.05f, volume * 0.8f);
+                    break;
+                default: Chirp(t, hz * 1.15f, hz * 0.8f, Between(0.1f, 0.16f), volume); break;
+            }
+        }
+        Synth.AddNoise(buf, 0, buf.Length, 0.02f, Envelope.Held, 0.04f, seed);   // a breath of wind
         return Synth.Finish("birds", buf);
+    }
+
+    /// <summary>
+    /// Rain on the road and the roofs, looping after <paramref name="seconds"/>: a steady hiss, a
+    /// darker wash under it and the ticks of single drops scattered over it.
+    /// </summary>
+    public static AudioClip Rain(float seconds = 4f, int seed = 91)
+    {
+        var buf = new float[Synth.SamplesFor(seconds)];
+        Synth.AddNoise(buf, 0, buf.Length, 0.22f, Envelope.Held, 0.45f, seed);
+        Synth.AddNoise(buf, 0, buf.Length, 0.3f, Envelope.Held, 0.04f, seed + 1);
+        var random = new RandomStream((uint)seed * 2654435761u);
+        int ticks = (int)(seconds * 45f);
+        for (int i = 0; i < ticks; i++)
+        {
+            int at = (int)(random.Next() * (buf.Length - Synth.SamplesFor(0.01f)));
+            Synth.AddNoise(buf, at, Synth.SamplesFor(0.006f), 0.05f + 0.12f * random.Next(), Envelope.Hit(0.005f), 0.9f, seed + 2 + i);
+        }
+        return Synth.Finish("rain", buf, limit: true);
+    }
+
+    /// <summary>
+    /// Crickets in the grass at night, looping after <paramref name="seconds"/>: two of them at their
+    /// own pitches, each a group of three quick pulses every half second or so.
+    /// </summary>
+    public static AudioClip Crickets(float seconds = 6f, int seed = 93)
+    {
+        var buf = new float[Synth.SamplesFor(seconds)];
+        var random = new RandomStream((uint)seed * 2654435761u);
+        var pulse = new Envelope(0.004f, 0.01f, 0.6f, 0.008f);
+        foreach (var (hz, volume) in new[] { (4650f, 0.12f), (5230f, 0.07f) })
+            for (float t = 0.1f + 0.3f * random.Next(); t < seconds - 0.2f; t += 0.45f + 0.4f * random.Next())
+                for (int p = 0; p < 3; p++)
+                    Synth.Oscillate(buf, Synth.SamplesFor(t + p * 0.04f), Synth.SamplesFor(0.025f), Wave.Sine, hz, hz, volume, pulse);
+        Synth.AddNoise(buf, 0, buf.Length, 0.015f, Envelope.Held, 0.04f, seed);   // the night air
+        return Synth.Finish("crickets", buf);
     }
 
     /// <summary>A police radio: a burst of static, a squelch tone and static again.</summary>

@@ -52,7 +52,9 @@ public static class Sounds
 
     private static readonly Lazy<AudioClip> _engine = new(SoundRecipes.EngineLoop);
     private static readonly Lazy<AudioClip> _squeal = new(SoundRecipes.TyreSqueal);
-    private static readonly Lazy<AudioClip> _birds = new(SoundRecipes.Birds);
+    private static readonly Lazy<AudioClip> _birds = new(() => SoundRecipes.Birds());
+    private static readonly Lazy<AudioClip> _rain = new(() => SoundRecipes.Rain());
+    private static readonly Lazy<AudioClip> _crickets = new(() => SoundRecipes.Crickets());
     private static readonly Lazy<AudioClip> _radio = new(SoundRecipes.RadioCrackle);
     private static readonly Lazy<AudioClip> _impact = new(() => SoundRecipes.BulletImpact());
     private static readonly Lazy<AudioClip> _passBy = new(() => SoundRecipes.PassBy());
@@ -127,6 +129,10 @@ public static class Sounds
     public static AudioClip Engine => _engine.Value;
     public static AudioClip TyreSqueal => _squeal.Value;
     public static AudioClip Birds => _birds.Value;
+    /// <summary>Rain falling on the road and the roofs (a loop).</summary>
+    public static AudioClip Rain => _rain.Value;
+    /// <summary>Crickets in the grass at night (a loop).</summary>
+    public static AudioClip Crickets => _crickets.Value;
     public static AudioClip Radio => _radio.Value;
     public static AudioClip BulletImpact => _impact.Value;
     /// <summary>A vehicle passing on the far road.</summary>
@@ -146,7 +152,7 @@ public static class Sounds
         _stamp, _click, _win, _fail, _kill, _siren, _interaction, _interaction2, _ok, _barrier, _doorOpen, _doorClose, _falseDoc,
         _playButton, _customize, _levelTap, _coins, _menuSiren, _traffic, _typing,
         _pistol, _rifle, _alarm, _scanHum, _scanButton, _explosion, _cellDoor,
-        _menuMusic, _patrolMusic, _checkpointMusic, _attackMusic, _engine, _squeal, _birds, _radio, _impact, _ricochet, _dustImpact, _passBy,
+        _menuMusic, _patrolMusic, _checkpointMusic, _attackMusic, _engine, _squeal, _birds, _rain, _crickets, _radio, _impact, _ricochet, _dustImpact, _passBy,
     };
 
     /// <summary>Synthesises every sound and track now, side by side (each one only once per process).</summary>

@@ -268,10 +268,21 @@ public static class Town
         }
     }
 
+    /// <summary>
+    /// A park bench along X or Z: a wooden seat on two dark steel frames, its back rest on the side
+    /// away from the street's middle (the side of <paramref name="at"/> away from the origin).
+    /// </summary>
     public static void Bench(SceneObject parent, Vector3 at, bool alongX)
     {
-        var size = alongX ? new Vector3(1.8f, 0.1f, 0.5f) : new Vector3(0.5f, 0.1f, 1.8f);
-        World.Box(parent, "Bench", at with { Y = 0.45f }, size, new Color(0.5f, 0.32f, 0.18f), solid: true);
+        var wood = new Color(0.5f, 0.32f, 0.18f);
+        var steel = new Color(0.2f, 0.21f, 0.23f);
+        Vector3 Across(float along, float y, float across) => at + (alongX ? new Vector3(along, y, across) : new Vector3(across, y, along));
+        Vector3 Sized(float along, float y, float across) => alongX ? new Vector3(along, y, across) : new Vector3(across, y, along);
+        float back = MathF.Sign(alongX ? at.Z : at.X) is var s && s != 0 ? s : 1f;
+        World.Box(parent, "Bench", at with { Y = 0.45f }, Sized(1.8f, 0.1f, 0.5f), wood, solid: true);
+        World.Box(parent, "BenchBack", Across(0, 0.78f, back * 0.24f), Sized(1.8f, 0.36f, 0.05f), wood.Scale(0.92f));
+        foreach (float end in new[] { -0.75f, 0.75f })
+            World.Box(parent, "BenchFrame", Across(end, 0.33f, 0.04f * back), Sized(0.06f, 0.66f, 0.46f), steel);
     }
 
     /// <summary>A traffic cone.</summary>

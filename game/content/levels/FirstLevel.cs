@@ -32,6 +32,7 @@ public static class FirstLevel
     public static void Build(SceneObject level, GamePlayManager gpm)
     {
         Moods.Apply(level, Mood);
+        Moods.Ambience(level, Mood, road: 0.25f);
         var script = level.AddComponent<Level_1_Manager>();
         script.StartObjective_Txt = Objective;
 

@@ -37,6 +37,7 @@ public static class PoliceVanLevel
         var script = level.AddComponent<Level_7_Manager>();
         script.StartObjective_Txt = Objective + Moods.Line(Mood);
         Moods.Apply(level, Mood);
+        Moods.Ambience(level, Mood, road: 0.25f);
 
         var world = new SceneObject("World", level);
         BuildYard(world);
