@@ -4,13 +4,16 @@ using Checkpoint.Platform.Render;
 namespace Checkpoint.Desktop.Window;
 
 /// <summary>
-/// The light of the lamps that stand still (street lamps, the canopy's, a lit window; a car
-/// waiting with its headlights on), baked once into a top-down picture of the ground: a pixel of
-/// the ground then looks its lamps' light up in one go instead of working out each lamp. A lamp
-/// counts as still once nothing about it (place, aim, colour, strength, reach) has changed for
-/// <see cref="StillFrames"/> frames, and leaves the picture the frame it changes (a car driving
-/// off, a lamp switched off). The picture is baked again, on the CPU, whenever the still lamps
-/// change; it covers their reach with a clear rim, so the ground beyond it looks up no light.
+/// The light of the lamps that stand still (street lamps, the canopy's, a lit window), baked once
+/// into a top-down picture of the ground: a pixel of the ground then looks its lamps' light up in
+/// one go instead of working out each lamp. A lamp
+/// counts as still once it has shone for <see cref="StillFrames"/> frames with nothing about it
+/// (place, aim, colour, strength, reach) changed since it was first seen. One that changes leaves
+/// the picture for good (a car's headlights, even while the car waits, a flash): baking takes a
+/// few milliseconds, too long to do each time a car in the queue stops or moves on. One switched
+/// off leaves it and, switched on again, is followed afresh. The picture is baked again, on the
+/// CPU, whenever the still lamps change; it covers their reach with a clear rim, so the ground
+/// beyond it looks up no light.
 /// Each pixel holds the square root of the light over <see cref="Brightest"/>: fine steps where
 /// the light is faint, where steps would show. Its fourth channel holds the glow of the lamps'
 /// heads, a soft disc round the foot of each lamp that hangs at a street lamp's height: a wet
@@ -18,7 +21,7 @@ namespace Checkpoint.Desktop.Window;
 /// </summary>
 public sealed class LampBake
 {
-    /// <summary>Frames a lamp keeps everything about it before it is baked.</summary>
+    /// <summary>Frames a lamp shines unchanged before it is baked.</summary>
     public const int StillFrames = 60;
     /// <summary>The height the ground's light is worked out at: the road, the apron's slabs and the kerbs' tops lie round it.</summary>
     public const float GroundY = 0.06f;
@@ -37,6 +40,8 @@ public sealed class LampBake
         public Vector4 Position, Color, Direction;
         public int Unchanged;
         public long Frame;
+        /// <summary>It has changed since it was first seen: a lamp that moves (a car's) is never baked.</summary>
+        public bool Moved;
         public bool Baked;
     }
 
@@ -83,12 +88,12 @@ public sealed class LampBake
             if (!l.IsLocal) continue;
             followed++;
             LocalLights.Pack(l, 1f, out var p, out var c, out var d);
-            if (_followed.TryGetValue(l, out var f))
-                f.Unchanged = f.Position == p && f.Color == c && f.Direction == d ? f.Unchanged + 1 : 0;
-            else f.Unchanged = 0;
+            if (!_followed.TryGetValue(l, out var f)) f = new Followed { Position = p, Color = c, Direction = d };
+            else if (f.Position != p || f.Color != c || f.Direction != d) f.Moved = true;
+            else if (f.Unchanged < StillFrames) f.Unchanged++;
             f.Position = p; f.Color = c; f.Direction = d;
             f.Frame = _frame;
-            bool still = f.Unchanged >= StillFrames && l.Intensity > 0f && l.Range > 0f;
+            bool still = !f.Moved && f.Unchanged >= StillFrames && l.Intensity > 0f && l.Range > 0f;
             if (still != f.Baked) changed = true;
             f.Baked = still;
             _followed[l] = f;

@@ -423,11 +423,21 @@ public sealed class Timeline : Component
     private void SortMarkers()
     {
         if (_markersSorted) return;
-        // Keep the fired flags with their markers while sorting by time (ties keep declaration order).
-        var pairs = new List<((float Time, Action Action, int Order) M, bool Fired)>(_markers.Count);
-        for (int i = 0; i < _markers.Count; i++) pairs.Add((_markers[i], _fired[i]));
-        pairs.Sort((x, y) => x.M.Time != y.M.Time ? x.M.Time.CompareTo(y.M.Time) : x.M.Order.CompareTo(y.M.Order));
-        for (int i = 0; i < pairs.Count; i++) { _markers[i] = pairs[i].M; _fired[i] = pairs[i].Fired; }
+        // By time, ties in the order they were added, the fired flags kept with their markers: sorted
+        // in place (a cut-scene's first frame sorts its markers, and makes no garbage doing it).
+        for (int i = 1; i < _markers.Count; i++)
+        {
+            var m = _markers[i];
+            bool fired = _fired[i];
+            int k = i;
+            for (; k > 0 && (_markers[k - 1].Time > m.Time || (_markers[k - 1].Time == m.Time && _markers[k - 1].Order > m.Order)); k--)
+            {
+                _markers[k] = _markers[k - 1];
+                _fired[k] = _fired[k - 1];
+            }
+            _markers[k] = m;
+            _fired[k] = fired;
+        }
         _markersSorted = true;
     }
 }

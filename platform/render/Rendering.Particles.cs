@@ -16,6 +16,18 @@ public sealed partial class Rendering
     /// </summary>
     public bool HasView { get; set; }
 
-    internal void Add(ParticleEmitter e) => SlotLists.Add(_emitters, e, ref e.Slot);
+    internal void Add(ParticleEmitter e)
+    {
+        // The first emitter of a newly loaded scene makes room for all of the scene's, so one that
+        // starts later (a blast, a gun's smoke) makes no garbage.
+        var scenes = e.Engine.Scenes;
+        if (_emittersRoomFor != scenes.LoadCount)
+        {
+            _emittersRoomFor = scenes.LoadCount;
+            _emitters.EnsureCapacity(_emitters.Count + e.Engine.CountComponents<ParticleEmitter>());
+        }
+        SlotLists.Add(_emitters, e, ref e.Slot);
+    }
+    private int _emittersRoomFor = -1;
     internal void Remove(ParticleEmitter e) => SlotLists.Remove(_emitters, ref e.Slot, static (x, s) => x.Slot = s);
 }

@@ -10,15 +10,7 @@ namespace Checkpoint.Tests.Render;
 public class LampBakeTests
 {
     private static Light Lamp(string name, Vector3 at, float range = 10f, LightKind kind = LightKind.Point, float intensity = 1.5f)
-    {
-        var o = new SceneObject(name);
-        o.Transform.Position = at;
-        var l = o.AddComponent<Light>();
-        l.Kind = kind;
-        l.Range = range;
-        l.Intensity = intensity;
-        return l;
-    }
+        => TestLamps.At(name, at, range, kind, intensity);
 
     private static void Run(LampBake bake, IReadOnlyList<Light> lights, int frames, Action<int>? each = null)
     {
@@ -30,7 +22,7 @@ public class LampBakeTests
     }
 
     [Fact]
-    public void A_lamp_is_baked_once_it_has_stood_still_long_enough_and_leaves_the_frame_it_moves_or_goes_out()
+    public void A_lamp_is_baked_once_it_has_shone_unchanged_for_a_while_and_one_that_changes_leaves_for_good()
     {
         new TestWorld();
         var street = Lamp("Street", new Vector3(0, 5, 0));
@@ -40,50 +32,43 @@ public class LampBakeTests
         var lights = new List<Light> { sun, street, car, flash };
         var bake = new LampBake();
 
-        // The car drives on and the flash dies away every frame; the street lamp stands.
+        // The car drives up and the flash dies away; the street lamp stands.
         Run(bake, lights, LampBake.StillFrames, f => { car.Transform.Position += new Vector3(0, 0, 0.1f); flash.Intensity *= 0.9f; });
-        Assert.False(bake.Holds(street), "not before it has stood still for the whole time");
-        Run(bake, lights, 1, _ => { car.Transform.Position += new Vector3(0, 0, 0.1f); flash.Intensity *= 0.9f; });
+        Assert.False(bake.Holds(street), "not before it has shone unchanged for the whole time");
+        Assert.True(bake.Update(lights));
         Assert.True(bake.Holds(street));
         Assert.False(bake.Holds(car));
         Assert.False(bake.Holds(flash));
         Assert.False(bake.Holds(sun));
         Assert.Equal(1, bake.Count);
 
-        // The car stops at the bay: after a while its beam is baked too (the flash dies on).
+        // The car waits at the bay and the flash's light stays: a lamp that has moved is never
+        // baked (a queue of cars stopping and moving on would bake the picture again and again).
         int version = bake.Version;
-        Run(bake, lights, LampBake.StillFrames + 1, _ => flash.Intensity *= 0.9f);
-        Assert.True(bake.Holds(car));
-        Assert.Equal(2, bake.Count);
-        Assert.Equal(version + 1, bake.Version);
-
-        // Nothing changes: nothing is baked again, and following the lamps allocates nothing.
-        version = bake.Version;
-        lights.Remove(flash);
-        bake.Update(lights);
-        version = bake.Version;
         long before = GC.GetAllocatedBytesForCurrentThread();
-        Run(bake, lights, 30);
+        Run(bake, lights, 3 * LampBake.StillFrames);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.False(bake.Holds(car));
+        Assert.False(bake.Holds(flash));
         Assert.Equal(version, bake.Version);
 
-        // It turns its wheels (the beam swings) and drives off: out at once.
-        car.Transform.EulerAngles = new Vector3(0, 5, 0);
-        Assert.True(bake.Update(lights));
-        Assert.False(bake.Holds(car));
-        Assert.Equal(1, bake.Count);
-
-        // The street lamp is switched off (it leaves the frame's lights), then dimmed: out each time.
-        lights.Remove(street);
-        Assert.True(bake.Update(lights));
-        Assert.False(bake.Holds(street));
-        Assert.Equal(0, bake.Count);
-        lights.Add(street);
-        Run(bake, lights, LampBake.StillFrames + 1);
-        Assert.True(bake.Holds(street));
+        // A lamp that did stand is dimmed: out at once, and it stays out.
         street.Intensity = 0.5f;
         Assert.True(bake.Update(lights));
         Assert.False(bake.Holds(street));
+        Assert.Equal(0, bake.Count);
+        Run(bake, lights, 2 * LampBake.StillFrames);
+        Assert.False(bake.Holds(street));
+
+        // Switched off (it leaves the frame's lights) and on again, it is followed afresh.
+        lights.Remove(street);
+        bake.Update(lights);
+        lights.Add(street);
+        Run(bake, lights, LampBake.StillFrames);
+        Assert.False(bake.Holds(street));
+        Assert.True(bake.Update(lights));
+        Assert.True(bake.Holds(street));
+        Assert.Equal(1, bake.Count);
     }
 
     // The picture as the window samples it: bilinear between pixel centres, clamped at its edges.

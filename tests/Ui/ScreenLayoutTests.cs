@@ -11,10 +11,13 @@ namespace Checkpoint.Tests.Ui;
 /// <summary>
 /// Every scene and popup of the game at window sizes from 4:3 to 21:9, with both banners up:
 /// nothing a player reads or clicks is cut off, every control of the screen in front is reachable,
-/// and no banner sits over a control or a panel.
+/// and no banner sits over a control, a panel or a heading.
 /// </summary>
 public class ScreenLayoutTests
 {
+    /// <summary>The interface's heading size and larger: titles of screens and popups.</summary>
+    private const float HeadingSize = 34;
+
     public static readonly (int W, int H)[] Sizes = [(800, 600), (1280, 1024), (1280, 720), (1920, 1080), (2560, 1080)];
 
     /// <summary>A screen of the game: arranges it and returns the part in front, whose every control must be reachable.</summary>
@@ -137,11 +140,13 @@ public class ScreenLayoutTests
             var o = rect.Object;
             bool control = o.GetComponent<Button>() is { Enabled: true } || o.GetComponent<Slider>() != null;
             bool text = o.GetComponent<Text>() is { Value.Length: > 0, Enabled: true };
+            // A screen's heading is read first: a banner must not stand over it either.
+            bool heading = text && o.GetComponent<Text>()!.FontSize >= HeadingSize;
             if (!control && !text && !rect.KeepClearOfAds) continue;
             var r = rect.Screen;
             if (!ui.IsOnScreen(r)) problems.Add($"{at}: {o.Path} is cut off ({r})");
             bool isBanner = o.GetComponentInParent<BannerFrame>() != null;
-            if (!isBanner && (control || rect.KeepClearOfAds))
+            if (!isBanner && (control || heading || rect.KeepClearOfAds))
                 foreach (var (br, name) in banners)
                     if (Overlaps(br, r)) problems.Add($"{at}: the banner {name} covers {o.Path}");
             if (control && Within(o, front) && o.GetComponent<Button>() is { Interactable: true } && ui.WhyUnreachable(o) is { } why)
