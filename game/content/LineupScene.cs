@@ -88,7 +88,7 @@ public static class LineupScene
         PlayerVehicles.PoliceVan(fleet, "PoliceVan", new Vector3(-0.5f, 0, -18f), 90f).Body.IsKinematic = true;
     }
 
-    /// <summary>People side on, each in a pose that bends the knees, hips, elbows or shoulders far.</summary>
+    /// <summary>People side on, each in a pose that bends the knees, hips, elbows or shoulders far (two with the rifle).</summary>
     private static void Poses(Engine engine)
     {
         World.CameraAndSun(engine, new Vector3(0, 1.1f, 6.2f), new Vector3(0, 0.8f, 0), fov: 50f);
@@ -101,6 +101,8 @@ public static class LineupScene
             var rig = Figures.Person(cast, $"Pose_{poses[k]}", look, new Vector3((k - (poses.Length - 1) / 2f) * 1.25f, 0, 0));
             rig.Root.Transform.LocalEulerAngles = new Vector3(0, 90, 0);
             Figures.Gait(rig, poses[k]);
+            // The attackers' rifle in the hands of the crouching and the aiming figure.
+            if (poses[k] is "crouch" or "aim") CheckpointCutScenes.Rifle(rig, out _);
         }
     }
 }

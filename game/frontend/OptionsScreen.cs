@@ -50,8 +50,8 @@ public sealed class OptionsScreen : Component
     /// <summary>Whether an Options screen is open in the loaded scenes (the pause key leaves the game paused under it).</summary>
     public static bool AnyOpen(global::Checkpoint.Platform.Core.Engine engine)
     {
-        foreach (var s in engine.FindComponents<OptionsScreen>(includeInactive: false)) if (s.IsOpen) return true;
-        return false;
+        // An Options screen in the shown scenes is an open one; found without a list (the menu asks every frame).
+        return engine.FindComponent<OptionsScreen>(includeInactive: false) is { IsOpen: true };
     }
 
     /// <summary>Shows a value that follows the options (the screen writes it every frame it is open).</summary>

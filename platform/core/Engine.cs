@@ -200,19 +200,18 @@ public sealed class Engine
     public T? FindComponent<T>(bool includeInactive = true) where T : class
         => FindComponent(typeof(T), includeInactive) as T;
 
+    // Without iterators or boxed enumerators: game code asks this every frame in places.
     public Component? FindComponent(Type type, bool includeInactive = true)
+        => FindComponentIn(Scenes.ActiveScene.Roots, type, activeOnly: true)
+           ?? FindComponentIn(Scenes.Persistent.Roots, type, activeOnly: true)
+           ?? (includeInactive
+               ? FindComponentIn(Scenes.ActiveScene.Roots, type, activeOnly: false) ?? FindComponentIn(Scenes.Persistent.Roots, type, activeOnly: false)
+               : null);
+
+    private static Component? FindComponentIn(IReadOnlyList<SceneObject> roots, Type type, bool activeOnly)
     {
-        foreach (var r in AllRoots())
-        {
-            var c = FindComponentIn(r, type, activeOnly: true);
-            if (c != null) return c;
-        }
-        if (!includeInactive) return null;
-        foreach (var r in AllRoots())
-        {
-            var c = FindComponentIn(r, type, activeOnly: false);
-            if (c != null) return c;
-        }
+        for (int i = 0; i < roots.Count; i++)
+            if (FindComponentIn(roots[i], type, activeOnly) is { } c) return c;
         return null;
     }
 
@@ -220,13 +219,14 @@ public sealed class Engine
     {
         if (activeOnly && !o.ActiveInHierarchy) return null;
         if (!o.IsDestroyed)
-            foreach (var c in o.Components)
-                if (!c.IsDestroyed && type.IsInstanceOfType(c)) return c;
-        foreach (var ch in o.Transform.Children)
         {
-            var f = FindComponentIn(ch.Object, type, activeOnly);
-            if (f != null) return f;
+            var comps = o.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (!comps[i].IsDestroyed && type.IsInstanceOfType(comps[i])) return comps[i];
         }
+        var children = o.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++)
+            if (FindComponentIn(children[i].Object, type, activeOnly) is { } f) return f;
         return null;
     }
 

@@ -20,6 +20,7 @@ public class SoundRecipeTests
         { "scanner-beep", () => SoundRecipes.ScannerBeep() },
         { "scanner-reject", () => SoundRecipes.ScannerBeep(accepted: false) },
         { "type", () => SoundRecipes.TypewriterTick() },
+        { "check", SoundRecipes.CheckTick },
     };
 
     [Theory]

@@ -45,6 +45,16 @@ internal sealed class Recording : IDisposable
     }
 
     public const float Heard = 0.01f, Silent = 0.0005f;
+
+    /// <summary>A headless game recorded from its first frame, with sound effects and music on or off.</summary>
+    public static (GameFixture Game, Recording Wav) Game(bool sound, bool music)
+    {
+        var wav = new Recording();
+        var g = new GameFixture(recorder: wav.Output);
+        g.Store.SetInt("Sound", sound ? 2 : 1);
+        g.Store.SetInt("Music", music ? 2 : 1);
+        return (g, wav);
+    }
 }
 
 public class WavOutputTests
@@ -130,19 +140,10 @@ public class WavOutputTests
 /// <summary>What the game sounds like, from the recording of a headless run.</summary>
 public class GameSoundTests
 {
-    private static (GameFixture Game, Recording Wav) Start(bool sound, bool music)
-    {
-        var wav = new Recording();
-        var g = new GameFixture(recorder: wav.Output);
-        g.Store.SetInt("Sound", sound ? 2 : 1);
-        g.Store.SetInt("Music", music ? 2 : 1);
-        return (g, wav);
-    }
-
     [Fact]
     public void The_menu_siren_loops_for_as_long_as_the_menu_is_open()
     {
-        var (g, wav) = Start(sound: true, music: false);
+        var (g, wav) = Recording.Game(sound: true, music: false);
         g.StartMenu();
         g.Advance(10f);
         // One wail is 3.2 s; every half second, long after the first, still has it.
@@ -152,7 +153,7 @@ public class GameSoundTests
     [Fact]
     public void A_click_is_heard_when_a_button_is_pressed_and_none_when_sound_is_switched_off()
     {
-        var (g, wav) = Start(sound: true, music: false);
+        var (g, wav) = Recording.Game(sound: true, music: false);
         g.StartMenu();
         g.Advance(1f);
         var settings = g.Settings();
@@ -177,7 +178,7 @@ public class GameSoundTests
     [Fact]
     public void Music_plays_with_effects_off_and_stops_when_the_music_switch_goes_off()
     {
-        var (g, wav) = Start(sound: false, music: true);
+        var (g, wav) = Recording.Game(sound: false, music: true);
         g.StartMenu();
         g.Advance(2f);
         Assert.True(wav.Rms(1f, 2f) > Recording.Heard);   // the menu track, through the effects' pause
@@ -190,7 +191,7 @@ public class GameSoundTests
     [Fact]
     public void The_pause_silences_effects_but_not_the_music_and_resuming_brings_them_back()
     {
-        var (g, wav) = Start(sound: true, music: false);
+        var (g, wav) = Recording.Game(sound: true, music: false);
         var gpm = g.StartLevel(3);
         g.Advance(1f);
         gpm.SirenSound!.Play();
@@ -205,7 +206,7 @@ public class GameSoundTests
         g.Advance(1f);
         Assert.True(wav.Rms(resumed + 0.3, resumed + 1) > Recording.Heard);
 
-        var (m, music) = Start(sound: true, music: true);
+        var (m, music) = Recording.Game(sound: true, music: true);
         m.StartMenu();                          // the music controller comes with the menu
         var level = m.StartLevel(3);
         m.Advance(2f);
@@ -316,10 +317,7 @@ public class WorldSoundTests
     [Fact]
     public void Vehicles_pass_on_the_far_road_now_and_then_heard_over_the_ambience_and_never_while_paused_or_with_sound_off()
     {
-        var wav = new Recording();
-        var g = new GameFixture(recorder: wav.Output);
-        g.Store.SetInt("Sound", 2);
-        g.Store.SetInt("Music", 1);
+        var (g, wav) = Recording.Game(sound: true, music: false);
         var gpm = g.StartLevel(3);
         var traffic = g.Engine.FindComponent<PassingTraffic>()!;
         var times = new List<double>();
@@ -383,10 +381,7 @@ public class WorldSoundTests
     [Fact]
     public void A_bullet_striking_metal_rings_one_striking_a_wall_cracks_a_person_adds_nothing_and_far_or_switched_off_is_silent()
     {
-        var wav = new Recording();
-        var g = new GameFixture(recorder: wav.Output);
-        g.Store.SetInt("Sound", 2);
-        g.Store.SetInt("Music", 1);
+        var (g, wav) = Recording.Game(sound: true, music: false);
         g.StartLevel(3);
         g.Advance(1f);
         foreach (var s in g.Engine.Audio.Sources.ToArray()) s.Stop();   // the level's own ambience, so the impacts stand alone
@@ -441,10 +436,7 @@ public class WorldSoundTests
     [InlineData(false)]
     public void A_barrier_arm_coming_down_is_heard_through_its_swing_and_not_with_sound_off(bool sound)
     {
-        var wav = new Recording();
-        var g = new GameFixture(recorder: wav.Output);
-        g.Store.SetInt("Sound", 2);
-        g.Store.SetInt("Music", 1);
+        var (g, wav) = Recording.Game(sound: true, music: false);
         g.StartLevel(3);
         g.Advance(1f);
         var arm = g.Engine.FindComponent<BarrierArm>()!;
@@ -471,10 +463,7 @@ public class WorldSoundTests
     [InlineData(false)]
     public void The_coins_of_a_completed_level_ring_in_after_the_jingle(bool sound)
     {
-        var wav = new Recording();
-        var g = new GameFixture(recorder: wav.Output);
-        g.Store.SetInt("Sound", sound ? 2 : 1);
-        g.Store.SetInt("Music", 1);
+        var (g, wav) = Recording.Game(sound: sound, music: false);
         var gpm = g.StartLevel(4, openCount: 4);
         g.Advance(0.5f);
         foreach (var s in g.Engine.Audio.Sources.ToArray()) s.Stop();   // the ambience, so the popup's sounds stand alone
@@ -527,10 +516,7 @@ public class WorldSoundTests
     [Fact]
     public void A_loud_moment_with_music_siren_ambience_a_shot_and_the_barrier_stays_under_full_scale_and_the_limiter_barely_works()
     {
-        var wav = new Recording();
-        var g = new GameFixture(recorder: wav.Output);
-        g.Store.SetInt("Sound", 2);
-        g.Store.SetInt("Music", 2);
+        var (g, wav) = Recording.Game(sound: true, music: true);
         g.StartMenu();
         var gpm = g.StartLevel(7);
         gpm.RunnerWarningOKBtn();

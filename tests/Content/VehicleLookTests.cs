@@ -27,6 +27,7 @@ public class VehicleLookTests
         g.Advance(1f);
         Assert.False(bar.Flashing);
         Assert.True(bar.Red!.Color.R < 0.5f && bar.Blue!.Color.B < 0.5f);   // both halves dim
+        Assert.Equal(0, bar.RedGlow!.LiveCount + bar.BlueGlow!.LiveCount);   // and no halo
 
         Assert.True(script.CarDoor.GetComponent<ActivateInteractable>()!.Use());
         g.Advance(0.45f);
@@ -41,6 +42,10 @@ public class VehicleLookTests
             g.Step();
             sawRed |= bar.Red!.Color.R > 0.9f;
             sawBlue |= bar.Blue!.Color.B > 0.9f;
+            // The lit half has a halo of its colour round it, the dim one none of its own this frame.
+            var (lit, glow) = bar.Red!.Color.R > 0.9f ? (bar.Red, bar.RedGlow!) : (bar.Blue!, bar.BlueGlow!);
+            Assert.True(glow.LiveCount > 0, "no halo round the lit half");
+            foreach (var p in glow.Live) Assert.True(System.Numerics.Vector3.Distance(p.Position, lit.Transform.Position) < 0.3f);
         }
         Assert.True(sawRed && sawBlue);
     }

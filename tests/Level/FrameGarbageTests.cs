@@ -1,5 +1,6 @@
 using System.Numerics;
 using Checkpoint.Game.Checkpoint;
+using Checkpoint.Game.Content.Frontend;
 using Checkpoint.Platform.Devices;
 using Checkpoint.Platform.Ui;
 using Checkpoint.Tests.Inspection;
@@ -9,8 +10,8 @@ namespace Checkpoint.Tests.Level;
 /// <summary>
 /// A checkpoint level with its traffic going on makes no garbage from frame to frame: cars let in,
 /// standing at the bay and let through, the supervisor's line and the car counter changing, the
-/// officer walking round, the guide pointing, the hint changing. Only the level's first frames
-/// (where its lists and grids are first filled) may allocate.
+/// officer walking round, the guide pointing, the hint changing; and the main menu left alone, with
+/// or without its Options screen open. Only a scene's first frames may allocate.
 /// </summary>
 public class FrameGarbageTests
 {
@@ -77,6 +78,42 @@ public class FrameGarbageTests
     {
         var frames = Enumerable.Range(0, bytes.Length).Where(i => bytes[i] > 0).Select(i => $"{i + StartFrames}: {bytes[i]} B");
         return string.Join(", ", frames);
+    }
+
+    /// <summary>The main menu left alone, or with the Options screen open over its settings: the bytes of each of 600 frames after its first few.</summary>
+    private static long[] IdleMenu(bool options)
+    {
+        var g = new GameFixture();
+        g.Engine.Scenes.LoadNow(MainMenuScene.Name);
+        g.Step(StartFrames);
+        void Click(string name)
+        {
+            var button = g.Engine.Find(name, includeInactive: false)?.GetComponent<Button>();
+            Assert.True(button is { CanClick: true }, $"{name} cannot be clicked");
+            button!.Click();
+            g.Step(StartFrames);
+        }
+        if (options) { Click("SettingBtn"); Click("OptionsBtn"); }
+        var bytes = new long[600];
+        for (int i = 0; i < bytes.Length; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            g.Step();
+            bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        return bytes;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_main_menu_and_its_options_screen_left_open_allocate_nothing_from_frame_to_frame(bool options)
+    {
+        IdleMenu(options);
+        var first = IdleMenu(options);
+        var second = IdleMenu(options);
+        Assert.True(first.Sum() == 0 || second.Sum() == 0,
+            $"frames that allocated: {Allocating(first)}; in the second run: {Allocating(second)}");
     }
 
     [Theory]

@@ -17,15 +17,7 @@ public class LocalLightTests
     }
 
     private static Light Lamp(string name, Vector3 at, float range = 5f, LightKind kind = LightKind.Point, float intensity = 1f)
-    {
-        var o = new SceneObject(name);
-        o.Transform.Position = at;
-        var l = o.AddComponent<Light>();
-        l.Kind = kind;
-        l.Range = range;
-        l.Intensity = intensity;
-        return l;
-    }
+        => TestLamps.At(name, at, range, kind, intensity);
 
     [Fact]
     public void The_frame_is_lit_by_the_nearest_lamps_whose_reach_is_in_view_and_the_sun_stays_the_main_light()

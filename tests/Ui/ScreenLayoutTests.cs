@@ -1,3 +1,4 @@
+using Checkpoint.Game.Frontend;
 using Checkpoint.Game.Level;
 using Checkpoint.Platform.Core;
 using Checkpoint.Platform.Sdk.Ads;
@@ -11,10 +12,13 @@ namespace Checkpoint.Tests.Ui;
 /// <summary>
 /// Every scene and popup of the game at window sizes from 4:3 to 21:9, with both banners up:
 /// nothing a player reads or clicks is cut off, every control of the screen in front is reachable,
-/// and no banner sits over a control or a panel.
+/// and no banner sits over a control, a panel or a heading.
 /// </summary>
 public class ScreenLayoutTests
 {
+    /// <summary>The interface's heading size and larger: titles of screens and popups.</summary>
+    private const float HeadingSize = 34;
+
     public static readonly (int W, int H)[] Sizes = [(800, 600), (1280, 1024), (1280, 720), (1920, 1080), (2560, 1080)];
 
     /// <summary>A screen of the game: arranges it and returns the part in front, whose every control must be reachable.</summary>
@@ -105,6 +109,50 @@ public class ScreenLayoutTests
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
+    /// <summary>Popups over other popups: the one in front must hide what it covers.</summary>
+    public static TheoryData<string> StackedScreens => new() { "pause over the objective", "options over the settings", "exit dialog", "settings" };
+
+    private static readonly Dictionary<string, Func<GameFixture, SceneObject>> Stacked = new()
+    {
+        ["pause over the objective"] = g =>
+        {
+            var gpm = g.StartLevel(0);
+            gpm.popups[GamePlayManager.PausePopup]!.SetActive(true);
+            return gpm.popups[GamePlayManager.PausePopup]!;
+        },
+        ["options over the settings"] = g =>
+        {
+            g.StartMenu();
+            g.Settings().SettingBtnClicked();
+            var options = g.Engine.FindComponent<OptionsScreen>()!;
+            options.Open();
+            return options.Object;
+        },
+        ["exit dialog"] = Screens["exit dialog"],
+        ["settings"] = Screens["settings"],
+    };
+
+    [Theory]
+    [MemberData(nameof(StackedScreens))]
+    public void No_text_shows_through_a_panel_drawn_over_it(string screen)
+    {
+        var g = new GameFixture(online: true);
+        Stacked[screen](g);
+        g.Step();
+        var ui = g.Engine.Ui;
+        var list = ui.BuildDrawList();
+        var problems = new List<string>();
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not Text { Value.Length: > 0, Enabled: true } text || ui.DrawRectAt(i) is not { } under) continue;
+            for (int j = i + 1; j < list.Count; j++)
+                if (list[j] is Image { Enabled: true, Picture: null } face && face.Color.A < 1f && ui.DrawRectAt(j) is { KeepClearOfAds: true } panel
+                    && Overlaps(panel.Screen, under.Screen))
+                    problems.Add($"\"{text.Value}\" ({text.Object.Path}) shows through {panel.Object.Path} (alpha {face.Color.A})");
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
     private static void ShowBanners(GameFixture g, AdSize standard, BannerPosition at, BannerPosition customAt)
     {
         var ads = g.Engine.Sdk.Ads;
@@ -137,11 +185,13 @@ public class ScreenLayoutTests
             var o = rect.Object;
             bool control = o.GetComponent<Button>() is { Enabled: true } || o.GetComponent<Slider>() != null;
             bool text = o.GetComponent<Text>() is { Value.Length: > 0, Enabled: true };
+            // A screen's heading is read first: a banner must not stand over it either.
+            bool heading = text && o.GetComponent<Text>()!.FontSize >= HeadingSize;
             if (!control && !text && !rect.KeepClearOfAds) continue;
             var r = rect.Screen;
             if (!ui.IsOnScreen(r)) problems.Add($"{at}: {o.Path} is cut off ({r})");
             bool isBanner = o.GetComponentInParent<BannerFrame>() != null;
-            if (!isBanner && (control || rect.KeepClearOfAds))
+            if (!isBanner && (control || heading || rect.KeepClearOfAds))
                 foreach (var (br, name) in banners)
                     if (Overlaps(br, r)) problems.Add($"{at}: the banner {name} covers {o.Path}");
             if (control && Within(o, front) && o.GetComponent<Button>() is { Interactable: true } && ui.WhyUnreachable(o) is { } why)

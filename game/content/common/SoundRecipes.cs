@@ -149,6 +149,16 @@ public static class SoundRecipes
         return Synth.Finish("coins", buf, limit: true);
     }
 
+    /// <summary>A value checked and found right: a pen's tick on paper and a short, soft rising blip (it was a falling square buzz, which says "wrong").</summary>
+    public static AudioClip CheckTick()
+    {
+        var buf = new float[Synth.SamplesFor(0.16f)];
+        Synth.AddNoise(buf, 0, Synth.SamplesFor(0.012f), 0.3f, Envelope.Hit(0.01f), 0.8f, 17);
+        Synth.Oscillate(buf, Synth.SamplesFor(0.01f), Synth.SamplesFor(0.14f), Wave.Triangle, 880f, 1320f, 0.32f, Envelope.Pluck);
+        Synth.Oscillate(buf, Synth.SamplesFor(0.01f), Synth.SamplesFor(0.1f), Wave.Sine, 1760f, 2640f, 0.08f, Envelope.Pluck);
+        return Synth.Finish("check", buf, limit: true);
+    }
+
     /// <summary>A scanner's beep: two quick high beeps when <paramref name="accepted"/>, a low buzz otherwise.</summary>
     public static AudioClip ScannerBeep(bool accepted = true)
     {

@@ -16,7 +16,7 @@ public static class Sounds
     private static readonly Lazy<AudioClip> _kill = new(() => SoundRecipes.Gunshot(7));
     private static readonly Lazy<AudioClip> _siren = new(() => SoundRecipes.Siren());
     private static readonly Lazy<AudioClip> _interaction = new(() => Synth.Rename(Synth.Tone(880, 0.12f, Wave.Triangle, 0.45f, Envelope.Pluck), "interaction"));
-    private static readonly Lazy<AudioClip> _interaction2 = new(() => Synth.Rename(Synth.Sweep(660, 220, 0.25f, Wave.Square, 0.3f, Envelope.Pluck), "interaction 2"));
+    private static readonly Lazy<AudioClip> _interaction2 = new(() => Synth.Rename(SoundRecipes.CheckTick(), "interaction 2"));
     private static readonly Lazy<AudioClip> _ok = new(() => Synth.Rename(Synth.Concat(Synth.Tone(784, 0.08f, Wave.Sine, 0.5f, Envelope.Pluck), Synth.Tone(1175, 0.14f, Wave.Sine, 0.5f, Envelope.Pluck)), "ok"));
     private static readonly Lazy<AudioClip> _barrier = new(() => SoundRecipes.BarrierMotor());
     private static readonly Lazy<AudioClip> _doorOpen = new(() => Synth.Rename(Synth.Mix(SoundRecipes.Clunk(), Synth.Noise(0.25f, 0.15f, Envelope.Hit(0.2f), 0.4f, 11)), "door open"));
@@ -90,6 +90,7 @@ public static class Sounds
     public static AudioClip Kill => _kill.Value;
     public static AudioClip Siren => _siren.Value;
     public static AudioClip Interaction => _interaction.Value;
+    /// <summary>A value on the papers checked and found to fit: a pen's tick and a short rising blip.</summary>
     public static AudioClip Interaction2 => _interaction2.Value;
     public static AudioClip Ok => _ok.Value;
     /// <summary>A barrier arm swinging: its motor for the whole swing, then the clunk of the arm at its stop.</summary>

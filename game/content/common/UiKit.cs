@@ -81,6 +81,8 @@ public static class UiKit
         var o = Group(parent, name, anchor, position, size);
         var t = o.AddComponent<Text>();
         t.Value = text; t.FontSize = fontSize; t.Align = align; t.Color = color ?? Style.TextLight;
+        // Headings and the coin balance are read at a glance: advertisements keep off them as off panels.
+        if (fontSize >= Style.Heading) o.GetComponent<UiRect>()!.KeepClearOfAds = true;
         return t;
     }
 

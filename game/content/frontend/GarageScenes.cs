@@ -50,7 +50,7 @@ public static class GarageScenes
 
         var canvas = UiKit.Canvas("Canvas");
         var ui = UiKit.Fill(canvas, "GaragePanel");
-        UiKit.Label(ui, "Title", title, new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(700, 70), Style.Title).Bold = true;
+        UiKit.Label(ui, "Title", title, new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(460, 70), Style.Title).Bold = true;
         UiKit.Button(ui, "BackBtn", "< Back", new Vector2(0, 0), new Vector2(100, 60), new Vector2(160, 56), back.Back);
         garage.CoinText = FrontendKit.CoinPill(ui, new Vector2(1, 0), new Vector2(-130, 60));
         var card = UiKit.Group(ui, "Card", new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(700, 190));

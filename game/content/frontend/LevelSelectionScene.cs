@@ -50,7 +50,7 @@ public static class LevelSelectionScene
         var canvas = UiKit.Canvas("Canvas");
         FrontendKit.Shade(canvas, new Color(0.01f, 0.03f, 0.08f, 0.55f));
         var root = UiKit.Fill(canvas, "LevelPanel");
-        UiKit.Label(root, "Title", "Choose your shift", new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(700, 70), Style.Title)
+        UiKit.Label(root, "Title", "Choose your shift", new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(460, 70), Style.Title)
             .Bold = true;
         UiKit.Button(root, "BackBtn", "< Back", new Vector2(0, 0), new Vector2(100, 60), new Vector2(160, 56), ls.BackSceneBtn);
 

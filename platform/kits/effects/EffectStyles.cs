@@ -48,6 +48,13 @@ public static class EffectStyles
         ColorStart = new Color(1f, 0.88f, 0.6f, 0.9f), ColorEnd = new Color(1f, 0.62f, 0.3f, 0.55f),
     };
 
+    /// <summary>The halo of a lit beacon (a police light bar's half): one soft glow of its colour, renewed every frame it is lit.</summary>
+    public static ParticleStyle BeaconGlow(Color colour) => new()
+    {
+        Capacity = 4, LifeMin = 0.02f, LifeMax = 0.02f, SizeStart = 1.1f, SizeEnd = 1.1f,
+        ColorStart = colour.WithAlpha(0.42f), ColorEnd = colour.WithAlpha(0.42f),
+    };
+
     /// <summary>The wisp of smoke after a shot.</summary>
     public static ParticleStyle MuzzleSmoke() => new()
     {

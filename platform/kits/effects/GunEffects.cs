@@ -66,7 +66,8 @@ public sealed class GunEffects : Component
         return fx;
     }
 
-    internal static ParticleEmitter Emitter(SceneObject parent, string name, ParticleStyle style)
+    /// <summary>An emitter of <paramref name="style"/> on a new object under <paramref name="parent"/> (every effect's particles are made so).</summary>
+    public static ParticleEmitter Emitter(SceneObject parent, string name, ParticleStyle style)
     {
         var e = new SceneObject(name, parent).AddComponent<ParticleEmitter>();
         e.Style = style;
