@@ -11,6 +11,27 @@ namespace Checkpoint.Tests.Kits;
 
 public class GunEffectsTests
 {
+    /// <summary>The officer standing at the origin, his body's box round him.</summary>
+    private static PlayerHealth Officer()
+    {
+        var officer = new SceneObject("Officer");
+        var health = officer.AddComponent<PlayerHealth>();
+        var body = officer.AddComponent<BoxCollider>();
+        body.Size = new Vector3(0.6f, 1.8f, 0.5f);
+        body.Center = new Vector3(0, 0.9f, 0);
+        return health;
+    }
+
+    /// <summary>An attacker standing at <paramref name="at"/>, aiming at <paramref name="target"/>, his shots shown by <paramref name="fx"/>.</summary>
+    private static EnemyShooter Attacker(Vector3 at, PlayerHealth target, GunEffects fx)
+    {
+        var o = new SceneObject("Attacker");
+        o.Transform.Position = at;
+        var enemy = o.AddComponent<EnemyShooter>();
+        enemy.Target = target;
+        enemy.Effects = fx;
+        return enemy;
+    }
     [Theory]
     [InlineData(ShotTarget.PlainWall, false, true)]
     [InlineData(ShotTarget.MetalWall, true, true)]
@@ -48,21 +69,12 @@ public class GunEffectsTests
     public void An_attacker_flashes_at_his_muzzle_and_his_misses_throw_dust_but_hits_on_the_officer_do_not()
     {
         var w = new TestWorld();
-        var officer = new SceneObject("Officer");
-        officer.Transform.Position = new Vector3(0, 0, 0);
-        var health = officer.AddComponent<PlayerHealth>();
-        var body = officer.AddComponent<BoxCollider>();
-        body.Size = new Vector3(0.6f, 1.8f, 0.5f);
-        body.Center = new Vector3(0, 0.9f, 0);
+        var health = Officer();
         var backstop = new SceneObject("Backstop");
         backstop.Transform.Position = new Vector3(0, 1, 6);
         backstop.AddComponent<BoxCollider>().Size = new Vector3(12, 4, 0.5f);
         var fx = GunEffects.Build(new SceneObject("Fight"));
-        var enemyObject = new SceneObject("Attacker");
-        enemyObject.Transform.Position = new Vector3(0, 0, -15);
-        var enemy = enemyObject.AddComponent<EnemyShooter>();
-        enemy.Target = health;
-        enemy.Effects = fx;
+        var enemy = Attacker(new Vector3(0, 0, -15), health, fx);
 
         enemy.Accuracy = 1f;
         Assert.True(enemy.Shoot());
@@ -119,17 +131,9 @@ public class GunEffectsTests
         var w = new TestWorld();
         var eye = new SceneObject("Eye").AddComponent<Camera>();
         eye.Transform.Position = seenFromAside ? new Vector3(12f, 1.6f, -10f) : new Vector3(0, 1.6f, 0);
-        var officer = new SceneObject("Officer");
-        var health = officer.AddComponent<PlayerHealth>();
-        var body = officer.AddComponent<BoxCollider>();
-        body.Size = new Vector3(0.6f, 1.8f, 0.5f);
-        body.Center = new Vector3(0, 0.9f, 0);
+        var health = Officer();
         var fx = GunEffects.Build(new SceneObject("Fight"), rifles: true);
-        var attacker = new SceneObject("Attacker");
-        attacker.Transform.Position = new Vector3(0, 0, -20);
-        var enemy = attacker.AddComponent<EnemyShooter>();
-        enemy.Target = health;
-        enemy.Effects = fx;
+        var enemy = Attacker(new Vector3(0, 0, -20), health, fx);
         enemy.Accuracy = 1f;
         Assert.True(enemy.Shoot());
         var tracer = Assert.Single(fx.Tracers!.Live.ToArray());

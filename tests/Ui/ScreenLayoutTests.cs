@@ -1,3 +1,4 @@
+using Checkpoint.Game.Frontend;
 using Checkpoint.Game.Level;
 using Checkpoint.Platform.Core;
 using Checkpoint.Platform.Sdk.Ads;
@@ -104,6 +105,50 @@ public class ScreenLayoutTests
             var front = Screens[name](g);
             ShowBanners(g, AdSize.Banner, standard, custom);
             foreach (var (w, h) in Sizes) problems.AddRange(Check(g, front, w, h).Select(p => $"{name}: {p}"));
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    /// <summary>Popups over other popups: the one in front must hide what it covers.</summary>
+    public static TheoryData<string> StackedScreens => new() { "pause over the objective", "options over the settings", "exit dialog", "settings" };
+
+    private static readonly Dictionary<string, Func<GameFixture, SceneObject>> Stacked = new()
+    {
+        ["pause over the objective"] = g =>
+        {
+            var gpm = g.StartLevel(0);
+            gpm.popups[GamePlayManager.PausePopup]!.SetActive(true);
+            return gpm.popups[GamePlayManager.PausePopup]!;
+        },
+        ["options over the settings"] = g =>
+        {
+            g.StartMenu();
+            g.Settings().SettingBtnClicked();
+            var options = g.Engine.FindComponent<OptionsScreen>()!;
+            options.Open();
+            return options.Object;
+        },
+        ["exit dialog"] = Screens["exit dialog"],
+        ["settings"] = Screens["settings"],
+    };
+
+    [Theory]
+    [MemberData(nameof(StackedScreens))]
+    public void No_text_shows_through_a_panel_drawn_over_it(string screen)
+    {
+        var g = new GameFixture(online: true);
+        Stacked[screen](g);
+        g.Step();
+        var ui = g.Engine.Ui;
+        var list = ui.BuildDrawList();
+        var problems = new List<string>();
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not Text { Value.Length: > 0, Enabled: true } text || ui.DrawRectAt(i) is not { } under) continue;
+            for (int j = i + 1; j < list.Count; j++)
+                if (list[j] is Image { Enabled: true, Picture: null } face && face.Color.A < 1f && ui.DrawRectAt(j) is { KeepClearOfAds: true } panel
+                    && Overlaps(panel.Screen, under.Screen))
+                    problems.Add($"\"{text.Value}\" ({text.Object.Path}) shows through {panel.Object.Path} (alpha {face.Color.A})");
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }

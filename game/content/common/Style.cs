@@ -7,7 +7,7 @@ namespace Checkpoint.Game.Content.Common;
 public static class Style
 {
     public static readonly Color Backdrop = new(0.02f, 0.04f, 0.08f, 0.72f);
-    public static readonly Color Panel = new(0.07f, 0.12f, 0.22f, 0.96f);
+    public static readonly Color Panel = new(0.07f, 0.12f, 0.22f, 1f);
     public static readonly Color PanelEdge = new(0.35f, 0.55f, 0.9f, 1f);
     public static readonly Color Header = new(0.1f, 0.25f, 0.55f, 1f);
     public static readonly Color Primary = new(0.98f, 0.73f, 0.12f, 1f);
