@@ -7,13 +7,13 @@ namespace Checkpoint.Desktop.Window;
 /// The light of the lamps that stand still (street lamps, the canopy's, a lit window), baked once
 /// into a top-down picture of the ground: a pixel of the ground then looks its lamps' light up in
 /// one go instead of working out each lamp. A lamp
-/// counts as still once it has shone for <see cref="StillFrames"/> frames with nothing about it
-/// (place, aim, colour, strength, reach) changed since it was first seen. One that changes leaves
-/// the picture for good (a car's headlights, even while the car waits, a flash): baking takes a
-/// few milliseconds, too long to do each time a car in the queue stops or moves on. One switched
-/// off leaves it and, switched on again, is followed afresh. The picture is baked again, on the
-/// CPU, whenever the still lamps change; it covers their reach with a clear rim, so the ground
-/// beyond it looks up no light.
+/// counts as still once nothing about it (place, aim, colour, strength, reach) has changed for
+/// <see cref="StillFrames"/> frames since it was first seen, or, once it has changed, for
+/// <see cref="SettledFrames"/> (ten seconds: a car waiting long in the queue; baking takes a few
+/// milliseconds, too long to do each time a car creeps up). It leaves the picture the frame it
+/// changes. One switched off leaves it and, switched on again, is followed afresh. The picture
+/// is baked again, on the CPU, whenever the still lamps change; it covers their reach with a
+/// clear rim, so the ground beyond it looks up no light.
 /// Each pixel holds the square root of the light over <see cref="Brightest"/>: fine steps where
 /// the light is faint, where steps would show. Its fourth channel holds the glow of the lamps'
 /// heads, a soft disc round the foot of each lamp that hangs at a street lamp's height: a wet
@@ -21,8 +21,12 @@ namespace Checkpoint.Desktop.Window;
 /// </summary>
 public sealed class LampBake
 {
-    /// <summary>Frames a lamp shines unchanged before it is baked.</summary>
-    public const int StillFrames = 60;
+    /// <summary>
+    /// Frames a lamp shines unchanged before it is baked: a few for one that has never changed
+    /// since it was first seen (the site's lamps, baked as the level starts), many more for one
+    /// that has (a car waiting in the queue, which moves on again).
+    /// </summary>
+    public const int StillFrames = 10, SettledFrames = 600;
     /// <summary>The height the ground's light is worked out at: the road, the apron's slabs and the kerbs' tops lie round it.</summary>
     public const float GroundY = 0.06f;
     /// <summary>A draw no part of which is higher than this lies on the ground and is lit from the picture.</summary>
@@ -40,7 +44,7 @@ public sealed class LampBake
         public Vector4 Position, Color, Direction;
         public int Unchanged;
         public long Frame;
-        /// <summary>It has changed since it was first seen: a lamp that moves (a car's) is never baked.</summary>
+        /// <summary>It has changed since it was first seen (a car's lamp): it must keep still for <see cref="SettledFrames"/>.</summary>
         public bool Moved;
         public bool Baked;
     }
@@ -89,11 +93,15 @@ public sealed class LampBake
             followed++;
             LocalLights.Pack(l, 1f, out var p, out var c, out var d);
             if (!_followed.TryGetValue(l, out var f)) f = new Followed { Position = p, Color = c, Direction = d };
-            else if (f.Position != p || f.Color != c || f.Direction != d) f.Moved = true;
-            else if (f.Unchanged < StillFrames) f.Unchanged++;
+            else if (f.Position != p || f.Color != c || f.Direction != d)
+            {
+                f.Moved = true;
+                f.Unchanged = 0;
+            }
+            else if (f.Unchanged < SettledFrames) f.Unchanged++;
             f.Position = p; f.Color = c; f.Direction = d;
             f.Frame = _frame;
-            bool still = !f.Moved && f.Unchanged >= StillFrames && l.Intensity > 0f && l.Range > 0f;
+            bool still = f.Unchanged >= (f.Moved ? SettledFrames : StillFrames) && l.Intensity > 0f && l.Range > 0f;
             if (still != f.Baked) changed = true;
             f.Baked = still;
             _followed[l] = f;

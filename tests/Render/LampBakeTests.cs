@@ -22,7 +22,7 @@ public class LampBakeTests
     }
 
     [Fact]
-    public void A_lamp_is_baked_once_it_has_shone_unchanged_for_a_while_and_one_that_changes_leaves_for_good()
+    public void A_lamp_is_baked_once_it_has_shone_unchanged_for_a_while_and_leaves_the_frame_it_changes()
     {
         new TestWorld();
         var street = Lamp("Street", new Vector3(0, 5, 0));
@@ -42,21 +42,27 @@ public class LampBakeTests
         Assert.False(bake.Holds(sun));
         Assert.Equal(1, bake.Count);
 
-        // The car waits at the bay and the flash's light stays: a lamp that has moved is never
-        // baked (a queue of cars stopping and moving on would bake the picture again and again).
+        // The car waits at the bay and the flash stays: a lamp that has moved is baked only once it
+        // has kept still much longer (a queue of cars creeping up would bake again and again).
         int version = bake.Version;
         long before = GC.GetAllocatedBytesForCurrentThread();
-        Run(bake, lights, 3 * LampBake.StillFrames);
+        Run(bake, lights, LampBake.SettledFrames - 2);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.False(bake.Holds(car));
-        Assert.False(bake.Holds(flash));
         Assert.Equal(version, bake.Version);
+        Assert.True(bake.Update(lights));
+        Assert.True(bake.Holds(car));
+        Assert.True(bake.Holds(flash));
+        Assert.Equal(3, bake.Count);
 
-        // A lamp that did stand is dimmed: out at once, and it stays out.
+        // It drives off (the beam swings), and the street lamp is dimmed: each out at once.
+        car.Transform.EulerAngles = new Vector3(0, 5, 0);
+        Assert.True(bake.Update(lights));
+        Assert.False(bake.Holds(car));
         street.Intensity = 0.5f;
         Assert.True(bake.Update(lights));
         Assert.False(bake.Holds(street));
-        Assert.Equal(0, bake.Count);
+        Assert.Equal(1, bake.Count);
         Run(bake, lights, 2 * LampBake.StillFrames);
         Assert.False(bake.Holds(street));
 
@@ -68,7 +74,7 @@ public class LampBakeTests
         Assert.False(bake.Holds(street));
         Assert.True(bake.Update(lights));
         Assert.True(bake.Holds(street));
-        Assert.Equal(1, bake.Count);
+        Assert.Equal(2, bake.Count);
     }
 
     // The picture as the window samples it: bilinear between pixel centres, clamped at its edges.
