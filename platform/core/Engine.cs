@@ -42,6 +42,8 @@ public sealed class Engine
     /// <summary>Services the layers above the core add for this engine (ads, consent, analytics), each made on first use.</summary>
     public ServiceRegistry Services { get; }
     private SaveProblemNotice? _saveNotice;
+    /// <summary>How long a run whose stored progress was damaged says so at the top of the screen (seconds of real time).</summary>
+    public const double ReadProblemSeconds = 15;
 
     public bool QuitRequested { get; private set; }
     public int ExceptionCount { get; private set; }
@@ -132,7 +134,9 @@ public sealed class Engine
         Lifecycle.Compact();
         Store.FlushIfDirty(Time.RealTime);
         Options.FlushIfDirty();
-        if (Store.WriteProblem != null || _saveNotice != null) (_saveNotice ??= new SaveProblemNotice(this)).Show(Store.WriteProblem);
+        var saveLine = Store.WriteProblem != null ? SaveProblemNotice.Lead + Store.WriteProblem
+            : Time.RealTime < ReadProblemSeconds ? Store.ReadProblem : null;
+        if (saveLine != null || _saveNotice != null) (_saveNotice ??= new SaveProblemNotice(this)).Show(saveLine);
         t = Lap(FramePhase.Saving, t);
         FrameEnded?.Invoke();
         if (Profile is { } profile)
@@ -256,6 +260,20 @@ public sealed class Engine
         roots = Scenes.Persistent.Roots;
         for (int i = 0; i < roots.Count; i++) n += roots[i].CountComponentsInChildren<T>();
         return n;
+    }
+
+    /// <summary>
+    /// The first time after a scene's load that one of the engine's lists of <typeparamref name="T"/>
+    /// takes a component, it gets room for every one the loaded scenes hold, shown or not, so those
+    /// shown for the first time during play (the fight's people, a blast, a popup's sound) do not
+    /// grow it. <paramref name="roomForLoad"/> is the list's own note of the load it last made room
+    /// for (start it at -1).
+    /// </summary>
+    internal void MakeRoomForScene<T>(List<T> list, ref int roomForLoad) where T : class
+    {
+        if (roomForLoad == Scenes.LoadCount) return;
+        roomForLoad = Scenes.LoadCount;
+        list.EnsureCapacity(list.Count + CountComponents<T>());
     }
 
     // ---------- application events ----------

@@ -63,6 +63,9 @@ public sealed partial class KeyValueStore
         if (IsDirty && now >= _retryAt) Flush();
     }
 
+    /// <summary>What the player is told when the stored file could not be read at start (damaged), or null.</summary>
+    public string? ReadProblem { get; private set; }
+
     /// <summary>Why the last write failed, while writing fails; null once a write succeeds.</summary>
     public string? WriteProblem { get; private set; }
     /// <summary>Writes that failed (tests and tools).</summary>
@@ -173,6 +176,7 @@ public sealed partial class KeyValueStore
             _log.Error(folder
                 ? $"Stored settings {target} could not be read ({error}); {then}"
                 : $"Stored settings {target} are damaged ({error}); kept as {FileName}.bad, {then}");
+            ReadProblem = backupOk ? "Saved progress was damaged: its backup copy is used" : "Saved progress was damaged and set aside: starting afresh";
             IsDirty = true;
             return;
         }
@@ -184,7 +188,11 @@ public sealed partial class KeyValueStore
             _log.Info($"Stored settings restored from the backup copy {backup}");
             IsDirty = true;
         }
-        else _log.Error($"Stored settings backup {backup} is damaged ({backupError}); starting from defaults");
+        else
+        {
+            _log.Error($"Stored settings backup {backup} is damaged ({backupError}); starting from defaults");
+            ReadProblem = "Saved progress was damaged and set aside: starting afresh";
+        }
     }
 
     /// <summary>

@@ -6,15 +6,15 @@ using Checkpoint.Platform.Ui;
 namespace Checkpoint.Platform.Storage;
 
 /// <summary>
-/// A small lasting line along the top edge of the screen, over every scene, while the stored progress
-/// cannot be written: "Progress cannot be saved: REASON". It goes away with the first write that
-/// succeeds. It takes no clicks.
+/// A small line along the top edge of the screen, over every scene, about the stored progress: while
+/// it cannot be written ("Progress cannot be saved: REASON", until the first write that succeeds), and
+/// for the first seconds of a run whose stored progress was damaged. It takes no clicks.
 /// </summary>
 internal sealed class SaveProblemNotice
 {
     public const string ObjectName = "SaveProblemNotice";
     public const int SortOrder = 1200;
-    private const string Lead = "Progress cannot be saved: ";
+    public const string Lead = "Progress cannot be saved: ";
 
     private readonly Engine _engine;
     private SceneObject? _root;
@@ -22,19 +22,18 @@ internal sealed class SaveProblemNotice
 
     public SaveProblemNotice(Engine engine) { _engine = engine; }
 
-    /// <summary>Shows <paramref name="problem"/>, or takes the notice down when it is null.</summary>
-    public void Show(string? problem)
+    /// <summary>Shows <paramref name="line"/>, or takes the notice down when it is null.</summary>
+    public void Show(string? line)
     {
         bool up = _root is { IsDestroyed: false };
-        if (problem == null)
+        if (line == null)
         {
             if (up) _engine.Destroy(_root!);
             _root = null;
             return;
         }
         if (!up) Build();
-        var text = Lead + problem;
-        if (_text!.Value != text) _text.Value = text;
+        if (_text!.Value != line) _text.Value = line;
     }
 
     private void Build()

@@ -121,6 +121,32 @@ public sealed class KeyValueStoreTests : IDisposable
     }
 
     [Theory]
+    [InlineData(true, "Saved progress was damaged: its backup copy is used")]
+    [InlineData(false, "Saved progress was damaged and set aside: starting afresh")]
+    public void A_damaged_file_is_told_to_the_player_on_screen_for_the_first_seconds(bool goodBackup, string line)
+    {
+        File.WriteAllText(Prefs, "{\"ints\": {\"Level\": 9, \"Coi");
+        if (goodBackup) File.WriteAllText(Backup, GoodBackup);
+        var w = new TestWorld(_folder.Path);
+        w.Step();
+        var notice = w.Engine.AllRoots().Single(o => o.Name == "SaveProblemNotice");
+        Assert.Contains(notice.GetComponentsInChildren<Text>(), t => t.Value == line);
+        Assert.Equal(goodBackup ? 5 : 0, w.Engine.Store.GetInt("Level"));
+
+        w.Step((int)(Platform.Core.Engine.ReadProblemSeconds * 60) + 2);
+        Assert.DoesNotContain(w.Engine.AllRoots(), o => o.Name == "SaveProblemNotice");
+    }
+
+    [Fact]
+    public void A_sound_file_puts_up_no_notice()
+    {
+        File.WriteAllText(Prefs, GoodBackup);
+        var w = new TestWorld(_folder.Path);
+        w.Step(3);
+        Assert.DoesNotContain(w.Engine.AllRoots(), o => o.Name == "SaveProblemNotice");
+    }
+
+    [Theory]
     [MemberData(nameof(DamagedFiles))]
     public void Damaged_file_is_kept_aside_with_one_error_and_the_backup_or_defaults_are_used(string content, bool goodBackup)
     {
