@@ -9,9 +9,9 @@ namespace Checkpoint.Desktop.Window;
 /// one go instead of working out each lamp. A lamp
 /// counts as still once nothing about it (place, aim, colour, strength, reach) has changed for
 /// <see cref="StillFrames"/> frames since it was first seen, or, once it has changed, for
-/// <see cref="SettledFrames"/> (ten seconds: a car waiting long in the queue; baking takes a few
-/// milliseconds, too long to do each time a car creeps up). It leaves the picture the frame it
-/// changes. One switched off leaves it and, switched on again, is followed afresh. The picture
+/// <see cref="SettledFrames"/> (a second: a car waiting in the queue). It leaves the picture the
+/// frame it changes; a lamp joining or leaving is added to or taken from the picture where it
+/// shines (a millisecond or two), the picture baked whole only when a lamp falls outside it. One switched off leaves it and, switched on again, is followed afresh. The picture
 /// is baked again, on the CPU, whenever the still lamps change; it covers their reach with a
 /// clear rim, so the ground beyond it looks up no light.
 /// Each pixel holds the square root of the light over <see cref="Brightest"/>: fine steps where
@@ -26,7 +26,7 @@ public sealed class LampBake
     /// since it was first seen (the site's lamps, baked as the level starts), many more for one
     /// that has (a car waiting in the queue, which moves on again).
     /// </summary>
-    public const int StillFrames = 10, SettledFrames = 600;
+    public const int StillFrames = 10, SettledFrames = 60;
     /// <summary>The height the ground's light is worked out at: the road, the apron's slabs and the kerbs' tops lie round it.</summary>
     public const float GroundY = 0.06f;
     /// <summary>A draw no part of which is higher than this lies on the ground and is lit from the picture.</summary>
@@ -42,6 +42,8 @@ public sealed class LampBake
     private struct Followed
     {
         public Vector4 Position, Color, Direction;
+        /// <summary>What it was baked with (while <see cref="Baked"/>).</summary>
+        public Vector4 BakedPosition, BakedColor, BakedDirection;
         public int Unchanged;
         public long Frame;
         /// <summary>It has changed since it was first seen (a car's lamp): it must keep still for <see cref="SettledFrames"/>.</summary>
@@ -51,6 +53,7 @@ public sealed class LampBake
 
     private readonly Dictionary<Light, Followed> _followed = new();
     private readonly List<Light> _gone = new();
+    private readonly List<(Vector4 P, Vector4 C, Vector4 D, float Sign)> _changes = new();
     private Vector4[] _pos = new Vector4[16], _color = new Vector4[16], _dir = new Vector4[16];
     private float[] _sum = Array.Empty<float>();
     private long _frame;
@@ -102,7 +105,12 @@ public sealed class LampBake
             f.Position = p; f.Color = c; f.Direction = d;
             f.Frame = _frame;
             bool still = f.Unchanged >= (f.Moved ? SettledFrames : StillFrames) && l.Intensity > 0f && l.Range > 0f;
-            if (still != f.Baked) changed = true;
+            if (still != f.Baked)
+            {
+                changed = true;
+                if (still) (f.BakedPosition, f.BakedColor, f.BakedDirection) = (p, c, d);
+                _changes.Add((f.BakedPosition, f.BakedColor, f.BakedDirection, still ? 1f : -1f));
+            }
             f.Baked = still;
             _followed[l] = f;
         }
@@ -112,13 +120,64 @@ public sealed class LampBake
                 if (f.Frame != _frame) _gone.Add(l);
             foreach (var l in _gone)
             {
-                if (_followed[l].Baked) changed = true;
+                var f = _followed[l];
+                if (f.Baked)
+                {
+                    changed = true;
+                    _changes.Add((f.BakedPosition, f.BakedColor, f.BakedDirection, -1f));
+                }
                 _followed.Remove(l);
             }
             _gone.Clear();
         }
-        if (changed) Bake();
+        if (changed)
+        {
+            if (!Patch()) Bake();
+        }
+        _changes.Clear();
         return changed;
+    }
+
+    /// <summary>The rows of the picture the last bake changed (all of them after a whole bake).</summary>
+    public int ChangedFirstRow { get; private set; }
+    public int ChangedRows { get; private set; }
+
+    /// <summary>
+    /// Takes the lamps that left out of the picture and adds the ones that joined, where they
+    /// shine, when they all fit in it (a lamp baked again takes a millisecond or two, not the
+    /// whole picture's few); false when the picture must be baked whole.
+    /// </summary>
+    private bool Patch()
+    {
+        if (Width == 0) return false;
+        int z0 = int.MaxValue, z1 = -1;
+        foreach (var (p, _, _, sign) in _changes)
+        {
+            float range = 1f / MathF.Sqrt(p.W);
+            if (sign > 0f && (p.X - range < Origin.X || p.Z - range < Origin.Y
+                || p.X + range > Origin.X + (Width - 1) * Texel || p.Z + range > Origin.Y + (Height - 1) * Texel)) return false;
+            z0 = Math.Min(z0, Math.Max(0, (int)MathF.Floor((p.Z - range - Origin.Y) / Texel)));
+            z1 = Math.Max(z1, Math.Min(Height - 1, (int)MathF.Ceiling((p.Z + range - Origin.Y) / Texel)));
+        }
+        Version++;
+        foreach (var (p, c, d, sign) in _changes) Add(p, c, d, sign);
+        Count = 0;
+        foreach (var (_, f) in _followed) if (f.Baked) Count++;
+        Encode(z0, z1);
+        return true;
+    }
+
+    private void Encode(int z0, int z1)
+    {
+        for (int i = z0 * Width; i < (z1 + 1) * Width; i++)
+        {
+            Pixels[i * 4] = Encode(_sum[i * 4]);
+            Pixels[i * 4 + 1] = Encode(_sum[i * 4 + 1]);
+            Pixels[i * 4 + 2] = Encode(_sum[i * 4 + 2]);
+            Pixels[i * 4 + 3] = (byte)MathF.Round(Math.Clamp(_sum[i * 4 + 3], 0f, 1f) * 255f);
+        }
+        ChangedFirstRow = z0;
+        ChangedRows = z1 - z0 + 1;
     }
 
     private void Bake()
@@ -134,10 +193,10 @@ public sealed class LampBake
             {
                 Array.Resize(ref _pos, n * 2); Array.Resize(ref _color, n * 2); Array.Resize(ref _dir, n * 2);
             }
-            _pos[n] = f.Position; _color[n] = f.Color; _dir[n] = f.Direction;
-            float range = 1f / MathF.Sqrt(f.Position.W);
-            _min = Vector2.Min(_min, new Vector2(f.Position.X - range, f.Position.Z - range));
-            _max = Vector2.Max(_max, new Vector2(f.Position.X + range, f.Position.Z + range));
+            _pos[n] = f.BakedPosition; _color[n] = f.BakedColor; _dir[n] = f.BakedDirection;
+            float range = 1f / MathF.Sqrt(f.BakedPosition.W);
+            _min = Vector2.Min(_min, new Vector2(f.BakedPosition.X - range, f.BakedPosition.Z - range));
+            _max = Vector2.Max(_max, new Vector2(f.BakedPosition.X + range, f.BakedPosition.Z + range));
             n++;
         }
         Count = n;
@@ -156,24 +215,13 @@ public sealed class LampBake
         if (_sum.Length < pixels * 4) _sum = new float[pixels * 4];
         else Array.Clear(_sum, 0, pixels * 4);
         if (Pixels.Length != pixels * 4) Pixels = new byte[pixels * 4];
-        for (int k = 0; k < n; k++)
-        {
-            Add(k);
-            if (_pos[k].Y >= MirroredLowest && _pos[k].Y <= MirroredHighest) AddGlow(k);
-        }
-        for (int i = 0; i < pixels; i++)
-        {
-            Pixels[i * 4] = Encode(_sum[i * 4]);
-            Pixels[i * 4 + 1] = Encode(_sum[i * 4 + 1]);
-            Pixels[i * 4 + 2] = Encode(_sum[i * 4 + 2]);
-            Pixels[i * 4 + 3] = (byte)MathF.Round(Math.Clamp(_sum[i * 4 + 3], 0f, 1f) * 255f);
-        }
+        for (int k = 0; k < n; k++) Add(_pos[k], _color[k], _dir[k], 1f);
+        Encode(0, Height - 1);
     }
 
     // A lamp head's glow: a soft disc round its foot, full in the middle.
-    private void AddGlow(int k)
+    private void AddGlow(Vector4 p, float sign)
     {
-        var p = _pos[k];
         int x0 = Math.Max(0, (int)MathF.Floor((p.X - GlowRadius - Origin.X) / Texel));
         int x1 = Math.Min(Width - 1, (int)MathF.Ceiling((p.X + GlowRadius - Origin.X) / Texel));
         int z0 = Math.Max(0, (int)MathF.Floor((p.Z - GlowRadius - Origin.Y) / Texel));
@@ -183,14 +231,15 @@ public sealed class LampBake
             {
                 float dx = Origin.X + (x + 0.5f) * Texel - p.X, dz = Origin.Y + (z + 0.5f) * Texel - p.Z;
                 float t = 1f - (dx * dx + dz * dz) / (GlowRadius * GlowRadius);
-                if (t > 0f) _sum[(z * Width + x) * 4 + 3] += t * t;
+                if (t > 0f) _sum[(z * Width + x) * 4 + 3] += sign * t * t;
             }
     }
 
-    // One lamp's light on the pixels within its reach, worked out at each pixel's centre.
-    private void Add(int k)
+    // One lamp's light (taken away for a negative sign) on the pixels within its reach, worked
+    // out at each pixel's centre, and its head's glow when it hangs at street-lamp height.
+    private void Add(Vector4 p, Vector4 color, Vector4 direction, float sign)
     {
-        var p = _pos[k];
+        if (p.Y >= MirroredLowest && p.Y <= MirroredHighest) AddGlow(p, sign);
         float range = 1f / MathF.Sqrt(p.W);
         int x0 = Math.Max(0, (int)MathF.Floor((p.X - range - Origin.X) / Texel));
         int x1 = Math.Min(Width - 1, (int)MathF.Ceiling((p.X + range - Origin.X) / Texel));
@@ -202,7 +251,7 @@ public sealed class LampBake
             for (int x = x0; x <= x1; x++)
             {
                 var at = new Vector3(Origin.X + (x + 0.5f) * Texel, GroundY, wz);
-                var c = LocalLights.Shine(p, _color[k], _dir[k], at, Vector3.UnitY);
+                var c = LocalLights.Shine(p, color, direction, at, Vector3.UnitY) * sign;
                 int i = (z * Width + x) * 4;
                 _sum[i] += c.X; _sum[i + 1] += c.Y; _sum[i + 2] += c.Z;
             }

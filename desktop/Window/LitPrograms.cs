@@ -87,7 +87,8 @@ internal sealed unsafe class LitPrograms : IDisposable
         fixed (byte* pixels = bake.Pixels)
         {
             if (_map.Id != 0 && _map.Width == bake.Width && _map.Height == bake.Height)
-                Rlgl.UpdateTexture(_map.Id, 0, 0, bake.Width, bake.Height, PixelFormat.UncompressedR8G8B8A8, pixels);
+                Rlgl.UpdateTexture(_map.Id, 0, bake.ChangedFirstRow, bake.Width, bake.ChangedRows, PixelFormat.UncompressedR8G8B8A8,
+                    pixels + bake.ChangedFirstRow * bake.Width * 4);
             else
             {
                 UnloadMap();

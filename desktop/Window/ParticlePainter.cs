@@ -23,8 +23,8 @@ internal sealed unsafe class ParticlePainter : IDisposable
     private Texture2D _dot, _puff;
     private bool _ready;
 
-    /// <summary>Made once the window is open (the dot's texture is uploaded here).</summary>
-    public ParticlePainter() => MakeDot();
+    /// <summary>Made once the window is open (the particles' pictures are uploaded here).</summary>
+    public ParticlePainter() => MakePictures();
 
     /// <summary>Particles drawn at the last frame.</summary>
     public int LastCount { get; private set; }
@@ -164,48 +164,39 @@ internal sealed unsafe class ParticlePainter : IDisposable
         return Math.Clamp(k * (1.6f - 0.5f * k) * (0.55f + 0.9f * (billow - 0.5f) + 0.45f), 0f, 1f);
     }
 
-    /// <summary>The puff's picture: white, its cover from <see cref="PuffCover"/>.</summary>
-    private void MakePuff()
+    /// <summary>The pictures particles are drawn with: a soft dot, and a puff of smoke (its cover from <see cref="PuffCover"/>).</summary>
+    private void MakePictures()
     {
-        var px = new byte[PuffSize * PuffSize * 4];
-        for (int y = 0; y < PuffSize; y++)
-            for (int x = 0; x < PuffSize; x++)
-            {
-                int o = (y * PuffSize + x) * 4;
-                px[o] = px[o + 1] = px[o + 2] = 255;
-                px[o + 3] = Byte(PuffCover((x + 0.5f) / PuffSize * 2f - 1f, (y + 0.5f) / PuffSize * 2f - 1f));
-            }
-        fixed (byte* data = px)
+        _dot = WhitePicture(DotSize, static (x, y) =>
         {
-            var img = new Raylib_cs.Image { Data = data, Width = PuffSize, Height = PuffSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            _puff = Raylib.LoadTextureFromImage(img);
-        }
-        Raylib.SetTextureFilter(_puff, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(_puff, TextureWrap.Clamp);
+            // Its cover falls smoothly from the middle to nothing at the rim.
+            float k = MathF.Max(0f, 1f - (x * x + y * y));
+            return k * k;
+        });
+        _puff = WhitePicture(PuffSize, PuffCover);
+        _ready = true;
     }
 
-    /// <summary>A white dot whose cover falls smoothly from the middle to nothing at the rim.</summary>
-    private void MakeDot()
+    /// <summary>A white picture <paramref name="size"/> texels square, its cover at each texel from <paramref name="cover"/> over -1..1 both ways.</summary>
+    private static Texture2D WhitePicture(int size, Func<float, float, float> cover)
     {
-        var px = new byte[DotSize * DotSize * 4];
-        for (int y = 0; y < DotSize; y++)
-            for (int x = 0; x < DotSize; x++)
+        var px = new byte[size * size * 4];
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
             {
-                float dx = (x + 0.5f) / DotSize * 2f - 1f, dy = (y + 0.5f) / DotSize * 2f - 1f;
-                float k = MathF.Max(0f, 1f - (dx * dx + dy * dy));
-                int o = (y * DotSize + x) * 4;
+                int o = (y * size + x) * 4;
                 px[o] = px[o + 1] = px[o + 2] = 255;
-                px[o + 3] = Byte(k * k);
+                px[o + 3] = Byte(cover((x + 0.5f) / size * 2f - 1f, (y + 0.5f) / size * 2f - 1f));
             }
+        Texture2D texture;
         fixed (byte* data = px)
         {
-            var img = new Raylib_cs.Image { Data = data, Width = DotSize, Height = DotSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            _dot = Raylib.LoadTextureFromImage(img);
+            var img = new Raylib_cs.Image { Data = data, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            texture = Raylib.LoadTextureFromImage(img);
         }
-        Raylib.SetTextureFilter(_dot, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(_dot, TextureWrap.Clamp);
-        MakePuff();
-        _ready = true;
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
     }
 
     private static byte Byte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);

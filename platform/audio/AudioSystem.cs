@@ -73,13 +73,8 @@ public sealed class AudioSystem
     internal void Add(AudioSource s)
     {
         if (_sources.Contains(s)) return;
-        // The first source of a newly loaded scene makes room for all of the scene's, so a source
-        // that starts later (the fight's guns, a popup's sound) does not grow the list.
-        if (_roomForLoad != _engine.Scenes.LoadCount)
-        {
-            _roomForLoad = _engine.Scenes.LoadCount;
-            _sources.EnsureCapacity(_sources.Count + _engine.CountComponents<AudioSource>());
-        }
+        // A source that starts later (the fight's guns, a popup's sound) does not grow the list.
+        _engine.MakeRoomForScene(_sources, ref _roomForLoad);
         _sources.Add(s);
     }
     private int _roomForLoad = -1;

@@ -262,6 +262,20 @@ public sealed class Engine
         return n;
     }
 
+    /// <summary>
+    /// The first time after a scene's load that one of the engine's lists of <typeparamref name="T"/>
+    /// takes a component, it gets room for every one the loaded scenes hold, shown or not, so those
+    /// shown for the first time during play (the fight's people, a blast, a popup's sound) do not
+    /// grow it. <paramref name="roomForLoad"/> is the list's own note of the load it last made room
+    /// for (start it at -1).
+    /// </summary>
+    internal void MakeRoomForScene<T>(List<T> list, ref int roomForLoad) where T : class
+    {
+        if (roomForLoad == Scenes.LoadCount) return;
+        roomForLoad = Scenes.LoadCount;
+        list.EnsureCapacity(list.Count + CountComponents<T>());
+    }
+
     // ---------- application events ----------
 
     public void SendApplicationPause(bool paused) => Lifecycle.SendApplicationEvent(AllRoots(), AppEvent.Pause, paused);

@@ -18,14 +18,8 @@ public sealed partial class Rendering
 
     internal void Add(ParticleEmitter e)
     {
-        // The first emitter of a newly loaded scene makes room for all of the scene's, so one that
-        // starts later (a blast, a gun's smoke) makes no garbage.
-        var scenes = e.Engine.Scenes;
-        if (_emittersRoomFor != scenes.LoadCount)
-        {
-            _emittersRoomFor = scenes.LoadCount;
-            _emitters.EnsureCapacity(_emitters.Count + e.Engine.CountComponents<ParticleEmitter>());
-        }
+        // An emitter that starts later (a blast, a gun's smoke) makes no garbage.
+        e.Engine.MakeRoomForScene(_emitters, ref _emittersRoomFor);
         SlotLists.Add(_emitters, e, ref e.Slot);
     }
     private int _emittersRoomFor = -1;

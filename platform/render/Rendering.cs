@@ -188,14 +188,8 @@ public sealed partial class Rendering
     internal void Remove(Light l) => SlotLists.Remove(_lights, ref l.Slot, static (x, s) => x.Slot = s);
     internal void Add(ShapeRenderer s)
     {
-        // The first shape of a newly loaded scene makes room for all of the scene's, shown or not,
-        // so shapes shown for the first time later (a bullet's mark, the fight's people) make no garbage.
-        var scenes = s.Engine.Scenes;
-        if (_roomForLoad != scenes.LoadCount)
-        {
-            _roomForLoad = scenes.LoadCount;
-            _shapes.EnsureCapacity(_shapes.Count + s.Engine.CountComponents<ShapeRenderer>());
-        }
+        // Shapes shown for the first time later (a bullet's mark, the fight's people) make no garbage.
+        s.Engine.MakeRoomForScene(_shapes, ref _roomForLoad);
         SlotLists.Add(_shapes, s, ref s.Slot);
         // The visible lists have room for every shape, so more of them coming into view makes no garbage.
         if (_opaque.Capacity < _shapes.Capacity)

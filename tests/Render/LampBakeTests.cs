@@ -10,7 +10,15 @@ namespace Checkpoint.Tests.Render;
 public class LampBakeTests
 {
     private static Light Lamp(string name, Vector3 at, float range = 10f, LightKind kind = LightKind.Point, float intensity = 1.5f)
-        => TestLamps.At(name, at, range, kind, intensity);
+    {
+        var o = new SceneObject(name);
+        o.Transform.Position = at;
+        var l = o.AddComponent<Light>();
+        l.Kind = kind;
+        l.Range = range;
+        l.Intensity = intensity;
+        return l;
+    }
 
     private static void Run(LampBake bake, IReadOnlyList<Light> lights, int frames, Action<int>? each = null)
     {
@@ -59,6 +67,13 @@ public class LampBakeTests
         car.Transform.EulerAngles = new Vector3(0, 5, 0);
         Assert.True(bake.Update(lights));
         Assert.False(bake.Holds(car));
+        // Taken out where it shone (and put back, below), the picture is the one a whole bake makes.
+        SameLight(bake, Baked(street, flash));
+        Run(bake, lights, LampBake.SettledFrames + 1);
+        Assert.True(bake.Holds(car));
+        SameLight(bake, Baked(street, car, flash));
+        car.Transform.Position += new Vector3(0, 0, 1f);
+        Assert.True(bake.Update(lights));
         street.Intensity = 0.5f;
         Assert.True(bake.Update(lights));
         Assert.False(bake.Holds(street));
@@ -75,6 +90,26 @@ public class LampBakeTests
         Assert.True(bake.Update(lights));
         Assert.True(bake.Holds(street));
         Assert.Equal(2, bake.Count);
+    }
+
+    private static LampBake Baked(params Light[] lamps)
+    {
+        var whole = new LampBake();
+        Run(whole, lamps, LampBake.StillFrames + 1);
+        Assert.Equal(lamps.Length, whole.Count);
+        return whole;
+    }
+
+    private static void SameLight(LampBake patched, LampBake whole)
+    {
+        var random = new Random(11);
+        for (int i = 0; i < 2000; i++)
+        {
+            float x = whole.Origin.X + (float)random.NextDouble() * whole.Width * whole.Texel;
+            float z = whole.Origin.Y + (float)random.NextDouble() * whole.Height * whole.Texel;
+            var off = (Sample(patched, x, z) - Sample(whole, x, z)).Length();
+            Assert.True(off < 0.02f, $"patched picture off by {off} at {x}, {z}");
+        }
     }
 
     // The picture as the window samples it: bilinear between pixel centres, clamped at its edges.
