@@ -85,7 +85,7 @@ public sealed class LocalLights
         }
     }
 
-    /// <summary>Whether light <paramref name="i"/> is in the lamp map, so draws lit from the map leave it out.</summary>
+    /// <summary>For each of the frame's lights (by its place in the list), whether it is in the lamp map, so draws lit from the map leave it out.</summary>
     public readonly bool[] Baked = new bool[Rendering.MaxLocalLights];
     private LampBake? _map;
 
