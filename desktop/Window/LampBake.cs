@@ -214,12 +214,17 @@ public sealed class LampBake
             Width = Height = 0;
             return;
         }
-        // A clear pixel all round: the picture is sampled clamped, so beyond it the ground gets nothing.
-        var extent = _max - _min;
+        // Room round them for the lamps that may settle later (a car's beam reaching in from the
+        // road), as far as the farthest-reaching lamp about shines; and a clear pixel all round:
+        // the picture is sampled clamped, so beyond it the ground gets nothing.
+        float room = 0f;
+        foreach (var (_, f) in _followed) room = MathF.Max(room, 1f / MathF.Sqrt(f.Position.W));
+        var low = _min - new Vector2(room);
+        var extent = _max - _min + new Vector2(2f * room);
         Texel = MathF.Max(FinestTexel, MathF.Max(extent.X, extent.Y) / (MostTexels - 2));
         Width = Math.Min(MostTexels, (int)MathF.Ceiling(extent.X / Texel) + 2);
         Height = Math.Min(MostTexels, (int)MathF.Ceiling(extent.Y / Texel) + 2);
-        Origin = _min - new Vector2(Texel);
+        Origin = low - new Vector2(Texel);
         int pixels = Width * Height;
         if (_sum.Length < pixels * 4) _sum = new float[pixels * 4];
         else Array.Clear(_sum, 0, pixels * 4);
