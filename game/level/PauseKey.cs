@@ -32,7 +32,8 @@ public sealed class PauseKey : Component
             return;
         }
         if (AnyScreenOpen(gpm) || Time.TimeScale == 0) return;
-        gpm.BtnPause();
+        if (unplugged) gpm.PauseForAbsence();
+        else gpm.BtnPause();
     }
 
     private bool _focusLost;

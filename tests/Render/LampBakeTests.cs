@@ -10,15 +10,7 @@ namespace Checkpoint.Tests.Render;
 public class LampBakeTests
 {
     private static Light Lamp(string name, Vector3 at, float range = 10f, LightKind kind = LightKind.Point, float intensity = 1.5f)
-    {
-        var o = new SceneObject(name);
-        o.Transform.Position = at;
-        var l = o.AddComponent<Light>();
-        l.Kind = kind;
-        l.Range = range;
-        l.Intensity = intensity;
-        return l;
-    }
+        => TestLamps.At(name, at, range, kind, intensity);
 
     private static void Run(LampBake bake, IReadOnlyList<Light> lights, int frames, Action<int>? each = null)
     {
