@@ -135,7 +135,9 @@ internal sealed unsafe class LitPrograms : IDisposable
     /// </summary>
     public LitProgram For(bool textured, bool emissive, float wetness, Vector3 centre, float radius, float top = float.PositiveInfinity)
     {
-        if (emissive || _lights == null) return Get(textured, Shadowed, 0, false, false);
+        // A glowing shape shows its own colour whatever the sun does: the shadow map's lookups would go to waste.
+        if (emissive) return Get(textured, false, 0, false, false);
+        if (_lights == null) return Get(textured, Shadowed, 0, false, false);
         bool wet = wetness > 0f;
         bool map = top <= LampBake.GroundTop && _map.Id != 0 && _lights.Ground.Reaches(centre, radius);
         int n = map ? _lights.NearUnbaked(centre, radius, _near, LampsPerDraw) : _lights.Near(centre, radius, _near, LampsPerDraw);
