@@ -11,7 +11,9 @@ namespace Checkpoint.Desktop.Window;
 /// <see cref="StillFrames"/> frames since it was first seen, or, once it has changed, for
 /// <see cref="SettledFrames"/> (a second: a car waiting in the queue). It leaves the picture the
 /// frame it changes; a lamp joining or leaving is added to or taken from the picture where it
-/// shines (a millisecond or two), the picture baked whole only when a lamp falls outside it. One switched off leaves it and, switched on again, is followed afresh. The picture
+/// shines (a millisecond or two). The picture covers the lamps baked first (the site's, as the
+/// level starts); a lamp whose reach falls outside it is left to be lit per pixel, so the
+/// picture is baked whole, and its memory taken, once a scene. One switched off leaves it and, switched on again, is followed afresh. The picture
 /// is baked again, on the CPU, whenever the still lamps change; it covers their reach with a
 /// clear rim, so the ground beyond it looks up no light.
 /// Each pixel holds the square root of the light over <see cref="Brightest"/>: fine steps where
@@ -58,7 +60,7 @@ public sealed class LampBake
     private float[] _sum = Array.Empty<float>();
     private long _frame;
 
-    /// <summary>The picture: <see cref="Width"/> by <see cref="Height"/> RGBA pixels, row by row along +X, rows along +Z.</summary>
+    /// <summary>The picture: <see cref="Width"/> by <see cref="Height"/> RGBA pixels, row by row along +X, rows along +Z (the array may be longer).</summary>
     public byte[] Pixels { get; private set; } = Array.Empty<byte>();
     public int Width { get; private set; }
     public int Height { get; private set; }
@@ -104,7 +106,8 @@ public sealed class LampBake
             else if (f.Unchanged < SettledFrames) f.Unchanged++;
             f.Position = p; f.Color = c; f.Direction = d;
             f.Frame = _frame;
-            bool still = f.Unchanged >= (f.Moved ? SettledFrames : StillFrames) && l.Intensity > 0f && l.Range > 0f;
+            bool still = f.Unchanged >= (f.Moved ? SettledFrames : StillFrames) && l.Intensity > 0f && l.Range > 0f
+                && (f.Baked || Width == 0 || Fits(p));
             if (still != f.Baked)
             {
                 changed = true;
@@ -143,9 +146,9 @@ public sealed class LampBake
     public int ChangedRows { get; private set; }
 
     /// <summary>
-    /// Takes the lamps that left out of the picture and adds the ones that joined, where they
-    /// shine, when they all fit in it (a lamp baked again takes a millisecond or two, not the
-    /// whole picture's few); false when the picture must be baked whole.
+    /// Takes the lamps that left out of the picture and adds the ones that joined (all inside
+    /// it), where they shine: a millisecond or two, not the whole picture's few; false when there
+    /// is no picture yet to patch.
     /// </summary>
     private bool Patch()
     {
@@ -154,8 +157,6 @@ public sealed class LampBake
         foreach (var (p, _, _, sign) in _changes)
         {
             float range = 1f / MathF.Sqrt(p.W);
-            if (sign > 0f && (p.X - range < Origin.X || p.Z - range < Origin.Y
-                || p.X + range > Origin.X + (Width - 1) * Texel || p.Z + range > Origin.Y + (Height - 1) * Texel)) return false;
             z0 = Math.Min(z0, Math.Max(0, (int)MathF.Floor((p.Z - range - Origin.Y) / Texel)));
             z1 = Math.Max(z1, Math.Min(Height - 1, (int)MathF.Ceiling((p.Z + range - Origin.Y) / Texel)));
         }
@@ -165,6 +166,14 @@ public sealed class LampBake
         foreach (var (_, f) in _followed) if (f.Baked) Count++;
         Encode(z0, z1);
         return true;
+    }
+
+    /// <summary>Whether a lamp's whole reach lies inside the picture (within its clear rim).</summary>
+    private bool Fits(Vector4 p)
+    {
+        float range = 1f / MathF.Sqrt(p.W);
+        return p.X - range >= Origin.X && p.Z - range >= Origin.Y
+            && p.X + range <= Origin.X + (Width - 1) * Texel && p.Z + range <= Origin.Y + (Height - 1) * Texel;
     }
 
     private void Encode(int z0, int z1)
@@ -205,16 +214,21 @@ public sealed class LampBake
             Width = Height = 0;
             return;
         }
-        // A clear pixel all round: the picture is sampled clamped, so beyond it the ground gets nothing.
-        var extent = _max - _min;
+        // Room round them for the lamps that may settle later (a car's beam reaching in from the
+        // road), as far as the farthest-reaching lamp about shines; and a clear pixel all round:
+        // the picture is sampled clamped, so beyond it the ground gets nothing.
+        float room = 0f;
+        foreach (var (_, f) in _followed) room = MathF.Max(room, 1f / MathF.Sqrt(f.Position.W));
+        var low = _min - new Vector2(room);
+        var extent = _max - _min + new Vector2(2f * room);
         Texel = MathF.Max(FinestTexel, MathF.Max(extent.X, extent.Y) / (MostTexels - 2));
         Width = Math.Min(MostTexels, (int)MathF.Ceiling(extent.X / Texel) + 2);
         Height = Math.Min(MostTexels, (int)MathF.Ceiling(extent.Y / Texel) + 2);
-        Origin = _min - new Vector2(Texel);
+        Origin = low - new Vector2(Texel);
         int pixels = Width * Height;
         if (_sum.Length < pixels * 4) _sum = new float[pixels * 4];
         else Array.Clear(_sum, 0, pixels * 4);
-        if (Pixels.Length != pixels * 4) Pixels = new byte[pixels * 4];
+        if (Pixels.Length < pixels * 4) Pixels = new byte[pixels * 4];
         for (int k = 0; k < n; k++) Add(_pos[k], _color[k], _dir[k], 1f);
         Encode(0, Height - 1);
     }

@@ -241,6 +241,20 @@ public partial class GamePlayManager : Component
         Time.TimeScale = 0;
     }
 
+    /// <summary>
+    /// The level paused for the player, not by them (the window lost focus, the controller went
+    /// away): the pause popup and frozen play as the pause button gives, without its click and
+    /// without the pause's interstitial, which would greet a player coming back from another window.
+    /// </summary>
+    public void PauseForAbsence()
+    {
+        if (IsDestroyed) return;
+        Engine.Audio.Paused = true;
+        SetPopup(PausePopup, true);
+        MobAdsNetwork.instance?.ShowCustomBanner();
+        Time.TimeScale = 0;
+    }
+
     public void BtnResume()
     {
         if (IsDestroyed) return;

@@ -7,14 +7,17 @@ namespace Checkpoint.Game.Level;
 /// <summary>
 /// The pause key (Escape, or Start on a controller) in a level: pauses while playing and resumes from the pause popup. It does nothing
 /// while another popup, a loading screen or a frozen panel holds the screen, so it never skips
-/// past a decision the player has to make. A controller that goes away pauses the level too.
+/// past a decision the player has to make. A controller that goes away, or the window losing focus,
+/// pauses the level too.
 /// </summary>
 public sealed class PauseKey : Component
 {
     protected override void OnFrame()
     {
         var input = Engine.Input;
-        bool unplugged = input.PadDisconnected;
+        // A window that loses focus (the player switched to another program) pauses as a pulled controller does.
+        bool unplugged = input.PadDisconnected || _focusLost;
+        _focusLost = false;
         if (!input.WasPressed(GameAction.Pause) && !unplugged) return;
         var gpm = GamePlayManager.instance;
         if (gpm == null || gpm.IsDestroyed) return;
@@ -29,7 +32,15 @@ public sealed class PauseKey : Component
             return;
         }
         if (AnyScreenOpen(gpm) || Time.TimeScale == 0) return;
-        gpm.BtnPause();
+        if (unplugged) gpm.PauseForAbsence();
+        else gpm.BtnPause();
+    }
+
+    private bool _focusLost;
+
+    protected override void OnAppFocus(bool focused)
+    {
+        if (!focused) _focusLost = true;
     }
 
     private static SceneObject? Popup(GamePlayManager g, int i) => i < g.popups.Length ? g.popups[i] : null;

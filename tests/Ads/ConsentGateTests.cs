@@ -66,6 +66,34 @@ public class ConsentGateTests
         Assert.Empty(ads.LiveBanners);
     }
 
+    [Fact]
+    public void A_level_paused_by_the_window_losing_focus_shows_no_interstitial_and_the_pause_button_still_does()
+    {
+        using var w = ToMenu(true);
+        StartLevel(w, 3);
+        var gpm = GamePlayManager.instance!;
+        gpm.StartObjective_Panel!.SetActive(false);
+        w.Pump(0.5f);
+        long at = w.Engine.AnalyticsLog.NextSeq;
+        w.Engine.SendApplicationFocus(false);
+        w.Pump(0.5f);
+        Assert.True(gpm.popups[GamePlayManager.PausePopup]!.ActiveSelf);
+        Assert.Equal(0f, w.Engine.Time.TimeScale);
+        Assert.Null(w.Engine.Sdk.Screen.FullScreen);
+        Assert.DoesNotContain(w.Engine.AnalyticsLog.Since(at), e => e.Name == "ad");
+        Assert.Equal(0, gpm.click!.PlayCount);
+
+        // Back, resumed, and paused by the player: the pause's interstitial comes as before.
+        w.Engine.SendApplicationFocus(true);
+        w.Engine.Sdk.Screen.FullScreen?.Close();   // the app-open ad on coming back, when there is one
+        w.Pump(0.3f);
+        gpm.BtnResume();
+        w.Pump(0.3f);
+        gpm.BtnPause();
+        w.Pump(0.5f);
+        Assert.NotNull(w.Engine.Sdk.Screen.FullScreen);
+    }
+
     [Theory]
     [InlineData(true, false)]
     [InlineData(false, true)]   // "Do not consent": ads, but not personalised

@@ -172,6 +172,32 @@ public class ControllerTests
     }
 
     [Fact]
+    public void The_window_losing_focus_mid_play_pauses_the_level_and_getting_it_back_does_not_resume()
+    {
+        var c = new CheckpointFixture(2);
+        var g = c.Game;
+        g.Step(3);
+        Assert.Equal(1f, g.Engine.Time.TimeScale);
+        g.Engine.SendApplicationFocus(false);
+        g.Step();
+        Assert.True(g.PopupActive(GamePlayManager.PausePopup));
+        Assert.Equal(0f, g.Engine.Time.TimeScale);
+        g.Engine.SendApplicationFocus(true);
+        g.Step(3);
+        Assert.True(g.PopupActive(GamePlayManager.PausePopup));
+
+        // Resumed, then away again while the fail popup holds the screen: that popup stays, no pause over it.
+        GamePlayManager.instance!.BtnResume();
+        g.Step();
+        Assert.False(g.PopupActive(GamePlayManager.PausePopup));
+        GamePlayManager.instance!.popups[GamePlayManager.FailPopup]!.SetActive(true);
+        g.Step();
+        g.Engine.SendApplicationFocus(false);
+        g.Step(2);
+        Assert.False(g.PopupActive(GamePlayManager.PausePopup));
+    }
+
+    [Fact]
     public void The_dpad_moves_the_focus_between_a_popups_buttons_and_a_presses_the_focused_one()
     {
         var g = new GameFixture();

@@ -10,15 +10,7 @@ namespace Checkpoint.Tests.Render;
 public class LampBakeTests
 {
     private static Light Lamp(string name, Vector3 at, float range = 10f, LightKind kind = LightKind.Point, float intensity = 1.5f)
-    {
-        var o = new SceneObject(name);
-        o.Transform.Position = at;
-        var l = o.AddComponent<Light>();
-        l.Kind = kind;
-        l.Range = range;
-        l.Intensity = intensity;
-        return l;
-    }
+        => TestLamps.At(name, at, range, kind, intensity);
 
     private static void Run(LampBake bake, IReadOnlyList<Light> lights, int frames, Action<int>? each = null)
     {
@@ -33,15 +25,23 @@ public class LampBakeTests
     public void A_lamp_is_baked_once_it_has_shone_unchanged_for_a_while_and_leaves_the_frame_it_changes()
     {
         new TestWorld();
-        var street = Lamp("Street", new Vector3(0, 5, 0));
+        var street = Lamp("Street", new Vector3(0, 5, 0), range: 30f);
         var car = Lamp("Headlight", new Vector3(10, 0.7f, 0), kind: LightKind.Spot);
         var flash = Lamp("Flash", new Vector3(-5, 1, 0));
+        // A car far down the road, beyond the picture the first bake made: lit per pixel once it
+        // waits, so the picture is not baked whole again.
+        var far = Lamp("Far", new Vector3(80, 0.7f, 0), kind: LightKind.Spot);
         var sun = new SceneObject("Sun").AddComponent<Light>();
-        var lights = new List<Light> { sun, street, car, flash };
+        var lights = new List<Light> { sun, street, car, flash, far };
         var bake = new LampBake();
 
         // The car drives up and the flash dies away; the street lamp stands.
-        Run(bake, lights, LampBake.StillFrames, f => { car.Transform.Position += new Vector3(0, 0, 0.1f); flash.Intensity *= 0.9f; });
+        Run(bake, lights, LampBake.StillFrames, f =>
+        {
+            car.Transform.Position += new Vector3(0, 0, 0.1f);
+            far.Transform.Position += new Vector3(0, 0, 0.1f);
+            flash.Intensity *= 0.9f;
+        });
         Assert.False(bake.Holds(street), "not before it has shone unchanged for the whole time");
         Assert.True(bake.Update(lights));
         Assert.True(bake.Holds(street));
@@ -61,6 +61,7 @@ public class LampBakeTests
         Assert.True(bake.Update(lights));
         Assert.True(bake.Holds(car));
         Assert.True(bake.Holds(flash));
+        Assert.False(bake.Holds(far));
         Assert.Equal(3, bake.Count);
 
         // It drives off (the beam swings), and the street lamp is dimmed: each out at once.
