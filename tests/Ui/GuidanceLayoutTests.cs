@@ -28,6 +28,10 @@ public class GuidanceLayoutTests
 
     /// <summary>Every message over every control, both shown, at every size: what lies over what.</summary>
     private static List<string> Covered(GameFixture g, IReadOnlyList<SceneObject> messages, IReadOnlyList<Button> controls)
+        => Covered(g, messages, controls.Select(b => b.Object).ToList());
+
+    /// <summary>Every message over every panel or control, both shown, at every size: what lies over what.</summary>
+    private static List<string> Covered(GameFixture g, IReadOnlyList<SceneObject> messages, IReadOnlyList<SceneObject> under)
     {
         var problems = new List<string>();
         foreach (var (w, h) in ScreenLayoutTests.Sizes)
@@ -36,13 +40,16 @@ public class GuidanceLayoutTests
             g.Engine.Device.ScreenHeight = h;
             g.Step();
             foreach (var m in messages) Show(m);
-            foreach (var b in controls) Show(b.Object);
+            foreach (var o in under) Show(o);
             foreach (var m in messages)
             {
                 var mr = m.GetComponent<UiRect>()!.Screen;
-                foreach (var b in controls)
-                    if (!Under(b.Object, m) && Overlaps(mr, b.Rect.Screen))
-                        problems.Add($"{w}x{h}: {m.Name} {mr} lies over {b.Object.Path} {b.Rect.Screen}");
+                foreach (var o in under)
+                {
+                    var ur = o.GetComponent<UiRect>()!.Screen;
+                    if (!Under(o, m) && Overlaps(mr, ur))
+                        problems.Add($"{w}x{h}: {m.Name} {mr} lies over {o.Path} {ur}");
+                }
             }
         }
         return problems;
@@ -137,21 +144,7 @@ public class GuidanceLayoutTests
         var panels = new[] { "HintPanel", "HealthBar", "ScanVerdict", "LevelLabelBacking", "PauseBtn" }
             .Select(n => g.Engine.Find(n, includeInactive: true)).OfType<SceneObject>().ToList();
         Assert.True(panels.Count >= 4);
-        var problems = new List<string>();
-        foreach (var (w, h) in ScreenLayoutTests.Sizes)
-        {
-            g.Engine.Device.ScreenWidth = w;
-            g.Engine.Device.ScreenHeight = h;
-            Show(line);
-            foreach (var p in panels) Show(p);
-            g.Step();
-            var lr = line.GetComponent<UiRect>()!.Screen;
-            foreach (var p in panels)
-            {
-                var pr = p.GetComponent<UiRect>()!.Screen;
-                if (Overlaps(lr, pr)) problems.Add($"{w}x{h}: the supervisor's line {lr} lies over {p.Name} {pr}");
-            }
-        }
+        var problems = Covered(g, new[] { line }, panels);
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 }
