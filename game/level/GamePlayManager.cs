@@ -226,32 +226,27 @@ public partial class GamePlayManager : Component
 
     // ---------- pause, resume, replay, menu, next ----------
 
-    public void BtnPause()
-    {
-        if (IsDestroyed) return;
-        ClickSound();
-        Engine.Audio.Paused = true;
-        SetPopup(PausePopup, true);
-        var ads = MobAdsNetwork.instance;
-        if (ads != null)
-        {
-            ads.ShowCustomBanner();
-            ads.ShowInterstitial("Pause");
-        }
-        Time.TimeScale = 0;
-    }
+    public void BtnPause() => Pause(byPlayer: true);
 
     /// <summary>
     /// The level paused for the player, not by them (the window lost focus, the controller went
     /// away): the pause popup and frozen play as the pause button gives, without its click and
     /// without the pause's interstitial, which would greet a player coming back from another window.
     /// </summary>
-    public void PauseForAbsence()
+    public void PauseForAbsence() => Pause(byPlayer: false);
+
+    private void Pause(bool byPlayer)
     {
         if (IsDestroyed) return;
+        if (byPlayer) ClickSound();
         Engine.Audio.Paused = true;
         SetPopup(PausePopup, true);
-        MobAdsNetwork.instance?.ShowCustomBanner();
+        var ads = MobAdsNetwork.instance;
+        if (ads != null)
+        {
+            ads.ShowCustomBanner();
+            if (byPlayer) ads.ShowInterstitial("Pause");
+        }
         Time.TimeScale = 0;
     }
 
