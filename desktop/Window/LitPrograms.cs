@@ -148,6 +148,7 @@ internal sealed unsafe class LitPrograms : IDisposable
         var program = Get(textured, Shadowed, n + (n & 1), wet, map);
         if (!program.Ready) return Get(textured, Shadowed, 0, false, false);
         program.UseLights(_lights, _near, n);
+        FrameTally.Now.LampsLit += n;
         return program;
     }
 
@@ -155,7 +156,10 @@ internal sealed unsafe class LitPrograms : IDisposable
     {
         int k = ((((textured ? 1 : 0) * 2 + (shadowed ? 1 : 0)) * 2 + (wet ? 1 : 0)) * 2 + (map ? 1 : 0)) * (LampsPerDraw + 1) + lamps;
         if (_variants[k] is { } p) return p;
+        long start = FrameTally.Start();
         p = new LitProgram(textured, shadowed, lamps, wet, map);
+        FrameTally.Now.Compiles++;
+        FrameTally.Now.CompileTicks += FrameTally.Since(start);
         // Made during a frame: it takes the frame's light, shadow map and lamps' picture at once.
         if (_sceneSet) ApplyScene(p);
         if (shadowed && _shadowSet) p.SetShadow(_shadowTexture, _shadowLookup, _metresPerTexel, _texel, _depthBias);
