@@ -1,5 +1,6 @@
 using System.Numerics;
 using Checkpoint.Game.Content.Checkpoint;
+using Checkpoint.Game.Content.Common;
 using Checkpoint.Platform.Core;
 using Checkpoint.Platform.Render;
 using Checkpoint.Tests.Engine;
@@ -176,7 +177,7 @@ public class FigureShapeTests
     public void A_seated_driver_keeps_his_legs_in_the_footwell_and_his_hands_on_the_wheel(bool truck, float build)
     {
         _ = new TestWorld();
-        var parts = Cars.Build(new SceneObject("Road"), "Car", Vector3.Zero, Cars.Paints[1], Figures.Driver(3, 0) with { Build = build }, truck, "AB 123");
+        var parts = Cars.Build(new SceneObject("Road"), "Car", Vector3.Zero, Bodywork.CarPaint(1), Figures.Driver(3, 0) with { Build = build }, truck, "AB 123");
         float halfWidth = (truck ? 2.3f : 1.9f) / 2;
         var floor = parts.Root.GetComponentsInChildren<ShapeRenderer>(includeInactive: true)
             .First(r => r.Object.Name is "Floor" or "CabFloor");
