@@ -107,7 +107,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         double top = near * Math.Tan(camera.FieldOfView * Math.PI / 360.0), right = top * aspect;
         Rlgl.SetMatrixProjection(Raymath.MatrixFrustum(-right, right, -top, top, near, far));
 
+        FrameTally.Now.Lights = rendering.VisibleLights.Count;
+        long lightStart = FrameTally.Start();
+        int lampVersion = _local.Ground.Version;
         SetLighting(rendering, sky, eye, shade);
+        FrameTally.Now.LightTicks += FrameTally.Since(lightStart);
+        FrameTally.Now.LampBakes += _local.Ground.Version - lampVersion;
         SetDetail(camera, height);
         _items.Clear();
         var opaque = rendering.VisibleOpaque;
@@ -154,7 +159,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var camera = rendering.ActiveCamera;
         if (camera == null) return;
         SetDetail(camera, height);
+        long start = FrameTally.Start();
         _batches.Update(rendering.Shapes, camera.Transform.Position, _pixelsPerUnit, _near);
+        FrameTally.Now.BatchTicks += FrameTally.Since(start);
     }
 
     /// <summary>The scene's objects are gone: its batches go with them.</summary>
@@ -211,6 +218,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     private void DrawShadows(Rendering rendering, int width, int height)
     {
+        long start = FrameTally.Start();
+        DrawShadowMaps(rendering, width, height);
+        FrameTally.Now.ShadowTicks += FrameTally.Since(start);
+    }
+
+    private int _stillVersion = -1;
+
+    private void DrawShadowMaps(Rendering rendering, int width, int height)
+    {
         _programs.Shadowed = false;
         var camera = rendering.ActiveCamera;
         var light = rendering.MainLight;
@@ -223,6 +239,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         bool still = _shadow.StillNeeded(frame, version);
         if (still)
         {
+            FrameTally.Now.StillShadow = true;
+            FrameTally.Now.StillForCasters = version != _stillVersion;
+            _stillVersion = version;
             _shadow.BeginStill(frame, version);
             _batches.DrawCasters(frame, _shadow.Material);
             _shadow.End(width, height);
@@ -251,6 +270,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         bool moving = _schedule.DrawMoving(still, hadMap, _shadow.MovingNeeded(hash));
         if (moving)
         {
+            FrameTally.Now.MovingShadow = true;
             _shadow.BeginMoving(frame, hash);
             _movingCasters.Begin();
             for (int i = 0; i < _casters.Count; i++) _movingCasters.Add(_batches.ShadowTemplate(_casters[i].Shape), _casterMatrices[i], _shadow.Material);

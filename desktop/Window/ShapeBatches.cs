@@ -390,6 +390,7 @@ internal sealed class ShapeBatches : IDisposable
     {
         c.Dirty = false;
         Version++;
+        FrameTally.Now.CellBakes++;
         MeshBaker.Unload(c.Meshes);
         if (c.Members.Count == 0) return;
         // Layered ground (marks on asphalt on grass): the smallest first, so the larger pieces
@@ -453,6 +454,7 @@ internal sealed class ShapeBatches : IDisposable
     private void Bake(Group g)
     {
         g.Dirty = false;
+        FrameTally.Now.GroupBakes++;
         MeshBaker.Unload(g.Meshes);
         var world = g.Node.Transform.LocalToWorld;
         // Each round shape gets the detail it would get drawn on its own from here.

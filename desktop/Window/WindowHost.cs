@@ -332,7 +332,12 @@ public sealed unsafe class WindowHost : IFrameDriver
         _textures!.EndFrame();
         long presented = Stopwatch.GetTimestamp();
         FramesDrawn++;
-        Running.SceneMemory.ReturnNativeMemoryNowAndThen(_clock.Elapsed.TotalSeconds);
+        long trimStart = FrameTally.Start();
+        if (Running.SceneMemory.ReturnNativeMemoryNowAndThen(_clock.Elapsed.TotalSeconds))
+        {
+            FrameTally.Now.Trim = true;
+            FrameTally.Now.TrimTicks = FrameTally.Since(trimStart);
+        }
         if (FramesDrawn == 1)
         {
             _firstFrameEnd = _clock.Elapsed.TotalSeconds;
@@ -341,6 +346,7 @@ public sealed unsafe class WindowHost : IFrameDriver
         }
         LastTiming = new WindowFrameTiming(_updateEnd - _updateStart, _drawEnd - _updateEnd, _drawEnd - _sceneEnd, presented - _drawEnd,
             _previousStart == 0 ? 0 : _frameStart - _previousStart, _view?.LastDrawCount ?? 0, _view?.LastDrawCalls ?? 0);
+        FrameTally.EndFrame();
     }
 
     /// <summary>True while something other than the player gives the input: the bot until it is done, or a scenario.</summary>

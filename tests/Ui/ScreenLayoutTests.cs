@@ -3,6 +3,7 @@ using Checkpoint.Game.Level;
 using Checkpoint.Platform.Core;
 using Checkpoint.Platform.Sdk.Ads;
 using Checkpoint.Platform.Sdk;
+using Checkpoint.Platform.Storage;
 using Checkpoint.Platform.Ui;
 using Checkpoint.Tests.Frontend;
 using Checkpoint.Tests.Level;
@@ -26,6 +27,13 @@ public class ScreenLayoutTests
     {
         ["main menu"] = g => g.StartMenu().MainUI!,
         ["exit dialog"] = g => { var m = g.StartMenu(); m.BtnExit(); return m.ExitDailog!; },
+        ["options"] = g =>
+        {
+            g.StartMenu();
+            var options = g.Engine.FindComponent<OptionsScreen>(includeInactive: true)!;
+            options.Open();
+            return options.Object;
+        },
         ["privacy policy"] = g => { var m = g.StartMenu(); m.BtnPrivacyPolicy(); return m.policy!; },
         ["settings"] = g => { g.StartMenu(); var s = g.Settings(); s.SettingBtnClicked(); return s.SettingPopUp!; },
         ["level selection"] = g => { g.StartLevelSelection(openCount: 9); return Canvas(g, "2_LevelSelection"); },
@@ -88,6 +96,64 @@ public class ScreenLayoutTests
         ShowBanners(g, AdSize.SmartBanner, BannerPosition.Top, BannerPosition.BottomLeft);
         var problems = new List<string>();
         foreach (var (w, h) in Sizes) problems.AddRange(Check(g, front, w, h));
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    /// <summary>The large interfaces a player can pick: larger text alone, the scale option's top, and both together.</summary>
+    public static TheoryData<string, float> ScreensAtLargeScales()
+    {
+        var data = new TheoryData<string, float>();
+        var picks = new[] { (1f, true), (1.5f, false), (1.5f, true) }
+            .Select(p => new PlayerOptions { InterfaceScale = p.Item1, LargerText = p.Item2 }.EffectiveInterfaceScale).Distinct();
+        foreach (var name in Screens.Keys)
+            foreach (var k in picks) data.Add(name, k);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ScreensAtLargeScales))]
+    public void Nothing_is_cut_off_or_covered_at_a_large_interface_scale(string screen, float interfaceScale)
+    {
+        var g = new GameFixture(online: true);
+        var front = Screens[screen](g);
+        ShowBanners(g, AdSize.SmartBanner, BannerPosition.Top, BannerPosition.BottomLeft);
+        g.Engine.Ui.InterfaceScale = interfaceScale;
+        var problems = new List<string>();
+        foreach (var (w, h) in Sizes) problems.AddRange(Check(g, front, w, h));
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    /// <summary>The ad network's and the consent form's own screens, drawn over everything (banners included).</summary>
+    private static readonly Dictionary<string, Func<GameFixture, SceneObject>> NetworkScreens = new()
+    {
+        ["advertisement"] = g =>
+        {
+            g.StartMenu();
+            return g.Engine.Sdk.Screen.OpenFullScreen("Primary network", FullScreenKind.Rewarded, "test-unit", 5)!.Object;
+        },
+        ["consent form"] = g =>
+        {
+            g.StartMenu();
+            var root = g.Engine.Sdk.Screen.NewModalCanvas("ConsentForm", AdScreen.FormSortOrder);
+            root.AddComponent<Checkpoint.Platform.Sdk.Consent.ConsentFormView>().Build(_ => { });
+            return root;
+        },
+    };
+
+    public static TheoryData<string> NetworkScreenNames => new(NetworkScreens.Keys);
+
+    [Theory]
+    [MemberData(nameof(NetworkScreenNames))]
+    public void The_advertisement_and_the_consent_form_stay_whole_at_any_window_size_and_interface_scale(string screen)
+    {
+        var g = new GameFixture(online: true);
+        var front = NetworkScreens[screen](g);
+        var problems = new List<string>();
+        foreach (var k in ScreensAtLargeScales().Select(row => (float)row[1]).Distinct().Prepend(1f))
+        {
+            g.Engine.Ui.InterfaceScale = k;
+            foreach (var (w, h) in Sizes) problems.AddRange(Check(g, front, w, h).Select(p => $"at {k:0.0}x {p}"));
+        }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
