@@ -74,6 +74,14 @@ public static class PresentationKit
         map.playerIcon = dot;
         map.features = features;
         panel.SetActive(true);
+        // The roads and buildings go on the map once the level is built (in its load), not in the frame it first shows.
+        var scenes = canvas.Engine.Scenes;
+        void Built(Scene _)
+        {
+            scenes.SceneLoaded -= Built;
+            if (!map.IsDestroyed) map.Prepare();
+        }
+        scenes.SceneLoaded += Built;
         return map;
     }
 
