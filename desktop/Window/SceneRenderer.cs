@@ -108,10 +108,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(Raymath.MatrixFrustum(-right, right, -top, top, near, far));
 
         FrameTally.Now.Lights = rendering.VisibleLights.Count;
-        long lightStart = FrameTally.Start();
+        long lightStart = FrameTally.Start(), lightBytes = FrameTally.Bytes();
         int lampVersion = _local.Ground.Version;
         SetLighting(rendering, sky, eye, shade);
         FrameTally.Now.LightTicks += FrameTally.Since(lightStart);
+        FrameTally.Now.LightBytes += FrameTally.BytesSince(lightBytes);
         FrameTally.Now.LampBakes += _local.Ground.Version - lampVersion;
         SetDetail(camera, height);
         _items.Clear();
@@ -159,9 +160,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var camera = rendering.ActiveCamera;
         if (camera == null) return;
         SetDetail(camera, height);
-        long start = FrameTally.Start();
+        long start = FrameTally.Start(), bytes = FrameTally.Bytes();
         _batches.Update(rendering.Shapes, camera.Transform.Position, _pixelsPerUnit, _near);
         FrameTally.Now.BatchTicks += FrameTally.Since(start);
+        FrameTally.Now.BatchBytes += FrameTally.BytesSince(bytes);
     }
 
     /// <summary>The scene's objects are gone: its batches go with them.</summary>
@@ -218,9 +220,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     private void DrawShadows(Rendering rendering, int width, int height)
     {
-        long start = FrameTally.Start();
+        long start = FrameTally.Start(), bytes = FrameTally.Bytes();
         DrawShadowMaps(rendering, width, height);
         FrameTally.Now.ShadowTicks += FrameTally.Since(start);
+        FrameTally.Now.ShadowBytes += FrameTally.BytesSince(bytes);
     }
 
     private int _stillVersion = -1;
