@@ -1,4 +1,5 @@
 using System.Numerics;
+using Checkpoint.Platform.Core;
 using Checkpoint.Platform.Render;
 using Raylib_cs;
 using PColor = Checkpoint.Platform.Ui.Color;
@@ -164,6 +165,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _batches.Update(rendering.Shapes, camera.Transform.Position, _pixelsPerUnit, _near);
         FrameTally.Now.BatchTicks += FrameTally.Since(start);
         FrameTally.Now.BatchBytes += FrameTally.BytesSince(bytes);
+    }
+
+    private readonly List<ShapeRenderer> _sceneShapes = new();
+
+    /// <summary>
+    /// A scene was built: every shape in it, shown or not, is taken into the batches' bookkeeping and
+    /// its picture painted now, in the load, so what comes into view later (a car coming in, the
+    /// fight's people) makes no garbage in the frame it first shows.
+    /// </summary>
+    public void Adopt(Engine engine)
+    {
+        engine.FindComponents(_sceneShapes, includeInactive: true);
+        _batches.Adopt(_sceneShapes);
+        foreach (var s in _sceneShapes)
+            if (s.Picture is { IsPainted: false } p && s.Shape is Shape.Box or Shape.Plane) _ = p.Pixels;
+        _sceneShapes.Clear();
     }
 
     /// <summary>The scene's objects are gone: its batches go with them.</summary>

@@ -155,6 +155,8 @@ public sealed unsafe class WindowHost : IFrameDriver
             _ui!.Fonts.ReleaseUnused();
             Running.SceneMemory.Release();
         };
+        // What the view will need of the new scene is made now, in the load, not when it first shows.
+        engine.Scenes.SceneLoaded += _ => _scene?.Adopt(engine);
         // What the graphics library let go of only once the new scene was built goes back too.
         engine.Scenes.SceneLoaded += _ => Running.SceneMemory.ReturnNativeMemory();
         if (RaylibAudioOutput.TryOpen(out _audio)) engine.Audio.SetOutput(_audio!);
