@@ -91,6 +91,8 @@ internal sealed class ShapeBatches : IDisposable
         public float Slack, BakedPixelsPerUnit;
         /// <summary>Whether the cell holds round shapes (whose detail follows the eye).</summary>
         public bool Round;
+        /// <summary>A shape joined or left since the last bake (a bake for the detail alone changes no shadow).</summary>
+        public bool MembersChanged;
     }
 
     private sealed class Group : Batch
@@ -131,7 +133,11 @@ internal sealed class ShapeBatches : IDisposable
     /// <summary>Whether the shape is baked into a cell of still shapes (which cast into the still part of the shadow map).</summary>
     public static bool IsStill(ShapeRenderer s) => s.HostData is Tracked { Batch: Cell };
 
-    /// <summary>Goes up whenever a cell's mesh is made again (what the still casters' shadow map was drawn from changed).</summary>
+    /// <summary>
+    /// Goes up whenever what the still casters' shadow map is drawn from changes: a shape joined or
+    /// left a cell that casts (not a glowing or a ground one). A cell baked again only for its round
+    /// shapes' detail casts the same shadow, within a texel of the map, so it leaves the map as it is.
+    /// </summary>
     public int Version { get; private set; }
 
     /// <summary>
@@ -383,6 +389,7 @@ internal sealed class ShapeBatches : IDisposable
     {
         b.Members.Add(t);
         b.Dirty = true;
+        if (b is Cell c) c.MembersChanged = true;
         t.Batch = b;
         MergedShapes++;
     }
@@ -392,6 +399,7 @@ internal sealed class ShapeBatches : IDisposable
         if (t.Batch == null) return;
         t.Batch.Members.Remove(t);
         t.Batch.Dirty = true;
+        if (t.Batch is Cell c) c.MembersChanged = true;
         t.Batch = null;
         MergedShapes--;
     }
@@ -438,7 +446,8 @@ internal sealed class ShapeBatches : IDisposable
     private void Bake(Cell c)
     {
         c.Dirty = false;
-        Version++;
+        if (c.MembersChanged && !c.Key.Emissive && !c.Key.Ground) Version++;
+        c.MembersChanged = false;
         FrameTally.Now.CellBakes++;
         MeshBaker.Unload(c.Meshes);
         if (c.Members.Count == 0) return;
