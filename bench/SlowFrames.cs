@@ -65,6 +65,20 @@ public static class SlowFrames
                          $"taken off a core {Median(slow, f => f.Preempted):0} / {Median(rest, f => f.Preempted):0}, draws {Median(slow, f => f.Timing.DrawCalls):0} / {Median(rest, f => f.Timing.DrawCalls):0}, " +
                          $"lamps handed to draws {Median(slow, f => f.Work.LampsLit):0} / {Median(rest, f => f.Work.LampsLit):0}");
         Timeline(timed, output);
+        Allocating(frames, count, output);
+    }
+
+    /// <summary>The frames that allocated managed memory, the most first, with where in the frame.</summary>
+    private static void Allocating(IReadOnlyList<FrameRecord> frames, int count, TextWriter output)
+    {
+        var allocating = frames.Where(f => f.Bytes > 0).OrderByDescending(f => f.Bytes).ToArray();
+        if (allocating.Length == 0) return;
+        output.WriteLine($"Frames that allocated ({allocating.Length}, {allocating.Sum(f => f.Bytes)} bytes; bytes in the engine's frame / the 3D view (of which batches, uploads, shadows, light) / the interface / the swap and after):");
+        foreach (var f in allocating.Take(count))
+        {
+            var w = f.Work;
+            output.WriteLine($"  frame {f.Index,6} at {f.At,5:0.0} s: {f.Bytes,8} = {w.UpdateBytes} / {w.ViewBytes} ({w.BatchBytes}, {w.UploadBytes}, {w.ShadowBytes}, {w.LightBytes}; {w.Uploads} uploads, {w.Compiles} compiles, {w.CellBakes} cells, {w.GroupBakes} groups) / {w.InterfaceBytes} / {w.PresentBytes}");
+        }
     }
 
     /// <summary>Each second of the run in one line: whether the slow frames come alone or in stretches (a view that costs more).</summary>
