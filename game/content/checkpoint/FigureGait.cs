@@ -32,13 +32,16 @@ public static partial class Figures
 {
     /// <summary>
     /// One pose of a rig, in degrees: hips forward positive, knees bend back (negative), shoulders
-    /// forward positive with <see cref="Side"/> spreading both arms out, elbows bend forward; the
-    /// body tilts about its feet (<see cref="BodyX"/> negative leans forward, <see cref="BodyZ"/>
-    /// positive to the left) and moves by <see cref="Lift"/> up and <see cref="Shift"/> back (metres).
+    /// forward positive with <see cref="Side"/> spreading both arms out and <see cref="TurnInL"/> /
+    /// <see cref="TurnInR"/> turning each arm in across the body about the upright, elbows bend
+    /// forward; the body tilts about its feet (<see cref="BodyX"/> negative leans forward,
+    /// <see cref="BodyZ"/> positive to the left), turns by <see cref="BodyYaw"/> (negative: to its
+    /// right) and moves by <see cref="Lift"/> up and <see cref="Shift"/> back (metres).
     /// </summary>
     public struct Pose
     {
         public float HipL, HipR, KneeL, KneeR, ShoulderL, ShoulderR, Side, ElbowL, ElbowR, BodyX, BodyZ, Lift, Shift, HeadYaw;
+        public float TurnInL, TurnInR, BodyYaw;
 
         public static Pose Lerp(in Pose a, in Pose b, float t) => new()
         {
@@ -50,6 +53,8 @@ public static partial class Figures
             BodyX = a.BodyX + (b.BodyX - a.BodyX) * t, BodyZ = a.BodyZ + (b.BodyZ - a.BodyZ) * t,
             Lift = a.Lift + (b.Lift - a.Lift) * t, Shift = a.Shift + (b.Shift - a.Shift) * t,
             HeadYaw = a.HeadYaw + (b.HeadYaw - a.HeadYaw) * t,
+            TurnInL = a.TurnInL + (b.TurnInL - a.TurnInL) * t, TurnInR = a.TurnInR + (b.TurnInR - a.TurnInR) * t,
+            BodyYaw = a.BodyYaw + (b.BodyYaw - a.BodyYaw) * t,
         };
     }
 
@@ -57,6 +62,11 @@ public static partial class Figures
     public const float WalkCycle = 1.35f, RunCycle = 2.1f;
     /// <summary>How long one cycle lasts at the speed the cycle was drawn for; <see cref="Stride"/> scales it to the real speed.</summary>
     public const float WalkSeconds = 0.9f, RunSeconds = 0.5f;
+    /// <summary>
+    /// How far (degrees) a figure holding a rifle turns its body to its right in the "aim" and
+    /// "crouch" poses; the rifle lies turned back by as much on the body, so it points where the figure faces.
+    /// </summary>
+    public const float RifleHoldTurn = 40f;
     /// <summary>How long the fall of a figure that is shot takes, and how long getting out of (or into) a seat takes.</summary>
     public const float FallSeconds = 0.85f, SeatSeconds = 1.0f;
 
@@ -111,11 +121,11 @@ public static partial class Figures
             rig.HipR.LocalEulerAngles = new Vector3(p.HipR, 0, 0);
             rig.KneeL.LocalEulerAngles = new Vector3(p.KneeL, 0, 0);
             rig.KneeR.LocalEulerAngles = new Vector3(p.KneeR, 0, 0);
-            rig.ShoulderL.LocalEulerAngles = new Vector3(p.ShoulderL, 0, -p.Side);
-            rig.ShoulderR.LocalEulerAngles = new Vector3(p.ShoulderR, 0, p.Side);
+            rig.ShoulderL.LocalEulerAngles = new Vector3(p.ShoulderL, -p.TurnInL, -p.Side);
+            rig.ShoulderR.LocalEulerAngles = new Vector3(p.ShoulderR, p.TurnInR, p.Side);
             rig.ElbowL.LocalEulerAngles = new Vector3(p.ElbowL, 0, 0);
             rig.ElbowR.LocalEulerAngles = new Vector3(p.ElbowR, 0, 0);
-            rig.Body.LocalEulerAngles = new Vector3(p.BodyX, 0, p.BodyZ);
+            rig.Body.LocalEulerAngles = new Vector3(p.BodyX, p.BodyYaw, p.BodyZ);
             rig.Body.LocalPosition = new Vector3(0, p.Lift, p.Shift);
             rig.Head.LocalEulerAngles = new Vector3(0, p.HeadYaw, 0);
         }
@@ -130,21 +140,29 @@ public static partial class Figures
         anim.AddState("handsup", 1.5f, t => Apply(Swinging(0, 0, -2, armsUp: 160f + 4 * Swing(t))), loop: true);
         anim.AddState("sit", 1f, _ => Apply(Seated));
 
-        // Squatting behind cover: the body leans 45 degrees over bent knees with the feet on the
-        // ground, kept over the figure's own spot, the rifle held low.
-        var crouch = new Pose
+        // The rifle's hold (see CheckpointCutScenes.Rifle): the body turned to its right so the
+        // left shoulder leads, the stock against the right of the chest, the right hand at the
+        // pistol grip and the left reaching forward under the front of the receiver, the rifle
+        // pointing where the figure faces.
+        var hold = new Pose
         {
-            HipL = 125, HipR = 118, KneeL = -130, KneeR = -124, ShoulderL = 55, ShoulderR = 70, Side = 8, ElbowL = 45, ElbowR = 35,
-            BodyX = -45, Lift = -0.283f * h, Shift = 0.45f * h,
+            ShoulderL = 57, ShoulderR = 35, Side = 5, TurnInL = 9, TurnInR = 43, ElbowL = 30, ElbowR = 61,
+            BodyYaw = -RifleHoldTurn, HeadYaw = RifleHoldTurn,
         };
+        // Squatting behind cover: the body leans 45 degrees over bent knees with the feet on the
+        // ground, kept over the figure's own spot, the rifle held low in the same hold.
+        var crouch = hold;
+        crouch.HipL = 125; crouch.HipR = 118; crouch.KneeL = -130; crouch.KneeR = -124;
+        crouch.BodyX = -45; crouch.Lift = -0.283f * h; crouch.Shift = 0.45f * h;
         anim.AddState("crouch", 1.6f, t =>
         {
             var p = crouch;
             p.BodyX += 1.5f * Swing(t);
             Apply(p);
         }, loop: true);
-        // The right hand at the grip, the left reaching forward under the barrel, both drawn in.
-        var aim = new Pose { ShoulderL = 70, ShoulderR = 30, Side = -15, ElbowL = 20, ElbowR = 60, BodyX = -3, HipL = 6, HipR = -4, KneeL = -4, KneeR = -8 };
+        // Standing up in the rifle's hold, the rifle level.
+        var aim = hold;
+        aim.BodyX = -3; aim.HipL = 6; aim.HipR = -4; aim.KneeL = -4; aim.KneeR = -8;
         anim.AddState("aim", 2f, t =>
         {
             var p = aim;
