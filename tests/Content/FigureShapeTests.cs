@@ -164,13 +164,17 @@ public class FigureShapeTests
         }
     }
 
-    // An attacker aiming or squatting behind cover holds his rifle: the right hand at its pistol
-    // grip, the left under its front, and standing up it points where he faces, his head too.
+    // An attacker holds his rifle aiming, squatting behind cover, standing about and on the move:
+    // the right hand at its pistol grip, the left under its front; aiming, it points where he
+    // faces, his head too.
     [Theory]
     [InlineData("aim", 0.85f)]
     [InlineData("aim", 1.2f)]
     [InlineData("crouch", 0.85f)]
     [InlineData("crouch", 1.2f)]
+    [InlineData("idle", 1f)]
+    [InlineData("run", 1f)]
+    [InlineData("walk", 1f)]
     public void In_the_rifle_hold_both_hands_are_on_the_rifle(string pose, float build)
     {
         var w = new TestWorld();

@@ -494,6 +494,7 @@ public static class CheckpointCutScenes
     public static SceneObject Rifle(Figures.Rig rig, out Transform muzzle)
     {
         var gun = new SceneObject("Rifle", rig.Body.Object);
+        rig.HoldsRifle = true;
         // The stock's butt against the right of the chest, turned on the body so the rifle points
         // where the figure faces when it turns into the rifle's hold ("aim", "crouch").
         gun.Transform.LocalPosition = new Vector3(-0.097f, 1.37f, -0.395f);

@@ -103,7 +103,7 @@ public static partial class Figures
     /// <summary>
     /// An animator for a rig, starting in <paramref name="first"/>. Looping: "idle" (head turns),
     /// "walk", "run" and "cuffedwalk" (one cycle each; <see cref="Stride"/> matches them to the
-    /// ground speed), "cuffed" (hands behind the back), "handsup", "crouch" (squatting behind
+    /// ground speed; a figure given a rifle keeps it in both hands in these), "cuffed" (hands behind the back), "handsup", "crouch" (squatting behind
     /// cover, rifle low) and "aim" (standing, rifle up). Holding their end: "sit", "dead" (the
     /// knees give, then the body falls the way of <see cref="Rig.Fall"/> and lies on the ground),
     /// "getout" (from the seat, turned to the door, up onto the feet) and "getin" (the reverse).
@@ -132,14 +132,6 @@ public static partial class Figures
         float Swing(float t) => MathF.Sin(t * MathF.PI * 2f);
         float Smooth(float t) => t * t * (3f - 2f * t);
 
-        anim.AddState("idle", 4f, t => Apply(Swinging(0, 3 * Swing(t), 0, headTurn: 12 * Swing(t * 0.5f))), loop: true);
-        anim.AddState("walk", WalkSeconds, t => Apply(Swinging(24 * Swing(t), 20 * Swing(t), 2, knee: 1.2f, elbow: 12)), loop: true);
-        anim.AddState("run", RunSeconds, t => Apply(Swinging(46 * Swing(t), 55 * Swing(t), 12, knee: 1.6f, elbow: 70)), loop: true);
-        anim.AddState("cuffed", 2f, t => Apply(Swinging(0, 0, 4, armsBack: 28f + Swing(t))), loop: true);
-        anim.AddState("cuffedwalk", WalkSeconds, t => Apply(Swinging(20 * Swing(t), 0, 6, knee: 1.1f, armsBack: 28f)), loop: true);
-        anim.AddState("handsup", 1.5f, t => Apply(Swinging(0, 0, -2, armsUp: 160f + 4 * Swing(t))), loop: true);
-        anim.AddState("sit", 1f, _ => Apply(Seated));
-
         // The rifle's hold (see CheckpointCutScenes.Rifle): the body turned to its right so the
         // left shoulder leads, the stock against the right of the chest, the right hand at the
         // pistol grip and the left reaching forward under the front of the receiver, the rifle
@@ -149,6 +141,24 @@ public static partial class Figures
             ShoulderL = 57, ShoulderR = 35, Side = 5, TurnInL = 9, TurnInR = 43, ElbowL = 30, ElbowR = 61,
             BodyYaw = -RifleHoldTurn, HeadYaw = RifleHoldTurn,
         };
+        // Standing about or on the move, a figure with a rifle keeps both hands on it: the arms stay
+        // in the hold while the body stays square to its way, so the rifle lies across the chest.
+        Pose Carry(Pose p)
+        {
+            if (!rig.HoldsRifle) return p;
+            p.ShoulderL = hold.ShoulderL; p.ShoulderR = hold.ShoulderR; p.Side = hold.Side;
+            p.TurnInL = hold.TurnInL; p.TurnInR = hold.TurnInR; p.ElbowL = hold.ElbowL; p.ElbowR = hold.ElbowR;
+            return p;
+        }
+
+        anim.AddState("idle", 4f, t => Apply(Carry(Swinging(0, 3 * Swing(t), 0, headTurn: 12 * Swing(t * 0.5f)))), loop: true);
+        anim.AddState("walk", WalkSeconds, t => Apply(Carry(Swinging(24 * Swing(t), 20 * Swing(t), 2, knee: 1.2f, elbow: 12))), loop: true);
+        anim.AddState("run", RunSeconds, t => Apply(Carry(Swinging(46 * Swing(t), 55 * Swing(t), 12, knee: 1.6f, elbow: 70))), loop: true);
+        anim.AddState("cuffed", 2f, t => Apply(Swinging(0, 0, 4, armsBack: 28f + Swing(t))), loop: true);
+        anim.AddState("cuffedwalk", WalkSeconds, t => Apply(Swinging(20 * Swing(t), 0, 6, knee: 1.1f, armsBack: 28f)), loop: true);
+        anim.AddState("handsup", 1.5f, t => Apply(Swinging(0, 0, -2, armsUp: 160f + 4 * Swing(t))), loop: true);
+        anim.AddState("sit", 1f, _ => Apply(Seated));
+
         // Squatting behind cover: the body leans 45 degrees over bent knees with the feet on the
         // ground, kept over the figure's own spot, the rifle held low in the same hold.
         var crouch = hold;

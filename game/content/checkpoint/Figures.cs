@@ -141,6 +141,8 @@ public static partial class Figures
     {
         /// <summary>Which way the figure falls when it goes down (a shot pushes it).</summary>
         public FallWay Fall { get; } = new();
+        /// <summary>Whether it carries a rifle (given by <see cref="CheckpointCutScenes.Rifle"/>): standing about and on the move it keeps both hands on it.</summary>
+        public bool HoldsRifle { get; set; }
     }
 
     /// <summary>A standing figure whose feet are at its object's origin, facing -Z.</summary>
