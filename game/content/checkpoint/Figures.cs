@@ -393,7 +393,8 @@ public static partial class Figures
             // A peaked police cap: a crown wider at its flat top than at the band, the peak tipped down, a badge.
             World.Shape(o, "Cap", Shape.Taper, new Vector3(0, 0.125f, 0.01f), new Vector3(0.27f, 0.11f, 0.285f), look.CapTint);
             World.Shape(o, "CapBand", Shape.Cylinder, new Vector3(0, 0.078f, 0.005f), new Vector3(0.245f, 0.042f, 0.26f), look.CapTint.Scale(0.55f));
-            World.Box(o, "Peak", new Vector3(0, 0.062f, -0.15f), new Vector3(0.2f, 0.016f, 0.09f), look.CapTint.Scale(0.45f))
+            // The peak: a flat disc whose back half is inside the crown, so its front edge is round.
+            World.Shape(o, "Peak", Shape.Cylinder, new Vector3(0, 0.062f, -0.12f), new Vector3(0.2f, 0.016f, 0.16f), look.CapTint.Scale(0.45f))
                 .Transform.LocalEulerAngles = new Vector3(-14, 0, 0);
             World.Box(o, "CapBadge", new Vector3(0, 0.112f, -0.13f), new Vector3(0.05f, 0.045f, 0.01f), Badge);
         }
@@ -401,7 +402,7 @@ public static partial class Figures
         {
             // A cap with a round crown over the top of the head and a peak over the brows.
             World.Shape(o, "Cap", Shape.Sphere, new Vector3(0, 0.095f, 0.012f), new Vector3(0.252f, 0.16f, 0.268f), look.CapTint);
-            World.Box(o, "Peak", new Vector3(0, 0.066f, -0.16f), new Vector3(0.2f, 0.016f, 0.11f), look.CapTint.Scale(0.7f))
+            World.Shape(o, "Peak", Shape.Cylinder, new Vector3(0, 0.066f, -0.125f), new Vector3(0.2f, 0.016f, 0.18f), look.CapTint.Scale(0.7f))
                 .Transform.LocalEulerAngles = new Vector3(-6, 0, 0);
         }
         else
