@@ -199,6 +199,35 @@ public class FigureShapeTests
         Assert.True(Vector3.Dot(looking, facing) > MathF.Cos(10 * MathF.PI / 180), $"the head looks along {looking}, the figure faces {facing}");
     }
 
+    // Handcuffed, the wrists are together behind the back, in cuffs that show only while cuffed.
+    [Theory]
+    [InlineData("cuffed", 0.85f)]
+    [InlineData("cuffed", 1.2f)]
+    [InlineData("cuffedwalk", 1f)]
+    [InlineData("idle", 1f)]
+    public void Cuffed_hands_are_together_behind_the_back_in_cuffs_that_show_only_then(string pose, float build)
+    {
+        var w = new TestWorld();
+        var rig = Figures.Person(new SceneObject("Ground"), "Prisoner", Figures.Prisoner(1) with { Build = build }, Vector3.Zero);
+        rig.Root.Transform.LocalEulerAngles = new Vector3(0, -60, 0);
+        Figures.Gait(rig, pose);
+        w.Step(30);
+        bool cuffed = pose.StartsWith("cuffed");
+        Assert.Equal(2, rig.Cuffs.Length);
+        Assert.All(rig.Cuffs, c => Assert.Equal(cuffed, c.ActiveInHierarchy));
+        if (!cuffed) return;
+        var palmL = InFrame(rig.Body.Object, ShapeNamed(rig.ElbowL.Object, "Hand").WorldBounds.Center);
+        var palmR = InFrame(rig.Body.Object, ShapeNamed(rig.ElbowR.Object, "Hand").WorldBounds.Center);
+        Assert.True(Vector3.Distance(palmL, palmR) < 0.12f, $"the hands are {Vector3.Distance(palmL, palmR):0.00} m apart");
+        // Behind the back of the hips, in the body's own frame (it faces -Z), and clear of them.
+        var hips = ShapeNamed(rig.Body.Object, "Pelvis");
+        foreach (var palm in new[] { palmL, palmR })
+        {
+            Assert.True(palm.Z > 0.15f, $"a hand at {palm} is not behind the back");
+            Assert.False(DrawnShapes.Holds(hips, Vector3.Transform(palm, rig.Body.Object.Transform.LocalToWorld)), $"a hand at {palm} is inside the hips");
+        }
+    }
+
     private static ShapeRenderer ShapeNamed(SceneObject under, string name)
         => under.GetComponentsInChildren<ShapeRenderer>(includeInactive: true).First(r => r.Object.Name == name);
 

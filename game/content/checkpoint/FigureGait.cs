@@ -75,15 +75,15 @@ public static partial class Figures
     /// and <paramref name="arms"/> (left and right opposite), the trailing knee bends by
     /// <paramref name="knee"/> times the swing, <paramref name="sit"/> folds hips and knees together.
     /// </summary>
-    private static Pose Swinging(float legs, float arms, float lean, float knee = 0f, float elbow = 0f, float armsBack = 0f,
+    private static Pose Swinging(float legs, float arms, float lean, float knee = 0f, float elbow = 0f,
         float armsUp = 0f, float sit = 0f, float headTurn = 0f) => new()
     {
         HipL = legs + sit, HipR = -legs + sit,
         KneeL = -(MathF.Max(0f, -legs) * knee + sit), KneeR = -(MathF.Max(0f, legs) * knee + sit),
-        ShoulderL = -arms - armsBack + armsUp, ShoulderR = arms - armsBack + armsUp,
-        Side = armsBack > 0 ? 10 : armsUp > 0 ? 18 : 4,
-        ElbowL = armsUp > 0 ? 25f : elbow + (armsBack > 0 ? 0 : 10),
-        ElbowR = armsUp > 0 ? 25f : elbow + (armsBack > 0 ? 0 : 10),
+        ShoulderL = -arms + armsUp, ShoulderR = arms + armsUp,
+        Side = armsUp > 0 ? 18 : 4,
+        ElbowL = armsUp > 0 ? 25f : elbow + 10,
+        ElbowR = armsUp > 0 ? 25f : elbow + 10,
         BodyX = -lean, HeadYaw = headTurn,
     };
 
@@ -114,9 +114,10 @@ public static partial class Figures
         float h = rig.Body.LocalScale.Y;
         var last = Standing;
         var fallFrom = Standing;
-        void Apply(in Pose p)
+        void Apply(in Pose p, bool cuffed = false)
         {
             last = p;
+            foreach (var cuff in rig.Cuffs) cuff.SetActive(cuffed);
             rig.HipL.LocalEulerAngles = new Vector3(p.HipL, 0, 0);
             rig.HipR.LocalEulerAngles = new Vector3(p.HipR, 0, 0);
             rig.KneeL.LocalEulerAngles = new Vector3(p.KneeL, 0, 0);
@@ -154,8 +155,15 @@ public static partial class Figures
         anim.AddState("idle", 4f, t => Apply(Carry(Swinging(0, 3 * Swing(t), 0, headTurn: 12 * Swing(t * 0.5f)))), loop: true);
         anim.AddState("walk", WalkSeconds, t => Apply(Carry(Swinging(24 * Swing(t), 20 * Swing(t), 2, knee: 1.2f, elbow: 12))), loop: true);
         anim.AddState("run", RunSeconds, t => Apply(Carry(Swinging(46 * Swing(t), 55 * Swing(t), 12, knee: 1.6f, elbow: 70))), loop: true);
-        anim.AddState("cuffed", 2f, t => Apply(Swinging(0, 0, 4, armsBack: 28f + Swing(t))), loop: true);
-        anim.AddState("cuffedwalk", WalkSeconds, t => Apply(Swinging(20 * Swing(t), 0, 6, knee: 1.1f, armsBack: 28f)), loop: true);
+        // Handcuffed: the arms back and in, the elbows a little bent, the wrists together behind the
+        // hips in the cuffs (shown only in these poses).
+        Pose Cuffed(Pose p, float sway)
+        {
+            p.ShoulderL = p.ShoulderR = -22 + sway; p.Side = -33; p.TurnInL = p.TurnInR = 34; p.ElbowL = p.ElbowR = 28;
+            return p;
+        }
+        anim.AddState("cuffed", 2f, t => Apply(Cuffed(Swinging(0, 0, 4), Swing(t)), cuffed: true), loop: true);
+        anim.AddState("cuffedwalk", WalkSeconds, t => Apply(Cuffed(Swinging(20 * Swing(t), 0, 6, knee: 1.1f), 0), cuffed: true), loop: true);
         anim.AddState("handsup", 1.5f, t => Apply(Swinging(0, 0, -2, armsUp: 160f + 4 * Swing(t))), loop: true);
         anim.AddState("sit", 1f, _ => Apply(Seated));
 
