@@ -43,12 +43,14 @@ public static partial class SceneMemory
     /// frame after frame, and the heap otherwise keeps the most it ever held (in the town about
     /// 25 MB more than it needs). The shader compiler's idle code goes back with it (see <see cref="IdleCode"/>).
     /// </summary>
-    public static void ReturnNativeMemoryNowAndThen(double nowSeconds)
+    /// <returns>whether it did so this time</returns>
+    public static bool ReturnNativeMemoryNowAndThen(double nowSeconds)
     {
-        if (nowSeconds - _lastTrim < TrimSeconds) return;
+        if (nowSeconds - _lastTrim < TrimSeconds) return false;
         _lastTrim = nowSeconds;
         ReturnNativeMemory();
         IdleCode.HandBack();
+        return true;
     }
 
     // glibc only; other C libraries have no such call, and then nothing is done.
