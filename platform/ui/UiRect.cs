@@ -3,6 +3,12 @@ using Checkpoint.Platform.Core;
 
 namespace Checkpoint.Platform.Ui;
 
+/// <summary>Distances in from each edge of a rectangle, in canvas units.</summary>
+public readonly record struct Insets(float Left, float Top, float Right, float Bottom)
+{
+    public Insets(float all) : this(all, all, all, all) { }
+}
+
 /// <summary>A rectangle in screen pixels, origin top-left, y down.</summary>
 public readonly record struct ScreenRect(float X, float Y, float Width, float Height)
 {
@@ -41,7 +47,8 @@ public sealed class UiRect : Component
     /// <summary>
     /// A panel that must stay whole on screen: when a large interface scale or a small canvas
     /// leaves it no room, it and everything in it (sizes, offsets, text) shrink together until it
-    /// fits inside the canvas with a small margin, and one shrunk is moved inside the margin.
+    /// fits inside the canvas less <see cref="FitMargin"/>, and it is moved into that room if it
+    /// stood partly outside.
     /// </summary>
     public bool FitOnScreen
     {
@@ -54,10 +61,20 @@ public sealed class UiRect : Component
         }
     }
 
-    /// <summary>Units a panel that fits on screen keeps free from the canvas's sides (X) and its top and bottom (Y).</summary>
-    public Vector2 FitMargin { get => _fitMargin; set => Set(ref _fitMargin, value); }
+    /// <summary>The room a panel that fits on screen keeps inside: units left free at each edge of the canvas.</summary>
+    public Insets FitMargin
+    {
+        get => _fitMargin;
+        set
+        {
+            if (_fitMargin == value) return;
+            _fitMargin = value;
+            Object?.Engine.Ui.LayoutChanged();
+        }
+    }
 
-    private Vector2 _anchorMin = new(0.5f, 0.5f), _anchorMax = new(0.5f, 0.5f), _pivot = new(0.5f, 0.5f), _anchoredPosition, _size = new(100, 100), _fitMargin = new(8, 8);
+    private Vector2 _anchorMin = new(0.5f, 0.5f), _anchorMax = new(0.5f, 0.5f), _pivot = new(0.5f, 0.5f), _anchoredPosition, _size = new(100, 100);
+    private Insets _fitMargin = new(8);
     private bool _keepClearOfAds, _fitOnScreen;
 
     private void Set(ref Vector2 field, Vector2 value)
@@ -150,14 +167,14 @@ public sealed class UiRect : Component
         float x = pivotX - w * Pivot.X, y = pivotY - h * Pivot.Y;
         if (_fitOnScreen && _canvas != null && w > 0 && h > 0)
         {
-            float mx = _fitMargin.X, my = _fitMargin.Y;
-            float cw = MathF.Max(1f, _canvas.Width - 2 * mx), ch = MathF.Max(1f, _canvas.Height - 2 * my);
+            var m = _fitMargin;
+            float cw = MathF.Max(1f, _canvas.Width - m.Left - m.Right), ch = MathF.Max(1f, _canvas.Height - m.Top - m.Bottom);
             float fit = MathF.Min(1f, MathF.Min(cw / w, ch / h));
             if (fit < 1f)
             {
                 w *= fit; h *= fit; k *= fit;
-                x = Math.Clamp(pivotX - w * Pivot.X, mx, MathF.Max(mx, mx + cw - w));
-                y = Math.Clamp(pivotY - h * Pivot.Y, my, MathF.Max(my, my + ch - h));
+                x = Math.Clamp(pivotX - w * Pivot.X, m.Left, MathF.Max(m.Left, m.Left + cw - w));
+                y = Math.Clamp(pivotY - h * Pivot.Y, m.Top, MathF.Max(m.Top, m.Top + ch - h));
             }
         }
         return ((x, y, w, h), k);

@@ -23,8 +23,8 @@ public class FitOnScreenTests
         return (w, panel, button, inset);
     }
 
-    private static bool Inside((float X, float Y, float W, float H) r, float width, float height, float margin = 0)
-        => r.X >= margin - 0.01f && r.Y >= margin - 0.01f && r.X + r.W <= width - margin + 0.01f && r.Y + r.H <= height - margin + 0.01f;
+    private static bool Inside((float X, float Y, float W, float H) r, float width, float height, Insets m = default)
+        => r.X >= m.Left - 0.01f && r.Y >= m.Top - 0.01f && r.X + r.W <= width - m.Right + 0.01f && r.Y + r.H <= height - m.Bottom + 0.01f;
 
     [Theory]
     [InlineData(1.0f, 0f, 1.0f)]     // room enough: laid out as built
@@ -39,7 +39,7 @@ public class FitOnScreenTests
         var p = panel.CanvasRect;
 
         Assert.Equal(expected, panel.ContentScale, 2);
-        Assert.True(Inside(p, canvas.Width, canvas.Height, interfaceScale > 1 ? panel.FitMargin.Y : 0), $"panel {p} on {canvas.Width}x{canvas.Height}");
+        Assert.True(Inside(p, canvas.Width, canvas.Height, interfaceScale > 1 ? panel.FitMargin : default), $"panel {p} on {canvas.Width}x{canvas.Height}");
         // Children keep their place and proportion inside the shrunk panel.
         var b = button.CanvasRect;
         Assert.Equal(220 * panel.ContentScale, b.W, 1);

@@ -112,15 +112,51 @@ public class ScreenLayoutTests
 
     [Theory]
     [MemberData(nameof(ScreensAtLargeScales))]
-    public void Nothing_is_cut_off_or_covered_at_a_large_interface_scale(string screen, float interfaceScale)
+    public void Nothing_is_cut_off_covered_or_run_together_at_a_large_interface_scale(string screen, float interfaceScale)
     {
         var g = new GameFixture(online: true);
         var front = Screens[screen](g);
         ShowBanners(g, AdSize.SmartBanner, BannerPosition.Top, BannerPosition.BottomLeft);
-        g.Engine.Ui.InterfaceScale = interfaceScale;
         var problems = new List<string>();
-        foreach (var (w, h) in Sizes) problems.AddRange(Check(g, front, w, h));
+        foreach (var (w, h) in Sizes)
+        {
+            g.Engine.Ui.InterfaceScale = 1f;
+            var apart = RunningIntoEachOther(g, front, w, h);
+            g.Engine.Ui.InterfaceScale = interfaceScale;
+            problems.AddRange(Check(g, front, w, h));
+            problems.AddRange(RunningIntoEachOther(g, front, w, h).Except(apart).Select(p => $"{w}x{h}: {p}"));
+        }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    /// <summary>
+    /// Controls, texts and pictures of the screen in front that stand over another one beside them (a
+    /// label on its own button, or anything inside a panel, is not beside it; a full-screen backdrop
+    /// is behind everything).
+    /// </summary>
+    private static HashSet<string> RunningIntoEachOther(GameFixture g, SceneObject front, int w, int h)
+    {
+        g.Engine.Device.ScreenWidth = w;
+        g.Engine.Device.ScreenHeight = h;
+        g.Step();
+        var shown = new List<(SceneObject O, ScreenRect R)>();
+        foreach (var rect in g.Engine.FindComponents<UiRect>(includeInactive: false))
+        {
+            var o = rect.Object;
+            if (!Within(o, front)) continue;
+            var r = rect.Screen;
+            bool backdrop = r.Width >= w - 1 && r.Height >= h - 1;
+            if (o.GetComponent<Button>() is { Enabled: true } || o.GetComponent<Slider>() != null
+                || o.GetComponent<Text>() is { Value.Length: > 0, Enabled: true }
+                || (o.GetComponent<Image>() is { Enabled: true } img && img.Color.A > 0.05f && !backdrop))
+                shown.Add((o, r));
+        }
+        var pairs = new HashSet<string>();
+        for (int i = 0; i < shown.Count; i++)
+            for (int j = i + 1; j < shown.Count; j++)
+                if (!Within(shown[i].O, shown[j].O) && !Within(shown[j].O, shown[i].O) && Overlaps(shown[i].R, shown[j].R))
+                    pairs.Add($"{shown[i].O.Path} runs into {shown[j].O.Path}");
+        return pairs;
     }
 
     /// <summary>The ad network's and the consent form's own screens, drawn over everything (banners included).</summary>

@@ -59,7 +59,7 @@ public static class LevelSelectionScene
         // A large interface scale shrinks the grid into the room between the title and the hint.
         var gridRect = grid.GetComponent<UiRect>()!;
         gridRect.FitOnScreen = true;
-        gridRect.FitMargin = new Vector2(8, 175);
+        gridRect.FitMargin = new Insets(8, 175, 8, 175);
         for (int i = 0; i < 10; i++)
         {
             int index = i;
