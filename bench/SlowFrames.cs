@@ -58,6 +58,11 @@ public static class SlowFrames
         Share(output, "a garbage collection", slow, timed, f => f.Collections > 0);
         Share(output, "taken off a core 3+ times", slow, timed, f => f.Preempted >= 3);
         var rest = timed.Except(slow).ToArray();
+        var cpu = timed.Select(f => f.CpuMs).ToArray();
+        double medianFrame = WindowBench.Median(timed.Select(f => f.IntervalMs).ToArray());
+        output.WriteLine($"Process CPU a frame (less swayed by the machine's other work than the frame time): median {WindowBench.Median(cpu):0.0} ms, " +
+                         $"95th percentile {WindowBench.Percentile(cpu, 0.95):0.0} ms, 99th {WindowBench.Percentile(cpu, 0.99):0.0} ms; " +
+                         $"frames over 1.5 times the median frame: {timed.Count(f => f.IntervalMs > 1.5 * medianFrame)}");
         output.WriteLine($"Medians, slowest 5 % / the rest: interval {Median(slow, f => f.IntervalMs):0.00} / {Median(rest, f => f.IntervalMs):0.00} ms, " +
                          $"CPU {Median(slow, f => f.CpuMs):0.0} / {Median(rest, f => f.CpuMs):0.0} ms, main thread CPU {Median(slow, f => f.MainCpuMs):0.0} / {Median(rest, f => f.MainCpuMs):0.0} ms, " +
                          $"swap {Median(slow, f => f.Timing.Present * ms):0.00} / {Median(rest, f => f.Timing.Present * ms):0.00} ms, " +
@@ -65,6 +70,20 @@ public static class SlowFrames
                          $"taken off a core {Median(slow, f => f.Preempted):0} / {Median(rest, f => f.Preempted):0}, draws {Median(slow, f => f.Timing.DrawCalls):0} / {Median(rest, f => f.Timing.DrawCalls):0}, " +
                          $"lamps handed to draws {Median(slow, f => f.Work.LampsLit):0} / {Median(rest, f => f.Work.LampsLit):0}");
         Timeline(timed, output);
+        Allocating(frames, count, output);
+    }
+
+    /// <summary>The frames that allocated managed memory, the most first, with where in the frame.</summary>
+    private static void Allocating(IReadOnlyList<FrameRecord> frames, int count, TextWriter output)
+    {
+        var allocating = frames.Where(f => f.Bytes > 0).OrderByDescending(f => f.Bytes).ToArray();
+        if (allocating.Length == 0) return;
+        output.WriteLine($"Frames that allocated ({allocating.Length}, {allocating.Sum(f => f.Bytes)} bytes; bytes in the engine's frame / the 3D view (of which batches, uploads, shadows, light) / the interface / the swap and after):");
+        foreach (var f in allocating.Take(count))
+        {
+            var w = f.Work;
+            output.WriteLine($"  frame {f.Index,6} at {f.At,5:0.0} s: {f.Bytes,8} = {w.UpdateBytes} / {w.ViewBytes} ({w.BatchBytes}, {w.UploadBytes}, {w.ShadowBytes}, {w.LightBytes}; {w.Uploads} uploads, {w.Compiles} compiles, {w.CellBakes} cells, {w.GroupBakes} groups) / {w.InterfaceBytes} / {w.PresentBytes}");
+        }
     }
 
     /// <summary>Each second of the run in one line: whether the slow frames come alone or in stretches (a view that costs more).</summary>

@@ -37,6 +37,11 @@ public static class FrameTally
         /// <summary>Variants of the lit program compiled (the first draw that needs one), their time.</summary>
         public int Compiles;
         public long CompileTicks;
+        /// <summary>
+        /// Managed bytes allocated by the engine's frame, the 3D view (of which following and baking
+        /// batches, uploading pictures, the shadow pass, handing the light over), the interface, and the swap and what follows it.
+        /// </summary>
+        public long UpdateBytes, ViewBytes, BatchBytes, UploadBytes, ShadowBytes, LightBytes, InterfaceBytes, PresentBytes;
         /// <summary>The native heap handed back (see the scene memory's trim), its time.</summary>
         public bool Trim;
         public long TrimTicks;
@@ -49,6 +54,11 @@ public static class FrameTally
 
     /// <summary>A clock reading for <see cref="Since"/>.</summary>
     public static long Start() => Stopwatch.GetTimestamp();
+
+    /// <summary>Managed bytes the calling thread has allocated so far, for <see cref="BytesSince"/>.</summary>
+    public static long Bytes() => GC.GetAllocatedBytesForCurrentThread();
+
+    public static long BytesSince(long start) => GC.GetAllocatedBytesForCurrentThread() - start;
 
     /// <summary>Ticks since <paramref name="start"/>.</summary>
     public static long Since(long start) => Stopwatch.GetTimestamp() - start;

@@ -50,10 +50,11 @@ internal sealed unsafe class TextureCache : IDisposable
 
     private static Texture2D Upload(Picture p, bool mipmaps)
     {
-        long start = FrameTally.Start();
+        long start = FrameTally.Start(), bytes = FrameTally.Bytes();
         var tex = UploadNow(p, mipmaps);
         FrameTally.Now.Uploads++;
         FrameTally.Now.UploadTicks += FrameTally.Since(start);
+        FrameTally.Now.UploadBytes += FrameTally.BytesSince(bytes);
         return tex;
     }
 

@@ -19,8 +19,20 @@ public static class Cars
     /// </summary>
     public static Color PaintOf(int level, int car) => Bodywork.CarPaint(3 * car + level);
 
-    /// <summary>What <see cref="Build"/> made: the parts the level wiring needs.</summary>
-    public sealed record Parts(SceneObject Root, ActivateInteractable Door, SceneObject Driver, SceneObject[] Wheels, PathMover Mover);
+    /// <summary>
+    /// What <see cref="Build"/> made: the parts the level wiring needs, and where the officer
+    /// stands to speak to the driver through the open door (<see cref="DoorStance"/>, in the
+    /// vehicle's own frame) with the driver's face (<see cref="Face"/>) in the middle of his view.
+    /// </summary>
+    public sealed record Parts(SceneObject Root, ActivateInteractable Door, SceneObject Driver, SceneObject[] Wheels, PathMover Mover,
+        Vector3 DoorStance, Transform Face)
+    {
+        /// <summary>Frames the open door for the walking player: steps him to the stance and turns him to the driver's face.</summary>
+        public void FrameDoorFor(WalkingPlayer? player) => player?.Frame(Root.Transform.TransformPoint(DoorStance), Face.Position);
+    }
+
+    /// <summary>How far out from the door's hinge the officer stands at the door, and how far behind the opening's back edge.</summary>
+    public const float StanceOut = 1.7f, StanceBehind = 0f;
 
     /// <summary>A car (or a truck) facing -Z with its centre on the ground at <paramref name="at"/>; <paramref name="plate"/> is its registration.</summary>
     public static Parts Build(SceneObject parent, string name, Vector3 at, Color paint, DriverLook driver, bool truck, string plate = "")
@@ -47,7 +59,13 @@ public static class Cars
         var seated = Figures.SeatedDriver(root, driver, built.Seat);
         var door = Door(built.Leaf, built.Hinge);
         Lamps.Vehicle(root);
-        return new Parts(root, door, seated, wheels, mover);
+        // Out from the side and a little behind the opening, clear of the open leaf ahead of him:
+        // he sees the driver through the opening with the door beside him, not a wall of paint.
+        var hingeAt = built.Hinge.Transform.LocalPosition;
+        float doorLength = built.Leaf.Find("Panel")!.GetComponent<ShapeRenderer>()!.Size.Z;
+        var stance = new Vector3(hingeAt.X - StanceOut, 0, hingeAt.Z + doorLength + StanceBehind);
+        var face = seated.Find("Trunk/Head")?.Transform ?? seated.Transform;
+        return new Parts(root, door, seated, wheels, mover, stance, face);
     }
 
     /// <summary>The cash truck's armoured load box: steel plates, rivets and seams, in this grey.</summary>

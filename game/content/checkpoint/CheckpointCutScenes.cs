@@ -546,7 +546,11 @@ public static class CheckpointCutScenes
     public static SceneObject Rifle(Figures.Rig rig, out Transform muzzle)
     {
         var gun = new SceneObject("Rifle", rig.Body.Object);
-        gun.Transform.LocalPosition = new Vector3(0.08f, 1.23f, -0.34f);
+        rig.HoldsRifle = true;
+        // The stock's butt against the right of the chest, turned on the body so the rifle points
+        // where the figure faces when it turns into the rifle's hold ("aim", "crouch").
+        gun.Transform.LocalPosition = new Vector3(-0.097f, 1.37f, -0.395f);
+        gun.Transform.LocalEulerAngles = new Vector3(0, Figures.RifleHoldTurn, 0);
         var wood = Color.Hex("#3B2A1A");
         var steel = Color.Hex("#151515");
         var dark = Color.Hex("#0E0E0E");

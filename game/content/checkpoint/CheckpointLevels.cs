@@ -173,6 +173,7 @@ public static class CheckpointLevels
         parts.Mover.MovementEnded += car.CarStop;
         parts.Mover.MovementEnded += car.CarDoor_CanOpen;
         parts.Door.Opened += car.CarOpenDoor;
+        parts.Door.Opened += () => parts.FrameDoorFor(WalkingPlayer.Active(parts.Root.Engine));
         parts.Door.Opened += gpm.Call_CarDoorOpenSound;
         // The documents control comes up once the door is open.
         parts.Door.Opened += () => Level_3_Manager.instance?.DocumentsBtn?.Parent?.SetActive(true);
