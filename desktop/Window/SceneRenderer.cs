@@ -77,9 +77,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>
     /// Clears the target and draws the scene as the active camera sees it on a view of
     /// <paramref name="width"/> by <paramref name="height"/>, under <paramref name="shade"/> (the
-    /// plain panels lying over the whole view, blended in by the view's own programs).
+    /// plain panels lying over the whole view, blended in by the view's own programs), leaving out
+    /// what the opaque interface pieces of <paramref name="covered"/> will hide.
     /// </summary>
-    public void Draw(Rendering rendering, int width, int height, in ViewShade shade = default)
+    public void Draw(Rendering rendering, int width, int height, in ViewShade shade = default, ViewOccluders? covered = null)
     {
         var camera = rendering.ActiveCamera;
         if (camera == null)
@@ -97,6 +98,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         _prepared = false;
         Raylib.ClearBackground(ToRl(shade.Apply(sky?.HorizonColor ?? camera.ClearColor)));
+        covered?.MarkDepth(width, height);
         float aspect = height > 0 ? width / (float)height : 1f;
         LastDrawCount = rendering.Gather(camera, aspect);
 

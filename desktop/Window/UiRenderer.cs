@@ -62,10 +62,10 @@ internal sealed unsafe class UiRenderer : IDisposable
         return rect != null && r.Width > 0 && r.Height > 0;
     }
 
-    private static float ScaleOf(Component c) => UiRect.PixelScale(c.Object);
+    internal static float ScaleOf(Component c) => UiRect.PixelScale(c.Object);
 
     /// <summary>An image on a button shows its state: brighter under the pointer, darker pressed, dim when it cannot be clicked.</summary>
-    private static PColor ButtonTint(PImage img, PColor c)
+    internal static PColor ButtonTint(PImage img, PColor c)
     {
         var b = img.Object.GetComponent<Button>();
         if (b == null || !b.Enabled) return c;
