@@ -1,0 +1,29 @@
+using System.Runtime.InteropServices;
+using Checkpoint.Desktop.Running;
+
+namespace Checkpoint.Tests.Desktop;
+
+public class NativeHeapTests
+{
+    // The C library marks a block that has a mapping of its own in the size word in front of it.
+    private static unsafe bool HasOwnMapping(void* block) => (((nuint*)block)[-1] & 2) != 0;
+
+    private static bool GnuLibc()
+        => OperatingSystem.IsLinux() && NativeLibrary.TryLoad("libc.so.6", out var libc)
+           && NativeLibrary.TryGetExport(libc, "gnu_get_libc_version", out _);
+
+    [SkippableTheory]
+    [InlineData(64 * 1024, false)]   // the renderer's working blocks, made and freed every frame, stay in the heap
+    [InlineData(512 * 1024, true)]
+    [InlineData(4 * 1024 * 1024, true)]
+    public unsafe void Big_blocks_keep_their_own_mapping_after_a_bigger_one_was_freed(int bytes, bool ownMapping)
+    {
+        Skip.IfNot(GnuLibc(), "the heap's settings are the GNU C library's");
+        SceneMemory.KeepNativeHeapLean();
+        // Left to itself, the heap would from now on put every block under 16 MB in its own room.
+        NativeMemory.Free(NativeMemory.Alloc(16 * 1024 * 1024));
+        void* block = NativeMemory.Alloc((nuint)bytes);
+        try { Assert.Equal(ownMapping, HasOwnMapping(block)); }
+        finally { NativeMemory.Free(block); }
+    }
+}
