@@ -26,4 +26,16 @@ public class NativeHeapTests
         try { Assert.Equal(ownMapping, HasOwnMapping(block)); }
         finally { NativeMemory.Free(block); }
     }
+
+    [Fact]
+    public void Handing_the_heap_back_during_play_makes_no_garbage()
+    {
+        // Once a second from now on: the first call sets up the calls into the C library.
+        SceneMemory.ReturnNativeMemoryNowAndThen(1_000);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int second = 1; second <= 5; second++)
+            for (int frame = 0; frame < 60; frame++)
+                SceneMemory.ReturnNativeMemoryNowAndThen(1_000 + second + frame / 60.0);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
