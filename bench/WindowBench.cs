@@ -31,6 +31,7 @@ public static class WindowBench
     {
         double seconds = 60, warmup = 2;
         bool gameOnly = false;
+        int slowest = 0;
         GraphicsQuality? quality = null;
         int width = 1280, height = 720;
         var scene = WindowScene.Find(WindowScene.Default)!;
@@ -49,6 +50,7 @@ public static class WindowBench
                 quality = GraphicsQualities.Read(v);
                 return quality != null;
             })
+            .Number("--slowest", "N", "then list the N slowest frames, each with what it did besides drawing, and how often each kind of such work came in the slowest 5 % of frames", 1, v => slowest = (int)v)
             .Flag("--game-only", "no bare or floor program's turns: only the game's frames and memory (for long runs)", () => gameOnly = true)
             .Note("Scenes:");
         foreach (var s in WindowScene.All) reader.Note($"  {s.Name,-10} {s.Description}");
@@ -58,7 +60,7 @@ public static class WindowBench
         var data = Directory.CreateTempSubdirectory("checkpoint-bench-window-").FullName;
         try
         {
-            var probe = new Probe(scene, warmup, seconds, gameOnly, quality);
+            var probe = new Probe(scene, warmup, seconds, gameOnly, quality, slowest > 0 ? (int)(seconds * 120) + 100 : 0);
             var options = new LaunchOptions
             {
                 Scene = scene.SceneName,
@@ -81,6 +83,7 @@ public static class WindowBench
                 return 1;
             }
             Report(probe);
+            if (slowest > 0) SlowFrames.Report(probe.Records, slowest, Console.Out);
             return probe.Sane ? 0 : 1;
         }
         finally
@@ -175,8 +178,11 @@ public static class WindowBench
     }
 
     /// <summary>Plays the level in the game's window, writes down each measured frame, and takes the bare program's turns.</summary>
-    private sealed class Probe(WindowScene scene, double warmup, double seconds, bool gameOnly, GraphicsQuality? quality) : IWindowProbe
+    private sealed class Probe(WindowScene scene, double warmup, double seconds, bool gameOnly, GraphicsQuality? quality, int records) : IWindowProbe
     {
+        /// <summary>Each measured frame with its breakdown (when the slowest are to be listed).</summary>
+        public readonly List<FrameRecord> Records = new(records);
+        private ProcessUsage.Reading _usageBefore;
         public readonly WindowScene Scene = scene;
         public readonly IScenePlay Play = scene.NewPlay();
         public readonly List<WindowFrameTiming> Game = new(200_000);
@@ -247,6 +253,13 @@ public static class WindowBench
             int gc = GC.CollectionCount(0);
             // What this frame allocated: from the end of the last one to the end of this one.
             if (bytes > _bytesBefore) { AllocatingFrames++; BytesMeasured += bytes - _bytesBefore; }
+            if (records > 0)
+            {
+                var usage = ProcessUsage.Read();
+                Records.Add(new FrameRecord(Game.Count, GameSeconds + (now - _turnStarted), _afterTurn ? -1 : timing.Interval * 1000.0 / Stopwatch.Frequency,
+                    timing, FrameTally.Last, usage.CpuMs - _usageBefore.CpuMs, usage.ThreadCpuMs - _usageBefore.ThreadCpuMs,
+                    usage.Preempted - _usageBefore.Preempted, usage.PageFaults - _usageBefore.PageFaults, bytes - _bytesBefore, gc - _gcBefore));
+            }
             Game.Add(timing);
             // The first frame after a bare turn started before it: its interval is not the game's.
             if (!_afterTurn) Intervals.Add(timing.Interval * 1000.0 / Stopwatch.Frequency);
@@ -279,6 +292,7 @@ public static class WindowBench
             // The bookkeeping above is the benchmark's, not the game's: count from here.
             _bytesBefore = GC.GetAllocatedBytesForCurrentThread();
             _gcBefore = GC.CollectionCount(0);
+            if (records > 0) _usageBefore = ProcessUsage.Read();
         }
 
         private int _gcBefore;
@@ -296,6 +310,7 @@ public static class WindowBench
             _afterTurn = true;
             _bytesBefore = GC.GetAllocatedBytesForCurrentThread();
             _gcBefore = GC.CollectionCount(0);
+            if (records > 0) _usageBefore = ProcessUsage.Read();
         }
 
         /// <summary>The bare program draws what the game's last frame drew, for a second; then the floor program clears and swaps for half a second.</summary>

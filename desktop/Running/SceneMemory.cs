@@ -55,12 +55,14 @@ public static partial class SceneMemory
     /// <see cref="IdleCode"/>): a scene's programs are compiled in its first frames, and the
     /// sooner the compiler's code goes afterwards, the less of the scene's own peak it adds to.
     /// </summary>
-    public static void ReturnNativeMemoryNowAndThen(double nowSeconds)
+    /// <returns>whether it did so this time</returns>
+    public static bool ReturnNativeMemoryNowAndThen(double nowSeconds)
     {
-        if (nowSeconds - _lastTrim < TrimSeconds) return;
+        if (nowSeconds - _lastTrim < TrimSeconds) return false;
         _lastTrim = nowSeconds;
         ReturnNativeMemory();
         IdleCode.HandBack();
+        return true;
     }
 
     /// <summary>

@@ -48,10 +48,13 @@ internal static unsafe class FrameQueue
         if (!Ready()) return;
         var fence = _fenceSync(SyncGpuCommandsComplete, 0);
         _flush();
+        FrameTally.Now.Parts++;
         if (_previous != 0)
         {
+            long start = FrameTally.Start();
             _clientWaitSync(_previous, SyncFlushCommandsBit, ulong.MaxValue);
             _deleteSync(_previous);
+            FrameTally.Now.QueueWaitTicks += FrameTally.Since(start);
         }
         _previous = fence;
     }

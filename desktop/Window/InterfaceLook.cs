@@ -86,7 +86,7 @@ public sealed class InterfaceLook
         Value(r.Y);
         Value(r.Width);
         Value(r.Height);
-        Value(c.Object.GetComponentInParent<Canvas>()?.Scale ?? 1f);
+        Value(UiRect.PixelScale(c.Object));
     }
 
     private static int ButtonState(Button? b) => b == null ? 0

@@ -20,6 +20,9 @@ internal sealed unsafe class LitProgram : IDisposable
     private readonly Vector4[] _pos, _color, _dir;
     private readonly int[] _nearSet;
     private bool _nearValid;
+    private int _nearCount;
+    /// <summary>Where a lamp that lights nothing is put: far below the ground, reaching a metre.</summary>
+    private static readonly Vector4 Unlit = new(0f, -1e4f, 0f, 1f);
     private int _emissiveSet = -1, _twoSidedSet = -1;
     private float _wetnessSet = -1f;
     private readonly Vector2[] _repeatsSet = new Vector2[3];
@@ -95,17 +98,25 @@ internal sealed unsafe class LitProgram : IDisposable
     }
 
     /// <summary>
-    /// The next draws are lit by the frame's lamps at these places (<see cref="Lamps"/> of them,
-    /// see <see cref="LocalLights.Near"/>); handed over only when they differ from the last draw's.
+    /// The next draws are lit by the frame's lamps at the first <paramref name="count"/> places of
+    /// <paramref name="near"/> (see <see cref="LocalLights.Near"/>), the rest of the variant's
+    /// <see cref="Lamps"/> by none (a lamp far below the ground, reaching nothing); handed over only
+    /// when they differ from the last draw's.
     /// </summary>
-    public void UseLights(LocalLights lights, int[] near)
+    public void UseLights(LocalLights lights, int[] near, int count)
     {
         if (Lamps == 0) return;
-        if (_nearValid && near.AsSpan(0, Lamps).SequenceEqual(_nearSet)) return;
-        near.AsSpan(0, Lamps).CopyTo(_nearSet);
+        if (_nearValid && count == _nearCount && near.AsSpan(0, count).SequenceEqual(_nearSet.AsSpan(0, count))) return;
+        near.AsSpan(0, count).CopyTo(_nearSet);
         _nearValid = true;
+        _nearCount = count;
         for (int k = 0; k < Lamps; k++)
         {
+            if (k >= count)
+            {
+                _pos[k] = Unlit; _color[k] = Vector4.Zero; _dir[k] = new Vector4(0f, -1f, 0f, -2f);
+                continue;
+            }
             int i = near[k];
             _pos[k] = lights.Position[i]; _color[k] = lights.Color[i]; _dir[k] = lights.Direction[i];
         }

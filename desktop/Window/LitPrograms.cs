@@ -10,7 +10,9 @@ namespace Checkpoint.Desktop.Window;
 /// map; lit by 0 to <see cref="LampsPerDraw"/> lamps; dry or wet) and the frame's light. Each draw
 /// asks for its variant with the sphere it lies in: a dry draw no lamp reaches gets the plain
 /// variant, which costs no more than before there were lamps; one that lamps reach gets the
-/// variant for that many with the nearest the camera of them. A draw lying on the ground
+/// variant for that many with the nearest the camera of them, rounded up to an even number (a
+/// lamp too many is handed one that lights nothing): each compiled variant holds a megabyte or
+/// more in the software renderer, and one lamp more a draw costs little next to that. A draw lying on the ground
 /// (see <see cref="LampBake.GroundTop"/>) takes the lamps that stand still from their baked
 /// picture instead, in one lookup (a wet one in two, the second for their mirror images), and
 /// only the ones that move lamp by lamp. The variants with
@@ -139,11 +141,14 @@ internal sealed unsafe class LitPrograms : IDisposable
         if (emissive) return Get(textured, false, 0, false, false);
         if (_lights == null) return Get(textured, Shadowed, 0, false, false);
         bool wet = wetness > 0f;
-        bool map = top <= LampBake.GroundTop && _map.Id != 0 && _lights.Ground.Reaches(centre, radius);
+        // A wet piece of ground beyond the picture reads its clear rim, no light: it takes the
+        // picture's variant all the same, so the wet look needs no variants of its own without it.
+        bool map = top <= LampBake.GroundTop && _map.Id != 0 && (wet || _lights.Ground.Reaches(centre, radius));
         int n = map ? _lights.NearUnbaked(centre, radius, _near, LampsPerDraw) : _lights.Near(centre, radius, _near, LampsPerDraw);
-        var program = Get(textured, Shadowed, n, wet, map);
+        var program = Get(textured, Shadowed, n + (n & 1), wet, map);
         if (!program.Ready) return Get(textured, Shadowed, 0, false, false);
-        program.UseLights(_lights, _near);
+        program.UseLights(_lights, _near, n);
+        FrameTally.Now.LampsLit += n;
         return program;
     }
 
@@ -151,7 +156,10 @@ internal sealed unsafe class LitPrograms : IDisposable
     {
         int k = ((((textured ? 1 : 0) * 2 + (shadowed ? 1 : 0)) * 2 + (wet ? 1 : 0)) * 2 + (map ? 1 : 0)) * (LampsPerDraw + 1) + lamps;
         if (_variants[k] is { } p) return p;
+        long start = FrameTally.Start();
         p = new LitProgram(textured, shadowed, lamps, wet, map);
+        FrameTally.Now.Compiles++;
+        FrameTally.Now.CompileTicks += FrameTally.Since(start);
         // Made during a frame: it takes the frame's light, shadow map and lamps' picture at once.
         if (_sceneSet) ApplyScene(p);
         if (shadowed && _shadowSet) p.SetShadow(_shadowTexture, _shadowLookup, _metresPerTexel, _texel, _depthBias);
@@ -169,7 +177,7 @@ internal sealed unsafe class LitPrograms : IDisposable
 
     /// <summary>
     /// A scene was let go: the variants with lamps or the wet look go with it, so a session holds
-    /// only what the current level draws (each program keeps about 0.2-0.5 MB in the software
+    /// only what the current level draws (each program keeps a megabyte or more in the software
     /// renderer) instead of every variant a level ever needed. The next level compiles again the
     /// ones it uses, when first drawn. The plain variants made at start stay.
     /// </summary>

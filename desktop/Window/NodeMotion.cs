@@ -34,11 +34,13 @@ internal sealed class NodeMotion
         public void Check(long frame)
         {
             if (Checked == frame) return;
+            bool first = Checked < 0;
             Checked = frame;
             var t = Transform;
             var p = t.LocalPosition;
             var r = t.LocalRotation;
             var s = t.LocalScale;
+            if (first) { _position = p; _rotation = r; _scale = s; return; }
             if (p == _position && r == _rotation && s == _scale) return;
             _position = p; _rotation = r; _scale = s;
             LastMoved = frame;
@@ -58,6 +60,16 @@ internal sealed class NodeMotion
             _nodes[t] = n;
         }
         return n;
+    }
+
+    /// <summary>
+    /// Makes the nodes of <paramref name="t"/> and every object above it now, so following a shape
+    /// shown for the first time later makes none (a scene's load). A node counts from its first
+    /// check, as if made then: what its object did before it was first seen is no move.
+    /// </summary>
+    public void Adopt(Transform t)
+    {
+        for (var at = t; at != null; at = at.Parent) For(at);
     }
 
     /// <summary>
@@ -90,11 +102,14 @@ internal sealed class NodeMotion
         return moving;
     }
 
-    /// <summary>Forgets nodes no shape has asked about since <paramref name="frame"/> (their objects are gone or hidden).</summary>
+    /// <summary>
+    /// Forgets nodes no shape has asked about since <paramref name="frame"/> (their objects are gone
+    /// or hidden); nodes made for the load and never asked about yet are kept for their first show.
+    /// </summary>
     public void ForgetUnseenSince(long frame)
     {
         _gone.Clear();
-        foreach (var (t, n) in _nodes) if (n.Checked < frame) _gone.Add(t);
+        foreach (var (t, n) in _nodes) if (n.Checked >= 0 && n.Checked < frame) _gone.Add(t);
         foreach (var t in _gone) _nodes.Remove(t);
         _gone.Clear();
     }

@@ -109,7 +109,9 @@ internal sealed unsafe class PictureAtlas : IDisposable
     /// <summary>The atlas's texture, made again with its smaller levels when a picture in it is new or changed.</summary>
     public Texture2D Texture()
     {
+        long start = FrameTally.Start(), bytes = FrameTally.Bytes();
         if (!Refresh() && _texture.Id != 0) return _texture;
+        FrameTally.Now.Uploads++;
         if (_texture.Id != 0) Raylib.UnloadTexture(_texture);
         BuildLevels();
         fixed (byte* px = _pixels)
@@ -127,6 +129,8 @@ internal sealed unsafe class PictureAtlas : IDisposable
             texParameter(0x0DE1 /* 2D texture */, 0x813D /* its highest level */, Levels);
             Rlgl.DisableTexture();
         }
+        FrameTally.Now.UploadTicks += FrameTally.Since(start);
+        FrameTally.Now.UploadBytes += FrameTally.BytesSince(bytes);
         return _texture;
     }
 

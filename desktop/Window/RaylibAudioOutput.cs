@@ -26,9 +26,9 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     public static bool TryOpen(out RaylibAudioOutput? output)
     {
         output = null;
-        // On Linux a machine without a sound card answers every probe with pages of ALSA errors;
-        // ask the kernel first and stay silent quietly.
-        if (OperatingSystem.IsLinux() && !LinuxHasSoundCard()) return false;
+        // On Linux a machine with no way to play sound answers every probe with pages of ALSA
+        // errors: look first and stay silent quietly.
+        if (OperatingSystem.IsLinux() && !SoundDeviceProbe.MaySound()) return false;
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady()) return false;
         // The mixer takes the level down itself, as it does for the recording.
@@ -65,19 +65,6 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             // Nothing may escape into the audio thread: a failed mix is a moment of silence.
             pcm.Clear();
         }
-    }
-
-    private static bool LinuxHasSoundCard()
-    {
-        try
-        {
-            const string cards = "/proc/asound/cards";
-            if (!File.Exists(cards)) return false;
-            var text = File.ReadAllText(cards);
-            return !text.Contains("no soundcards", StringComparison.OrdinalIgnoreCase) && text.Trim().Length > 0;
-        }
-        catch (IOException) { return true; }
-        catch (UnauthorizedAccessException) { return true; }
     }
 
     public int VoiceCount => _mixer.VoiceCount;

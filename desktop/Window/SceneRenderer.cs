@@ -1,4 +1,5 @@
 using System.Numerics;
+using Checkpoint.Platform.Core;
 using Checkpoint.Platform.Render;
 using Raylib_cs;
 using PColor = Checkpoint.Platform.Ui.Color;
@@ -76,9 +77,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>
     /// Clears the target and draws the scene as the active camera sees it on a view of
     /// <paramref name="width"/> by <paramref name="height"/>, under <paramref name="shade"/> (the
-    /// plain panels lying over the whole view, blended in by the view's own programs).
+    /// plain panels lying over the whole view, blended in by the view's own programs), leaving out
+    /// what the opaque interface pieces of <paramref name="covered"/> will hide.
     /// </summary>
-    public void Draw(Rendering rendering, int width, int height, in ViewShade shade = default)
+    public void Draw(Rendering rendering, int width, int height, in ViewShade shade = default, ViewOccluders? covered = null)
     {
         var camera = rendering.ActiveCamera;
         if (camera == null)
@@ -96,6 +98,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         _prepared = false;
         Raylib.ClearBackground(ToRl(shade.Apply(sky?.HorizonColor ?? camera.ClearColor)));
+        covered?.MarkDepth(width, height);
         float aspect = height > 0 ? width / (float)height : 1f;
         LastDrawCount = rendering.Gather(camera, aspect);
 
@@ -107,7 +110,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         double top = near * Math.Tan(camera.FieldOfView * Math.PI / 360.0), right = top * aspect;
         Rlgl.SetMatrixProjection(Raymath.MatrixFrustum(-right, right, -top, top, near, far));
 
+        FrameTally.Now.Lights = rendering.VisibleLights.Count;
+        long lightStart = FrameTally.Start(), lightBytes = FrameTally.Bytes();
+        int lampVersion = _local.Ground.Version;
         SetLighting(rendering, sky, eye, shade);
+        FrameTally.Now.LightTicks += FrameTally.Since(lightStart);
+        FrameTally.Now.LightBytes += FrameTally.BytesSince(lightBytes);
+        FrameTally.Now.LampBakes += _local.Ground.Version - lampVersion;
         SetDetail(camera, height);
         _items.Clear();
         var opaque = rendering.VisibleOpaque;
@@ -154,7 +163,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var camera = rendering.ActiveCamera;
         if (camera == null) return;
         SetDetail(camera, height);
+        long start = FrameTally.Start(), bytes = FrameTally.Bytes();
         _batches.Update(rendering.Shapes, camera.Transform.Position, _pixelsPerUnit, _near);
+        FrameTally.Now.BatchTicks += FrameTally.Since(start);
+        FrameTally.Now.BatchBytes += FrameTally.BytesSince(bytes);
+    }
+
+    private readonly List<ShapeRenderer> _sceneShapes = new();
+
+    /// <summary>
+    /// A scene was built: every shape in it, shown or not, is taken into the batches' bookkeeping and
+    /// its picture painted now, in the load, so what comes into view later (a car coming in, the
+    /// fight's people) makes no garbage in the frame it first shows.
+    /// </summary>
+    public void Adopt(Engine engine)
+    {
+        engine.FindComponents(_sceneShapes, includeInactive: true);
+        _batches.Adopt(_sceneShapes);
+        foreach (var s in _sceneShapes)
+            if (s.Picture is { IsPainted: false } p && s.Shape is Shape.Box or Shape.Plane) _ = p.Pixels;
+        _sceneShapes.Clear();
     }
 
     /// <summary>The scene's objects are gone: its batches go with them.</summary>
@@ -211,6 +239,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     private void DrawShadows(Rendering rendering, int width, int height)
     {
+        long start = FrameTally.Start(), bytes = FrameTally.Bytes();
+        DrawShadowMaps(rendering, width, height);
+        FrameTally.Now.ShadowTicks += FrameTally.Since(start);
+        FrameTally.Now.ShadowBytes += FrameTally.BytesSince(bytes);
+    }
+
+    private int _stillVersion = -1;
+
+    private void DrawShadowMaps(Rendering rendering, int width, int height)
+    {
         _programs.Shadowed = false;
         var camera = rendering.ActiveCamera;
         var light = rendering.MainLight;
@@ -223,6 +261,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         bool still = _shadow.StillNeeded(frame, version);
         if (still)
         {
+            FrameTally.Now.StillShadow = true;
+            FrameTally.Now.StillForCasters = version != _stillVersion;
+            _stillVersion = version;
             _shadow.BeginStill(frame, version);
             _batches.DrawCasters(frame, _shadow.Material);
             _shadow.End(width, height);
@@ -251,6 +292,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         bool moving = _schedule.DrawMoving(still, hadMap, _shadow.MovingNeeded(hash));
         if (moving)
         {
+            FrameTally.Now.MovingShadow = true;
             _shadow.BeginMoving(frame, hash);
             _movingCasters.Begin();
             for (int i = 0; i < _casters.Count; i++) _movingCasters.Add(_batches.ShadowTemplate(_casters[i].Shape), _casterMatrices[i], _shadow.Material);

@@ -78,6 +78,8 @@ internal sealed class ShapeBatches : IDisposable
         public bool Changed;
         public long Seen;
         public bool Listed;
+        /// <summary>Made in the scene's load, before its shape was ever drawn: its look is taken afresh when it first is.</summary>
+        public bool Adopted;
         public Batch? Batch;
     }
 
@@ -89,6 +91,8 @@ internal sealed class ShapeBatches : IDisposable
         public float Slack, BakedPixelsPerUnit;
         /// <summary>Whether the cell holds round shapes (whose detail follows the eye).</summary>
         public bool Round;
+        /// <summary>A shape joined or left since the last bake (a bake for the detail alone changes no shadow).</summary>
+        public bool MembersChanged;
     }
 
     private sealed class Group : Batch
@@ -98,6 +102,12 @@ internal sealed class ShapeBatches : IDisposable
     }
 
     private readonly List<Tracked> _tracked = new();
+    /// <summary>Every shape followed or adopted since the last reset, listed or not.</summary>
+    private readonly List<Tracked> _known = new();
+    /// <summary>Groups made in a scene's load for objects that start moving later, and the shapes each has room for then.</summary>
+    private const int SpareGroups = 64, SpareGroupMembers = 32;
+    /// <summary>Groups let go of, kept with their lists' room for the next object that moves.</summary>
+    private readonly Stack<Group> _spareGroups = new();
     private readonly Dictionary<(int, int, bool, bool, Picture?, bool), Cell> _cells = new();
     private readonly List<Cell> _cellList = new();
     private readonly Dictionary<(NodeMotion.Node, bool, Picture?, bool), Group> _groups = new();
@@ -125,7 +135,11 @@ internal sealed class ShapeBatches : IDisposable
     /// <summary>Whether the shape is baked into a cell of still shapes (which cast into the still part of the shadow map).</summary>
     public static bool IsStill(ShapeRenderer s) => s.HostData is Tracked { Batch: Cell };
 
-    /// <summary>Goes up whenever a cell's mesh is made again (what the still casters' shadow map was drawn from changed).</summary>
+    /// <summary>
+    /// Goes up whenever what the still casters' shadow map is drawn from changes: a shape joined or
+    /// left a cell that casts (not a glowing or a ground one). A cell baked again only for its round
+    /// shapes' detail casts the same shadow, within a texel of the map, so it leaves the map as it is.
+    /// </summary>
     public int Version { get; private set; }
 
     /// <summary>
@@ -183,6 +197,10 @@ internal sealed class ShapeBatches : IDisposable
                 _groups.Remove((g.Node, g.Emissive, g.Picture, g.Tiled));
                 _groupList[i] = _groupList[^1];
                 _groupList.RemoveAt(_groupList.Count - 1);
+                g.Node = null!;
+                g.Picture = null;
+                g.Dirty = false;
+                _spareGroups.Push(g);
             }
             else if (g.Dirty) Bake(g);
         }
@@ -234,16 +252,62 @@ internal sealed class ShapeBatches : IDisposable
         return MathF.Sqrt(dx * dx + dz * dz);
     }
 
+    /// <summary>
+    /// Makes in the scene's load what following <paramref name="shapes"/> (every shape of the scene,
+    /// shown or not) needs: each one's entry and the nodes of its objects up to the top, and room in
+    /// the lists for all of them, so shapes shown for the first time during play (a fight's people,
+    /// a car that comes in) make no garbage then.
+    /// </summary>
+    public void Adopt(IReadOnlyList<ShapeRenderer> shapes)
+    {
+        _tracked.EnsureCapacity(_tracked.Count + shapes.Count);
+        _known.EnsureCapacity(_known.Count + shapes.Count);
+        _inverses.EnsureCapacity(shapes.Count);
+        _bounds.EnsureCapacity(shapes.Count);
+        _hidden.EnsureCapacity(shapes.Count);
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var s = shapes[i];
+            if (s.HostData is Tracked || s.IsDestroyed) continue;
+            var t = Track(s);
+            t.Adopted = true;
+            _motion.Adopt(s.Transform);
+        }
+        _groups.EnsureCapacity(_motion.Count);
+        _groupList.EnsureCapacity(_motion.Count);
+        // Room for the groups of the objects that start moving together (the fight's people coming in, a queue of cars).
+        while (_spareGroups.Count < SpareGroups)
+        {
+            var g = new Group();
+            g.Members.Capacity = SpareGroupMembers;
+            g.Meshes.Capacity = 2;
+            _spareGroups.Push(g);
+        }
+        _cells.EnsureCapacity(Math.Max(_cells.Count, 256));
+        _cellList.EnsureCapacity(Math.Max(_cellList.Count, 256));
+    }
+
+    private Tracked Track(ShapeRenderer s)
+    {
+        var t = new Tracked
+        {
+            Shape = s, Node = _motion.For(s.Transform), Matrix = s.WorldMatrix, Color = s.Color, Emissive = s.Emissive, Kind = s.Shape,
+            Size = s.Size, Centre = s.Center, Picture = s.Shape is Shape.Box or Shape.Plane ? s.Picture : null, Tile = s.PictureTile,
+        };
+        s.HostData = t;
+        _known.Add(t);
+        return t;
+    }
+
     private void Follow(ShapeRenderer s)
     {
-        if (s.HostData is not Tracked t)
+        if (s.HostData is not Tracked t) t = Track(s);
+        else if (t.Adopted)
         {
-            t = new Tracked
-            {
-                Shape = s, Node = _motion.For(s.Transform), Matrix = s.WorldMatrix, Color = s.Color, Emissive = s.Emissive, Kind = s.Shape,
-                Size = s.Size, Centre = s.Center, Picture = s.Shape is Shape.Box or Shape.Plane ? s.Picture : null, Tile = s.PictureTile,
-            };
-            s.HostData = t;
+            // Its look as it is when first shown, not as it was in the load: no change to wait out.
+            t.Adopted = false;
+            t.Matrix = s.WorldMatrix; t.Color = s.Color; t.Emissive = s.Emissive; t.Kind = s.Shape; t.Size = s.Size; t.Centre = s.Center;
+            t.Picture = s.Shape is Shape.Box or Shape.Plane ? s.Picture : null; t.Tile = s.PictureTile;
         }
         if (!t.Listed)
         {
@@ -313,7 +377,8 @@ internal sealed class ShapeBatches : IDisposable
         var key = (node, t.Emissive, BatchPicture(t), t.Picture != null && Tiled(t));
         if (!_groups.TryGetValue(key, out var group))
         {
-            group = new Group { Node = node, Emissive = t.Emissive, Picture = key.Item3, Tiled = key.Item4 };
+            group = _spareGroups.Count > 0 ? _spareGroups.Pop() : new Group();
+            (group.Node, group.Emissive, group.Picture, group.Tiled, group.BakedDistance) = (node, t.Emissive, key.Item3, key.Item4, 0f);
             _groups[key] = group;
             _groupList.Add(group);
         }
@@ -334,6 +399,7 @@ internal sealed class ShapeBatches : IDisposable
     {
         b.Members.Add(t);
         b.Dirty = true;
+        if (b is Cell c) c.MembersChanged = true;
         t.Batch = b;
         MergedShapes++;
     }
@@ -343,6 +409,7 @@ internal sealed class ShapeBatches : IDisposable
         if (t.Batch == null) return;
         t.Batch.Members.Remove(t);
         t.Batch.Dirty = true;
+        if (t.Batch is Cell c) c.MembersChanged = true;
         t.Batch = null;
         MergedShapes--;
     }
@@ -389,7 +456,9 @@ internal sealed class ShapeBatches : IDisposable
     private void Bake(Cell c)
     {
         c.Dirty = false;
-        Version++;
+        if (c.MembersChanged && !c.Key.Emissive && !c.Key.Ground) Version++;
+        c.MembersChanged = false;
+        FrameTally.Now.CellBakes++;
         MeshBaker.Unload(c.Meshes);
         if (c.Members.Count == 0) return;
         // Layered ground (marks on asphalt on grass): the smallest first, so the larger pieces
@@ -453,6 +522,7 @@ internal sealed class ShapeBatches : IDisposable
     private void Bake(Group g)
     {
         g.Dirty = false;
+        FrameTally.Now.GroupBakes++;
         MeshBaker.Unload(g.Meshes);
         var world = g.Node.Transform.LocalToWorld;
         // Each round shape gets the detail it would get drawn on its own from here.
@@ -495,12 +565,14 @@ internal sealed class ShapeBatches : IDisposable
         _cells.Clear();
         _groupList.Clear();
         _groups.Clear();
-        foreach (var t in _tracked)
+        foreach (var t in _known)
         {
             if (t.Shape.HostData == t) t.Shape.HostData = null;
             t.Batch = null;
         }
         _tracked.Clear();
+        _known.Clear();
+        _spareGroups.Clear();
         Atlas.Clear();
         MergedShapes = 0;
         _motion.Clear();

@@ -50,6 +50,16 @@ internal sealed unsafe class TextureCache : IDisposable
 
     private static Texture2D Upload(Picture p, bool mipmaps)
     {
+        long start = FrameTally.Start(), bytes = FrameTally.Bytes();
+        var tex = UploadNow(p, mipmaps);
+        FrameTally.Now.Uploads++;
+        FrameTally.Now.UploadTicks += FrameTally.Since(start);
+        FrameTally.Now.UploadBytes += FrameTally.BytesSince(bytes);
+        return tex;
+    }
+
+    private static Texture2D UploadNow(Picture p, bool mipmaps)
+    {
         Texture2D tex;
         if (mipmaps)
         {

@@ -62,10 +62,10 @@ internal sealed unsafe class UiRenderer : IDisposable
         return rect != null && r.Width > 0 && r.Height > 0;
     }
 
-    private static float ScaleOf(Component c) => c.Object.GetComponentInParent<Canvas>()?.Scale ?? 1f;
+    internal static float ScaleOf(Component c) => UiRect.PixelScale(c.Object);
 
     /// <summary>An image on a button shows its state: brighter under the pointer, darker pressed, dim when it cannot be clicked.</summary>
-    private static PColor ButtonTint(PImage img, PColor c)
+    internal static PColor ButtonTint(PImage img, PColor c)
     {
         var b = img.Object.GetComponent<Button>();
         if (b == null || !b.Enabled) return c;
@@ -226,13 +226,30 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     // ---------- text ----------
 
+    /// <summary>
+    /// A text's lines as laid out last, each a null-ended UTF-8 copy for the window library. The
+    /// buffers are kept and reused when the text changes (a counter, the supervisor's next line),
+    /// so laying it out again allocates only when a line is longer than any it held before.
+    /// </summary>
     private sealed class TextLayout
     {
         public string Value = "";
         public float PixelSize, Width;
         public bool Wrap, Bold;
         public uint FontId;
+        public int Count;
         public readonly List<(byte[] Utf8, float Width)> Lines = new();
+
+        public void Add(ReadOnlySpan<char> s, float width)
+        {
+            int need = Encoding.UTF8.GetByteCount(s) + 1;
+            if (Count == Lines.Count) Lines.Add((Array.Empty<byte>(), 0f));
+            var buffer = Lines[Count].Utf8;
+            if (buffer.Length < need) buffer = new byte[Math.Max(need, Math.Max(16, buffer.Length * 2))];
+            int n = Encoding.UTF8.GetBytes(s, buffer);
+            buffer[n] = 0;
+            Lines[Count++] = (buffer, width);
+        }
     }
 
     private void DrawText(Text text)
@@ -244,14 +261,15 @@ internal sealed unsafe class UiRenderer : IDisposable
         float spacing = _fonts.Spacing(font, px);
         var layout = Layout(text, font, px, spacing, r.Width);
         float step = MathF.Round(px * 1.12f);
-        float blockH = step * (layout.Lines.Count - 1) + px;
+        float blockH = step * (layout.Count - 1) + px;
         float y = r.Y + (r.Height - blockH) * Math.Clamp(text.VerticalAlign, 0f, 1f);
         var color = SceneRenderer.ToRl(text.Color);
         bool fakeBold = text.Bold && !realBold;
         _paint.Use(UiPaint.Mode.Pictured);
         float boldShift = MathF.Max(1f, px / 28f);
-        foreach (var (utf8, w) in layout.Lines)
+        for (int i = 0; i < layout.Count; i++)
         {
+            var (utf8, w) = layout.Lines[i];
             float x = text.Align switch
             {
                 TextAlign.Left => r.X,
@@ -268,69 +286,33 @@ internal sealed unsafe class UiRenderer : IDisposable
         }
     }
 
+    private readonly List<(int Start, int Length)> _lines = new();
+
     private TextLayout Layout(Text text, Font font, float px, float spacing, float width)
     {
         var l = _layouts.GetOrCreateValue(text);
         if (l.Value == text.Value && l.PixelSize == px && l.Width == width && l.Wrap == text.Wrap
-            && l.Bold == text.Bold && l.FontId == font.Texture.Id && l.Lines.Count > 0)
+            && l.Bold == text.Bold && l.FontId == font.Texture.Id && l.Count > 0)
             return l;
         l.Value = text.Value; l.PixelSize = px; l.Width = width; l.Wrap = text.Wrap; l.Bold = text.Bold; l.FontId = font.Texture.Id;
-        l.Lines.Clear();
-        foreach (var paragraph in text.Value.Replace("\r\n", "\n").Split('\n'))
+        l.Count = 0;
+        var glyphs = new Glyphs(_fonts, font, px, spacing);
+        var value = text.Value.AsSpan();
+        TextLines.Split(value, text.Wrap, width, glyphs, _lines);
+        foreach (var (start, length) in _lines)
         {
-            if (!text.Wrap) { AddLine(l, paragraph, font, px, spacing); continue; }
-            WrapParagraph(l, paragraph, font, px, spacing, width);
+            var line = value.Slice(start, length);
+            l.Add(line, TextLines.Measure(line, glyphs));
         }
         return l;
     }
 
-    private void WrapParagraph(TextLayout l, string paragraph, Font font, float px, float spacing, float width)
+    /// <summary>The glyph widths of one font at one size.</summary>
+    private readonly struct Glyphs(Fonts fonts, Font font, float px, float spacing) : IGlyphWidths
     {
-        var line = new StringBuilder();
-        float lineW = 0, spaceW = Measure(" ", font, px, spacing);
-        foreach (var word in paragraph.Split(' '))
-        {
-            float w = Measure(word, font, px, spacing);
-            if (line.Length > 0 && lineW + spaceW + w > width)
-            {
-                AddLine(l, line.ToString(), font, px, spacing);
-                line.Clear(); lineW = 0;
-            }
-            if (line.Length == 0 && w > width && word.Length > 1)
-            {
-                // A word wider than the label is broken where it overflows.
-                var part = new StringBuilder();
-                float partW = 0;
-                foreach (var rune in word.EnumerateRunes())
-                {
-                    float rw = Advance(rune, font, px, spacing);
-                    if (part.Length > 0 && partW + rw > width) { AddLine(l, part.ToString(), font, px, spacing); part.Clear(); partW = 0; }
-                    part.Append(rune.ToString()); partW += rw;
-                }
-                line.Append(part); lineW = partW;
-                continue;
-            }
-            if (line.Length > 0) { line.Append(' '); lineW += spaceW; }
-            line.Append(word); lineW += w;
-        }
-        AddLine(l, line.ToString(), font, px, spacing);
+        public float Advance(Rune rune) => fonts.Advance(font, rune.Value, px, spacing);
+        public float Spacing => spacing;
     }
-
-    private void AddLine(TextLayout l, string s, Font font, float px, float spacing)
-    {
-        var bytes = new byte[Encoding.UTF8.GetByteCount(s) + 1];
-        Encoding.UTF8.GetBytes(s, bytes);
-        l.Lines.Add((bytes, Measure(s, font, px, spacing)));
-    }
-
-    private float Measure(string s, Font font, float px, float spacing)
-    {
-        float w = 0;
-        foreach (var rune in s.EnumerateRunes()) w += Advance(rune, font, px, spacing);
-        return s.Length > 0 ? w - spacing : 0;
-    }
-
-    private float Advance(Rune rune, Font font, float px, float spacing) => _fonts.Advance(font, rune.Value, px, spacing);
 
     public void Dispose()
     {

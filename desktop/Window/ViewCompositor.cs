@@ -28,6 +28,7 @@ internal sealed unsafe class ViewCompositor : IDisposable
     private bool _hasFrame, _frameValid, _drawingFrame;
     private ViewCoverKind _frameCover;
     private readonly InterfaceLook _look = new();
+    private readonly ViewOccluders _covered = new();
     private const uint ColorBufferBit = 0x4000;
     private const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
 
@@ -100,12 +101,16 @@ internal sealed unsafe class ViewCompositor : IDisposable
         {
             PanelsDrawn = ViewCover.PanelsOnTheView(list, width, height);
             shade = ViewShade.Of(list, PanelsDrawn);
+            // A live view is drawn under this very interface: what its opaque pieces cover is left out.
+            _covered.Find(list, PanelsDrawn, width, height);
         }
+        // A still is shown again under an interface that may change: it is drawn whole.
+        else _covered.Forget();
         if (cover == ViewCoverKind.None && w == width && h == height)
         {
             // Straight to the window: the picture of a still or a smaller scale is not needed now.
             Release();
-            _scene.Draw(rendering, width, height, shade);
+            _scene.Draw(rendering, width, height, shade, _covered);
             LastDrawCount = _scene.LastDrawCount;
             LastDrawCalls = _scene.LastDrawCalls;
             return true;
@@ -113,7 +118,7 @@ internal sealed unsafe class ViewCompositor : IDisposable
         _scene.Prepare(rendering);
         EnsureTarget(w, h);
         Raylib.BeginTextureMode(_target);
-        _scene.Draw(rendering, w, h, shade);
+        _scene.Draw(rendering, w, h, shade, _covered);
         Raylib.EndTextureMode();
         LastDrawCount = _scene.LastDrawCount;
         LastDrawCalls = _scene.LastDrawCalls;

@@ -156,6 +156,8 @@ public sealed unsafe class WindowHost : IFrameDriver
             _ui!.Fonts.ReleaseUnused();
             Running.SceneMemory.Release();
         };
+        // What the view will need of the new scene is made now, in the load, not when it first shows.
+        engine.Scenes.SceneLoaded += _ => _scene?.Adopt(engine);
         // What the graphics library let go of only once the new scene was built goes back too.
         engine.Scenes.SceneLoaded += _ => Running.SceneMemory.ReturnNativeMemory();
         if (RaylibAudioOutput.TryOpen(out _audio)) engine.Audio.SetOutput(_audio!);
@@ -272,9 +274,11 @@ public sealed unsafe class WindowHost : IFrameDriver
         _lastFrameAt = now;
         _probe?.BeforeFrame(engine);
         _updateStart = Stopwatch.GetTimestamp();
+        long bytes = FrameTally.Bytes();
         engine.Frame(dt);
         _display?.AfterFrame();
         _bot?.Tick();
+        FrameTally.Now.UpdateBytes += FrameTally.BytesSince(bytes);
         _updateEnd = Stopwatch.GetTimestamp();
     }
 
@@ -291,12 +295,16 @@ public sealed unsafe class WindowHost : IFrameDriver
         }
         Raylib.BeginDrawing();
         int width = engine.Device.ScreenWidth, height = engine.Device.ScreenHeight;
+        long bytes = FrameTally.Bytes();
         bool drawInterface = _view!.Draw(engine.Rendering, engine.Ui, width, height);
+        FrameTally.Now.ViewBytes += FrameTally.BytesSince(bytes);
         _sceneEnd = Stopwatch.GetTimestamp();
         if (drawInterface)
         {
+            bytes = FrameTally.Bytes();
             _ui!.Draw(engine.Ui, _view.PanelsDrawn);
             _view.FinishInterface(width, height);
+            FrameTally.Now.InterfaceBytes += FrameTally.BytesSince(bytes);
         }
         _drawEnd = Stopwatch.GetTimestamp();
     }
@@ -328,20 +336,28 @@ public sealed unsafe class WindowHost : IFrameDriver
     /// <summary>Shows the frame and notes what it cost.</summary>
     public void Present()
     {
+        long bytes = FrameTally.Bytes();
         Raylib.EndDrawing();
         FrameQueue.EndFrame();
         _textures!.EndFrame();
         long presented = Stopwatch.GetTimestamp();
         FramesDrawn++;
-        Running.SceneMemory.ReturnNativeMemoryNowAndThen(_clock.Elapsed.TotalSeconds);
+        long trimStart = FrameTally.Start();
+        if (Running.SceneMemory.ReturnNativeMemoryNowAndThen(_clock.Elapsed.TotalSeconds))
+        {
+            FrameTally.Now.Trim = true;
+            FrameTally.Now.TrimTicks = FrameTally.Since(trimStart);
+        }
         if (FramesDrawn == 1)
         {
             _firstFrameEnd = _clock.Elapsed.TotalSeconds;
             var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
             _log?.Info($"First frame after {(long)sinceStart.TotalMilliseconds} ms");
         }
+        FrameTally.Now.PresentBytes += FrameTally.BytesSince(bytes);
         LastTiming = new WindowFrameTiming(_updateEnd - _updateStart, _drawEnd - _updateEnd, _drawEnd - _sceneEnd, presented - _drawEnd,
             _previousStart == 0 ? 0 : _frameStart - _previousStart, _view?.LastDrawCount ?? 0, _view?.LastDrawCalls ?? 0);
+        FrameTally.EndFrame();
     }
 
     /// <summary>True while something other than the player gives the input: the bot until it is done, or a scenario.</summary>

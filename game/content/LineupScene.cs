@@ -79,10 +79,10 @@ public static class LineupScene
 
         // The vehicles behind the cast, side on: a queued car with its door open, the cash truck, the police car and van.
         var fleet = new SceneObject("Fleet");
-        var car = Cars.Build(fleet, "Car", new Vector3(-7f, 0, -12f), Cars.Paints[1], Figures.Driver(plan.Level, 0), truck: false, "AT 1234");
+        var car = Cars.Build(fleet, "Car", new Vector3(-7f, 0, -12f), Bodywork.CarPaint(1), Figures.Driver(plan.Level, 0), truck: false, "AT 1234");
         car.Door.Hinge!.LocalEulerAngles = new Vector3(0, -70, 0);
         car.Root.Transform.LocalEulerAngles = new Vector3(0, 90, 0);
-        var truck = Cars.Build(fleet, "Truck", new Vector3(-1f, 0, -12f), Cars.Paints[0], Figures.Driver(plan.Level, 1), truck: true, "DE 5521");
+        var truck = Cars.Build(fleet, "Truck", new Vector3(-1f, 0, -12f), Bodywork.CarPaint(0), Figures.Driver(plan.Level, 1), truck: true, "DE 5521");
         truck.Root.Transform.LocalEulerAngles = new Vector3(0, 90, 0);
         PlayerVehicles.PoliceCar(fleet, "PoliceCar", new Vector3(-7f, 0, -18f), 90f).Body.IsKinematic = true;
         PlayerVehicles.PoliceVan(fleet, "PoliceVan", new Vector3(-0.5f, 0, -18f), 90f).Body.IsKinematic = true;

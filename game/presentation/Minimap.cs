@@ -26,13 +26,24 @@ public sealed class Minimap : Component
 
     private bool _areaUsable;
 
-    /// <summary>The group under the icon where the roads, buildings and the parking bay are drawn at start; null for a bare map.</summary>
+    /// <summary>The group under the icon where the roads, buildings and the parking bay are drawn (see <see cref="Prepare"/>); null for a bare map.</summary>
     public SceneObject? features;
 
     public static readonly Color RoadColor = new(0.36f, 0.39f, 0.44f, 0.95f), BuildingColor = new(0.7f, 0.72f, 0.76f, 0.95f),
         BayColor = new(1f, 0.82f, 0.1f, 1f);
 
     protected override void OnStart() => DrawFeatures();
+
+    /// <summary>
+    /// Lays the roads, buildings and the bay on the map now, while it is still hidden: called once
+    /// the level is built, so the hundreds of pieces are made in the level's load instead of in the
+    /// frame the map first shows (the drive's start). Drawing again later adds nothing.
+    /// </summary>
+    public void Prepare()
+    {
+        Measure();
+        DrawFeatures();
+    }
 
     /// <summary>
     /// Draws the level's roads (its "Asphalt" pieces), buildings (standing solid boxes) and parking
@@ -108,18 +119,24 @@ public sealed class Minimap : Component
     /// <summary>Takes the panel's size and the area's offsets, and shows the icon.</summary>
     public void Init()
     {
+        Measure();
+        // An area without extent in x or z cannot be mapped; say so instead of placing the icon nowhere.
+        if (!_areaUsable) Engine.Log.Error($"{Describe()}: the mapped area from {minPos} to {maxPos} has no extent");
+        playerIcon?.Object.SetActive(true);
+    }
+
+    /// <summary>The panel's size and the area's offsets.</summary>
+    private void Measure()
+    {
         var rect = GetComponent<UiRect>();
         if (rect != null)
         {
             var (_, _, w, h) = rect.CanvasRect;
             sizeX = w; sizeY = h;
         }
-        // An area without extent in x or z cannot be mapped; say so instead of placing the icon nowhere.
         _areaUsable = maxPos.X != minPos.X && maxPos.Y != minPos.Y;
-        if (!_areaUsable) Engine.Log.Error($"{Describe()}: the mapped area from {minPos} to {maxPos} has no extent");
         deltaX = minPos.X / (maxPos.X - minPos.X) + 0.5f;
         deltaY = minPos.Y / (maxPos.Y - minPos.Y) + 0.5f;
-        playerIcon?.Object.SetActive(true);
     }
 
     protected override void OnFrame()

@@ -52,8 +52,18 @@ public sealed class PlayerOptions
         return c;
     }
 
-    /// <summary>The interface scale the game uses: the chosen one, a fifth larger with larger text.</summary>
-    public float EffectiveInterfaceScale => Math.Clamp(InterfaceScale * (LargerText ? 1.2f : 1f), 0.9f, 1.8f);
+    /// <summary>
+    /// The interface scale the game uses: the chosen one, a fifth larger with larger text, and never
+    /// above <see cref="MaxEffectiveInterfaceScale"/>.
+    /// </summary>
+    public float EffectiveInterfaceScale => Math.Clamp(InterfaceScale * (LargerText ? 1.2f : 1f), 0.9f, MaxEffectiveInterfaceScale);
+
+    /// <summary>
+    /// The largest interface the screens have room for: at 150 % a 16:9 window is 853x480 units,
+    /// where the main menu's columns and the garages' controls still stand apart (larger panels
+    /// shrink to fit); at 180 % they run into each other.
+    /// </summary>
+    public const float MaxEffectiveInterfaceScale = 1.5f;
 
     // ---------- the file ----------
 

@@ -11,6 +11,11 @@ public sealed class Button : Component
     private readonly List<Action> _handlers = new();
 
     public bool Interactable { get; set; } = true;
+    /// <summary>
+    /// A popup's main answer (OK, Resume, Next level): Enter presses it while no button has the
+    /// keyboard focus and it is the only such button a click could reach.
+    /// </summary>
+    public bool IsDefault { get; set; }
     public bool Hovered { get; internal set; }
     public bool Pressed { get; internal set; }
     public bool Focused => Engine.Ui.Focus == this;

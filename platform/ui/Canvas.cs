@@ -5,9 +5,10 @@ namespace Checkpoint.Platform.Ui;
 /// <summary>
 /// Root of an interface tree, drawn over the 3D view. The interface is laid out for a 1280x720
 /// screen; on another window it is scaled by the smaller of width/1280 and height/720 (times the
-/// interface scale, <see cref="UiSystem.InterfaceScale"/>), so the canvas is always at least
-/// 1280 units wide and 720 high: anchored elements keep to their edges and a wider or taller
-/// window gives the room between them.
+/// interface scale, <see cref="UiSystem.InterfaceScale"/>), so at 100 % the canvas is always at
+/// least 1280 units wide and 720 high: anchored elements keep to their edges and a wider or taller
+/// window gives the room between them. A larger interface scale leaves fewer units; panels that
+/// would not fit then shrink to the screen (<see cref="UiRect.FitOnScreen"/>).
 /// </summary>
 public sealed class Canvas : Component
 {

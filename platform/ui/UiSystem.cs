@@ -7,7 +7,8 @@ namespace Checkpoint.Platform.Ui;
 /// <summary>
 /// The interface layer: canvases in sort order, the draw list, and the pointer, which reaches
 /// the topmost element under it. A press and release over the same button clicks it. Tab and
-/// Shift+Tab move a keyboard focus over the buttons that can be clicked; Enter clicks it.
+/// Shift+Tab move a keyboard focus over the buttons that can be clicked; Enter clicks it (with no
+/// focus, the popup's main answer, <see cref="Button.IsDefault"/>).
 /// </summary>
 public sealed partial class UiSystem
 {
@@ -313,8 +314,27 @@ public sealed partial class UiSystem
                 Focus = _focusable[next];
             }
         }
-        if (Focus != null && input.WasPressed(Key.Enter)) Focus.Click();
+        if (input.WasPressed(Key.Enter))
+        {
+            if (Focus != null) Focus.Click();
+            // Alt+Enter switches fullscreen; it answers no popup.
+            else if (!input.IsHeld(Key.LeftAlt) && DefaultButton() is { } main) main.Click();
+        }
         Pad(input);
+    }
+
+    /// <summary>The one reachable button marked as a popup's main answer, or null when none or several are.</summary>
+    private Button? DefaultButton()
+    {
+        CollectFocusable();
+        Button? found = null;
+        foreach (var b in _focusable)
+        {
+            if (!b.IsDefault) continue;
+            if (found != null) return null;
+            found = b;
+        }
+        return found;
     }
 
     private void CollectFocusable()

@@ -9,6 +9,7 @@ using Checkpoint.Game.State;
 using Checkpoint.Platform.Core;
 using Checkpoint.Platform.Kits.Walking;
 using Checkpoint.Platform.Render;
+using Checkpoint.Platform.Ui;
 using Checkpoint.Tests.Engine;
 using Checkpoint.Tests.Kits;
 using Checkpoint.Tests.Level;
@@ -53,10 +54,10 @@ public class VehicleLookTests
     /// <summary>Every saloon the game builds, standing at the origin facing -Z.</summary>
     private static SceneObject BuildSaloon(string which, SceneObject parent) => which switch
     {
-        "queued car" => Cars.Build(parent, "Car", Vector3.Zero, Cars.Paints[1], Figures.Driver(2, 0), truck: false, "AT 1234").Root,
+        "queued car" => Cars.Build(parent, "Car", Vector3.Zero, Bodywork.CarPaint(1), Figures.Driver(2, 0), truck: false, "AT 1234").Root,
         "police car" => PlayerVehicles.PoliceCar(parent, "PoliceCar", Vector3.Zero, 0f).Root,
         "garage police car" => Vehicles.PatrolCar(parent, "PatrolCar", Vector3.Zero, 0f),
-        _ => Build(() => Town.ParkedCar(parent, Vector3.Zero, 0f, Cars.Paints[3]), parent, "ParkedCar"),
+        _ => Build(() => Town.ParkedCar(parent, Vector3.Zero, 0f, Bodywork.CarPaint(3)), parent, "ParkedCar"),
     };
 
     private static SceneObject Build(Action build, SceneObject parent, string name)
@@ -130,7 +131,7 @@ public class VehicleLookTests
     /// <summary>Every vehicle with a cab the game builds, standing at the origin facing -Z.</summary>
     private static SceneObject BuildCabVehicle(string which, SceneObject parent) => which switch
     {
-        "cash truck" => Cars.Build(parent, "Truck", Vector3.Zero, Cars.Paints[0], Figures.Driver(6, 2), truck: true, "DE 5521").Root,
+        "cash truck" => Cars.Build(parent, "Truck", Vector3.Zero, Bodywork.CarPaint(0), Figures.Driver(6, 2), truck: true, "DE 5521").Root,
         "police van" => PlayerVehicles.PoliceVan(parent, "PoliceVan", Vector3.Zero, 0f).Root,
         _ => Vehicles.PoliceVan(parent, "PoliceVan", Vector3.Zero, 0f),
     };
@@ -192,5 +193,30 @@ public class VehicleLookTests
             Assert.InRange(barMin.Y - roofMax.Y, -0.01f, 0.03f);
             Assert.True(barMin.Z >= roofMin.Z && barMax.Z <= roofMax.Z, $"the bar ({barMin.Z:0.00} to {barMax.Z:0.00}) lies over the roof ({roofMin.Z:0.00} to {roofMax.Z:0.00})");
         }
+    }
+
+    /// <summary>How far a colour is from a grey: its strongest channel less its weakest.</summary>
+    private static float Chroma(Color c) => MathF.Max(c.R, MathF.Max(c.G, c.B)) - MathF.Min(c.R, MathF.Min(c.G, c.B));
+
+    public static TheoryData<int> CheckpointLevelNumbers => new(CheckpointLevels.Plans.Select(p => p.Level));
+
+    [Theory]
+    [MemberData(nameof(CheckpointLevelNumbers))]
+    public void A_levels_queue_is_painted_in_everyday_car_paints_no_two_cars_alike(int level)
+    {
+        var g = new GameFixture();
+        g.StartLevel(level);
+        var plan = CheckpointLevels.Plans.Single(p => p.Level == level);
+        var paints = new List<Color>();
+        for (int k = 0; k < plan.Cars; k++)
+        {
+            var body = g.Engine.Find(plan.IsTruck(k) ? $"Levels/Level_{level}/Cars/Truck_{k}/Body/CabNose" : $"Levels/Level_{level}/Cars/Car_{k}/Body/FrontBody", includeInactive: true);
+            Assert.NotNull(body);
+            paints.Add(body!.GetComponent<ShapeRenderer>()!.Color);
+        }
+        Assert.Equal(paints.Count, paints.Distinct().Count());
+        // Deep or muted colours and greys, never a toy's bright ones; and greys, whites and black the most.
+        Assert.All(paints, p => Assert.True(Chroma(p) <= 0.55f, $"{p} is too bright a colour for a car"));
+        Assert.True(Bodywork.CarPaints.Count(p => Chroma(p) < 0.12f) * 2 >= Bodywork.CarPaints.Length, "most paints are white, silver, grey or black");
     }
 }

@@ -43,4 +43,23 @@ public class MinimapFeatureTests
         map.DrawFeatures();
         Assert.Equal(count, features.ChildCount);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(8)]
+    public void The_map_is_laid_out_in_the_level_load_while_hidden_so_the_drive_start_makes_none_of_it(int level)
+    {
+        var g = new GameFixture();
+        g.StartLevel(level);
+        g.Step(2);
+        var map = g.Engine.FindComponent<Minimap>(includeInactive: true)!;
+        Assert.False(map.Object.ActiveInHierarchy);
+        int laid = map.features!.ChildCount;
+        Assert.True(laid > 0, "nothing was laid on the map in the level's load");
+        // Shown at the drive's start: what is there already stays, nothing is added.
+        for (var o = map.Object; o != null; o = o.Parent) o.SetActive(true);
+        g.Step(2);
+        Assert.Equal(laid, map.features.ChildCount);
+        Assert.Contains(map.features.Transform.Children, t => t.Object.Name == "Bay");
+    }
 }

@@ -184,4 +184,30 @@ public class WalkingPlayerTests
         Assert.Equal(PlayerCommandState.Failed, blocked.State);
         Assert.Contains("cursor is released", blocked.Reason);
     }
+
+    [Theory]
+    [InlineData("nothing")]
+    [InlineData("a movement key")]
+    [InlineData("the mouse")]
+    public void Framing_steps_the_player_into_place_facing_the_point_unless_he_walks_or_looks_round_himself(string interrupt)
+    {
+        var y = new Yard();
+        var stand = new Vector3(2f, 0, -1.5f);
+        var look = new Vector3(4f, 1.2f, -4f);
+        y.Player.Frame(stand, look, 0.6f);
+        y.World.Step();
+        Assert.True(y.Player.Framing);
+        if (interrupt == "a movement key") y.Engine.Input.SetKey(Key.S, true);
+        if (interrupt == "the mouse") y.Engine.Input.AddMouseDelta(new Vector2(40, 0));
+        y.World.Step();
+        y.Engine.Input.SetKey(Key.S, false);
+        y.World.Host.Advance(1f);
+
+        Assert.False(y.Player.Framing);
+        var at = y.Player.Transform.Position;
+        var to = look - y.Player.EyePosition;
+        float off = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(to), y.Player.LookDirection), -1f, 1f)) * 180f / MathF.PI;
+        bool framed = Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(stand.X, stand.Z)) < 0.05f && off < 1f;
+        Assert.True(framed == (interrupt == "nothing"), $"at {at}, {off:0.0} degrees off the point, after {interrupt}");
+    }
 }

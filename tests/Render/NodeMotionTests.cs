@@ -70,4 +70,30 @@ public class NodeMotionTests
         Assert.Equal(3, motion.Count);
         Assert.Same(headNode, motion.For(headNode.Transform));
     }
+
+    [Fact]
+    public void Nodes_made_in_the_load_wait_for_their_first_show_and_following_it_then_makes_nothing()
+    {
+        _ = new TestWorld();
+        var car = new SceneObject("Car");
+        var head = new SceneObject("Head", new SceneObject("Seat", car));
+        var motion = new NodeMotion();
+        motion.Adopt(head.Transform);
+        Assert.Equal(3, motion.Count);
+        // Hidden for a long while: nobody asks about it, and it is still kept.
+        motion.ForgetUnseenSince(1000);
+        Assert.Equal(3, motion.Count);
+        // Placed before it first shows: that is no move.
+        car.Transform.LocalPosition += new Vector3(5, 0, 0);
+        var node = motion.For(head.Transform);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var moving = motion.LowestMoving(node, 1001, Hold);
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Null(moving);
+        Assert.Equal(0, used);
+        Assert.Equal(3, motion.Count);
+        // After that it moves as any other.
+        car.Transform.LocalPosition += new Vector3(1, 0, 0);
+        Assert.Equal("Car", motion.LowestMoving(node, 1002, Hold)?.Transform.Object.Name);
+    }
 }

@@ -3,6 +3,7 @@ using Checkpoint.Game.Level;
 using Checkpoint.Platform.Core;
 using Checkpoint.Platform.Sdk.Ads;
 using Checkpoint.Platform.Sdk;
+using Checkpoint.Platform.Storage;
 using Checkpoint.Platform.Ui;
 using Checkpoint.Tests.Frontend;
 using Checkpoint.Tests.Level;
@@ -26,6 +27,13 @@ public class ScreenLayoutTests
     {
         ["main menu"] = g => g.StartMenu().MainUI!,
         ["exit dialog"] = g => { var m = g.StartMenu(); m.BtnExit(); return m.ExitDailog!; },
+        ["options"] = g =>
+        {
+            g.StartMenu();
+            var options = g.Engine.FindComponent<OptionsScreen>(includeInactive: true)!;
+            options.Open();
+            return options.Object;
+        },
         ["privacy policy"] = g => { var m = g.StartMenu(); m.BtnPrivacyPolicy(); return m.policy!; },
         ["settings"] = g => { g.StartMenu(); var s = g.Settings(); s.SettingBtnClicked(); return s.SettingPopUp!; },
         ["level selection"] = g => { g.StartLevelSelection(openCount: 9); return Canvas(g, "2_LevelSelection"); },
@@ -88,6 +96,100 @@ public class ScreenLayoutTests
         ShowBanners(g, AdSize.SmartBanner, BannerPosition.Top, BannerPosition.BottomLeft);
         var problems = new List<string>();
         foreach (var (w, h) in Sizes) problems.AddRange(Check(g, front, w, h));
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    /// <summary>The large interfaces a player can pick: larger text alone, the scale option's top, and both together.</summary>
+    public static TheoryData<string, float> ScreensAtLargeScales()
+    {
+        var data = new TheoryData<string, float>();
+        var picks = new[] { (1f, true), (1.5f, false), (1.5f, true) }
+            .Select(p => new PlayerOptions { InterfaceScale = p.Item1, LargerText = p.Item2 }.EffectiveInterfaceScale).Distinct();
+        foreach (var name in Screens.Keys)
+            foreach (var k in picks) data.Add(name, k);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ScreensAtLargeScales))]
+    public void Nothing_is_cut_off_covered_or_run_together_at_a_large_interface_scale(string screen, float interfaceScale)
+    {
+        var g = new GameFixture(online: true);
+        var front = Screens[screen](g);
+        ShowBanners(g, AdSize.SmartBanner, BannerPosition.Top, BannerPosition.BottomLeft);
+        var problems = new List<string>();
+        foreach (var (w, h) in Sizes)
+        {
+            g.Engine.Ui.InterfaceScale = 1f;
+            var apart = RunningIntoEachOther(g, front, w, h);
+            g.Engine.Ui.InterfaceScale = interfaceScale;
+            problems.AddRange(Check(g, front, w, h));
+            problems.AddRange(RunningIntoEachOther(g, front, w, h).Except(apart).Select(p => $"{w}x{h}: {p}"));
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    /// <summary>
+    /// Controls, texts and pictures of the screen in front that stand over another one beside them (a
+    /// label on its own button, or anything inside a panel, is not beside it; a full-screen backdrop
+    /// is behind everything).
+    /// </summary>
+    private static HashSet<string> RunningIntoEachOther(GameFixture g, SceneObject front, int w, int h)
+    {
+        g.Engine.Device.ScreenWidth = w;
+        g.Engine.Device.ScreenHeight = h;
+        g.Step();
+        var shown = new List<(SceneObject O, ScreenRect R)>();
+        foreach (var rect in g.Engine.FindComponents<UiRect>(includeInactive: false))
+        {
+            var o = rect.Object;
+            if (!Within(o, front)) continue;
+            var r = rect.Screen;
+            bool backdrop = r.Width >= w - 1 && r.Height >= h - 1;
+            if (o.GetComponent<Button>() is { Enabled: true } || o.GetComponent<Slider>() != null
+                || o.GetComponent<Text>() is { Value.Length: > 0, Enabled: true }
+                || (o.GetComponent<Image>() is { Enabled: true } img && img.Color.A > 0.05f && !backdrop))
+                shown.Add((o, r));
+        }
+        var pairs = new HashSet<string>();
+        for (int i = 0; i < shown.Count; i++)
+            for (int j = i + 1; j < shown.Count; j++)
+                if (!Within(shown[i].O, shown[j].O) && !Within(shown[j].O, shown[i].O) && Overlaps(shown[i].R, shown[j].R))
+                    pairs.Add($"{shown[i].O.Path} runs into {shown[j].O.Path}");
+        return pairs;
+    }
+
+    /// <summary>The ad network's and the consent form's own screens, drawn over everything (banners included).</summary>
+    private static readonly Dictionary<string, Func<GameFixture, SceneObject>> NetworkScreens = new()
+    {
+        ["advertisement"] = g =>
+        {
+            g.StartMenu();
+            return g.Engine.Sdk.Screen.OpenFullScreen("Primary network", FullScreenKind.Rewarded, "test-unit", 5)!.Object;
+        },
+        ["consent form"] = g =>
+        {
+            g.StartMenu();
+            var root = g.Engine.Sdk.Screen.NewModalCanvas("ConsentForm", AdScreen.FormSortOrder);
+            root.AddComponent<Checkpoint.Platform.Sdk.Consent.ConsentFormView>().Build(_ => { });
+            return root;
+        },
+    };
+
+    public static TheoryData<string> NetworkScreenNames => new(NetworkScreens.Keys);
+
+    [Theory]
+    [MemberData(nameof(NetworkScreenNames))]
+    public void The_advertisement_and_the_consent_form_stay_whole_at_any_window_size_and_interface_scale(string screen)
+    {
+        var g = new GameFixture(online: true);
+        var front = NetworkScreens[screen](g);
+        var problems = new List<string>();
+        foreach (var k in ScreensAtLargeScales().Select(row => (float)row[1]).Distinct().Prepend(1f))
+        {
+            g.Engine.Ui.InterfaceScale = k;
+            foreach (var (w, h) in Sizes) problems.AddRange(Check(g, front, w, h).Select(p => $"at {k:0.0}x {p}"));
+        }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 

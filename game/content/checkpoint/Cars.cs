@@ -13,14 +13,26 @@ namespace Checkpoint.Game.Content.Checkpoint;
 /// <summary>Queued vehicles: cars and cash trucks in the bodywork style, with spinning wheels, a driver's door on its hinge and a seated driver.</summary>
 public static class Cars
 {
-    public static readonly Color[] Paints =
-    {
-        Color.Hex("#C0392B"), Color.Hex("#2E86C1"), Color.Hex("#F4F6F7"), Color.Hex("#27AE60"),
-        Color.Hex("#F1C40F"), Color.Hex("#34495E"), Color.Hex("#8E44AD"), Color.Hex("#E67E22"),
-    };
+    /// <summary>
+    /// The paint of car <paramref name="car"/> in level <paramref name="level"/>'s queue: three
+    /// paints on from the car before it, each level starting at its own place.
+    /// </summary>
+    public static Color PaintOf(int level, int car) => Bodywork.CarPaint(3 * car + level);
 
-    /// <summary>What <see cref="Build"/> made: the parts the level wiring needs.</summary>
-    public sealed record Parts(SceneObject Root, ActivateInteractable Door, SceneObject Driver, SceneObject[] Wheels, PathMover Mover);
+    /// <summary>
+    /// What <see cref="Build"/> made: the parts the level wiring needs, and where the officer
+    /// stands to speak to the driver through the open door (<see cref="DoorStance"/>, in the
+    /// vehicle's own frame) with the driver's face (<see cref="Face"/>) in the middle of his view.
+    /// </summary>
+    public sealed record Parts(SceneObject Root, ActivateInteractable Door, SceneObject Driver, SceneObject[] Wheels, PathMover Mover,
+        Vector3 DoorStance, Transform Face)
+    {
+        /// <summary>Frames the open door for the walking player: steps him to the stance and turns him to the driver's face.</summary>
+        public void FrameDoorFor(WalkingPlayer? player) => player?.Frame(Root.Transform.TransformPoint(DoorStance), Face.Position);
+    }
+
+    /// <summary>How far out from the door's hinge the officer stands at the door, and how far behind the opening's back edge.</summary>
+    public const float StanceOut = 1.7f, StanceBehind = 0f;
 
     /// <summary>A car (or a truck) facing -Z with its centre on the ground at <paramref name="at"/>; <paramref name="plate"/> is its registration.</summary>
     public static Parts Build(SceneObject parent, string name, Vector3 at, Color paint, DriverLook driver, bool truck, string plate = "")
@@ -47,7 +59,13 @@ public static class Cars
         var seated = Figures.SeatedDriver(root, driver, built.Seat);
         var door = Door(built.Leaf, built.Hinge);
         Lamps.Vehicle(root);
-        return new Parts(root, door, seated, wheels, mover);
+        // Out from the side and a little behind the opening, clear of the open leaf ahead of him:
+        // he sees the driver through the opening with the door beside him, not a wall of paint.
+        var hingeAt = built.Hinge.Transform.LocalPosition;
+        float doorLength = built.Leaf.Find("Panel")!.GetComponent<ShapeRenderer>()!.Size.Z;
+        var stance = new Vector3(hingeAt.X - StanceOut, 0, hingeAt.Z + doorLength + StanceBehind);
+        var face = seated.Find("Trunk/Head")?.Transform ?? seated.Transform;
+        return new Parts(root, door, seated, wheels, mover, stance, face);
     }
 
     /// <summary>The cash truck's armoured load box: steel plates, rivets and seams, in this grey.</summary>
@@ -67,7 +85,9 @@ public static class Cars
         float cargoZ = front + cabLength + (length - cabLength) / 2 + 0.05f;
         var cargoSize = new Vector3(width, 2.2f, length - cabLength - 0.1f);
         Bodywork.Block(body, "Cargo", new Vector3(0, 0.85f + cargoSize.Y / 2, cargoZ), cargoSize, Armour).Tiled(ArmourPlates, ArmourTile);
-        var sign = PictureText.Sign("truck sign", "SECURE TRANSIT", 256, 48, Armour, livery.Paint.Scale(0.8f));
+        // The company's name in the paint where that reads on the steel, else in near-black.
+        var ink = Luma(livery.Paint) < 0.3f ? livery.Paint : Color.Hex("#1A1C1F");
+        var sign = PictureText.Sign("truck sign", "SECURE TRANSIT", 256, 48, Armour, ink);
         float boxFront = cargoZ - cargoSize.Z / 2;
         foreach (var s in new[] { -1f, 1f })
         {
@@ -89,6 +109,8 @@ public static class Cars
         Bodywork.Plate(body, "PlateR", new Vector3(0, 0.95f, back + 0.02f), plate);
         return built;
     }
+
+    private static float Luma(Color c) => 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B;
 
     /// <summary>Steel plates with rivets along their seams, laid in tiles of <see cref="ArmourTile"/> (near white: the shape's colour tints it).</summary>
     public static readonly Picture ArmourPlates = Surfaces.ArmourPlates();

@@ -152,7 +152,7 @@ public static class CheckpointLevels
     {
         bool truck = plan.IsTruck(k);
         var look = Figures.Driver(plan.Level, k);
-        var paint = Cars.Paints[(k * 3 + plan.Level) % Cars.Paints.Length];
+        var paint = Cars.PaintOf(plan.Level, k);
         var (name, passport, valid, nation) = Documents(plan.Level, k);
         string plate = $"{nation[..2].ToUpperInvariant()} {passport[1..5]}";
         var parts = Cars.Build(parent, truck ? $"Truck_{k}" : $"Car_{k}", CheckpointSite.QueuePosition(k + 1), paint, look, truck, plate);
@@ -173,6 +173,7 @@ public static class CheckpointLevels
         parts.Mover.MovementEnded += car.CarStop;
         parts.Mover.MovementEnded += car.CarDoor_CanOpen;
         parts.Door.Opened += car.CarOpenDoor;
+        parts.Door.Opened += () => parts.FrameDoorFor(WalkingPlayer.Active(parts.Root.Engine));
         parts.Door.Opened += gpm.Call_CarDoorOpenSound;
         // The documents control comes up once the door is open.
         parts.Door.Opened += () => Level_3_Manager.instance?.DocumentsBtn?.Parent?.SetActive(true);

@@ -65,6 +65,7 @@ public static partial class Figures
     private static readonly Color Badge = Color.Hex("#E8C547");
     private static readonly Color Buckle = Color.Hex("#B8B8B0");
     private static readonly Color Sole = Color.Hex("#0F0E0D");
+    private static readonly Color HandcuffSteel = Color.Hex("#A7ADB3");
 
     /// <summary>Widths of the limbs at their top ends (they narrow to about two thirds at the next joint) and the joints' spacing, at height 1.</summary>
     private const float ThighWidth = 0.2f, ShinWidth = 0.145f, UpperArmWidth = 0.13f, ForearmWidth = 0.092f;
@@ -141,6 +142,10 @@ public static partial class Figures
     {
         /// <summary>Which way the figure falls when it goes down (a shot pushes it).</summary>
         public FallWay Fall { get; } = new();
+        /// <summary>The handcuffs round the wrists, shown while the animator plays "cuffed" or "cuffedwalk".</summary>
+        public SceneObject[] Cuffs { get; init; } = Array.Empty<SceneObject>();
+        /// <summary>Whether it carries a rifle (given by <see cref="CheckpointCutScenes.Rifle"/>): standing about and on the move it keeps both hands on it.</summary>
+        public bool HoldsRifle { get; set; }
     }
 
     /// <summary>A standing figure whose feet are at its object's origin, facing -Z.</summary>
@@ -170,12 +175,12 @@ public static partial class Figures
             Shoe(knee.Object, new Vector3(0, -0.425f, -0.045f));
             return hip;
         }
-        var hipL = Leg("L", -0.095f, out var kneeL);
-        var hipR = Leg("R", 0.095f, out var kneeR);
+        var hipL = Leg("L", -0.09f, out var kneeL);
+        var hipR = Leg("R", 0.09f, out var kneeR);
 
-        // Trunk: hips widening down from the waist, a chest narrowing down to it, the belt over the join, the neck.
-        World.Shape(body, "Pelvis", Shape.Taper, new Vector3(0, 0.955f, 0), new Vector3(0.4f * w, 0.31f, 0.25f * w), look.Trousers)
-            .Transform.LocalEulerAngles = new Vector3(0, 0, 180);
+        // Trunk: the hips round from the waist over the tops of the thighs (so the legs run out of
+        // them without a bump), a chest narrowing down to the waist, the belt over the join, the neck.
+        World.Shape(body, "Pelvis", Shape.Sphere, new Vector3(0, 0.9f, 0), new Vector3(0.4f * w, 0.34f, 0.27f * w), look.Trousers);
         World.Shape(body, "Torso", Shape.Taper, new Vector3(0, 1.27f, 0), new Vector3(0.47f * w, 0.55f, 0.25f * w), top);
         if (look.Outfit != Outfit.Jumpsuit)
         {
@@ -186,6 +191,7 @@ public static partial class Figures
         World.Shape(body, "Neck", Shape.Cylinder, new Vector3(0, 1.57f, 0), new Vector3(0.11f, 0.1f, 0.11f), look.Skin);
 
         // Arms: an upper arm tapering from the round of the shoulder to the elbow, a forearm to the wrist, a hand.
+        var cuffs = new List<SceneObject>(2);
         Transform Arm(string side, float x, out Transform elbow)
         {
             var shoulder = Joint(body, "Shoulder" + side, new Vector3(x * (0.2f + 0.07f * w), 1.49f, 0));
@@ -196,14 +202,18 @@ public static partial class Figures
             elbow = Joint(shoulder.Object, "Elbow" + side, new Vector3(0, -ElbowBelowShoulder, 0));
             World.Shape(elbow.Object, "Forearm", Shape.Taper, new Vector3(0, -0.125f, 0), new Vector3(ForearmWidth, 0.33f, 0.097f),
                 look.Outfit == Outfit.Uniform ? look.Skin : sleeve);
-            Hand(elbow.Object, new Vector3(0, -0.31f, 0), look.Skin);
+            Hand(elbow.Object, new Vector3(0, -0.31f, 0), look.Skin, x);
+            // A handcuff round the wrist, hidden until the figure is cuffed.
+            cuffs.Add(World.Shape(elbow.Object, "Handcuff", Shape.Cylinder, new Vector3(0, -0.255f, 0), new Vector3(0.075f, 0.022f, 0.08f),
+                HandcuffSteel).Object);
+            cuffs[^1].SetActive(false);
             return shoulder;
         }
         var shoulderL = Arm("L", -1f, out var elbowL);
         var shoulderR = Arm("R", 1f, out var elbowR);
 
         var head = Head(body, look, new Vector3(0, 1.73f, 0));
-        return new Rig(root, body.Transform, hipL, hipR, shoulderL, shoulderR, kneeL, kneeR, elbowL, elbowR, head);
+        return new Rig(root, body.Transform, hipL, hipR, shoulderL, shoulderR, kneeL, kneeR, elbowL, elbowR, head) { Cuffs = cuffs.ToArray() };
     }
 
     /// <summary>A driver sitting in a car facing -Z: thighs forward on the seat, hands on the wheel.</summary>
@@ -244,7 +254,7 @@ public static partial class Figures
             elbow.LocalEulerAngles = new Vector3(35, 0, 0);
             World.Shape(elbow.Object, "Forearm", Shape.Taper, new Vector3(0, -0.125f, 0), new Vector3(ForearmWidth, 0.33f, 0.097f),
                 look.Outfit == Outfit.Uniform ? look.Skin : sleeve);
-            Hand(elbow.Object, new Vector3(0, -0.31f, 0), look.Skin);
+            Hand(elbow.Object, new Vector3(0, -0.31f, 0), look.Skin, x);
         }
         // Seen through the glass, the head goes without ears and eye whites.
         Head(trunk, look, new Vector3(0, 0.83f, 0), detailed: false);
@@ -252,11 +262,21 @@ public static partial class Figures
     }
 
     /// <summary>
-    /// A hand hanging along its forearm: a flat mitten, longer than it is wide and thin across the
-    /// palm (which faces the body). One squashed sphere: a capsule would cost three draws a hand.
+    /// A hand hanging along its forearm, the palm toward the body: a flat palm, the four fingers as
+    /// one block narrowing to their tips and curling a little toward the palm, and a thumb on the
+    /// front edge pointing down and forward. <paramref name="side"/> is -1 for the left hand, 1 for
+    /// the right. Its parts move with the forearm, so they are drawn with it.
     /// </summary>
-    private static ShapeRenderer Hand(SceneObject forearm, Vector3 at, Color skin)
-        => World.Shape(forearm, "Hand", Shape.Sphere, at, new Vector3(0.055f, 0.12f, 0.095f), skin);
+    private static ShapeRenderer Hand(SceneObject forearm, Vector3 at, Color skin, float side)
+    {
+        float inward = -side;
+        var palm = World.Shape(forearm, "Hand", Shape.Sphere, at + new Vector3(0, 0.005f, 0), new Vector3(0.05f, 0.095f, 0.09f), skin);
+        World.Shape(forearm, "Fingers", Shape.Taper, at + new Vector3(inward * 0.006f, -0.066f, -0.004f), new Vector3(0.04f, 0.085f, 0.08f), skin)
+            .Transform.LocalEulerAngles = new Vector3(0, 0, inward * 12f);
+        World.Shape(forearm, "Thumb", Shape.Taper, at + new Vector3(inward * 0.01f, -0.012f, -0.046f), new Vector3(0.026f, 0.062f, 0.027f), skin.Scale(0.96f))
+            .Transform.LocalEulerAngles = new Vector3(32, 0, inward * 18f);
+        return palm;
+    }
 
     /// <summary>
     /// A shoe at the foot of a shin: a taper lying along the foot, its wide round end at the toes and
@@ -350,19 +370,24 @@ public static partial class Figures
             if (detailed)
             {
                 World.Shape(o, "Eye" + s, Shape.Sphere, new Vector3(x, 0.02f, fz + 0.012f), new Vector3(0.045f, 0.03f, 0.02f), EyeWhite);
-                // The upper lid over the top of the eye, so the eyes look out rather than stare.
-                World.Box(o, "Lid" + s, new Vector3(x, 0.0355f, fz + 0.009f), new Vector3(0.05f, 0.008f, 0.02f), look.Skin.Scale(0.86f));
+                // The upper lid: a round fold over the top third of the eye, so the eyes look out rather than stare.
+                World.Shape(o, "Lid" + s, Shape.Sphere, new Vector3(x, 0.031f, fz + 0.011f), new Vector3(0.05f, 0.022f, 0.022f), look.Skin.Scale(0.86f));
             }
             World.Shape(o, "Iris" + s, Shape.Sphere, new Vector3(x, 0.02f, fz + 0.002f), new Vector3(0.022f, 0.024f, 0.01f), look.EyeColour);
-            World.Box(o, "Brow" + s, new Vector3(x, 0.058f, fz + 0.008f), new Vector3(0.055f, 0.014f, 0.015f), look.Hair.Scale(0.8f))
-                .Transform.LocalEulerAngles = new Vector3(0, 0, x < 0 ? -6 : 6);
+            // The brow: thick over the inner corner of the eye, thinning and dipping toward the outer one,
+            // and turned back with the round of the forehead so both ends lie on it.
+            World.Shape(o, "Brow" + s, Shape.Taper, new Vector3(x, 0.057f, fz + 0.013f), new Vector3(0.017f, 0.062f, 0.016f), look.Hair.Scale(0.8f))
+                .Transform.LocalEulerAngles = new Vector3(0, x < 0 ? 28 : -28, x < 0 ? -80 : 80);
         }
         // The nose: a wedge whose slope runs down from the brow to its tip, its upright back against
         // the face and its flat underside over the mouth.
         World.Shape(o, "Nose", Shape.Wedge, new Vector3(0, -0.018f, fz - 0.01f), new Vector3(0.034f, 0.06f, 0.03f), look.Skin.Scale(0.92f));
-        World.Box(o, "Mouth", new Vector3(0, -0.075f, fz + 0.022f), new Vector3(0.06f, 0.013f, 0.012f), Lips);
+        // The mouth: the dark line where the lips meet over a fuller lower lip, both lying on the
+        // round of the jaw, so the line curves back toward its corners.
+        World.Shape(o, "Mouth", Shape.Sphere, new Vector3(0, -0.074f, fz + 0.011f), new Vector3(0.056f, 0.009f, 0.024f), Lips.Scale(0.7f));
+        World.Shape(o, "LowerLip", Shape.Sphere, new Vector3(0, -0.082f, fz + 0.012f), new Vector3(0.044f, 0.013f, 0.022f), Lips);
         if (look.Moustache)
-            World.Box(o, "Moustache", new Vector3(0, -0.052f, fz + 0.014f), new Vector3(0.075f, 0.018f, 0.014f), look.Hair);
+            World.Shape(o, "Moustache", Shape.Sphere, new Vector3(0, -0.055f, fz + 0.006f), new Vector3(0.078f, 0.02f, 0.03f), look.Hair);
         if (look.Beard)
             World.Shape(o, "Beard", Shape.Sphere, new Vector3(0, -0.095f, -0.035f), new Vector3(0.2f, 0.12f, 0.17f), look.Hair);
         if (look.Glasses)
@@ -376,7 +401,8 @@ public static partial class Figures
             // A peaked police cap: a crown wider at its flat top than at the band, the peak tipped down, a badge.
             World.Shape(o, "Cap", Shape.Taper, new Vector3(0, 0.125f, 0.01f), new Vector3(0.27f, 0.11f, 0.285f), look.CapTint);
             World.Shape(o, "CapBand", Shape.Cylinder, new Vector3(0, 0.078f, 0.005f), new Vector3(0.245f, 0.042f, 0.26f), look.CapTint.Scale(0.55f));
-            World.Box(o, "Peak", new Vector3(0, 0.062f, -0.15f), new Vector3(0.2f, 0.016f, 0.09f), look.CapTint.Scale(0.45f))
+            // The peak: a flat disc whose back half is inside the crown, so its front edge is round.
+            World.Shape(o, "Peak", Shape.Cylinder, new Vector3(0, 0.066f, -0.135f), new Vector3(0.2f, 0.016f, 0.15f), look.CapTint.Scale(0.45f))
                 .Transform.LocalEulerAngles = new Vector3(-14, 0, 0);
             World.Box(o, "CapBadge", new Vector3(0, 0.112f, -0.13f), new Vector3(0.05f, 0.045f, 0.01f), Badge);
         }
@@ -384,7 +410,7 @@ public static partial class Figures
         {
             // A cap with a round crown over the top of the head and a peak over the brows.
             World.Shape(o, "Cap", Shape.Sphere, new Vector3(0, 0.095f, 0.012f), new Vector3(0.252f, 0.16f, 0.268f), look.CapTint);
-            World.Box(o, "Peak", new Vector3(0, 0.066f, -0.16f), new Vector3(0.2f, 0.016f, 0.11f), look.CapTint.Scale(0.7f))
+            World.Shape(o, "Peak", Shape.Cylinder, new Vector3(0, 0.07f, -0.13f), new Vector3(0.2f, 0.016f, 0.17f), look.CapTint.Scale(0.7f))
                 .Transform.LocalEulerAngles = new Vector3(-6, 0, 0);
         }
         else
@@ -500,15 +526,21 @@ public static partial class Figures
             float ex = MathF.Abs(dx) - 0.085f, ey = y - 0.43f;
             bool eyeWhite = (ex * ex) / 0.0012f + (ey * ey) / 0.0003f <= 1f;
             bool iris = ex * ex + ey * ey < 0.00022f;
-            bool brow = MathF.Abs(y - (0.385f - 0.02f * MathF.Abs(ex))) < 0.011f && MathF.Abs(ex) < 0.045f;
+            // The brow arches over the eye, thick at its inner end and thinning as it dips toward the outer one.
+            float browAlong = (ex + 0.045f) / 0.09f;
+            bool brow = MathF.Abs(ex) < 0.045f
+                && MathF.Abs(y - (0.378f + 0.014f * browAlong - 0.01f * (1f - 4f * (browAlong - 0.5f) * (browAlong - 0.5f)))) < 0.012f - 0.006f * browAlong;
             bool glasses = look.Glasses && (MathF.Abs(MathF.Abs(ex) - 0.045f) < 0.006f && MathF.Abs(ey) < 0.035f
                 || MathF.Abs(MathF.Abs(ey) - 0.035f) < 0.006f && MathF.Abs(ex) < 0.045f || MathF.Abs(dx) < 0.04f && MathF.Abs(ey + 0.02f) < 0.005f);
             // The nose as the light from the upper left shows it: a shaded side and a dark underside.
             bool nose = MathF.Abs(dx) < 0.006f + 0.02f * (y - 0.45f) / 0.08f && y > 0.45f && y < 0.53f;
             bool noseUnder = MathF.Abs(dx) < 0.026f && y >= 0.53f && y < 0.545f;
-            bool mouth = MathF.Abs(y - 0.585f - 0.4f * dx * dx) < 0.011f && MathF.Abs(dx) < 0.065f;
+            // The line where the lips meet, curving up at its corners, over a fuller lower lip.
+            float mouthLine = 0.585f + 0.4f * dx * dx;
+            bool mouth = MathF.Abs(y - mouthLine) < 0.007f && MathF.Abs(dx) < 0.062f;
+            bool lowerLip = y > mouthLine && y < mouthLine + 0.026f - 4f * dx * dx && MathF.Abs(dx) < 0.05f;
             bool moustache = look.Moustache && MathF.Abs(y - 0.555f) < 0.013f && MathF.Abs(dx) < 0.075f;
-            bool beard = look.Beard && face && y > 0.53f && !mouth;
+            bool beard = look.Beard && face && y > 0.53f && !mouth && !lowerLip;
             bool badge = look.Outfit == Outfit.Uniform && MathF.Abs(dx + 0.2f) < 0.04f && MathF.Abs(y - 0.92f) < 0.04f;
             bool shirtFront = look.Outfit == Outfit.Jacket && MathF.Abs(dx) < 0.08f - (y - 0.78f) * 0.1f && y > 0.78f;
 
@@ -520,7 +552,8 @@ public static partial class Figures
                 if (eyeWhite) return ey < -0.013f ? look.Skin.Scale(0.86f) : EyeWhite;
                 if (brow) return look.Hair.Scale(0.8f);
                 if (moustache) return look.Hair;
-                if (mouth) return Lips;
+                if (mouth) return Lips.Scale(0.7f);
+                if (lowerLip) return Lips;
                 if (beard) return look.Hair;
                 if (hair && look.Style != HairStyle.Bald) return look.Hair;
                 if (noseUnder) return look.Skin.Scale(0.7f);

@@ -46,6 +46,27 @@ public static class Bodywork
     public static readonly Color TailLamp = new(0.9f, 0.1f, 0.08f);
     public static readonly Color Indicator = new(1f, 0.6f, 0.1f);
 
+    /// <summary>
+    /// The paints of everyday cars, as a street shows them: mostly whites, silvers, greys and
+    /// black, then dark blues, reds and greens, a champagne, and two brighter ones. Eleven of them,
+    /// so stepping through them three at a time visits every one before any repeats.
+    /// </summary>
+    public static readonly Color[] CarPaints =
+    {
+        // In the order a queue meets them (three on each time): white, dark blue, silver, dark red,
+        // black, grey, dark green, blue, pearl, red, champagne.
+        Color.Hex("#E6E8E9"), Color.Hex("#202326"), Color.Hex("#D4D0C4"), Color.Hex("#1E3050"),
+        Color.Hex("#5A5F65"), Color.Hex("#A92A23"), Color.Hex("#A7ACB1"), Color.Hex("#2B3D33"),
+        Color.Hex("#8A7A60"), Color.Hex("#6E1D22"), Color.Hex("#3B6896"),
+    };
+
+    /// <summary>Paint <paramref name="n"/> of <see cref="CarPaints"/>, counted round them (any integer).</summary>
+    public static Color CarPaint(int n)
+    {
+        int count = CarPaints.Length;
+        return CarPaints[(n % count + count) % count];
+    }
+
     /// <summary>Bevel: how far an edge strip steps in from the face below it.</summary>
     public const float Bevel = 0.05f;
 

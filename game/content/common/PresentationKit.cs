@@ -48,10 +48,14 @@ public static class PresentationKit
     public static Minimap AddMinimap(SceneObject canvas, SceneObject? player, Vector2 areaMin, Vector2 areaMax,
         float size = 220f)
     {
-        var panel = UiKit.Group(canvas, "Minimap", new Vector2(1, 0), new Vector2(-(size / 2 + 20), size / 2 + 96),
-            new Vector2(size, size));
+        var panel = UiKit.Group(canvas, "Minimap", new Vector2(1, 0), new Vector2(-20, 96), new Vector2(size, size));
         panel.SetActive(false);   // wired before it wakes, also when added to a running scene
         var face = UiKit.Panel(panel, Style.Panel.WithAlpha(0.78f));
+        // Hung from its top-right corner, it shrinks on a short canvas (a large interface scale) so it
+        // ends above the pedals in the bottom-right corner.
+        var rect = panel.GetComponent<UiRect>()!;
+        rect.Pivot = new Vector2(1, 0);
+        rect.FitMargin = new Insets(8, 96, 20, 215);
         face.RaycastTarget = false;
         GridLine(panel, "GridX", new Vector2(size - 16, 2));
         GridLine(panel, "GridY", new Vector2(2, size - 16));
@@ -70,6 +74,14 @@ public static class PresentationKit
         map.playerIcon = dot;
         map.features = features;
         panel.SetActive(true);
+        // The roads and buildings go on the map once the level is built (in its load), not in the frame it first shows.
+        var scenes = canvas.Engine.Scenes;
+        void Built(Scene _)
+        {
+            scenes.SceneLoaded -= Built;
+            if (!map.IsDestroyed) map.Prepare();
+        }
+        scenes.SceneLoaded += Built;
         return map;
     }
 
@@ -83,12 +95,12 @@ public static class PresentationKit
     /// <summary>
     /// On-screen buttons for a free-fly camera: Forward, Back, Left and Right each start their
     /// motion, which goes on until Stop or another button; the active button is highlighted.
-    /// Placed by default in the bottom-left corner of <paramref name="canvas"/>.
+    /// Placed by default in the bottom-left corner of <paramref name="parent"/>.
     /// </summary>
-    public static SceneObject AddFreeFlyControls(SceneObject canvas, CameraScript cameraScript,
+    public static SceneObject AddFreeFlyControls(SceneObject parent, CameraScript cameraScript,
         Vector2? anchor = null, Vector2? position = null)
     {
-        var pad = UiKit.Group(canvas, "FreeFlyControls", anchor ?? new Vector2(0, 1), position ?? new Vector2(180, -140),
+        var pad = UiKit.Group(parent, "FreeFlyControls", anchor ?? new Vector2(0, 1), position ?? new Vector2(180, -140),
             new Vector2(330, 230));
         var buttons = new List<(Button Button, CameraScript.Move Move)>();
         void Highlight(CameraScript.Move active)

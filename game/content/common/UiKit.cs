@@ -42,7 +42,7 @@ public static class UiKit
         return o;
     }
 
-    /// <summary>A rounded panel with an outline.</summary>
+    /// <summary>A rounded panel with an outline, kept clear of banners and whole on screen.</summary>
     public static Image Panel(SceneObject o, Color? color = null)
     {
         var img = o.AddComponent<Image>();
@@ -50,7 +50,7 @@ public static class UiKit
         img.CornerRadius = Style.Corner;
         img.Outline = 2;
         img.OutlineColor = Style.PanelEdge;
-        if (o.GetComponent<UiRect>() is { } rect) rect.KeepClearOfAds = true;
+        if (o.GetComponent<UiRect>() is { } rect) rect.KeepClearOfAds = rect.FitOnScreen = true;
         return img;
     }
 

@@ -73,13 +73,18 @@ public static class DrivingRig
         UiKit.Panel(speedBox);
         controls.Speedometer = UiKit.Label(speedBox, "Speed", "0 km/h", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(190, 56), Style.Heading);
         controls.Speedometer.Bold = true;
-        // A dark backing keeps the keys readable over bright road and sky.
-        var backing = UiKit.Group(canvas, "KeysHintBacking", new Vector2(0.5f, 1), new Vector2(0, -112), new Vector2(600, 34)).AddComponent<Image>();
+        // The keys on a dark backing (readable over bright road and sky), above the pedals' height; a
+        // large interface scale shrinks the line so it keeps clear of the minimap in the top-right corner.
+        var keys = UiKit.Group(canvas, "Keys", new Vector2(0.5f, 1), new Vector2(0, -224), new Vector2(600, 34));
+        var keysRect = keys.GetComponent<UiRect>()!;
+        keysRect.FitOnScreen = true;
+        keysRect.FitMargin = new Insets(250, 8, 250, 8);
+        var backing = UiKit.Fill(keys, "KeysHintBacking").AddComponent<Image>();
         backing.Color = new Color(0.02f, 0.04f, 0.08f, 0.78f);
         backing.CornerRadius = 10;
         backing.RaycastTarget = false;
-        UiKit.Label(canvas, "KeysHint", "W / S  gas and brake     A / D  steer     Space  handbrake",
-            new Vector2(0.5f, 1), new Vector2(0, -112), new Vector2(600, 30), Style.Small, color: Style.TextDim);
+        UiKit.Label(keys, "KeysHint", "W / S  gas and brake     A / D  steer     Space  handbrake",
+            new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 30), Style.Small, color: Style.TextDim);
         return canvas;
     }
 }

@@ -50,10 +50,19 @@ public static class GarageScenes
 
         var canvas = UiKit.Canvas("Canvas");
         var ui = UiKit.Fill(canvas, "GaragePanel");
-        UiKit.Label(ui, "Title", title, new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(460, 70), Style.Title).Bold = true;
+        var heading = UiKit.Label(ui, "Title", title, new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(460, 70), Style.Title);
+        heading.Bold = true;
+        // Between the back button and the balance; a large interface scale shrinks it to stay between them.
+        var headingRect = heading.Object.GetComponent<UiRect>()!;
+        headingRect.FitOnScreen = true;
+        headingRect.FitMargin = new Insets(250, 8, 250, 8);
         UiKit.Button(ui, "BackBtn", "< Back", new Vector2(0, 0), new Vector2(100, 60), new Vector2(160, 56), back.Back);
         garage.CoinText = FrontendKit.CoinPill(ui, new Vector2(1, 0), new Vector2(-130, 60));
-        var card = UiKit.Group(ui, "Card", new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(700, 190));
+        // Along the bottom: the pad that flies the camera round the vehicle, and the livery's card;
+        // a large interface scale shrinks the two together so they never run into each other.
+        var controls = UiKit.Group(ui, "Controls", new Vector2(0.5f, 1), new Vector2(0, -135), new Vector2(1050, 230));
+        controls.GetComponent<UiRect>()!.FitOnScreen = true;
+        var card = UiKit.Group(controls, "Card", new Vector2(1, 1), new Vector2(-350, -95), new Vector2(700, 190));
         UiKit.Panel(card);
         garage.NameText = UiKit.Label(card, "Name", "", new Vector2(0.5f, 0), new Vector2(0, 34), new Vector2(480, 44), Style.Heading,
             color: Style.Primary);
@@ -68,8 +77,7 @@ public static class GarageScenes
         UiKit.Button(card, "PreviousBtn", "<", new Vector2(0, 0.5f), new Vector2(50, 0), new Vector2(70, 90), garage.Previous);
         UiKit.Button(card, "NextBtn", ">", new Vector2(1, 0.5f), new Vector2(-50, 0), new Vector2(70, 90), garage.Next);
 
-        // Fly the camera round the vehicle with the on-screen pad on the left.
-        PresentationKit.AddFreeFlyControls(canvas, PresentationKit.FreeFly(camera), new Vector2(0, 0.5f), new Vector2(180, 40));
+        PresentationKit.AddFreeFlyControls(controls, PresentationKit.FreeFly(camera), new Vector2(0, 0.5f), new Vector2(165, 0));
         // The purchase popups come last, over everything else on the screen.
         garage.ConfirmPopup = FrontendKit.Question(canvas, "ConfirmPurchasePopup", "Buy this livery?", "", "Buy", garage.ConfirmPurchase,
             "Not now", garage.CancelPurchase);

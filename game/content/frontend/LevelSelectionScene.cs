@@ -56,6 +56,10 @@ public static class LevelSelectionScene
 
         ls.Levels = new SceneObject?[10];
         var grid = UiKit.Group(root, "Levels", Center, new Vector2(0, 10), new Vector2(1100, 360));
+        // A large interface scale shrinks the grid into the room between the title and the hint.
+        var gridRect = grid.GetComponent<UiRect>()!;
+        gridRect.FitOnScreen = true;
+        gridRect.FitMargin = new Insets(8, 175, 8, 175);
         for (int i = 0; i < 10; i++)
         {
             int index = i;
@@ -64,7 +68,7 @@ public static class LevelSelectionScene
         }
 
         UiKit.Label(root, "Hint", "Tap an open level, then Select. Finish a level to open the next one.", new Vector2(0.5f, 1),
-            new Vector2(0, -140), new Vector2(900, 36), Style.Small, color: Style.TextDim);
+            new Vector2(0, -140), new Vector2(900, 36), Style.Small, color: Style.TextDim).Object.GetComponent<UiRect>()!.FitOnScreen = true;
         var select = UiKit.Button(root, "SelectBtn", "Select", new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(320, 80), () =>
         {
             ls.SelectBtnClicked();

@@ -109,14 +109,6 @@ public static class MainMenuScene
     {
         var main = UiKit.Fill(canvas, "MainUI");
 
-        // Title: the badge and the name, top left.
-        FrontendKit.Icon(main, "Badge", MenuArt.Badge, new Vector2(0, 0), new Vector2(95, 190), new Vector2(110, 124));
-        var title = UiKit.Label(main, "Title", "CHECKPOINT", new Vector2(0, 0), new Vector2(460, 170), new Vector2(600, 84), 70,
-            TextAlign.Left, Style.TextLight);
-        title.Bold = true;
-        UiKit.Label(main, "Subtitle", "BORDER POLICE", new Vector2(0, 0), new Vector2(460, 230), new Vector2(600, 40), Style.Body,
-            TextAlign.Left, Style.Primary).Bold = true;
-
         // Balance and the offer, top left; settings, top right.
         coins.coinText = FrontendKit.CoinPill(main, new Vector2(0, 0), new Vector2(140, 50));
         var offer = FrontendKit.IconButton(main, "FreeCoinsBtn", "Free coins", MenuArt.Coin, new Vector2(0, 0),
@@ -127,12 +119,26 @@ public static class MainMenuScene
         coins.StoreBtn = offer.Object;
         settings.StoreBtn = offer.Object;
 
-        // The main actions, a column on the left.
-        UiKit.Button(main, "PlayBtn", "PLAY", new Vector2(0, 0.5f), new Vector2(250, 40), new Vector2(380, 92), menu.BtnPlay,
+        // The left column, the badge and the name over the main actions, between the top bar and the
+        // links along the bottom; a large interface scale shrinks it into that room.
+        var column = UiKit.Group(main, "Column", new Vector2(0, 0.5f), new Vector2(40, -27.5f), new Vector2(720, 409));
+        var columnRect = column.GetComponent<UiRect>()!;
+        columnRect.Pivot = new Vector2(0, 0.5f);
+        columnRect.FitOnScreen = true;
+        columnRect.FitMargin = new Insets(8, 100, 8, 100);
+        FrontendKit.Icon(column, "Badge", MenuArt.Badge, new Vector2(0, 0), new Vector2(55, 62), new Vector2(110, 124));
+        var title = UiKit.Label(column, "Title", "CHECKPOINT", new Vector2(0, 0), new Vector2(420, 42), new Vector2(600, 84), 70,
+            TextAlign.Left, Style.TextLight);
+        title.Bold = true;
+        UiKit.Label(column, "Subtitle", "BORDER POLICE", new Vector2(0, 0), new Vector2(420, 102), new Vector2(600, 40), Style.Body,
+            TextAlign.Left, Style.Primary).Bold = true;
+
+        // The main actions, under the name.
+        UiKit.Button(column, "PlayBtn", "PLAY", new Vector2(0, 0), new Vector2(210, 272), new Vector2(380, 92), menu.BtnPlay,
             Style.Primary, fontSize: 44);
-        UiKit.Button(main, "VehiclesBtn", "Van garage", new Vector2(0, 0.5f), new Vector2(155, 145), new Vector2(185, 64),
+        UiKit.Button(column, "VehiclesBtn", "Van garage", new Vector2(0, 0), new Vector2(115, 377), new Vector2(185, 64),
             menu.BtnTractorSelection);
-        UiKit.Button(main, "CustomizeBtn", "Car garage", new Vector2(0, 0.5f), new Vector2(345, 145), new Vector2(185, 64),
+        UiKit.Button(column, "CustomizeBtn", "Car garage", new Vector2(0, 0), new Vector2(305, 377), new Vector2(185, 64),
             menu.CustomizeSceneBtn);
 
         // The small links along the bottom.

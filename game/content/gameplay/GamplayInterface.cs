@@ -93,7 +93,7 @@ public static class GamplayInterface
         UiKit.Label(panel, "Heading", "OBJECTIVE", new Vector2(0.5f, 0), new Vector2(0, 34), new Vector2(700, 40),
             Style.Small, color: Style.Primary).Bold = true;
         UiKit.Button(panel, "ObjectiveOkBtn", "OK", new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(180, 56),
-            () => { gpm.RunnerWarningOKBtn(); panel.SetActive(false); }, Style.Primary);
+            () => { gpm.RunnerWarningOKBtn(); panel.SetActive(false); }, Style.Primary).IsDefault = true;
         // The pointer is needed for the OK button, so the walking player lets go of the cursor.
         panel.AddComponent<CursorRelease>();
         panel.SetActive(false);
@@ -103,7 +103,8 @@ public static class GamplayInterface
     private static SceneObject PausePopup(SceneObject canvas, GamePlayManager gpm, Action openOptions)
     {
         var (popup, panel) = UiKit.Popup(canvas, "PausePopup", "Paused", new Vector2(520, 500));
-        UiKit.Button(panel, "ResumeBtn", "Resume", Center, new Vector2(0, -80), new Vector2(320, 64), gpm.BtnResume, Style.Primary);
+        UiKit.Button(panel, "ResumeBtn", "Resume", Center, new Vector2(0, -80), new Vector2(320, 64), gpm.BtnResume, Style.Primary)
+            .IsDefault = true;
         UiKit.Button(panel, "ReplayBtn", "Replay", Center, new Vector2(0, 0), new Vector2(320, 64), gpm.ReplayBtn);
         UiKit.Button(panel, "PauseOptionsBtn", "Options", Center, new Vector2(0, 80), new Vector2(320, 64), openOptions);
         UiKit.Button(panel, "MenuBtn", "Main menu", Center, new Vector2(0, 160), new Vector2(320, 64), gpm.BtnMenu);
@@ -140,7 +141,8 @@ public static class GamplayInterface
         var (popup, panel) = UiKit.Popup(canvas, "LevelCompletePopup", "Level complete!", new Vector2(760, 664));
         UiKit.Label(panel, "Reward", "+250 coins", Top, new Vector2(0, 190), new Vector2(480, 34), Style.Small + 4, color: Style.Primary).Bold = true;
         Report(panel, stars: true, top: 210);
-        UiKit.Button(panel, "NextBtn", "Next level", Bottom, new Vector2(0, -104), new Vector2(320, 56), gpm.NextLevelBtn, Style.Primary);
+        UiKit.Button(panel, "NextBtn", "Next level", Bottom, new Vector2(0, -104), new Vector2(320, 56), gpm.NextLevelBtn, Style.Primary)
+            .IsDefault = true;
         UiKit.Button(panel, "ReplayBtn", "Replay", Bottom, new Vector2(-85, -38), new Vector2(160, 52), gpm.ReplayBtn);
         UiKit.Button(panel, "MenuBtn", "Menu", Bottom, new Vector2(85, -38), new Vector2(160, 52), gpm.BtnMenu);
         return popup;
@@ -151,7 +153,8 @@ public static class GamplayInterface
         var (popup, panel) = UiKit.Popup(canvas, "LevelFailPopup", "Mission failed", new Vector2(760, 664));
         var text = UiKit.Label(panel, "LevelFailText", "", Top, new Vector2(0, 140), new Vector2(680, 100), Style.Body - 2);
         Report(panel, stars: false, top: 210);
-        UiKit.Button(panel, "ReplayBtn", "Try again", Bottom, new Vector2(0, -104), new Vector2(320, 56), gpm.ReplayBtn, Style.Primary);
+        UiKit.Button(panel, "ReplayBtn", "Try again", Bottom, new Vector2(0, -104), new Vector2(320, 56), gpm.ReplayBtn, Style.Primary)
+            .IsDefault = true;
         UiKit.Button(panel, "MenuBtn", "Main menu", Bottom, new Vector2(0, -38), new Vector2(320, 52), gpm.BtnMenu);
         return (popup, text);
     }
@@ -163,7 +166,8 @@ public static class GamplayInterface
             Style.Small + 2);
         Report(panel, stars: true, top: 210);
         UiKit.Label(panel, "Reward", "+250 coins", Top, new Vector2(0, 548), new Vector2(480, 30), Style.Small + 2, color: Style.Primary).Bold = true;
-        UiKit.Button(panel, "MenuBtn", "Main menu", Bottom, new Vector2(-130, -40), new Vector2(240, 56), gpm.BtnMenu, Style.Primary);
+        UiKit.Button(panel, "MenuBtn", "Main menu", Bottom, new Vector2(-130, -40), new Vector2(240, 56), gpm.BtnMenu, Style.Primary)
+            .IsDefault = true;
         UiKit.Button(panel, "ReplayBtn", "Play again", Bottom, new Vector2(130, -40), new Vector2(240, 56), gpm.ReplayBtn);
         return popup;
     }

@@ -169,10 +169,9 @@ public static class FirstLevel
             Town.Tree(town, new Vector3(x, 0.14f, -52.8f), 5.5f);
             Town.Tree(town, new Vector3(x + 7, 0.14f, -67.2f), 5f);
         }
-        var paints = new[] { new Color(0.7f, 0.1f, 0.1f), new Color(0.2f, 0.3f, 0.6f), new Color(0.85f, 0.85f, 0.8f), new Color(0.2f, 0.45f, 0.25f) };
         int k = 0;
         foreach (var z in new[] { 18f, -4f, -20f, -36f })
-            Town.ParkedCar(town, new Vector3(-3.2f, 0, z), 180f, paints[k++ % paints.Length]);
+            Town.ParkedCar(town, new Vector3(-3.2f, 0, z), 180f, Bodywork.CarPaint(3 * k++ + 2));
         Town.Bench(town, new Vector3(-7.3f, 0, -14f), alongX: false);
         Town.Bench(town, new Vector3(7.3f, 0, -30f), alongX: false);
 

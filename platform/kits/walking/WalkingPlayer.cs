@@ -1,6 +1,7 @@
 using System.Numerics;
 using Checkpoint.Platform.Core;
 using Checkpoint.Platform.Devices;
+using Checkpoint.Platform.Kits.Tween;
 using Checkpoint.Platform.Physics;
 using Checkpoint.Platform.Render;
 using Checkpoint.Platform.Ui;
@@ -112,12 +113,64 @@ public sealed class WalkingPlayer : FirstPersonPlayer
         // The player's field of view, changed in the options while walking too.
         if (Camera != null) Camera.FieldOfView = Engine.Options.Current.FieldOfView;
         Steer();
+        FrameStep(Time.FrameDelta);
         LookedAt = CursorCaptured ? FindLookedAt() : null;
         if (!CursorCaptured) TooFar = null;
         ShowOverlay(OverlayVisible(Overlay));
         if (CursorCaptured && LookedAt != null && (input.WasPressed(GameAction.Use) || input.WasPressed(MouseButton.Left)))
             LookedAt.Use();
     }
+
+    // ---------- framing what the player has opened ----------
+
+    private Vector3 _frameStand, _frameLook;
+    private float _frameTime, _frameSeconds;
+
+    /// <summary>Whether the player is being stepped into place by <see cref="Frame"/> now.</summary>
+    public bool Framing => _frameTime < _frameSeconds;
+
+    /// <summary>
+    /// Over <paramref name="seconds"/> of game time, steps the player to <paramref name="stand"/>
+    /// (sliding round whatever is in the way, as walking does) and turns the view onto
+    /// <paramref name="look"/>, easing in and out: after opening something the player sees it
+    /// whole instead of the panel in front of his nose. A movement key or turning the view by
+    /// hand hands control back at once.
+    /// </summary>
+    public void Frame(Vector3 stand, Vector3 look, float seconds = 0.7f)
+    {
+        _frameStand = stand with { Y = Transform.Position.Y };
+        _frameLook = look;
+        _frameTime = 0;
+        _frameSeconds = MathF.Max(seconds, 1e-3f);
+    }
+
+    /// <summary>How far the mouse may drift in a frame, in pixels, before it counts as the player turning the view.</summary>
+    private const float FrameMouseSlack = 2f;
+
+    private void FrameStep(float dt)
+    {
+        if (!Framing || dt <= 0) return;
+        var input = Engine.Input;
+        var mouse = input.MouseDelta;
+        if (input.Movement() != Vector2.Zero || (CursorCaptured && MathF.Max(MathF.Abs(mouse.X), MathF.Abs(mouse.Y)) > FrameMouseSlack))
+        {
+            _frameTime = _frameSeconds;
+            return;
+        }
+        // The share of what is left to do that this frame takes, on an ease in and out.
+        float before = Ease(_frameTime / _frameSeconds);
+        _frameTime = MathF.Min(_frameTime + dt, _frameSeconds);
+        float share = before >= 1f ? 1f : (Ease(_frameTime / _frameSeconds) - before) / (1f - before);
+        Body?.Move((_frameStand - Transform.Position) * share);
+        var eye = Transform.Position + new Vector3(0, EyeHeight, 0);
+        var (yaw, pitch) = LookMath.AnglesTo(eye, _frameLook);
+        Transform.LocalEulerAngles = new Vector3(0, Yaw + Tweens.DeltaAngle(Yaw, yaw) * share, 0);
+        if (Head != null)
+            Head.LocalEulerAngles = new Vector3(Pitch + (Math.Clamp(pitch, -PitchLimit, PitchLimit) - Pitch) * share, 0, 0);
+        if (Head != null) Body?.PlaceEyes(Head, EyeHeight);
+    }
+
+    private static float Ease(float t) => t * t * (3f - 2f * t);
 
     // ---------- what the crosshair is on ----------
 

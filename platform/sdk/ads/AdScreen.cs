@@ -161,6 +161,7 @@ public sealed class FullScreenView : Component
         AdScreen.Fill(root, "Backdrop", new Color(0.02f, 0.03f, 0.06f, 0.94f));
 
         var card = AdScreen.Rect(root, "Ad", new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(760, 470));
+        card.GetComponent<UiRect>()!.FitOnScreen = true;
         AdScreen.Face(card, new Color(0.12f, 0.2f, 0.36f), 18, 3, AdScreen.AdYellow);
         card.AddComponent<Button>().OnClick(() => Clicked?.Invoke());
         var badge = AdScreen.Rect(card, "Badge", new Vector2(0, 0), new Vector2(16, 16), new Vector2(64, 34), new Vector2(0, 0));

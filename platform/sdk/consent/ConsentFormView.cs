@@ -22,6 +22,7 @@ public sealed class ConsentFormView : Component
         var root = Object;
         AdScreen.Fill(root, "Backdrop", new Color(0.02f, 0.03f, 0.06f, 0.8f));
         var panel = AdScreen.Rect(root, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(820, 520));
+        panel.GetComponent<UiRect>()!.FitOnScreen = true;
         AdScreen.Face(panel, new Color(0.97f, 0.98f, 1f), 16, 2, new Color(0.35f, 0.45f, 0.65f));
         var ink = new Color(0.1f, 0.13f, 0.2f);
         AdScreen.Label(panel, "Title", "Checkpoint asks for your consent", new Vector2(0.5f, 0), new Vector2(0, 84),
