@@ -13,15 +13,17 @@ public class NativeHeapTests
            && NativeLibrary.TryGetExport(libc, "gnu_get_libc_version", out _);
 
     [SkippableTheory]
-    [InlineData(64 * 1024, false)]   // the renderer's working blocks, made and freed every frame, stay in the heap
-    [InlineData(512 * 1024, true)]
-    [InlineData(4 * 1024 * 1024, true)]
+    // The renderer's working blocks, made and freed every frame, stay in the heap. A big block is
+    // bigger than any free room the test process's heap could have, so only its own mapping or
+    // the heap's growth can hold it (a smaller one may be handed free room already there).
+    [InlineData(64 * 1024, false)]
+    [InlineData(24 * 1024 * 1024, true)]
     public unsafe void Big_blocks_keep_their_own_mapping_after_a_bigger_one_was_freed(int bytes, bool ownMapping)
     {
         Skip.IfNot(GnuLibc(), "the heap's settings are the GNU C library's");
         SceneMemory.KeepNativeHeapLean();
-        // Left to itself, the heap would from now on put every block under 16 MB in its own room.
-        NativeMemory.Free(NativeMemory.Alloc(16 * 1024 * 1024));
+        // Left to itself, the heap would from now on grow itself for every block under 30 MB.
+        NativeMemory.Free(NativeMemory.Alloc(30 * 1024 * 1024));
         void* block = NativeMemory.Alloc((nuint)bytes);
         try { Assert.Equal(ownMapping, HasOwnMapping(block)); }
         finally { NativeMemory.Free(block); }
