@@ -58,6 +58,11 @@ public static class SlowFrames
         Share(output, "a garbage collection", slow, timed, f => f.Collections > 0);
         Share(output, "taken off a core 3+ times", slow, timed, f => f.Preempted >= 3);
         var rest = timed.Except(slow).ToArray();
+        var cpu = timed.Select(f => f.CpuMs).ToArray();
+        double medianFrame = WindowBench.Median(timed.Select(f => f.IntervalMs).ToArray());
+        output.WriteLine($"Process CPU a frame (less swayed by the machine's other work than the frame time): median {WindowBench.Median(cpu):0.0} ms, " +
+                         $"95th percentile {WindowBench.Percentile(cpu, 0.95):0.0} ms, 99th {WindowBench.Percentile(cpu, 0.99):0.0} ms; " +
+                         $"frames over 1.5 times the median frame: {timed.Count(f => f.IntervalMs > 1.5 * medianFrame)}");
         output.WriteLine($"Medians, slowest 5 % / the rest: interval {Median(slow, f => f.IntervalMs):0.00} / {Median(rest, f => f.IntervalMs):0.00} ms, " +
                          $"CPU {Median(slow, f => f.CpuMs):0.0} / {Median(rest, f => f.CpuMs):0.0} ms, main thread CPU {Median(slow, f => f.MainCpuMs):0.0} / {Median(rest, f => f.MainCpuMs):0.0} ms, " +
                          $"swap {Median(slow, f => f.Timing.Present * ms):0.00} / {Median(rest, f => f.Timing.Present * ms):0.00} ms, " +

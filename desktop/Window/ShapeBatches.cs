@@ -104,6 +104,8 @@ internal sealed class ShapeBatches : IDisposable
     private readonly List<Tracked> _tracked = new();
     /// <summary>Every shape followed or adopted since the last reset, listed or not.</summary>
     private readonly List<Tracked> _known = new();
+    /// <summary>Groups made in a scene's load for objects that start moving later, and the shapes each has room for then.</summary>
+    private const int SpareGroups = 64, SpareGroupMembers = 32;
     /// <summary>Groups let go of, kept with their lists' room for the next object that moves.</summary>
     private readonly Stack<Group> _spareGroups = new();
     private readonly Dictionary<(int, int, bool, bool, Picture?, bool), Cell> _cells = new();
@@ -273,6 +275,14 @@ internal sealed class ShapeBatches : IDisposable
         }
         _groups.EnsureCapacity(_motion.Count);
         _groupList.EnsureCapacity(_motion.Count);
+        // Room for the groups of the objects that start moving together (the fight's people coming in, a queue of cars).
+        while (_spareGroups.Count < SpareGroups)
+        {
+            var g = new Group();
+            g.Members.Capacity = SpareGroupMembers;
+            g.Meshes.Capacity = 2;
+            _spareGroups.Push(g);
+        }
         _cells.EnsureCapacity(Math.Max(_cells.Count, 256));
         _cellList.EnsureCapacity(Math.Max(_cellList.Count, 256));
     }
