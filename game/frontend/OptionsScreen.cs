@@ -283,6 +283,6 @@ public sealed class OptionsScreen : Component
         if (KeysMessage != null) KeysMessage.Value = "Keys and buttons are back to their defaults";
     }
 
-    public string KeyOf(GameAction a) => Capturing == a && !CapturePad ? "..." : InputBindings.KeyName(Current.Bindings.Of(a).Primary);
+    public string KeyOf(GameAction a) => Capturing == a && !CapturePad ? "..." : InputBindings.KeyLabel(a, Current.Bindings.Of(a).Primary);
     public string PadOf(GameAction a) => Capturing == a && CapturePad ? "..." : InputBindings.Glyph(Current.Bindings.Of(a).Pad);
 }

@@ -115,9 +115,12 @@ public sealed class InputBindings
     {
         var b = Of(action);
         if (device == InputDevice.Pad && b.Pad != PadButton.None) return Glyph(b.Pad);
-        if (action == GameAction.Fire && b.Primary == Key.None) return "Click";
-        return KeyName(b.Primary);
+        return KeyLabel(action, b.Primary);
     }
+
+    /// <summary>How the keys list and the prompts name an action's first key: fire with no key is the mouse's click.</summary>
+    public static string KeyLabel(GameAction action, Key primary)
+        => action == GameAction.Fire && primary == Key.None ? "Click" : KeyName(primary);
 
     public static string KeyName(Key key) => key switch
     {

@@ -164,6 +164,70 @@ public class FigureShapeTests
         }
     }
 
+    // An attacker holds his rifle aiming, squatting behind cover, standing about and on the move:
+    // the right hand at its pistol grip, the left under its front; aiming, it points where he
+    // faces, his head too.
+    [Theory]
+    [InlineData("aim", 0.85f)]
+    [InlineData("aim", 1.2f)]
+    [InlineData("crouch", 0.85f)]
+    [InlineData("crouch", 1.2f)]
+    [InlineData("idle", 1f)]
+    [InlineData("run", 1f)]
+    [InlineData("walk", 1f)]
+    public void In_the_rifle_hold_both_hands_are_on_the_rifle(string pose, float build)
+    {
+        var w = new TestWorld();
+        var rig = Figures.Person(new SceneObject("Ground"), "Attacker", CheckpointCutScenes.AttackerLook(0) with { Build = build }, Vector3.Zero);
+        rig.Root.Transform.LocalEulerAngles = new Vector3(0, 35, 0);
+        Figures.Gait(rig, pose);
+        CheckpointCutScenes.Rifle(rig, out var muzzle);
+        w.Step(30);
+        var rifle = rig.Body.Object.Find("Rifle")!;
+        var palmR = ShapeNamed(rig.ElbowR.Object, "Hand").WorldBounds.Center;
+        var palmL = ShapeNamed(rig.ElbowL.Object, "Hand").WorldBounds.Center;
+        Assert.True(DrawnShapes.Holds(ShapeNamed(rifle, "PistolGrip"), palmR, 0.04f),
+            $"{pose}: the right hand is {Vector3.Distance(palmR, ShapeNamed(rifle, "PistolGrip").WorldBounds.Center):0.00} m from the pistol grip's middle");
+        var front = new[] { "Handguard", "Receiver", "Magazine" }.Select(n => ShapeNamed(rifle, n)).ToArray();
+        Assert.True(front.Any(part => DrawnShapes.Holds(part, palmL, 0.04f)),
+            $"{pose}: the left hand is {front.Min(part => Vector3.Distance(palmL, part.WorldBounds.Center)):0.00} m from the rifle's front");
+        if (pose != "aim") return;
+        var facing = Vector3.Normalize(Vector3.TransformNormal(-Vector3.UnitZ, rig.Root.Transform.LocalToWorld));
+        var along = Vector3.Normalize(muzzle.Position - ShapeNamed(rifle, "ButtPlate").WorldBounds.Center);
+        Assert.True(Vector3.Dot(along, facing) > MathF.Cos(10 * MathF.PI / 180), $"the rifle points along {along}, the figure faces {facing}");
+        var looking = Vector3.Normalize(Vector3.TransformNormal(-Vector3.UnitZ, rig.Head.LocalToWorld) with { Y = 0 });
+        Assert.True(Vector3.Dot(looking, facing) > MathF.Cos(10 * MathF.PI / 180), $"the head looks along {looking}, the figure faces {facing}");
+    }
+
+    // Handcuffed, the wrists are together behind the back, in cuffs that show only while cuffed.
+    [Theory]
+    [InlineData("cuffed", 0.85f)]
+    [InlineData("cuffed", 1.2f)]
+    [InlineData("cuffedwalk", 1f)]
+    [InlineData("idle", 1f)]
+    public void Cuffed_hands_are_together_behind_the_back_in_cuffs_that_show_only_then(string pose, float build)
+    {
+        var w = new TestWorld();
+        var rig = Figures.Person(new SceneObject("Ground"), "Prisoner", Figures.Prisoner(1) with { Build = build }, Vector3.Zero);
+        rig.Root.Transform.LocalEulerAngles = new Vector3(0, -60, 0);
+        Figures.Gait(rig, pose);
+        w.Step(30);
+        bool cuffed = pose.StartsWith("cuffed");
+        Assert.Equal(2, rig.Cuffs.Length);
+        Assert.All(rig.Cuffs, c => Assert.Equal(cuffed, c.ActiveInHierarchy));
+        if (!cuffed) return;
+        var palmL = InFrame(rig.Body.Object, ShapeNamed(rig.ElbowL.Object, "Hand").WorldBounds.Center);
+        var palmR = InFrame(rig.Body.Object, ShapeNamed(rig.ElbowR.Object, "Hand").WorldBounds.Center);
+        Assert.True(Vector3.Distance(palmL, palmR) < 0.12f, $"the hands are {Vector3.Distance(palmL, palmR):0.00} m apart");
+        // Behind the back of the hips, in the body's own frame (it faces -Z), and clear of them.
+        var hips = ShapeNamed(rig.Body.Object, "Pelvis");
+        foreach (var palm in new[] { palmL, palmR })
+        {
+            Assert.True(palm.Z > 0.15f, $"a hand at {palm} is not behind the back");
+            Assert.False(DrawnShapes.Holds(hips, Vector3.Transform(palm, rig.Body.Object.Transform.LocalToWorld)), $"a hand at {palm} is inside the hips");
+        }
+    }
+
     private static ShapeRenderer ShapeNamed(SceneObject under, string name)
         => under.GetComponentsInChildren<ShapeRenderer>(includeInactive: true).First(r => r.Object.Name == name);
 

@@ -44,6 +44,7 @@ public class SurfaceTests
         {
             SurfaceSet.RoadAlongX, SurfaceSet.RoadAlongZ, SurfaceSet.Asphalt, SurfaceSet.Concrete, SurfaceSet.Grass, SurfaceSet.Paving,
             SurfaceSet.Kerb, SurfaceSet.ShopFront, SurfaceSet.RoofGravel, SurfaceSet.RoofTiles, SurfaceSet.Blocks, SurfaceSet.FloorTiles, SurfaceSet.Planks,
+            SurfaceSet.StationWall, SurfaceSet.CeilingTiles,
         };
         foreach (var f in SurfaceSet.Facades) shared.Add(f);
         var g = new GameFixture();

@@ -108,6 +108,19 @@ public class OptionsScreenTests
     }
 
     [Fact]
+    public void The_keys_list_names_every_action_as_its_prompt_does()
+    {
+        var g = new GameFixture();
+        var screen = OpenFromSettings(g);
+        var bindings = g.Engine.Options.Current.Bindings;
+        var wrong = Enum.GetValues<GameAction>()
+            .Where(a => screen.KeyOf(a) != bindings.Prompt(a, InputDevice.Keyboard))
+            .Select(a => $"{a}: list \"{screen.KeyOf(a)}\", prompt \"{bindings.Prompt(a, InputDevice.Keyboard)}\"").ToList();
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+        Assert.Equal("Click", screen.KeyOf(GameAction.Fire));
+    }
+
+    [Fact]
     public void Escape_while_waiting_for_a_key_gives_up_and_leaves_the_screen_open()
     {
         var g = new GameFixture();

@@ -130,6 +130,23 @@ public class GuidanceLayoutTests
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
+    /// <summary>Stopping in the bay brings up the parking progress while the hint and the minimap are up: it hides neither.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(8)]
+    public void The_parking_progress_lies_over_none_of_the_driving_panels(int level)
+    {
+        var g = new GameFixture();
+        var gpm = g.StartLevel(level);
+        gpm.StartObjective_Panel!.SetActive(false);
+        g.Step();
+        var panels = new[] { "HintPanel", "Minimap", "LevelLabelBacking", "PauseBtn", "Speedometer", "KeysHint" }
+            .Select(n => g.Engine.Find(n, includeInactive: true)).OfType<SceneObject>().ToList();
+        Assert.True(panels.Count >= 5);
+        var problems = Covered(g, new[] { Named(g, "ParkingFillBar") }, panels);
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
     /// <summary>The supervisor's radio line comes while the hint, the health bar or the scan's verdict may be up: it hides none of them.</summary>
     [Theory]
     [InlineData(2)]

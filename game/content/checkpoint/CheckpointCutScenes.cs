@@ -234,27 +234,13 @@ public static class CheckpointCutScenes
     {
         var (root, timeline, cam) = Scene(parent, "JailCutScene", "Locked up. The case goes to the court.",
             Cell + new Vector3(1.2f, 1.8f, 7.5f), Cell + new Vector3(0, 1.1f, 0), Wrap.End);
-        var stone = Color.Hex("#8C8F93");
-        World.Box(root, "Floor", Cell + new Vector3(0, 0.05f, 0), new Vector3(6, 0.1f, 5), Color.Hex("#6D6F72"));
-        World.Box(root, "BackWall", Cell + new Vector3(0, 1.6f, -2.5f), new Vector3(6, 3.2f, 0.2f), stone);
-        World.Box(root, "WallL", Cell + new Vector3(-3, 1.6f, 0), new Vector3(0.2f, 3.2f, 5), stone);
-        World.Box(root, "WallR", Cell + new Vector3(3, 1.6f, 0), new Vector3(0.2f, 3.2f, 5), stone);
-        World.Box(root, "Ceiling", Cell + new Vector3(0, 3.25f, 0), new Vector3(6.2f, 0.1f, 5.2f), stone.Scale(0.8f));
-        Lamps.Ceiling(root, "Lamp", Cell + new Vector3(0, 3.15f, -0.4f), new Vector2(0.8f, 0.3f), 6.5f, intensity: 0.9f);
-        World.Box(root, "Bench", Cell + new Vector3(-1.6f, 0.45f, -1.9f), new Vector3(2.2f, 0.12f, 0.6f), Color.Hex("#6B4B2E"));
-        World.Box(root, "Window", Cell + new Vector3(1.3f, 2.4f, -2.39f), new Vector3(0.8f, 0.5f, 0.02f), new Color(0.75f, 0.85f, 1f)).Emissive = true;
+        CellSet(root);
         var steel = Color.Hex("#3A3F45");
-        var front = new SceneObject("Bars", root);
-        front.Transform.Position = Cell + new Vector3(0, 0, 2.5f);
-        World.Box(front, "Rail", new Vector3(0, 3.0f, 0), new Vector3(6, 0.12f, 0.12f), steel);
-        World.Box(front, "Base", new Vector3(0, 0.1f, 0), new Vector3(6, 0.12f, 0.12f), steel);
-        for (int i = 0; i < 8; i++)
-            World.Box(front, $"Bar{i}", new Vector3(-2.9f + i * 0.22f, 1.55f, 0), new Vector3(0.05f, 2.9f, 0.05f), steel);
-        for (int i = 0; i < 9; i++)
-            World.Box(front, $"BarR{i}", new Vector3(1.1f + i * 0.22f, 1.55f, 0), new Vector3(0.05f, 2.9f, 0.05f), steel);
         var door = new SceneObject("CellDoor", root);
         for (int i = 0; i < 9; i++)
             World.Box(door, $"Bar{i}", new Vector3(-1.0f + i * 0.24f, 1.55f, 0), new Vector3(0.05f, 2.9f, 0.05f), steel);
+        foreach (var y in new[] { 0.3f, 1.05f, 2.1f, 2.9f })
+            World.Box(door, "CrossBar", new Vector3(-0.04f, y, 0), new Vector3(2.08f, 0.06f, 0.03f), steel);
         World.Box(door, "Lock", new Vector3(0.95f, 1.2f, 0), new Vector3(0.14f, 0.24f, 0.1f), Color.Hex("#8A6D2E"));
         var closed = Cell + new Vector3(0, 0, 2.62f);
         var open = closed + new Vector3(2.2f, 0, 0);
@@ -290,6 +276,72 @@ public static class CheckpointCutScenes
         timeline.Duration = JailLength;
         root.SetActive(false);
         return root;
+    }
+
+    /// <summary>
+    /// The cell and the corridor of the cell block it opens on: block walls painted an institutional
+    /// green, a concrete floor, a steel bunk with a mattress, a steel toilet and basin, a barred window
+    /// high in the back wall, the fixed bars of the front with their cross bars, and outside them the
+    /// corridor with the closed doors of the next cells, under a lamp of its own.
+    /// </summary>
+    private static void CellSet(SceneObject root)
+    {
+        var paint = Color.Hex("#B4BCAE");
+        var steel = Color.Hex("#3A3F45");
+        var fixture = Color.Hex("#9AA2A8");
+        ShapeRenderer Block(string name, Vector3 at, Vector3 size) => World.Box(root, name, Cell + at, size, paint).Tiled(SurfaceSet.Blocks, SurfaceSet.BlocksTile);
+        World.Box(root, "Floor", Cell + new Vector3(0, 0.05f, 0), new Vector3(6, 0.1f, 5), Color.Hex("#9C9A94")).Tiled(SurfaceSet.Concrete, SurfaceSet.ConcreteTile);
+        Block("BackWall", new Vector3(0, 1.6f, -2.5f), new Vector3(6, 3.2f, 0.2f));
+        Block("WallL", new Vector3(-3, 1.6f, 0), new Vector3(0.2f, 3.2f, 5));
+        Block("WallR", new Vector3(3, 1.6f, 0), new Vector3(0.2f, 3.2f, 5));
+        World.Box(root, "Ceiling", Cell + new Vector3(0, 3.25f, 0), new Vector3(6.2f, 0.1f, 5.2f), Color.Hex("#D8DAD6"));
+        Lamps.Ceiling(root, "Lamp", Cell + new Vector3(0, 3.18f, -0.4f), new Vector2(0.8f, 0.3f), 6.5f, intensity: 0.9f);
+
+        // A steel bunk along the back wall, a mattress, a pillow and a folded blanket on it.
+        World.Box(root, "Bench", Cell + new Vector3(-1.85f, 0.45f, -2.0f), new Vector3(2.1f, 0.06f, 0.8f), fixture);
+        foreach (var x in new[] { -2.75f, -0.95f })
+            World.Box(root, "BunkLeg", Cell + new Vector3(x, 0.26f, -1.68f), new Vector3(0.06f, 0.33f, 0.06f), fixture);
+        World.Box(root, "Mattress", Cell + new Vector3(-1.85f, 0.53f, -2.0f), new Vector3(1.98f, 0.1f, 0.72f), Color.Hex("#6E7564"));
+        World.Box(root, "Pillow", Cell + new Vector3(-2.5f, 0.61f, -2.05f), new Vector3(0.46f, 0.07f, 0.48f), Color.Hex("#D8D4C8"));
+        World.Box(root, "Blanket", Cell + new Vector3(-1.2f, 0.605f, -2.0f), new Vector3(0.62f, 0.05f, 0.7f), Color.Hex("#8C5A3A"));
+
+        // A steel toilet in the back corner and a basin on the side wall.
+        World.Box(root, "Toilet", Cell + new Vector3(2.5f, 0.3f, -2.05f), new Vector3(0.42f, 0.4f, 0.5f), fixture);
+        World.Box(root, "ToiletBack", Cell + new Vector3(2.5f, 0.62f, -2.3f), new Vector3(0.42f, 0.3f, 0.2f), fixture);
+        World.Box(root, "ToiletSeat", Cell + new Vector3(2.5f, 0.505f, -1.98f), new Vector3(0.34f, 0.01f, 0.32f), steel);
+        World.Box(root, "Basin", Cell + new Vector3(2.72f, 0.85f, -1.2f), new Vector3(0.36f, 0.12f, 0.34f), fixture);
+        World.Box(root, "Tap", Cell + new Vector3(2.86f, 0.95f, -1.2f), new Vector3(0.08f, 0.08f, 0.04f), steel);
+
+        // The window high in the back wall, barred, with a sill.
+        World.Box(root, "Window", Cell + new Vector3(1.3f, 2.4f, -2.39f), new Vector3(0.8f, 0.5f, 0.02f), new Color(0.75f, 0.85f, 1f)).Emissive = true;
+        for (int i = 0; i < 3; i++)
+            World.Box(root, "WindowBar", Cell + new Vector3(1.1f + i * 0.2f, 2.4f, -2.365f), new Vector3(0.03f, 0.5f, 0.03f), steel);
+        World.Box(root, "Sill", Cell + new Vector3(1.3f, 2.13f, -2.36f), new Vector3(0.9f, 0.04f, 0.08f), paint.Scale(0.85f));
+
+        // The fixed bars either side of the sliding door, on a rail and a base, with cross bars.
+        var front = new SceneObject("Bars", root);
+        front.Transform.Position = Cell + new Vector3(0, 0, 2.5f);
+        World.Box(front, "Rail", new Vector3(0, 3.0f, 0), new Vector3(6, 0.12f, 0.12f), steel);
+        World.Box(front, "Base", new Vector3(0, 0.1f, 0), new Vector3(6, 0.12f, 0.12f), steel);
+        for (int i = 0; i < 8; i++)
+            World.Box(front, $"Bar{i}", new Vector3(-2.9f + i * 0.22f, 1.55f, 0), new Vector3(0.05f, 2.9f, 0.05f), steel);
+        for (int i = 0; i < 9; i++)
+            World.Box(front, $"BarR{i}", new Vector3(1.1f + i * 0.22f, 1.55f, 0), new Vector3(0.05f, 2.9f, 0.05f), steel);
+        foreach (var y in new[] { 1.05f, 2.1f })
+            foreach (var (x, w) in new[] { (-2.13f, 1.6f), (1.98f, 1.86f) })
+                World.Box(front, "CrossBar", new Vector3(x, y, 0), new Vector3(w, 0.06f, 0.03f), steel);
+
+        // The corridor outside: its floor, its wall on the left, the next cells' closed fronts to the right, its ceiling and lamp.
+        World.Box(root, "CorridorFloor", Cell + new Vector3(3f, 0.05f, 6f), new Vector3(12.2f, 0.1f, 7f), Color.Hex("#9C9A94")).Tiled(SurfaceSet.Concrete, SurfaceSet.ConcreteTile);
+        Block("CorridorWall", new Vector3(-3.2f, 1.6f, 6f), new Vector3(0.2f, 3.2f, 7f));
+        Block("NextCells", new Vector3(6.05f, 1.6f, 2.5f), new Vector3(5.9f, 3.2f, 0.2f));
+        foreach (var x in new[] { 4.6f, 7.6f })
+        {
+            World.Box(root, "NextCellDoor", Cell + new Vector3(x, 1.1f, 2.62f), new Vector3(1.0f, 2.1f, 0.04f), Color.Hex("#4A5560"));
+            World.Box(root, "Hatch", Cell + new Vector3(x, 1.3f, 2.65f), new Vector3(0.4f, 0.14f, 0.02f), steel);
+        }
+        World.Box(root, "CorridorCeiling", Cell + new Vector3(3f, 3.25f, 6f), new Vector3(12.2f, 0.1f, 7f), Color.Hex("#D8DAD6"));
+        Lamps.Ceiling(root, "CorridorLamp", Cell + new Vector3(1.5f, 3.18f, 5f), new Vector2(1.2f, 0.25f), 7f, intensity: 0.8f);
     }
 
     private static Vector3 LookRotation(Vector3 from, Vector3 at)
@@ -494,7 +546,11 @@ public static class CheckpointCutScenes
     public static SceneObject Rifle(Figures.Rig rig, out Transform muzzle)
     {
         var gun = new SceneObject("Rifle", rig.Body.Object);
-        gun.Transform.LocalPosition = new Vector3(0.08f, 1.23f, -0.34f);
+        rig.HoldsRifle = true;
+        // The stock's butt against the right of the chest, turned on the body so the rifle points
+        // where the figure faces when it turns into the rifle's hold ("aim", "crouch").
+        gun.Transform.LocalPosition = new Vector3(-0.097f, 1.37f, -0.395f);
+        gun.Transform.LocalEulerAngles = new Vector3(0, Figures.RifleHoldTurn, 0);
         var wood = Color.Hex("#3B2A1A");
         var steel = Color.Hex("#151515");
         var dark = Color.Hex("#0E0E0E");

@@ -170,31 +170,60 @@ public static class CheckpointSite
         lights.Shine(Lamps.Light(canopy, "CanopyLight", new Vector3(0, 4.8f, 0), LightKind.Spot, new Color(0.92f, 0.96f, 1f), 1.9f, 11f, spotAngle: 150f, softness: 0.5f));
     }
 
+    /// <summary>Where the closed arm's far end rests, from the barrier's post across the lane.</summary>
+    public const float ArmRestX = 7.55f;
+
     private static (ActivateInteractable, BarrierArm) Barrier(SceneObject site, string name, float z, Vector3 control, string prompt)
     {
         var barrier = new SceneObject(name, site);
         barrier.Transform.LocalPosition = new Vector3(-3.85f, 0, z);
         barrier.AddComponent<ImpactSurface>();   // steel: bullets spark off it
-        World.Box(barrier, "Post", new Vector3(0, 0.55f, 0), new Vector3(0.45f, 1.1f, 0.45f), Color.Hex("#E8E8E8"), solid: true);
-        World.Box(barrier, "PostCap", new Vector3(0, 1.13f, 0), new Vector3(0.5f, 0.08f, 0.5f), Color.Hex("#C0392B"));
+        // The drive housing: a steel cabinet on a concrete footing, a dark lid, a red band low down,
+        // an access door toward the apron and vent slots either side; the arm leaves it on the road
+        // side through a clamp on the drive shaft.
+        var housing = Color.Hex("#DADDE0");
+        var trim = Color.Hex("#3A3F45");
+        World.Box(barrier, "Footing", new Vector3(0, 0.1f, 0), new Vector3(0.62f, 0.06f, 0.62f), Color.Hex("#9A968E"));
+        World.Box(barrier, "Post", new Vector3(0, 0.55f, 0), new Vector3(0.45f, 1.1f, 0.45f), housing, solid: true);
+        World.Box(barrier, "PostCap", new Vector3(0, 1.13f, 0), new Vector3(0.51f, 0.06f, 0.51f), trim);
+        World.Box(barrier, "Band", new Vector3(0, 0.26f, 0), new Vector3(0.46f, 0.12f, 0.46f), Color.Hex("#D62C1F"));
+        World.Box(barrier, "AccessDoor", new Vector3(-0.23f, 0.66f, 0), new Vector3(0.015f, 0.62f, 0.34f), housing.Scale(0.9f));
+        World.Box(barrier, "DoorLock", new Vector3(-0.242f, 0.8f, 0.12f), new Vector3(0.012f, 0.05f, 0.03f), trim);
+        foreach (var side in new[] { -1f, 1f })
+            for (int i = 0; i < 3; i++)
+                World.Box(barrier, "Vent", new Vector3(0, 0.56f + i * 0.07f, side * 0.229f), new Vector3(0.26f, 0.025f, 0.01f), trim);
+        World.Box(barrier, "ShaftCover", new Vector3(0.235f, 1.0f, 0), new Vector3(0.03f, 0.24f, 0.24f), trim);
         var armObject = new SceneObject("Arm", barrier);
         armObject.Transform.LocalPosition = new Vector3(0, 1.0f, 0);
+        World.Box(armObject, "Clamp", new Vector3(0.36f, 0, 0), new Vector3(0.24f, 0.2f, 0.16f), trim);
         for (int i = 0; i < 7; i++)
             World.Box(armObject, $"Stripe{i}", new Vector3(0.35f + i * 1.05f + 0.525f, 0, 0), new Vector3(1.05f, 0.14f, 0.1f),
                 i % 2 == 0 ? Color.Hex("#D62C1F") : Color.Hex("#F5F5F5"));
-        World.Box(armObject, "Tip", new Vector3(7.8f, 0, 0), new Vector3(0.1f, 0.22f, 0.14f), Color.Hex("#F2C230")).Emissive = true;
+        World.Box(armObject, "Tip", new Vector3(7.75f, 0, 0), new Vector3(0.1f, 0.22f, 0.14f), Color.Hex("#F2C230")).Emissive = true;
         var arm = armObject.AddComponent<BarrierArm>();
         arm.CloseSound = Sounds.Source(armObject, "CloseSound", Sounds.Barrier, volume: 0.6f);
+        // The arm's far end comes down into a fork on a post beyond the lane.
+        World.Box(barrier, "RestPost", new Vector3(ArmRestX, 0.45f, 0), new Vector3(0.08f, 0.9f, 0.08f), Color.Hex("#8A939B"));
+        World.Box(barrier, "RestFork", new Vector3(ArmRestX, 0.915f, 0), new Vector3(0.1f, 0.03f, 0.26f), trim);
+        foreach (var side in new[] { -1f, 1f })
+            World.Box(barrier, "RestProng", new Vector3(ArmRestX, 0.99f, side * 0.115f), new Vector3(0.06f, 0.12f, 0.03f), trim);
+        World.Box(barrier, "RestReflector", new Vector3(ArmRestX, 0.7f, -0.041f), new Vector3(0.06f, 0.12f, 0.004f), Color.Hex("#F2C230"));
 
-        // The control: a yellow box with a red push button on a short pole beside the barrier.
-        var pole = World.Box(barrier, "ControlPole", new Vector3(control.X + 3.85f, 0.5f, control.Z - z), new Vector3(0.1f, 1f, 0.1f), Color.Hex("#555B61"));
-        _ = pole;
+        // The control: a yellow box on a post beside the barrier, a red push button in a dark collar
+        // on its top, a panel toward the officer with a green ready lamp and a key switch.
+        World.Box(barrier, "ControlFoot", new Vector3(control.X + 3.85f, 0.09f, control.Z - z), new Vector3(0.24f, 0.02f, 0.24f), trim);
+        World.Box(barrier, "ControlPole", new Vector3(control.X + 3.85f, 0.55f, control.Z - z), new Vector3(0.08f, 0.9f, 0.08f), Color.Hex("#555B61"));
         var controlObject = new SceneObject(name + "Control", barrier);
         controlObject.Transform.LocalPosition = new Vector3(control.X + 3.85f, control.Y, control.Z - z);
         var box = controlObject.AddComponent<ShapeRenderer>();
         box.Size = new Vector3(0.36f, 0.3f, 0.3f);
         box.Color = Color.Hex("#F2C230");
-        World.Box(controlObject, "Button", new Vector3(0, 0.17f, 0), new Vector3(0.14f, 0.05f, 0.14f), Color.Hex("#E03020")).Emissive = true;
+        World.Box(controlObject, "Collar", new Vector3(0, 0.16f, 0), new Vector3(0.2f, 0.02f, 0.2f), trim);
+        World.Box(controlObject, "Button", new Vector3(0, 0.185f, 0), new Vector3(0.14f, 0.05f, 0.14f), Color.Hex("#E03020")).Emissive = true;
+        World.Box(controlObject, "Panel", new Vector3(-0.185f, -0.02f, 0), new Vector3(0.01f, 0.2f, 0.24f), trim);
+        World.Box(controlObject, "ReadyLamp", new Vector3(-0.192f, 0.03f, -0.06f), new Vector3(0.008f, 0.04f, 0.04f), Color.Hex("#38D26B")).Emissive = true;
+        World.Box(controlObject, "KeySwitch", new Vector3(-0.194f, 0.03f, 0.06f), new Vector3(0.012f, 0.05f, 0.05f), Color.Hex("#B8BEC4"));
+        World.Box(controlObject, "Label", new Vector3(-0.192f, -0.07f, 0), new Vector3(0.006f, 0.04f, 0.18f), Color.Hex("#F2F2F2"));
         var collider = controlObject.AddComponent<BoxCollider>();
         collider.Size = new Vector3(0.45f, 0.45f, 0.4f);
         collider.Enabled = false;
@@ -226,17 +255,33 @@ public static class CheckpointSite
         var sweep = beam.Object.AddComponent<ScanSweep>();
         sweep.Low = 0.2f;
         sweep.High = 2.15f;
+        // The gate: two posts on foot plates under a header, a darker panel down each post's outer
+        // face and a light trim along the header's top.
         var posts = new SceneObject("Posts", scanner);
         posts.AddComponent<ImpactSurface>();
         var grey = Color.Hex("#5E6B78");
+        var dark = Color.Hex("#2B2F33");
         World.Box(posts, "SideL", new Vector3(-0.55f, 1.15f, 0), new Vector3(0.18f, 2.3f, 0.5f), grey, solid: true);
         World.Box(posts, "SideR", new Vector3(0.55f, 1.15f, 0), new Vector3(0.18f, 2.3f, 0.5f), grey, solid: true);
         World.Box(posts, "Top", new Vector3(0, 2.35f, 0), new Vector3(1.3f, 0.2f, 0.55f), grey);
-        World.Box(scanner, "Mat", new Vector3(0, 0.09f, 0), new Vector3(1.1f, 0.02f, 1.4f), Color.Hex("#2B2F33"));
-        World.Box(scanner, "Desk", new Vector3(1.5f, 0.5f, -0.3f), new Vector3(0.8f, 1f, 0.6f), Police, solid: true);
+        World.Box(posts, "TopTrim", new Vector3(0, 2.465f, 0), new Vector3(1.34f, 0.03f, 0.59f), Color.Hex("#C9CED4"));
+        foreach (var side in new[] { -1f, 1f })
+        {
+            World.Box(posts, "Foot", new Vector3(side * 0.55f, 0.105f, 0), new Vector3(0.3f, 0.05f, 0.66f), dark);
+            World.Box(posts, "SidePanel", new Vector3(side * 0.645f, 1.2f, 0), new Vector3(0.012f, 1.8f, 0.34f), grey.Scale(0.72f));
+        }
+        World.Box(scanner, "Mat", new Vector3(0, 0.09f, 0), new Vector3(1.1f, 0.02f, 1.4f), dark);
+        // The desk: a console on a dark plinth, a laminate top the buttons sit on, a lighter panel
+        // toward the officer, and the screen on a stand at its back.
+        World.Box(scanner, "Desk", new Vector3(1.5f, 0.57f, -0.3f), new Vector3(0.8f, 0.82f, 0.6f), Police, solid: true);
+        World.Box(scanner, "DeskPlinth", new Vector3(1.5f, 0.12f, -0.32f), new Vector3(0.72f, 0.08f, 0.52f), dark, solid: true);
+        World.Box(scanner, "DeskTop", new Vector3(1.5f, 1.0f, -0.29f), new Vector3(0.86f, 0.04f, 0.66f), Color.Hex("#3A3F45"));
+        World.Box(scanner, "DeskFront", new Vector3(1.5f, 0.6f, 0.005f), new Vector3(0.66f, 0.56f, 0.012f), Police.Scale(1.3f));
+        World.Box(scanner, "ScreenFoot", new Vector3(1.5f, 1.03f, -0.5f), new Vector3(0.26f, 0.02f, 0.16f), dark);
+        World.Box(scanner, "ScreenNeck", new Vector3(1.5f, 1.08f, -0.52f), new Vector3(0.06f, 0.1f, 0.04f), dark);
         // The desk's screen is part of the frame: it lights up in the frame's colour.
-        World.Box(frame, "Screen", new Vector3(1.5f, 1.25f, -0.45f), new Vector3(0.55f, 0.38f, 0.05f), ScannerGreen).Emissive = true;
-        World.Box(scanner, "ScreenCase", new Vector3(1.5f, 1.25f, -0.48f), new Vector3(0.62f, 0.45f, 0.05f), Color.Hex("#0E1A2A"));
+        World.Box(frame, "Screen", new Vector3(1.5f, 1.34f, -0.45f), new Vector3(0.55f, 0.38f, 0.05f), ScannerGreen).Emissive = true;
+        World.Box(scanner, "ScreenCase", new Vector3(1.5f, 1.34f, -0.48f), new Vector3(0.62f, 0.45f, 0.05f), Color.Hex("#0E1A2A"));
         sweep.Tint = FrameGlass(scanner, frame);
         return scanner;
     }

@@ -32,13 +32,16 @@ public static partial class Figures
 {
     /// <summary>
     /// One pose of a rig, in degrees: hips forward positive, knees bend back (negative), shoulders
-    /// forward positive with <see cref="Side"/> spreading both arms out, elbows bend forward; the
-    /// body tilts about its feet (<see cref="BodyX"/> negative leans forward, <see cref="BodyZ"/>
-    /// positive to the left) and moves by <see cref="Lift"/> up and <see cref="Shift"/> back (metres).
+    /// forward positive with <see cref="Side"/> spreading both arms out and <see cref="TurnInL"/> /
+    /// <see cref="TurnInR"/> turning each arm in across the body about the upright, elbows bend
+    /// forward; the body tilts about its feet (<see cref="BodyX"/> negative leans forward,
+    /// <see cref="BodyZ"/> positive to the left), turns by <see cref="BodyYaw"/> (negative: to its
+    /// right) and moves by <see cref="Lift"/> up and <see cref="Shift"/> back (metres).
     /// </summary>
     public struct Pose
     {
         public float HipL, HipR, KneeL, KneeR, ShoulderL, ShoulderR, Side, ElbowL, ElbowR, BodyX, BodyZ, Lift, Shift, HeadYaw;
+        public float TurnInL, TurnInR, BodyYaw;
 
         public static Pose Lerp(in Pose a, in Pose b, float t) => new()
         {
@@ -50,6 +53,8 @@ public static partial class Figures
             BodyX = a.BodyX + (b.BodyX - a.BodyX) * t, BodyZ = a.BodyZ + (b.BodyZ - a.BodyZ) * t,
             Lift = a.Lift + (b.Lift - a.Lift) * t, Shift = a.Shift + (b.Shift - a.Shift) * t,
             HeadYaw = a.HeadYaw + (b.HeadYaw - a.HeadYaw) * t,
+            TurnInL = a.TurnInL + (b.TurnInL - a.TurnInL) * t, TurnInR = a.TurnInR + (b.TurnInR - a.TurnInR) * t,
+            BodyYaw = a.BodyYaw + (b.BodyYaw - a.BodyYaw) * t,
         };
     }
 
@@ -57,6 +62,11 @@ public static partial class Figures
     public const float WalkCycle = 1.35f, RunCycle = 2.1f;
     /// <summary>How long one cycle lasts at the speed the cycle was drawn for; <see cref="Stride"/> scales it to the real speed.</summary>
     public const float WalkSeconds = 0.9f, RunSeconds = 0.5f;
+    /// <summary>
+    /// How far (degrees) a figure holding a rifle turns its body to its right in the "aim" and
+    /// "crouch" poses; the rifle lies turned back by as much on the body, so it points where the figure faces.
+    /// </summary>
+    public const float RifleHoldTurn = 40f;
     /// <summary>How long the fall of a figure that is shot takes, and how long getting out of (or into) a seat takes.</summary>
     public const float FallSeconds = 0.85f, SeatSeconds = 1.0f;
 
@@ -65,15 +75,15 @@ public static partial class Figures
     /// and <paramref name="arms"/> (left and right opposite), the trailing knee bends by
     /// <paramref name="knee"/> times the swing, <paramref name="sit"/> folds hips and knees together.
     /// </summary>
-    private static Pose Swinging(float legs, float arms, float lean, float knee = 0f, float elbow = 0f, float armsBack = 0f,
+    private static Pose Swinging(float legs, float arms, float lean, float knee = 0f, float elbow = 0f,
         float armsUp = 0f, float sit = 0f, float headTurn = 0f) => new()
     {
         HipL = legs + sit, HipR = -legs + sit,
         KneeL = -(MathF.Max(0f, -legs) * knee + sit), KneeR = -(MathF.Max(0f, legs) * knee + sit),
-        ShoulderL = -arms - armsBack + armsUp, ShoulderR = arms - armsBack + armsUp,
-        Side = armsBack > 0 ? 10 : armsUp > 0 ? 18 : 4,
-        ElbowL = armsUp > 0 ? 25f : elbow + (armsBack > 0 ? 0 : 10),
-        ElbowR = armsUp > 0 ? 25f : elbow + (armsBack > 0 ? 0 : 10),
+        ShoulderL = -arms + armsUp, ShoulderR = arms + armsUp,
+        Side = armsUp > 0 ? 18 : 4,
+        ElbowL = armsUp > 0 ? 25f : elbow + 10,
+        ElbowR = armsUp > 0 ? 25f : elbow + 10,
         BodyX = -lean, HeadYaw = headTurn,
     };
 
@@ -93,7 +103,7 @@ public static partial class Figures
     /// <summary>
     /// An animator for a rig, starting in <paramref name="first"/>. Looping: "idle" (head turns),
     /// "walk", "run" and "cuffedwalk" (one cycle each; <see cref="Stride"/> matches them to the
-    /// ground speed), "cuffed" (hands behind the back), "handsup", "crouch" (squatting behind
+    /// ground speed; a figure given a rifle keeps it in both hands in these), "cuffed" (hands behind the back), "handsup", "crouch" (squatting behind
     /// cover, rifle low) and "aim" (standing, rifle up). Holding their end: "sit", "dead" (the
     /// knees give, then the body falls the way of <see cref="Rig.Fall"/> and lies on the ground),
     /// "getout" (from the seat, turned to the door, up onto the feet) and "getin" (the reverse).
@@ -104,47 +114,73 @@ public static partial class Figures
         float h = rig.Body.LocalScale.Y;
         var last = Standing;
         var fallFrom = Standing;
-        void Apply(in Pose p)
+        void Apply(in Pose p, bool cuffed = false)
         {
             last = p;
+            foreach (var cuff in rig.Cuffs) cuff.SetActive(cuffed);
             rig.HipL.LocalEulerAngles = new Vector3(p.HipL, 0, 0);
             rig.HipR.LocalEulerAngles = new Vector3(p.HipR, 0, 0);
             rig.KneeL.LocalEulerAngles = new Vector3(p.KneeL, 0, 0);
             rig.KneeR.LocalEulerAngles = new Vector3(p.KneeR, 0, 0);
-            rig.ShoulderL.LocalEulerAngles = new Vector3(p.ShoulderL, 0, -p.Side);
-            rig.ShoulderR.LocalEulerAngles = new Vector3(p.ShoulderR, 0, p.Side);
+            rig.ShoulderL.LocalEulerAngles = new Vector3(p.ShoulderL, -p.TurnInL, -p.Side);
+            rig.ShoulderR.LocalEulerAngles = new Vector3(p.ShoulderR, p.TurnInR, p.Side);
             rig.ElbowL.LocalEulerAngles = new Vector3(p.ElbowL, 0, 0);
             rig.ElbowR.LocalEulerAngles = new Vector3(p.ElbowR, 0, 0);
-            rig.Body.LocalEulerAngles = new Vector3(p.BodyX, 0, p.BodyZ);
+            rig.Body.LocalEulerAngles = new Vector3(p.BodyX, p.BodyYaw, p.BodyZ);
             rig.Body.LocalPosition = new Vector3(0, p.Lift, p.Shift);
             rig.Head.LocalEulerAngles = new Vector3(0, p.HeadYaw, 0);
         }
         float Swing(float t) => MathF.Sin(t * MathF.PI * 2f);
         float Smooth(float t) => t * t * (3f - 2f * t);
 
-        anim.AddState("idle", 4f, t => Apply(Swinging(0, 3 * Swing(t), 0, headTurn: 12 * Swing(t * 0.5f))), loop: true);
-        anim.AddState("walk", WalkSeconds, t => Apply(Swinging(24 * Swing(t), 20 * Swing(t), 2, knee: 1.2f, elbow: 12)), loop: true);
-        anim.AddState("run", RunSeconds, t => Apply(Swinging(46 * Swing(t), 55 * Swing(t), 12, knee: 1.6f, elbow: 70)), loop: true);
-        anim.AddState("cuffed", 2f, t => Apply(Swinging(0, 0, 4, armsBack: 28f + Swing(t))), loop: true);
-        anim.AddState("cuffedwalk", WalkSeconds, t => Apply(Swinging(20 * Swing(t), 0, 6, knee: 1.1f, armsBack: 28f)), loop: true);
+        // The rifle's hold (see CheckpointCutScenes.Rifle): the body turned to its right so the
+        // left shoulder leads, the stock against the right of the chest, the right hand at the
+        // pistol grip and the left reaching forward under the front of the receiver, the rifle
+        // pointing where the figure faces.
+        var hold = new Pose
+        {
+            ShoulderL = 57, ShoulderR = 35, Side = 5, TurnInL = 9, TurnInR = 43, ElbowL = 30, ElbowR = 61,
+            BodyYaw = -RifleHoldTurn, HeadYaw = RifleHoldTurn,
+        };
+        // Standing about or on the move, a figure with a rifle keeps both hands on it: the arms stay
+        // in the hold while the body stays square to its way, so the rifle lies across the chest.
+        Pose Carry(Pose p)
+        {
+            if (!rig.HoldsRifle) return p;
+            p.ShoulderL = hold.ShoulderL; p.ShoulderR = hold.ShoulderR; p.Side = hold.Side;
+            p.TurnInL = hold.TurnInL; p.TurnInR = hold.TurnInR; p.ElbowL = hold.ElbowL; p.ElbowR = hold.ElbowR;
+            return p;
+        }
+
+        anim.AddState("idle", 4f, t => Apply(Carry(Swinging(0, 3 * Swing(t), 0, headTurn: 12 * Swing(t * 0.5f)))), loop: true);
+        anim.AddState("walk", WalkSeconds, t => Apply(Carry(Swinging(24 * Swing(t), 20 * Swing(t), 2, knee: 1.2f, elbow: 12))), loop: true);
+        anim.AddState("run", RunSeconds, t => Apply(Carry(Swinging(46 * Swing(t), 55 * Swing(t), 12, knee: 1.6f, elbow: 70))), loop: true);
+        // Handcuffed: the arms back and in, the elbows a little bent, the wrists together behind the
+        // hips in the cuffs (shown only in these poses).
+        Pose Cuffed(Pose p, float sway)
+        {
+            p.ShoulderL = p.ShoulderR = -22 + sway; p.Side = -33; p.TurnInL = p.TurnInR = 34; p.ElbowL = p.ElbowR = 28;
+            return p;
+        }
+        anim.AddState("cuffed", 2f, t => Apply(Cuffed(Swinging(0, 0, 4), Swing(t)), cuffed: true), loop: true);
+        anim.AddState("cuffedwalk", WalkSeconds, t => Apply(Cuffed(Swinging(20 * Swing(t), 0, 6, knee: 1.1f), 0), cuffed: true), loop: true);
         anim.AddState("handsup", 1.5f, t => Apply(Swinging(0, 0, -2, armsUp: 160f + 4 * Swing(t))), loop: true);
         anim.AddState("sit", 1f, _ => Apply(Seated));
 
         // Squatting behind cover: the body leans 45 degrees over bent knees with the feet on the
-        // ground, kept over the figure's own spot, the rifle held low.
-        var crouch = new Pose
-        {
-            HipL = 125, HipR = 118, KneeL = -130, KneeR = -124, ShoulderL = 55, ShoulderR = 70, Side = 8, ElbowL = 45, ElbowR = 35,
-            BodyX = -45, Lift = -0.283f * h, Shift = 0.45f * h,
-        };
+        // ground, kept over the figure's own spot, the rifle held low in the same hold.
+        var crouch = hold;
+        crouch.HipL = 125; crouch.HipR = 118; crouch.KneeL = -130; crouch.KneeR = -124;
+        crouch.BodyX = -45; crouch.Lift = -0.283f * h; crouch.Shift = 0.45f * h;
         anim.AddState("crouch", 1.6f, t =>
         {
             var p = crouch;
             p.BodyX += 1.5f * Swing(t);
             Apply(p);
         }, loop: true);
-        // The right hand at the grip, the left reaching forward under the barrel, both drawn in.
-        var aim = new Pose { ShoulderL = 70, ShoulderR = 30, Side = -15, ElbowL = 20, ElbowR = 60, BodyX = -3, HipL = 6, HipR = -4, KneeL = -4, KneeR = -8 };
+        // Standing up in the rifle's hold, the rifle level.
+        var aim = hold;
+        aim.BodyX = -3; aim.HipL = 6; aim.HipR = -4; aim.KneeL = -4; aim.KneeR = -8;
         anim.AddState("aim", 2f, t =>
         {
             var p = aim;

@@ -65,6 +65,7 @@ public static partial class Figures
     private static readonly Color Badge = Color.Hex("#E8C547");
     private static readonly Color Buckle = Color.Hex("#B8B8B0");
     private static readonly Color Sole = Color.Hex("#0F0E0D");
+    private static readonly Color HandcuffSteel = Color.Hex("#A7ADB3");
 
     /// <summary>Widths of the limbs at their top ends (they narrow to about two thirds at the next joint) and the joints' spacing, at height 1.</summary>
     private const float ThighWidth = 0.2f, ShinWidth = 0.145f, UpperArmWidth = 0.13f, ForearmWidth = 0.092f;
@@ -141,6 +142,10 @@ public static partial class Figures
     {
         /// <summary>Which way the figure falls when it goes down (a shot pushes it).</summary>
         public FallWay Fall { get; } = new();
+        /// <summary>The handcuffs round the wrists, shown while the animator plays "cuffed" or "cuffedwalk".</summary>
+        public SceneObject[] Cuffs { get; init; } = Array.Empty<SceneObject>();
+        /// <summary>Whether it carries a rifle (given by <see cref="CheckpointCutScenes.Rifle"/>): standing about and on the move it keeps both hands on it.</summary>
+        public bool HoldsRifle { get; set; }
     }
 
     /// <summary>A standing figure whose feet are at its object's origin, facing -Z.</summary>
@@ -186,6 +191,7 @@ public static partial class Figures
         World.Shape(body, "Neck", Shape.Cylinder, new Vector3(0, 1.57f, 0), new Vector3(0.11f, 0.1f, 0.11f), look.Skin);
 
         // Arms: an upper arm tapering from the round of the shoulder to the elbow, a forearm to the wrist, a hand.
+        var cuffs = new List<SceneObject>(2);
         Transform Arm(string side, float x, out Transform elbow)
         {
             var shoulder = Joint(body, "Shoulder" + side, new Vector3(x * (0.2f + 0.07f * w), 1.49f, 0));
@@ -197,13 +203,17 @@ public static partial class Figures
             World.Shape(elbow.Object, "Forearm", Shape.Taper, new Vector3(0, -0.125f, 0), new Vector3(ForearmWidth, 0.33f, 0.097f),
                 look.Outfit == Outfit.Uniform ? look.Skin : sleeve);
             Hand(elbow.Object, new Vector3(0, -0.31f, 0), look.Skin, x);
+            // A handcuff round the wrist, hidden until the figure is cuffed.
+            cuffs.Add(World.Shape(elbow.Object, "Handcuff", Shape.Cylinder, new Vector3(0, -0.255f, 0), new Vector3(0.075f, 0.022f, 0.08f),
+                HandcuffSteel).Object);
+            cuffs[^1].SetActive(false);
             return shoulder;
         }
         var shoulderL = Arm("L", -1f, out var elbowL);
         var shoulderR = Arm("R", 1f, out var elbowR);
 
         var head = Head(body, look, new Vector3(0, 1.73f, 0));
-        return new Rig(root, body.Transform, hipL, hipR, shoulderL, shoulderR, kneeL, kneeR, elbowL, elbowR, head);
+        return new Rig(root, body.Transform, hipL, hipR, shoulderL, shoulderR, kneeL, kneeR, elbowL, elbowR, head) { Cuffs = cuffs.ToArray() };
     }
 
     /// <summary>A driver sitting in a car facing -Z: thighs forward on the seat, hands on the wheel.</summary>
@@ -301,8 +311,9 @@ public static partial class Figures
                 foreach (var x in new[] { -1f, 1f })
                     World.Box(trunk, x < 0 ? "PocketL" : "PocketR", new Vector3(x * 0.1f * w, 1.335f + dy, -0.103f * w),
                         new Vector3(0.085f, 0.02f, 0.012f), UniformBlue.Scale(0.7f));
-                World.Box(trunk, "Tie", new Vector3(0, 1.32f + dy, -0.121f * w), new Vector3(0.045f, 0.26f, 0.016f), Belt)
-                    .Transform.LocalEulerAngles = new Vector3(-6, 0, 0);
+                // The tie: narrow at the knot, widening down to its blade.
+                World.Shape(trunk, "Tie", Shape.Taper, new Vector3(0, 1.32f + dy, -0.121f * w), new Vector3(0.05f, 0.26f, 0.016f), Belt)
+                    .Transform.LocalEulerAngles = new Vector3(-6, 0, 180);
                 break;
             case Outfit.Jacket:
                 World.Box(trunk, "ShirtFront", new Vector3(0, 1.38f + dy, -0.118f * w), new Vector3(0.1f, 0.22f, 0.02f), look.Shirt)
@@ -369,9 +380,10 @@ public static partial class Figures
             World.Shape(o, "Brow" + s, Shape.Taper, new Vector3(x, 0.057f, fz + 0.013f), new Vector3(0.017f, 0.062f, 0.016f), look.Hair.Scale(0.8f))
                 .Transform.LocalEulerAngles = new Vector3(0, x < 0 ? 28 : -28, x < 0 ? -80 : 80);
         }
-        // The nose: a wedge whose slope runs down from the brow to its tip, its upright back against
-        // the face and its flat underside over the mouth.
-        World.Shape(o, "Nose", Shape.Wedge, new Vector3(0, -0.018f, fz - 0.01f), new Vector3(0.034f, 0.06f, 0.03f), look.Skin.Scale(0.92f));
+        // The nose: a round taper from a narrow bridge between the eyes widening down to its tip and
+        // wings, the tip tilted out of the face over the mouth.
+        World.Shape(o, "Nose", Shape.Taper, new Vector3(0, -0.018f, fz - 0.008f), new Vector3(0.036f, 0.062f, 0.03f), look.Skin.Scale(0.92f))
+            .Transform.LocalEulerAngles = new Vector3(16, 0, 180);
         // The mouth: the dark line where the lips meet over a fuller lower lip, both lying on the
         // round of the jaw, so the line curves back toward its corners.
         World.Shape(o, "Mouth", Shape.Sphere, new Vector3(0, -0.074f, fz + 0.011f), new Vector3(0.056f, 0.009f, 0.024f), Lips.Scale(0.7f));
@@ -382,8 +394,11 @@ public static partial class Figures
             World.Shape(o, "Beard", Shape.Sphere, new Vector3(0, -0.095f, -0.035f), new Vector3(0.2f, 0.12f, 0.17f), look.Hair);
         if (look.Glasses)
         {
-            World.Box(o, "GlassesL", new Vector3(-0.048f, 0.02f, fz - 0.004f), new Vector3(0.06f, 0.045f, 0.006f), Frames.WithAlpha(0.55f));
-            World.Box(o, "GlassesR", new Vector3(0.048f, 0.02f, fz - 0.004f), new Vector3(0.06f, 0.045f, 0.006f), Frames.WithAlpha(0.55f));
+            // Round lenses (flat discs facing out) joined by a bar over the nose.
+            foreach (var x in new[] { -0.048f, 0.048f })
+                World.Shape(o, x < 0 ? "GlassesL" : "GlassesR", Shape.Cylinder, new Vector3(x, 0.02f, fz - 0.004f), new Vector3(0.056f, 0.006f, 0.046f),
+                        Frames.WithAlpha(0.55f))
+                    .Transform.LocalEulerAngles = new Vector3(90, 0, 0);
             World.Box(o, "GlassesBridge", new Vector3(0, 0.03f, fz - 0.006f), new Vector3(0.04f, 0.008f, 0.006f), Frames);
         }
         if (look.Cap && look.Outfit == Outfit.Uniform)
@@ -391,7 +406,8 @@ public static partial class Figures
             // A peaked police cap: a crown wider at its flat top than at the band, the peak tipped down, a badge.
             World.Shape(o, "Cap", Shape.Taper, new Vector3(0, 0.125f, 0.01f), new Vector3(0.27f, 0.11f, 0.285f), look.CapTint);
             World.Shape(o, "CapBand", Shape.Cylinder, new Vector3(0, 0.078f, 0.005f), new Vector3(0.245f, 0.042f, 0.26f), look.CapTint.Scale(0.55f));
-            World.Box(o, "Peak", new Vector3(0, 0.062f, -0.15f), new Vector3(0.2f, 0.016f, 0.09f), look.CapTint.Scale(0.45f))
+            // The peak: a flat disc whose back half is inside the crown, so its front edge is round.
+            World.Shape(o, "Peak", Shape.Cylinder, new Vector3(0, 0.066f, -0.135f), new Vector3(0.2f, 0.016f, 0.15f), look.CapTint.Scale(0.45f))
                 .Transform.LocalEulerAngles = new Vector3(-14, 0, 0);
             World.Box(o, "CapBadge", new Vector3(0, 0.112f, -0.13f), new Vector3(0.05f, 0.045f, 0.01f), Badge);
         }
@@ -399,7 +415,7 @@ public static partial class Figures
         {
             // A cap with a round crown over the top of the head and a peak over the brows.
             World.Shape(o, "Cap", Shape.Sphere, new Vector3(0, 0.095f, 0.012f), new Vector3(0.252f, 0.16f, 0.268f), look.CapTint);
-            World.Box(o, "Peak", new Vector3(0, 0.066f, -0.16f), new Vector3(0.2f, 0.016f, 0.11f), look.CapTint.Scale(0.7f))
+            World.Shape(o, "Peak", Shape.Cylinder, new Vector3(0, 0.07f, -0.13f), new Vector3(0.2f, 0.016f, 0.17f), look.CapTint.Scale(0.7f))
                 .Transform.LocalEulerAngles = new Vector3(-6, 0, 0);
         }
         else
@@ -519,8 +535,9 @@ public static partial class Figures
             float browAlong = (ex + 0.045f) / 0.09f;
             bool brow = MathF.Abs(ex) < 0.045f
                 && MathF.Abs(y - (0.378f + 0.014f * browAlong - 0.01f * (1f - 4f * (browAlong - 0.5f) * (browAlong - 0.5f)))) < 0.012f - 0.006f * browAlong;
-            bool glasses = look.Glasses && (MathF.Abs(MathF.Abs(ex) - 0.045f) < 0.006f && MathF.Abs(ey) < 0.035f
-                || MathF.Abs(MathF.Abs(ey) - 0.035f) < 0.006f && MathF.Abs(ex) < 0.045f || MathF.Abs(dx) < 0.04f && MathF.Abs(ey + 0.02f) < 0.005f);
+            // Round rims round the eyes and the bar between them.
+            float rim = MathF.Sqrt((ex * ex) / (0.047f * 0.047f) + (ey * ey) / (0.038f * 0.038f));
+            bool glasses = look.Glasses && (MathF.Abs(rim - 1f) < 0.14f || MathF.Abs(dx) < 0.04f && MathF.Abs(ey + 0.02f) < 0.005f);
             // The nose as the light from the upper left shows it: a shaded side and a dark underside.
             bool nose = MathF.Abs(dx) < 0.006f + 0.02f * (y - 0.45f) / 0.08f && y > 0.45f && y < 0.53f;
             bool noseUnder = MathF.Abs(dx) < 0.026f && y >= 0.53f && y < 0.545f;

@@ -27,6 +27,9 @@ public static class SurfaceSet
     public static readonly Picture Blocks = Surfaces.Blocks();
     public static readonly Picture FloorTiles = Surfaces.FloorTiles();
     public static readonly Picture Planks = Surfaces.Planks();
+    /// <summary>A station room's wall: plaster over a blue-grey panelled dado and a skirting, one tile high over a wall <see cref="StationWallHeight"/> tall.</summary>
+    public static readonly Picture StationWall = Surfaces.DadoWall("station wall", Color.Hex("#E9E6DE"), Color.Hex("#566B88"), StationWallHeight);
+    public static readonly Picture CeilingTiles = Surfaces.CeilingTiles();
 
     /// <summary>Metres along a road that one asphalt tile covers.</summary>
     public const float RoadTileLength = 8f;
@@ -48,6 +51,12 @@ public static class SurfaceSet
     public static readonly Vector2 FloorTilesTile = new(2f, 2f);
     /// <summary>Boards 0.2 m wide, 1.2 m long.</summary>
     public static readonly Vector2 PlanksTile = new(1.2f, 2.4f);
+
+    /// <summary>How tall the station's rooms are to their ceiling, and its walls' tile (two metres along, the whole height up).</summary>
+    public const float StationWallHeight = 4.2f;
+    public static readonly Vector2 StationWallTile = new(2f, StationWallHeight);
+    /// <summary>Ceiling tiles of 0.6 m.</summary>
+    public static readonly Vector2 CeilingTilesTile = new(1.2f, 1.2f);
 
     /// <summary>The asphalt tile of a road <paramref name="width"/> wide with two lanes, along X or along Z.</summary>
     public static Vector2 RoadTile(float width, bool alongX) => alongX ? new Vector2(RoadTileLength, width / 2) : new Vector2(width / 2, RoadTileLength);

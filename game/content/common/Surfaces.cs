@@ -10,7 +10,7 @@ namespace Checkpoint.Game.Content.Common;
 /// windows, a shop front, a door) and roofs. Each is painted from seeded noise, so the same
 /// arguments always give the same picture; the ones laid in tiles repeat without a seam.
 /// </summary>
-public static class Surfaces
+public static partial class Surfaces
 {
     /// <summary>A hash of a pixel to 0..1: fine grain.</summary>
     private static float Grain(int x, int y, int seed)

@@ -58,7 +58,8 @@ public static class ParkingBay
     public static void ProgressBar(SceneObject parent, FinalParkingPoint bay)
     {
         var canvas = UiKit.Canvas("ParkingCanvas", sortOrder: -1, parent: parent);
-        var group = UiKit.Group(canvas, "ParkingFillBar", new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(460, 84));
+        // Under the hint line (which ends 140 units from the top), not over it.
+        var group = UiKit.Group(canvas, "ParkingFillBar", new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(460, 84));
         UiKit.Panel(group);
         UiKit.Label(group, "Title", "PARKING", new Vector2(0.5f, 0), new Vector2(0, 22), new Vector2(420, 28), Style.Small, color: Style.Primary).Bold = true;
         var track = UiKit.Group(group, "Track", new Vector2(0.5f, 1), new Vector2(0, -26), new Vector2(400, 20));

@@ -52,6 +52,7 @@ public static class SecondLevel
         terminal.AddComponent<BoxCollider>().Size = new Vector3(0.7f, 0.5f, 0.45f);
         var screen = World.Box(terminal, "Screen", new Vector3(0, 0.05f, 0.235f), new Vector3(0.56f, 0.34f, 0.02f), new Color(0.15f, 0.45f, 0.9f));
         screen.Emissive = true;
+        screen.Picture = Surfaces.TerminalScreen("attendance screen", "ATTENDANCE", "SIGN IN", "E");
         var use = terminal.AddComponent<ActivateInteractable>();
         use.Prompt = "Sign the attendance register";
         var steps = Town.Footprints(level, "FootIndications", new Vector3(0, 0.02f, 5f), new Vector3(0.8f, 0.02f, 0f), new Vector3(1.6f, 0.02f, -4.4f));
@@ -74,39 +75,189 @@ public static class SecondLevel
     private static void Lobby(SceneObject station)
     {
         Town.Area(station, "LobbyFloor", new Vector3(0, 0, 0), new Vector2(18, 16), Floor, 0.02f, SurfaceSet.FloorTiles, SurfaceSet.FloorTilesTile);
-        Town.Wall(station, "WallNorth", new Vector3(-9, 0, -8), new Vector3(9, 0, -8), 4.2f, WallInside, 0.4f);
-        Town.Wall(station, "WallWest", new Vector3(-9, 0, -8), new Vector3(-9, 0, 8), 4.2f, WallInside, 0.4f);
-        Town.Wall(station, "WallEast", new Vector3(9, 0, -8), new Vector3(9, 0, 8), 4.2f, WallInside, 0.4f);
-        Town.Wall(station, "WallSouthW", new Vector3(-9, 0, 8), new Vector3(-1.6f, 0, 8), 4.2f, WallInside, 0.4f);
-        Town.Wall(station, "WallSouthE", new Vector3(1.6f, 0, 8), new Vector3(9, 0, 8), 4.2f, WallInside, 0.4f);
+        RoomWall(station, "WallNorth", new Vector3(-9, 0, -8), new Vector3(9, 0, -8));
+        RoomWall(station, "WallWest", new Vector3(-9, 0, -8), new Vector3(-9, 0, 8));
+        RoomWall(station, "WallEast", new Vector3(9, 0, -8), new Vector3(9, 0, 8));
+        RoomWall(station, "WallSouthW", new Vector3(-9, 0, 8), new Vector3(-1.6f, 0, 8));
+        RoomWall(station, "WallSouthE", new Vector3(1.6f, 0, 8), new Vector3(9, 0, 8));
         World.Box(station, "Lintel", new Vector3(0, 3.6f, 8), new Vector3(3.2f, 1.2f, 0.4f), WallInside);
-        World.Box(station, "Ceiling", new Vector3(0, 4.3f, 0), new Vector3(18.4f, 0.2f, 16.4f), new Color(0.92f, 0.92f, 0.9f));
+        World.Box(station, "Ceiling", new Vector3(0, 4.3f, 0), new Vector3(18.4f, 0.2f, 16.4f), Color.White).Tiled(SurfaceSet.CeilingTiles, SurfaceSet.CeilingTilesTile);
         World.Box(station, "Roof", new Vector3(0, 4.55f, 0), new Vector3(19, 0.3f, 17), new Color(0.1f, 0.2f, 0.45f));
-        World.Box(station, "FacadeSign", new Vector3(0, 3.6f, 8.25f), new Vector3(5f, 0.8f, 0.1f), new Color(0.08f, 0.2f, 0.55f));
-        World.Box(station, "FacadeStripe", new Vector3(0, 3.6f, 8.31f), new Vector3(4.6f, 0.16f, 0.02f), Color.White).Emissive = true;
-        // The sun does not reach in under the roof: two long ceiling lamps light the room, one down
-        // each side, each reaching the floor and the walls round it (every lamp on a draw is paid
-        // for in each of its pixels, so two rather than four).
-        foreach (var x in new[] { -4.5f, 4.5f })
-            Lamps.Ceiling(station, "LobbyLight", new Vector3(x, 4.18f, 0), new Vector2(0.5f, 5f), 11.5f, intensity: 1.3f);
-
-        // The front desk across the back, the emblem over it, benches and plants.
-        World.Box(station, "FrontDesk", new Vector3(0, 0.55f, -5.6f), new Vector3(7f, 1.1f, 1.0f), Wood, solid: true);
-        World.Box(station, "DeskTop", new Vector3(0, 1.12f, -5.6f), new Vector3(7.2f, 0.05f, 1.1f), new Color(0.3f, 0.2f, 0.12f));
-        World.Box(station, "Emblem", new Vector3(0, 2.8f, -7.78f), new Vector3(1.6f, 1.6f, 0.05f), new Color(0.1f, 0.25f, 0.65f));
-        World.Box(station, "EmblemStar", new Vector3(0, 2.8f, -7.74f), new Vector3(0.7f, 0.7f, 0.03f), new Color(1f, 0.8f, 0.2f)).Emissive = true;
-        World.Box(station, "NoticeBoard", new Vector3(-8.78f, 2f, -2f), new Vector3(0.05f, 1.2f, 2.4f), new Color(0.55f, 0.4f, 0.25f));
-        World.Box(station, "Poster", new Vector3(-8.74f, 2.1f, -2.5f), new Vector3(0.02f, 0.6f, 0.5f), Color.White);
-        World.Box(station, "Poster2", new Vector3(-8.74f, 1.9f, -1.5f), new Vector3(0.02f, 0.5f, 0.6f), new Color(1f, 0.9f, 0.5f));
-        World.Box(station, "ChiefDoor", new Vector3(8.78f, 1.15f, -4f), new Vector3(0.06f, 2.3f, 1.2f), Wood);
-        for (float z = -1; z <= 5; z += 3)
-            World.Box(station, "Bench", new Vector3(7.9f, 0.45f, z), new Vector3(0.8f, 0.9f, 2.2f), new Color(0.2f, 0.32f, 0.55f), solid: true);
+        World.Box(station, "FacadeSign", new Vector3(0, 3.6f, 8.25f), new Vector3(5f, 0.8f, 0.1f), Police);
+        World.Sign(station, "FacadeLettering", new Vector3(0, 3.6f, 8.305f), 4.6f, 0.6f, 0f,
+            PictureText.Sign("station facade", "POLICE", 240, 32, Police, Color.White, Color.White), emissive: true);
+        CeilingLights(station);
+        FrontDesk(station);
+        WallFittings(station);
+        WaitingSeats(station);
         foreach (var (x, z) in new[] { (-8.2f, -7.2f), (8.2f, -7.2f), (-8.2f, 7.2f) })
         {
             World.Shape(station, "Pot", Shape.Cylinder, new Vector3(x, 0.3f, z), new Vector3(0.6f, 0.6f, 0.6f), new Color(0.6f, 0.35f, 0.25f), solid: true);
             World.Shape(station, "Plant", Shape.Sphere, new Vector3(x, 1.05f, z), new Vector3(0.9f, 1.1f, 0.9f), new Color(0.2f, 0.5f, 0.22f));
         }
         People.Officer(station, "DeskSergeant", new Vector3(-1.5f, 0, -6.6f), 180f);
+    }
+
+    private static readonly Color Police = Color.Hex("#1F3F7A");
+    private static readonly Color Steel = Color.Hex("#8A939B");
+    private static readonly Color Dark = Color.Hex("#26292E");
+
+    /// <summary>A wall of the station from <paramref name="a"/> to <paramref name="b"/>: plaster over a panelled dado, up to the ceiling.</summary>
+    private static void RoomWall(SceneObject room, string name, Vector3 a, Vector3 b, float thickness = 0.4f)
+    {
+        bool alongX = MathF.Abs(b.X - a.X) > MathF.Abs(b.Z - a.Z);
+        float length = alongX ? MathF.Abs(b.X - a.X) : MathF.Abs(b.Z - a.Z);
+        float height = SurfaceSet.StationWallHeight;
+        var size = alongX ? new Vector3(length, height, thickness) : new Vector3(thickness, height, length);
+        World.Box(room, name, ((a + b) / 2) with { Y = height / 2 }, size, Color.White, solid: true).Tiled(SurfaceSet.StationWall, SurfaceSet.StationWallTile);
+    }
+
+    /// <summary>
+    /// The sun does not reach in under the roof: two long ceiling lamps light the room, one down
+    /// each side, each reaching the floor and the walls round it (every lamp on a draw is paid for
+    /// in each of its pixels, so two rather than four). Each lamp is a row of four fittings in a
+    /// light frame; square fittings over the desk and the door glow without a light of their own.
+    /// </summary>
+    private static void CeilingLights(SceneObject station)
+    {
+        var frame = Color.Hex("#C9CDD2");
+        foreach (var x in new[] { -4.5f, 4.5f })
+        {
+            Lamps.Ceiling(station, "LobbyLight", new Vector3(x, 4.18f, 0), new Vector2(0.5f, 5f), 11.5f, intensity: 1.3f);
+            World.Box(station, "LightFrame", new Vector3(x, 4.185f, 0), new Vector3(0.66f, 0.03f, 5.16f), frame);
+            for (int i = -1; i <= 1; i++)
+                World.Box(station, "LightJoint", new Vector3(x, 4.155f, i * 1.25f), new Vector3(0.54f, 0.012f, 0.06f), frame);
+        }
+        foreach (var (x, z) in new[] { (-1.8f, -4.4f), (1.8f, -4.4f), (-1.8f, 2.2f), (1.8f, 2.2f) })
+        {
+            World.Box(station, "Fitting", new Vector3(x, 4.18f, z), new Vector3(0.56f, 0.04f, 0.56f), new Color(1f, 0.98f, 0.9f)).Emissive = true;
+            World.Box(station, "FittingFrame", new Vector3(x, 4.185f, z), new Vector3(0.68f, 0.03f, 0.68f), frame);
+        }
+    }
+
+    /// <summary>
+    /// The front desk across the back of the lobby: a wooden counter with raised panels on its
+    /// front over a dark kick plinth, a police-blue band under a stone top, and on it the
+    /// sergeant's screen (its back to the lobby), a keyboard, a telephone and papers.
+    /// </summary>
+    private static void FrontDesk(SceneObject station)
+    {
+        const float front = -5.2f, z = -5.65f;
+        World.Box(station, "FrontDesk", new Vector3(0, 0.55f, z), new Vector3(7f, 1.1f, 0.9f), Wood.Scale(0.78f), solid: true);
+        World.Box(station, "DeskTop", new Vector3(0, 1.125f, z + 0.05f), new Vector3(7.2f, 0.05f, 1.1f), Color.Hex("#D3CCBE"));
+        World.Box(station, "DeskBand", new Vector3(0, 0.98f, front + 0.012f), new Vector3(7f, 0.12f, 0.025f), Police);
+        World.Box(station, "DeskPlinth", new Vector3(0, 0.06f, front - 0.03f), new Vector3(7f, 0.12f, 0.04f), Dark);
+        for (int i = 0; i < 5; i++)
+            World.Box(station, "DeskPanel", new Vector3(-2.8f + i * 1.4f, 0.53f, front + 0.012f), new Vector3(1.26f, 0.7f, 0.025f), Wood.Scale(1.08f));
+        foreach (var x in new[] { -3.5f, 3.5f })
+            World.Box(station, "DeskEnd", new Vector3(x, 0.55f, z), new Vector3(0.06f, 1.1f, 0.94f), Wood.Scale(0.95f));
+
+        // The sergeant's screen, beside him so it does not hide his face.
+        const float top = 1.15f;
+        var screenAt = new Vector3(-2.4f, top, -5.95f);
+        World.Box(station, "MonitorFoot", screenAt + new Vector3(0, 0.01f, 0), new Vector3(0.24f, 0.02f, 0.18f), Dark);
+        World.Box(station, "MonitorNeck", screenAt + new Vector3(0, 0.1f, 0.02f), new Vector3(0.05f, 0.18f, 0.04f), Dark);
+        World.Box(station, "Monitor", screenAt + new Vector3(0, 0.36f, 0), new Vector3(0.58f, 0.36f, 0.05f), Color.Hex("#33373D"));
+        World.Box(station, "Keyboard", new Vector3(-2.3f, top + 0.012f, -6.2f), new Vector3(0.44f, 0.024f, 0.15f), Dark);
+        World.Box(station, "Phone", new Vector3(-0.6f, top + 0.03f, -5.9f), new Vector3(0.2f, 0.06f, 0.18f), Dark);
+        World.Box(station, "Handset", new Vector3(-0.6f, top + 0.075f, -5.9f), new Vector3(0.22f, 0.03f, 0.05f), Color.Hex("#3A3F45"));
+        foreach (var (x, zz, turn) in new[] { (0.4f, -5.5f, 8f), (0.55f, -5.6f, -14f), (-3.0f, -5.55f, 20f) })
+            World.Box(station, "Paper", new Vector3(x, top + 0.003f, zz), new Vector3(0.21f, 0.004f, 0.3f), Color.Hex("#F4F2EA"))
+                .Transform.LocalEulerAngles = new Vector3(0, turn, 0);
+        World.Box(station, "Tray", new Vector3(2.9f, top + 0.03f, -5.75f), new Vector3(0.34f, 0.06f, 0.42f), Police.Scale(0.8f));
+    }
+
+    /// <summary>
+    /// On the walls: the crest board with the station's name over the desk, a clock at the sergeant's
+    /// time, notice boards with papers pinned up, filing cabinets behind the desk, a water cooler and
+    /// the chief's door in its frame with a name plate.
+    /// </summary>
+    private static void WallFittings(SceneObject station)
+    {
+        const float north = -7.8f, west = -8.8f, east = 8.8f;
+        World.Box(station, "Emblem", new Vector3(0, 2.85f, north + 0.03f), new Vector3(3.5f, 1.38f, 0.06f), Police.Scale(0.7f));
+        World.Sign(station, "EmblemSign", new Vector3(0, 2.85f, north + 0.065f), 3.36f, 1.26f, 0f,
+            Surfaces.Crest("station crest", "POLICE", "BORDER TOWN"));
+
+        // The clock reads two minutes to eight, the time the officer signs in.
+        var clock = new SceneObject("Clock", station);
+        clock.Transform.LocalPosition = new Vector3(-4.2f, 3.15f, north);
+        World.Shape(clock, "Rim", Shape.Cylinder, new Vector3(0, 0, 0.03f), new Vector3(0.52f, 0.06f, 0.52f), Dark).Transform.LocalEulerAngles = new Vector3(90, 0, 0);
+        World.Shape(clock, "Face", Shape.Cylinder, new Vector3(0, 0, 0.045f), new Vector3(0.46f, 0.04f, 0.46f), Color.Hex("#F4F2EC")).Transform.LocalEulerAngles = new Vector3(90, 0, 0);
+        foreach (var (name, turn, length, width) in new[] { ("HourHand", 239f, 0.12f, 0.022f), ("MinuteHand", 348f, 0.19f, 0.014f) })
+        {
+            float a = turn * MathF.PI / 180f;
+            World.Box(clock, name, new Vector3(MathF.Sin(a), MathF.Cos(a), 0) * (length / 2 - 0.02f) + new Vector3(0, 0, 0.07f), new Vector3(width, length, 0.008f), Dark)
+                .Transform.LocalEulerAngles = new Vector3(0, 0, -turn);
+        }
+        for (int h = 0; h < 12; h++)
+        {
+            float a = h * MathF.PI / 6f;
+            World.Box(clock, "Mark", new Vector3(MathF.Sin(a), MathF.Cos(a), 0) * 0.19f + new Vector3(0, 0, 0.067f),
+                new Vector3(0.012f, h % 3 == 0 ? 0.045f : 0.025f, 0.006f), Dark).Transform.LocalEulerAngles = new Vector3(0, 0, -h * 30f);
+        }
+
+        var notices = Surfaces.NoticeBoard("station notices");
+        World.Box(station, "NoticeBoard", new Vector3(west + 0.02f, 1.9f, -2f), new Vector3(0.04f, 1.32f, 2.52f), Color.Hex("#5A3E25"));
+        World.Sign(station, "Notices", new Vector3(west + 0.045f, 1.9f, -2f), 2.4f, 1.2f, 90f, notices);
+        World.Box(station, "NoticeBoard2", new Vector3(5.6f, 1.9f, north + 0.02f), new Vector3(2.52f, 1.32f, 0.04f), Color.Hex("#5A3E25"));
+        World.Sign(station, "Notices2", new Vector3(5.6f, 1.9f, north + 0.045f), 2.4f, 1.2f, 0f, notices);
+
+        // Filing cabinets behind the desk, four drawers each.
+        foreach (var x in new[] { -6.6f, -6.05f })
+        {
+            World.Box(station, "Cabinet", new Vector3(x, 0.66f, north + 0.31f), new Vector3(0.52f, 1.32f, 0.6f), Color.Hex("#9AA0A6"), solid: true);
+            for (int d = 0; d < 4; d++)
+            {
+                float y = 0.17f + d * 0.32f;
+                World.Box(station, "DrawerSeam", new Vector3(x, y - 0.155f + 0.3f, north + 0.612f), new Vector3(0.48f, 0.01f, 0.006f), Dark);
+                World.Box(station, "DrawerHandle", new Vector3(x, y + 0.08f, north + 0.62f), new Vector3(0.14f, 0.025f, 0.02f), Steel.Scale(1.15f));
+            }
+        }
+
+        // A water cooler by the notice board.
+        World.Box(station, "Cooler", new Vector3(west + 0.3f, 0.5f, 0.9f), new Vector3(0.34f, 1f, 0.34f), Color.Hex("#E4E6E8"), solid: true);
+        World.Box(station, "CoolerTaps", new Vector3(west + 0.48f, 0.82f, 0.9f), new Vector3(0.03f, 0.14f, 0.2f), Dark);
+        World.Shape(station, "CoolerBottle", Shape.Cylinder, new Vector3(west + 0.3f, 1.22f, 0.9f), new Vector3(0.28f, 0.44f, 0.28f), Color.Hex("#8CC3E8"));
+
+        // The chief's door on the east wall: a frame round it, a handle and a name plate.
+        World.Box(station, "ChiefDoorFrame", new Vector3(east - 0.02f, 1.21f, -4f), new Vector3(0.04f, 2.42f, 1.38f), Color.Hex("#D9D4C8"));
+        World.Box(station, "ChiefDoor", new Vector3(east - 0.03f, 1.15f, -4f), new Vector3(0.06f, 2.3f, 1.2f), Wood);
+        World.Box(station, "ChiefDoorHandle", new Vector3(east - 0.08f, 1.05f, -3.55f), new Vector3(0.04f, 0.04f, 0.16f), Steel.Scale(1.15f));
+        World.Sign(station, "ChiefDoorPlate", new Vector3(east - 0.065f, 1.7f, -4f), 0.6f, 0.16f, -90f,
+            PictureText.Sign("chief's door", "CHIEF", 60, 16, Color.Hex("#E8E4DA"), Color.Hex("#1A1A1A")));
+    }
+
+    /// <summary>Rows of three waiting chairs along the east wall: blue seats and backs on a steel beam with T-shaped legs and arm rests.</summary>
+    private static void WaitingSeats(SceneObject station)
+    {
+        var seatBlue = Color.Hex("#2C5699");
+        for (float z0 = -1; z0 <= 5; z0 += 3)
+        {
+            // One collider for the row, so the walker goes round it.
+            var row = new SceneObject("Bench", station);
+            row.Transform.LocalPosition = new Vector3(7.9f, 0.45f, z0);
+            row.AddComponent<BoxCollider>().Size = new Vector3(0.8f, 0.9f, 2.2f);
+            World.Box(station, "SeatBeam", new Vector3(8.12f, 0.39f, z0), new Vector3(0.08f, 0.06f, 2.1f), Steel);
+            foreach (var dz in new[] { -0.95f, 0.95f })
+            {
+                World.Box(station, "SeatLeg", new Vector3(8.12f, 0.19f, z0 + dz), new Vector3(0.06f, 0.36f, 0.06f), Steel);
+                World.Box(station, "SeatFoot", new Vector3(8.12f, 0.015f, z0 + dz), new Vector3(0.56f, 0.03f, 0.07f), Steel.Scale(0.8f));
+            }
+            for (int i = -1; i <= 1; i++)
+            {
+                float z = z0 + i * 0.66f;
+                World.Box(station, "Seat", new Vector3(8.05f, 0.45f, z), new Vector3(0.5f, 0.07f, 0.56f), seatBlue);
+                World.Box(station, "SeatBack", new Vector3(8.33f, 0.71f, z), new Vector3(0.06f, 0.46f, 0.56f), seatBlue)
+                    .Transform.LocalEulerAngles = new Vector3(0, 0, -8f);
+            }
+            for (int i = 0; i < 4; i++)
+            {
+                float z = z0 - 0.99f + i * 0.66f;
+                World.Box(station, "ArmRest", new Vector3(8.08f, 0.66f, z), new Vector3(0.42f, 0.035f, 0.05f), Dark);
+                World.Box(station, "ArmPost", new Vector3(8.12f, 0.525f, z), new Vector3(0.035f, 0.27f, 0.035f), Steel);
+            }
+        }
     }
 
     private static void Street(SceneObject level)

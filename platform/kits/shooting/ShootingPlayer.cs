@@ -113,8 +113,14 @@ public sealed class ShootingPlayer : FirstPersonPlayer
         hand.Object.Transform.LocalEulerAngles = new Vector3(-14, 0, 0);
         Part(weapon, "Thumb", new Vector3(-0.026f, -0.01f, 0.025f), new Vector3(0.026f, 0.026f, 0.065f), new Color(0.82f, 0.61f, 0.45f), Shape.Sphere)
             .Object.Transform.LocalEulerAngles = new Vector3(-14, 0, 0);
-        Part(weapon, "Sleeve", new Vector3(0.01f, -0.09f, 0.17f), new Vector3(0.09f, 0.09f, 0.18f), new Color(0.12f, 0.2f, 0.38f));
-        Part(weapon, "Cuff", new Vector3(0.01f, -0.088f, 0.085f), new Vector3(0.096f, 0.096f, 0.02f), new Color(0.09f, 0.15f, 0.3f));
+        // The fingers curled round the front of the grip under the trigger guard.
+        Part(weapon, "Fingers", new Vector3(0.003f, -0.082f, 0.006f), new Vector3(0.054f, 0.075f, 0.036f), new Color(0.83f, 0.62f, 0.46f), Shape.Sphere)
+            .Object.Transform.LocalEulerAngles = new Vector3(-14, 0, 0);
+        // The sleeve round the forearm, narrowing to the cuff at the wrist.
+        Part(weapon, "Sleeve", new Vector3(0.01f, -0.09f, 0.18f), new Vector3(0.1f, 0.2f, 0.1f), new Color(0.12f, 0.2f, 0.38f), Shape.Taper)
+            .Object.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
+        Part(weapon, "Cuff", new Vector3(0.01f, -0.09f, 0.085f), new Vector3(0.078f, 0.022f, 0.078f), new Color(0.09f, 0.15f, 0.3f), Shape.Cylinder)
+            .Object.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
 
         // The flash itself is particles (Effects); this marks where it starts.
         var flash = new SceneObject("MuzzleFlash", weapon);
