@@ -311,8 +311,9 @@ public static partial class Figures
                 foreach (var x in new[] { -1f, 1f })
                     World.Box(trunk, x < 0 ? "PocketL" : "PocketR", new Vector3(x * 0.1f * w, 1.335f + dy, -0.103f * w),
                         new Vector3(0.085f, 0.02f, 0.012f), UniformBlue.Scale(0.7f));
-                World.Box(trunk, "Tie", new Vector3(0, 1.32f + dy, -0.121f * w), new Vector3(0.045f, 0.26f, 0.016f), Belt)
-                    .Transform.LocalEulerAngles = new Vector3(-6, 0, 0);
+                // The tie: narrow at the knot, widening down to its blade.
+                World.Shape(trunk, "Tie", Shape.Taper, new Vector3(0, 1.32f + dy, -0.121f * w), new Vector3(0.05f, 0.26f, 0.016f), Belt)
+                    .Transform.LocalEulerAngles = new Vector3(-6, 0, 180);
                 break;
             case Outfit.Jacket:
                 World.Box(trunk, "ShirtFront", new Vector3(0, 1.38f + dy, -0.118f * w), new Vector3(0.1f, 0.22f, 0.02f), look.Shirt)
