@@ -48,7 +48,7 @@ public sealed class CheckpointPlay(Autoplayer bot, int level, LevelRun run)
                 var o = Eyes.Objective;
                 if (o == null) { yield return null; continue; }
                 if (o.StartsWith("Open the entry barrier", StringComparison.Ordinal)) yield return NextCar();
-                else if (o.StartsWith("The car is driving in", StringComparison.Ordinal)) yield return MeetCar();
+                else if (o.StartsWith("Meet the car at the inspection bay", StringComparison.Ordinal)) yield return MeetCar();
                 else if (o.StartsWith("Check the driver's documents", StringComparison.Ordinal)) yield return Documents();
                 else if (o.StartsWith("Send the driver through the body scanner", StringComparison.Ordinal)) yield return Scan();
                 else if (o.StartsWith("The driver is back in the car", StringComparison.Ordinal)) yield return CloseDoor();
@@ -126,7 +126,7 @@ public sealed class CheckpointPlay(Autoplayer bot, int level, LevelRun run)
         var car = _car ?? throw new AutoplayStuckException("a car drives in that the bot did not let in");
         yield return StandsStill(car.Body, 30, $"car {car.Number} to stop at the bay");
         yield return Hands.WalkAndUse(Door(car));
-        yield return Hands.WaitUntil(() => Eyes.Objective is not { } o || !o.StartsWith("The car is driving in", StringComparison.Ordinal),
+        yield return Hands.WaitUntil(() => Eyes.Objective is not { } o || !o.StartsWith("Meet the car at the inspection bay", StringComparison.Ordinal),
             5, "the door to open");
     }
 

@@ -9,7 +9,8 @@ namespace Checkpoint.Desktop.Window;
 /// one go instead of working out each lamp. A lamp
 /// counts as still once nothing about it (place, aim, colour, strength, reach) has changed for
 /// <see cref="StillFrames"/> frames since it was first seen, or, once it has changed, for
-/// <see cref="SettledFrames"/> (a second: a car waiting in the queue). It leaves the picture the
+/// <see cref="SettledFrames"/> (a fifth of a second: a car waiting in the queue, so its beam on the
+/// ground costs a lookup, not a lamp a pixel, from the moment it stops). It leaves the picture the
 /// frame it changes; a lamp joining or leaving is added to or taken from the picture where it
 /// shines (a millisecond or two). The picture covers the lamps baked first (the site's, as the
 /// level starts); a lamp whose reach falls outside it is left to be lit per pixel, so the
@@ -25,10 +26,11 @@ public sealed class LampBake
 {
     /// <summary>
     /// Frames a lamp shines unchanged before it is baked: a few for one that has never changed
-    /// since it was first seen (the site's lamps, baked as the level starts), many more for one
-    /// that has (a car waiting in the queue, which moves on again).
+    /// since it was first seen (the site's lamps, baked as the level starts), a few more for one
+    /// that has (a car waiting in the queue, which moves on again: each join and leave patches
+    /// the picture where it shines, a millisecond or two).
     /// </summary>
-    public const int StillFrames = 10, SettledFrames = 60;
+    public const int StillFrames = 10, SettledFrames = 12;
     /// <summary>The height the ground's light is worked out at: the road, the apron's slabs and the kerbs' tops lie round it.</summary>
     public const float GroundY = 0.06f;
     /// <summary>A draw no part of which is higher than this lies on the ground and is lit from the picture.</summary>

@@ -63,18 +63,19 @@ internal sealed unsafe class TextureCache : IDisposable
         Texture2D tex;
         if (mipmaps)
         {
-            // The smaller levels are made here (see MipChain) and uploaded with the picture.
-            var chain = System.Buffers.ArrayPool<byte>.Shared.Rent(MipChain.Bytes(p.Width, p.Height));
+            // The smaller levels are made here (see MipChain) and uploaded with the picture. The
+            // chain lives only for the upload: outside the managed heap, so it is given back at
+            // once (a pooled array stayed in the heap for the rest of the scene, megabytes for
+            // the biggest pictures).
+            int bytes = MipChain.Bytes(p.Width, p.Height);
+            var chain = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)bytes);
             try
             {
-                MipChain.Build(p.Pixels, p.Width, p.Height, chain);
-                fixed (byte* px = chain)
-                {
-                    var img = new Raylib_cs.Image { Data = px, Width = p.Width, Height = p.Height, Mipmaps = MipChain.Levels(p.Width, p.Height), Format = PixelFormat.UncompressedR8G8B8A8 };
-                    tex = Raylib.LoadTextureFromImage(img);
-                }
+                MipChain.Build(p.Pixels, p.Width, p.Height, new Span<byte>(chain, bytes));
+                var img = new Raylib_cs.Image { Data = chain, Width = p.Width, Height = p.Height, Mipmaps = MipChain.Levels(p.Width, p.Height), Format = PixelFormat.UncompressedR8G8B8A8 };
+                tex = Raylib.LoadTextureFromImage(img);
             }
-            finally { System.Buffers.ArrayPool<byte>.Shared.Return(chain); }
+            finally { System.Runtime.InteropServices.NativeMemory.Free(chain); }
             Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         }
         else

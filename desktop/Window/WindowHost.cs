@@ -65,6 +65,7 @@ public sealed unsafe class WindowHost : IFrameDriver
         // Linux desktops scale windows themselves; elsewhere Raylib maps the high-resolution framebuffer.
         if (!OperatingSystem.IsLinux()) flags |= ConfigFlags.HighDpiWindow;
         Raylib.SetConfigFlags(flags);
+        Running.SceneMemory.KeepNativeHeapLean();
         Raylib.InitWindow(Math.Max(320, _options.Width), Math.Max(180, _options.Height), Title);
         DisplayCheck.Release();
         if (!Raylib.IsWindowReady())

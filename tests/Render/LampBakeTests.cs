@@ -51,7 +51,7 @@ public class LampBakeTests
         Assert.Equal(1, bake.Count);
 
         // The car waits at the bay and the flash stays: a lamp that has moved is baked only once it
-        // has kept still much longer (a queue of cars creeping up would bake again and again).
+        // has kept still longer (a queue of cars creeping up would bake again and again).
         int version = bake.Version;
         long before = GC.GetAllocatedBytesForCurrentThread();
         Run(bake, lights, LampBake.SettledFrames - 2);
@@ -79,7 +79,7 @@ public class LampBakeTests
         Assert.True(bake.Update(lights));
         Assert.False(bake.Holds(street));
         Assert.Equal(1, bake.Count);
-        Run(bake, lights, 2 * LampBake.StillFrames);
+        Run(bake, lights, LampBake.SettledFrames - 1);
         Assert.False(bake.Holds(street));
 
         // Switched off (it leaves the frame's lights) and on again, it is followed afresh.
@@ -90,7 +90,9 @@ public class LampBakeTests
         Assert.False(bake.Holds(street));
         Assert.True(bake.Update(lights));
         Assert.True(bake.Holds(street));
-        Assert.Equal(2, bake.Count);
+        // The car has kept still since it moved up: it is back in the picture too.
+        Assert.True(bake.Holds(car));
+        Assert.Equal(3, bake.Count);
     }
 
     private static LampBake Baked(params Light[] lamps)

@@ -25,7 +25,7 @@ public sealed class CheckpointHud
     {
         "", "", "",
         "Open the entry barrier to call the next car in.",
-        "The car is driving in. Meet it at the inspection bay.",
+        "Meet the car at the inspection bay and open the driver's door.",
         "Check the driver's documents.",
         "Send the driver through the body scanner.",
         "The driver is back in the car. Close the car door.",

@@ -311,8 +311,9 @@ public static partial class Figures
                 foreach (var x in new[] { -1f, 1f })
                     World.Box(trunk, x < 0 ? "PocketL" : "PocketR", new Vector3(x * 0.1f * w, 1.335f + dy, -0.103f * w),
                         new Vector3(0.085f, 0.02f, 0.012f), UniformBlue.Scale(0.7f));
-                World.Box(trunk, "Tie", new Vector3(0, 1.32f + dy, -0.121f * w), new Vector3(0.045f, 0.26f, 0.016f), Belt)
-                    .Transform.LocalEulerAngles = new Vector3(-6, 0, 0);
+                // The tie: narrow at the knot, widening down to its blade.
+                World.Shape(trunk, "Tie", Shape.Taper, new Vector3(0, 1.32f + dy, -0.121f * w), new Vector3(0.05f, 0.26f, 0.016f), Belt)
+                    .Transform.LocalEulerAngles = new Vector3(-6, 0, 180);
                 break;
             case Outfit.Jacket:
                 World.Box(trunk, "ShirtFront", new Vector3(0, 1.38f + dy, -0.118f * w), new Vector3(0.1f, 0.22f, 0.02f), look.Shirt)
@@ -379,9 +380,10 @@ public static partial class Figures
             World.Shape(o, "Brow" + s, Shape.Taper, new Vector3(x, 0.057f, fz + 0.013f), new Vector3(0.017f, 0.062f, 0.016f), look.Hair.Scale(0.8f))
                 .Transform.LocalEulerAngles = new Vector3(0, x < 0 ? 28 : -28, x < 0 ? -80 : 80);
         }
-        // The nose: a wedge whose slope runs down from the brow to its tip, its upright back against
-        // the face and its flat underside over the mouth.
-        World.Shape(o, "Nose", Shape.Wedge, new Vector3(0, -0.018f, fz - 0.01f), new Vector3(0.034f, 0.06f, 0.03f), look.Skin.Scale(0.92f));
+        // The nose: a round taper from a narrow bridge between the eyes widening down to its tip and
+        // wings, the tip tilted out of the face over the mouth.
+        World.Shape(o, "Nose", Shape.Taper, new Vector3(0, -0.018f, fz - 0.008f), new Vector3(0.036f, 0.062f, 0.03f), look.Skin.Scale(0.92f))
+            .Transform.LocalEulerAngles = new Vector3(16, 0, 180);
         // The mouth: the dark line where the lips meet over a fuller lower lip, both lying on the
         // round of the jaw, so the line curves back toward its corners.
         World.Shape(o, "Mouth", Shape.Sphere, new Vector3(0, -0.074f, fz + 0.011f), new Vector3(0.056f, 0.009f, 0.024f), Lips.Scale(0.7f));
@@ -392,8 +394,11 @@ public static partial class Figures
             World.Shape(o, "Beard", Shape.Sphere, new Vector3(0, -0.095f, -0.035f), new Vector3(0.2f, 0.12f, 0.17f), look.Hair);
         if (look.Glasses)
         {
-            World.Box(o, "GlassesL", new Vector3(-0.048f, 0.02f, fz - 0.004f), new Vector3(0.06f, 0.045f, 0.006f), Frames.WithAlpha(0.55f));
-            World.Box(o, "GlassesR", new Vector3(0.048f, 0.02f, fz - 0.004f), new Vector3(0.06f, 0.045f, 0.006f), Frames.WithAlpha(0.55f));
+            // Round lenses (flat discs facing out) joined by a bar over the nose.
+            foreach (var x in new[] { -0.048f, 0.048f })
+                World.Shape(o, x < 0 ? "GlassesL" : "GlassesR", Shape.Cylinder, new Vector3(x, 0.02f, fz - 0.004f), new Vector3(0.056f, 0.006f, 0.046f),
+                        Frames.WithAlpha(0.55f))
+                    .Transform.LocalEulerAngles = new Vector3(90, 0, 0);
             World.Box(o, "GlassesBridge", new Vector3(0, 0.03f, fz - 0.006f), new Vector3(0.04f, 0.008f, 0.006f), Frames);
         }
         if (look.Cap && look.Outfit == Outfit.Uniform)
@@ -530,8 +535,9 @@ public static partial class Figures
             float browAlong = (ex + 0.045f) / 0.09f;
             bool brow = MathF.Abs(ex) < 0.045f
                 && MathF.Abs(y - (0.378f + 0.014f * browAlong - 0.01f * (1f - 4f * (browAlong - 0.5f) * (browAlong - 0.5f)))) < 0.012f - 0.006f * browAlong;
-            bool glasses = look.Glasses && (MathF.Abs(MathF.Abs(ex) - 0.045f) < 0.006f && MathF.Abs(ey) < 0.035f
-                || MathF.Abs(MathF.Abs(ey) - 0.035f) < 0.006f && MathF.Abs(ex) < 0.045f || MathF.Abs(dx) < 0.04f && MathF.Abs(ey + 0.02f) < 0.005f);
+            // Round rims round the eyes and the bar between them.
+            float rim = MathF.Sqrt((ex * ex) / (0.047f * 0.047f) + (ey * ey) / (0.038f * 0.038f));
+            bool glasses = look.Glasses && (MathF.Abs(rim - 1f) < 0.14f || MathF.Abs(dx) < 0.04f && MathF.Abs(ey + 0.02f) < 0.005f);
             // The nose as the light from the upper left shows it: a shaded side and a dark underside.
             bool nose = MathF.Abs(dx) < 0.006f + 0.02f * (y - 0.45f) / 0.08f && y > 0.45f && y < 0.53f;
             bool noseUnder = MathF.Abs(dx) < 0.026f && y >= 0.53f && y < 0.545f;
