@@ -124,7 +124,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var s = opaque[i];
             if (ShapeBatches.IsMerged(s)) continue;
-            _items.Add(new DrawItem(s, null, s.DrawMatrix, s.DrawDistance, s.DrawRadius, ShapeBatches.LiesFlat(s.Shape, s.DrawMatrix)));
+            _items.Add(new DrawItem(s, null, s.DrawMatrix, s.DrawDistance, s.DrawRadius, ShapeBatches.LayerOf(s.Shape, s.DrawMatrix) != ShapeBatches.Layer.Standing));
         }
         _batches.Collect(camera.ViewVolume(aspect), _items);
         if (_items.Count > 1) _items.Sort(DrawItem.Order);
@@ -180,6 +180,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         engine.FindComponents(_sceneShapes, includeInactive: true);
         _batches.Adopt(_sceneShapes);
+        // Every shape may be drawn on its own (a scene's first frames, the fight's people coming in before they are batched).
+        _items.EnsureCapacity(_sceneShapes.Count);
+        _casters.EnsureCapacity(_sceneShapes.Count);
+        _casterMatrices.EnsureCapacity(_sceneShapes.Count);
         foreach (var s in _sceneShapes)
             if (s.Picture is { IsPainted: false } p && s.Shape is Shape.Box or Shape.Plane) _ = p.Pixels;
         _sceneShapes.Clear();
