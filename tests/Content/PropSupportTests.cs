@@ -38,6 +38,7 @@ public class PropSupportTests
     // left out: the cut-scene moves it).
     [Theory]
     [InlineData(1, "Station", "")]
+    [InlineData(1, "ChiefOffice", "")]
     [InlineData(2, "Checkpoint/EntryBarrier", "")]
     [InlineData(2, "Checkpoint/ExitBarrier", "")]
     [InlineData(2, "Checkpoint/BodyScanner", "ScanBeam")]
