@@ -125,7 +125,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var s = opaque[i];
             if (ShapeBatches.IsMerged(s)) continue;
-            _items.Add(new DrawItem(s, null, s.DrawMatrix, s.DrawDistance, s.DrawRadius, ShapeBatches.LiesFlat(s.Shape, s.DrawMatrix)));
+            _items.Add(new DrawItem(s, null, s.DrawMatrix, s.DrawDistance, s.DrawRadius, ShapeBatches.LayerOf(s.Shape, s.DrawMatrix) != ShapeBatches.Layer.Standing));
         }
         _batches.Collect(camera.ViewVolume(aspect), _items);
         if (_items.Count > 1) _items.Sort(DrawItem.Order);
