@@ -187,6 +187,11 @@ public static partial class Figures
             World.Shape(body, "Belt", Shape.Cylinder, new Vector3(0, 1.03f, 0), new Vector3(0.345f * w, 0.055f, 0.2f * w), Belt);
             World.Box(body, "Buckle", new Vector3(0, 1.03f, -0.103f * w), new Vector3(0.05f, 0.04f, 0.012f), Buckle);
         }
+        else
+        {
+            // The jumpsuit's gathered waist over the join of chest and hips.
+            World.Shape(body, "Waistband", Shape.Cylinder, new Vector3(0, 1.03f, 0), new Vector3(0.34f * w, 0.05f, 0.2f * w), look.Shirt.Scale(0.85f));
+        }
         Trim(body, look, w, 0f);
         World.Shape(body, "Neck", Shape.Cylinder, new Vector3(0, 1.57f, 0), new Vector3(0.11f, 0.1f, 0.11f), look.Skin);
 
