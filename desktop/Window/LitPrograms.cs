@@ -39,7 +39,7 @@ internal sealed unsafe class LitPrograms : IDisposable
     private Matrix4x4 _shadowLookup;
     private float _metresPerTexel, _texel, _depthBias;
     private Vector4 _shade;
-    private Texture2D _map;
+    private Texture2D _map, _noLamps;
     private Vector4 _mapArea;
     private int _mapVersion;
 
@@ -111,10 +111,25 @@ internal sealed unsafe class LitPrograms : IDisposable
     /// </summary>
     private void BindLampMap()
     {
-        if (_map.Id == 0) return;
+        if (_map.Id == 0 && _noLamps.Id == 0) _noLamps = NoLampsPicture();
         Rlgl.ActiveTextureSlot(LitProgram.LampMapUnit);
-        Rlgl.EnableTexture(_map.Id);
+        Rlgl.EnableTexture(_map.Id != 0 ? _map.Id : _noLamps.Id);
         Rlgl.ActiveTextureSlot(0);
+    }
+
+    /// <summary>
+    /// A clear picture in the lamps' picture's place while there is none: shaped like one (not a
+    /// power of two, filtered and clamped alike), so the renderer's compiled code for it serves both.
+    /// </summary>
+    private static Texture2D NoLampsPicture()
+    {
+        var clear = stackalloc byte[3 * 3 * 4];
+        for (int i = 0; i < 3 * 3 * 4; i++) clear[i] = 0;
+        uint id = Rlgl.LoadTexture(clear, 3, 3, PixelFormat.UncompressedR8G8B8A8, 1);
+        var t = new Texture2D { Id = id, Width = 3, Height = 3, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(t, TextureWrap.Clamp);
+        return t;
     }
 
     private void UnloadMap()
@@ -143,7 +158,9 @@ internal sealed unsafe class LitPrograms : IDisposable
         bool wet = wetness > 0f;
         // A wet piece of ground beyond the picture reads its clear rim, no light: it takes the
         // picture's variant all the same, so the wet look needs no variants of its own without it.
-        bool map = top <= LampBake.GroundTop && _map.Id != 0 && (wet || _lights.Ground.Reaches(centre, radius));
+        // Before the still lamps are baked (a scene's first frames) a wet piece reads a picture
+        // with no light in it, so the few frames do not compile variants the level never uses again.
+        bool map = top <= LampBake.GroundTop && (wet || (_map.Id != 0 && _lights.Ground.Reaches(centre, radius)));
         int n = map ? _lights.NearUnbaked(centre, radius, _near, LampsPerDraw) : _lights.Near(centre, radius, _near, LampsPerDraw);
         var program = Get(textured, Shadowed, n + (n & 1), wet, map);
         if (!program.Ready) return Get(textured, Shadowed, 0, false, false);
@@ -197,6 +214,8 @@ internal sealed unsafe class LitPrograms : IDisposable
     public void Dispose()
     {
         UnloadMap();
+        if (_noLamps.Id != 0) Rlgl.UnloadTexture(_noLamps.Id);
+        _noLamps = default;
         for (int i = 0; i < _variants.Length; i++)
         {
             _variants[i]?.Dispose();

@@ -23,6 +23,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly LocalLights _local = new();
     private readonly ShadowMap _shadow = new();
     private ShadowSchedule _schedule;
+    private ShadowBoxHold _boxHold;
     private bool _prepared;
     private const float SmallestCaster = 0.12f;
     private readonly ShadowCasters _movingCasters = new();
@@ -124,7 +125,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var s = opaque[i];
             if (ShapeBatches.IsMerged(s)) continue;
-            _items.Add(new DrawItem(s, null, s.DrawMatrix, s.DrawDistance, s.DrawRadius, ShapeBatches.LiesFlat(s.Shape, s.DrawMatrix)));
+            _items.Add(new DrawItem(s, null, s.DrawMatrix, s.DrawDistance, s.DrawRadius, ShapeBatches.LayerOf(s.Shape, s.DrawMatrix) != ShapeBatches.Layer.Standing));
         }
         _batches.Collect(camera.ViewVolume(aspect), _items);
         if (_items.Count > 1) _items.Sort(DrawItem.Order);
@@ -180,6 +181,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         engine.FindComponents(_sceneShapes, includeInactive: true);
         _batches.Adopt(_sceneShapes);
+        // Every shape may be drawn on its own (a scene's first frames, the fight's people coming in before they are batched).
+        _items.EnsureCapacity(_sceneShapes.Count);
+        _casters.EnsureCapacity(_sceneShapes.Count);
+        _casterMatrices.EnsureCapacity(_sceneShapes.Count);
         foreach (var s in _sceneShapes)
             if (s.Picture is { IsPainted: false } p && s.Shape is Shape.Box or Shape.Plane) _ = p.Pixels;
         _sceneShapes.Clear();
@@ -255,7 +260,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (rendering.Quality != GraphicsQuality.High || !ShadowsReady || camera == null || light == null || light.Intensity <= 0f) return;
         var dir = light.Direction;
         var t = camera.Transform;
-        if (ShadowFrame.Fit(t.Position, t.Forward, -dir, ShadowMap.Reach, ShadowMap.Texels) is not { } frame) return;
+        if (ShadowFrame.Fit(t.Position, t.Forward, -dir, ShadowMap.Reach, ShadowMap.Texels) is not { } fitted) return;
+        var frame = _boxHold.Choose(fitted);
         bool hadMap = _shadow.Finished(out var depthTexture, out var shown);
         int version = _batches.Version;
         bool still = _shadow.StillNeeded(frame, version);

@@ -74,6 +74,8 @@ internal sealed class ShapeBatches : IDisposable
         public Vector2 Tile;
         /// <summary>The picture's place in the atlas when it is drawn from there (see <see cref="PictureAtlas"/>), else zero.</summary>
         public Vector4 AtlasRect;
+        /// <summary>How far it was from the eye when its batch was last baked (its place in the batch's drawing order).</summary>
+        public float BakedDistance;
         public int Still;
         public bool Changed;
         public long Seen;
@@ -85,7 +87,9 @@ internal sealed class ShapeBatches : IDisposable
 
     private sealed class Cell : Batch
     {
-        public (int X, int Z, bool Emissive, bool Ground, Picture? Picture, bool Tiled) Key;
+        public (int X, int Z, bool Emissive, Layer Layer, Picture? Picture, bool Tiled) Key;
+        /// <summary>Whether it is drawn after the standing things, with the ground.</summary>
+        public bool Ground => Key.Layer != Layer.Standing;
         /// <summary>Where the eye was when the cell was baked, how far it may go before the round shapes' detail is chosen again, and the view's scale then.</summary>
         public Vector3 BakedEye;
         public float Slack, BakedPixelsPerUnit;
@@ -108,7 +112,7 @@ internal sealed class ShapeBatches : IDisposable
     private const int SpareGroups = 64, SpareGroupMembers = 32;
     /// <summary>Groups let go of, kept with their lists' room for the next object that moves.</summary>
     private readonly Stack<Group> _spareGroups = new();
-    private readonly Dictionary<(int, int, bool, bool, Picture?, bool), Cell> _cells = new();
+    private readonly Dictionary<(int, int, bool, Layer, Picture?, bool), Cell> _cells = new();
     private readonly List<Cell> _cellList = new();
     private readonly Dictionary<(NodeMotion.Node, bool, Picture?, bool), Group> _groups = new();
     private readonly List<Group> _groupList = new();
@@ -150,6 +154,48 @@ internal sealed class ShapeBatches : IDisposable
 
     /// <summary>The 8-slice level.</summary>
     private const int ShadowDetail = 3;
+
+    /// <summary>Where a shape comes in the drawing order, and whether it casts a shadow.</summary>
+    public enum Layer
+    {
+        /// <summary>Stands: drawn nearest first, casts.</summary>
+        Standing,
+        /// <summary>A thin slab lying flat (a road's or a yard's surface, paving): drawn with the ground, casts (its edges).</summary>
+        Slab,
+        /// <summary>A plane lying flat (ground, road, marks): drawn with the ground, casts nothing.</summary>
+        Flat,
+    }
+
+    /// <summary>The thickest a box may be to count as a slab, and how many times its thickness its shorter side must be at least.</summary>
+    public const float SlabThickness = 0.35f, SlabSpread = 4f;
+
+    /// <summary>The layer of a shape placed by <paramref name="m"/>.</summary>
+    public static Layer LayerOf(Shape kind, in Matrix4x4 m)
+    {
+        if (LiesFlat(kind, m)) return Layer.Flat;
+        if (kind != Shape.Box) return Layer.Standing;
+        var up = new Vector3(m.M21, m.M22, m.M23);
+        float height = up.Length();
+        float shorter = MathF.Min(new Vector3(m.M11, m.M12, m.M13).Length(), new Vector3(m.M31, m.M32, m.M33).Length());
+        bool slab = height > 1e-9f && MathF.Abs(up.Y) > 0.9f * height && height <= SlabThickness && shorter >= SlabSpread * height;
+        return slab ? Layer.Slab : Layer.Standing;
+    }
+
+    /// <summary>
+    /// Puts a batch's members nearest the eye first (at <paramref name="eye"/>, the members' matrices
+    /// taken through <paramref name="world"/>; a cell's are in the world already and pass the eye
+    /// the identity). Within a car or a row of houses the parts in front are drawn first and
+    /// the ones they hide fail the depth test instead of being shaded and painted over; the order
+    /// holds until the batch is baked again.
+    /// </summary>
+    private static void NearestFirst(List<Tracked> members, Vector3 eye, in Matrix4x4 world)
+    {
+        for (int i = 0; i < members.Count; i++)
+            members[i].BakedDistance = Vector3.DistanceSquared(eye, Vector3.Transform(members[i].Matrix.Translation, world));
+        members.Sort(NearerFirst);
+    }
+
+    private static readonly Comparison<Tracked> NearerFirst = (a, b) => a.BakedDistance.CompareTo(b.BakedDistance);
 
     /// <summary>A plane lying flat (ground, road, marks), drawn after what stands on it, the smallest first.</summary>
     public static bool LiesFlat(Shape kind, in Matrix4x4 m)
@@ -362,7 +408,7 @@ internal sealed class ShapeBatches : IDisposable
     private void JoinCell(Tracked t)
     {
         var p = t.Matrix.Translation;
-        var key = ((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize), t.Emissive, LiesFlat(t.Kind, t.Matrix), BatchPicture(t), t.Picture != null && Tiled(t));
+        var key = ((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize), t.Emissive, LayerOf(t.Kind, t.Matrix), BatchPicture(t), t.Picture != null && Tiled(t));
         if (!_cells.TryGetValue(key, out var cell))
         {
             cell = new Cell { Key = key, Emissive = t.Emissive, Picture = key.Item5, Tiled = key.Item6 };
@@ -425,7 +471,7 @@ internal sealed class ShapeBatches : IDisposable
         {
             var c = _cellList[i];
             if (c.Meshes.Count == 0 || !volume.Sees(c.Centre, c.Radius)) continue;
-            items.Add(new DrawItem(null, c, Matrix4x4.Identity, Vector3.Distance(_eye, c.Centre), c.Radius, c.Key.Ground));
+            items.Add(new DrawItem(null, c, Matrix4x4.Identity, Vector3.Distance(_eye, c.Centre), c.Radius, c.Ground));
         }
         for (int i = 0; i < _groupList.Count; i++)
         {
@@ -448,7 +494,7 @@ internal sealed class ShapeBatches : IDisposable
         for (int i = 0; i < _cellList.Count; i++)
         {
             var c = _cellList[i];
-            if (c.Meshes.Count == 0 || c.Key.Emissive || c.Key.Ground || !frame.Covers(c.Centre, c.Radius)) continue;
+            if (c.Meshes.Count == 0 || c.Key.Emissive || c.Key.Layer == Layer.Flat || !frame.Covers(c.Centre, c.Radius)) continue;
             for (int j = 0; j < c.Meshes.Count; j++) Raylib.DrawMesh(c.Meshes[j], material, Matrix4x4.Identity);
         }
     }
@@ -456,14 +502,16 @@ internal sealed class ShapeBatches : IDisposable
     private void Bake(Cell c)
     {
         c.Dirty = false;
-        if (c.MembersChanged && !c.Key.Emissive && !c.Key.Ground) Version++;
+        if (c.MembersChanged && !c.Key.Emissive && c.Key.Layer != Layer.Flat) Version++;
         c.MembersChanged = false;
         FrameTally.Now.CellBakes++;
         MeshBaker.Unload(c.Meshes);
         if (c.Members.Count == 0) return;
         // Layered ground (marks on asphalt on grass): the smallest first, so the larger pieces
         // under it fail the depth test there instead of being shaded and then covered.
-        if (c.Key.Ground) c.Members.Sort(SmallestFirst);
+        // Standing things nearest the eye first, so what they hide fails the depth test there.
+        if (c.Ground) c.Members.Sort(SmallestFirst);
+        else NearestFirst(c.Members, _eye, Matrix4x4.Identity);
         c.BakedEye = _eye;
         c.BakedPixelsPerUnit = _pixelsPerUnit;
         c.Slack = SlackFor(SquareDistance(c));
@@ -529,6 +577,7 @@ internal sealed class ShapeBatches : IDisposable
         float distance = Vector3.Distance(_eye, world.Translation);
         g.BakedDistance = MathF.Max(distance, 0.01f);
         _baker.Begin(g.Meshes, pictured: g.Picture != null);
+        NearestFirst(g.Members, _eye, world);
         foreach (var t in g.Members)
         {
             int level = 0;

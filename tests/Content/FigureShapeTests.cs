@@ -228,6 +228,30 @@ public class FigureShapeTests
         }
     }
 
+    // Arrested, a figure raises its hands over its head with the open palms toward whoever faces it.
+    [Theory]
+    [InlineData(0.85f)]
+    [InlineData(1.2f)]
+    public void Hands_up_shows_the_open_palms_forward_over_the_head(float build)
+    {
+        var w = new TestWorld();
+        var rig = Figures.Person(new SceneObject("Ground"), "Driver", Figures.Driver(2, 1) with { Build = build }, Vector3.Zero);
+        rig.Root.Transform.LocalEulerAngles = new Vector3(0, 120, 0);
+        Figures.Gait(rig, "handsup");
+        w.Step(30);
+        var facing = Vector3.Normalize(Vector3.TransformNormal(-Vector3.UnitZ, rig.Root.Transform.LocalToWorld));
+        var crown = ShapeNamed(rig.Head.Object, "Skull").WorldBounds;
+        foreach (var (elbow, inward) in new[] { (rig.ElbowL, 1f), (rig.ElbowR, -1f) })
+        {
+            var palm = ShapeNamed(elbow.Object, "Hand");
+            var m = palm.WorldMatrix;
+            // The palm's inside faces the body while the arm hangs: along its own X, toward the middle.
+            var inside = Vector3.Normalize(new Vector3(m.M11, m.M12, m.M13)) * inward;
+            Assert.True(Vector3.Dot(inside, facing) > 0.8f, $"{elbow.Object.Name}: the palm faces {inside}, the figure {facing}");
+            Assert.True(palm.WorldBounds.Center.Y > crown.Center.Y, $"{elbow.Object.Name}: the hand at {palm.WorldBounds.Center.Y:0.00} m is under the head's middle");
+        }
+    }
+
     private static ShapeRenderer ShapeNamed(SceneObject under, string name)
         => under.GetComponentsInChildren<ShapeRenderer>(includeInactive: true).First(r => r.Object.Name == name);
 

@@ -133,13 +133,22 @@ public class VehicleLookTests
     {
         "cash truck" => Cars.Build(parent, "Truck", Vector3.Zero, Bodywork.CarPaint(0), Figures.Driver(6, 2), truck: true, "DE 5521").Root,
         "police van" => PlayerVehicles.PoliceVan(parent, "PoliceVan", Vector3.Zero, 0f).Root,
+        "panel van" => PanelVan(parent),
         _ => Vehicles.PoliceVan(parent, "PoliceVan", Vector3.Zero, 0f),
     };
+
+    private static SceneObject PanelVan(SceneObject parent)
+    {
+        var van = new SceneObject("Van", parent);
+        Bodywork.PanelVan(new SceneObject("Body", van), new Paintwork(Color.Hex("#1F2124")), "KX 4471");
+        return van;
+    }
 
     [Theory]
     [InlineData("cash truck")]
     [InlineData("police van")]
     [InlineData("garage police van")]
+    [InlineData("panel van")]
     public void A_cab_has_a_bonnet_a_raked_windscreen_no_glass_ahead_of_its_pillars_and_mirrors_its_door_swings_clear_of(string which)
     {
         var w = new TestWorld();

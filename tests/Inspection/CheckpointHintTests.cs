@@ -43,4 +43,26 @@ public class CheckpointHintTests
         Assert.True(c.Game.Host.StepUntil(() => hint.Current != CheckpointHint.DriverWalkingBack, 20));
         Assert.Equal(CheckpointHud.Objectives[7], c.Objective);          // back in the car: the objective says to close the door
     }
+
+    [Fact]
+    public void At_the_scanner_of_the_first_checkpoint_shift_the_tutorial_pointer_speaks_and_the_hint_line_keeps_quiet()
+    {
+        var c = new CheckpointFixture(2);
+        c.Gpm.StartObjective_Panel!.SetActive(false);
+        var hint = c.Engine.FindComponent<ObjectiveHint>()!;
+        int n = Level_3_Manager.CarNoToCheck;
+        c.Level.AllowIN_ForChecking();
+        Assert.True(c.Game.Host.StepUntil(() => !c.Mover(n).IsMoving, 15));
+        c.Car(n).CarDoorInteract!.Use();
+        c.Game.Step();
+        var s = c.Scanner;
+        s.Show_PreScan_Driver();
+        Assert.True(c.Game.Host.StepUntil(() => s.Drivers[GamePlayManager.DriverNo]!.ActiveSelf, 20));
+        c.Game.Step();
+        Assert.True(c.Gpm.ScanArrowInd1!.ActiveInHierarchy);
+        Assert.Equal("", hint.Current);
+        c.Gpm.ScanArrowInd1.SetActive(false);
+        c.Game.Step();
+        Assert.Equal(CheckpointHint.DriverInScanner, hint.Current);
+    }
 }

@@ -99,6 +99,20 @@ public class ScreenLayoutTests
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
+    [Theory]
+    [MemberData(nameof(ScreenNames))]
+    public void No_two_buttons_a_player_can_reach_on_a_screen_carry_the_same_words(string screen)
+    {
+        var g = new GameFixture(online: true);
+        Screens[screen](g);
+        g.Step();
+        // Words only: "< Back" and "Back" read the same; arrows alone (a row's steppers) carry no words.
+        static string Words(Button b) => new string(b.Label.Where(char.IsLetterOrDigit).ToArray()).ToLowerInvariant();
+        var same = g.Engine.Ui.ReachableButtons().Where(b => Words(b).Length > 0).GroupBy(Words).Where(s => s.Count() > 1)
+            .Select(s => $"\"{s.Key}\": {string.Join(", ", s.Select(b => b.Object.Path))}").ToList();
+        Assert.True(same.Count == 0, string.Join("\n", same));
+    }
+
     /// <summary>The large interfaces a player can pick: larger text alone, the scale option's top, and both together.</summary>
     public static TheoryData<string, float> ScreensAtLargeScales()
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Checkpoint.Game.Checkpoint;
 using Checkpoint.Game.Content.Common;
+using Checkpoint.Game.Content.Frontend;
 using Checkpoint.Game.Level;
 using Checkpoint.Platform.Animation;
 using Checkpoint.Platform.Audio;
@@ -142,38 +143,6 @@ public static class CheckpointCutScenes
     private static AudioSource Sound(SceneObject parent, string name, AudioClip clip, bool loop = false, float volume = 1f)
         => Sounds.Source(parent, name, clip, loop, volume);
 
-    private static SceneObject PoliceVan(SceneObject parent, Vector3 at, float yaw)
-    {
-        var van = new SceneObject("PoliceVan", parent);
-        van.Transform.Position = at;
-        van.Transform.EulerAngles = new Vector3(0, yaw, 0);
-        World.Box(van, "Body", new Vector3(0, 1.25f, 0), new Vector3(2.1f, 1.9f, 5f), Color.Hex("#F4F6F8"));
-        World.Box(van, "Stripe", new Vector3(0, 1.05f, 0), new Vector3(2.12f, 0.35f, 5.02f), Color.Hex("#1F3F7A"));
-        World.Box(van, "Windscreen", new Vector3(0, 1.7f, -2.51f), new Vector3(1.8f, 0.7f, 0.03f), new Color(0.3f, 0.45f, 0.6f, 0.8f));
-        World.Box(van, "BackDoor", new Vector3(0, 1.2f, 2.51f), new Vector3(1.9f, 1.6f, 0.03f), Color.Hex("#D5DADF"));
-        foreach (var (n, x, z) in new[] { ("WheelFL", -1f, -1.6f), ("WheelFR", 1f, -1.6f), ("WheelRL", -1f, 1.6f), ("WheelRR", 1f, 1.6f) })
-        {
-            var w = World.Shape(van, n, Shape.Cylinder, new Vector3(x, 0.4f, z), new Vector3(0.8f, 0.3f, 0.8f), Color.Hex("#1B1B1B"));
-            w.Object.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
-        }
-        World.Box(van, "LightRed", new Vector3(-0.4f, 2.27f, -1.6f), new Vector3(0.6f, 0.16f, 0.3f), Color.Hex("#FF2A2A")).Emissive = true;
-        World.Box(van, "LightBlue", new Vector3(0.4f, 2.27f, -1.6f), new Vector3(0.6f, 0.16f, 0.3f), Color.Hex("#2F7BFF")).Emissive = true;
-        return van;
-    }
-
-    /// <summary>Makes the van's roof lights flash in turn for the whole cut-scene.</summary>
-    private static void FlashLights(Timeline timeline, SceneObject van, float length)
-    {
-        var red = van.Find("LightRed")!.GetComponent<ShapeRenderer>()!;
-        var blue = van.Find("LightBlue")!.GetComponent<ShapeRenderer>()!;
-        timeline.AddTrack(0, length, t =>
-        {
-            bool phase = (int)(t * length * 4f) % 2 == 0;
-            red.Color = phase ? Color.Hex("#FF2A2A") : Color.Hex("#5A1010");
-            blue.Color = phase ? Color.Hex("#10205A") : Color.Hex("#2F7BFF");
-        });
-    }
-
     // ---------- the arrest at the scanner ----------
 
     private static SceneObject Arrest(SceneObject parent)
@@ -182,8 +151,8 @@ public static class CheckpointCutScenes
         // From the apron past the scanner, so neither the scanner nor the booth hides the walk to the van.
         var (root, timeline, cam) = Scene(parent, "JailCutScene0", "The driver is arrested.",
             new Vector3(-6.0f, 2.6f, -7.5f), gate + new Vector3(-1.6f, 1.0f, -2.2f), Wrap.Hold);
-        var van = PoliceVan(root, new Vector3(-13.6f, 0, -8.5f), 20f);
-        FlashLights(timeline, van, ArrestLength);
+        // The police van, its light bar flashing, its back at the door the driver is walked to.
+        Vehicles.PoliceVan(root, "PoliceVan", new Vector3(-13.82f, 0, -9.11f), 20f);
 
         var slot = new SceneObject("DriverSlot", root);
         // The driver stands with his hands raised until the officers have him cuffed.
@@ -434,11 +403,10 @@ public static class CheckpointCutScenes
             new Vector3(-3.4f, 3.1f, 5.5f), new Vector3(0.5f, 1.0f, -17f), Wrap.Hold);
         timeline.AddMarker(AttackUnderWay, () => Level_3_Manager.instance?.EndTeroristAttackCutScene());
 
+        // The attackers' van: an unmarked dark panel van, its head lamps on.
         var van = new SceneObject("AttackVan", root);
-        World.Box(van, "Body", new Vector3(0, 1.2f, 0), new Vector3(2.1f, 1.8f, 5f), Color.Hex("#1C1C1E"));
-        World.Box(van, "Windscreen", new Vector3(0, 1.65f, -2.51f), new Vector3(1.8f, 0.6f, 0.03f), new Color(0.15f, 0.2f, 0.25f, 0.9f));
-        World.Box(van, "HeadL", new Vector3(-0.7f, 0.8f, -2.52f), new Vector3(0.3f, 0.14f, 0.03f), new Color(1f, 0.96f, 0.8f)).Emissive = true;
-        World.Box(van, "HeadR", new Vector3(0.7f, 0.8f, -2.52f), new Vector3(0.3f, 0.14f, 0.03f), new Color(1f, 0.96f, 0.8f)).Emissive = true;
+        Bodywork.PanelVan(new SceneObject("Body", van), new Paintwork(Color.Hex("#1F2124")), "KX 4471");
+        Bodywork.Wheels(van, 0.93f, -1.9f, 1.9f, 0.42f, 0.3f);
         var stop = new Vector3(1.2f, 0, -15.5f);
         var drive = timeline.AddTransformTrack(van.Transform, KeyInterpolation.Smooth);
         drive.WorldSpace = true;

@@ -34,7 +34,11 @@ public static class CheckpointHint
             return n >= 0 && n < figures.Length && figures[n] is { ActiveSelf: true };
         }
         bool ObjectiveIs(int index) => IntPanelManager.Live?.InfoText?.GetComponent<Text>()?.Value == CheckpointHud.Objectives[index];
+        // The first shifts' tutorial pointer at the scanner says what to do there: the line does not say it twice.
+        bool PointerUp() => GamePlayManager.instance is { } gpm
+            && (gpm.ScanArrowInd1 is { ActiveInHierarchy: true } || gpm.ScanArrowInd2 is { ActiveInHierarchy: true });
         hint.Step(() => manager.DocumentsPanel is { ActiveSelf: true }, "")
+            .Step(PointerUp, "")
             .Step(() => Shown(scanner.Drivers), DriverInScanner)
             .Step(() => Shown(scanner.ScanedDrivers), DriverWalkingBack)
             .Step(() => Shown(scanner.PreScan_Drivers), DriverWalking)

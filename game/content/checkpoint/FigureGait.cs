@@ -103,8 +103,9 @@ public static partial class Figures
     /// <summary>
     /// An animator for a rig, starting in <paramref name="first"/>. Looping: "idle" (head turns),
     /// "walk", "run" and "cuffedwalk" (one cycle each; <see cref="Stride"/> matches them to the
-    /// ground speed; a figure given a rifle keeps it in both hands in these), "cuffed" (hands behind the back), "handsup", "crouch" (squatting behind
-    /// cover, rifle low) and "aim" (standing, rifle up). Holding their end: "sit", "dead" (the
+    /// ground speed; a figure given a rifle keeps it in both hands in these), "cuffed" (wrists
+    /// together behind the back, in handcuffs), "handsup" (palms forward over the head), "crouch"
+    /// (squatting behind cover, rifle low) and "aim" (standing, rifle up). Holding their end: "sit", "dead" (the
     /// knees give, then the body falls the way of <see cref="Rig.Fall"/> and lies on the ground),
     /// "getout" (from the seat, turned to the door, up onto the feet) and "getin" (the reverse).
     /// </summary>
@@ -164,7 +165,15 @@ public static partial class Figures
         }
         anim.AddState("cuffed", 2f, t => Apply(Cuffed(Swinging(0, 0, 4), Swing(t)), cuffed: true), loop: true);
         anim.AddState("cuffedwalk", WalkSeconds, t => Apply(Cuffed(Swinging(20 * Swing(t), 0, 6, knee: 1.1f), 0), cuffed: true), loop: true);
-        anim.AddState("handsup", 1.5f, t => Apply(Swinging(0, 0, -2, armsUp: 160f + 4 * Swing(t))), loop: true);
+        // Hands up: the arms raised over the head in a narrow V and turned out on themselves, so the
+        // open palms face forward.
+        anim.AddState("handsup", 1.5f, t =>
+        {
+            var p = Swinging(0, 0, -2, armsUp: 165f + 4 * Swing(t));
+            p.Side = 0;
+            p.TurnInL = p.TurnInR = -90;
+            Apply(p);
+        }, loop: true);
         anim.AddState("sit", 1f, _ => Apply(Seated));
 
         // Squatting behind cover: the body leans 45 degrees over bent knees with the feet on the

@@ -187,6 +187,11 @@ public static partial class Figures
             World.Shape(body, "Belt", Shape.Cylinder, new Vector3(0, 1.03f, 0), new Vector3(0.345f * w, 0.055f, 0.2f * w), Belt);
             World.Box(body, "Buckle", new Vector3(0, 1.03f, -0.103f * w), new Vector3(0.05f, 0.04f, 0.012f), Buckle);
         }
+        else
+        {
+            // The jumpsuit's gathered waist over the join of chest and hips.
+            World.Shape(body, "Waistband", Shape.Cylinder, new Vector3(0, 1.03f, 0), new Vector3(0.34f * w, 0.05f, 0.2f * w), look.Shirt.Scale(0.85f));
+        }
         Trim(body, look, w, 0f);
         World.Shape(body, "Neck", Shape.Cylinder, new Vector3(0, 1.57f, 0), new Vector3(0.11f, 0.1f, 0.11f), look.Skin);
 
@@ -311,8 +316,9 @@ public static partial class Figures
                 foreach (var x in new[] { -1f, 1f })
                     World.Box(trunk, x < 0 ? "PocketL" : "PocketR", new Vector3(x * 0.1f * w, 1.335f + dy, -0.103f * w),
                         new Vector3(0.085f, 0.02f, 0.012f), UniformBlue.Scale(0.7f));
-                World.Box(trunk, "Tie", new Vector3(0, 1.32f + dy, -0.121f * w), new Vector3(0.045f, 0.26f, 0.016f), Belt)
-                    .Transform.LocalEulerAngles = new Vector3(-6, 0, 0);
+                // The tie: narrow at the knot, widening down to its blade.
+                World.Shape(trunk, "Tie", Shape.Taper, new Vector3(0, 1.32f + dy, -0.121f * w), new Vector3(0.05f, 0.26f, 0.016f), Belt)
+                    .Transform.LocalEulerAngles = new Vector3(-6, 0, 180);
                 break;
             case Outfit.Jacket:
                 World.Box(trunk, "ShirtFront", new Vector3(0, 1.38f + dy, -0.118f * w), new Vector3(0.1f, 0.22f, 0.02f), look.Shirt)

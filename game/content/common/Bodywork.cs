@@ -342,6 +342,26 @@ public static class Bodywork
         return built;
     }
 
+    /// <summary>A plain panel van 5.6 m long facing -Z: a cab and a closed load box behind it in one paint, with rear lamps, a bumper and its plate.</summary>
+    public static Built PanelVan(SceneObject body, Paintwork paint, string plate, string doorName = "DoorLeaf")
+    {
+        const float width = 2.1f, length = 5.6f, front = -length / 2, cabLength = 1.55f;
+        var built = Cab(body, paint, width, front, cabLength, floorY: 0.85f, beltY: 1.45f, roofY: 2.2f, doorLength: 1.1f, plate, length, doorName,
+            noseLength: 0.4f, rake: 0.45f);
+        World.Box(body, "Chassis", new Vector3(0, 0.62f, 0.1f), new Vector3(width - 0.1f, 0.4f, length - 0.2f), Trim);
+        // The load box from the cab's back wall to the tail, a little taller than the cab.
+        float boxFront = front + cabLength, boxBack = length / 2;
+        Block(body, "Cargo", new Vector3(0, 1.675f, (boxFront + boxBack) / 2), new Vector3(width, 1.65f, boxBack - boxFront), paint.Paint);
+        World.Box(body, "CargoSkirt", new Vector3(0, 0.68f, boxBack - 0.05f), new Vector3(width, 0.3f, 0.1f), Trim);
+        World.Box(body, "RearDoorSeam", new Vector3(0, 1.65f, boxBack + 0.006f), new Vector3(0.03f, 1.45f, 0.012f), Trim);
+        TailLamps(body, 0.8f, 0.95f, boxBack + 0.01f);
+        Arches(body, width, 1.9f, 0.42f);
+        World.Shape(body, "BumperR", Shape.Capsule, new Vector3(0, 0.62f, boxBack + 0.1f), new Vector3(0.16f, width / 2 - 0.05f, 0.14f), Trim)
+            .Transform.LocalEulerAngles = new Vector3(0, 0, 90);
+        Plate(body, "PlateR", new Vector3(0, 0.78f, boxBack + 0.16f), plate);
+        return built;
+    }
+
     /// <summary>A roof light bar: a dark base with a red and a blue lamp, which the caller makes flash.</summary>
     public static (ShapeRenderer Red, ShapeRenderer Blue) LightBar(SceneObject parent, Vector3 at, float width)
     {

@@ -126,7 +126,8 @@ public static class PresentationKit
         Add("LeftBtn", "Left", new Vector2(-112, 0), CameraScript.Move.Left, cameraScript.OnBtnLeftDown);
         Add("StopBtn", "Stop", Vector2.Zero, CameraScript.Move.None, cameraScript.BtnStop);
         Add("RightBtn", "Right", new Vector2(112, 0), CameraScript.Move.Right, cameraScript.OnBtnRightDown);
-        Add("BackBtn", "Back", new Vector2(0, 76), CameraScript.Move.Backward, cameraScript.OnBtnBackDown);
+        // "Backward", not "Back": the screens that have the pad also have a Back button that leaves them.
+        Add("BackBtn", "Backward", new Vector2(0, 76), CameraScript.Move.Backward, cameraScript.OnBtnBackDown);
         return pad;
     }
 

@@ -194,14 +194,23 @@ public static class PoliceVanLevel
     private static void BuildYard(SceneObject world)
     {
         Town.Area(world, "Yard", new Vector3(2, 0, 6), new Vector2(30, 22), new Color(0.9f, 0.9f, 0.92f), 0.02f, SurfaceSet.Asphalt, SurfaceSet.AsphaltTile);
-        Town.Building(world, "HoldingBlock", new Vector3(15, 0, 7), new Vector3(10, 6, 14), new Color(0.72f, 0.7f, 0.66f), -Vector3.UnitX);
+        CellBlock(world, "HoldingBlock", new Vector3(15, 0, 7), new Vector3(10, 6, 14), -1, "HOLDING CELLS");
         Town.Building(world, "Station", new Vector3(-16, 0, 8), new Vector3(12, 8, 18), new Color(0.78f, 0.84f, 0.94f), Vector3.UnitX, new Color(0.1f, 0.2f, 0.45f));
         var fence = new Color(0.5f, 0.52f, 0.55f);
         Town.Wall(world, "YardFenceSouth", new Vector3(-13, 0, 17), new Vector3(20, 0, 17), 2.2f, fence, 0.2f);
         Town.Wall(world, "YardFenceNorthW", new Vector3(-10, 0, -5), new Vector3(-3.5f, 0, -5), 2.2f, fence, 0.2f);
         Town.Wall(world, "YardFenceNorthE", new Vector3(6.5f, 0, -5), new Vector3(20, 0, -5), 2.2f, fence, 0.2f);
-        World.Box(world, "GatePostW", new Vector3(-3.6f, 1.4f, -5), new Vector3(0.4f, 2.8f, 0.4f), new Color(0.9f, 0.75f, 0.1f), solid: true);
-        World.Box(world, "GatePostE", new Vector3(6.6f, 1.4f, -5), new Vector3(0.4f, 2.8f, 0.4f), new Color(0.9f, 0.75f, 0.1f), solid: true);
+        // The yard's gateway: brick pillars with caps, the sliding gate run back along the fence, a lamp on each pillar.
+        foreach (var (name, x) in new[] { ("GatePostW", -3.6f), ("GatePostE", 6.6f) })
+        {
+            World.Box(world, name, new Vector3(x, 1.4f, -5), new Vector3(0.5f, 2.8f, 0.5f), new Color(0.6f, 0.36f, 0.28f), solid: true)
+                .Tiled(SurfaceSet.Blocks, SurfaceSet.BlocksTile);
+            World.Box(world, name + "Cap", new Vector3(x, 2.86f, -5), new Vector3(0.62f, 0.12f, 0.62f), Coping);
+            World.Box(world, name + "Lamp", new Vector3(x, 3.04f, -5), new Vector3(0.22f, 0.24f, 0.22f), new Color(1f, 0.93f, 0.75f)).Emissive = true;
+        }
+        GateLeaf(world, "YardGate", new Vector3(7.2f, 0, -4.75f), 5.6f, 2.0f);
+        foreach (var (from, to) in new[] { (new Vector3(-13, 0, 17), new Vector3(20, 0, 17)), (new Vector3(-10, 0, -5), new Vector3(-3.5f, 0, -5)), (new Vector3(6.5f, 0, -5), new Vector3(20, 0, -5)) })
+            World.Box(world, "FenceCoping", ((from + to) / 2) with { Y = 2.25f }, new Vector3(MathF.Abs(to.X - from.X), 0.1f, 0.3f), Coping);
         Town.ParkedCar(world, new Vector3(-6, 0, -1), 0, PlayerVehicles.PoliceWhite);
         Town.Cone(world, new Vector3(6, 0, 2));
         Town.Cone(world, new Vector3(6, 0, 4));
@@ -245,13 +254,32 @@ public static class PoliceVanLevel
         Town.Wall(world, "PrisonWallWest", new Vector3(-92, 0, -124), new Vector3(-92, 0, -76), 6f, wall, 1f);
         Town.Wall(world, "PrisonWallEastN", new Vector3(-44, 0, -124), new Vector3(-44, 0, -104.5f), 6f, wall, 1f);
         Town.Wall(world, "PrisonWallEastS", new Vector3(-44, 0, -93.5f), new Vector3(-44, 0, -76), 6f, wall, 1f);
+        // The wall's top: a coping and a coil of razor wire along it.
+        foreach (var (from, to) in new[] { (new Vector3(-92, 0, -124), new Vector3(-44, 0, -124)), (new Vector3(-92, 0, -76), new Vector3(-44, 0, -76)),
+                     (new Vector3(-92, 0, -124), new Vector3(-92, 0, -76)), (new Vector3(-44, 0, -124), new Vector3(-44, 0, -104.5f)), (new Vector3(-44, 0, -93.5f), new Vector3(-44, 0, -76)) })
+        {
+            bool alongX = MathF.Abs(to.X - from.X) > 1;
+            float length = alongX ? MathF.Abs(to.X - from.X) : MathF.Abs(to.Z - from.Z);
+            var mid = (from + to) / 2;
+            World.Box(world, "WallCoping", mid with { Y = 6.08f }, alongX ? new Vector3(length, 0.16f, 1.2f) : new Vector3(1.2f, 0.16f, length), Coping);
+            World.Box(world, "RazorWire", mid with { Y = 6.32f }, alongX ? new Vector3(length, 0.32f, 0.32f) : new Vector3(0.32f, 0.32f, length), Color.Hex("#2E3136"));
+        }
+        // Watch towers: a shaft, a cabin with a band of dark windows all round, a roof over it and a searchlight.
+        var glass = Color.Hex("#1E2A33");
         foreach (var (x, z) in new[] { (-44f, -104.5f), (-44f, -93.5f), (-92f, -124f), (-92f, -76f) })
         {
-            World.Box(world, "Tower", new Vector3(x, 4.5f, z), new Vector3(2.6f, 9f, 2.6f), wall.Scale(0.85f), solid: true);
-            World.Box(world, "TowerTop", new Vector3(x, 9.4f, z), new Vector3(3.4f, 0.8f, 3.4f), new Color(0.3f, 0.32f, 0.35f));
+            World.Box(world, "Tower", new Vector3(x, 4.5f, z), new Vector3(2.6f, 9f, 2.6f), wall.Scale(0.85f), solid: true).Tiled(SurfaceSet.Blocks, SurfaceSet.BlocksTile);
+            World.Box(world, "TowerCabin", new Vector3(x, 10.1f, z), new Vector3(3.2f, 2.2f, 3.2f), wall.Scale(0.95f));
+            World.Box(world, "TowerWindows", new Vector3(x, 10.45f, z), new Vector3(3.24f, 0.9f, 3.24f), glass);
+            World.Box(world, "TowerTop", new Vector3(x, 11.32f, z), new Vector3(3.8f, 0.24f, 3.8f), new Color(0.3f, 0.32f, 0.35f));
+            World.Box(world, "Searchlight", new Vector3(x, 11.56f, z), new Vector3(0.4f, 0.24f, 0.5f), new Color(1f, 0.95f, 0.8f)).Emissive = true;
         }
-        World.Box(world, "GateBar", new Vector3(-44, 5.6f, -99f), new Vector3(1.2f, 0.8f, 11f), new Color(0.2f, 0.2f, 0.22f));
-        Town.Building(world, "CellBlock", new Vector3(-85, 0, -100), new Vector3(10, 10, 30), new Color(0.58f, 0.56f, 0.52f), Vector3.UnitX, new Color(0.25f, 0.25f, 0.28f));
+        // The gateway between the two towers: a beam with the prison's name over the way in.
+        World.Box(world, "GateBar", new Vector3(-44, 5.6f, -99f), new Vector3(1.2f, 0.8f, 8.4f), new Color(0.2f, 0.2f, 0.22f));
+        World.Sign(world, "GateSign", new Vector3(-43.38f, 5.6f, -99f), 6.4f, 0.6f, 90f,
+            PictureText.Sign("prison gate", "STATE PRISON", 320, 30, Color.Hex("#1A1A1A"), Color.Hex("#F2C230"), Color.Hex("#F2C230")), emissive: true);
+        GateLeaf(world, "PrisonGate", new Vector3(-44.65f, 0, -92.1f), 10.8f, 4.2f, alongZ: true);
+        CellBlock(world, "CellBlock", new Vector3(-85, 0, -100), new Vector3(10, 10, 30), 1, "CELL BLOCK A");
         Town.Building(world, "Gatehouse", new Vector3(-52, 0, -118), new Vector3(10, 5, 8), new Color(0.7f, 0.68f, 0.62f), Vector3.UnitZ);
         for (float z = -115; z <= -85; z += 6)
         {
@@ -262,5 +290,65 @@ public static class PoliceVanLevel
                 World.Box(world, "BayLine", new Vector3(-66, 0.025f, edge), new Vector3(5.6f, 0.01f, 0.15f), Town.LinePaint);
             World.Box(world, "BayLineEnd", new Vector3(-68.8f, 0.025f, z), new Vector3(0.15f, 0.01f, 6f), Town.LinePaint);
         }
+    }
+
+    private static readonly Color Coping = Color.Hex("#A8A49C");
+
+    /// <summary>
+    /// A sliding gate standing open along a wall from <paramref name="at"/>: a steel frame
+    /// <paramref name="length"/> long and <paramref name="height"/> high with upright bars, on small wheels.
+    /// </summary>
+    private static void GateLeaf(SceneObject world, string name, Vector3 at, float length, float height, bool alongZ = false)
+    {
+        var gate = new SceneObject(name, world);
+        gate.Transform.LocalPosition = at;
+        var steel = Color.Hex("#3A3F45");
+        Vector3 Along(float a, float y, float across = 0) => alongZ ? new Vector3(across, y, a) : new Vector3(a, y, across);
+        Vector3 Size(float a, float h, float t) => alongZ ? new Vector3(t, h, a) : new Vector3(a, h, t);
+        World.Box(gate, "Top", Along(length / 2, height - 0.05f), Size(length, 0.1f, 0.08f), steel);
+        World.Box(gate, "Bottom", Along(length / 2, 0.2f), Size(length, 0.12f, 0.08f), steel);
+        int bars = (int)(length / 0.5f);
+        for (int i = 0; i <= bars; i++)
+            World.Box(gate, "Bar", Along(i * length / bars, height / 2 + 0.1f), Size(0.04f, height - 0.2f, 0.04f), steel);
+        foreach (var a in new[] { 0.4f, length - 0.4f })
+            World.Box(gate, "Wheel", Along(a, 0.07f), Size(0.16f, 0.14f, 0.06f), Color.Hex("#1A1A1B"));
+        // Solid, so vehicles and the chase camera keep out of its bars.
+        var solid = gate.AddComponent<BoxCollider>();
+        solid.Center = Along(length / 2, height / 2);
+        solid.Size = Size(length, height, 0.1f);
+    }
+
+    /// <summary>
+    /// A block of cells <paramref name="size"/> big on the ground at <paramref name="centre"/>, its
+    /// front toward +X (<paramref name="facing"/> 1) or -X (-1): block walls, floors of narrow barred
+    /// windows on the front, a steel door under a canopy in its middle with <paramref name="sign"/>
+    /// over it, and a parapet round its flat roof.
+    /// </summary>
+    private static void CellBlock(SceneObject world, string name, Vector3 centre, Vector3 size, int facing, string sign)
+    {
+        float front = centre.X + facing * size.X / 2;
+        World.Box(world, name, centre with { Y = size.Y / 2 }, size, Color.Hex("#948F86"), solid: true).Tiled(SurfaceSet.Blocks, SurfaceSet.BlocksTile);
+        World.Box(world, "Parapet", centre with { Y = size.Y + 0.3f }, new Vector3(size.X + 0.2f, 0.6f, size.Z + 0.2f), Coping);
+        var slit = Color.Hex("#1E2328");
+        var steel = Color.Hex("#3A3F45");
+        Vector3 Out(float proud, float y, float z) => new(front + facing * proud, y, z);
+        int floors = Math.Max(1, (int)MathF.Round(size.Y / 3.2f));
+        float floor = size.Y / floors;
+        for (int f = 0; f < floors; f++)
+        {
+            float y = f * floor + floor * 0.6f;
+            for (float z = centre.Z - size.Z / 2 + 2.5f; z <= centre.Z + size.Z / 2 - 2.4f; z += 2.5f)
+            {
+                if (f == 0 && MathF.Abs(z - centre.Z) < 3f) continue;
+                World.Box(world, "CellWindow", Out(0.02f, y, z), new Vector3(0.04f, 1.2f, 0.42f), slit);
+                World.Box(world, "CellWindowSill", Out(0.06f, y - 0.64f, z), new Vector3(0.12f, 0.08f, 0.56f), Coping);
+                World.Box(world, "CellWindowBar", Out(0.05f, y, z), new Vector3(0.03f, 1.2f, 0.04f), steel);
+            }
+        }
+        World.Box(world, "BlockDoor", Out(0.04f, 1.3f, centre.Z), new Vector3(0.08f, 2.6f, 2.0f), Color.Hex("#4A5560"));
+        World.Box(world, "BlockDoorSeam", Out(0.085f, 1.3f, centre.Z), new Vector3(0.01f, 2.6f, 0.03f), steel);
+        World.Box(world, "DoorCanopy", Out(0.7f, 2.95f, centre.Z), new Vector3(1.4f, 0.14f, 3.2f), Coping.Scale(0.8f));
+        World.Sign(world, "BlockSign", Out(0.02f, 3.6f, centre.Z), 4f, 0.5f, facing > 0 ? 90f : -90f,
+            PictureText.Sign($"block sign {sign}", sign, 256, 32, Color.Hex("#1F3F7A"), Color.White, Color.White));
     }
 }

@@ -99,6 +99,9 @@ public static class SecondLevel
     }
 
     private static readonly Color Police = Color.Hex("#1F3F7A");
+    /// <summary>The station's crest and the chief's name plate: one picture each, in the lobby and in his office.</summary>
+    private static readonly Picture Crest = Surfaces.Crest("station crest", "POLICE", "BORDER TOWN");
+    private static readonly Picture ChiefPlate = PictureText.Sign("chief's door", "CHIEF", 60, 16, Color.Hex("#E8E4DA"), Color.Hex("#1A1A1A"));
     private static readonly Color Steel = Color.Hex("#8A939B");
     private static readonly Color Dark = Color.Hex("#26292E");
 
@@ -177,7 +180,7 @@ public static class SecondLevel
         const float north = -7.8f, west = -8.8f, east = 8.8f;
         World.Box(station, "Emblem", new Vector3(0, 2.85f, north + 0.03f), new Vector3(3.5f, 1.38f, 0.06f), Police.Scale(0.7f));
         World.Sign(station, "EmblemSign", new Vector3(0, 2.85f, north + 0.065f), 3.36f, 1.26f, 0f,
-            Surfaces.Crest("station crest", "POLICE", "BORDER TOWN"));
+            Crest);
 
         // The clock reads two minutes to eight, the time the officer signs in.
         var clock = new SceneObject("Clock", station);
@@ -225,7 +228,7 @@ public static class SecondLevel
         World.Box(station, "ChiefDoor", new Vector3(east - 0.03f, 1.15f, -4f), new Vector3(0.06f, 2.3f, 1.2f), Wood);
         World.Box(station, "ChiefDoorHandle", new Vector3(east - 0.08f, 1.05f, -3.55f), new Vector3(0.04f, 0.04f, 0.16f), Steel.Scale(1.15f));
         World.Sign(station, "ChiefDoorPlate", new Vector3(east - 0.065f, 1.7f, -4f), 0.6f, 0.16f, -90f,
-            PictureText.Sign("chief's door", "CHIEF", 60, 16, Color.Hex("#E8E4DA"), Color.Hex("#1A1A1A")));
+            ChiefPlate);
     }
 
     /// <summary>Rows of three waiting chairs along the east wall: blue seats and backs on a steel beam with T-shaped legs and arm rests.</summary>
@@ -291,16 +294,7 @@ public static class SecondLevel
         var office = new SceneObject("ChiefOffice", level);
         office.Transform.LocalPosition = new Vector3(30, 0, -20);
         Town.Area(office, "Floor", Vector3.Zero, new Vector2(8, 8), new Color(0.62f, 0.46f, 0.32f), 0.02f, SurfaceSet.Planks, SurfaceSet.PlanksTile);
-        Town.Wall(office, "Back", new Vector3(-4, 0, -4), new Vector3(4, 0, -4), 3.5f, new Color(0.8f, 0.76f, 0.68f), 0.3f);
-        Town.Wall(office, "Left", new Vector3(-4, 0, -4), new Vector3(-4, 0, 4), 3.5f, new Color(0.8f, 0.76f, 0.68f), 0.3f);
-        Town.Wall(office, "Right", new Vector3(4, 0, -4), new Vector3(4, 0, 4), 3.5f, new Color(0.8f, 0.76f, 0.68f), 0.3f);
-        World.Box(office, "Ceiling", new Vector3(0, 3.6f, 0), new Vector3(8.3f, 0.2f, 8.3f), new Color(0.93f, 0.92f, 0.9f));
-        Lamps.Ceiling(office, "Lamp", new Vector3(0, 3.48f, -1f), new Vector2(1.4f, 0.5f), 8.5f);
-        World.Box(office, "Carpet", new Vector3(0, 0.025f, -0.5f), new Vector3(5f, 0.01f, 4f), new Color(0.45f, 0.12f, 0.12f));
-        World.Box(office, "Window", new Vector3(0, 2f, -3.82f), new Vector3(3f, 1.4f, 0.05f), new Color(0.55f, 0.75f, 0.95f)).Emissive = true;
-        World.Box(office, "Desk", new Vector3(0, 0.4f, -1.8f), new Vector3(2.6f, 0.8f, 1.1f), Wood);
-        World.Box(office, "Flag", new Vector3(-3.2f, 1.6f, -3.6f), new Vector3(0.9f, 1.3f, 0.04f), new Color(0.15f, 0.3f, 0.75f));
-        World.Box(office, "Shelf", new Vector3(-3.8f, 1.2f, -1f), new Vector3(0.3f, 2.4f, 2.5f), new Color(0.35f, 0.24f, 0.15f));
+        OfficeSet(office);
         People.Standing(office, "Chief", new Vector3(0, 0, -2.8f), new Color(0.15f, 0.15f, 0.2f), new Color(0.9f, 0.75f, 0.2f), 180f);
         People.Officer(office, "Officer", new Vector3(0.4f, 0, 0.2f));
 
@@ -317,6 +311,103 @@ public static class SecondLevel
             (6.0f, 9.0f, "Check every driver's papers, and trust the scanner."));
         cs.Timeline.AddMarker(BriefingSeconds, script.CutSceneEnds);
         return cs.Root;
+    }
+
+    /// <summary>
+    /// The chief's office: the station's walls and ceiling all round (the door in the front wall),
+    /// a framed window, a pedestal desk with his screen, papers and name plate, his high-backed chair,
+    /// a visitor's chair, a bookcase of files, the flag on its pole and the crest on the wall.
+    /// </summary>
+    private static void OfficeSet(SceneObject office)
+    {
+        const float t = 0.3f;
+        RoomWall(office, "Back", new Vector3(-4, 0, -4), new Vector3(4, 0, -4), t);
+        RoomWall(office, "Left", new Vector3(-4, 0, -4), new Vector3(-4, 0, 4), t);
+        RoomWall(office, "Right", new Vector3(4, 0, -4), new Vector3(4, 0, 4), t);
+        RoomWall(office, "Front", new Vector3(-4, 0, 4), new Vector3(4, 0, 4), t);
+        World.Box(office, "Ceiling", new Vector3(0, 3.6f, 0), new Vector3(8.3f, 0.2f, 8.3f), Color.White).Tiled(SurfaceSet.CeilingTiles, SurfaceSet.CeilingTilesTile);
+        Lamps.Ceiling(office, "Lamp", new Vector3(0, 3.48f, -1f), new Vector2(1.4f, 0.5f), 8.5f);
+        World.Box(office, "LampFrame", new Vector3(0, 3.485f, -1f), new Vector3(1.56f, 0.03f, 0.66f), Color.Hex("#C9CDD2"));
+        World.Box(office, "Carpet", new Vector3(0, 0.025f, -0.5f), new Vector3(5f, 0.01f, 4f), new Color(0.45f, 0.12f, 0.12f));
+        const float back = -3.85f, front = 3.85f;
+
+        // The window, in a dark frame with a mullion and a sill.
+        World.Box(office, "Window", new Vector3(0, 2f, back + 0.025f), new Vector3(3f, 1.4f, 0.05f), new Color(0.55f, 0.75f, 0.95f)).Emissive = true;
+        var frame = Color.Hex("#E8E6E0");
+        World.Box(office, "WindowHead", new Vector3(0, 2.74f, back + 0.04f), new Vector3(3.16f, 0.08f, 0.08f), frame);
+        World.Box(office, "WindowFoot", new Vector3(0, 1.26f, back + 0.05f), new Vector3(3.3f, 0.08f, 0.2f), frame);
+        foreach (var x in new[] { -1.54f, 0f, 1.54f })
+            World.Box(office, "WindowPost", new Vector3(x, 2f, back + 0.04f), new Vector3(0.08f, 1.4f, 0.08f), frame);
+
+        // The door in the front wall.
+        World.Box(office, "DoorFrame", new Vector3(2.4f, 1.21f, front - 0.02f), new Vector3(1.38f, 2.42f, 0.04f), Color.Hex("#D9D4C8"));
+        World.Box(office, "Door", new Vector3(2.4f, 1.15f, front - 0.03f), new Vector3(1.2f, 2.3f, 0.06f), Wood);
+        World.Box(office, "DoorHandle", new Vector3(1.95f, 1.05f, front - 0.08f), new Vector3(0.16f, 0.04f, 0.04f), Steel.Scale(1.15f));
+
+        // The desk: a top over two pedestals of drawers and a modesty panel, his screen, papers, a phone and his name plate.
+        const float deskZ = -1.8f, top = 0.78f;
+        World.Box(office, "Desk", new Vector3(0, top - 0.025f, deskZ), new Vector3(2.6f, 0.05f, 1.1f), Wood);
+        foreach (var x in new[] { -1.0f, 1.0f })
+        {
+            World.Box(office, "Pedestal", new Vector3(x, (top - 0.05f) / 2, deskZ), new Vector3(0.5f, top - 0.05f, 1.0f), Wood.Scale(0.85f));
+            for (int d = 1; d < 3; d++)
+                World.Box(office, "DrawerSeam", new Vector3(x, d * (top - 0.05f) / 3, deskZ + 0.503f), new Vector3(0.46f, 0.01f, 0.006f), Dark);
+            World.Box(office, "DrawerHandle", new Vector3(x, top - 0.17f, deskZ + 0.51f), new Vector3(0.14f, 0.025f, 0.02f), Steel.Scale(1.15f));
+        }
+        World.Box(office, "ModestyPanel", new Vector3(0, 0.45f, deskZ + 0.3f), new Vector3(1.5f, 0.56f, 0.03f), Wood.Scale(0.85f));
+        World.Box(office, "MonitorFoot", new Vector3(-0.7f, top + 0.01f, deskZ - 0.25f), new Vector3(0.24f, 0.02f, 0.18f), Dark);
+        World.Box(office, "MonitorNeck", new Vector3(-0.7f, top + 0.1f, deskZ - 0.25f), new Vector3(0.05f, 0.18f, 0.04f), Dark);
+        World.Box(office, "Monitor", new Vector3(-0.7f, top + 0.36f, deskZ - 0.23f), new Vector3(0.58f, 0.36f, 0.05f), Color.Hex("#33373D"));
+        World.Box(office, "Folder", new Vector3(0.45f, top + 0.015f, deskZ + 0.05f), new Vector3(0.32f, 0.03f, 0.24f), Color.Hex("#B03A2E"));
+        World.Box(office, "Paper", new Vector3(0.1f, top + 0.003f, deskZ + 0.15f), new Vector3(0.21f, 0.004f, 0.3f), Color.Hex("#F4F2EA"));
+        World.Box(office, "Phone", new Vector3(0.95f, top + 0.03f, deskZ - 0.2f), new Vector3(0.2f, 0.06f, 0.18f), Dark);
+        World.Box(office, "PlateStand", new Vector3(0.2f, top + 0.04f, deskZ + 0.45f), new Vector3(0.5f, 0.08f, 0.04f), Dark);
+        World.Sign(office, "NamePlate", new Vector3(0.2f, top + 0.06f, deskZ + 0.475f), 0.42f, 0.11f, 0f, ChiefPlate);
+
+        // His high-backed chair behind the desk, a visitor's chair in front of it.
+        var leather = Color.Hex("#2A2522");
+        World.Box(office, "ChairSeat", new Vector3(0.6f, 0.5f, -3.3f), new Vector3(0.56f, 0.1f, 0.52f), leather);
+        World.Box(office, "ChairBack", new Vector3(0.6f, 0.98f, -3.58f), new Vector3(0.56f, 0.86f, 0.1f), leather);
+        World.Box(office, "ChairPost", new Vector3(0.6f, 0.25f, -3.3f), new Vector3(0.06f, 0.4f, 0.06f), Steel);
+        World.Box(office, "ChairFoot", new Vector3(0.6f, 0.035f, -3.3f), new Vector3(0.56f, 0.05f, 0.56f), Dark);
+        var seat = Color.Hex("#2C5699");
+        World.Box(office, "VisitorSeat", new Vector3(-1.2f, 0.45f, -0.2f), new Vector3(0.5f, 0.07f, 0.5f), seat);
+        World.Box(office, "VisitorBack", new Vector3(-1.2f, 0.72f, 0.03f), new Vector3(0.5f, 0.46f, 0.05f), seat);
+        foreach (var (dx, dz) in new[] { (-0.21f, -0.21f), (0.21f, -0.21f), (-0.21f, 0.21f), (0.21f, 0.21f) })
+            World.Box(office, "VisitorLeg", new Vector3(-1.2f + dx, 0.215f, -0.2f + dz), new Vector3(0.03f, 0.41f, 0.03f), Steel);
+
+        // A bookcase of files along the left wall: sides, shelves and rows of binders.
+        const float caseX = -3.69f;
+        World.Box(office, "Shelf", new Vector3(-3.84f, 1.2f, -1f), new Vector3(0.02f, 2.4f, 2.5f), Wood.Scale(0.6f));
+        World.Box(office, "ShelfSide", new Vector3(caseX, 1.2f, -2.23f), new Vector3(0.32f, 2.4f, 0.04f), Wood.Scale(0.7f));
+        World.Box(office, "ShelfSide", new Vector3(caseX, 1.2f, 0.23f), new Vector3(0.32f, 2.4f, 0.04f), Wood.Scale(0.7f));
+        var binders = new[] { Color.Hex("#B03A2E"), Color.Hex("#2F6FB0"), Color.Hex("#E0A526"), Color.Hex("#3C6E47"), Color.Hex("#E8E4DA") };
+        for (int row = 0; row < 5; row++)
+        {
+            float y = 0.05f + row * 0.48f;
+            World.Box(office, "ShelfBoard", new Vector3(caseX, y, -1f), new Vector3(0.32f, 0.03f, 2.42f), Wood.Scale(0.7f));
+            if (row == 4) continue;
+            for (int k = 0; k < 9; k++)
+            {
+                float h = 0.3f + 0.06f * ((row * 7 + k * 3) % 3);
+                World.Box(office, "Binder", new Vector3(caseX + 0.02f, y + 0.015f + h / 2, -2.05f + k * 0.2f + 0.05f), new Vector3(0.26f, h, 0.08f), binders[(row + k * 2) % binders.Length]);
+            }
+        }
+
+        // The flag on its pole and stand, the crest on the wall behind the chief.
+        World.Box(office, "FlagStand", new Vector3(-3.3f, 0.04f, -3.3f), new Vector3(0.36f, 0.06f, 0.36f), Dark);
+        World.Shape(office, "FlagPole", Shape.Cylinder, new Vector3(-3.3f, 1.2f, -3.3f), new Vector3(0.04f, 2.3f, 0.04f), Color.Hex("#C9A640"));
+        World.Box(office, "Flag", new Vector3(-2.83f, 1.75f, -3.3f), new Vector3(0.9f, 1.0f, 0.03f), new Color(0.15f, 0.3f, 0.75f));
+        World.Box(office, "FlagBand", new Vector3(-2.83f, 1.75f, -3.28f), new Vector3(0.9f, 0.18f, 0.012f), Color.Hex("#F2C230"));
+        World.Box(office, "CrestBoard", new Vector3(2.4f, 2.25f, back + 0.03f), new Vector3(1.76f, 0.7f, 0.06f), Police.Scale(0.7f));
+        World.Sign(office, "Crest", new Vector3(2.4f, 2.25f, back + 0.065f), 1.68f, 0.63f, 0f, Crest);
+
+        // A filing cabinet and a plant in the far corners.
+        World.Box(office, "Cabinet", new Vector3(3.5f, 0.66f, -3.5f), new Vector3(0.52f, 1.32f, 0.6f), Color.Hex("#9AA0A6"));
+        for (int d = 1; d < 4; d++)
+            World.Box(office, "DrawerSeam", new Vector3(3.5f, d * 0.33f, -3.197f), new Vector3(0.48f, 0.01f, 0.006f), Dark);
+        World.Shape(office, "Pot", Shape.Cylinder, new Vector3(3.4f, 0.25f, 3.4f), new Vector3(0.5f, 0.5f, 0.5f), new Color(0.6f, 0.35f, 0.25f));
+        World.Shape(office, "Plant", Shape.Sphere, new Vector3(3.4f, 0.9f, 3.4f), new Vector3(0.8f, 1.0f, 0.8f), new Color(0.2f, 0.5f, 0.22f));
     }
 
     private static SceneObject Closing(SceneObject level)
