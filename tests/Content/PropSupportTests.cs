@@ -42,6 +42,7 @@ public class PropSupportTests
     [InlineData(2, "Checkpoint/EntryBarrier", "")]
     [InlineData(2, "Checkpoint/ExitBarrier", "")]
     [InlineData(2, "Checkpoint/BodyScanner", "ScanBeam")]
+    [InlineData(2, "Checkpoint/Props", "Glow")]
     [InlineData(2, "JailCutScene", "CellDoor")]
     public void Every_part_of_a_prop_stands_on_the_ground_or_is_held_by_another_part_nothing_floats(int level, string path, string moving)
     {

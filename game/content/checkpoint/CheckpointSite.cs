@@ -73,6 +73,9 @@ public static class CheckpointSite
             World.Box(road, $"Dash{i}", new Vector3(2.6f, 0.025f, z), new Vector3(0.12f, 0.01f, 2.6f), Paint);
         }
         World.Box(road, "StopLine", new Vector3(0, 0.026f, EntryZ + 1.4f), new Vector3(5.2f, 0.01f, 0.35f), Paint);
+        // "STOP" on the lane before the stop line, long letters for the drivers coming in.
+        World.Shape(road, "StopMarking", Shape.Plane, new Vector3(0, 0.027f, EntryZ + 3.6f), new Vector3(2.2f, 1f, 2.7f), Color.White.WithAlpha(0.998f))
+            .Picture = Surfaces.RoadLetters("road stop", "STOP");
         // Hatched inspection bay.
         World.Box(road, "BayL", new Vector3(-1.55f, 0.026f, 0), new Vector3(0.15f, 0.01f, 6.4f), Yellow);
         World.Box(road, "BayR", new Vector3(1.55f, 0.026f, 0), new Vector3(0.15f, 0.01f, 6.4f), Yellow);
@@ -316,10 +319,11 @@ public static class CheckpointSite
     {
         var props = new SceneObject("Props", site);
         var orange = Color.Hex("#F26522");
+        // Traffic cones on their square rubber feet.
         for (int i = 0; i < 5; i++)
         {
-            var cone = World.Shape(props, $"Cone{i}", Shape.Cone, new Vector3(3.1f, 0.35f, EntryZ + 2 + i * 1.2f), new Vector3(0.4f, 0.7f, 0.4f), orange);
-            _ = cone;
+            World.Shape(props, $"Cone{i}", Shape.Cone, new Vector3(3.1f, 0.37f, EntryZ + 2 + i * 1.2f), new Vector3(0.38f, 0.66f, 0.38f), orange);
+            World.Box(props, $"ConeFoot{i}", new Vector3(3.1f, 0.035f, EntryZ + 2 + i * 1.2f), new Vector3(0.44f, 0.04f, 0.44f), Color.Hex("#1A1A1B"));
         }
         for (int i = 0; i < 8; i++)
         {
@@ -328,21 +332,43 @@ public static class CheckpointSite
             Lamp(props, $"Lamp{i}", new Vector3(4.6f, 0, z));
         }
         // A low wall of sandbags and a fence along the far side of the road.
+        // Each stretch of the sandbag wall: two courses of bags, the upper one laid over the joints of the lower.
+        var sacking = Color.Hex("#A89874");
         for (int i = 0; i < 6; i++)
-            World.Box(props, $"Sandbag{i}", new Vector3(-14.4f, 0.3f, -7.5f + i * 3f), new Vector3(0.8f, 0.6f, 2.8f), Color.Hex("#A89874"), solid: true);
+        {
+            var stretch = new SceneObject($"Sandbag{i}", props);
+            stretch.Transform.LocalPosition = new Vector3(-14.4f, 0, -7.5f + i * 3f);
+            stretch.AddComponent<BoxCollider>().Size = new Vector3(0.8f, 0.6f, 2.8f);
+            stretch.GetComponent<BoxCollider>()!.Center = new Vector3(0, 0.3f, 0);
+            for (int course = 0; course < 2; course++)
+            {
+                int bags = course == 0 ? 5 : 4;
+                for (int b = 0; b < bags; b++)
+                {
+                    float z = -1.4f + (course == 0 ? 0.28f : 0.56f) + b * 0.56f;
+                    float tone = 0.9f + 0.04f * ((i * 5 + b * 3 + course) % 4);
+                    World.Box(stretch, "Bag", new Vector3(0.02f * ((b + course) % 2 * 2 - 1), 0.15f + course * 0.28f, z),
+                        new Vector3(0.78f - 0.06f * course, 0.3f, 0.54f), sacking.Scale(tone));
+                }
+            }
+        }
         for (int i = 0; i < 12; i++)
             World.Box(props, $"FencePost{i}", new Vector3(6.2f, 0.7f, -30 + i * 6f), new Vector3(0.1f, 1.4f, 0.1f), Color.Hex("#6E7781"));
         World.Box(props, "FenceRail", new Vector3(6.2f, 1.2f, 3), new Vector3(0.05f, 0.08f, 66), Color.Hex("#6E7781"));
         World.Box(props, "FenceRail2", new Vector3(6.2f, 0.6f, 3), new Vector3(0.05f, 0.08f, 66), Color.Hex("#6E7781"));
+        World.Box(props, "FenceRail3", new Vector3(6.2f, 0.9f, 3), new Vector3(0.05f, 0.05f, 66), Color.Hex("#6E7781"));
         // Road signs for the cars coming in: slow down, then stop at the barrier; no entry the wrong way past the exit.
         RoadSign(props, "SpeedSign", new Vector3(4.3f, 0, EntryZ + 22f), Surfaces.RoundSign("limit 20", "20"));
         RoadSign(props, "StopSign", new Vector3(4.3f, 0, EntryZ + 3f), Surfaces.StopSign());
         RoadSign(props, "NoEntrySign", new Vector3(-4.3f, 0, ExitZ - 12f), Surfaces.RoundSign("no entry", ""), facingYaw: 180f);
         var flag = new SceneObject("Flag", props);
         flag.Transform.LocalPosition = new Vector3(-12.5f, 0, 6.5f);
-        World.Box(flag, "Pole", new Vector3(0, 3.2f, 0), new Vector3(0.08f, 6.4f, 0.08f), Color.Hex("#D0D0D0"));
-        World.Box(flag, "Cloth", new Vector3(0.75f, 5.8f, 0), new Vector3(1.4f, 0.9f, 0.03f), Police);
-        World.Box(flag, "Band", new Vector3(0.75f, 5.8f, 0.02f), new Vector3(1.4f, 0.2f, 0.01f), Color.Hex("#F2C230"));
+        World.Box(flag, "Plinth", new Vector3(0, 0.15f, 0), new Vector3(0.5f, 0.3f, 0.5f), Color.Hex("#B9B5AC"));
+        World.Box(flag, "Pole", new Vector3(0, 3.3f, 0), new Vector3(0.08f, 6.4f, 0.08f), Color.Hex("#D0D0D0"));
+        World.Shape(flag, "Finial", Shape.Sphere, new Vector3(0, 6.55f, 0), new Vector3(0.14f, 0.14f, 0.14f), Color.Hex("#C9A640"));
+        World.Box(flag, "Cloth", new Vector3(0.84f, 5.9f, 0), new Vector3(1.6f, 1.0f, 0.03f), Police);
+        World.Box(flag, "Band", new Vector3(0.84f, 5.9f, 0.02f), new Vector3(1.6f, 0.22f, 0.01f), Color.Hex("#F2C230"));
+        World.Box(flag, "Halyard", new Vector3(0.05f, 5.9f, 0), new Vector3(0.02f, 1.0f, 0.02f), Color.Hex("#E8E8E8"));
     }
 
     private static void RoadSign(SceneObject parent, string name, Vector3 at, Picture face, float facingYaw = 0f)

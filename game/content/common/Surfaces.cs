@@ -434,4 +434,23 @@ public static partial class Surfaces
         PictureText.Draw(pic, "STOP", 48, 48, 3, Color.White);
         return pic;
     }
+
+    /// <summary>
+    /// Letters painted on a road, read from a car coming toward the picture's bottom: white
+    /// <paramref name="text"/> in the block font drawn three times as long as wide (so it reads
+    /// upright from a low driver's eye), worn a little, on a see-through ground.
+    /// </summary>
+    public static Picture RoadLetters(string name, string text)
+    {
+        int cells = PictureText.CellsWide(text);
+        var flat = new Picture(name + " flat", cells + 2, 9);
+        PictureText.Draw(flat, text, flat.Width / 2, flat.Height / 2, 1, Color.White);
+        int w = flat.Width * 3, h = flat.Height * 9;
+        return Paint(name, w, h, (x, y, u, v) =>
+        {
+            var c = flat.GetPixel(x / 3, y / 9);
+            if (c.A < 0.5f) return Color.Clear;
+            return Grain(x, y, 51) > 0.93f ? Color.Clear : new Color(0.95f, 0.95f, 0.93f);
+        });
+    }
 }
