@@ -103,8 +103,9 @@ public static partial class Figures
     /// <summary>
     /// An animator for a rig, starting in <paramref name="first"/>. Looping: "idle" (head turns),
     /// "walk", "run" and "cuffedwalk" (one cycle each; <see cref="Stride"/> matches them to the
-    /// ground speed; a figure given a rifle keeps it in both hands in these), "cuffed" (hands behind the back), "handsup", "crouch" (squatting behind
-    /// cover, rifle low) and "aim" (standing, rifle up). Holding their end: "sit", "dead" (the
+    /// ground speed; a figure given a rifle keeps it in both hands in these), "cuffed" (wrists
+    /// together behind the back, in handcuffs), "handsup" (palms forward over the head), "crouch"
+    /// (squatting behind cover, rifle low) and "aim" (standing, rifle up). Holding their end: "sit", "dead" (the
     /// knees give, then the body falls the way of <see cref="Rig.Fall"/> and lies on the ground),
     /// "getout" (from the seat, turned to the door, up onto the feet) and "getin" (the reverse).
     /// </summary>
