@@ -24,8 +24,13 @@ public static partial class SceneMemory
     /// <summary>Blocks at least this big are mapped for themselves and go back to the system when freed.</summary>
     public const int OwnMappingBytes = 256 * 1024;
 
-    /// <summary>Free room at the top of the heap beyond this goes back to the system when a block is freed.</summary>
-    public const int KeptTopBytes = 1024 * 1024;
+    /// <summary>
+    /// Free room at the top of the heap beyond this goes back to the system when a block is freed;
+    /// less is left to the trim every second. Not smaller: the renderer's working memory for a
+    /// frame sits at the top, and at 1-4 MB it went back and came again every frame (ten times
+    /// the page faults, 20,000-30,000 a second; 8 MB still half again as many as 16 or 32).
+    /// </summary>
+    public const int KeptTopBytes = 32 * 1024 * 1024;
 
     public static void Watch(Engine engine) => engine.Scenes.SceneLoaded += _ => Release();
 

@@ -23,6 +23,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly LocalLights _local = new();
     private readonly ShadowMap _shadow = new();
     private ShadowSchedule _schedule;
+    private ShadowBoxHold _boxHold;
     private bool _prepared;
     private const float SmallestCaster = 0.12f;
     private readonly ShadowCasters _movingCasters = new();
@@ -259,7 +260,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (rendering.Quality != GraphicsQuality.High || !ShadowsReady || camera == null || light == null || light.Intensity <= 0f) return;
         var dir = light.Direction;
         var t = camera.Transform;
-        if (ShadowFrame.Fit(t.Position, t.Forward, -dir, ShadowMap.Reach, ShadowMap.Texels) is not { } frame) return;
+        if (ShadowFrame.Fit(t.Position, t.Forward, -dir, ShadowMap.Reach, ShadowMap.Texels) is not { } fitted) return;
+        var frame = _boxHold.Choose(fitted);
         bool hadMap = _shadow.Finished(out var depthTexture, out var shown);
         int version = _batches.Version;
         bool still = _shadow.StillNeeded(frame, version);

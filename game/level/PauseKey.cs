@@ -1,6 +1,8 @@
+using Checkpoint.Game.Checkpoint;
 using Checkpoint.Game.Frontend;
 using Checkpoint.Platform.Core;
 using Checkpoint.Platform.Devices;
+using Checkpoint.Platform.Ui;
 
 namespace Checkpoint.Game.Level;
 
@@ -8,7 +10,7 @@ namespace Checkpoint.Game.Level;
 /// The pause key (Escape, or Start on a controller) in a level: pauses while playing and resumes from the pause popup. It does nothing
 /// while another popup, a loading screen or a frozen panel holds the screen, so it never skips
 /// past a decision the player has to make. A controller that goes away, or the window losing focus,
-/// pauses the level too.
+/// pauses the level too. Over the open documents the key goes back out of them first.
 /// </summary>
 public sealed class PauseKey : Component
 {
@@ -32,6 +34,13 @@ public sealed class PauseKey : Component
             return;
         }
         if (AnyScreenOpen(gpm) || Time.TimeScale == 0) return;
+        // The key over the open documents goes back out of them, as their Back does; the next press pauses.
+        if (!unplugged && Level_3_Manager.instance is { IsDestroyed: false, DocumentsPanel.ActiveInHierarchy: true } level
+            && level.DocumentsBackBtn?.GetComponent<Button>() is { CanClick: true } back)
+        {
+            back.Click();
+            return;
+        }
         if (unplugged) gpm.PauseForAbsence();
         else gpm.BtnPause();
     }

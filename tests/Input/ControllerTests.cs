@@ -172,6 +172,42 @@ public class ControllerTests
     }
 
     [Fact]
+    public void Escape_over_the_documents_closes_them_and_the_next_escape_pauses()
+    {
+        var c = new CheckpointFixture(2);
+        var g = c.Game;
+        c.Gpm.StartObjective_Panel!.SetActive(false);
+        c.Level.AllowIN_ForChecking();
+        c.OpenDocuments();
+        g.Step();
+        var docs = c.Level.DocumentsPanel!;
+        Assert.True(docs.ActiveInHierarchy);
+        void TapEscape()
+        {
+            g.Engine.Input.SetKey(Key.Escape, true);
+            g.Step();
+            g.Engine.Input.SetKey(Key.Escape, false);
+            g.Step();
+        }
+        TapEscape();
+        Assert.False(docs.ActiveInHierarchy);
+        Assert.False(g.PopupActive(GamePlayManager.PausePopup));
+        Assert.Equal(1f, g.Engine.Time.TimeScale);
+        TapEscape();
+        Assert.True(g.PopupActive(GamePlayManager.PausePopup));
+
+        // Away from the window with the documents open: that pauses at once, the documents stay.
+        GamePlayManager.instance!.BtnResume();
+        g.Step();
+        c.OpenDocuments();
+        g.Step();
+        g.Engine.SendApplicationFocus(false);
+        g.Step();
+        Assert.True(g.PopupActive(GamePlayManager.PausePopup));
+        Assert.True(docs.ActiveSelf);
+    }
+
+    [Fact]
     public void The_window_losing_focus_mid_play_pauses_the_level_and_getting_it_back_does_not_resume()
     {
         var c = new CheckpointFixture(2);

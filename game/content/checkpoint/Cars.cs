@@ -31,8 +31,12 @@ public static class Cars
         public void FrameDoorFor(WalkingPlayer? player) => player?.Frame(Root.Transform.TransformPoint(DoorStance), Face.Position);
     }
 
-    /// <summary>How far out from the door's hinge the officer stands at the door, and how far behind the opening's back edge.</summary>
-    public const float StanceOut = 1.7f, StanceBehind = 0f;
+    /// <summary>
+    /// How far out from the door's hinge the officer stands at a car's door and at a truck's (whose
+    /// driver sits higher, so he steps further back to see up into the cab), and how far behind the
+    /// opening's back edge.
+    /// </summary>
+    public const float StanceOut = 1.7f, TruckStanceOut = 2f, StanceBehind = 0f;
 
     /// <summary>A car (or a truck) facing -Z with its centre on the ground at <paramref name="at"/>; <paramref name="plate"/> is its registration.</summary>
     public static Parts Build(SceneObject parent, string name, Vector3 at, Color paint, DriverLook driver, bool truck, string plate = "")
@@ -63,7 +67,7 @@ public static class Cars
         // he sees the driver through the opening with the door beside him, not a wall of paint.
         var hingeAt = built.Hinge.Transform.LocalPosition;
         float doorLength = built.Leaf.Find("Panel")!.GetComponent<ShapeRenderer>()!.Size.Z;
-        var stance = new Vector3(hingeAt.X - StanceOut, 0, hingeAt.Z + doorLength + StanceBehind);
+        var stance = new Vector3(hingeAt.X - (truck ? TruckStanceOut : StanceOut), 0, hingeAt.Z + doorLength + StanceBehind);
         var face = seated.Find("Trunk/Head")?.Transform ?? seated.Transform;
         return new Parts(root, door, seated, wheels, mover, stance, face);
     }

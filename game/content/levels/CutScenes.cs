@@ -47,7 +47,8 @@ public static class CutScenes
         r.Pivot = new Vector2(0.5f, y);
         r.Size = new Vector2(0, 96);
         var img = o.AddComponent<Image>();
-        img.Color = new Color(0, 0, 0, 0.92f);
+        // Opaque, as the checkpoint's cut-scenes' bars are: the view under them is then not drawn at all.
+        img.Color = Color.Black;
         img.RaycastTarget = false;
     }
 
