@@ -173,6 +173,32 @@ public class ScreenLayoutTests
         return pairs;
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_documents_of_a_real_car_stay_whole_and_apart_at_any_size_and_scale(bool inspector)
+    {
+        var c = new Checkpoint.Tests.Inspection.CheckpointFixture(4, beforeStart: () => Checkpoint.Game.State.InspectorMode.Set(inspector));
+        c.Gpm.StartObjective_Panel!.SetActive(false);
+        c.LetInAndArrive().CarDoorInteract!.Use();
+        c.OpenDocuments();
+        var g = c.Game;
+        var front = c.Hud.DocumentsPanel;
+        var problems = new List<string>();
+        foreach (var (w, h) in Sizes)
+        {
+            g.Engine.Ui.InterfaceScale = 1f;
+            var apart = RunningIntoEachOther(g, front, w, h);
+            foreach (var k in ScreensAtLargeScales().Select(row => (float)row[1]).Distinct().Prepend(1f))
+            {
+                g.Engine.Ui.InterfaceScale = k;
+                problems.AddRange(Check(g, front, w, h).Select(p => $"at {k:0.0}x {p}"));
+                if (k > 1f) problems.AddRange(RunningIntoEachOther(g, front, w, h).Except(apart).Select(p => $"at {k:0.0}x {w}x{h}: {p}"));
+            }
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
     /// <summary>The ad network's and the consent form's own screens, drawn over everything (banners included).</summary>
     private static readonly Dictionary<string, Func<GameFixture, SceneObject>> NetworkScreens = new()
     {

@@ -86,6 +86,7 @@ public static class SecondLevel
         World.Box(station, "FacadeSign", new Vector3(0, 3.6f, 8.25f), new Vector3(5f, 0.8f, 0.1f), Police);
         World.Sign(station, "FacadeLettering", new Vector3(0, 3.6f, 8.305f), 4.6f, 0.6f, 0f,
             PictureText.Sign("station facade", "POLICE", 240, 32, Police, Color.White, Color.White), emissive: true);
+        StationFront(station);
         CeilingLights(station);
         FrontDesk(station);
         WallFittings(station);
@@ -113,6 +114,34 @@ public static class SecondLevel
         float height = SurfaceSet.StationWallHeight;
         var size = alongX ? new Vector3(length, height, thickness) : new Vector3(thickness, height, length);
         World.Box(room, name, ((a + b) / 2) with { Y = height / 2 }, size, Color.White, solid: true).Tiled(SurfaceSet.StationWall, SurfaceSet.StationWallTile);
+    }
+
+    /// <summary>
+    /// The station seen from the street: the gravel on its flat roof, a dark frame round the
+    /// entrance with the blue police lamp beside it, and two windows either side of it in frames
+    /// with sills (on the wall's outer face only; the lobby's walls stay whole inside).
+    /// </summary>
+    private static void StationFront(SceneObject station)
+    {
+        World.Shape(station, "RoofGravel", Shape.Plane, new Vector3(0, 4.705f, 0), new Vector3(18.6f, 1f, 16.6f), Color.White)
+            .Tiled(SurfaceSet.RoofGravel, SurfaceSet.RoofGravelTile);
+        const float face = 8.2f;
+        var frame = Color.Hex("#2E3136");
+        World.Box(station, "EntranceHead", new Vector3(0, 3.05f, face + 0.03f), new Vector3(3.5f, 0.14f, 0.06f), frame);
+        foreach (var x in new[] { -1.68f, 1.68f })
+            World.Box(station, "EntranceJamb", new Vector3(x, 1.5f, face + 0.03f), new Vector3(0.14f, 3.0f, 0.06f), frame);
+        World.Box(station, "LampBracket", new Vector3(2.3f, 2.75f, face + 0.2f), new Vector3(0.06f, 0.06f, 0.4f), frame);
+        World.Box(station, "PoliceLamp", new Vector3(2.3f, 2.75f, face + 0.5f), new Vector3(0.26f, 0.3f, 0.26f), Color.Hex("#3B6FE0")).Emissive = true;
+        World.Box(station, "PoliceLampCap", new Vector3(2.3f, 2.93f, face + 0.5f), new Vector3(0.32f, 0.06f, 0.32f), frame);
+        var pane = Color.Hex("#2A3A48");
+        var sill = Color.Hex("#D9D4C8");
+        foreach (var x in new[] { -7f, -4.3f, 4.3f, 7f })
+        {
+            World.Box(station, "FrontWindow", new Vector3(x, 1.95f, face + 0.015f), new Vector3(1.6f, 1.4f, 0.03f), pane);
+            World.Box(station, "FrontWindowHead", new Vector3(x, 2.69f, face + 0.03f), new Vector3(1.72f, 0.08f, 0.06f), sill);
+            World.Box(station, "FrontWindowSill", new Vector3(x, 1.2f, face + 0.06f), new Vector3(1.8f, 0.07f, 0.12f), sill);
+            World.Box(station, "FrontWindowPost", new Vector3(x, 1.95f, face + 0.035f), new Vector3(0.06f, 1.4f, 0.04f), sill);
+        }
     }
 
     /// <summary>
