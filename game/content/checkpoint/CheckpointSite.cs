@@ -268,6 +268,10 @@ public static class CheckpointSite
         World.Box(posts, "SideR", new Vector3(0.55f, 1.15f, 0), new Vector3(0.18f, 2.3f, 0.5f), grey, solid: true);
         World.Box(posts, "Top", new Vector3(0, 2.35f, 0), new Vector3(1.3f, 0.2f, 0.55f), grey);
         World.Box(posts, "TopTrim", new Vector3(0, 2.465f, 0), new Vector3(1.34f, 0.03f, 0.59f), Color.Hex("#C9CED4"));
+        // "BODY SCAN" on the header, toward the driver walking in and toward the desk's side.
+        var scanSign = PictureText.Sign("body scan", "BODY SCAN", 160, 24, Color.Hex("#2B2F33"), Color.White);
+        World.Sign(posts, "ScanSign", new Vector3(0, 2.35f, 0.28f), 1.2f, 0.18f, 0f, scanSign);
+        World.Sign(posts, "ScanSignBack", new Vector3(0, 2.35f, -0.28f), 1.2f, 0.18f, 180f, scanSign);
         foreach (var side in new[] { -1f, 1f })
         {
             World.Box(posts, "Foot", new Vector3(side * 0.55f, 0.105f, 0), new Vector3(0.3f, 0.05f, 0.66f), dark);
