@@ -122,7 +122,7 @@ internal sealed unsafe class PictureAtlas : IDisposable
         Raylib.SetTextureFilter(_texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(_texture, TextureWrap.Clamp);
         // Sampling stops at the smallest level whose slots hold only their own picture.
-        var texParameter = ShadowMap.TexParameter();
+        var texParameter = GlFunctions.TexParameter();
         if (texParameter != null)
         {
             Rlgl.EnableTexture(_texture.Id);

@@ -186,7 +186,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _casters.EnsureCapacity(_sceneShapes.Count);
         _casterMatrices.EnsureCapacity(_sceneShapes.Count);
         foreach (var s in _sceneShapes)
-            if (s.Picture is { IsPainted: false } p && s.Shape is Shape.Box or Shape.Plane) _ = p.Pixels;
+            if (s.ShownPicture is { IsPainted: false } p) _ = p.Pixels;
         _sceneShapes.Clear();
     }
 
@@ -315,7 +315,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawShape(ShapeRenderer s)
     {
         // Only planes and boxes show a picture; the others are drawn by the program that samples none.
-        bool textured = s.Picture != null && s.Shape is Shape.Plane or Shape.Box;
+        bool textured = s.ShownPicture != null;
         var program = _programs.For(textured, s.Emissive, s.Wetness, s.DrawMatrix.Translation, s.DrawRadius, LampBake.TopOf(s.Shape, s.DrawMatrix));
         program.SetShape(s.Emissive, s.Shape == Shape.Plane, s.Wetness);
         var maps = program.Material.Maps;
