@@ -165,15 +165,14 @@ public sealed class CarSeatTrip : Component
     /// <summary>The figure's place at <paramref name="u"/> of the way out: 0 in the seat, 1 standing beside the door.</summary>
     private void Place(float u)
     {
-        static float Smooth(float t) => t * t * (3f - 2f * t);
         float outward = _carYaw + 90f;
         Vector3 at;
         float yaw;
-        if (u < 0.3f) { at = _seat; yaw = _carYaw + 90f * Smooth(u / 0.3f); }
-        else if (u < 0.65f) { at = Vector3.Lerp(_seat, _sill, Smooth((u - 0.3f) / 0.35f)); yaw = outward; }
+        if (u < 0.3f) { at = _seat; yaw = _carYaw + 90f * Ease.Smooth(u / 0.3f); }
+        else if (u < 0.65f) { at = Vector3.Lerp(_seat, _sill, Ease.Smooth((u - 0.3f) / 0.35f)); yaw = outward; }
         else
         {
-            float s = Smooth((u - 0.65f) / 0.35f);
+            float s = Ease.Smooth((u - 0.65f) / 0.35f);
             at = Vector3.Lerp(_sill, _stand, s);
             // Standing up, the figure turns the way its walk goes on (or came in).
             yaw = float.IsNaN(_walkYaw) ? outward : outward + Tweens.DeltaAngle(outward, _walkYaw) * s;

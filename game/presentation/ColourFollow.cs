@@ -1,4 +1,5 @@
 using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Kits.Tween;
 using Checkpoint.Platform.Render;
 using Checkpoint.Platform.Ui;
 
@@ -49,7 +50,7 @@ public sealed class ColourFollow : Component
             if (_t[i] >= 1f) continue;
             if (dt <= 0f) continue;
             _t[i] = Seconds > 0f ? MathF.Min(1f, _t[i] + dt / Seconds) : 1f;
-            float s = _t[i] * _t[i] * (3f - 2f * _t[i]);
+            float s = Ease.Smooth(_t[i]);
             Shades[i].Color = _t[i] >= 1f ? _to[i] : Color.Lerp(_from[i], _to[i], s);
             Shades[i].Emissive = Lamps[i].Emissive;
         }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Kits.Tween;
 using Checkpoint.Platform.Ui;
 
 namespace Checkpoint.Game.Presentation;
@@ -66,6 +67,6 @@ public sealed class UISlideIn : Component
     public static float SmoothStep(float a, float b, float t)
     {
         t = float.IsFinite(t) ? Math.Clamp(t, 0f, 1f) : 0f;
-        return a + (b - a) * (t * t * (3f - 2f * t));
+        return a + (b - a) * Ease.Smooth(t);
     }
 }

@@ -89,6 +89,9 @@ public static class Ease
         };
     }
 
+    /// <summary>The smooth step 3t² - 2t³: from 0 at t = 0 to 1 at t = 1, starting and ending at rest.</summary>
+    public static float Smooth(float t) => t * t * (3f - 2f * t);
+
     private const float Back = 1.70158f;
 
     private static float Cube(float x) => x * x * x;

@@ -158,9 +158,9 @@ public sealed class WalkingPlayer : FirstPersonPlayer
             return;
         }
         // The share of what is left to do that this frame takes, on an ease in and out.
-        float before = Ease(_frameTime / _frameSeconds);
+        float before = Ease.Smooth(_frameTime / _frameSeconds);
         _frameTime = MathF.Min(_frameTime + dt, _frameSeconds);
-        float share = before >= 1f ? 1f : (Ease(_frameTime / _frameSeconds) - before) / (1f - before);
+        float share = before >= 1f ? 1f : (Ease.Smooth(_frameTime / _frameSeconds) - before) / (1f - before);
         Body?.Move((_frameStand - Transform.Position) * share);
         var eye = Transform.Position + new Vector3(0, EyeHeight, 0);
         var (yaw, pitch) = LookMath.AnglesTo(eye, _frameLook);
@@ -169,8 +169,6 @@ public sealed class WalkingPlayer : FirstPersonPlayer
             Head.LocalEulerAngles = new Vector3(Pitch + (Math.Clamp(pitch, -PitchLimit, PitchLimit) - Pitch) * share, 0, 0);
         if (Head != null) Body?.PlaceEyes(Head, EyeHeight);
     }
-
-    private static float Ease(float t) => t * t * (3f - 2f * t);
 
     // ---------- what the crosshair is on ----------
 
