@@ -49,6 +49,7 @@ public static class SlowFrames
         Share(output, "moving shadow map drawn", slow, timed, f => f.Work.MovingShadow);
         Share(output, "a cell baked again", slow, timed, f => f.Work.CellBakes > 0);
         Share(output, "a group baked again", slow, timed, f => f.Work.GroupBakes > 0);
+        Share(output, "  three or more groups", slow, timed, f => f.Work.GroupBakes >= 3);
         Share(output, "lamps' ground picture baked", slow, timed, f => f.Work.LampBakes > 0);
         Share(output, "a picture uploaded", slow, timed, f => f.Work.Uploads > 0);
         Share(output, "a program variant compiled", slow, timed, f => f.Work.Compiles > 0);

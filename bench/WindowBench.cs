@@ -140,7 +140,7 @@ public static class WindowBench
             Console.WriteLine($"Game against the bare program (medians): main thread {mainRatio:0.00} times; whole frame {wholeRatio:0.00} times (target at most 1.2: {Met(wholeRatio <= 1.2)})");
             Console.WriteLine($"Game's whole frame against the clear-and-swap floor (medians): {floorRatio:0.00} times (target at most 3 in the busiest checkpoint level: {Met(floorRatio <= 3)})");
         }
-        Console.WriteLine($"Managed memory allocated in the game's frames: {p.BytesMeasured} bytes in {frames.Count} frames ({(double)p.BytesMeasured / frames.Count:0.##} a frame; {p.AllocatingFrames} frames allocated)");
+        Console.WriteLine($"Managed memory allocated in the game's frames: {p.BytesMeasured} bytes in {frames.Count} frames ({(double)p.BytesMeasured / frames.Count:0.##} a frame; {p.AllocatingFrames} frames allocated; the benchmark's own player's {p.PlayerBytes} bytes over the run left out)");
         Console.WriteLine($"Garbage collections during the game's frames: {p.Collections} (target 0: {Met(p.Collections == 0)}); " +
                           $"peak resident memory of the process {p.PeakMb:0.0} MB (target at most 250)");
         Console.WriteLine($"Memory while measured: resident {p.ResidentAtStartMb:0.0} -> {p.ResidentAtEndMb:0.0} MB, managed heap {p.HeapAtStartMb:0.00} -> {p.HeapAtEndMb:0.00} MB " +
@@ -183,6 +183,9 @@ public static class WindowBench
         /// <summary>Each measured frame with its breakdown (when the slowest are to be listed).</summary>
         public readonly List<FrameRecord> Records = new(records);
         private ProcessUsage.Reading _usageBefore;
+        private long _probeBytes;
+        /// <summary>Managed bytes the benchmark's own player allocated over the run (left out of the game's).</summary>
+        public long PlayerBytes => _probeBytes;
         public readonly WindowScene Scene = scene;
         public readonly IScenePlay Play = scene.NewPlay();
         public readonly List<WindowFrameTiming> Game = new(200_000);
@@ -232,7 +235,9 @@ public static class WindowBench
 
         public void AfterFrame(Engine engine, in WindowFrameTiming timing)
         {
-            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            // What the benchmark's own player did before the frame is not the game's.
+            _probeBytes += FrameTally.Last.ProbeBytes;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - _probeBytes;
             double now = _clock.Elapsed.TotalSeconds;
             if (!_measuring)
             {
@@ -290,7 +295,7 @@ public static class WindowBench
                 return;
             }
             // The bookkeeping above is the benchmark's, not the game's: count from here.
-            _bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+            _bytesBefore = GC.GetAllocatedBytesForCurrentThread() - _probeBytes;
             _gcBefore = GC.CollectionCount(0);
             if (records > 0) _usageBefore = ProcessUsage.Read();
         }
@@ -308,7 +313,7 @@ public static class WindowBench
             _cpuAtTurn = Cpu();
             _turnStarted = _clock.Elapsed.TotalSeconds;
             _afterTurn = true;
-            _bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+            _bytesBefore = GC.GetAllocatedBytesForCurrentThread() - _probeBytes;
             _gcBefore = GC.CollectionCount(0);
             if (records > 0) _usageBefore = ProcessUsage.Read();
         }

@@ -101,7 +101,10 @@ public sealed record WindowScene(string Name, string Description, string SceneNa
     private sealed class ObjectiveOnly : IScenePlay
     {
         private bool _confirmed;
-        public void BeforeFrame(Engine engine) => _confirmed |= GamePlay.Click(engine, "ObjectiveOkBtn");
+        public void BeforeFrame(Engine engine)
+        {
+            if (!_confirmed) _confirmed = GamePlay.Click(engine, "ObjectiveOkBtn");
+        }
         public string Summary => _confirmed ? "objective confirmed" : "objective never shown";
         public bool Ready => _confirmed;
         public bool DidItsWork => _confirmed;

@@ -42,6 +42,8 @@ public static class FrameTally
         /// batches, uploading pictures, the shadow pass, handing the light over), the interface, and the swap and what follows it.
         /// </summary>
         public long UpdateBytes, ViewBytes, BatchBytes, UploadBytes, ShadowBytes, LightBytes, InterfaceBytes, PresentBytes;
+        /// <summary>Managed bytes a measuring program's own player allocated before the frame (not the game's).</summary>
+        public long ProbeBytes;
         /// <summary>The native heap handed back (see the scene memory's trim), its time.</summary>
         public bool Trim;
         public long TrimTicks;

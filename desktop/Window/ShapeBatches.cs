@@ -123,6 +123,7 @@ internal sealed class ShapeBatches : IDisposable
     private readonly List<int> _hidden = new();
     private readonly List<Matrix4x4> _inverses = new();
     private readonly List<(Vector3, float)> _bounds = new();
+    private static readonly Predicate<Tracked> Destroyed = t => t.Shape.IsDestroyed && !t.Listed;
     private static readonly Comparison<Tracked> SmallestFirst = (a, b) => Size(a).CompareTo(Size(b));
     private long _frame;
     private Vector3 _eye;
@@ -228,7 +229,12 @@ internal sealed class ShapeBatches : IDisposable
             _tracked[i] = _tracked[^1];
             _tracked.RemoveAt(_tracked.Count - 1);
         }
-        if (_frame % HoldFrames == 0) _motion.ForgetUnseenSince(_frame - HoldFrames);
+        if (_frame % HoldFrames == 0)
+        {
+            _motion.ForgetUnseenSince(_frame - HoldFrames);
+            // Shapes destroyed during the scene are let go of (the others keep their entries for their next show).
+            _known.RemoveAll(Destroyed);
+        }
         ChooseDetailAgain();
         // Empty cells are kept (without meshes): a car parking in one again then makes nothing new.
         for (int i = 0; i < _cellList.Count; i++)

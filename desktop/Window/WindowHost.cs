@@ -272,7 +272,9 @@ public sealed unsafe class WindowHost : IFrameDriver
         double now = _clock.Elapsed.TotalSeconds;
         float dt = seconds ?? (FramesDrawn == 0 ? 1f / 60f : (float)(now - _lastFrameAt));
         _lastFrameAt = now;
+        long probeBytes = FrameTally.Bytes();
         _probe?.BeforeFrame(engine);
+        FrameTally.Now.ProbeBytes += FrameTally.BytesSince(probeBytes);
         _updateStart = Stopwatch.GetTimestamp();
         long bytes = FrameTally.Bytes();
         engine.Frame(dt);

@@ -6,6 +6,7 @@ using Checkpoint.Platform.Core;
 using Checkpoint.Platform.Devices;
 using Checkpoint.Platform.Kits.Haptics;
 using Checkpoint.Platform.Render;
+using Checkpoint.Platform.Ui;
 
 namespace Checkpoint.Game.Frontend;
 
@@ -210,7 +211,7 @@ public partial class MenuScript : Component
     public void BtnSiteLink()
     {
         if (Game.isSound) click?.Play();
-        WebAddresses.Open(Engine, WebAddresses.PrivacyPolicy(Engine));
+        OpenPage(WebAddresses.PrivacyPolicy(Engine));
         isPress = false;
         _PlayerPrefs.SetPolicy(1);
         MainUI?.SetActive(true);
@@ -221,8 +222,27 @@ public partial class MenuScript : Component
     {
         if (Game.isSound) click?.Play();
         ByteBrewAnalytics.instance?.Rateus();
-        WebAddresses.Open(Engine, WebAddresses.StorePage(Engine));
+        OpenPage(WebAddresses.StorePage(Engine));
     }
+
+    /// <summary>Notice that a web page could not be opened, with its address to type in; it closes after <see cref="PageNoticeSeconds"/>.</summary>
+    public SceneObject? PageNotOpenedNotice;
+    public Text? PageNotOpenedText;
+    public const float PageNoticeSeconds = 8f;
+
+    /// <summary>Opens a web page; where no program opens it (no browser), the player is told and given the address.</summary>
+    private void OpenPage(string? address)
+    {
+        if (WebAddresses.Open(Engine, address) || PageNotOpenedNotice == null) return;
+        if (PageNotOpenedText != null)
+            PageNotOpenedText.Value = address == null ? "This page is not available in this copy of the game."
+                : $"No web browser could open the page. Its address:\n{address}";
+        PageNotOpenedNotice.SetActive(true);
+        CancelInvoke(nameof(HidePageNotOpenedNotice));
+        Invoke(nameof(HidePageNotOpenedNotice), PageNoticeSeconds);
+    }
+
+    public void HidePageNotOpenedNotice() => PageNotOpenedNotice?.SetActive(false);
 
     /// <summary>Notice that the privacy choices cannot be shown now (no connection); it closes after 2 s.</summary>
     public SceneObject? PrivacyChoicesNotice;

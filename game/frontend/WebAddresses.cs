@@ -41,9 +41,6 @@ public static class WebAddresses
         return b.Uri.AbsoluteUri;
     }
 
-    /// <summary>Opens the address through the device's safe opener; a missing address was already logged.</summary>
-    public static void Open(Engine engine, string? address)
-    {
-        if (address != null) engine.Device.OpenUrl(address);
-    }
+    /// <summary>Opens the address through the device's safe opener; false when it could not (a missing address was already logged).</summary>
+    public static bool Open(Engine engine, string? address) => address != null && engine.Device.OpenUrl(address);
 }

@@ -26,6 +26,8 @@ public sealed class Device
 
     /// <summary>When true, addresses are handed to the system's opener (window host); otherwise only recorded.</summary>
     public bool LaunchUrls { get; set; }
+    /// <summary>What starts the system's opener for an address when <see cref="LaunchUrls"/> is on; null for the system's own.</summary>
+    public Func<string, bool>? Launcher { get; set; }
     public IReadOnlyList<string> OpenedUrls => _openedUrls;
 
     public int ScreenWidth { get; set; } = 1280;
@@ -89,6 +91,7 @@ public sealed class Device
         _openedUrls.Add(url);
         _engine.Log.Info($"Open address: {url}");
         if (!LaunchUrls) return true;
+        if (Launcher != null) return Launcher(url);
         try
         {
             var psi = new ProcessStartInfo

@@ -252,6 +252,26 @@ public class FigureShapeTests
         }
     }
 
+    // The attackers wear balaclavas: nothing of the head shows skin but the slit round the eyes, and
+    // the eyes stand out of the hood.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void An_attackers_head_is_hooded_but_for_his_eyes(int attacker)
+    {
+        _ = new TestWorld();
+        var look = CheckpointCutScenes.AttackerLook(attacker);
+        var rig = Figures.Person(new SceneObject("Ground"), "Attacker", look, Vector3.Zero);
+        var head = rig.Head.Object.GetComponentsInChildren<ShapeRenderer>(includeInactive: true).ToArray();
+        Assert.Equal(new[] { "EyeSlit" }, head.Where(r => r.Color == look.Skin.Scale(0.9f) || r.Color == look.Skin).Select(r => r.Object.Name));
+        foreach (var eye in head.Where(r => r.Object.Name.StartsWith("Eye") && r.Object.Name != "EyeSlit"))
+        {
+            var p = Vector3.Transform(new Vector3(0, 0, -0.35f), eye.WorldMatrix);
+            var over = head.FirstOrDefault(r => r.Object.Name is "Skull" or "Jaw" or "EyeSlit" or "Nose" && DrawnShapes.Holds(r, p));
+            Assert.True(over == null, $"{eye.Object.Name} is buried in the {over?.Object.Name}");
+        }
+    }
+
     private static ShapeRenderer ShapeNamed(SceneObject under, string name)
         => under.GetComponentsInChildren<ShapeRenderer>(includeInactive: true).First(r => r.Object.Name == name);
 

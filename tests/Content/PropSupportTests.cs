@@ -33,9 +33,10 @@ public class PropSupportTests
         && a.Min.Y <= b.Max.Y + Touch && b.Min.Y <= a.Max.Y + Touch
         && a.Min.Z <= b.Max.Z + Touch && b.Min.Z <= a.Max.Z + Touch;
 
-    // Rooms and props built of many parts placed by hand: the station's lobby, the barriers with
-    // their arms down, the body scanner with its desk and buttons, the jail cell (its sliding door
-    // left out: the cut-scene moves it).
+    // Rooms and props built of many parts placed by hand: the station's lobby and the chief's office,
+    // the barriers with their arms down, the body scanner with its desk and buttons, the checkpoint's
+    // props (a lamp's glow is a halo, not a part), the jail cell (its sliding door left out: the
+    // cut-scene moves it) and the prison transfer's sliding gates.
     [Theory]
     [InlineData(1, "Station", "")]
     [InlineData(1, "ChiefOffice", "")]
@@ -44,6 +45,8 @@ public class PropSupportTests
     [InlineData(2, "Checkpoint/BodyScanner", "ScanBeam")]
     [InlineData(2, "Checkpoint/Props", "Glow")]
     [InlineData(2, "JailCutScene", "CellDoor")]
+    [InlineData(8, "World/YardGate", "")]
+    [InlineData(8, "World/PrisonGate", "")]
     public void Every_part_of_a_prop_stands_on_the_ground_or_is_held_by_another_part_nothing_floats(int level, string path, string moving)
     {
         var g = new GameFixture();

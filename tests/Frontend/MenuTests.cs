@@ -36,6 +36,29 @@ public class MenuTests
         Assert.Same(BgSoundController.instance!.clips[0], music.Clip);
     }
 
+    [Theory]
+    [InlineData("rate", true)]
+    [InlineData("rate", false)]
+    [InlineData("policy", false)]
+    public void A_page_no_program_can_open_is_told_with_its_address(string page, bool opens)
+    {
+        var g = new Checkpoint.Tests.Level.GameFixture();
+        var menu = g.StartMenu();
+        g.Engine.Device.LaunchUrls = true;
+        var asked = new List<string>();
+        g.Engine.Device.Launcher = url => { asked.Add(url); return opens; };
+        if (page == "rate") menu.RateUs(); else menu.BtnSiteLink();
+        g.Step();
+        Assert.Single(asked);
+        var notice = menu.PageNotOpenedNotice!;
+        Assert.Equal(!opens, notice.ActiveInHierarchy);
+        if (opens) return;
+        Assert.Contains(asked[0], menu.PageNotOpenedText!.Value);
+        Assert.True(g.Engine.Ui.IsOnScreen(notice.Find("Panel")!.GetComponent<Checkpoint.Platform.Ui.UiRect>()!.Screen));
+        g.Advance(MenuScript.PageNoticeSeconds + 0.5f);
+        Assert.False(notice.ActiveInHierarchy);
+    }
+
     [Fact]
     public void The_sky_turns_with_game_time()
     {

@@ -502,9 +502,9 @@ public static class CheckpointCutScenes
         }
     }
 
-    /// <summary>How the attackers look: dark clothes, faces covered.</summary>
+    /// <summary>How the attackers look: dark clothes, their heads in balaclavas.</summary>
     public static DriverLook AttackerLook(int i) => new(Color.Hex(i % 2 == 0 ? "#B07850" : "#8D5A3B"), Color.Hex("#111111"),
-        Color.Hex(i % 2 == 0 ? "#2E2E2E" : "#3B3A2E"), Color.Hex("#1E1E1E"), Beard: i % 2 == 1, Cap: true);
+        Color.Hex(i % 2 == 0 ? "#2E2E2E" : "#3B3A2E"), Color.Hex("#1E1E1E"), Beard: false, Cap: false, Mask: true);
 
     /// <summary>
     /// A rifle in a figure's hands; <paramref name="muzzle"/> is the rifle's tip. Returned: the

@@ -156,6 +156,12 @@ public static class CheckpointSite
             // Steel: bullets spark off them.
             World.Box(canopy, n, new Vector3(x, 2.5f, 0), new Vector3(0.4f, 5f, 0.6f), steel, solid: true).Object.AddComponent<ImpactSurface>();
             World.Box(canopy, n + "Beam", new Vector3(x, 4.85f, 0), new Vector3(0.3f, 0.3f, 10f), steel);
+            // A base plate bolted to the ground and a knee brace either side up to the beam.
+            float ground = x < 0 ? 0.08f : 0f;
+            World.Box(canopy, n + "Base", new Vector3(x, ground + 0.02f, 0), new Vector3(0.62f, 0.04f, 0.82f), steel.Scale(0.7f));
+            foreach (var side in new[] { -1f, 1f })
+                World.Box(canopy, n + "Brace", new Vector3(x, 4.32f, side * 0.62f), new Vector3(0.14f, 0.9f, 0.12f), steel)
+                    .Transform.LocalEulerAngles = new Vector3(side * 45f, 0, 0);
         }
         World.Box(canopy, "Roof", new Vector3(0, 5.15f, 0), new Vector3(9.4f, 0.35f, 10.4f), Color.Hex("#F4F4F4")).Object.AddComponent<RainShelter>();
         World.Box(canopy, "FasciaFront", new Vector3(0, 4.85f, -5.22f), new Vector3(9.4f, 0.7f, 0.06f), Police);

@@ -16,12 +16,13 @@ public enum Outfit { Casual, Jacket, Uniform, Jumpsuit }
 
 /// <summary>
 /// How one person looks: the same on the seat, on foot and in the passport photograph.
+/// <see cref="Mask"/> pulls a black knitted hood (a balaclava) over the head, open round the eyes.
 /// <see cref="Build"/> widens the body (0.85 slim to 1.2 heavy), <see cref="Height"/> scales it
 /// (0.94 to 1.06 of 1.78 m).
 /// </summary>
 public readonly record struct DriverLook(Color Skin, Color Hair, Color Shirt, Color Trousers, bool Beard, bool Cap,
     HairStyle Style = HairStyle.Short, float Build = 1f, float Height = 1f, bool Glasses = false, bool Moustache = false,
-    Color Eyes = default, Outfit Outfit = Outfit.Casual, Color CapColour = default)
+    Color Eyes = default, Outfit Outfit = Outfit.Casual, Color CapColour = default, bool Mask = false)
 {
     public Color EyeColour => Eyes == default ? Color.Hex("#3B2A1E") : Eyes;
     public Color CapTint => CapColour == default ? Shirt.Scale(0.7f) : CapColour;
@@ -66,6 +67,7 @@ public static partial class Figures
     private static readonly Color Buckle = Color.Hex("#B8B8B0");
     private static readonly Color Sole = Color.Hex("#0F0E0D");
     private static readonly Color HandcuffSteel = Color.Hex("#A7ADB3");
+    private static readonly Color MaskKnit = Color.Hex("#1D1D20");
 
     /// <summary>Widths of the limbs at their top ends (they narrow to about two thirds at the next joint) and the joints' spacing, at height 1.</summary>
     private const float ThighWidth = 0.2f, ShinWidth = 0.145f, UpperArmWidth = 0.13f, ForearmWidth = 0.092f;
@@ -193,7 +195,7 @@ public static partial class Figures
             World.Shape(body, "Waistband", Shape.Cylinder, new Vector3(0, 1.03f, 0), new Vector3(0.34f * w, 0.05f, 0.2f * w), look.Shirt.Scale(0.85f));
         }
         Trim(body, look, w, 0f);
-        World.Shape(body, "Neck", Shape.Cylinder, new Vector3(0, 1.57f, 0), new Vector3(0.11f, 0.1f, 0.11f), look.Skin);
+        World.Shape(body, "Neck", Shape.Cylinder, new Vector3(0, 1.57f, 0), new Vector3(0.11f, 0.1f, 0.11f), look.Mask ? MaskKnit : look.Skin);
 
         // Arms: an upper arm tapering from the round of the shoulder to the elbow, a forearm to the wrist, a hand.
         var cuffs = new List<SceneObject>(2);
@@ -363,6 +365,11 @@ public static partial class Figures
         head.Transform.LocalPosition = at;
         var o = head;
         const float fz = -0.125f; // the face's front
+        if (look.Mask)
+        {
+            MaskedHead(o, look, fz);
+            return head.Transform;
+        }
         World.Shape(o, "Skull", Shape.Sphere, Vector3.Zero, new Vector3(0.23f, 0.27f, 0.25f), look.Skin);
         World.Shape(o, "Jaw", Shape.Sphere, new Vector3(0, -0.07f, -0.02f), new Vector3(0.19f, 0.16f, 0.2f), look.Skin);
         if (detailed)
@@ -458,6 +465,26 @@ public static partial class Figures
             }
         }
         return head.Transform;
+    }
+
+    /// <summary>
+    /// A head in a balaclava: the knitted hood over the skull and jaw, a knit bump over the nose, and
+    /// the skin and eyes showing through a slit that wraps round the front of the head at the eyes.
+    /// </summary>
+    private static void MaskedHead(SceneObject o, DriverLook look, float fz)
+    {
+        World.Shape(o, "Skull", Shape.Sphere, Vector3.Zero, new Vector3(0.235f, 0.275f, 0.255f), MaskKnit);
+        World.Shape(o, "Jaw", Shape.Sphere, new Vector3(0, -0.07f, -0.02f), new Vector3(0.195f, 0.165f, 0.205f), MaskKnit);
+        // The slit: a flat band a little proud of the hood across the front, from one eye's outer corner to the other's.
+        World.Shape(o, "EyeSlit", Shape.Sphere, new Vector3(0, 0.02f, -0.03f), new Vector3(0.2f, 0.064f, 0.21f), look.Skin.Scale(0.9f));
+        foreach (var x in new[] { -0.048f, 0.048f })
+        {
+            string s = x < 0 ? "L" : "R";
+            World.Shape(o, "Eye" + s, Shape.Sphere, new Vector3(x, 0.02f, fz + 0.007f), new Vector3(0.045f, 0.03f, 0.02f), EyeWhite);
+            World.Shape(o, "Iris" + s, Shape.Sphere, new Vector3(x, 0.02f, fz - 0.003f), new Vector3(0.022f, 0.024f, 0.01f), look.EyeColour);
+        }
+        World.Shape(o, "Nose", Shape.Taper, new Vector3(0, -0.02f, fz - 0.008f), new Vector3(0.036f, 0.058f, 0.03f), MaskKnit.Scale(1.15f))
+            .Transform.LocalEulerAngles = new Vector3(16, 0, 180);
     }
 
     /// <summary>

@@ -62,6 +62,8 @@ public static class MainMenuScene
         menu.policy = PrivacyPanel(canvas, menu);
         menu.PrivacyChoicesNotice = FrontendKit.Notice(canvas, "PrivacyChoicesNotice", "Privacy choices",
             "The privacy choices need an internet connection. Try again when you are online.");
+        menu.PageNotOpenedNotice = FrontendKit.Notice(canvas, "PageNotOpenedNotice", "Page not opened", "");
+        menu.PageNotOpenedText = menu.PageNotOpenedNotice.Find("Panel/Message")!.GetComponent<Text>();
         options = OptionsLayout.Build(canvas, click);
         menu.loading = FrontendKit.LoadingScreen(canvas, "loading", "Loading...");
         // Above the loading screen: the back key can still ask to quit while a screen loads.
