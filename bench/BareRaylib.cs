@@ -124,7 +124,7 @@ public static unsafe class BareRaylib
         {
             var m = shape.DrawMatrix;
             var color = ToRl(shape.Color);
-            var picture = shape.Shape is Shape.Box or Shape.Plane ? shape.Picture : null;
+            var picture = shape.ShownPicture;
             int detail = shape.Shape is Shape.Box or Shape.Plane ? 0
                 : PrimitiveMeshes.LevelFor(shape.Shape, m, shape.DrawDistance, shape.DrawRadius, pixelsPerUnit, near);
             var bounds = new Vector4(m.Translation, shape.DrawRadius);

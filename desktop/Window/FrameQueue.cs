@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Checkpoint.Desktop.Window;
 
 /// <summary>
@@ -72,11 +70,9 @@ internal static unsafe class FrameQueue
         if (!_looked)
         {
             _looked = true;
-            if (OperatingSystem.IsLinux() && NativeLibrary.TryLoad("libGL.so.1", out var gl)
-                && NativeLibrary.TryGetExport(gl, "glFenceSync", out var fence)
-                && NativeLibrary.TryGetExport(gl, "glClientWaitSync", out var wait)
-                && NativeLibrary.TryGetExport(gl, "glDeleteSync", out var delete)
-                && NativeLibrary.TryGetExport(gl, "glFlush", out var flush))
+            void* fence = GlFunctions.Find("glFenceSync"), wait = GlFunctions.Find("glClientWaitSync");
+            void* delete = GlFunctions.Find("glDeleteSync"), flush = GlFunctions.Find("glFlush");
+            if (fence != null && wait != null && delete != null && flush != null)
             {
                 _fenceSync = (delegate* unmanaged<uint, uint, nint>)fence;
                 _clientWaitSync = (delegate* unmanaged<nint, uint, ulong, uint>)wait;

@@ -65,6 +65,23 @@ public static class FrameTally
     /// <summary>Ticks since <paramref name="start"/>.</summary>
     public static long Since(long start) => Stopwatch.GetTimestamp() - start;
 
+    /// <summary>A stretch of work being timed, with what it allocates, from <see cref="Begin"/> to <see cref="End"/>.</summary>
+    public readonly struct Stretch
+    {
+        private readonly long _start, _bytes;
+
+        private Stretch(long start, long bytes) { _start = start; _bytes = bytes; }
+
+        public static Stretch Begin() => new(Start(), Bytes());
+
+        /// <summary>Adds the stretch's ticks to <paramref name="ticks"/> and its managed bytes to <paramref name="bytes"/>.</summary>
+        public void End(ref long ticks, ref long bytes)
+        {
+            ticks += Since(_start);
+            bytes += BytesSince(_bytes);
+        }
+    }
+
     /// <summary>The frame is done: it becomes <see cref="Last"/> and the next starts from nothing.</summary>
     public static void EndFrame()
     {

@@ -109,7 +109,7 @@ internal sealed unsafe class PictureAtlas : IDisposable
     /// <summary>The atlas's texture, made again with its smaller levels when a picture in it is new or changed.</summary>
     public Texture2D Texture()
     {
-        long start = FrameTally.Start(), bytes = FrameTally.Bytes();
+        var work = FrameTally.Stretch.Begin();
         if (!Refresh() && _texture.Id != 0) return _texture;
         FrameTally.Now.Uploads++;
         if (_texture.Id != 0) Raylib.UnloadTexture(_texture);
@@ -122,15 +122,14 @@ internal sealed unsafe class PictureAtlas : IDisposable
         Raylib.SetTextureFilter(_texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(_texture, TextureWrap.Clamp);
         // Sampling stops at the smallest level whose slots hold only their own picture.
-        var texParameter = ShadowMap.TexParameter();
+        var texParameter = GlFunctions.TexParameter();
         if (texParameter != null)
         {
             Rlgl.EnableTexture(_texture.Id);
             texParameter(0x0DE1 /* 2D texture */, 0x813D /* its highest level */, Levels);
             Rlgl.DisableTexture();
         }
-        FrameTally.Now.UploadTicks += FrameTally.Since(start);
-        FrameTally.Now.UploadBytes += FrameTally.BytesSince(bytes);
+        work.End(ref FrameTally.Now.UploadTicks, ref FrameTally.Now.UploadBytes);
         return _texture;
     }
 

@@ -112,11 +112,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(Raymath.MatrixFrustum(-right, right, -top, top, near, far));
 
         FrameTally.Now.Lights = rendering.VisibleLights.Count;
-        long lightStart = FrameTally.Start(), lightBytes = FrameTally.Bytes();
+        var lighting = FrameTally.Stretch.Begin();
         int lampVersion = _local.Ground.Version;
         SetLighting(rendering, sky, eye, shade);
-        FrameTally.Now.LightTicks += FrameTally.Since(lightStart);
-        FrameTally.Now.LightBytes += FrameTally.BytesSince(lightBytes);
+        lighting.End(ref FrameTally.Now.LightTicks, ref FrameTally.Now.LightBytes);
         FrameTally.Now.LampBakes += _local.Ground.Version - lampVersion;
         SetDetail(camera, height);
         _items.Clear();
@@ -164,10 +163,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var camera = rendering.ActiveCamera;
         if (camera == null) return;
         SetDetail(camera, height);
-        long start = FrameTally.Start(), bytes = FrameTally.Bytes();
+        var work = FrameTally.Stretch.Begin();
         _batches.Update(rendering.Shapes, camera.Transform.Position, _pixelsPerUnit, _near);
-        FrameTally.Now.BatchTicks += FrameTally.Since(start);
-        FrameTally.Now.BatchBytes += FrameTally.BytesSince(bytes);
+        work.End(ref FrameTally.Now.BatchTicks, ref FrameTally.Now.BatchBytes);
     }
 
     private readonly List<ShapeRenderer> _sceneShapes = new();
@@ -186,7 +184,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _casters.EnsureCapacity(_sceneShapes.Count);
         _casterMatrices.EnsureCapacity(_sceneShapes.Count);
         foreach (var s in _sceneShapes)
-            if (s.Picture is { IsPainted: false } p && s.Shape is Shape.Box or Shape.Plane) _ = p.Pixels;
+            if (s.ShownPicture is { IsPainted: false } p) _ = p.Pixels;
         _sceneShapes.Clear();
     }
 
@@ -244,10 +242,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     private void DrawShadows(Rendering rendering, int width, int height)
     {
-        long start = FrameTally.Start(), bytes = FrameTally.Bytes();
+        var work = FrameTally.Stretch.Begin();
         DrawShadowMaps(rendering, width, height);
-        FrameTally.Now.ShadowTicks += FrameTally.Since(start);
-        FrameTally.Now.ShadowBytes += FrameTally.BytesSince(bytes);
+        work.End(ref FrameTally.Now.ShadowTicks, ref FrameTally.Now.ShadowBytes);
     }
 
     private int _stillVersion = -1;
@@ -315,7 +312,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawShape(ShapeRenderer s)
     {
         // Only planes and boxes show a picture; the others are drawn by the program that samples none.
-        bool textured = s.Picture != null && s.Shape is Shape.Plane or Shape.Box;
+        bool textured = s.ShownPicture != null;
         var program = _programs.For(textured, s.Emissive, s.Wetness, s.DrawMatrix.Translation, s.DrawRadius, LampBake.TopOf(s.Shape, s.DrawMatrix));
         program.SetShape(s.Emissive, s.Shape == Shape.Plane, s.Wetness);
         var maps = program.Material.Maps;

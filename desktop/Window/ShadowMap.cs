@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Checkpoint.Desktop.Window;
@@ -69,7 +68,7 @@ internal sealed unsafe class ShadowMap : IDisposable
         _program = Raylib.LoadShaderFromMemory(DepthVertex, DepthFragment);
         Material = Raylib.LoadMaterialDefault();
         Material.Shader = _program;
-        var texParameter = TexParameter();
+        var texParameter = GlFunctions.TexParameter();
         if (texParameter == null || ViewCompositor.GlBlit == null || !LitProgram.IsReady(_program)) return;
         if (!Target(texParameter, out _framebuffer[0], out _depth[0]) || !Target(texParameter, out _framebuffer[1], out _depth[1])
             || !Target(texParameter, out _stillFramebuffer, out _stillDepth)) return;
@@ -171,17 +170,8 @@ internal sealed unsafe class ShadowMap : IDisposable
         Rlgl.Viewport(0, 0, width, height);
     }
 
-    internal static delegate* unmanaged<int, int, int, void> TexParameter()
-        => (delegate* unmanaged<int, int, int, void>)GlFunction("glTexParameteri");
-
     private static readonly delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> TexImage =
-        (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)GlFunction("glTexImage2D");
-
-    private static void* GlFunction(string name)
-    {
-        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libGL.so.1", out var gl)) return null;
-        return NativeLibrary.TryGetExport(gl, name, out var f) ? (void*)f : null;
-    }
+        (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)GlFunctions.Find("glTexImage2D");
 
     public void Dispose()
     {

@@ -83,6 +83,14 @@ internal sealed class ShapeBatches : IDisposable
         /// <summary>Made in the scene's load, before its shape was ever drawn: its look is taken afresh when it first is.</summary>
         public bool Adopted;
         public Batch? Batch;
+
+        /// <summary>Takes the look of <see cref="Shape"/> as it is now (its place is taken on its own).</summary>
+        public void TakeLook()
+        {
+            var s = Shape;
+            Color = s.Color; Emissive = s.Emissive; Kind = s.Shape; Size = s.Size; Centre = s.Center;
+            Picture = s.ShownPicture; Tile = s.PictureTile;
+        }
     }
 
     private sealed class Cell : Batch
@@ -341,11 +349,8 @@ internal sealed class ShapeBatches : IDisposable
 
     private Tracked Track(ShapeRenderer s)
     {
-        var t = new Tracked
-        {
-            Shape = s, Node = _motion.For(s.Transform), Matrix = s.WorldMatrix, Color = s.Color, Emissive = s.Emissive, Kind = s.Shape,
-            Size = s.Size, Centre = s.Center, Picture = s.Shape is Shape.Box or Shape.Plane ? s.Picture : null, Tile = s.PictureTile,
-        };
+        var t = new Tracked { Shape = s, Node = _motion.For(s.Transform), Matrix = s.WorldMatrix };
+        t.TakeLook();
         s.HostData = t;
         _known.Add(t);
         return t;
@@ -358,8 +363,8 @@ internal sealed class ShapeBatches : IDisposable
         {
             // Its look as it is when first shown, not as it was in the load: no change to wait out.
             t.Adopted = false;
-            t.Matrix = s.WorldMatrix; t.Color = s.Color; t.Emissive = s.Emissive; t.Kind = s.Shape; t.Size = s.Size; t.Centre = s.Center;
-            t.Picture = s.Shape is Shape.Box or Shape.Plane ? s.Picture : null; t.Tile = s.PictureTile;
+            t.Matrix = s.WorldMatrix;
+            t.TakeLook();
         }
         if (!t.Listed)
         {
@@ -371,13 +376,11 @@ internal sealed class ShapeBatches : IDisposable
         t.Seen = _frame;
         var moving = _motion.LowestMoving(t.Node, _frame, HoldFrames);
         bool eligible = s.Color.A >= 0.999f && s.Wetness == 0f;
-        // Only boxes and planes show their picture.
-        var picture = s.Shape is Shape.Box or Shape.Plane ? s.Picture : null;
+        var picture = s.ShownPicture;
         if (!eligible || s.Color != t.Color || s.Emissive != t.Emissive || s.Shape != t.Kind || s.Size != t.Size || s.Center != t.Centre
             || picture != t.Picture || s.PictureTile != t.Tile)
         {
-            t.Color = s.Color; t.Emissive = s.Emissive; t.Kind = s.Shape; t.Size = s.Size; t.Centre = s.Center;
-            t.Picture = picture; t.Tile = s.PictureTile;
+            t.TakeLook();
             t.Still = 0;
             t.Changed = true;
             Leave(t);

@@ -50,11 +50,10 @@ internal sealed unsafe class TextureCache : IDisposable
 
     private static Texture2D Upload(Picture p, bool mipmaps)
     {
-        long start = FrameTally.Start(), bytes = FrameTally.Bytes();
+        var work = FrameTally.Stretch.Begin();
         var tex = UploadNow(p, mipmaps);
         FrameTally.Now.Uploads++;
-        FrameTally.Now.UploadTicks += FrameTally.Since(start);
-        FrameTally.Now.UploadBytes += FrameTally.BytesSince(bytes);
+        work.End(ref FrameTally.Now.UploadTicks, ref FrameTally.Now.UploadBytes);
         return tex;
     }
 

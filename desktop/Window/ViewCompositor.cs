@@ -267,8 +267,7 @@ internal sealed unsafe class ViewCompositor : IDisposable
         {
             if (_looked) return _glBlit;
             _looked = true;
-            if (OperatingSystem.IsLinux() && NativeLibrary.TryLoad("libGL.so.1", out var gl) && NativeLibrary.TryGetExport(gl, "glBlitFramebuffer", out var f))
-                _glBlit = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)f;
+            _glBlit = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)GlFunctions.Find("glBlitFramebuffer");
             return _glBlit;
         }
     }

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Checkpoint.Platform.Core;
 using Checkpoint.Platform.Ui;
 using Raylib_cs;
@@ -111,12 +110,6 @@ internal sealed unsafe class ViewOccluders
     public void Forget() => _rects.Clear();
 
     private const uint DepthBufferBit = 0x100;
-    private static readonly delegate* unmanaged<double, void> ClearDepth = (delegate* unmanaged<double, void>)Gl("glClearDepth");
-    private static readonly delegate* unmanaged<uint, void> Clear = (delegate* unmanaged<uint, void>)Gl("glClear");
-
-    private static void* Gl(string name)
-    {
-        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libGL.so.1", out var gl)) return null;
-        return NativeLibrary.TryGetExport(gl, name, out var f) ? (void*)f : null;
-    }
+    private static readonly delegate* unmanaged<double, void> ClearDepth = (delegate* unmanaged<double, void>)GlFunctions.Find("glClearDepth");
+    private static readonly delegate* unmanaged<uint, void> Clear = (delegate* unmanaged<uint, void>)GlFunctions.Find("glClear");
 }

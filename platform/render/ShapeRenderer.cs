@@ -48,6 +48,8 @@ public sealed class ShapeRenderer : Component
     public Color Color { get; set; } = Color.White;
     public bool Emissive { get; set; }
     public Picture? Picture { get; set; }
+    /// <summary>The picture the shape is drawn with: planes and boxes show <see cref="Picture"/>, other shapes none.</summary>
+    public Picture? ShownPicture => Shape is Shape.Box or Shape.Plane ? Picture : null;
     /// <summary>How wet the surface looks, 0 (dry) to 1 (a puddle): darker, mirroring the sky and the lamps.</summary>
     public float Wetness { get => _wetness; set => _wetness = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f; }
     private float _wetness;

@@ -16,6 +16,11 @@ public sealed class Button : Component
     /// keyboard focus and it is the only such button a click could reach.
     /// </summary>
     public bool IsDefault { get; set; }
+    /// <summary>
+    /// Whether Tab, the D-pad or the stick can bring the keyboard focus here. An advertisement's
+    /// banner cannot: it is the ad network's view on the screen, not one of the game's buttons.
+    /// </summary>
+    public bool TakesFocus { get; set; } = true;
     public bool Hovered { get; internal set; }
     public bool Pressed { get; internal set; }
     public bool Focused => Engine.Ui.Focus == this;

@@ -33,16 +33,7 @@ public sealed class UiRect : Component
     public Vector2 AnchoredPosition { get => _anchoredPosition; set => Set(ref _anchoredPosition, value); }
     public Vector2 Size { get => _size; set => Set(ref _size, value); }
     /// <summary>A panel that advertisements must not cover (buttons and sliders are kept clear anyway).</summary>
-    public bool KeepClearOfAds
-    {
-        get => _keepClearOfAds;
-        set
-        {
-            if (_keepClearOfAds == value) return;
-            _keepClearOfAds = value;
-            Object?.Engine.Ui.LayoutChanged();
-        }
-    }
+    public bool KeepClearOfAds { get => _keepClearOfAds; set => Set(ref _keepClearOfAds, value); }
 
     /// <summary>
     /// A panel that must stay whole on screen: when a large interface scale or a small canvas
@@ -50,36 +41,18 @@ public sealed class UiRect : Component
     /// fits inside the canvas less <see cref="FitMargin"/>, and it is moved into that room if it
     /// stood partly outside.
     /// </summary>
-    public bool FitOnScreen
-    {
-        get => _fitOnScreen;
-        set
-        {
-            if (_fitOnScreen == value) return;
-            _fitOnScreen = value;
-            Object?.Engine.Ui.LayoutChanged();
-        }
-    }
+    public bool FitOnScreen { get => _fitOnScreen; set => Set(ref _fitOnScreen, value); }
 
     /// <summary>The room a panel that fits on screen keeps inside: units left free at each edge of the canvas.</summary>
-    public Insets FitMargin
-    {
-        get => _fitMargin;
-        set
-        {
-            if (_fitMargin == value) return;
-            _fitMargin = value;
-            Object?.Engine.Ui.LayoutChanged();
-        }
-    }
+    public Insets FitMargin { get => _fitMargin; set => Set(ref _fitMargin, value); }
 
     private Vector2 _anchorMin = new(0.5f, 0.5f), _anchorMax = new(0.5f, 0.5f), _pivot = new(0.5f, 0.5f), _anchoredPosition, _size = new(100, 100);
     private Insets _fitMargin = new(8);
     private bool _keepClearOfAds, _fitOnScreen;
 
-    private void Set(ref Vector2 field, Vector2 value)
+    private void Set<T>(ref T field, T value) where T : IEquatable<T>
     {
-        if (field == value) return;
+        if (field.Equals(value)) return;
         field = value;
         Object?.Engine.Ui.LayoutChanged();
     }

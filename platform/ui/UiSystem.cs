@@ -337,12 +337,13 @@ public sealed partial class UiSystem
         return found;
     }
 
-    private void CollectFocusable()
+    /// <summary>The reachable buttons in reading order; with <paramref name="focusOnly"/>, only those the focus may go to.</summary>
+    private void CollectFocusable(bool focusOnly = true)
     {
         _focusable.Clear();
         var list = BuildDrawList();
         for (int i = 0; i < list.Count; i++)
-            if (list[i] is Button b && !_focusable.Contains(b) && IsReachable(b)) _focusable.Add(b);
+            if (list[i] is Button b && (b.TakesFocus || !focusOnly) && !_focusable.Contains(b) && IsReachable(b)) _focusable.Add(b);
         _focusable.Sort((a, b) =>
         {
             var ra = a.Rect.Screen; var rb = b.Rect.Screen;
@@ -354,7 +355,7 @@ public sealed partial class UiSystem
     /// <summary>Every button that a player could click now (not covered, interactable), in reading order.</summary>
     public List<Button> ReachableButtons()
     {
-        CollectFocusable();
+        CollectFocusable(focusOnly: false);
         return new List<Button>(_focusable);
     }
 }

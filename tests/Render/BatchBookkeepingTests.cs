@@ -18,6 +18,16 @@ public class BatchBookkeepingTests
     [InlineData(true)]  // moved before it shows, and driving while it shows
     public void Shapes_adopted_in_the_load_are_followed_without_allocating_when_they_first_show(bool moving)
     {
+        // The first run in the process meets the batches' one-time setup (static tables, first calls),
+        // which other tests running in any order may or may not have done already: measure the second.
+        FollowNewShapes(moving);
+        var (used, merged) = FollowNewShapes(moving);
+        Assert.Equal(0, used);
+        Assert.Equal(0, merged);
+    }
+
+    private static (long Used, int Merged) FollowNewShapes(bool moving)
+    {
         var world = new TestWorld();
         var engine = world.Engine;
         var car = new SceneObject("Car");
@@ -44,8 +54,6 @@ public class BatchBookkeepingTests
             if (moving) car.Transform.LocalPosition += new Vector3(0, 0, 0.1f);
             batches.Update(engine.Rendering.Shapes, new Vector3(0, 1.7f, 10), 600f, 0.1f);
         }
-        long used = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, used);
-        Assert.Equal(0, batches.MergedShapes);
+        return (GC.GetAllocatedBytesForCurrentThread() - before, batches.MergedShapes);
     }
 }

@@ -1,19 +1,11 @@
 using System.Numerics;
 using Checkpoint.Desktop.Window;
+using static Checkpoint.Tests.Render.ShadowTestSun;
 
 namespace Checkpoint.Tests.Render;
 
 public class ShadowBoxHoldTests
 {
-    private const int Texels = 1024;
-    private const float Reach = 32f;
-
-    private static Vector3 Sun(float elevationDegrees, float headingDegrees)
-    {
-        float e = elevationDegrees * MathF.PI / 180f, h = headingDegrees * MathF.PI / 180f;
-        return new Vector3(MathF.Cos(e) * MathF.Sin(h), MathF.Sin(e), MathF.Cos(e) * MathF.Cos(h));
-    }
-
     [Theory]
     [InlineData(60f, 30f)]   // a high sun
     [InlineData(35f, 200f)]

@@ -1,6 +1,7 @@
 using Checkpoint.Game.Frontend;
 using Checkpoint.Game.Level;
 using Checkpoint.Platform.Core;
+using Checkpoint.Platform.Devices;
 using Checkpoint.Platform.Sdk.Ads;
 using Checkpoint.Platform.Sdk;
 using Checkpoint.Platform.Storage;
@@ -111,6 +112,30 @@ public class ScreenLayoutTests
         var same = g.Engine.Ui.ReachableButtons().Where(b => Words(b).Length > 0).GroupBy(Words).Where(s => s.Count() > 1)
             .Select(s => $"\"{s.Key}\": {string.Join(", ", s.Select(b => b.Object.Path))}").ToList();
         Assert.True(same.Count == 0, string.Join("\n", same));
+    }
+
+    [Fact]
+    public void Tab_and_the_d_pad_go_round_the_menu_without_stopping_on_a_banner_that_a_click_still_reaches()
+    {
+        var g = new GameFixture(online: true);
+        g.StartMenu();
+        ShowBanners(g, AdSize.Banner, BannerPosition.Center, BannerPosition.BottomRight);
+        var banners = g.Engine.FindComponents<BannerFrame>(includeInactive: false).Select(f => f.Object.GetComponent<Button>()!).ToList();
+        Assert.Contains(g.Engine.Ui.ReachableButtons(), banners.Contains);
+        var input = g.Engine.Input;
+        var visited = new List<Button?>();
+        void Tap(Key key, bool pad = false)
+        {
+            if (pad) input.SetPadButton(PadButton.DpadDown, true); else input.SetKey(key, true);
+            g.Step();
+            if (pad) input.SetPadButton(PadButton.DpadDown, false); else input.SetKey(key, false);
+            g.Step();
+            visited.Add(g.Engine.Ui.Focus);
+        }
+        for (int i = 0; i < 14; i++) Tap(Key.Tab);
+        for (int i = 0; i < 6; i++) Tap(Key.None, pad: true);
+        Assert.True(visited.Distinct().Count() > 5);
+        Assert.DoesNotContain(visited, b => b != null && banners.Contains(b));
     }
 
     /// <summary>The large interfaces a player can pick: larger text alone, the scale option's top, and both together.</summary>

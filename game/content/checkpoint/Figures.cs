@@ -527,7 +527,7 @@ public static partial class Figures
     /// </summary>
     public static Picture Photo(DriverLook look, string name)
     {
-        var pic = new Picture(name, 96, 120);
+        var pic = new Picture(name, 192, 240);
         var background = Color.Hex("#CFE0EC");
         float w = Math.Clamp(look.Build, 0.8f, 1.3f);
         float faceW = 0.22f + 0.02f * (w - 1f);

@@ -231,14 +231,14 @@ public static class Town
 
     private static readonly string[] Plates = { "KT 2291", "LM 7730", "RB 0412", "SE 5568", "VA 3019", "HN 8842" };
 
-    /// <summary>A solid wall along X or Z, of blocks in <paramref name="color"/>.</summary>
-    public static void Wall(SceneObject parent, string name, Vector3 a, Vector3 b, float height, Color color, float thickness = 0.5f)
+    /// <summary>A solid wall along X or Z, of blocks in <paramref name="color"/> (tile the shape it gives back for another surface).</summary>
+    public static ShapeRenderer Wall(SceneObject parent, string name, Vector3 a, Vector3 b, float height, Color color, float thickness = 0.5f)
     {
         bool alongX = MathF.Abs(b.X - a.X) > MathF.Abs(b.Z - a.Z);
         float length = alongX ? MathF.Abs(b.X - a.X) : MathF.Abs(b.Z - a.Z);
         var mid = (a + b) / 2;
         var size = alongX ? new Vector3(length, height, thickness) : new Vector3(thickness, height, length);
-        World.Box(parent, name, mid with { Y = height / 2 }, size, color, solid: true).Tiled(SurfaceSet.Blocks, SurfaceSet.BlocksTile);
+        return World.Box(parent, name, mid with { Y = height / 2 }, size, color, solid: true).Tiled(SurfaceSet.Blocks, SurfaceSet.BlocksTile);
     }
 
     /// <summary>A blue road sign on a post: a white symbol made of bars, with an arrow pointing along <paramref name="arrow"/> (or none).</summary>

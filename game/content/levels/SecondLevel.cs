@@ -108,13 +108,7 @@ public static class SecondLevel
 
     /// <summary>A wall of the station from <paramref name="a"/> to <paramref name="b"/>: plaster over a panelled dado, up to the ceiling.</summary>
     private static void RoomWall(SceneObject room, string name, Vector3 a, Vector3 b, float thickness = 0.4f)
-    {
-        bool alongX = MathF.Abs(b.X - a.X) > MathF.Abs(b.Z - a.Z);
-        float length = alongX ? MathF.Abs(b.X - a.X) : MathF.Abs(b.Z - a.Z);
-        float height = SurfaceSet.StationWallHeight;
-        var size = alongX ? new Vector3(length, height, thickness) : new Vector3(thickness, height, length);
-        World.Box(room, name, ((a + b) / 2) with { Y = height / 2 }, size, Color.White, solid: true).Tiled(SurfaceSet.StationWall, SurfaceSet.StationWallTile);
-    }
+        => Town.Wall(room, name, a, b, SurfaceSet.StationWallHeight, Color.White, thickness).Tiled(SurfaceSet.StationWall, SurfaceSet.StationWallTile);
 
     /// <summary>
     /// The station seen from the street: the gravel on its flat roof, a dark frame round the

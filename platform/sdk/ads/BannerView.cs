@@ -95,7 +95,9 @@ public sealed class BannerView
         frame.Preferred = frame.Placed = Position;
         frame.Size = Size;
         AdScreen.Face(o, new Color(0.93f, 0.95f, 0.98f), 6, 2, new Color(0.3f, 0.35f, 0.45f));
-        o.AddComponent<Button>().OnClick(() => Clicked?.Invoke());
+        var button = o.AddComponent<Button>();
+        button.OnClick(() => Clicked?.Invoke());
+        button.TakesFocus = false;
         var badge = AdScreen.Rect(o, "Badge", new Vector2(0, 0), new Vector2(6, 6), new Vector2(40, 24), new Vector2(0, 0));
         AdScreen.Face(badge, AdScreen.AdYellow, 4);
         AdScreen.Label(badge, "Text", "Ad", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(40, 24), 16, new Color(0.1f, 0.08f, 0.02f), true);
