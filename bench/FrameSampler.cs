@@ -64,8 +64,8 @@ public static class FrameSampler
         Array.Sort(ticks);
         double us = 1e6 / Stopwatch.Frequency;
         return new FrameStats(frames,
-            MedianUs: Percentile(ticks, 0.50) * us,
-            P95Us: Percentile(ticks, 0.95) * us,
+            MedianUs: Percentiles.OfSorted<long>(ticks, 0.50) * us,
+            P95Us: Percentiles.OfSorted<long>(ticks, 0.95) * us,
             MeanUs: totalTicks / frames * us,
             BytesPerFrame: (double)totalBytes / frames,
             MaxFrameBytes: maxBytes,
@@ -109,12 +109,4 @@ public static class FrameSampler
 
     /// <summary>The game <see cref="MeasurePlay"/> measured last (to check it did its work, or profile it further).</summary>
     public static Play? LastPlay { get; private set; }
-
-    private static double Percentile(long[] sorted, double q)
-    {
-        if (sorted.Length == 0) return 0;
-        double pos = q * (sorted.Length - 1);
-        int lo = (int)Math.Floor(pos), hi = Math.Min(lo + 1, sorted.Length - 1);
-        return sorted[lo] + (sorted[hi] - sorted[lo]) * (pos - lo);
-    }
 }

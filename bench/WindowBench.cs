@@ -172,9 +172,7 @@ public static class WindowBench
         if (values.Length == 0) return 0;
         var s = (double[])values.Clone();
         Array.Sort(s);
-        double pos = q * (s.Length - 1);
-        int lo = (int)Math.Floor(pos), hi = Math.Min(lo + 1, s.Length - 1);
-        return s[lo] + (s[hi] - s[lo]) * (pos - lo);
+        return Percentiles.OfSorted<double>(s, q);
     }
 
     /// <summary>Plays the level in the game's window, writes down each measured frame, and takes the bare program's turns.</summary>
