@@ -11,6 +11,12 @@ namespace Checkpoint.Desktop.Running;
 /// compile, a few milliseconds of page faults in a frame that spends far longer compiling. Only
 /// the library's executable mappings are touched: they are never written, so nothing is lost;
 /// its data, and its read-only pages that were written at load (relocations), are left alone.
+///
+/// The program file's own machine code goes back with it: the published game is one file holding
+/// the runtime, its compiler and the ahead-of-time code of every library, about 28 MB of it read
+/// in by the start and the scenes' loads, of which a level's frames use a few. What a frame uses
+/// comes back in the next frame from the file cache (a few hundred page faults, well under a
+/// millisecond, once a second).
 /// </summary>
 public static partial class IdleCode
 {
@@ -42,19 +48,25 @@ public static partial class IdleCode
     }
 
     /// <summary>
-    /// Finds the compiler's code (Linux, once the window's OpenGL has loaded it): the process's
-    /// mappings are read here once, so play never reads them.
+    /// Finds the compiler's code (Linux, once the window's OpenGL has loaded it) and the program
+    /// file's: the process's mappings are read here once, so play never reads them.
     /// </summary>
     public static void Find()
     {
         if (_ranges != null || _failed || !OperatingSystem.IsLinux()) return;
-        try { _ranges = ExecutableRanges(File.ReadAllText("/proc/self/maps"), Library).ToArray(); }
+        try
+        {
+            var maps = File.ReadAllText("/proc/self/maps");
+            var ranges = ExecutableRanges(maps, Library);
+            if (Environment.ProcessPath is { Length: > 0 } program) ranges.AddRange(ExecutableRanges(maps, program));
+            _ranges = ranges.ToArray();
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { _failed = true; return; }
         // Not loaded (a graphics driver of another kind): nothing to hand back.
         if (_ranges.Length == 0) _failed = true;
     }
 
-    /// <summary>Hands the compiler's code pages back (nothing when <see cref="Find"/> did not find it).</summary>
+    /// <summary>Hands the compiler's and the program's code pages back (nothing when <see cref="Find"/> did not find them).</summary>
     public static void HandBack()
     {
         if (_failed || _ranges == null) return;

@@ -1,3 +1,5 @@
+using Checkpoint.Platform.Kits.Walking;
+using Checkpoint.Platform.Physics;
 using Checkpoint.Game.Checkpoint;
 using Checkpoint.Game.Content.Checkpoint;
 using Checkpoint.Game.Level;
@@ -53,6 +55,28 @@ public class QueuedCarTests
         Assert.Equal(4, c.ActiveTrail);
         Assert.Equal(CheckpointHud.Objectives[8], c.Objective);
         Assert.Equal(1, c.Gpm.CarDoorClosedSound!.PlayCount);
+    }
+
+    [Fact]
+    public void A_car_let_in_stops_short_of_the_officer_in_its_lane_and_drives_on_to_the_bay_when_he_steps_aside()
+    {
+        var c = new CheckpointFixture(2);
+        var officer = WalkingPlayer.Active(c.Engine)!;
+        var inTheLane = CheckpointSite.InspectionPoint + new System.Numerics.Vector3(0, 0, 1.5f);
+        officer.Transform.Position = inTheLane;
+        int n = Level_3_Manager.CarNoToCheck;
+        c.Level.AllowIN_ForChecking();
+        c.Game.Advance(12f);
+        var car = c.Car(n);
+        float length = car.Object.GetComponent<BoxCollider>()!.Size.Z;
+        Assert.True(c.Mover(n).IsMoving, "the car waits on its way to the bay");
+        Assert.True(car.Transform.Position.Z - inTheLane.Z > length / 2, $"the car's nose stopped short of him (car at z {car.Transform.Position.Z:0.00})");
+        Assert.False(car.CarDoorInteract!.CanUse);
+
+        officer.Transform.Position = CheckpointSite.DoorSpot;   // beside the bay, where he meets the driver
+        Assert.True(c.Game.Host.StepUntil(() => !c.Mover(n).IsMoving, 15));
+        Assert.Equal(CheckpointSite.InspectionPoint.Z, car.Transform.Position.Z, 1);
+        Assert.True(car.CarDoorInteract.CanUse);
     }
 
     [Fact]

@@ -39,6 +39,32 @@ public class PathMoverTests
         Assert.Equal(270f, mover.Transform.EulerAngles.Y, 0);
     }
 
+    [Theory]
+    [InlineData(0f)]   // full speed at once: it stops at once
+    [InlineData(3.5f)] // brakes hard, then waits
+    public void A_mover_held_by_someone_in_the_way_brakes_waits_and_drives_on_when_he_steps_aside(float acceleration)
+    {
+        var (w, mover, events) = Car();
+        mover.Acceleration = acceleration;
+        bool inTheWay = false;
+        mover.HoldWhile = () => inTheWay;
+        mover.Path = WaypointPath.Create(null, "Queue", new Vector3(0, 0, -30));
+        mover.StartMoving();
+        w.Host.Advance(2f);
+        inTheWay = true;
+        w.Host.Advance(1.5f);
+        float stoppedAt = mover.Transform.Position.Z;
+        w.Host.Advance(3f);
+        Assert.Equal(stoppedAt, mover.Transform.Position.Z);
+        Assert.True(mover.IsMoving, "it waits on its way, not at its end");
+        Assert.Equal(new[] { "start" }, events);
+
+        inTheWay = false;
+        w.Host.Advance(12f);
+        Assert.Equal(new Vector3(0, 0, -30), mover.Transform.Position, new Vec3Near(0.01f));
+        Assert.Equal(new[] { "start", "end" }, events);
+    }
+
     [Fact]
     public void Disabled_or_stopped_movers_hold_still_and_a_new_path_starts_from_where_the_car_is()
     {

@@ -72,6 +72,28 @@ public static class Cars
         return new Parts(root, door, seated, wheels, mover, stance, face);
     }
 
+    /// <summary>
+    /// A queued car's eye for the officer: true while he stands in front of it, within its width
+    /// (and a little to each side) and a short stopping distance ahead, so the car waits for him to
+    /// step aside instead of driving through him: it brakes in time to stand a metre short of him.
+    /// An officer beside the door is not in the way.
+    /// </summary>
+    public static Func<bool> WaitsFor(SceneObject car, WalkingPlayer officer)
+    {
+        var size = car.GetComponent<BoxCollider>()!.Size;
+        var mover = car.GetComponent<PathMover>()!;
+        float halfWidth = size.X / 2 + 0.35f, nose = size.Z / 2 + 1f, behind = size.Z / 4;
+        var body = car.Transform;
+        var him = officer.Transform;
+        return () =>
+        {
+            if (!officer.IsActiveAndEnabled) return false;
+            var at = body.InverseTransformPoint(him.Position);
+            // The car faces -Z: ahead of it is negative Z in its own frame.
+            return MathF.Abs(at.X) < halfWidth && at.Z > -(nose + mover.HoldingDistance + 0.3f) && at.Z < behind;
+        };
+    }
+
     /// <summary>The cash truck's armoured load box: steel plates, rivets and seams, in this grey.</summary>
     public static readonly Color Armour = Color.Hex("#9AA2A8");
 

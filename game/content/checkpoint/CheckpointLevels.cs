@@ -101,6 +101,7 @@ public static class CheckpointLevels
             cars[k] = Car(carsRoot, gpm, plan, k, queuePaths[0]!, exitPath);
 
         var player = WalkingPlayer.Build(level);
+        foreach (var car in cars) car!.GetComponent<PathMover>()!.HoldWhile = Cars.WaitsFor(car, player);
         var passing = Sounds.Source(level, "PassingTraffic", Sounds.PassBy);
         passing.Object.AddComponent<PassingTraffic>().Source = passing;
         var start = new SceneObject("FPE_StartPos", level);

@@ -24,8 +24,17 @@ public sealed class PathMover : Component
     public float Acceleration { get; set; } = 5f;
     /// <summary>How fast the object turns to face its way, in degrees per second (0: it does not turn).</summary>
     public float TurnSpeed { get; set; } = 120f;
+    /// <summary>
+    /// While this answers true (someone stands in the way) the object brakes to a stop where it is
+    /// and waits, still moving as far as its events are concerned; it drives on once it answers false.
+    /// </summary>
+    public Func<bool>? HoldWhile { get; set; }
 
     public bool IsMoving { get; private set; }
+    /// <summary>How fast it goes now, in metres per second.</summary>
+    public float SpeedNow => _speedNow;
+    /// <summary>How far it runs before it stands, braking as hard as <see cref="HoldWhile"/> makes it.</summary>
+    public float HoldingDistance => Acceleration <= 0 ? 0 : _speedNow * _speedNow / (4 * Acceleration);
     /// <summary>Index of the waypoint driven to now.</summary>
     public int NextWaypoint => _next;
 
@@ -63,7 +72,13 @@ public sealed class PathMover : Component
         if (path == null || path.IsDestroyed || path.Count == 0) { Arrive(); return; }
         var t = Transform;
         float accel = Acceleration;
-        _speedNow = accel <= 0 ? Speed : MathF.Min(Speed, _speedNow + accel * dt);
+        if (HoldWhile?.Invoke() == true)
+        {
+            // Hard braking, twice the usual rate, and no turning while it waits.
+            _speedNow = accel <= 0 ? 0 : MathF.Max(0, _speedNow - 2 * accel * dt);
+            if (_speedNow <= 0) return;
+        }
+        else _speedNow = accel <= 0 ? Speed : MathF.Min(Speed, _speedNow + accel * dt);
         if (accel > 0)
         {
             // Brake so the object comes to rest on the last waypoint.
