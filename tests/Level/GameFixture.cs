@@ -35,6 +35,15 @@ public sealed class GameFixture
         return GamePlayManager.instance!;
     }
 
+    /// <summary>Starts the level with its opening objective put away, and runs one frame more.</summary>
+    public GamePlayManager StartLevelPastObjective(int levelNo)
+    {
+        var gpm = StartLevel(levelNo);
+        gpm.StartObjective_Panel!.SetActive(false);
+        Step();
+        return gpm;
+    }
+
     /// <summary>
     /// Starts level index 0 with the sound switch as given, confirms its opening objective and
     /// skips the opening cut-scene, so the officer walks toward the patrol car.

@@ -61,9 +61,7 @@ public class GuidanceLayoutTests
     public void At_the_checkpoint_no_message_lies_over_a_control()
     {
         var g = new GameFixture();
-        var gpm = g.StartLevel(2);
-        gpm.StartObjective_Panel!.SetActive(false);
-        g.Step();
+        var gpm = g.StartLevelPastObjective(2);
         var hud = CheckpointHud.Of(gpm);
         var messages = new[] { "DemoDocInd1", "ScanArrowInd1", "ScanArrowInd2", "ObjectivePanel", "HintPanel" }
             .Select(n => Named(g, n)).ToList();
@@ -86,9 +84,7 @@ public class GuidanceLayoutTests
     public void In_the_documents_panel_the_pointer_lies_over_none_of_its_controls()
     {
         var g = new GameFixture();
-        var gpm = g.StartLevel(4);
-        gpm.StartObjective_Panel!.SetActive(false);
-        g.Step();
+        var gpm = g.StartLevelPastObjective(4);
         var panel = CheckpointHud.Of(gpm).DocumentsPanel;
         var controls = panel.GetComponentsInChildren<Button>(includeInactive: true).ToList();
         var problems = Covered(g, new[] { gpm.DemoDocInd2! }, controls);
@@ -120,9 +116,7 @@ public class GuidanceLayoutTests
     public void At_the_wheel_the_hint_lies_over_none_of_the_driving_controls(int level)
     {
         var g = new GameFixture();
-        var gpm = g.StartLevel(level);
-        gpm.StartObjective_Panel!.SetActive(false);
-        g.Step();
+        g.StartLevelPastObjective(level);
         var controls = Named(g, "BrakeBtn").Parent!.GetComponentsInChildren<Button>(includeInactive: true)
             .Append(Named(g, "PauseBtn").GetComponent<Button>()!).ToList();
         var messages = new List<SceneObject> { Named(g, "HintPanel"), Named(g, "KeysHint") };
@@ -137,9 +131,7 @@ public class GuidanceLayoutTests
     public void The_parking_progress_lies_over_none_of_the_driving_panels(int level)
     {
         var g = new GameFixture();
-        var gpm = g.StartLevel(level);
-        gpm.StartObjective_Panel!.SetActive(false);
-        g.Step();
+        g.StartLevelPastObjective(level);
         var panels = new[] { "HintPanel", "Minimap", "LevelLabelBacking", "PauseBtn", "Speedometer", "KeysHint" }
             .Select(n => g.Engine.Find(n, includeInactive: true)).OfType<SceneObject>().ToList();
         Assert.True(panels.Count >= 5);
@@ -154,9 +146,7 @@ public class GuidanceLayoutTests
     public void The_supervisors_line_lies_over_none_of_the_top_panels(int level)
     {
         var g = new GameFixture();
-        var gpm = g.StartLevel(level);
-        gpm.StartObjective_Panel!.SetActive(false);
-        g.Step();
+        g.StartLevelPastObjective(level);
         var line = Named(g, "SupervisorLine");
         var panels = new[] { "HintPanel", "HealthBar", "ScanVerdict", "LevelLabelBacking", "PauseBtn" }
             .Select(n => g.Engine.Find(n, includeInactive: true)).OfType<SceneObject>().ToList();
