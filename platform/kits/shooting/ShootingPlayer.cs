@@ -92,7 +92,8 @@ public sealed class ShootingPlayer : FirstPersonPlayer
         var weapon = new SceneObject("Weapon", head);
         weapon.Transform.LocalPosition = new Vector3(0.23f, -0.22f, -0.5f);
         weapon.Transform.LocalEulerAngles = new Vector3(0, WeaponYaw, 0);
-        var steel = new Color(0.16f, 0.17f, 0.19f);
+        // Blued steel light enough for the slide's edges and the frame below it to read in the shade.
+        var steel = new Color(0.3f, 0.315f, 0.34f);
         var grip = new Color(0.27f, 0.2f, 0.14f);
         // The slide over a shorter frame, the muzzle in its face, sights front and back, the grip raked
         // back under the hand, the trigger in its guard; the sleeve's cuff ends at the wrist.
