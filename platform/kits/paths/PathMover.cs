@@ -31,10 +31,11 @@ public sealed class PathMover : Component
     public Func<bool>? HoldWhile { get; set; }
 
     public bool IsMoving { get; private set; }
-    /// <summary>How fast it goes now, in metres per second.</summary>
-    public float SpeedNow => _speedNow;
     /// <summary>How far it runs before it stands, braking as hard as <see cref="HoldWhile"/> makes it.</summary>
-    public float HoldingDistance => Acceleration <= 0 ? 0 : _speedNow * _speedNow / (4 * Acceleration);
+    public float HoldingDistance => Acceleration <= 0 ? 0 : _speedNow * _speedNow / (2 * HoldBraking * Acceleration);
+
+    /// <summary>How many times its <see cref="Acceleration"/> it brakes at while held.</summary>
+    private const float HoldBraking = 2f;
     /// <summary>Index of the waypoint driven to now.</summary>
     public int NextWaypoint => _next;
 
@@ -74,8 +75,8 @@ public sealed class PathMover : Component
         float accel = Acceleration;
         if (HoldWhile?.Invoke() == true)
         {
-            // Hard braking, twice the usual rate, and no turning while it waits.
-            _speedNow = accel <= 0 ? 0 : MathF.Max(0, _speedNow - 2 * accel * dt);
+            // Hard braking and no turning while it waits.
+            _speedNow = accel <= 0 ? 0 : MathF.Max(0, _speedNow - HoldBraking * accel * dt);
             if (_speedNow <= 0) return;
         }
         else _speedNow = accel <= 0 ? Speed : MathF.Min(Speed, _speedNow + accel * dt);
